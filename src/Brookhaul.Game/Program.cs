@@ -1,0 +1,1 @@
+Console.WriteLine("Brookhaul: the window comes with the engine layer.");

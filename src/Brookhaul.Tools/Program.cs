@@ -1,0 +1,1 @@
+return Brookhaul.Tools.ToolMain.Run(args);

@@ -1,0 +1,17 @@
+namespace Brookhaul.Tools;
+
+/// <summary>Dispatches the tool's verbs. Each verb lives in its own file under Verbs/.</summary>
+public static class ToolMain
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: brookhaul-tool <verb> [args]");
+            Console.WriteLine("verbs: simulate, solve, check, rotate, upgrade, generate, grade, content-report");
+            return args.Length == 0 ? 2 : 0;
+        }
+        Console.Error.WriteLine($"unknown verb: {args[0]}");
+        return 2;
+    }
+}

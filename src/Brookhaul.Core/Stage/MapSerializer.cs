@@ -84,7 +84,7 @@ public sealed class MapSerializer
     public void TurnRightInfoData()
     {
         var turned = StageRotation.TurnRight(info);
-        StageFormatRules.Check(turned, info.StageName, fromDocument: false);
+        StageFormatRules.Check(turned, string.IsNullOrEmpty(info.StageName) ? "stage" : info.StageName, fromDocument: false);
         info = turned;
     }
 

@@ -37,6 +37,9 @@ public sealed class GameHost
     /// <summary>Holds the nodes that survive scene changes.</summary>
     public Scene Persistent => persistent;
 
+    /// <summary>The window's size in pixels as of the current frame; scenes see it from their first start.</summary>
+    public System.Numerics.Vector2 ViewportSize { get; private set; } = new(1280, 720);
+
     public void Quit() => QuitRequested = true;
 
     /// <summary>Keeps <paramref name="node"/> (with its components and their sequences) across scene changes.</summary>
@@ -46,10 +49,10 @@ public sealed class GameHost
     public void Tick(float realSeconds, int pixelWidth, int pixelHeight)
     {
         Time.BeginFrame(realSeconds);
+        ViewportSize = new System.Numerics.Vector2(Math.Max(1, pixelWidth), Math.Max(1, pixelHeight));
         Scenes.ApplyPending();
         var loaded = Scenes.Loaded;
-        for (int i = 0; i < loaded.Count; i++)
-            loaded[i].Camera.ViewportSize = new System.Numerics.Vector2(pixelWidth, pixelHeight);
+        for (int i = 0; i < loaded.Count; i++) loaded[i].Camera.ViewportSize = ViewportSize;
 
         while (Time.TryTakeFixedStep())
         {

@@ -107,6 +107,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         if (!additive || Active == null) Active = scene;
         scene.IsStarted = true;
+        scene.Camera.ViewportSize = host.ViewportSize;
         try { scene.Start(); }
         catch (Exception e) { Log.Error($"scene '{scene.Name}' failed to start: {e.Message}"); }
         Log.Info($"scene '{scene.Name}' started");

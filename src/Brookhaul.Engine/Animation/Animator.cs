@@ -10,6 +10,7 @@ namespace Brookhaul.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    private const float EndEpsilon = 1e-4f;
     private readonly List<string> pendingTriggers = new();
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> warned = new(StringComparer.Ordinal);
@@ -126,8 +127,9 @@ public sealed class Animator : Component
             return;
         }
 
-        bool ends = speed > 0f ? after >= c.Duration : after <= 0f;
-        time = Math.Clamp(after, 0f, c.Duration);
+        // Frame lengths summed in floats fall a hair short of the end; that hair must not cost a frame.
+        bool ends = speed > 0f ? after >= c.Duration - EndEpsilon : after <= EndEpsilon;
+        time = ends ? (speed > 0f ? c.Duration : 0f) : Math.Clamp(after, 0f, c.Duration);
         if (speed > 0f) FireEvents(c, inclusiveStart ? before - 1e-6f : before, ends ? float.PositiveInfinity : time, upperInclusive: ends);
         else FireEventsBackward(c, inclusiveStart ? before + 1e-6f : before, ends ? float.NegativeInfinity : time, lowerInclusive: ends);
         if (playback != p) return; // a key moment started another clip

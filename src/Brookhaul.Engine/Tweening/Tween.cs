@@ -19,11 +19,12 @@ public static class Tween
         }
         float t = 0f;
         apply(ease(0f));
-        while (t < duration)
+        // A hair short of the end (float sums of frame lengths) counts as the end.
+        while (t < duration - 1e-5f)
         {
             yield return null;
             t += unscaled ? time.UnscaledDeltaTime : time.DeltaTime;
-            apply(ease(MathEx.Clamp01(t / duration)));
+            apply(ease(t >= duration - 1e-5f ? 1f : MathEx.Clamp01(t / duration)));
         }
     }
 

@@ -2,7 +2,7 @@ using System.Xml.Serialization;
 
 /// <summary>One chapter: its key, its display name, its prime chapter if any, and its stages in play order.</summary>
 [XmlRoot("ChapterData")]
-public sealed class ChapterData
+public sealed class ChapterData : IContentDocument
 {
     public const string Folder = "ChapterData";
 
@@ -28,6 +28,15 @@ public sealed class ChapterData
 
     /// <summary>The stage's in-game title: the chapter's display name and the stage's number from 1.</summary>
     public string GetStageTitle(int index) => $"{ChapterNickname} {index + 1}";
+
+    public void Normalize()
+    {
+        ChapterFileName ??= "";
+        ChapterNickname ??= "";
+        Stages ??= new();
+        Stages.RemoveAll(s => s == null);
+        foreach (var s in Stages) s.Name ??= "";
+    }
 
     public void Serialize(string name, string contentFolder) => ContentDocuments.Write(this, contentFolder, Folder, name);
 }

@@ -182,7 +182,7 @@ public sealed class ChapterDataHolder
     {
         if (StageUnlockData == null) return "";
         foreach (var entry in StageUnlockData.UnlockDataList)
-            if (string.Equals(entry.unlockKeyword, keyword, StringComparison.Ordinal)) return entry.stageName ?? "";
+            if (string.Equals(entry.unlockKeyword, keyword, StringComparison.Ordinal)) return entry.stageName;
         return "";
     }
 
@@ -192,7 +192,7 @@ public sealed class ChapterDataHolder
         var list = new List<string>();
         if (StageUnlockData == null) return list;
         foreach (var entry in StageUnlockData.UnlockDataList)
-            if (string.Equals(entry.stageName, stageName, StringComparison.Ordinal)) list.Add(entry.unlockKeyword ?? "");
+            if (string.Equals(entry.stageName, stageName, StringComparison.Ordinal)) list.Add(entry.unlockKeyword);
         return list;
     }
 
@@ -226,13 +226,15 @@ public sealed class ChapterDataHolder
     private void CheckChapter(ChapterData chapter, string documentName)
     {
         var label = $"{ChapterData.Folder}/{documentName}";
-        chapter.Stages ??= new();
-        chapter.Stages.RemoveAll(s => s == null);
         if (!string.Equals(chapter.ChapterFileName, documentName, StringComparison.Ordinal))
+        {
             Log.Warning($"{label}: ChapterFileName is \"{chapter.ChapterFileName}\", not the document name");
+            // Progress is kept under this key, so a chapter must have one.
+            if (chapter.ChapterFileName.Length == 0) chapter.ChapterFileName = documentName;
+        }
         foreach (var stage in chapter.Stages)
         {
-            var key = (stage.Name ?? "").ToLowerInvariant();
+            var key = stage.Name.ToLowerInvariant();
             if (stageOwners.TryGetValue(key, out var owner))
             {
                 Log.Warning(owner == documentName
@@ -241,7 +243,7 @@ public sealed class ChapterDataHolder
                 continue;
             }
             stageOwners[key] = documentName;
-            if (!StageExists(stage.Name ?? ""))
+            if (!StageExists(stage.Name))
                 Log.Warning($"{label}: stage {stage.Name} has no stage document");
         }
     }

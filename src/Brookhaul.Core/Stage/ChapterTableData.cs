@@ -2,11 +2,23 @@ using System.Xml.Serialization;
 
 /// <summary>The chapter table: the main chapters in play order.</summary>
 [XmlRoot("ChapterTableData")]
-public sealed class ChapterTableData
+public sealed class ChapterTableData : IContentDocument
 {
     public const string Folder = "ChapterTableData";
 
     [XmlArray, XmlArrayItem("ChapterUnlockData")] public List<ChapterUnlockData> ChapterList = new();
+
+    public void Normalize()
+    {
+        ChapterList ??= new();
+        ChapterList.RemoveAll(c => c == null);
+        foreach (var c in ChapterList)
+        {
+            c.chapterName ??= "";
+            c.unlockList ??= new();
+            c.unlockList.RemoveAll(k => k == null);
+        }
+    }
 
     public void Serialize(string name, string contentFolder) => ContentDocuments.Write(this, contentFolder, Folder, name);
 

@@ -15,7 +15,7 @@ public static class ContentDocuments
     /// Reads a document, or answers null: silently when the file does not exist, with a warning naming it when
     /// it cannot be used.
     /// </summary>
-    public static T? TryRead<T>(string contentFolder, string kind, string name) where T : class
+    public static T? TryRead<T>(string contentFolder, string kind, string name) where T : class, IContentDocument
     {
         var label = $"{kind}/{name}";
         if (!StageNames.IsPlain(name))
@@ -27,7 +27,9 @@ public static class ContentDocuments
         if (!File.Exists(file)) return null;
         try
         {
-            return SafeXml.DeserializeFile<T>(file);
+            var document = SafeXml.DeserializeFile<T>(file);
+            document.Normalize();
+            return document;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

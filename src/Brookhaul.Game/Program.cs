@@ -2,6 +2,7 @@ using Brookhaul.Engine;
 using Brookhaul.Engine.Backend;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
+using Brookhaul.Game.SceneBuilding;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -22,6 +23,8 @@ if (!DisplayCheck.HasDisplay())
 }
 
 using var log = GameLog.Open(parsed.DataDir);
+// Stages saved or downloaded into the data folder override the shipped ones of the same name.
+MapSerializer.DataFolder = Path.Combine(parsed.DataDir, "Stage");
 var host = new GameHost();
 var stats = new FrameStats();
 var options = new DesktopOptions
@@ -35,7 +38,8 @@ var options = new DesktopOptions
 int code = DesktopRunner.Run(host, options, h =>
 {
     h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
-    h.Scenes.Load(PlaceholderBoardScene.SceneName);
+    h.Scenes.Register(StageViewScene.SceneName, () => new StageViewScene(parsed.Stage ?? "", parsed.Demo, Console.WriteLine));
+    h.Scenes.Load(parsed.Stage != null ? StageViewScene.SceneName : PlaceholderBoardScene.SceneName);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");
 return code;

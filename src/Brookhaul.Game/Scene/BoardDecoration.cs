@@ -11,31 +11,45 @@ namespace Brookhaul.Game.SceneBuilding;
 /// </summary>
 public static class BoardDecoration
 {
-    /// <summary>Cells of sea beyond the board on every side.</summary>
-    public const int SeaMargin = 10;
+    /// <summary>Most sea cells in one mesh: the drawing backend keeps a mesh under 65536 vertices.</summary>
+    public const int MaxPiecesPerMesh = 600;
 
-    private static readonly Dictionary<(int, int), MeshData> SeaCache = new();
+    private static readonly Dictionary<(int, int), List<MeshData>> SeaCache = new();
 
-    /// <summary>One mesh of faceted sea covering the board and its margin, centred like the board.</summary>
-    public static MeshData SeaMesh(int width, int height)
+    /// <summary>Cells of sea beyond the board along x and along z: enough to reach past the window's edges once framed.</summary>
+    public static (int X, int Z) SeaMargin(int width, int height) => ((int)MathF.Ceiling(width * 0.8f) + 4, (int)MathF.Ceiling(height * 0.8f) + 4);
+
+    /// <summary>Faceted sea covering the board and its margin, centred like the board, in as few meshes as fit.</summary>
+    public static List<MeshData> SeaMeshes(int width, int height)
     {
         if (SeaCache.TryGetValue((width, height), out var cached)) return cached;
         var piece = ModelFactory.Get(ModelKind.Sea).Merged();
+        var (mx, mz) = SeaMargin(width, height);
+        var meshes = new List<MeshData>();
         var b = new MeshBuilder();
-        for (int x = -SeaMargin; x < width + SeaMargin; x++)
-            for (int y = -SeaMargin; y < height + SeaMargin; y++)
+        int pieces = 0;
+        for (int y = -mz; y < height + mz; y++)
+            for (int x = -mx; x < width + mx; x++)
             {
+                if (pieces == MaxPiecesPerMesh)
+                {
+                    meshes.Add(b.Build());
+                    b = new MeshBuilder();
+                    pieces = 0;
+                }
                 var p = MapGenerator.CalculateTileWorldPos(new GridPos(x, y), width, height);
                 using (b.Push(Matrix4x4.CreateTranslation(p))) b.Append(piece);
+                pieces++;
             }
-        return SeaCache[(width, height)] = b.Build();
+        if (pieces > 0) meshes.Add(b.Build());
+        return SeaCache[(width, height)] = meshes;
     }
 
     /// <summary>Builds the sea under the board, in the shore group.</summary>
     public static Node AddSea(IngameObjects ingame, int width, int height)
     {
         var sea = ingame.Groups[IngameObjects.ShoreGroup].AddChild("Sea");
-        sea.AddComponent<MeshRenderer>().Mesh = SeaMesh(width, height);
+        foreach (var mesh in SeaMeshes(width, height)) sea.AddChild("SeaPart").AddComponent<MeshRenderer>().Mesh = mesh;
         return sea;
     }
 

@@ -182,7 +182,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         var input = Host.Input;
         if (input.IsPressed(Key.Escape)) Host.Quit();
         if (MathF.Abs(input.Wheel) >= 0.01f && !Host.Ui.WantsPointer)
-            Camera.OrthographicSize = Math.Clamp(Camera.OrthographicSize * (1f - input.Wheel * 0.1f), 40f, 900f);
+            CameraFit.SetSize(Camera, boardBounds.IsEmpty ? Vector3.Zero : boardBounds.Center,
+                Math.Clamp(Camera.OrthographicSize * (1f - input.Wheel * 0.1f), 40f, 900f));
     }
 
     protected override void OnGui(UiContext ui)

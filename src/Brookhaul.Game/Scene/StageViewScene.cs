@@ -31,19 +31,22 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private string? error;
     private Bounds boardBounds = Bounds.Empty;
     private Vector2 framedFor;
+    private StaticBatch? tileBatch;
 
     public StageViewScene(string stageName, bool demo, Action<string>? report = null)
     {
         this.stageName = stageName;
         this.demo = demo;
         this.report = report;
-        ClearColor = new Color32(63, 169, 216);
+        ClearColor = BoardDecoration.SeaColor;
     }
 
     public DemoState State { get; private set; }
     public StageBoard Board => board;
     public ActionQueue Queue => queue;
     public string? Error => error;
+    /// <summary>The tiles drawn merged; undo it before moving a tile.</summary>
+    public StaticBatch? TileBatch => tileBatch;
 
     protected override void Start()
     {
@@ -73,6 +76,9 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         var oceanNode = ingame.Root.AddChild("Ocean");
         var ocean = oceanNode.AddComponent<IngameOceanManager>();
         BoardDecoration.AddSea(ingame, board.width, board.height);
+        // Only the ground stays still: road pieces on the tiles change shape as the road is laid.
+        tileBatch = StaticBatch.Combine(ingame.Groups[IngameObjects.TileGroup], r => r.Node.Name == TileScript.GroundName);
+        BoardDecoration.AddSkirt(ingame, board.width, board.height);
         BoardDecoration.AddShore(ingame, ocean, board.width, board.height, board.StartOuterTilePos, board.EndOuterTilePos);
         boardBounds = BoardBounds();
         var outer = new MapOuterManager(ingame.Groups[IngameObjects.DecoGroup], rng);

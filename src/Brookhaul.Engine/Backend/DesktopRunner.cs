@@ -115,12 +115,10 @@ public static class DesktopRunner
         {
             Raylib.BeginMode3D(SceneRenderer.ToRaylib(scene.Camera));
             var loaded = host.Scenes.Loaded;
-            for (int i = 0; i < loaded.Count; i++)
-            {
-                SceneRenderer.DrawTree(loaded[i].Root);
-                SceneRenderer.DrawParticles(loaded[i].Particles);
-            }
-            SceneRenderer.DrawTree(host.Persistent.Root);
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawTree(loaded[i].Root, scene.Camera);
+            SceneRenderer.DrawTree(host.Persistent.Root, scene.Camera);
+            SceneRenderer.DrawTransparent();
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawParticles(loaded[i].Particles);
             Raylib.EndMode3D();
         }
         UiRenderer.Draw(host.Ui.Commands, fonts);

@@ -20,7 +20,9 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(r.Stdout);
         output.WriteLine(r.Stderr);
         Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("Error:", r.Stderr);
         Assert.True(File.Exists(png), "no screenshot written");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "brookhaul.log")), "no log in the data folder");
 
         var pic = PngReader.Read(png);
         Assert.Equal((1280, 720), (pic.Width, pic.Height));

@@ -117,6 +117,7 @@ public static class DesktopRunner
             var loaded = host.Scenes.Loaded;
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawTree(loaded[i].Root, scene.Camera);
             SceneRenderer.DrawTree(host.Persistent.Root, scene.Camera);
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawShapes(loaded[i].WorldDraw);
             SceneRenderer.DrawTransparent();
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawParticles(loaded[i].Particles);
             Raylib.EndMode3D();

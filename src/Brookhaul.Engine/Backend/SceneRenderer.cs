@@ -73,6 +73,28 @@ internal static class SceneRenderer
         Raylib.DrawModel(model, System.Numerics.Vector3.Zero, 1f, ToColor(r.Tint));
     }
 
+    public static void DrawShapes(Drawing.WorldDrawList list)
+    {
+        var shapes = list.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var c = ToColor(s.Color);
+            switch (s.Kind)
+            {
+                case Drawing.WorldDrawList.Kind.Line:
+                    Raylib.DrawLine3D(Handedness.Point(s.A), Handedness.Point(s.B), c);
+                    break;
+                case Drawing.WorldDrawList.Kind.Box:
+                    Raylib.DrawCubeV(Handedness.Point(s.A), s.B, c);
+                    break;
+                case Drawing.WorldDrawList.Kind.BoxWires:
+                    Raylib.DrawCubeWiresV(Handedness.Point(s.A), s.B, c);
+                    break;
+            }
+        }
+    }
+
     /// <summary>Particles fade, so they go last and leave depth alone.</summary>
     public static void DrawParticles(ParticlePool pool)
     {

@@ -54,6 +54,7 @@ internal sealed class PlaceholderBoardScene : Scene
                 var tile = ground.AddChild($"Tile {x},{y}");
                 tile.LocalPosition = CellToWorld(x, y);
                 tile.AddComponent<MeshRenderer>().Mesh = (x + y) % 2 == 0 ? grassA : grassB;
+                tile.AddComponent<PointerArea>().Box = new Bounds(new Vector3(0, -6, 0), new Vector3(32, 12, 32));
             }
 
         // The ground never moves here: one draw call instead of one per tile.
@@ -160,6 +161,13 @@ internal sealed class PlaceholderBoardScene : Scene
             if (popup != null && Host.Ui.Popups.IsOpen(popup)) Host.Ui.Popups.Close(popup);
             else Host.Quit();
         }
+    }
+
+    // The cell under the pointer gets an outline, as the road cursor will.
+    protected override void OnDraw(Brookhaul.Engine.Drawing.WorldDrawList draw)
+    {
+        if (Pointer.Hovered is { } cell)
+            draw.BoxWires(cell.Node.WorldPosition + new Vector3(0, 1, 0), new Vector3(32, 2, 32), new Color32(255, 255, 255));
     }
 
     protected override void OnGui(UiContext ui)

@@ -26,6 +26,7 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
 
         var pic = PngReader.Read(png);
         Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        Assert.Equal(3, pic.Channels); // opaque, as the window shows it
         var colours = new HashSet<(byte, byte, byte)>();
         for (int y = 0; y < pic.Height; y += 8)
             for (int x = 0; x < pic.Width; x += 8)

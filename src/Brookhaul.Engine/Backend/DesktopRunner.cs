@@ -135,6 +135,9 @@ public static class DesktopRunner
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
+            // Translucent panels blended into the texture leave its alpha below one; the window shows
+            // the colours only, and so must the file.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok) Log.Error($"screenshot could not be written to {full}");

@@ -146,6 +146,48 @@ public class SceneTests
         Assert.Contains(t.Errors, e => e.Contains("Exploding"));
     }
 
+    [Fact]
+    public void FindingAComponentLooksInKeptAliveNodesAndEveryLoadedScene()
+    {
+        var (t, _) = Setup();
+        using var __ = t;
+        t.Host.Scenes.Load("LobbyScene");
+        t.Step();
+        Assert.Null(t.Host.FindFirst<Probe>());
+        t.Host.Scenes.LoadAdditiveNow("Load_AudioManager")!.Root.AddChild("a").AddComponent<Probe>();
+        var kept = t.Host.Scenes.Active!.Root.AddChild("b");
+        var keptProbe = kept.AddComponent<Probe>();
+        t.Host.KeepAlive(kept);
+        Assert.Same(keptProbe, t.Host.FindFirst<Probe>());
+        var all = new List<Probe>();
+        t.Host.FindAll(all);
+        Assert.Equal(2, all.Count);
+    }
+
+    private sealed class Marking : Scene
+    {
+        public int Frame;
+        protected internal override void OnDraw(Drawing.WorldDrawList draw)
+        {
+            if (++Frame % 2 == 0) draw.Line(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, new Meshes.Color32(1, 2, 3));
+        }
+    }
+
+    [Fact]
+    public void WorldShapesLastOneFrame()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("m", () => new Marking());
+        t.Host.Scenes.Load("m");
+        t.Step();
+        var scene = t.Host.Scenes.Active!;
+        Assert.Empty(scene.WorldDraw.Shapes);
+        t.Step();
+        Assert.Single(scene.WorldDraw.Shapes);
+        t.Step();
+        Assert.Empty(scene.WorldDraw.Shapes);
+    }
+
     private sealed class Exploding : Nodes.Component
     {
         protected internal override void Update() => throw new InvalidOperationException("kaboom");

@@ -1,5 +1,7 @@
 using System.Collections;
 using Brookhaul.Engine.Cameras;
+using Brookhaul.Engine.Drawing;
+using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Particles;
@@ -10,12 +12,14 @@ namespace Brookhaul.Engine.Scenes;
 
 /// <summary>
 /// One screen of the game (the lobby, a stage). The host calls <see cref="Start"/> when it becomes active,
-/// then every frame <see cref="Update"/>, the sequences, <see cref="LateUpdate"/> and <see cref="OnGui"/>, and
+/// then every frame <see cref="Update"/>, the sequences, <see cref="LateUpdate"/>, <see cref="OnDraw"/> and
+/// <see cref="OnGui"/>, and
 /// <see cref="Exit"/> when it is replaced. Everything under <see cref="Root"/> is destroyed with it.
 /// </summary>
 public abstract class Scene
 {
     private readonly List<Component> updateBuffer = new();
+    private readonly List<PointerArea> pointerAreas = new();
 
     protected Scene()
     {
@@ -27,6 +31,10 @@ public abstract class Scene
     public Node Root { get; }
     public OrthoCamera Camera { get; } = new();
     public ParticlePool Particles { get; } = new(512);
+    /// <summary>Pointer events for the scene's <see cref="PointerArea"/>s, seen through <see cref="Camera"/>.</summary>
+    public PointerRouter Pointer { get; } = new();
+    /// <summary>What <see cref="OnDraw"/> put into the world this frame.</summary>
+    public WorldDrawList WorldDraw { get; } = new();
     public Color32 ClearColor = new(40, 90, 140);
     public bool IsStarted { get; internal set; }
     public bool IsExited { get; internal set; }
@@ -34,6 +42,8 @@ public abstract class Scene
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+    /// <summary>Extra shapes in the world for this frame (markers, guides); the node tree draws itself.</summary>
+    protected internal virtual void OnDraw(WorldDrawList draw) { }
     /// <summary>Immediate-mode interface of the scene, built anew each frame.</summary>
     protected internal virtual void OnGui(UiContext ui) { }
     protected internal virtual void Exit() { }
@@ -58,8 +68,13 @@ public abstract class Scene
 
     internal void RunUpdate()
     {
-        Guard(this, static s => s.Update());
         Collect();
+        if (pointerAreas.Count > 0)
+        {
+            try { Pointer.Dispatch(pointerAreas, Host.Input, Camera, Host.Ui.WantsPointer); }
+            catch (Exception e) { Log.Error($"pointer events failed: {e.Message}"); }
+        }
+        Guard(this, static s => s.Update());
         for (int i = 0; i < updateBuffer.Count; i++)
         {
             var c = updateBuffer[i];
@@ -83,6 +98,8 @@ public abstract class Scene
         }
         Guard(this, static s => s.LateUpdate());
         Particles.Update(Host.Time.DeltaTime);
+        WorldDraw.Clear();
+        Guard(this, static s => s.OnDraw(s.WorldDraw));
     }
 
     internal void Teardown()
@@ -105,6 +122,7 @@ public abstract class Scene
     private void Collect()
     {
         updateBuffer.Clear();
+        pointerAreas.Clear();
         CollectFrom(Root);
     }
 
@@ -112,7 +130,11 @@ public abstract class Scene
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var cs = n.Components;
-        for (int i = 0; i < cs.Count; i++) updateBuffer.Add(cs[i]);
+        for (int i = 0; i < cs.Count; i++)
+        {
+            updateBuffer.Add(cs[i]);
+            if (cs[i] is PointerArea area) pointerAreas.Add(area);
+        }
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) CollectFrom(kids[i]);
     }

@@ -247,7 +247,7 @@ public static class DeviceModels
         var set = new ModelSet("Switch");
         var b = new MeshBuilder();
         b.BevelBox(new Vector3(-15, -0.4f, -15), new Vector3(15, 0.3f, 15), 0.6f, MetalDark, Metal);
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 9; i++)
         {
             float t = -13.5f + i * 3f;
             var col = i % 2 == 0 ? Spring : Dark;

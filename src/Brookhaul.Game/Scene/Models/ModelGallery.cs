@@ -91,9 +91,12 @@ public static class ModelGallery
             var e = entries[i];
             var pos = right * (i % columns) * spacingX - away * (i / columns) * spacingY;
             if (e.OnTile) placements.Add(new Placement(ModelFactory.Get(ModelKind.GrassTile), pos));
-            placements.Add(new Placement(e.Set, pos, e.Yaw, e.All, e.Label));
+            bool truck = e.Label.StartsWith("truck", StringComparison.Ordinal);
+            var at = truck ? pos + new Vector3(0, TruckModels.RideHeight, 0) : pos;
+            if (truck) placements.Add(new Placement(ModelFactory.Road(RoadType.Straight), pos, e.Yaw + 90));
+            placements.Add(new Placement(e.Set, at, e.Yaw, e.All, e.Label));
             if (e.Label == "truck loaded" || e.Label == "truck dirty")
-                AddCargo(placements, pos, e.Yaw, e.Label == "truck dirty",
+                AddCargo(placements, at, e.Yaw, e.Label == "truck dirty",
                     e.Label == "truck dirty" ? new[] { WaterType.Red, WaterType.Red } : new[] { WaterType.Purple, WaterType.Yellow, WaterType.Pure });
             if (e.Label == "sea" || e.Label == "shore")
             {

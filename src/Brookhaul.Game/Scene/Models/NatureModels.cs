@@ -135,12 +135,14 @@ public static class NatureModels
         b.Cone(foot + new Vector3(0, 10.5f * s, 0), 3.4f * s, 5.5f * s, 7, LeafLight, phaseDegrees: 40);
     }
 
-    internal static void Palm(MeshBuilder b, Vector3 foot, float s)
+    /// <summary>A palm whose trunk bends along <paramref name="lean"/> (x, z per segment; default a little to +x).</summary>
+    internal static void Palm(MeshBuilder b, Vector3 foot, float s, Vector2? lean = null)
     {
+        var l = lean ?? new Vector2(0.5f, 0.2f);
         var p = foot;
         for (int i = 0; i < 5; i++)
         {
-            var q = p + new Vector3(0.5f * s, 3f * s, 0.2f * s);
+            var q = p + new Vector3(l.X * s, 3f * s, l.Y * s);
             b.Frustum(p, (1.1f - i * 0.1f) * s, (1f - i * 0.1f) * s, 3.1f * s, 6, i % 2 == 0 ? Trunk : WoodLight);
             p = q;
         }

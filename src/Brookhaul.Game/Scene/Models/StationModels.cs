@@ -52,6 +52,7 @@ public static class StationModels
             b.Cylinder(new Vector3(10, 0, -11), 3.2f, 0.2f, 8, Mud);
             b.Sphere(new Vector3(-11.5f, 0.6f, 9), 1.4f, 2, 6, GrassDark);
         }
+        Billboard(b, type, soiled);
         set.Add(Platform, b.Build(), Vector3.Zero);
         var unit = WaterUnitModels.Unit(type, soiled);
         var spots = ItemSpots(level);
@@ -79,14 +80,14 @@ public static class StationModels
         var water = MeshColor.Lerp(WaterLook.ColorOf(type), White, 0.12f);
         var rim = Blob(12.8f, 16, 3, 0.9f);
         var pool = Blob(9.8f, 16, 3, 0.9f);
-        b.Extrude(rim, -0.2f, 0.9f, SandDark, Sand);
+        b.Extrude(rim, -0.2f, 0.9f, StoneDark, StoneLight);
         b.Extrude(pool, 0.9f, 1.0f, water, water);
         b.Extrude(Blob(5.5f, 12, 9, 0.8f), 1.0f, 1.08f, MeshColor.Lighter(water, 0.25f));
         foreach (var (x, z, s) in new[] { (-9.5f, 6.5f, 1f), (10f, -4f, 0.8f), (7.5f, 9f, 1.1f) })
             b.Sphere(new Vector3(x, 0.8f, z), 1.6f * s, 2, 6, Stone, new Vector3(1.2f, 0.6f, 1));
         for (int i = 0; i < 4; i++)
             b.Cone(new Vector3(-11 + i * 0.9f, 0.8f, -5 + (i % 2) * 1.2f), 0.45f, 4.5f + i % 2 * 1.5f, 4, LeafDark);
-        NatureModels.Palm(b, new Vector3(10.5f, 0.6f, 10.5f), 1f);
+        NatureModels.Palm(b, new Vector3(10.8f, 0.6f, 10.8f), 0.85f, new Vector2(-0.5f, -0.5f));
         Signpost(b, new Vector3(-10, 0, -11.5f), type);
         set.Add(Pond, b.Build(), Vector3.Zero);
         var unit = WaterUnitModels.Unit(type);
@@ -111,7 +112,6 @@ public static class StationModels
         var b = new MeshBuilder();
         b.BevelBox(new Vector3(-12, 0, -12), new Vector3(12, FoundationTop, 12), 0.8f, StoneDark, Stone);
         b.Box(new Vector3(-3.2f, 0, -14.2f), new Vector3(3.2f, 1.1f, -12), StoneDark, StoneLight);
-        Signpost(b, new Vector3(9.5f, 0, -13.2f), type);
         for (int i = 0; i < 3; i++)
             b.Cylinder(new Vector3(-11 + i * 2.7f, 0, -13.4f), 0.9f, 0.8f, 6, Stone);
         set.Add(Base, b.Build(), Vector3.Zero);
@@ -193,7 +193,16 @@ public static class StationModels
                     new Vector3(0, ridge, z * e / g) + lift, new Vector3(s * e, 0, z * e / g) + lift, new Vector3(0, 0, z), MeshColor.Darker(colour, 0.2f));
             }
         }
-        WaterLook.DrawMarkOnFront(b, WaterLook.MarkOf(type), new Vector3(0, 2.7f, -g - 0.05f), 3.6f, 0.25f);
+        WaterLook.DrawMarkOnFront(b, WaterLook.MarkOf(type), new Vector3(0, 2.6f, -g - 0.05f), 4.2f, 0.25f);
+        // The same mark, large, on both slopes: the roof is what the camera sees best from any side.
+        float tilt = MathF.Atan2(ridge, e);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            var onSlope = Matrix4x4.CreateRotationZ(-s * tilt) * Matrix4x4.CreateTranslation(s * e * 0.5f, ridge * 0.5f + 0.05f, 0);
+            using (b.Push(onSlope))
+            using (b.Push(Matrix4x4.CreateRotationY(MathF.PI / 2 * -s)))
+                WaterLook.DrawMark(b, WaterLook.MarkOf(type), Vector3.Zero, 7.4f, 0.25f);
+        }
         if (boiled)
         {
             b.Box(new Vector3(4, 2, 2), new Vector3(6.8f, 10, 4.8f), Brick);
@@ -202,13 +211,24 @@ public static class StationModels
         return b.Build();
     }
 
+    /// <summary>A board at the back of a source's deck, in the water's colour with its mark large, facing the viewer.</summary>
+    private static void Billboard(MeshBuilder b, WaterType type, bool soiled)
+    {
+        var colour = WaterLook.ColorOf(type);
+        if (soiled) colour = MeshColor.Lerp(colour, Mud, 0.3f);
+        foreach (float x in new[] { -6.5f, 6.5f })
+            b.Box(new Vector3(x - 0.6f, DeckTop, 9.4f), new Vector3(x + 0.6f, DeckTop + 14f, 10.6f), WoodDark, WoodLight);
+        b.BevelBox(new Vector3(-7.6f, DeckTop + 6.4f, 8.9f), new Vector3(7.6f, DeckTop + 14.6f, 10.2f), 0.6f, MeshColor.Darker(colour, 0.25f), colour);
+        WaterLook.DrawMarkOnFront(b, WaterLook.MarkOf(type), new Vector3(0, DeckTop + 10.5f, 8.85f), 5.6f, 0.25f);
+    }
+
     /// <summary>A little sign on a post showing the colour's mark to the viewer.</summary>
     internal static void Signpost(MeshBuilder b, Vector3 foot, WaterType type)
     {
         var colour = WaterLook.ColorOf(type);
-        b.Box(foot + new Vector3(-0.4f, 0, -0.4f), foot + new Vector3(0.4f, 6.5f, 0.4f), WoodDark);
-        b.BevelBox(foot + new Vector3(-2.8f, 5f, -0.9f), foot + new Vector3(2.8f, 10.6f, -0.1f), 0.5f, MeshColor.Darker(colour, 0.2f), colour);
-        WaterLook.DrawMarkOnFront(b, WaterLook.MarkOf(type), foot + new Vector3(0, 7.8f, -0.95f), 3.6f, 0.22f);
+        b.Box(foot + new Vector3(-0.5f, 0, -0.5f), foot + new Vector3(0.5f, 7f, 0.5f), WoodDark);
+        b.BevelBox(foot + new Vector3(-3.6f, 5f, -1f), foot + new Vector3(3.6f, 12.2f, -0.1f), 0.5f, MeshColor.Darker(colour, 0.2f), colour);
+        WaterLook.DrawMarkOnFront(b, WaterLook.MarkOf(type), foot + new Vector3(0, 8.6f, -1.05f), 4.8f, 0.22f);
     }
 
     /// <summary>A soft irregular outline around the origin, for ponds and puddles.</summary>

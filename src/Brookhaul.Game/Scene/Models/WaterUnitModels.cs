@@ -41,7 +41,7 @@ public static class WaterUnitModels
         foreach (float y in new[] { Height * 0.18f, Height * 0.74f })
             b.Ring(new Vector3(0, y, 0), Radius * 0.9f, Radius * 1.04f, 0.8f, sides, hoop);
         b.Ring(new Vector3(0, Height, 0), Radius * 0.72f, Radius * 0.92f, 0.45f, sides, MeshColor.Darker(body, 0.15f));
-        WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, Height + 0.05f, 0), Radius * 1.15f, 0.22f);
+        WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, Height + 0.05f, 0), Radius * 1.22f, 0.22f);
         if (soiled) Splash(b);
     }
 

@@ -10,7 +10,7 @@ public class ModelCatalogueTests
     public static IEnumerable<object[]> AllModels()
     {
         for (int n = 0; n <= ModelFactory.LastModelNumber; n++) yield return new object[] { $"#{n}", ModelFactory.ForModelNumber(n)! };
-        foreach (var kind in new[] { ModelKind.Sea, ModelKind.ShoreFoam, ModelKind.Truck, ModelKind.TrampolineLanding, ModelKind.RotatingCurve, ModelKind.Switch, ModelKind.MoveRoad })
+        foreach (var kind in new[] { ModelKind.Sea, ModelKind.ShoreFoam, ModelKind.Truck, ModelKind.TrampolineLanding, ModelKind.RotatingCurve, ModelKind.Switch, ModelKind.MoveRoad, ModelKind.HintBeacon })
             yield return new object[] { kind.ToString(), ModelFactory.Get(kind) };
         for (int d = 0; d < 4; d++) yield return new object[] { $"grass {d}", ModelFactory.Get(ModelKind.GrassTile, variant: d + 100 * (d % 2)) };
         yield return new object[] { "border", ModelFactory.Get(ModelKind.BorderTile, variant: 2) };
@@ -129,7 +129,7 @@ public class ModelCatalogueTests
         { "source 1", ModelFactory.Get(ModelKind.Source, WaterType.Red, 1), new[] { "Platform", "Item0" } },
         { "source 3", ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 3), new[] { "Platform", "Item0", "Item1", "Item2" } },
         { "oasis", ModelFactory.Get(ModelKind.Oasis, WaterType.Yellow), new[] { "Pond", "Item0", "Item11" } },
-        { "house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination" } },
+        { "house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination", "Scaffold" } },
         { "house 3", ModelFactory.Get(ModelKind.House, WaterType.Pure, 3), new[] { "Base", "Storey0", "Storey1", "Storey2", "Roof", "Door", "Light0", "Light1", "Light2", "ResourceDestination" } },
         { "boiler", ModelFactory.Get(ModelKind.Boiler), new[] { "Body", "Flame" } },
         { "washer", ModelFactory.Get(ModelKind.Washer), new[] { "Base", "Head" } },
@@ -160,6 +160,7 @@ public class ModelCatalogueTests
         var ice = ModelFactory.Get(ModelKind.IceRoad);
         Assert.False(ice.Find(DeviceModels.Horizontal)!.VisibleAtStart);
         Assert.True(ice.Find(ModelSet.BodyPart)!.VisibleAtStart);
+        Assert.False(ModelFactory.Get(ModelKind.House, WaterType.Red, 2).Find(StationModels.Scaffold)!.VisibleAtStart);
     }
 
     [Fact]

@@ -64,6 +64,7 @@ public static class ModelFactory
             case ModelKind.Obstacle: return ModelSet.Single($"Obstacle {variant}", NatureModels.Obstacle(variant));
             case ModelKind.Tree: return ModelSet.Single($"Tree {variant}", NatureModels.Tree(variant));
             case ModelKind.Rock: return ModelSet.Single($"Rock {variant}", NatureModels.DecoRock(variant));
+            case ModelKind.HintBeacon: return ModelSet.Single("HintBeacon", RoadModels.HintBeacon());
             default: return ModelSet.Single("None", new MeshData());
         }
     }

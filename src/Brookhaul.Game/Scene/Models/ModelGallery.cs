@@ -64,6 +64,8 @@ public static class ModelGallery
         foreach (var w in WaterLook.Colors)
             for (int lv = 1; lv <= 3; lv++) Add($"house {w} {lv}", ModelFactory.Get(ModelKind.House, w, lv));
         Add("house boiled", ModelFactory.Get(ModelKind.BoilHouse, WaterType.Red, 2));
+        Add("house unbuilt", UnbuiltHouse(WaterType.Yellow, 3));
+        Add("hint beacon", ModelFactory.Get(ModelKind.HintBeacon));
         Add("boiler", ModelFactory.Get(ModelKind.Boiler));
         Add("washer", ModelFactory.Get(ModelKind.Washer));
         Add("tunnel", ModelFactory.Get(ModelKind.Tunnel), all: true);
@@ -77,6 +79,24 @@ public static class ModelGallery
         for (int t = 0; t < 4; t++) Add($"tree {t}", ModelFactory.Get(ModelKind.Tree, variant: t));
         Add("rock", ModelFactory.Get(ModelKind.Rock, variant: 1));
         return list;
+    }
+
+    /// <summary>A house as it looks before it is built: foundation and scaffold only.</summary>
+    private static ModelSet UnbuiltHouse(WaterType water, int level)
+    {
+        var house = ModelFactory.Get(ModelKind.House, water, level);
+        var set = new ModelSet("unbuilt");
+        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold })
+        {
+            var p = house.Find(name)!;
+            set.Add(p.Name, p.Mesh, p.Pivot);
+        }
+        for (int i = 0; i < level; i++)
+        {
+            var p = house.Find(StationModels.LightPrefix + i)!;
+            set.Add(p.Name, p.Mesh, p.Pivot);
+        }
+        return set;
     }
 
     private static List<Placement> GalleryLayout(List<(string Label, ModelSet Set, bool OnTile, float Yaw, bool All)> entries)
@@ -204,7 +224,7 @@ public static class ModelGallery
             if (fitBoard > 0)
             {
                 float h = 16f * fitBoard + 16f;
-                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h) })
+                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h), new Vector3(-h, 30, h), new Vector3(h, 30, h) })
                     Take(c);
             }
             else

@@ -28,4 +28,5 @@ public enum ModelKind
     Obstacle,
     Tree,
     Rock,
+    HintBeacon,
 }

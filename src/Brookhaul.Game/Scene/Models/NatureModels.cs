@@ -21,8 +21,12 @@ public static class NatureModels
         switch (type)
         {
             case 1:
-                b.Extrude(StationModels.Blob(12.5f, 14, 21, 1f), -0.2f, 0.7f, SandDark, GrassDark);
-                b.Extrude(StationModels.Blob(10f, 14, 21, 1f), 0.7f, 0.8f, Sea, SeaLight);
+                // A murky pond, green and brown, so it is never taken for an oasis of clear water.
+                var murk = MeshColor.Hex(0x5F8F6E);
+                b.Extrude(StationModels.Blob(12.5f, 14, 21, 1f), -0.2f, 0.7f, Mud, GrassDark);
+                b.Extrude(StationModels.Blob(10f, 14, 21, 1f), 0.7f, 0.8f, murk, murk);
+                foreach (var (x, z) in new[] { (-3f, 2f), (3.5f, -3f), (1f, 5f) })
+                    b.Cylinder(new Vector3(x, 0.8f, z), 1.6f, 0.12f, 7, LeafLight);
                 for (int i = 0; i < 6; i++)
                 {
                     float a = MeshBuilder.Deg(200 + i * 22);
@@ -30,7 +34,7 @@ public static class NatureModels
                 }
                 Rock(b, new Vector3(8, 0.5f, -8), 3f, 5);
                 break;
-            case 2: Rock(b, Vector3.Zero, 7f, 11); break;
+            case 2: Rock(b, Vector3.Zero, 7.5f, 11); break;
             case 3: Rock(b, Vector3.Zero, 9f, 12); Rock(b, new Vector3(8.5f, 0, -7), 3f, 13); break;
             case 4:
                 Rock(b, new Vector3(-1, 0, 1), 11f, 14);
@@ -49,17 +53,17 @@ public static class NatureModels
                 Bush(b, new Vector3(8, 0, -8), 0.8f);
                 break;
             case 7:
-                Rock(b, new Vector3(-5, 0, -2), 4.2f, 19);
-                Rock(b, new Vector3(5, 0, 3), 3.8f, 20);
+                Rock(b, new Vector3(-5, 0, -2), 5.6f, 19);
+                Rock(b, new Vector3(6, 0, 4), 5f, 20);
                 Bush(b, new Vector3(3, 0, -8), 0.9f);
                 break;
             case 8:
-                Rock(b, new Vector3(0, 0, 0), 4.5f, 21);
+                Rock(b, new Vector3(0, 0, 0), 6.5f, 21);
                 Bush(b, new Vector3(-7, 0, 6), 1.1f);
                 Bush(b, new Vector3(7, 0, -6), 0.9f);
                 break;
             default:
-                Rock(b, Vector3.Zero, 6.5f + (type - 9) * 0.6f, 30 + type, flat: type % 2 == 0);
+                Rock(b, Vector3.Zero, 8f + (type - 9) * 0.5f, 30 + type, flat: type % 2 == 0);
                 Bush(b, new Vector3(-9, 0, 8), 0.7f);
                 break;
         }

@@ -104,6 +104,23 @@ public static class RoadModels
         return b.Build();
     }
 
+    /// <summary>
+    /// The marker over a road cell laid by a hint: a glowing pin on a short beam above a ring of light,
+    /// built around its own foot on the road.
+    /// </summary>
+    public static MeshData HintBeacon()
+    {
+        var b = new MeshBuilder();
+        var glow = MeshColor.Hex(0xFFE066);
+        b.Cylinder(new Vector3(0, Surface, 0), 6.5f, 0.15f, 16, MeshColor.WithAlpha(glow, 255), unlit: true);
+        b.Cylinder(new Vector3(0, Surface + 0.15f, 0), 5f, 0.1f, 16, MeshColor.Hex(0xFFF6C8), unlit: true);
+        b.Cylinder(new Vector3(0, Surface, 0), 0.6f, 9f, 6, glow, unlit: true);
+        // A map pin pointing down at the cell: it reads the same from every side and every turn.
+        b.Frustum(new Vector3(0, Surface + 8f, 0), 0f, 3.2f, 6.5f, 8, MeshColor.Hex(0xF5B82E));
+        b.Sphere(new Vector3(0, Surface + 15.2f, 0), 3.4f, 3, 8, glow);
+        return b.Build();
+    }
+
     // ---- shared pieces, used by the devices that carry road too -----------------------------------------
 
     /// <summary>A straight slab of asphalt along z from <paramref name="z0"/> to <paramref name="z1"/>.</summary>

@@ -19,6 +19,7 @@ public static class StationModels
     public const string Roof = "Roof";
     public const string Door = "Door";
     public const string ResourceDestination = "ResourceDestination";
+    public const string Scaffold = "Scaffold";
 
     public const float DeckTop = 3.4f;
     public const float StoreyHeight = 8f;
@@ -97,11 +98,13 @@ public static class StationModels
     }
 
     /// <summary>
-    /// A house waiting for water: parts "Base" (foundation, door step and the mark on a sign), "Storey0" …
+    /// A house waiting for water: parts "Base" (foundation and door step, its plot painted with the colour's
+    /// mark, which the ground storey covers once built), "Storey0" …
     /// (each pivoted at its floor so it can grow upward as it is built), "Roof" (pivoted on top of the last
     /// storey), "Door" (pivoted on its hinge at the left edge), one indicator lamp "Light0" … per unit
     /// wanted, and the anchor "ResourceDestination" in front of the door where arriving water flies to.
-    /// <paramref name="boiled"/> gives the house a chimney: it wants boiled water.
+    /// "Scaffold", hidden at start, outlines the storeys for the look before the house is built (show it with
+    /// the storeys and roof hidden). <paramref name="boiled"/> gives the house a chimney: it wants boiled water.
     /// </summary>
     public static ModelSet House(WaterType type, int level, bool boiled = false)
     {
@@ -114,6 +117,9 @@ public static class StationModels
         b.Box(new Vector3(-3.2f, 0, -14.2f), new Vector3(3.2f, 1.1f, -12), StoneDark, StoneLight);
         for (int i = 0; i < 3; i++)
             b.Cylinder(new Vector3(-11 + i * 2.7f, 0, -13.4f), 0.9f, 0.8f, 6, Stone);
+        // The plot is marked with the colour it waits for; the ground storey covers it once built.
+        b.Cylinder(new Vector3(0, FoundationTop, 0), 8.5f, 0.2f, 16, colour);
+        WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, FoundationTop + 0.2f, 0), 10f, 0.15f);
         set.Add(Base, b.Build(), Vector3.Zero);
 
         for (int s = 0; s < level; s++)
@@ -136,7 +142,26 @@ public static class StationModels
             set.Add(LightPrefix + i, lampMesh, new Vector3(x, FoundationTop, -11f));
         }
         set.Add(ResourceDestination, null, new Vector3(0, FoundationTop + 2.5f, -13.5f));
+        set.Add(Scaffold, ScaffoldMesh(level), new Vector3(0, FoundationTop, 0), visibleAtStart: false);
         return set;
+    }
+
+    /// <summary>Timber poles and planks outlining the storeys still to be built.</summary>
+    private static MeshData ScaffoldMesh(int level)
+    {
+        var b = new MeshBuilder();
+        float top = level * StoreyHeight;
+        foreach (var (x, z) in new[] { (-10.5f, -10.5f), (10.5f, -10.5f), (-10.5f, 10.5f), (10.5f, 10.5f) })
+            b.Box(new Vector3(x - 0.5f, 0, z - 0.5f), new Vector3(x + 0.5f, top + 1.5f, z + 0.5f), WoodDark, WoodLight);
+        for (int s = 1; s <= level; s++)
+        {
+            float y = s * StoreyHeight - 0.6f;
+            b.Box(new Vector3(-11, y, -11), new Vector3(11, y + 0.6f, -10), Wood, WoodLight);
+            b.Box(new Vector3(-11, y, 10), new Vector3(11, y + 0.6f, 11), Wood, WoodLight);
+            b.Box(new Vector3(-11, y, -10), new Vector3(-10, y + 0.6f, 10), Wood, WoodLight);
+            b.Box(new Vector3(10, y, -10), new Vector3(11, y + 0.6f, 10), Wood, WoodLight);
+        }
+        return b.Build();
     }
 
     private static MeshData Storey(int index, Color32 colour)

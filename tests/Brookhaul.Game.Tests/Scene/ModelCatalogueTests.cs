@@ -10,7 +10,7 @@ public class ModelCatalogueTests
     public static IEnumerable<object[]> AllModels()
     {
         for (int n = 0; n <= ModelFactory.LastModelNumber; n++) yield return new object[] { $"#{n}", ModelFactory.ForModelNumber(n)! };
-        foreach (var kind in new[] { ModelKind.Sea, ModelKind.ShoreFoam, ModelKind.Truck, ModelKind.TrampolineLanding, ModelKind.RotatingCurve, ModelKind.Switch, ModelKind.MoveRoad, ModelKind.HintBeacon })
+        foreach (var kind in new[] { ModelKind.Sea, ModelKind.ShoreFoam, ModelKind.Truck, ModelKind.TrampolineLanding, ModelKind.RotatingCurve, ModelKind.Switch, ModelKind.MoveRoad, ModelKind.HintBeacon, ModelKind.SteamPuff, ModelKind.MudFleck, ModelKind.Sparkle })
             yield return new object[] { kind.ToString(), ModelFactory.Get(kind) };
         for (int d = 0; d < 4; d++) yield return new object[] { $"grass {d}", ModelFactory.Get(ModelKind.GrassTile, variant: d + 100 * (d % 2)) };
         yield return new object[] { "border", ModelFactory.Get(ModelKind.BorderTile, variant: 2) };

@@ -233,7 +233,14 @@ public static class DeviceModels
             var arc = RoadModels.Sector(new Vector2(-H, -H), H - 0.6f, H + 0.6f, 35, 55, 2);
             t.Extrude(arc, RoadModels.Surface, RoadModels.Surface + 0.12f, RoadLine);
         }
-        t.Cylinder(new Vector3(9.5f, 0.3f, 9.5f), 2f, 0.9f, 8, Spring, MeshColor.Lighter(Spring, 0.3f));
+        // A turning arrow in the free corner of the disc says this piece rotates.
+        var arrowArc = RoadModels.Sector(Vector2.Zero, 10.6f, 12.4f, 22, 62, 6);
+        t.Extrude(arrowArc, 0.3f, 0.42f, Spring);
+        float ah = MeshBuilder.Deg(62);
+        var tipDir = new Vector2(-MathF.Sin(ah), MathF.Cos(ah));
+        var mid = new Vector2(MathF.Cos(ah), MathF.Sin(ah)) * 11.5f;
+        var radial = new Vector2(MathF.Cos(ah), MathF.Sin(ah));
+        t.Extrude(new List<Vector2> { mid + radial * 2.6f, mid + tipDir * 3.2f, mid - radial * 2.6f }, 0.3f, 0.42f, Spring);
         set.Add(Top, t.Build(), new Vector3(0, 0.9f, 0));
         return set;
     }

@@ -65,6 +65,9 @@ public static class ModelFactory
             case ModelKind.Tree: return ModelSet.Single($"Tree {variant}", NatureModels.Tree(variant));
             case ModelKind.Rock: return ModelSet.Single($"Rock {variant}", NatureModels.DecoRock(variant));
             case ModelKind.HintBeacon: return ModelSet.Single("HintBeacon", RoadModels.HintBeacon());
+            case ModelKind.SteamPuff: return ModelSet.Single("SteamPuff", EffectModels.SteamPuff());
+            case ModelKind.MudFleck: return ModelSet.Single("MudFleck", EffectModels.MudFleck());
+            case ModelKind.Sparkle: return ModelSet.Single("Sparkle", EffectModels.Sparkle());
             default: return ModelSet.Single("None", new MeshData());
         }
     }

@@ -66,6 +66,9 @@ public static class ModelGallery
         Add("house boiled", ModelFactory.Get(ModelKind.BoilHouse, WaterType.Red, 2));
         Add("house unbuilt", UnbuiltHouse(WaterType.Yellow, 3));
         Add("hint beacon", ModelFactory.Get(ModelKind.HintBeacon));
+        Add("steam", ModelFactory.Get(ModelKind.SteamPuff));
+        Add("mud", ModelFactory.Get(ModelKind.MudFleck));
+        Add("sparkle", ModelFactory.Get(ModelKind.Sparkle));
         Add("boiler", ModelFactory.Get(ModelKind.Boiler));
         Add("washer", ModelFactory.Get(ModelKind.Washer));
         Add("tunnel", ModelFactory.Get(ModelKind.Tunnel), all: true);

@@ -29,4 +29,7 @@ public enum ModelKind
     Tree,
     Rock,
     HintBeacon,
+    SteamPuff,
+    MudFleck,
+    Sparkle,
 }

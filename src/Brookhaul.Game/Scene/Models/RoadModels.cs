@@ -112,7 +112,7 @@ public static class RoadModels
     {
         var b = new MeshBuilder();
         var glow = MeshColor.Hex(0xFFE066);
-        b.Cylinder(new Vector3(0, Surface, 0), 6.5f, 0.15f, 16, MeshColor.WithAlpha(glow, 255), unlit: true);
+        b.Cylinder(new Vector3(0, Surface, 0), 6.5f, 0.15f, 16, glow, unlit: true);
         b.Cylinder(new Vector3(0, Surface + 0.15f, 0), 5f, 0.1f, 16, MeshColor.Hex(0xFFF6C8), unlit: true);
         b.Cylinder(new Vector3(0, Surface, 0), 0.6f, 9f, 6, glow, unlit: true);
         // A map pin pointing down at the cell: it reads the same from every side and every turn.

@@ -118,7 +118,7 @@ public static class DeviceModels
             }
             loops.Add(loop);
         }
-        b.Loft(loops, new[] { GrassDark, Grass, LeafLight }, null, LeafLight);
+        b.Loft(loops, new[] { Stone, GrassDark, Grass }, null, LeafLight);
         // The road runs in from the left edge to the dark mouth.
         b.Box(new Vector3(-H, -0.3f, -RoadModels.HalfWidth), new Vector3(-6, RoadModels.Surface, RoadModels.HalfWidth), AsphaltEdge, Asphalt);
         RoadModels.Dash(b, new Vector3(-12f, RoadModels.Surface, 0), alongX: true);

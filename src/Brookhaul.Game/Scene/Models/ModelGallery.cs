@@ -21,8 +21,8 @@ public static class ModelGallery
     public static void Render(string pngPath, int width, int height) => RenderPlacements(pngPath, width, height, GalleryLayout(AllEntries()), labels: true);
 
     /// <summary>A 5 × 5 board with the models together, framed as the game frames it.</summary>
-    public static void RenderBoard(string pngPath, int width, int height, float viewYaw = 45f) =>
-        RenderPlacements(pngPath, width, height, MockBoard(), labels: false, viewYaw: viewYaw, fitBoard: 5);
+    public static void RenderBoard(string pngPath, int width, int height, float viewYaw = 45f, bool devices = false) =>
+        RenderPlacements(pngPath, width, height, devices ? DeviceBoard() : MockBoard(), labels: false, viewYaw: viewYaw, fitBoard: 5);
 
     /// <summary>Only the entries whose label starts with one of the '|'-separated words of <paramref name="filter"/>, larger.</summary>
     public static void RenderSome(string pngPath, int width, int height, string filter)
@@ -185,7 +185,51 @@ public static class ModelGallery
         var truckPos = Cell(2, 1) + new Vector3(-8f, TruckModels.RideHeight, 0);
         list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0));
         AddCargo(list, truckPos, 0, false, new[] { WaterType.Red, WaterType.Red });
-        list.Add(new Placement(ModelFactory.Get(ModelKind.Tree, variant: 0), Cell(-2, 3) + new Vector3(4, -4, 0)));
+        // A sandy spit off the left edge with a tree, the border cells around a board.
+        list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 1), Cell(-1, 3)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 2), Cell(-1, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tree, variant: 2), Cell(-1, 4) + new Vector3(-3, -0.6f, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Rock, variant: 2), Cell(-1, 3) + new Vector3(4, -0.6f, -3)));
+        return list;
+    }
+
+    /// <summary>A second board with the devices that carry or move the truck, to judge them in place.</summary>
+    private static List<Placement> DeviceBoard()
+    {
+        const int n = 5;
+        var list = new List<Placement>();
+        Vector3 Cell(int x, int y) => new(32f * (x - (n - 1) / 2f), 0, 32f * (y - (n - 1) / 2f));
+        for (int x = -6; x <= n + 5; x++)
+            for (int y = -5; y <= n + 4; y++)
+                list.Add(new Placement(ModelFactory.Get(ModelKind.Sea), Cell(x, y)));
+        // Cells the devices replace keep their tile below in the game; here every cell gets grass.
+        for (int x = 0; x < n; x++)
+            for (int y = 0; y < n; y++)
+                list.Add(new Placement(ModelFactory.Get(ModelKind.GrassTile, variant: (x + y) % 2 == 1 ? 100 : 0), Cell(x, y)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.StartPoint), Cell(-1, 0), 90));
+        list.Add(new Placement(ModelFactory.Road(RoadType.Straight), Cell(0, 0), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Trampoline), Cell(1, 0), 180));      // throws to the right
+        list.Add(new Placement(ModelFactory.Get(ModelKind.TrampolineLanding), Cell(3, 0)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.TurnLeft), Cell(4, 0), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.IceRoad), Cell(4, 1), AllParts: true));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Switch), Cell(4, 2)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.Straight), Cell(4, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.RotatingCurve), Cell(4, 3), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.MoveRoad), Cell(3, 3)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tunnel), Cell(2, 3), 180));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tunnel), Cell(0, 3), 0));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Washer), Cell(2, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Boiler), Cell(1, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 1), Cell(3, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Oasis, WaterType.Purple), Cell(2, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.House, WaterType.Yellow, 1), Cell(3, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Obstacle, variant: 1), Cell(0, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Obstacle, variant: 11), Cell(1, 4)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.End), Cell(0, 4), 270));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.HintBeacon), Cell(0, 0)));
+        var truckPos = Cell(3, 0) + new Vector3(0, TruckModels.RideHeight, 0);
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0, AllParts: false));
+        AddCargo(list, truckPos, 0, true, new[] { WaterType.Pure });
         return list;
     }
 
@@ -227,7 +271,7 @@ public static class ModelGallery
             if (fitBoard > 0)
             {
                 float h = 16f * fitBoard + 16f;
-                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h), new Vector3(-h, 30, h), new Vector3(h, 30, h) })
+                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h), new Vector3(0, 30, h - 32) })
                     Take(c);
             }
             else

@@ -28,6 +28,7 @@ public static class WaterUnitModels
     internal static void Draw(MeshBuilder b, WaterType type, bool soiled, WaterType mixedFrom = 0)
     {
         var body = WaterLook.ColorOf(type);
+        if (soiled) body = MeshColor.Lerp(body, ModelPalette.Mud, 0.2f);
         var hoop = mixedFrom == WaterType.Pure && type != WaterType.Pure ? WaterLook.PureColor : MeshColor.Darker(body, 0.28f);
         const int sides = 10;
         // A barrel bulges a little in the middle.

@@ -197,6 +197,34 @@ public class ModelCatalogueTests
                 Assert.True(Vector3.Distance(spots[i], spots[j]) >= 2 * WaterUnitModels.Radius);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void OuterPiecesFloatOnTheSea(int index)
+    {
+        var set = ModelFactory.Get(ModelKind.OuterPiece, variant: index);
+        var (min, max) = set.Bounds();
+        Assert.True(min.Y < GroundModels.SeaLevel && max.Y > GroundModels.SeaLevel, $"{min} .. {max}");
+        EveryModelBuildsWithNormalsThatMatchItsWinding($"outer {index}", set);
+        EveryModelFacesOutward($"outer {index}", set);
+    }
+
+    [Theory]
+    [InlineData(RoadType.Straight)]
+    [InlineData(RoadType.TurnLeft)]
+    [InlineData(RoadType.End)]
+    public void HintRoadIsTheSameShapeInGold(RoadType type)
+    {
+        var plain = ModelFactory.Road(type).Merged();
+        var hint = ModelFactory.HintRoad(type).Merged();
+        Assert.Equal(plain.Positions, hint.Positions);
+        var gold = BakedLight.Default.Apply(RoadModels.HintAsphalt, Vector3.UnitY);
+        Assert.Contains(gold, hint.Colors);
+        Assert.DoesNotContain(gold, plain.Colors);
+    }
+
     [Fact]
     public void ModelsAreBuiltOnceAndShared()
     {

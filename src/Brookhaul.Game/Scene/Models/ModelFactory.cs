@@ -15,8 +15,8 @@ public static class ModelFactory
     /// <summary>
     /// The model of <paramref name="kind"/>. <paramref name="water"/> is the colour of sources, oases, houses and
     /// water units; <paramref name="size"/> the level (1 to 3) of sources and houses; <paramref name="variant"/>
-    /// the deco of a tile (add 100 for the alternate green), the <see cref="RoadType"/> of a road, the obstacle
-    /// number (1 to 12), the tree or rock shape, or for a water unit 1 = soiled, 2 = mixed from pure water.
+    /// the deco of a tile (add 100 for the alternate green), the <see cref="RoadType"/> of a road (add 100 for a hint road), the obstacle
+    /// number (1 to 12), the tree or rock shape, the outer piece (0 to 3), or for a water unit 1 = soiled, 2 = mixed from pure water.
     /// </summary>
     public static ModelSet Get(ModelKind kind, WaterType water = 0, int size = 1, int variant = 0)
     {
@@ -28,6 +28,11 @@ public static class ModelFactory
     }
 
     public static ModelSet Road(RoadType type) => Get(ModelKind.Road, variant: (int)type);
+
+    /// <summary>A road piece as laid by a hint, with a gold surface.</summary>
+    public static ModelSet HintRoad(RoadType type) => Get(ModelKind.Road, variant: (int)type + HintRoadOffset);
+
+    private const int HintRoadOffset = 100;
 
     public static ModelSet Unit(WaterType water, bool soiled = false) => Get(ModelKind.WaterUnit, water, variant: soiled ? 1 : 0);
 
@@ -42,7 +47,10 @@ public static class ModelFactory
             case ModelKind.BorderTile: return ModelSet.Single($"Border {variant}", GroundModels.BorderTile(variant));
             case ModelKind.Sea: return ModelSet.Single("Sea", GroundModels.SeaPiece());
             case ModelKind.ShoreFoam: return ModelSet.Single("Shore", GroundModels.ShoreFoam());
-            case ModelKind.Road: return ModelSet.Single($"Road {(RoadType)variant}", RoadModels.Piece((RoadType)variant));
+            case ModelKind.Road:
+                return variant >= HintRoadOffset
+                    ? ModelSet.Single($"Hint road {(RoadType)(variant - HintRoadOffset)}", RoadModels.Piece((RoadType)(variant - HintRoadOffset), hint: true))
+                    : ModelSet.Single($"Road {(RoadType)variant}", RoadModels.Piece((RoadType)variant));
             case ModelKind.Truck: return TruckModels.Truck();
             case ModelKind.WaterUnit:
                 return ModelSet.Single($"Unit {water}{(variant == 1 ? " soiled" : variant == 2 ? " mixed" : "")}",
@@ -68,6 +76,7 @@ public static class ModelFactory
             case ModelKind.SteamPuff: return ModelSet.Single("SteamPuff", EffectModels.SteamPuff());
             case ModelKind.MudFleck: return ModelSet.Single("MudFleck", EffectModels.MudFleck());
             case ModelKind.Sparkle: return ModelSet.Single("Sparkle", EffectModels.Sparkle());
+            case ModelKind.OuterPiece: return ModelSet.Single($"Outer {variant}", OuterModels.Piece(variant));
             default: return ModelSet.Single("None", new MeshData());
         }
     }

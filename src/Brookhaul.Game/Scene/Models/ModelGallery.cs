@@ -69,6 +69,8 @@ public static class ModelGallery
         Add("steam", ModelFactory.Get(ModelKind.SteamPuff));
         Add("mud", ModelFactory.Get(ModelKind.MudFleck));
         Add("sparkle", ModelFactory.Get(ModelKind.Sparkle));
+        Add("hint road", ModelFactory.HintRoad(RoadType.TurnRight));
+        for (int o = 0; o < OuterModels.Count; o++) Add($"outer {o}", ModelFactory.Get(ModelKind.OuterPiece, variant: o), onTile: false);
         Add("boiler", ModelFactory.Get(ModelKind.Boiler));
         Add("washer", ModelFactory.Get(ModelKind.Washer));
         Add("tunnel", ModelFactory.Get(ModelKind.Tunnel), all: true);
@@ -121,10 +123,8 @@ public static class ModelGallery
             if (e.Label == "truck loaded" || e.Label == "truck dirty")
                 AddCargo(placements, at, e.Yaw, e.Label == "truck dirty",
                     e.Label == "truck dirty" ? new[] { WaterType.Red, WaterType.Red } : new[] { WaterType.Purple, WaterType.Yellow, WaterType.Pure });
-            if (e.Label == "sea" || e.Label == "shore")
-            {
-                if (e.Label == "shore") placements.Add(new Placement(ModelFactory.Get(ModelKind.Sea), pos));
-            }
+            if (e.Label == "shore" || e.Label.StartsWith("outer", StringComparison.Ordinal))
+                placements.Add(new Placement(ModelFactory.Get(ModelKind.Sea), pos));
         }
         return placements;
     }
@@ -185,6 +185,10 @@ public static class ModelGallery
         var truckPos = Cell(2, 1) + new Vector3(-8f, TruckModels.RideHeight, 0);
         list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0));
         AddCargo(list, truckPos, 0, false, new[] { WaterType.Red, WaterType.Red });
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 0), Cell(7, 1), 30));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 1), Cell(-2, -1) + new Vector3(6, 0, 4), 200));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 2), Cell(5, -1) + new Vector3(10, 0, 0)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 3), Cell(6, 4) + new Vector3(-6, 0, 0)));
         // A sandy spit off the left edge with a tree, the border cells around a board.
         list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 1), Cell(-1, 3)));
         list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 2), Cell(-1, 4)));

@@ -32,4 +32,5 @@ public enum ModelKind
     SteamPuff,
     MudFleck,
     Sparkle,
+    OuterPiece,
 }

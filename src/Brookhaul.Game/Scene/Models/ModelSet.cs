@@ -41,6 +41,17 @@ public sealed class ModelSet
         return null;
     }
 
+    /// <summary>The box around every part that shows at start, at rest (for a collider or for framing).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var mesh = Merged();
+        if (mesh.Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+
     /// <summary>
     /// Every part that shows at start, at rest, in one mesh: what a still copy of the model draws.
     /// </summary>

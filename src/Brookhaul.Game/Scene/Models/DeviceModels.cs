@@ -193,7 +193,7 @@ public static class DeviceModels
         var set = new ModelSet("IceRoad");
         var b = new MeshBuilder();
         b.BevelBox(new Vector3(-15.5f, -0.4f, -15.5f), new Vector3(15.5f, 0.5f, 15.5f), 1.2f, IceDeep, Ice);
-        var rng = new Hash(8);
+        var rng = new SeededNoise(8);
         for (int i = 0; i < 7; i++)
         {
             var c = new Vector3(rng.Range(-12, 12), 0.5f, rng.Range(-12, 12));

@@ -48,7 +48,7 @@ public static class StationModels
         b.Box(new Vector3(-11.2f, 1.4f, 8.8f), new Vector3(11.2f, 2.4f, 10.2f), WoodDark);
         if (soiled)
         {
-            var rng = new Hash(77);
+            var rng = new SeededNoise(77);
             for (int i = 0; i < 4; i++)
                 b.Cylinder(new Vector3(rng.Range(-9, 9), DeckTop, rng.Range(-9, 9)), rng.Range(1.2f, 2.2f), 0.15f, 7, Mud);
             b.Cylinder(new Vector3(10, 0, -11), 3.2f, 0.2f, 8, Mud);
@@ -270,7 +270,7 @@ public static class StationModels
     /// <summary>A soft irregular outline around the origin, for ponds and puddles.</summary>
     internal static List<Vector2> Blob(float radius, int points, int seed, float wobble)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         var pts = new List<Vector2>(points);
         for (int k = 0; k < points; k++)
         {

@@ -117,7 +117,7 @@ public static class TruckModels
     private static MeshData DirtMesh()
     {
         var b = new MeshBuilder();
-        var rng = new Hash(99);
+        var rng = new SeededNoise(99);
         for (int i = 0; i < 9; i++)
         {
             float x = rng.Range(-13, 13);

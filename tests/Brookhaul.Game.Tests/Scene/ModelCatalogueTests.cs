@@ -179,6 +179,19 @@ public class ModelCatalogueTests
         Assert.Equal(StationModels.FoundationTop + 3 * StationModels.StoreyHeight, house.Find(StationModels.Roof)!.Pivot.Y, 3);
     }
 
+    [Fact]
+    public void TheWaterHatchSitsOnThePorchWhereItWorksBeforeTheHouseIsBuilt()
+    {
+        var house = ModelFactory.Get(ModelKind.House, WaterType.Yellow, 1);
+        var hatch = house.Find(StationModels.Door)!;
+        // In front of the walls (which stand at z = -10), on the foundation.
+        Assert.True(hatch.Pivot.Z <= -10f && hatch.Pivot.Y >= StationModels.FoundationTop);
+        // Hinged on its back edge: the lid lies in front of its pivot, so turning about x lifts its front.
+        foreach (var p in hatch.Mesh!.Positions) Assert.True(p.Z <= 0.001f && p.Y >= -0.001f);
+        var target = house.Find(StationModels.ResourceDestination)!;
+        Assert.True(MathF.Abs(target.Pivot.X - hatch.Pivot.X) < 0.01f && target.Pivot.Y > hatch.Pivot.Y, "water flies in over the hatch");
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]

@@ -93,7 +93,7 @@ public static class ModelGallery
     {
         var house = ModelFactory.Get(ModelKind.House, water, level);
         var set = new ModelSet("unbuilt");
-        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold })
+        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold, StationModels.Door })
         {
             var p = house.Find(name)!;
             set.Add(p.Name, p.Mesh, p.Pivot);

@@ -11,6 +11,8 @@ public static class ModelFactory
     private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant);
 
     private static readonly Dictionary<Key, ModelSet> Cache = new();
+    // Models are asked for from the main loop, but tools and tests may build them from several threads.
+    private static readonly Lock CacheLock = new();
 
     /// <summary>
     /// The model of <paramref name="kind"/>. <paramref name="water"/> is the colour of sources, oases, houses and
@@ -21,10 +23,13 @@ public static class ModelFactory
     public static ModelSet Get(ModelKind kind, WaterType water = 0, int size = 1, int variant = 0)
     {
         var key = new Key(kind, water, size, variant);
-        if (Cache.TryGetValue(key, out var set)) return set;
-        set = Build(kind, water, size, variant);
-        Cache[key] = set;
-        return set;
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(key, out var set)) return set;
+            set = Build(kind, water, size, variant);
+            Cache[key] = set;
+            return set;
+        }
     }
 
     public static ModelSet Road(RoadType type) => Get(ModelKind.Road, variant: (int)type);

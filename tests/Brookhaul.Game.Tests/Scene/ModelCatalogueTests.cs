@@ -239,6 +239,25 @@ public class ModelCatalogueTests
     }
 
     [Fact]
+    public void ATurnedTruckIsLitOnTheSidesTheWorldSunReaches()
+    {
+        static HashSet<Color32> SideColours(ModelSet truck, float side)
+        {
+            var mesh = truck.Find(ModelSet.BodyPart)!.Mesh!;
+            var set = new HashSet<Color32>();
+            for (int i = 0; i < mesh.Normals.Count; i++)
+                if (mesh.Normals[i].Z * side > 0.99f) set.Add(mesh.Colors[i]);
+            return set;
+        }
+        var plain = ModelFactory.Get(ModelKind.Truck);
+        var turned = ModelFactory.GetTurned(ModelKind.Truck, 180);
+        // Facing the other way, the truck's +z side faces the viewer and must look as its -z side did.
+        Assert.Equal(SideColours(plain, -1), SideColours(turned, +1));
+        Assert.Same(plain, ModelFactory.GetTurned(ModelKind.Truck, 360));
+        Assert.Same(turned, ModelFactory.GetTurned(ModelKind.Truck, -170));
+    }
+
+    [Fact]
     public void ModelsAreBuiltOnceAndShared()
     {
         Assert.Same(ModelFactory.Get(ModelKind.House, WaterType.Red, 2), ModelFactory.ForModelNumber(35 + 1));

@@ -54,8 +54,8 @@ public static class ModelGallery
         Add("road StartPoint", ModelFactory.Road(RoadType.StartPoint), onTile: false);
         Add("road EndPoint", ModelFactory.Road(RoadType.EndPoint), onTile: false);
         Add("truck", ModelFactory.Get(ModelKind.Truck), onTile: true);
-        Add("truck loaded", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: -90);
-        Add("truck dirty", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: 180, all: true);
+        Add("truck loaded", ModelFactory.GetTurned(ModelKind.Truck, -90), onTile: true, yaw: -90);
+        Add("truck dirty", ModelFactory.GetTurned(ModelKind.Truck, 180), onTile: true, yaw: 180, all: true);
         foreach (var w in WaterLook.Colors) Add($"unit {w}", ModelFactory.Unit(w));
         Add("unit soiled", ModelFactory.Unit(WaterType.Red, soiled: true));
         Add("unit mixed", ModelFactory.MixedUnit(WaterType.Yellow));
@@ -138,7 +138,7 @@ public static class ModelGallery
         for (int i = 0; i < cargo.Length && i < TruckModels.Slots; i++)
         {
             var p = truckPos + Vector3.Transform(TruckModels.SlotPosition(i), turn);
-            list.Add(new Placement(ModelFactory.Unit(cargo[i], soiled), p, yaw));
+            list.Add(new Placement(ModelFactory.GetTurned(ModelKind.WaterUnit, yaw, cargo[i], variant: soiled ? 1 : 0), p, yaw));
         }
     }
 

@@ -140,4 +140,20 @@ public class ClearCheckTests
         map.UpdateAllTileIndicators(logic);
         Assert.False(map.TryGetCurrentGoal(logic, out _, out _));
     }
+
+    [Fact]
+    public void StoredSolutionDrivenWithRecordsGivesTheWorkedDrive()
+    {
+        var map = Stages.Load(Stages.Worked());
+        var logic = new GameLogic();
+        var actions = map.RunSolution(logic, map.SolutionRoads!, true);
+        Assert.NotNull(actions);
+        Assert.True(logic.gameClear);
+        Assert.Equal(8, actions!.Count);
+        var sink = (GameActionCollector)logic.ActionSink;
+        Assert.Equal(10, sink.Actions.Count);
+        Assert.IsType<GameAction_WaterSourceInteract>(sink.Actions[2]);
+        Assert.IsType<GameAction_WaterDestinationInteract>(sink.Actions[7]);
+        Assert.Equal(new[] { new GridPos(0, 0), new GridPos(1, 0), new GridPos(2, 0) }, logic.RoadPathList.Select(r => r.Pos));
+    }
 }

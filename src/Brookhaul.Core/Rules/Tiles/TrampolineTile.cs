@@ -36,7 +36,7 @@ public sealed class TrampolineTile : TeleportableObject
         SideFlags.Set(roadConnected, side, true);
         var landing = PieceAt(nextPos);
         if (landing == null) return true;
-        if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite())))
+        if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite()), prev))
         {
             SideFlags.Set(roadConnected, side, false);
             return false;
@@ -51,7 +51,7 @@ public sealed class TrampolineTile : TeleportableObject
         if (!SideFlags.Get(roadConnected, side)) return;
         SideFlags.Set(roadConnected, side, false);
         var landing = PieceAt(nextPos);
-        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()));
+        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()), road);
     }
 
     public override void DisconnectAll() => SideFlags.Clear(roadConnected);

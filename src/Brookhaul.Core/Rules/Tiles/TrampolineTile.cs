@@ -33,6 +33,7 @@ public sealed class TrampolineTile : TeleportableObject
     {
         if (prev == null) return false;
         var side = pos.GetDirectionPosTo(prev.GetPos());
+        if (!side.IsValid()) return false;
         SideFlags.Set(roadConnected, side, true);
         var landing = PieceAt(nextPos);
         if (landing == null) return true;

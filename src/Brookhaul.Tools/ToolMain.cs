@@ -11,6 +11,12 @@ public static class ToolMain
             Console.WriteLine("verbs: simulate, solve, check, rotate, upgrade, generate, grade, content-report");
             return args.Length == 0 ? 2 : 0;
         }
+        var rest = args[1..];
+        switch (args[0])
+        {
+            case "rotate": return Verbs.RotateVerb.Run(rest, Console.Out, Console.Error);
+            case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
+        }
         Console.Error.WriteLine($"unknown verb: {args[0]}");
         return 2;
     }

@@ -1,0 +1,16 @@
+using System.Xml.Serialization;
+
+/// <summary>Items a stage hands out. Kept as stored; nothing in the game reads it.</summary>
+public sealed record ItemDrop
+{
+    [XmlAttribute] public PlayerItem item;
+    [XmlAttribute] public int count;
+
+    public ItemDrop() { }
+
+    public ItemDrop(PlayerItem item, int count)
+    {
+        this.item = item;
+        this.count = count;
+    }
+}

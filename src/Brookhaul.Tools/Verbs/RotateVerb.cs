@@ -1,0 +1,62 @@
+namespace Brookhaul.Tools.Verbs;
+
+/// <summary>
+/// rotate FILE [--out FILE]: turns a stage a quarter to the right and writes it back (or to --out).
+/// Exit 0 when the turned stage's stored solution still fits, 1 when it no longer does, 2 on bad input.
+/// </summary>
+public static class RotateVerb
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        string? file = null, outFile = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
+            else if (file == null && !args[i].StartsWith("--", StringComparison.Ordinal)) file = args[i];
+            else { error.WriteLine($"rotate: unexpected argument {args[i]}"); return 2; }
+        }
+        if (file == null)
+        {
+            error.WriteLine("usage: brookhaul-tool rotate FILE [--out FILE]");
+            return 2;
+        }
+
+        var serializer = new MapSerializer();
+        MapInfoVerB before;
+        try
+        {
+            before = StageXml.ReadFile(file);
+            serializer.SetMapInfo(before);
+            serializer.TurnRightInfoData();
+        }
+        catch (StageFormatException e)
+        {
+            error.WriteLine(e.Message);
+            return 2;
+        }
+        var turned = (MapInfoVerB)serializer.Info;
+        var name = Path.GetFileName(file);
+
+        var problems = new List<string>();
+        if (StageRotation.SolutionBorderProblem(before) == null && StageRotation.SolutionBorderProblem(turned) is { } border)
+            problems.Add(border);
+        var clears = MapSerializer.SolutionClears;
+        if (clears == null)
+            output.WriteLine($"{name}: no drive available, the turned solution was not driven");
+        else if (turned.SolutionList is { Count: > 0 } && clears(before) && !clears(turned))
+            problems.Add("the stored solution no longer clears");
+
+        try
+        {
+            serializer.SerializeTo(outFile ?? file);
+        }
+        catch (Exception e) when (e is StageFormatException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{name}: {e.Message}");
+            return 2;
+        }
+        output.WriteLine($"{name}: turned {before.MapWidth} × {before.MapHeight} to {turned.MapWidth} × {turned.MapHeight}");
+        foreach (var p in problems) error.WriteLine($"{name}: after the turn {p}");
+        return problems.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,73 @@
+using Brookhaul.Tools.Verbs;
+using static StageDocuments;
+
+public class StageToolVerbTests
+{
+    private static (int Code, string Out, string Err) Run(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = verb(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void RotateTurnsTheFileInPlace()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("wide.xml", Current($"<SolutionList>{Cell(0, 2, "Left", "Right")}{Cell(1, 2, "Left", "Right")}{Cell(2, 2, "Left", "Right")}{Cell(3, 2, "Left", "Right")}{Cell(4, 2, "Left", "Right")}</SolutionList>",
+            width: 5, height: 3, start: "<x>0</x><y>1</y>", end: "<x>4</x><y>1</y>").Replace("<y>2</y></pos>", "<y>1</y></pos>"));
+
+        var (code, output, _) = Run(RotateVerb.Run, file);
+
+        Assert.Equal(0, code);
+        Assert.Contains("turned 5 × 3 to 3 × 5", output);
+        var turned = StageXml.ReadFile(file);
+        Assert.Equal((3, 5, new GridPos(1, 4), new GridPos(1, 0)), (turned.MapWidth, turned.MapHeight, turned.StartPos, turned.EndPos));
+        Assert.All(turned.SolutionList!, s => Assert.Equal((RoadDirection.Up, RoadDirection.Down), (s.dirFrom, s.dirTo)));
+    }
+
+    [Fact]
+    public void RotateReportsASolutionThatNoLongerMeetsTheBorder()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("corner.xml", Current($"<SolutionList>{Cell(0, 0, "Left", "Right")}{Cell(1, 0, "Left", "Right")}{Cell(2, 0, "Left", "Right")}</SolutionList>",
+            width: 3, height: 2, start: "<x>0</x><y>0</y>", end: "<x>2</x><y>0</y>"));
+
+        var (code, _, error) = Run(RotateVerb.Run, file, "--out", folder.File("turned.xml"));
+
+        Assert.Equal(1, code);
+        Assert.Contains("corner.xml: after the turn the solution enters", error);
+        Assert.True(File.Exists(folder.File("turned.xml")));
+    }
+
+    [Fact]
+    public void RotateRefusesABrokenFile()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("bad.xml", Current("", start: "<x>2</x><y>2</y>"));
+        var before = File.ReadAllText(file);
+
+        var (code, _, error) = Run(RotateVerb.Run, file);
+
+        Assert.Equal(2, code);
+        Assert.Contains("bad.xml: start (2, 2) is not on the border", error);
+        Assert.Equal(before, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void UpgradeReportsEachFileAndFailsOnABrokenOne()
+    {
+        using var folder = new TempFolder();
+        folder.Write("Good.xml", Current(""));
+        Assert.Equal(0, Run(UpgradeVerb.Run, folder.Path).Code);
+        Assert.Equal("good", StageXml.ReadFile(folder.File("Good.xml")).StageName);
+
+        folder.Write("bad.xml", "<MapInfoVerB>");
+        var (code, output, error) = Run(UpgradeVerb.Run, folder.Path);
+        Assert.Equal(2, code);
+        Assert.Contains("failed bad.xml", error);
+        Assert.Contains("0 converted, 1 renamed, 0 skipped, 1 failed", output);
+        Assert.Equal(2, Run(UpgradeVerb.Run, folder.File("missing")).Code);
+    }
+}

@@ -29,11 +29,12 @@ public sealed class InterruptedSaveTests
             Assert.True(int.Parse(ready["ready ".Length..]) >= acknowledged, $"round {round}: child read {ready}, {acknowledged} was saved");
 
             var lines = new List<string>();
-            var reader = Task.Run(() =>
+            var reader = new Thread(() =>
             {
                 string? line;
                 while ((line = child.StandardOutput.ReadLine()) != null) lock (lines) lines.Add(line);
-            });
+            }) { IsBackground = true };
+            reader.Start();
             // Past start-up (the first save is slow while the runtime warms up), then at a random moment.
             var started = Stopwatch.StartNew();
             while (started.Elapsed < TimeSpan.FromSeconds(10))
@@ -44,7 +45,7 @@ public sealed class InterruptedSaveTests
             Thread.Sleep(random.Next(0, 25));
             child.Kill();
             child.WaitForExit();
-            reader.Wait(TimeSpan.FromSeconds(5));
+            reader.Join(TimeSpan.FromSeconds(5));
             lock (lines)
             {
                 if (lines.Count > 0) acknowledged = int.Parse(lines[^1]);

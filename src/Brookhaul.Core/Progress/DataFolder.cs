@@ -30,6 +30,16 @@ public static class DataFolder
         return System.IO.Path.Combine(appData, AppFolderName);
     }
 
+    /// <summary>
+    /// Moves everything the player writes to <paramref name="path"/> (the game's <c>--data-dir</c>): progress,
+    /// logs, and the stage files that override shipped stages, which live in its "Stage" folder.
+    /// </summary>
+    public static void Use(string path)
+    {
+        Override = path;
+        MapSerializer.DataFolder = System.IO.Path.Combine(Path, "Stage");
+    }
+
     /// <summary>The data folder, created when missing.</summary>
     public static string Ensure()
     {

@@ -226,6 +226,7 @@ public static partial class UserDataManager
     public static void AddFloatValueChangedHandler(string key, Action<float> handler) => Add(OnFloatValueChanged, key, handler);
     public static void RemoveFloatValueChangedHandler(string key, Action<float> handler) => Remove(OnFloatValueChanged, key, handler);
     public static void SetFlaotValueChangedHandler(string key, Action<float> handler) => Set(OnFloatValueChanged, key, handler);
+    public static void SetFloatValueChangedHandler(string key, Action<float> handler) => Set(OnFloatValueChanged, key, handler);
 
     /// <summary>Drops every registered handler (for tests and a full restart of the game's state).</summary>
     public static void ClearHandlers()

@@ -260,4 +260,38 @@ public sealed class PreferenceStoreTests : IDisposable
             Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, previous);
         }
     }
+
+    [Fact]
+    public void MissingMainFileIsTakenFromTheBackup()
+    {
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        File.Delete(folder.File(PreferenceStore.FileName));
+        using var again = Open();
+        Assert.Equal(PreferenceStore.Source.Backup, again.LoadedFrom);
+        AssertGeneration(again, 1);
+    }
+
+    [Fact]
+    public void FailedSaveReportsFalseKeepsTheOldFileAndSucceedsLater()
+    {
+        using var store = Open();
+        WriteGeneration(store, 1);
+        var before = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
+        // A folder where the temporary file must go makes the save fail the way a full or read-only disk would.
+        Directory.CreateDirectory(store.TempPath);
+        store.SetInt("gen", 2);
+        Assert.False(store.Flush());
+        Assert.Equal(before, File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.Equal(2, store.GetInt("gen"));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error);
+
+        Directory.Delete(store.TempPath);
+        Assert.True(store.Flush());
+        using var again = Open();
+        Assert.Equal(2, again.GetInt("gen"));
+    }
 }

@@ -96,10 +96,11 @@ public sealed partial class PlayerData
         var isPrime = mainIndex < 0;
         var chapterNumber = isPrime ? IndexOf(Chapters.PrimeChapterNameDic.Values, chapterName) : mainIndex;
 
+        var stageKey = stageName.ToLowerInvariant();
         var stageNumber = -1;
         for (var i = 0; i < stages.Count; i++)
         {
-            if (string.Equals(stages[i]?.ToLowerInvariant(), stageName, StringComparison.Ordinal)) { stageNumber = i; break; }
+            if (string.Equals(stages[i]?.ToLowerInvariant(), stageKey, StringComparison.Ordinal)) { stageNumber = i; break; }
         }
         if (stageNumber < 0)
         {

@@ -37,13 +37,16 @@ public sealed partial class PlayerData
         public string SelectedChapterName = "";
     }
 
-    /// <summary>The chapter catalogue the unlock chain follows. Set by start-up once the catalogue is loaded.</summary>
+    /// <summary>
+    /// The chapter catalogue the unlock chain follows: the run's loaded catalogue unless set otherwise.
+    /// Start-up loads the catalogue before the record, so no chapter is missed by the lock table.
+    /// </summary>
     public static IChapterCatalogue? Catalogue;
 
     /// <summary>Achievements, analytics and the cloud upload; none while unset.</summary>
     public static IPlayerDataReports? Reports;
 
-    private static IChapterCatalogue Chapters => Catalogue ?? EmptyCatalogue.Instance;
+    private static IChapterCatalogue Chapters => Catalogue ??= new ChapterCatalogue();
 
     /// <summary>The keys carried by the cloud copy, in order.</summary>
     public static IReadOnlyList<string> GetKeys() => CloudKeys;
@@ -53,7 +56,6 @@ public sealed partial class PlayerData
     public static PlayerData LoadPlayerInfo()
     {
         if (GlobalVariables.PlayerInfoLoaded && GlobalVariables.playerInfo != null) return GlobalVariables.playerInfo;
-        if (Catalogue == null) Log.Warning("PlayerData: loaded before the chapter catalogue; chapter locks start empty");
         var record = new PlayerData
         {
             stageClear = LoadData<Dictionary<string, List<bool>>>(StageClearKey),
@@ -176,13 +178,5 @@ public sealed partial class PlayerData
     {
         SaveData(playerItemDic, ItemsKey);
         UserDataManager.Store.Flush();
-    }
-
-    private sealed class EmptyCatalogue : IChapterCatalogue
-    {
-        public static readonly EmptyCatalogue Instance = new();
-        public IReadOnlyList<string> MainChapterNameList => [];
-        public IReadOnlyDictionary<string, string> PrimeChapterNameDic { get; } = new Dictionary<string, string>();
-        public IReadOnlyList<string>? GetStageNames(string chapterName) => null;
     }
 }

@@ -1,6 +1,8 @@
-/// <summary>Tests that touch the process-wide preference facade, the player record or the log run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWideState
+/// <summary>
+/// Progress tests share the preference facade, the player record, the catalogue and the log sink with the
+/// stage tests, so they join the stage tests' serial collection rather than racing them.
+/// </summary>
+public static class ProcessWideState
 {
-    public const string Name = "process-wide state";
+    public const string Name = "StageFolders";
 }

@@ -9,12 +9,12 @@ public sealed class ProgressSandbox : IDisposable
     public static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
 
     public readonly TempFolder Folder = new();
-    public readonly FakeCatalogue Catalogue;
+    public readonly IChapterCatalogue Catalogue;
     public readonly RecordingReports Reports = new();
     public readonly List<(Log.Level Level, string Text)> Logged = [];
     private readonly Action<Log.Level, string>? previousSink = Log.Sink;
 
-    public ProgressSandbox(FakeCatalogue? catalogue = null)
+    public ProgressSandbox(IChapterCatalogue? catalogue = null)
     {
         Catalogue = catalogue ?? FakeCatalogue.Standard();
         Log.Sink = (level, text) => { lock (Logged) Logged.Add((level, text)); };
@@ -37,6 +37,8 @@ public sealed class ProgressSandbox : IDisposable
         GlobalVariables.SelectedChapterName = "";
         GlobalVariables.StageIndex = -1;
     }
+
+    public string StageName(string chapter, int index) => Catalogue.GetStageNames(chapter)![index];
 
     public void Select(string chapter, int stage)
     {
@@ -85,7 +87,6 @@ public sealed class FakeCatalogue : IChapterCatalogue
     /// <summary>A: 3 stages with prime PA (2); B: 2 stages, no prime; C: 2 stages with prime PC (2).</summary>
     public static FakeCatalogue Standard() => new FakeCatalogue().Main("A", 3, "PA", 2).Main("B", 2).Main("C", 2, "PC", 2);
 
-    public string Stage(string chapter, int index) => stages[chapter][index];
 }
 
 public sealed class RecordingReports : IPlayerDataReports

@@ -50,7 +50,7 @@ public sealed class UnlockChainTests
         switch (c.Action)
         {
             case "clear":
-                player.ClearStage(sandbox.Catalogue.Stage(c.Chapter, c.Stage).ToLowerInvariant());
+                player.ClearStage(sandbox.StageName(c.Chapter, c.Stage).ToLowerInvariant());
                 Assert.True(player.IsStageClear(c.Chapter, c.Stage));
                 break;
             case "skip":

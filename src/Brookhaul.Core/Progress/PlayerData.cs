@@ -15,6 +15,7 @@ public sealed partial class PlayerData
     public const string SettingsKey = "PlayerSettingsData";
     public const string TempDataKey = "tempData";
     public const string LegacySolutionKeyPrefix = "solutions/";
+    public const string UnreadableSuffix = ".unreadable";
 
     private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey];
 
@@ -93,7 +94,9 @@ public sealed partial class PlayerData
         }
         catch (JsonException e)
         {
-            Log.Error($"PlayerData: \"{key}\" cannot be read, using the default: {e.Message}");
+            // The next save replaces the record; keep what could not be read so it is not lost outright.
+            UserDataManager.Store.SetRaw(key + UnreadableSuffix, UserDataManager.Store.GetRaw(key));
+            Log.Error($"PlayerData: \"{key}\" cannot be read, using the default (kept as \"{key}{UnreadableSuffix}\"): {e.Message}");
             return defaultValue;
         }
     }

@@ -106,6 +106,11 @@ public sealed class PlayerDataTests : IDisposable
         Assert.True(player.PlayerSettingsData.BGM);
         Assert.Equal(0, player.chapterStageLockIndexes["A"]);
         Assert.Contains(sandbox.Logged, l => l.Level == Log.Level.Error && l.Text.Contains("stageClear"));
+
+        // Saving replaces the bad record, but what it held is kept beside it.
+        player.SaveAllPlayerData();
+        Assert.Equal("{}", UserDataManager.Store.GetString("stageClear"));
+        Assert.Equal("{not json", UserDataManager.Store.GetString("stageClear.unreadable"));
     }
 
     [Fact]

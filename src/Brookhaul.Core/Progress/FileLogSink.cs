@@ -18,10 +18,10 @@ public sealed class FileLogSink : IDisposable
 
     public FileLogSink(string folder)
     {
-        Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
         try
         {
+            Directory.CreateDirectory(folder);
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length > MaxBytes)
                 File.Move(FilePath, Path.Combine(folder, "brookhaul.1.log"), overwrite: true);

@@ -10,7 +10,13 @@ public static class ProgressStartup
     public static FileLogSink Open(string? dataDir)
     {
         if (!string.IsNullOrEmpty(dataDir)) DataFolder.Use(dataDir);
-        var folder = DataFolder.Ensure();
+        var folder = DataFolder.Path;
+        try { DataFolder.Ensure(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game still runs; saves will fail and say so in the log.
+            Console.Error.WriteLine($"Warning: data folder {folder} cannot be created: {e.Message}");
+        }
         var log = FileLogSink.Install();
         Log.Info("Data folder: " + folder);
         UserDataManager.Store = PreferenceStore.OpenDefault();

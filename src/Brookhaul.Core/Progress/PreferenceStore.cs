@@ -29,6 +29,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
     private byte[]? lastGoodFile;
     private bool dirty;
+    private bool warnedUnkeyed;
 
     public string FilePath { get; }
     public string BackupPath => FilePath + BackupSuffix;
@@ -143,7 +144,8 @@ public sealed class PreferenceStore : IDisposable
     {
         if (!canSave)
         {
-            Log.Warning("Preference store has no key; nothing saved");
+            if (!warnedUnkeyed) Log.Warning("Preference store has no key; nothing is saved this run");
+            warnedUnkeyed = true;
             return false;
         }
         lock (gate)

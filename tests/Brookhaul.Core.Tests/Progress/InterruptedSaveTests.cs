@@ -46,11 +46,11 @@ public sealed class InterruptedSaveTests
             child.Kill();
             child.WaitForExit();
             reader.Join(TimeSpan.FromSeconds(5));
-            lock (lines)
-            {
-                if (lines.Count > 0) acknowledged = int.Parse(lines[^1]);
-                killedWhileSaving += lines.Count > 0 ? 1 : 0;
-            }
+            lock (lines) if (lines.Count > 0) acknowledged = int.Parse(lines[^1]);
+            // A temporary file left behind means the kill landed inside a save, the case that matters.
+            var main = Path.Combine(folder.Path, PreferenceStore.FileName);
+            if (File.Exists(main + PreferenceStore.TempSuffix) || File.Exists(main + PreferenceStore.BackupSuffix + PreferenceStore.TempSuffix))
+                killedWhileSaving++;
 
             using var store = new PreferenceStore(folder.Path, key);
             // Before the first completed save there may be nothing yet; after it, the main file must always read.
@@ -64,6 +64,6 @@ public sealed class InterruptedSaveTests
 
         Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
         Assert.True(acknowledged > Kills, $"only {acknowledged} saves completed; the kills did not land inside save loops");
-        Assert.True(killedWhileSaving > Kills / 2);
+        Assert.True(killedWhileSaving >= Kills / 6, $"only {killedWhileSaving} of {Kills} kills landed inside a save");
     }
 }

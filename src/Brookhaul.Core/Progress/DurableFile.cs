@@ -10,15 +10,6 @@ public static class DurableFile
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Writes to a temporary file beside <paramref name="path"/>, syncs it and renames it over.</summary>
-    public static void ReplaceAtomically(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        WriteSynced(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
-    }
-
     /// <summary>Makes a rename in the folder durable. Only POSIX needs (and allows) this; failures are harmless.</summary>
     public static void SyncFolder(string folder)
     {

@@ -18,17 +18,44 @@ public sealed class ClipBank
     private readonly HashSet<string> delivered = new();
     private Task? background;
 
-    public ClipBank()
+    private readonly string[] effectNames;
+    private readonly string[] musicNames;
+
+    /// <summary>The game's clips: every synthesised effect and the three music loops.</summary>
+    public ClipBank() : this(EffectRecipes(), MusicRecipes()) { }
+
+    /// <summary>A bank of any recipes; music is the part only ever made in the background, lobby first.</summary>
+    public ClipBank(IEnumerable<(string Name, Func<AudioClip> Build)> effects, IEnumerable<(string Name, Func<AudioClip> Build)> music)
     {
-        foreach (var name in EffectLibrary.Names)
-            clips[name] = new Lazy<AudioClip>(() => Timed(name, () => EffectLibrary.BuildClip(name)), LazyThreadSafetyMode.ExecutionAndPublication);
-        foreach (var track in new[] { AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime })
+        var e = new List<string>();
+        foreach (var (name, build) in effects)
         {
-            var t = track;
-            string name = MusicLibrary.ClipName(t);
-            clips[name] = new Lazy<AudioClip>(() => Timed(name, () => MusicLibrary.BuildClip(t)), LazyThreadSafetyMode.ExecutionAndPublication);
+            e.Add(name);
+            clips[name] = Recipe(name, build);
         }
+        var m = new List<string>();
+        foreach (var (name, build) in music)
+        {
+            m.Add(name);
+            clips[name] = Recipe(name, build);
+        }
+        effectNames = e.ToArray();
+        musicNames = m.ToArray();
     }
+
+    private static IEnumerable<(string, Func<AudioClip>)> EffectRecipes()
+    {
+        foreach (var name in EffectLibrary.Names) yield return (name, () => EffectLibrary.BuildClip(name));
+    }
+
+    private static IEnumerable<(string, Func<AudioClip>)> MusicRecipes()
+    {
+        foreach (var track in new[] { AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime })
+            yield return (MusicLibrary.ClipName(track), () => MusicLibrary.BuildClip(track));
+    }
+
+    private Lazy<AudioClip> Recipe(string name, Func<AudioClip> build) =>
+        new(() => Timed(name, build), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Milliseconds each clip took to synthesise, once it has been made.</summary>
     public IReadOnlyDictionary<string, double> BuildMilliseconds => buildMs;
@@ -36,18 +63,19 @@ public sealed class ClipBank
     /// <summary>Finishes when every clip exists.</summary>
     public Task Background => background ?? Task.CompletedTask;
 
-    public bool IsEffect(string name) => EffectLibrary.Exists(name);
+    public bool IsEffect(string name) => Array.IndexOf(effectNames, name) >= 0;
 
     public bool Knows(string name) => clips.ContainsKey(name);
 
-    /// <summary>Starts the workers: lobby music first (it plays first), the effects alongside, then the chapter music.</summary>
+    /// <summary>Starts the workers: the first music loop (the lobby's, which plays first), the effects alongside, then the other loops.</summary>
     public void StartBackground()
     {
         if (background != null) return;
-        var lobby = Task.Run(() => Make(MusicLibrary.LobbyClip));
-        var effects = Task.Run(() => Parallel.ForEach(EffectLibrary.Names, Make));
-        var chapters = Task.Run(() => Parallel.Invoke(() => Make(MusicLibrary.MainClip), () => Make(MusicLibrary.PrimeClip)));
-        background = Task.WhenAll(lobby, effects, chapters);
+        var first = musicNames.Length > 0 ? musicNames[0] : null;
+        var lobby = Task.Run(() => { if (first != null) Make(first); });
+        var effects = Task.Run(() => Parallel.ForEach(effectNames, Make));
+        var rest = Task.Run(() => Parallel.ForEach(musicNames.Skip(1), Make));
+        background = Task.WhenAll(lobby, effects, rest);
     }
 
     /// <summary>The clip, synthesising it now if no worker has yet; null for an unknown name.</summary>

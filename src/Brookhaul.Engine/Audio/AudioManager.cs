@@ -78,6 +78,8 @@ public sealed class AudioManager : IDisposable
             m.GetSavedSoundEnableData();
             m.SetObjActives();
             m.bank.StartBackground();
+            m.bank.Background.ContinueWith(t => Log?.Invoke($"Audio synthesis failed: {t.Exception?.GetBaseException().Message}"),
+                TaskContinuationOptions.OnlyOnFaulted);
             m.PlayLobbyBGM();
             Instance = m;
             Log?.Invoke($"Audio started (device {(backend.IsReady ? "ready" : "absent, running silent")})");
@@ -105,10 +107,15 @@ public sealed class AudioManager : IDisposable
         }
     }
 
-    /// <summary>Once a frame: hands newly synthesised clips to the backend and keeps streams fed.</summary>
+    /// <summary>
+    /// Once a frame: hands newly synthesised clips to the backend and keeps streams fed. Loading costs a
+    /// millisecond or two a clip, so only a couple of milliseconds' worth are loaded a frame.
+    /// </summary>
     public void Update()
     {
-        while (bank.TryTakeFinished(out var clip))
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < LoadBudgetMs
+               && bank.TryTakeFinished(out var clip))
         {
             if (backend.IsLoaded(clip.Name)) continue;
             Safe(() => backend.Load(clip));
@@ -116,6 +123,8 @@ public sealed class AudioManager : IDisposable
         }
         Safe(backend.Update);
     }
+
+    private const double LoadBudgetMs = 2.0;
 
     // ---- music ----
 
@@ -268,7 +277,13 @@ public sealed class AudioManager : IDisposable
             Log?.Invoke($"Unknown sound effect {clip}");
             return false;
         }
-        var made = bank.GetNow(clip);
+        AudioClip? made;
+        try { made = bank.GetNow(clip); }
+        catch (Exception e)
+        {
+            Log?.Invoke($"Sound effect {clip} could not be made: {e.Message}");
+            return false;
+        }
         if (made == null) return false;
         Safe(() => backend.Load(made));
         return backend.IsLoaded(clip);

@@ -67,15 +67,41 @@ public sealed class ClipBank
 
     public bool Knows(string name) => clips.ContainsKey(name);
 
-    /// <summary>Starts the workers: the first music loop (the lobby's, which plays first), the effects alongside, then the other loops.</summary>
+    /// <summary>
+    /// Starts two low-priority worker threads, so a small machine's main thread keeps its cores: one makes
+    /// the first loop (the lobby's, heard first) and then the next; the other makes every effect, then the rest.
+    /// </summary>
     public void StartBackground()
     {
         if (background != null) return;
-        var first = musicNames.Length > 0 ? musicNames[0] : null;
-        var lobby = Task.Run(() => { if (first != null) Make(first); });
-        var effects = Task.Run(() => Parallel.ForEach(effectNames, Make));
-        var rest = Task.Run(() => Parallel.ForEach(musicNames.Skip(1), Make));
-        background = Task.WhenAll(lobby, effects, rest);
+        var loops = new List<string>();
+        var effectsThenRest = new List<string>(effectNames);
+        for (int i = 0; i < musicNames.Length; i++) (i < 2 ? loops : effectsThenRest).Add(musicNames[i]);
+        background = Task.WhenAll(Worker("audio synth: music", loops), Worker("audio synth: effects", effectsThenRest));
+    }
+
+    private Task Worker(string name, List<string> work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                foreach (var clip in work) Make(clip);
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = name,
+            Priority = ThreadPriority.BelowNormal,
+        };
+        thread.Start();
+        return done.Task;
     }
 
     /// <summary>The clip, synthesising it now if no worker has yet; null for an unknown name.</summary>

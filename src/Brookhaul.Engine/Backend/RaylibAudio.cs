@@ -61,6 +61,22 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     public bool IsReady => ready;
 
+    /// <summary>Seconds into the current music loop (0 when none plays); shows the stream is being fed.</summary>
+    public float MusicTimePlayed =>
+        ready && streams.TryGetValue(currentMusic, out var st) && st.Playing ? Raylib.GetMusicTimePlayed(st.Music) : 0f;
+
+    /// <summary>How many one-shot voices are sounding right now.</summary>
+    public int VoicesPlaying
+    {
+        get
+        {
+            if (!ready) return 0;
+            int n = 0;
+            foreach (var (sound, _) in playing) if (Raylib.IsSoundPlaying(sound)) n++;
+            return n;
+        }
+    }
+
     public bool IsLoaded(string clip) => known.Contains(clip);
 
     public void Load(AudioClip clip)
@@ -243,11 +259,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend
             foreach (var name in new List<string>(streams.Keys)) Unload(name);
         }
         known.Clear();
-        if (opened)
-        {
-            try { Raylib.CloseAudioDevice(); } catch (DllNotFoundException) { }
-            opened = false;
-        }
+        if (opened && ready) Raylib.CloseAudioDevice();
+        opened = false;
         ready = false;
     }
 }

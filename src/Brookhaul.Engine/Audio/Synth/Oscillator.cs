@@ -24,7 +24,7 @@ public struct Oscillator
         switch (wave)
         {
             case Waveform.Sine:
-                v = Math.Sin(2 * Math.PI * t);
+                v = MathF.Sin((float)(2 * Math.PI * t));
                 break;
             case Waveform.Triangle:
                 v = t < 0.5 ? 4 * t - 1 : 3 - 4 * t;
@@ -39,7 +39,8 @@ public struct Oscillator
                 v = noise.Next();
                 break;
         }
-        phase = Wrap(t + dt);
+        t += dt;
+        phase = t >= 1 ? t - 1 : t;
         return (float)v;
     }
 

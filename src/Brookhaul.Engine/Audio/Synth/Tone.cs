@@ -45,6 +45,7 @@ public sealed record Tone
     }
 
     /// <summary>Adds the note into <paramref name="dst"/> from <paramref name="start"/>, wrapping past the end when <paramref name="wrap"/>.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void RenderInto(float[] dst, int start, bool wrap = false)
     {
         int n = SoundBuffer.SamplesOf(Length);
@@ -62,34 +63,51 @@ public sealed record Tone
         int glideSamples = ratio == 1 ? 0 : Math.Max(1, SoundBuffer.SamplesOf(glide));
         double glideStep = ratio == 1 ? 1 : Math.Pow(ratio, 1.0 / glideSamples);
         double baseFreq = Freq;
-        for (int i = 0; i < n; i++)
+        var env = Env;
+        double gate = Gate, gain = Gain, pw = PulseWidth;
+        var wave = Wave;
+        bool vibrato = VibratoDepth > 0, detuned = DetuneCents != 0;
+        bool lowPass = LowPass > 0, lpSweep = lowPass && lpEnd != LowPass;
+        bool bandPass = BandPass > 0, bpSweep = bandPass && bpEnd != BandPass;
+        bool highPass = HighPass > 0;
+        double vibScale = VibratoDepth / 12 * Math.Log(2), vibW = 2 * Math.PI * VibratoHz;
+        double sweepTime = Math.Max(gate, 1e-3);
+        const double Dt = 1.0 / SoundBuffer.SampleRate;
+        // The envelope moves slowly next to the waveform: evaluate it every few samples and step between.
+        const int EnvStep = 8;
+        double envNow = env.Value(0, gate) * gain, envInc = 0;
+        int j = start;
+        if (wrap) { j %= len; if (j < 0) j += len; }
+        for (int i = 0; i < n; i++, j++)
         {
-            double t = (double)i / SoundBuffer.SampleRate;
-            double f = baseFreq;
-            if (i < glideSamples) baseFreq *= glideStep;
-            if (VibratoDepth > 0)
-                f *= Math.Pow(2, VibratoDepth / 12 * Math.Sin(2 * Math.PI * VibratoHz * t) * Math.Min(1, t / 0.15));
-            float v = osc.Next(Wave, f, PulseWidth);
-            if (DetuneCents != 0) v = 0.5f * (v + osc2.Next(Wave, f * detune, PulseWidth));
-            if (LowPass > 0)
-            {
-                if (lpEnd != LowPass && (i & 31) == 0)
-                    lp.SetCutoff(LowPass * Math.Pow(lpEnd / LowPass, Math.Min(1, t / Math.Max(Gate, 1e-3))));
-                v = lp.Process(v);
-            }
-            if (BandPass > 0)
-            {
-                if (bpEnd != BandPass && (i & 15) == 0)
-                    bp.Set(BandPass * Math.Pow(bpEnd / BandPass, Math.Min(1, t / Math.Max(Gate, 1e-3))), BandQ);
-                v = bp.BandPass(v);
-            }
-            if (HighPass > 0) v = hp.Process(v);
-            v *= (float)(Env.Value(t, Gate) * Gain);
-            int j = start + i;
-            if (wrap) { j %= len; if (j < 0) j += len; }
+            if (wrap) { if (j >= len) j -= len; }
             else if (j < 0) continue;
             else if (j >= len) break;
-            dst[j] += v;
+            double t = i * Dt;
+            if ((i & (EnvStep - 1)) == 0)
+            {
+                double next = env.Value(t + EnvStep * Dt, gate) * gain;
+                envNow = env.Value(t, gate) * gain;
+                envInc = (next - envNow) / EnvStep;
+            }
+            else envNow += envInc;
+            double f = baseFreq;
+            if (i < glideSamples) baseFreq *= glideStep;
+            if (vibrato) f *= Math.Exp(vibScale * Math.Sin(vibW * t) * Math.Min(1, t / 0.15));
+            float v = osc.Next(wave, f, pw);
+            if (detuned) v = 0.5f * (v + osc2.Next(wave, f * detune, pw));
+            if (lowPass)
+            {
+                if (lpSweep && (i & 31) == 0) lp.SetCutoff(LowPass * Math.Pow(lpEnd / LowPass, Math.Min(1, t / sweepTime)));
+                v = lp.Process(v);
+            }
+            if (bandPass)
+            {
+                if (bpSweep && (i & 15) == 0) bp.Set(BandPass * Math.Pow(bpEnd / BandPass, Math.Min(1, t / sweepTime)), BandQ);
+                v = bp.BandPass(v);
+            }
+            if (highPass) v = hp.Process(v);
+            dst[j] += v * (float)envNow;
         }
     }
 }

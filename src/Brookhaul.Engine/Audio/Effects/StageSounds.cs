@@ -30,12 +30,12 @@ internal static class StageSounds
         {
             ("G4", 0, 0.11), ("C5", 0.13, 0.11), ("E5", 0.26, 0.11), ("G5", 0.39, 0.22), ("E5", 0.65, 0.11), ("G5", 0.8, 0.9),
         };
-        foreach (var (note, at, len) in run) c.Add(Brass(Pitch.Of(note), len, 0.35f), at);
+        foreach (var (note, at, len) in run) c.Add(Brass(Pitch.Of(note), len, 0.5f), at);
         foreach (var n in new[] { "C4", "E4", "G4", "C5" })
-            c.Add(new Tone { Wave = Waveform.Saw, Freq = Pitch.Of(n), Gate = 0.9, Env = Envelope.Pad(0.06, 0.6), Gain = 0.08f, LowPass = 1500, DetuneCents = 7 }, 0.8);
-        c.Add(new Tone { Wave = Waveform.Triangle, Freq = Pitch.Of("C3"), Gate = 0.9, Env = Envelope.Pad(0.02, 0.5), Gain = 0.3f }, 0.8);
-        c.Add(new Tone { Freq = 80, FreqEnd = 50, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.2), Gain = 0.4f }, 0);
-        c.Add(new Tone { Freq = 80, FreqEnd = 50, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.25), Gain = 0.5f }, 0.8);
+            c.Add(new Tone { Wave = Waveform.Saw, Freq = Pitch.Of(n), Gate = 0.9, Env = Envelope.Pad(0.06, 0.6), Gain = 0.05f, LowPass = 1500, DetuneCents = 7 }, 0.8);
+        c.Add(new Tone { Wave = Waveform.Triangle, Freq = Pitch.Of("C3"), Gate = 0.9, Env = Envelope.Pad(0.02, 0.5), Gain = 0.2f }, 0.8);
+        c.Add(new Tone { Freq = 120, FreqEnd = 70, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.2), Gain = 0.2f }, 0);
+        c.Add(new Tone { Freq = 120, FreqEnd = 70, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.25), Gain = 0.25f }, 0.8);
         string[] bells = { "C7", "E7", "G7", "C8" };
         for (int i = 0; i < bells.Length; i++) c.Bell(Pitch.Of(bells[i]), 0.85 + 0.1 * i, 0.5, 0.1f);
         c.Apply(new Reverb(0.55f, 0.25f));
@@ -48,8 +48,8 @@ internal static class StageSounds
         var c = new EffectCanvas(1.9);
         (string note, double at, double len)[] steps = { ("G4", 0, 0.22), ("F#4", 0.28, 0.22), ("F4", 0.56, 0.22) };
         foreach (var (note, at, len) in steps) c.Add(Brass(Pitch.Of(note), len, 0.35f) with { LowPass = 1200 }, at);
-        c.Add(Brass(Pitch.Of("E4"), 0.6, 0.38f) with { FreqEnd = Pitch.Of("D#4"), LowPass = 1100, VibratoHz = 5, VibratoDepth = 0.3, Env = Envelope.Pad(0.03, 0.35) }, 0.84);
-        c.Add(new Tone { Wave = Waveform.Triangle, Freq = Pitch.Of("E3"), Gate = 0.6, Env = Envelope.Pad(0.05, 0.35), Gain = 0.15f }, 0.84);
+        c.Add(Brass(Pitch.Of("E4"), 0.6, 0.3f) with { FreqEnd = Pitch.Of("D#4"), LowPass = 1100, VibratoHz = 5, VibratoDepth = 0.3, Env = Envelope.Pad(0.03, 0.35) }, 0.84);
+        c.Add(new Tone { Wave = Waveform.Triangle, Freq = Pitch.Of("E3"), Gate = 0.6, Env = Envelope.Pad(0.05, 0.35), Gain = 0.1f }, 0.84);
         c.Apply(new Reverb(0.45f, 0.2f));
         return Mastering.FinishOneShot(c.Buffer, 0.5f, 0.1);
     }

@@ -138,8 +138,10 @@ internal static class TruckSounds
     public static SoundBuffer LandThud()
     {
         var c = new EffectCanvas(0.35)
-            .Add(new Tone { Freq = 95, FreqEnd = 45, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.2, 0.002), Gain = 0.9f })
-            .Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.06, 0.001), Gain = 0.4f, LowPass = 400, Seed = 121 });
+            .Add(new Tone { Freq = 95, FreqEnd = 45, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.2, 0.002), Gain = 0.7f })
+            // Small speakers barely move at the thud's root; its upper body is what they let through.
+            .Add(new Tone { Wave = Waveform.Triangle, Freq = 190, FreqEnd = 110, GlideTime = 0.06, Gate = 0, Env = Envelope.Pluck(0.09, 0.002), Gain = 0.45f })
+            .Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.05, 0.001), Gain = 0.5f, LowPass = 1400, Seed = 121 });
         return Mastering.FinishOneShot(c.Buffer, 0.6f, 0.03);
     }
 
@@ -158,8 +160,9 @@ internal static class TruckSounds
         var c = new EffectCanvas(1.45)
             .Add(new Tone { Wave = Waveform.Noise, Gate = 0.8, Env = Envelope.Pad(0.1, 0.25), Gain = 0.4f, LowPass = 3000, LowPassEnd = 600, Seed = 141 })
             .Add(new Tone { Wave = Waveform.Saw, Freq = 60, FreqEnd = 45, Gate = 0.8, Env = Envelope.Pad(0.1, 0.25), Gain = 0.3f, LowPass = 300, VibratoHz = 9, VibratoDepth = 0.5 })
-            .Add(new Tone { Freq = 90, FreqEnd = 40, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.25, 0.003), Gain = 0.8f }, 0.95)
-            .Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.08, 0.002), Gain = 0.3f, LowPass = 500, Seed = 142 }, 0.95);
+            .Add(new Tone { Freq = 90, FreqEnd = 40, GlideTime = 0.1, Gate = 0, Env = Envelope.Pluck(0.25, 0.003), Gain = 0.6f }, 0.95)
+            .Add(new Tone { Wave = Waveform.Triangle, Freq = 180, FreqEnd = 100, GlideTime = 0.06, Gate = 0, Env = Envelope.Pluck(0.1, 0.002), Gain = 0.35f }, 0.95)
+            .Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.08, 0.002), Gain = 0.35f, LowPass = 1200, Seed = 142 }, 0.95);
         return Mastering.FinishOneShot(c.Buffer, 0.5f, 0.05);
     }
 

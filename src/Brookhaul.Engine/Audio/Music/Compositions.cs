@@ -12,8 +12,8 @@ public static class Compositions
         var s = new Song("lobby", 84, 8);
         (string keys, string bass, string fifth)[] bars =
         {
-            ("A3 C4 E4", "F2", "C3"), ("A3 C4 F4", "D2", "A2"), ("A3 D4 F4", "Bb1", "F2"), ("G3 C4 E4", "C2", "G2"),
-            ("A3 C4 E4", "F2", "C3"), ("G3 C4 E4", "A2", "E2"), ("A3 D4 F4", "Bb1", "F2"), ("G3 Bb3 E4", "C2", "G2"),
+            ("A3 C4 E4", "F2", "C3"), ("A3 C4 F4", "D2", "A2"), ("A3 D4 F4", "Bb2", "F2"), ("G3 C4 E4", "C2", "G2"),
+            ("A3 C4 E4", "F2", "C3"), ("G3 C4 E4", "A2", "E2"), ("A3 D4 F4", "Bb2", "F2"), ("G3 Bb3 E4", "C2", "G2"),
         };
         for (int b = 0; b < bars.Length; b++)
         {
@@ -83,8 +83,8 @@ public static class Compositions
         var s = new Song("prime", 92, 8);
         (string pad, string root)[] bars =
         {
-            ("A3 C4 E4", "A1"), ("A3 C4 F4", "F1"), ("A3 D4 F4", "D2"), ("G#3 B3 E4", "E1"),
-            ("A3 C4 E4", "A1"), ("A3 C4 F4", "F1"), ("A3 D4 F4", "D2"), ("G#3 B3 D4", "E1"),
+            ("A3 C4 E4", "A2"), ("A3 C4 F4", "F2"), ("A3 D4 F4", "D2"), ("G#3 B3 E4", "E2"),
+            ("A3 C4 E4", "A2"), ("A3 C4 F4", "F2"), ("A3 D4 F4", "D2"), ("G#3 B3 D4", "E2"),
         };
         for (int b = 0; b < bars.Length; b++)
         {

@@ -32,7 +32,7 @@ public struct Reverb : ISampleProcessor
         allPasses = new float[AllPassLengths.Length][];
         for (int i = 0; i < allPasses.Length; i++) allPasses[i] = new float[AllPassLengths[i]];
         allPassPos = new int[AllPassLengths.Length];
-        feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
+        feedback = 0.7f + 0.22f * Math.Clamp(size, 0f, 1f);
         this.damp = damp;
         this.wet = wet;
     }

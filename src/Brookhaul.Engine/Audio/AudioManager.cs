@@ -65,14 +65,18 @@ public sealed class AudioManager : IDisposable
     /// Makes the run's manager, or returns the one that already exists (a second one is not kept). It reads
     /// the saved switches, starts synthesis in the background and asks for the lobby music.
     /// </summary>
-    public static AudioManager Start(IAudioBackend backend, ISoundSettings settings, ClipBank? bank = null, Func<double>? clock = null)
+    /// <param name="openBackend">Opens the sound device; called only when no manager exists yet, so the device is opened once.</param>
+    public static AudioManager Start(Func<IAudioBackend> openBackend, ISoundSettings settings, ClipBank? bank = null, Func<double>? clock = null)
     {
         lock (InstanceLock)
         {
-            if (Instance != null)
+            if (Instance != null) return Instance;
+            IAudioBackend backend;
+            try { backend = openBackend(); }
+            catch (Exception e)
             {
-                backend.Dispose();
-                return Instance;
+                Log?.Invoke($"Sound device could not be opened ({e.Message}); running silent");
+                backend = new SilentAudioBackend();
             }
             var m = new AudioManager(backend, settings, bank, clock);
             m.GetSavedSoundEnableData();

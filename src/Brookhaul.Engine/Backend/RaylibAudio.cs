@@ -36,8 +36,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private readonly float[] volume = { 1, 1, 1 };
     private readonly bool[] paused = new bool[3];
     private string currentMusic = "";
+    private static int deviceTaken;
     private bool ready;
     private bool opened;
+    private bool ownsDevice;
 
     private RaylibAudio() { }
 
@@ -45,6 +47,13 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     public static RaylibAudio Open(Action<string>? log = null)
     {
         var a = new RaylibAudio();
+        // raylib has one device per process: a second opener would close it under the first when disposed.
+        if (Interlocked.Exchange(ref deviceTaken, 1) == 1)
+        {
+            log?.Invoke("Sound device already in use; this one stays silent");
+            return a;
+        }
+        a.ownsDevice = true;
         try
         {
             Raylib.InitAudioDevice();
@@ -262,5 +271,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (opened && ready) Raylib.CloseAudioDevice();
         opened = false;
         ready = false;
+        if (ownsDevice) Interlocked.Exchange(ref deviceTaken, 0);
+        ownsDevice = false;
     }
 }

@@ -25,7 +25,7 @@ public class AudioManagerTests : IDisposable
 
     private AudioManager StartReady()
     {
-        var m = AudioManager.Start(backend, settings, TinyBank(), () => now);
+        var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
         m.Clips.Background.Wait();
         for (int i = 0; i < 20; i++) m.Update();
         return m;
@@ -36,7 +36,7 @@ public class AudioManagerTests : IDisposable
     [Fact]
     public void StartPlaysTheLobbyLoopOnceItIsSynthesised()
     {
-        var m = AudioManager.Start(backend, settings, TinyBank(), () => now);
+        var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
         Assert.Equal(AudioManager.BGMType.Lobby, m.currBGM);
         m.Clips.Background.Wait();
         Assert.Empty(backend.Plays(AudioChannel.Music));
@@ -93,7 +93,7 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(1, settings.SaveCount);
 
         m.Dispose();
-        var next = AudioManager.Start(new RecordingBackend(), settings, TinyBank());
+        var next = AudioManager.Start(() => new RecordingBackend(), settings, TinyBank());
         Assert.False(next.playEffect);
         Assert.True(next.playBGM);
         Assert.Equal((true, false), next.GetSoundToggle());
@@ -227,9 +227,60 @@ public class AudioManagerTests : IDisposable
     public void SecondStartKeepsTheFirstManager()
     {
         var first = StartReady();
-        var second = AudioManager.Start(new RecordingBackend(), new InMemorySoundSettings(), TinyBank());
+        bool opened = false;
+        var second = AudioManager.Start(() => { opened = true; return new RecordingBackend(); }, new InMemorySoundSettings(), TinyBank());
         Assert.Same(first, second);
+        Assert.False(opened);
         Assert.Same(first, AudioManager.Instance);
+    }
+
+    [Fact]
+    public void DeviceThatFailsToOpenLeavesTheGameSilent()
+    {
+        var m = AudioManager.Start(() => throw new DllNotFoundException("raylib"), settings, TinyBank());
+        Assert.False(m.DeviceReady);
+        m.PlayUIButtonClick();
+        m.PlayLobbyBGM();
+        m.Update();
+    }
+
+    [Fact]
+    public void SwitchButtonThatStartsOffShowsItsOnPoseAtOnce()
+    {
+        settings.Effect = false;
+        var m = StartReady();
+        var shown = new List<string>();
+        var sfx = new SfxToggleButton(m, s => shown.Add("jump " + s), s => shown.Add("fade " + s));
+        var bgm = new BgmToggleButton(m, s => shown.Add("jump " + s), s => shown.Add("fade " + s));
+        sfx.Start();
+        bgm.Start();
+        Assert.Equal(new[] { "jump Btn_ToggleOn_Setting" }, shown);
+    }
+
+    [Fact]
+    public void SwitchButtonPressTogglesClicksAndFades()
+    {
+        var m = StartReady();
+        var shown = new List<string>();
+        var bgm = new BgmToggleButton(m, s => shown.Add("jump " + s), s => shown.Add("fade " + s));
+        bgm.Press();
+        Assert.False(m.playBGM);
+        Assert.False(settings.BGM);
+        Assert.Equal(new[] { "play Effect uiBtnClick 1" }, backend.Plays(AudioChannel.Effect));
+        bgm.Press();
+        Assert.True(m.playBGM);
+        Assert.Equal(new[] { "fade Btn_ToggleOn_Setting", "fade Btn_ToggleOff_Setting" }, shown);
+    }
+
+    [Fact]
+    public void EffectsButtonPressedOffMakesNoClickOfItsOwn()
+    {
+        var m = StartReady();
+        var sfx = new SfxToggleButton(m, _ => { }, _ => { });
+        sfx.Press();
+        Assert.Empty(backend.Plays(AudioChannel.Effect));
+        sfx.Press();
+        Assert.Single(backend.Plays(AudioChannel.Effect));
     }
 
     [Theory]

@@ -10,6 +10,7 @@ namespace Brookhaul.Engine.Audio.Music;
 public static class MusicRenderer
 {
     public const float Peak = 0.42f;
+    private const int Parts = 4;
 
     public static SoundBuffer Render(Song song, uint seed, double reverbSize = 0.6, float reverbWet = 0.35f, Instrument? echoed = null)
     {
@@ -18,20 +19,41 @@ public static class MusicRenderer
         var echoBus = new SoundBuffer(length);
         var send = new SoundBuffer(length);
         var rnd = new Noise(seed);
-        var tones = new List<Tone>(4);
+        // Every random choice is drawn here, in score order, so the loop does not depend on how it is rendered.
+        var jobs = new List<(NoteEvent Note, double Gate, int Start, uint Seed)>(song.Notes.Count);
         foreach (var e in song.Notes)
         {
             bool drum = InstrumentVoices.IsDrum(e.Instrument);
             double jitter = drum ? rnd.Range(-0.002, 0.002) : rnd.Range(-0.006, 0.006);
             float humanVel = e.Velocity * (float)rnd.Range(0.88, 1.0);
-            var note = e with { Velocity = humanVel };
-            double gate = e.Beats * song.SecondsPerBeat;
             int start = SoundBuffer.SamplesOf(e.Beat * song.SecondsPerBeat + jitter);
-            tones.Clear();
-            InstrumentVoices.Tones(note, gate, rnd.NextUInt() | 1, tones);
-            var target = e.Instrument == echoed ? echoBus : mix;
-            foreach (var t in tones) t.RenderInto(target.Samples, start, wrap: true);
+            jobs.Add((e with { Velocity = humanVel }, e.Beats * song.SecondsPerBeat, start, rnd.NextUInt() | 1));
         }
+        // Notes are shared out over a fixed number of parts rendered side by side and summed in order, so
+        // the result is the same to the last bit however many cores there are.
+        var parts = new (float[] Dry, float[] Echo)[Parts];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, Parts) };
+        Parallel.For(0, Parts, options, p =>
+        {
+            var dry = new float[length];
+            var wet = new float[length];
+            var tones = new List<Tone>(4);
+            for (int i = p; i < jobs.Count; i += Parts)
+            {
+                var (note, gate, start, toneSeed) = jobs[i];
+                tones.Clear();
+                InstrumentVoices.Tones(note, gate, toneSeed, tones);
+                var target = note.Instrument == echoed ? wet : dry;
+                foreach (var t in tones) t.RenderInto(target, start, wrap: true);
+            }
+            parts[p] = (dry, wet);
+        });
+        foreach (var (dry, wet) in parts)
+            for (int i = 0; i < length; i++)
+            {
+                mix.Samples[i] += dry[i];
+                echoBus.Samples[i] += wet[i];
+            }
         if (echoed != null)
         {
             var echo = new Echo(song.SecondsPerBeat * 0.75, 0.35f, 0.4f, 3000);

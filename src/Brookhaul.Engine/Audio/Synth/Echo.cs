@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>A feedback delay with a darkening repeat, for sparkles and chimes that should trail off.</summary>
@@ -18,6 +20,7 @@ public struct Echo : ISampleProcessor
         tone = OnePole.LowPass(toneHz);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float d = line[pos];

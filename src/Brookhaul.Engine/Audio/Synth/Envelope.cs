@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>
@@ -14,6 +16,7 @@ public readonly record struct Envelope(double Attack, double Decay, double Susta
 
     public double Length(double gate) => Sustain > 0 ? gate + Release : Math.Max(gate, Attack + Decay) + Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public double Value(double t, double gate)
     {
         if (t < 0) return 0;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>One-pole low- or high-pass: gentle 6 dB/octave slopes, enough to take the edge off a square or the rumble out of noise.</summary>
@@ -26,6 +28,7 @@ public struct OnePole : ISampleProcessor
         return (float)(1 - Math.Exp(-2 * Math.PI * fc / SoundBuffer.SampleRate));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         state += a * (x - state);

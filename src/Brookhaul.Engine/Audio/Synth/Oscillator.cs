@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>
@@ -16,6 +18,7 @@ public struct Oscillator
     }
 
     /// <summary>Next sample at <paramref name="freq"/> Hz; <paramref name="pulseWidth"/> shapes the square.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Next(Waveform wave, double freq, double pulseWidth = 0.5)
     {
         double dt = freq / SoundBuffer.SampleRate;
@@ -24,7 +27,7 @@ public struct Oscillator
         switch (wave)
         {
             case Waveform.Sine:
-                v = MathF.Sin((float)(2 * Math.PI * t));
+                v = Sin01(t);
                 break;
             case Waveform.Triangle:
                 v = t < 0.5 ? 4 * t - 1 : 3 - 4 * t;
@@ -45,6 +48,19 @@ public struct Oscillator
     }
 
     private static double Wrap(double x) => x - Math.Floor(x);
+
+    /// <summary>
+    /// sin(2π·<paramref name="t"/>) for a phase in [0, 1): folded to a quarter wave and a short series,
+    /// accurate to about a millionth, several times cheaper than the library call.
+    /// </summary>
+    public static double Sin01(double t)
+    {
+        double u = t - 0.5;
+        if (u > 0.25) u = 0.5 - u;
+        else if (u < -0.25) u = -0.5 - u;
+        double x = 2 * Math.PI * u, x2 = x * x;
+        return -x * (1 - x2 / 6 * (1 - x2 / 20 * (1 - x2 / 42 * (1 - x2 / 72 * (1 - x2 / 110)))));
+    }
 
     private static double Blep(double t, double dt)
     {

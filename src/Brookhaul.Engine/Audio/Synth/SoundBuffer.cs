@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>
@@ -36,6 +38,7 @@ public sealed class SoundBuffer
     /// Adds <paramref name="other"/> treating this buffer as a ring: a tail running past the end comes in again
     /// at the start, which is what lets a music loop ring across its own seam.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void MixWrapped(SoundBuffer other, int offset, float gain = 1f)
     {
         var src = other.Samples;
@@ -82,6 +85,7 @@ public sealed class SoundBuffer
     }
 
     /// <summary>Rounds off peaks instead of cutting them: loud moments thicken rather than crackle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SoftClip(float drive = 1f)
     {
         float norm = MathF.Tanh(drive);
@@ -114,6 +118,7 @@ public sealed class SoundBuffer
     }
 
     /// <summary>Runs a stateful processor over the buffer in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process<T>(ref T processor) where T : struct, ISampleProcessor
     {
         for (int i = 0; i < Samples.Length; i++) Samples[i] = processor.Process(Samples[i]);
@@ -123,6 +128,7 @@ public sealed class SoundBuffer
     /// Runs a processor over the buffer as a ring: one pass to settle its state on the end of the loop, then
     /// the pass that is kept, so the filter's memory at the start is what the end left behind.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ProcessLooped<T>(ref T processor) where T : struct, ISampleProcessor
     {
         for (int i = 0; i < Samples.Length; i++) processor.Process(Samples[i]);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>
@@ -27,6 +29,7 @@ public struct Svf
     }
 
     /// <summary>Band-pass output, unity gain at the centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float BandPass(float x)
     {
         double v3 = x - ic2;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brookhaul.Engine.Audio.Synth;
 
 /// <summary>
@@ -45,7 +47,7 @@ public sealed record Tone
     }
 
     /// <summary>Adds the note into <paramref name="dst"/> from <paramref name="start"/>, wrapping past the end when <paramref name="wrap"/>.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RenderInto(float[] dst, int start, bool wrap = false)
     {
         int n = SoundBuffer.SamplesOf(Length);
@@ -70,7 +72,7 @@ public sealed record Tone
         bool lowPass = LowPass > 0, lpSweep = lowPass && lpEnd != LowPass;
         bool bandPass = BandPass > 0, bpSweep = bandPass && bpEnd != BandPass;
         bool highPass = HighPass > 0;
-        double vibScale = VibratoDepth / 12 * Math.Log(2), vibW = 2 * Math.PI * VibratoHz;
+        double vibScale = VibratoDepth / 12 * Math.Log(2);
         double sweepTime = Math.Max(gate, 1e-3);
         const double Dt = 1.0 / SoundBuffer.SampleRate;
         // The envelope moves slowly next to the waveform: evaluate it every few samples and step between.
@@ -93,7 +95,11 @@ public sealed record Tone
             else envNow += envInc;
             double f = baseFreq;
             if (i < glideSamples) baseFreq *= glideStep;
-            if (vibrato) f *= Math.Exp(vibScale * Math.Sin(vibW * t) * Math.Min(1, t / 0.15));
+            if (vibrato)
+            {
+                double vp = VibratoHz * t;
+                f *= Math.Exp(vibScale * Oscillator.Sin01(vp - Math.Floor(vp)) * Math.Min(1, t / 0.15));
+            }
             float v = osc.Next(wave, f, pw);
             if (detuned) v = 0.5f * (v + osc2.Next(wave, f * detune, pw));
             if (lowPass)

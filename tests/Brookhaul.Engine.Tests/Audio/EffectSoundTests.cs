@@ -38,6 +38,10 @@ public class EffectSoundTests
     }
 
     [Theory, MemberData(nameof(All))]
+    public void EffectIsNeitherHissyNorTooDeepForSmallSpeakers(string name) =>
+        Assert.InRange(SoundChecks.Brightness(Built[name].Pcm), 150, 5000);
+
+    [Theory, MemberData(nameof(All))]
     public void EffectHasNoDcOffset(string name) =>
         Assert.InRange(SoundChecks.Mean(Built[name].Pcm), -0.002, 0.002);
 

@@ -36,6 +36,8 @@ public class MusicLoopTests : IClassFixture<RenderedLoops>
         Assert.InRange(SoundChecks.Peak(clip.Pcm), 0.3, 0.5);
         Assert.InRange(SoundChecks.Rms(clip.Pcm), 0.05, 0.2);
         Assert.InRange(SoundChecks.Mean(clip.Pcm), -0.001, 0.001);
+        // Warm rather than bright: nothing in the music should hiss under a long session.
+        Assert.InRange(SoundChecks.Brightness(clip.Pcm), 300, 1500);
     }
 
     [Theory, MemberData(nameof(Tracks))]

@@ -43,6 +43,22 @@ internal static class SoundChecks
         return steps[(int)(q * (steps.Length - 1))] / FullScale;
     }
 
+    /// <summary>
+    /// Where the sound's energy sits, in hertz: the frequency of a sine whose sample-to-sample steps are as
+    /// large, relative to its level, as this sound's. Low means deep and dull, high means hissy and harsh.
+    /// </summary>
+    public static double Brightness(short[] pcm)
+    {
+        double e = 0, d = 0;
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            e += (double)pcm[i] * pcm[i];
+            if (i > 0) d += (double)(pcm[i] - pcm[i - 1]) * (pcm[i] - pcm[i - 1]);
+        }
+        double r = Math.Sqrt(d / e);
+        return 44100 / Math.PI * Math.Asin(Math.Min(1, r / 2));
+    }
+
     /// <summary>The jump from the last sample back to the first, as a looping player hears it.</summary>
     public static double SeamStep(short[] pcm) => Math.Abs(pcm[0] - pcm[^1]) / FullScale;
 

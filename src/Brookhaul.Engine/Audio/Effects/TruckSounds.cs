@@ -31,9 +31,9 @@ internal static class TruckSounds
             double t = (double)i / SoundBuffer.SampleRate;
             double beat = 0.55 + 0.45 * Math.Pow(Math.Sin(Math.PI * 11 * t), 2);
             double wobble = 1 + 0.15 * Math.Sin(2 * Math.PI * 2 * t);
-            s[i] = (float)(beat * wobble * (0.5 * osc.Next(Waveform.Square, 55, 0.3) + 0.3 * sub.Next(Waveform.Sine, 110)) + 0.12 * beat * noise.Next());
+            s[i] = (float)(beat * wobble * (0.5 * osc.Next(Waveform.Square, 82, 0.3) + 0.3 * sub.Next(Waveform.Sine, 164)) + 0.12 * beat * noise.Next());
         }
-        var lp = OnePole.LowPass(320);
+        var lp = OnePole.LowPass(600);
         buf.ProcessLooped(ref lp);
         var lp2 = OnePole.LowPass(900);
         buf.ProcessLooped(ref lp2);
@@ -129,8 +129,8 @@ internal static class TruckSounds
     public static SoundBuffer TrampolineJump()
     {
         var c = new EffectCanvas(0.8)
-            .Add(new Tone { Freq = 140, FreqEnd = 520, GlideTime = 0.25, Gate = 0, Env = new Envelope(0.005, 0.5, 0, 0.05), Gain = 0.6f, VibratoHz = 14, VibratoDepth = 0.8 })
-            .Add(new Tone { Wave = Waveform.Triangle, Freq = 280, FreqEnd = 1040, GlideTime = 0.25, Gate = 0, Env = new Envelope(0.005, 0.35, 0, 0.05), Gain = 0.15f, VibratoHz = 14, VibratoDepth = 0.8 })
+            .Add(new Tone { Freq = 180, FreqEnd = 660, GlideTime = 0.25, Gate = 0, Env = new Envelope(0.005, 0.5, 0, 0.05), Gain = 0.6f, VibratoHz = 14, VibratoDepth = 0.8 })
+            .Add(new Tone { Wave = Waveform.Triangle, Freq = 360, FreqEnd = 1320, GlideTime = 0.25, Gate = 0, Env = new Envelope(0.005, 0.35, 0, 0.05), Gain = 0.15f, VibratoHz = 14, VibratoDepth = 0.8 })
             .Add(new Tone { Wave = Waveform.Saw, Freq = 220, Gate = 0, Env = Envelope.Pluck(0.15, 0.002), Gain = 0.12f, LowPass = 1200 });
         return Mastering.FinishOneShot(c.Buffer, 0.5f, 0.03);
     }
@@ -149,7 +149,8 @@ internal static class TruckSounds
     {
         var c = new EffectCanvas(0.6)
             .Add(new Tone { Wave = Waveform.Noise, Gate = 0.15, Env = Envelope.Pad(0.05, 0.1), Gain = 0.4f, BandPass = 700, BandQ = 1, LowPass = 900, Seed = 131 })
-            .Add(new Tone { Freq = 130, FreqEnd = 80, GlideTime = 0.05, Gate = 0, Env = Envelope.Pluck(0.12, 0.002), Gain = 0.7f }, 0.28)
+            .Add(new Tone { Freq = 130, FreqEnd = 80, GlideTime = 0.05, Gate = 0, Env = Envelope.Pluck(0.12, 0.002), Gain = 0.5f }, 0.28)
+            .Add(new Tone { Wave = Waveform.Triangle, Freq = 260, FreqEnd = 170, GlideTime = 0.05, Gate = 0, Env = Envelope.Pluck(0.08, 0.002), Gain = 0.4f }, 0.28)
             .Click(0.28, 0.25f, 900, 0.01);
         return Mastering.FinishOneShot(c.Buffer, 0.45f, 0.03);
     }

@@ -45,9 +45,10 @@ public sealed class AudioSource
         if (backend.IsLoaded(Clip)) backend.Play(Channel, Clip, Pitch);
     }
 
+    /// <summary>Plays a clip once over whatever is sounding; nothing while disabled or held (an advertisement is up).</summary>
     public void PlayOneShot(string clip)
     {
-        if (!enabled) return;
+        if (!enabled || paused) return;
         backend.Play(Channel, clip, Pitch);
     }
 

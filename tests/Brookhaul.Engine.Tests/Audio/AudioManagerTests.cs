@@ -88,6 +88,8 @@ public class AudioManagerTests : IDisposable
         m.PlayFlipSound(0.5f);
         Assert.Empty(backend.Plays(AudioChannel.Effect));
         Assert.Empty(backend.Plays(AudioChannel.Pitched));
+        Assert.False(m.effectPlayer.Enabled);
+        Assert.True(m.bgmPlayer.Enabled);
         Assert.False(settings.Effect);
         Assert.True(settings.BGM);
         Assert.Equal(1, settings.SaveCount);
@@ -166,11 +168,12 @@ public class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void PauseHoldsEverySourceAndUnPauseResumesThem()
+    public void PauseHoldsEverySourceAndSilencesNewEffectsUntilUnPause()
     {
         var m = StartReady();
         backend.Calls.Clear();
         m.Pause();
+        m.PlayUIButtonClick();
         m.UnPause();
         Assert.Equal(new[] { "pause Music", "pause Effect", "pause Pitched", "resume Music", "resume Effect", "resume Pitched" }, backend.Calls);
     }

@@ -200,10 +200,19 @@ public sealed class AudioManager : IDisposable
         catch (Exception e) { Log?.Invoke($"Sound settings not saved: {e.Message}"); }
     }
 
+    /// <summary>Reads the saved switches; settings that cannot be read leave both on.</summary>
     public void GetSavedSoundEnableData()
     {
-        playBGM = settings.BGM;
-        playEffect = settings.Effect;
+        try
+        {
+            playBGM = settings.BGM;
+            playEffect = settings.Effect;
+        }
+        catch (Exception e)
+        {
+            Log?.Invoke($"Sound settings not read ({e.Message}); music and effects on");
+            playBGM = playEffect = true;
+        }
     }
 
     /// <summary>The two switches as they stand.</summary>

@@ -24,7 +24,7 @@ public sealed class ClipBank
     /// <summary>The game's clips: every synthesised effect and the three music loops.</summary>
     public ClipBank() : this(EffectRecipes(), MusicRecipes()) { }
 
-    /// <summary>A bank of any recipes; music is the part only ever made in the background, lobby first.</summary>
+    /// <summary>A bank of any recipes; music is only ever made in the background, lobby first.</summary>
     public ClipBank(IEnumerable<(string Name, Func<AudioClip> Build)> effects, IEnumerable<(string Name, Func<AudioClip> Build)> music)
     {
         var e = new List<string>();

@@ -34,11 +34,11 @@ public class AudioManagerTests : IDisposable
     public void Dispose() => AudioManager.Instance?.Dispose();
 
     [Fact]
-    public void StartPlaysTheLobbyLoopOnceItIsSynthesised()
+    public async Task StartPlaysTheLobbyLoopOnceItIsSynthesised()
     {
         var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
         Assert.Equal(AudioManager.BGMType.Lobby, m.currBGM);
-        m.Clips.Background.Wait();
+        await m.Clips.Background;
         Assert.Empty(backend.Plays(AudioChannel.Music));
         m.Update();
         Assert.Equal(new[] { "play Music lobbyBgm 1" }, backend.Plays(AudioChannel.Music));

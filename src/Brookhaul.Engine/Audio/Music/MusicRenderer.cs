@@ -10,7 +10,7 @@ namespace Brookhaul.Engine.Audio.Music;
 public static class MusicRenderer
 {
     public const float Peak = 0.42f;
-    private const int Parts = 4;
+    private const int Lanes = 4;
 
     public static SoundBuffer Render(Song song, uint seed, double reverbSize = 0.6, float reverbWet = 0.35f, Instrument? echoed = null)
     {
@@ -29,16 +29,16 @@ public static class MusicRenderer
             int start = SoundBuffer.SamplesOf(e.Beat * song.SecondsPerBeat + jitter);
             jobs.Add((e with { Velocity = humanVel }, e.Beats * song.SecondsPerBeat, start, rnd.NextUInt() | 1));
         }
-        // Notes are shared out over a fixed number of parts rendered side by side and summed in order, so
+        // Notes are shared out over a fixed number of lanes rendered side by side and summed in order, so
         // the result is the same to the last bit however many cores there are.
-        var parts = new (float[] Dry, float[] Echo)[Parts];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, Parts) };
-        Parallel.For(0, Parts, options, p =>
+        var lanes = new (float[] Dry, float[] Echo)[Lanes];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, Lanes) };
+        Parallel.For(0, Lanes, options, p =>
         {
             var dry = new float[length];
             var wet = new float[length];
             var tones = new List<Tone>(4);
-            for (int i = p; i < jobs.Count; i += Parts)
+            for (int i = p; i < jobs.Count; i += Lanes)
             {
                 var (note, gate, start, toneSeed) = jobs[i];
                 tones.Clear();
@@ -46,9 +46,9 @@ public static class MusicRenderer
                 var target = note.Instrument == echoed ? wet : dry;
                 foreach (var t in tones) t.RenderInto(target, start, wrap: true);
             }
-            parts[p] = (dry, wet);
+            lanes[p] = (dry, wet);
         });
-        foreach (var (dry, wet) in parts)
+        foreach (var (dry, wet) in lanes)
             for (int i = 0; i < length; i++)
             {
                 mix.Samples[i] += dry[i];

@@ -40,7 +40,8 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(AudioManager.BGMType.Lobby, m.currBGM);
         await m.Clips.Background;
         Assert.Empty(backend.Plays(AudioChannel.Music));
-        m.Update();
+        // Clips are handed over a few milliseconds' worth a frame; a handful of frames covers them all.
+        for (int i = 0; i < 50; i++) m.Update();
         Assert.Equal(new[] { "play Music lobbyBgm 1" }, backend.Plays(AudioChannel.Music));
     }
 

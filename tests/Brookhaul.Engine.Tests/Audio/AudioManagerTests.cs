@@ -27,7 +27,7 @@ public class AudioManagerTests : IDisposable
     {
         var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
         m.Clips.Background.Wait();
-        for (int i = 0; i < 20; i++) m.Update();
+        for (int i = 0; i < 100; i++) m.Update(); // at least one clip a frame, fewer than a hundred clips
         return m;
     }
 

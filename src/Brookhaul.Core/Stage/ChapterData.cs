@@ -18,8 +18,9 @@ public sealed class ChapterData : IContentDocument
     [XmlIgnore] public int StageCount => Stages.Count;
 
     /// <summary>The index of the stage whose record key is given (names compare in lower case), or -1.</summary>
-    public int GetStageIndex(string stageKey)
+    public int GetStageIndex(string? stageKey)
     {
+        if (stageKey == null) return -1;
         var key = stageKey.ToLowerInvariant();
         for (int i = 0; i < Stages.Count; i++)
             if (string.Equals(Stages[i].Name.ToLowerInvariant(), key, StringComparison.Ordinal)) return i;

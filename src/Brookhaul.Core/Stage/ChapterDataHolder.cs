@@ -141,7 +141,7 @@ public sealed class ChapterDataHolder
         chapterDataDic[primeName] = prime;
     }
 
-    public ChapterData? GetChapterData(string name) =>
+    public ChapterData? GetChapterData(string? name) =>
         name != null && chapterDataDic.TryGetValue(name, out var data) ? data : null;
 
     public ChapterData? GetMainChapterData(int index) =>
@@ -153,8 +153,9 @@ public sealed class ChapterDataHolder
     public ChapterData? GetNextMainChapter(int index) =>
         index < 0 || index + 1 >= MainChapterCount ? null : GetMainChapterData(index + 1);
 
-    public ChapterData? GetNextMainChapter(string name)
+    public ChapterData? GetNextMainChapter(string? name)
     {
+        if (name == null) return null;
         int index = MainChapterNameList.IndexOf(name);
         return index < 0 ? null : GetNextMainChapter(index);
     }
@@ -164,8 +165,8 @@ public sealed class ChapterDataHolder
 
     public ChapterData? GetPrimeChapterInMainChapter(int index) => GetPrimeChapterInMainChapter(GetMainChapterData(index));
 
-    public ChapterData? GetPrimeChapterInMainChapter(string name) =>
-        MainChapterNameList.Contains(name) ? GetPrimeChapterInMainChapter(GetChapterData(name)) : null;
+    public ChapterData? GetPrimeChapterInMainChapter(string? name) =>
+        name != null && MainChapterNameList.Contains(name) ? GetPrimeChapterInMainChapter(GetChapterData(name)) : null;
 
     /// <summary>The first stage of that main chapter whose name is exactly the given one.</summary>
     public StageInData? GetStageInChapter(int mainChapterIndex, string stageName)

@@ -121,6 +121,11 @@ public sealed class ChapterCatalogueTests : IDisposable
         Assert.Null(holder.GetStageInChapter(9, "Stage_One"));
         Assert.Equal(0, alpha.GetStageIndex("stage_one"));
         Assert.Equal(-1, alpha.GetStageIndex("beta_1"));
+        Assert.Equal(-1, alpha.GetStageIndex(null));
+        Assert.Null(holder.GetStageInChapter(0, null!));
+        Assert.Null(holder.GetNextMainChapter(null));
+        Assert.Null(holder.GetPrimeChapterInMainChapter((string?)null));
+        Assert.Null(holder.GetChapterData(null));
         Assert.Equal("Alpha title 2", alpha.GetStageTitle(1));
     }
 

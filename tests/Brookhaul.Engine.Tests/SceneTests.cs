@@ -169,7 +169,7 @@ public class SceneTests
         public int Frame;
         protected internal override void OnDraw(Drawing.WorldDrawList draw)
         {
-            if (++Frame % 2 == 0) draw.Line(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, new Meshes.Color32(1, 2, 3));
+            if (++Frame % 2 == 0) draw.Line(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, new Brookhaul.Engine.Meshes.Color32(1, 2, 3));
         }
     }
 

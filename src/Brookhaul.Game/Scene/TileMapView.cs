@@ -1,0 +1,37 @@
+namespace Brookhaul.Game.SceneBuilding;
+
+/// <summary>The board on screen as the replay sees it: a <see cref="TileMap"/> whose cells have presentations.</summary>
+public sealed class TileMapView : IBoardView
+{
+    public TileMapView(TileMap map) => Map = map;
+
+    public TileMap Map { get; }
+
+    public TileBehaviour? GetTileAt(GridPos pos) => Map.TileExistsAt(pos) ? Map.GetTileAt(pos).Behaviour as TileBehaviour : null;
+
+    public TruckBehaviour? TruckBehaviour => Map.truck?.Behaviour as TruckBehaviour;
+
+    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir) => Map.ShowIndicatorAnim(pos, dir);
+
+    /// <summary>
+    /// Lays a stored solution as fixed road pieces on the cells that hold no object, and shows the frozen road
+    /// across each ice sheet the solution crosses. The drive itself is run with <see cref="TileMap.RunSolution"/>.
+    /// </summary>
+    public void LaySolution(IReadOnlyList<SolutionRoad>? solution)
+    {
+        if (solution == null) return;
+        foreach (var s in solution)
+            if (s != null && !Map.TileObjectExistsAt(s.pos)) Map.MakeFixedRoad(s.pos, s.dirFrom, s.dirTo, false, false);
+        foreach (var (pos, obj) in Map.TileObjects)
+        {
+            if (obj is not IceRoad || obj.Behaviour is not IceRoadBehaviour ice) continue;
+            var sides = new bool[5];
+            for (int d = 0; d < 4; d++)
+            {
+                var side = (RoadDirection)d;
+                if (Map.GetRoadAt(pos + side.Step()) is { } road && road.IsConnectWith(pos)) sides[d] = sides[(int)side.Opposite()] = true;
+            }
+            ice.UpdateIndicator(sides);
+        }
+    }
+}

@@ -14,8 +14,8 @@ public sealed class TileMapView : IBoardView
     public void ShowIndicatorAnim(GridPos pos, RoadDirection dir) => Map.ShowIndicatorAnim(pos, dir);
 
     /// <summary>
-    /// Lays a stored solution as fixed road pieces on the cells that hold no object, and shows the frozen road
-    /// across each ice sheet the solution crosses. The drive itself is run with <see cref="TileMap.RunSolution"/>.
+    /// Lays a stored solution as fixed road pieces on the cells that hold no object, and shows the road the
+    /// solution draws across ice sheets and switch plates. The drive itself is run with <see cref="TileMap.RunSolution"/>.
     /// </summary>
     public void LaySolution(IReadOnlyList<SolutionRoad>? solution)
     {
@@ -24,14 +24,27 @@ public sealed class TileMapView : IBoardView
             if (s != null && !Map.TileObjectExistsAt(s.pos)) Map.MakeFixedRoad(s.pos, s.dirFrom, s.dirTo, false, false);
         foreach (var (pos, obj) in Map.TileObjects)
         {
-            if (obj is not IceRoad || obj.Behaviour is not IceRoadBehaviour ice) continue;
-            var sides = new bool[5];
-            for (int d = 0; d < 4; d++)
+            if (obj.Behaviour is IceRoadBehaviour ice)
             {
-                var side = (RoadDirection)d;
-                if (Map.GetRoadAt(pos + side.Step()) is { } road && road.IsConnectWith(pos)) sides[d] = sides[(int)side.Opposite()] = true;
+                var sides = new bool[5];
+                for (int d = 0; d < 4; d++)
+                {
+                    var side = (RoadDirection)d;
+                    if (Map.GetRoadAt(pos + side.Step()) is { } road && road.IsConnectWith(pos)) sides[d] = sides[(int)side.Opposite()] = true;
+                }
+                ice.UpdateIndicator(sides);
             }
-            ice.UpdateIndicator(sides);
+            else if (obj.Behaviour is SwitchTileBehaviour plate)
+            {
+                RoadDirection a = RoadDirection.None, b = RoadDirection.None;
+                for (int d = 0; d < 4; d++)
+                {
+                    var side = (RoadDirection)d;
+                    if (Map.GetRoadAt(pos + side.Step()) is not { } road || !road.IsConnectWith(pos)) continue;
+                    if (a == RoadDirection.None) a = side; else b = side;
+                }
+                plate.ShowShape(RoadDirectionExtension.GetRoadTypeWith(a, b), a, b);
+            }
         }
     }
 }

@@ -395,6 +395,23 @@ public sealed class TruckBehaviour : Component
             yield return MixAnim();
     }
 
+    /// <summary>
+    /// Shows a tank at once, without any transfer: the cargo of <paramref name="amount"/> units of
+    /// <paramref name="type"/> (immediate mode rebuilds the bed from the truck's final water this way).
+    /// </summary>
+    public void ShowWater(int amount, WaterType type, bool soiled)
+    {
+        cargo?.Reset();
+        currAmount = Math.Max(0, amount);
+        IsSoiled = soiled && currAmount > 0;
+        truckSoiledAnimator?.Play(IsSoiled ? "GetDirty" : "Reset", float.PositiveInfinity);
+        currWaterType = type;
+        receivedAmount = currAmount;
+        if (cargo == null) return;
+        for (int i = 0; i < currAmount && i < TruckCargoManager.SlotCount; i++) cargo.ShowCargo(i, type, IsSoiled);
+        cargo.cur = Math.Min(currAmount, TruckCargoManager.SlotCount);
+    }
+
     public IEnumerator MixAnim()
     {
         truckAnimator?.SetTrigger("Mix");

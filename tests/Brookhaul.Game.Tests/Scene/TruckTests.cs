@@ -134,4 +134,20 @@ public class TruckTests
         f.Step();
         Assert.True(wash.IsDone);
     }
+
+    [Fact]
+    public void TheBedCanBeShownAtOnceFromTheTrucksWater()
+    {
+        var (f, _, truck) = Board();
+        using var _f = f;
+        truck.ShowWater(2, WaterType.Purple, soiled: true);
+        Assert.Equal(2, truck.Cargo!.cur);
+        Assert.Equal(WaterType.Purple, truck.Cargo.ShownType(1));
+        Assert.False(truck.Cargo.IsShown(2));
+        Assert.True(truck.IsDirtShown);
+        truck.ShowWater(0, WaterType.Purple, soiled: true);
+        Assert.False(truck.Cargo.IsShown(0));
+        Assert.False(truck.IsSoiled);
+        Assert.False(truck.IsDirtShown);
+    }
 }

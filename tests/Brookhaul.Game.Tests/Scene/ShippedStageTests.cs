@@ -66,6 +66,15 @@ public class ShippedStageTests : IDisposable
     }
 
     [Fact]
+    public void ABrokenStageFileIsReportedNotThrown()
+    {
+        File.WriteAllText(Path.Combine(emptyData, "broken.xml"), "<MapInfoVerB><MapWidth>x</MapWidth>");
+        var scene = Open("broken", demo: true);
+        Assert.NotNull(scene.Error);
+        Assert.Contains(reports, r => r.StartsWith("stage: error", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AMissingStageIsReportedNotThrown()
     {
         var scene = Open("no_such_stage", demo: true);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brookhaul.Engine.Cameras;
+using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Particles;
@@ -16,6 +17,7 @@ namespace Brookhaul.Engine.Scenes;
 public abstract class Scene
 {
     private readonly List<Component> updateBuffer = new();
+    private readonly List<PointerArea> pointerAreas = new();
 
     protected Scene()
     {
@@ -27,6 +29,8 @@ public abstract class Scene
     public Node Root { get; }
     public OrthoCamera Camera { get; } = new();
     public ParticlePool Particles { get; } = new(512);
+    /// <summary>Pointer events for the scene's <see cref="PointerArea"/>s, seen through <see cref="Camera"/>.</summary>
+    public PointerRouter Pointer { get; } = new();
     public Color32 ClearColor = new(40, 90, 140);
     public bool IsStarted { get; internal set; }
     public bool IsExited { get; internal set; }
@@ -58,8 +62,13 @@ public abstract class Scene
 
     internal void RunUpdate()
     {
-        Guard(this, static s => s.Update());
         Collect();
+        if (pointerAreas.Count > 0)
+        {
+            try { Pointer.Dispatch(pointerAreas, Host.Input, Camera, Host.Ui.WantsPointer); }
+            catch (Exception e) { Log.Error($"pointer events failed: {e.Message}"); }
+        }
+        Guard(this, static s => s.Update());
         for (int i = 0; i < updateBuffer.Count; i++)
         {
             var c = updateBuffer[i];
@@ -105,6 +114,7 @@ public abstract class Scene
     private void Collect()
     {
         updateBuffer.Clear();
+        pointerAreas.Clear();
         CollectFrom(Root);
     }
 
@@ -112,7 +122,11 @@ public abstract class Scene
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var cs = n.Components;
-        for (int i = 0; i < cs.Count; i++) updateBuffer.Add(cs[i]);
+        for (int i = 0; i < cs.Count; i++)
+        {
+            updateBuffer.Add(cs[i]);
+            if (cs[i] is PointerArea area) pointerAreas.Add(area);
+        }
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) CollectFrom(kids[i]);
     }

@@ -2,6 +2,7 @@ using Brookhaul.Engine;
 using Brookhaul.Engine.Backend;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
+using Brookhaul.Game.Play;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -21,6 +22,21 @@ if (!DisplayCheck.HasDisplay())
     return 3;
 }
 
+ScriptedInput? script = null;
+if (parsed.InputScript != null)
+{
+    try
+    {
+        script = ScriptedInput.FromLines(File.ReadAllLines(parsed.InputScript), out var scriptError);
+        if (scriptError != null) Console.Error.WriteLine($"Brookhaul: {parsed.InputScript}: {scriptError}");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Brookhaul: the input script could not be read: {e.Message}");
+        return 2;
+    }
+}
+
 using var log = GameLog.Open(parsed.DataDir);
 var host = new GameHost();
 var stats = new FrameStats();
@@ -35,7 +51,19 @@ var options = new DesktopOptions
 int code = DesktopRunner.Run(host, options, h =>
 {
     h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
-    h.Scenes.Load(PlaceholderBoardScene.SceneName);
+    var ingame = new IngameOptions
+    {
+        Demo = parsed.Demo,
+        Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
+    };
+    StageLauncher.Register(h, ingame, script);
+    if (script != null) script.Report = ingame.Report;
+    ChapterDataHolder? catalogue = null;
+    try { catalogue = ChapterDataHolder.Instance; }
+    catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
+    ingame.Catalogue = () => catalogue;
+    if (StageLauncher.Select(catalogue, parsed.Stage, ingame)) h.Scenes.Load(IngameScene.SceneName);
+    else h.Scenes.Load(PlaceholderBoardScene.SceneName);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");
 return code;

@@ -52,6 +52,7 @@ public static class DesktopRunner
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
+                if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
                 double now = clock.Elapsed.TotalSeconds;
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n

@@ -34,6 +34,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public bool isClosing;
     public bool alreadyLoadScene;
     public float pitch = 1f;
+    /// <summary>Seconds of a full-screen fade.</summary>
+    public const float FadeTimeSeconds = 0.5f;
     /// <summary>Set for a test run: this stage is played instead of the catalogue's.</summary>
     public string? TestMapInfo;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
@@ -184,7 +186,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         GlobalVariables.GameHeight = info.MapHeight;
         GlobalVariables.GameWidth = info.MapWidth;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
-            LoadSolution(sol);
+            LaySolutionRoad(sol);
         gameLogic = new GameLogic(this);
         tileMap.RunGame(gameLogic, true);
         ResetObjectState();
@@ -195,7 +197,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         OnResetBehaviourDel();
     }
 
-    private void LoadSolution(List<SolutionRoad> solution)
+    /// <summary>Lays a stored road as drags would (the editor's handed-over road, the demo).</summary>
+    public void LaySolutionRoad(IReadOnlyList<SolutionRoad> solution)
     {
         try
         {

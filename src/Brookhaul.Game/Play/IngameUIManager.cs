@@ -132,7 +132,6 @@ public sealed class IngameUIManager
     public void ShowTruckMaxBox(int capacity)
     {
         truckMax = capacity;
-        truckAmount = 0;
     }
 
     public void SetTruckStatus(int amount, TileMap.TruckStatusColour colour)

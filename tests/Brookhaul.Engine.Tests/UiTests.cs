@@ -114,4 +114,84 @@ public class UiTests
         var r = h.Ui.Anchored(1, 1, 170, 64, -16, -16);
         Assert.Equal(new UiRect(2560 - 170 - 16, 720 - 64 - 16, 170, 64), r);
     }
+
+    private static readonly UiRect ListView = new(0, 100, 200, 300);
+
+    private static Action<UiContext> List(List<int> clicked) => ui =>
+    {
+        ui.BeginScroll("stages", ListView, 20 * 50);
+        for (int i = 0; i < 20; i++)
+            if (ui.Button($"s{i}", new UiRect(0, 100 + i * 50, 200, 40), $"{i}")) clicked.Add(i);
+        ui.EndScroll();
+    };
+
+    [Fact]
+    public void WheelScrollsAListWithinItsContent()
+    {
+        var h = new Harness();
+        var clicked = new List<int>();
+        var gui = List(clicked);
+        h.Pointer(100, 200, false);
+        h.Input.AddWheel(-3f); h.Frame(gui);
+        Assert.Equal(180f, h.Ui.ScrollOffset("stages"));
+        for (int i = 0; i < 20; i++) { h.Input.AddWheel(-3f); h.Frame(gui); }
+        Assert.Equal(700f, h.Ui.ScrollOffset("stages")); // content 1000, view 300
+        h.Input.AddWheel(50f); h.Frame(gui);
+        Assert.Equal(0f, h.Ui.ScrollOffset("stages"));
+    }
+
+    [Fact]
+    public void ClickInAScrolledListHitsTheRowUnderThePointerAndHiddenRowsNever()
+    {
+        var h = new Harness();
+        var clicked = new List<int>();
+        var gui = List(clicked);
+        h.Ui.SetScrollOffset("stages", 500f);
+        void Click(float x, float y)
+        {
+            h.Pointer(x, y, false); h.Frame(gui);
+            h.Pointer(x, y, true); h.Frame(gui);
+            h.Pointer(x, y, false); h.Frame(gui);
+        }
+        Click(100, 120);  // row 10 now sits at the top of the view
+        Click(100, 60);   // above the view: row 8 would be here, but it is clipped away
+        Assert.Equal(new[] { 10 }, clicked);
+    }
+
+    [Fact]
+    public void DraggingAListScrollsItWithoutClickingTheRowItStartedOn()
+    {
+        var h = new Harness();
+        var clicked = new List<int>();
+        var gui = List(clicked);
+        h.Pointer(100, 300, false); h.Frame(gui);
+        h.Pointer(100, 300, true); h.Frame(gui);
+        h.Pointer(100, 250, true); h.Frame(gui);
+        h.Pointer(100, 200, true); h.Frame(gui);
+        h.Pointer(100, 200, false); h.Frame(gui);
+        Assert.Empty(clicked);
+        Assert.Equal(100f, h.Ui.ScrollOffset("stages"));
+    }
+
+    [Fact]
+    public void TextFieldTakesTypingOnlyWhileFocused()
+    {
+        var h = new Harness();
+        string name = "begin";
+        var field = new UiRect(10, 10, 300, 40);
+        void Gui(UiContext ui) => ui.TextField("file", field, ref name);
+        h.Input.AddText('x'); h.Frame(Gui);
+        Assert.Equal("begin", name);
+        h.Pointer(20, 20, true); h.Frame(Gui);
+        h.Pointer(20, 20, false); h.Frame(Gui);
+        foreach (var c in "_12") h.Input.AddText(c);
+        h.Frame(Gui);
+        h.Input.SetKey(Key.Backspace, true); h.Frame(Gui);
+        h.Input.SetKey(Key.Backspace, false);
+        h.Input.SetKey(Key.Enter, true); h.Frame(Gui);
+        h.Input.SetKey(Key.Enter, false);
+        h.Input.AddText('z'); h.Frame(Gui);
+        Assert.Equal("begin_1", name);
+        Assert.False(h.Ui.IsEditingText);
+    }
 }

@@ -50,6 +50,7 @@ public static class DesktopRunner
                 first = false;
 
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                while (Meshes.MeshRetirement.TryTake(out var retired)) MeshUpload.Release(retired);
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
                 if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();

@@ -30,6 +30,16 @@ internal static class UiRenderer
                 case UiCommandKind.Text:
                     DrawText(c, fonts, col);
                     break;
+                case UiCommandKind.Image when c.Sprite != null:
+                    var tex = SpriteTextures.Get(c.Sprite);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, col);
+                    break;
+                case UiCommandKind.ClipBegin:
+                    Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                    break;
+                case UiCommandKind.ClipEnd:
+                    Raylib.EndScissorMode();
+                    break;
             }
         }
     }

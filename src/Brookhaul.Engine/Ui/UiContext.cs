@@ -21,6 +21,23 @@ public sealed class UiContext
     private int layer;
     private int inputLayer;
     private bool overThisFrame;
+    private string? focusedField;
+    private readonly Dictionary<string, ScrollState> scrolls = new(StringComparer.Ordinal);
+    private ScrollState? scroll;      // the scroll view being built, if any
+    private UiRect? clip;             // its viewport in pixels
+
+    private sealed class ScrollState
+    {
+        public float Offset;
+        public float Max;
+        public bool Dragging;
+        public float DragStartPointer;
+        public float DragStartOffset;
+        public bool PressedInside;
+    }
+
+    /// <summary>Pixels the pointer must travel before a press in a scroll view becomes a scroll.</summary>
+    public float DragThreshold = 8f;
 
     public UiStyle Style = new();
     public readonly PopupStack Popups = new();
@@ -73,6 +90,7 @@ public sealed class UiContext
 
     public void End()
     {
+        EndScroll();
         if (!input.IsHeld(PointerButton.Left)) activeId = null;
         WantsPointer = overThisFrame || activeId != null;
     }
@@ -91,25 +109,130 @@ public sealed class UiContext
     /// <summary>A filled box; it blocks the pointer from reaching the board.</summary>
     public void Panel(UiRect r, Color32? color = null, float? corner = null)
     {
+        r = Place(r);
         NoteHover(r);
         commands.Add(new UiCommand(UiCommandKind.Rect, r.Scaled(Scale), color ?? Style.Panel, (corner ?? Style.Corner) * Scale));
     }
 
     public void Outline(UiRect r, Color32 color, float thickness = 2f, float? corner = null) =>
-        commands.Add(new UiCommand(UiCommandKind.RectOutline, r.Scaled(Scale), color, (corner ?? Style.Corner) * Scale, thickness * Scale));
+        commands.Add(new UiCommand(UiCommandKind.RectOutline, Place(r).Scaled(Scale), color, (corner ?? Style.Corner) * Scale, thickness * Scale));
 
-    public void Circle(Vector2 center, float radius, Color32 color) =>
-        commands.Add(new UiCommand(UiCommandKind.Circle, new UiRect(center.X * Scale, center.Y * Scale, 0, 0), color, radius * Scale));
+    public void Circle(Vector2 center, float radius, Color32 color)
+    {
+        var c = Place(new UiRect(center.X, center.Y, 0, 0));
+        commands.Add(new UiCommand(UiCommandKind.Circle, c.Scaled(Scale), color, radius * Scale));
+    }
 
     /// <summary>Text inside <paramref name="r"/>, centred vertically, aligned horizontally.</summary>
     public void Label(UiRect r, string text, float? size = null, Color32? color = null, TextAlign align = TextAlign.Center) =>
-        commands.Add(new UiCommand(UiCommandKind.Text, r.Scaled(Scale), color ?? Style.Text, Text: text,
+        commands.Add(new UiCommand(UiCommandKind.Text, Place(r).Scaled(Scale), color ?? Style.Text, Text: text,
             FontSize: (size ?? Style.FontSize) * Scale, Align: align));
+
+    /// <summary>A picture stretched over <paramref name="r"/>, multiplied by <paramref name="tint"/> (alpha fades it).</summary>
+    public void Image(UiRect r, Sprite sprite, Color32? tint = null) =>
+        commands.Add(new UiCommand(UiCommandKind.Image, Place(r).Scaled(Scale), tint ?? new Color32(255, 255, 255), Sprite: sprite));
+
+    /// <summary>
+    /// A one-line text field: a click focuses it, typed characters append, Backspace deletes, Enter or a
+    /// click elsewhere ends the edit. Returns true on the frames the text changed.
+    /// </summary>
+    public bool TextField(string id, UiRect r, ref string text, int maxLength = 48)
+    {
+        var state = ButtonLogic(id, r);
+        var placed = Place(r);
+        if (state == ButtonState.Clicked) focusedField = id;
+        else if (input.IsPressed(PointerButton.Left) && !placed.Contains(input.PointerPosition / Scale) && focusedField == id) focusedField = null;
+        bool focused = focusedField == id;
+        bool changed = false;
+        if (focused)
+        {
+            var typed = input.TypedText;
+            if (typed.Length > 0 && text.Length < maxLength)
+            {
+                text = (text + typed)[..Math.Min(maxLength, text.Length + typed.Length)];
+                changed = true;
+            }
+            if (input.IsPressed(Key.Backspace) && text.Length > 0) { text = text[..^1]; changed = true; }
+            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Escape)) focusedField = null;
+        }
+        commands.Add(new UiCommand(UiCommandKind.Rect, placed.Scaled(Scale), new Color32(255, 255, 255), 6 * Scale));
+        commands.Add(new UiCommand(UiCommandKind.RectOutline, placed.Scaled(Scale), focused ? Style.ButtonPressed : Style.ButtonOutline, 6 * Scale, 2 * Scale));
+        var inner = placed.Inset(8);
+        commands.Add(new UiCommand(UiCommandKind.Text, inner.Scaled(Scale), Style.Text, Text: focused ? text + "|" : text,
+            FontSize: MathF.Min(Style.FontSize, r.H * 0.6f) * Scale, Align: TextAlign.Left));
+        return changed;
+    }
+
+    public bool IsEditingText => focusedField != null;
+
+    /// <summary>
+    /// Starts a vertically scrolling area over <paramref name="viewport"/> holding <paramref name="contentHeight"/>
+    /// units of widgets, placed where they would be if it did not scroll (the first at the viewport's top).
+    /// The wheel over it or a drag
+    /// scrolls it; a drag never clicks the button it began on. Close with <see cref="EndScroll"/>.
+    /// </summary>
+    public void BeginScroll(string id, UiRect viewport, float contentHeight)
+    {
+        if (scroll != null) throw new InvalidOperationException("scroll views do not nest");
+        if (!scrolls.TryGetValue(id, out var st)) scrolls[id] = st = new ScrollState();
+        st.Max = MathF.Max(0f, contentHeight - viewport.H);
+        bool over = layer == inputLayer && viewport.Contains(PointerPosition);
+        if (over) overThisFrame = true;
+        if (over && MathF.Abs(input.Wheel) > 0.001f) st.Offset -= input.Wheel * 60f;
+        if (input.IsPressed(PointerButton.Left))
+        {
+            st.PressedInside = over;
+            st.DragStartPointer = PointerPosition.Y;
+            st.DragStartOffset = st.Offset;
+        }
+        if (st.PressedInside && input.IsHeld(PointerButton.Left))
+        {
+            float moved = PointerPosition.Y - st.DragStartPointer;
+            if (!st.Dragging && MathF.Abs(moved) * Scale >= DragThreshold)
+            {
+                st.Dragging = true;
+                activeId = "scroll:" + id; // the press now belongs to the scroll, not to a button
+            }
+            if (st.Dragging) st.Offset = st.DragStartOffset - moved;
+        }
+        else
+        {
+            st.Dragging = false;
+            st.PressedInside = false;
+        }
+        st.Offset = Math.Clamp(st.Offset, 0f, st.Max);
+        scroll = st;
+        clip = viewport;
+        commands.Add(new UiCommand(UiCommandKind.ClipBegin, viewport.Scaled(Scale), default));
+    }
+
+    public void EndScroll()
+    {
+        if (scroll == null) return;
+        scroll = null;
+        clip = null;
+        commands.Add(new UiCommand(UiCommandKind.ClipEnd, default, default));
+    }
+
+    /// <summary>How far a scroll view is scrolled, in reference units (0 at the top).</summary>
+    public float ScrollOffset(string id) => scrolls.TryGetValue(id, out var st) ? st.Offset : 0f;
+
+    public void SetScrollOffset(string id, float offset)
+    {
+        if (!scrolls.TryGetValue(id, out var st)) scrolls[id] = st = new ScrollState();
+        st.Offset = MathF.Max(0f, offset);
+    }
+
+    private UiRect Place(UiRect r) => scroll == null ? r : r with { Y = r.Y - scroll.Offset };
+
+    private bool PointerIn(UiRect placed) =>
+        layer == inputLayer && placed.Contains(PointerPosition) && (clip == null || clip.Value.Contains(PointerPosition));
 
     /// <summary>True on the frame the button is released over after being pressed on it.</summary>
     public bool Button(string id, UiRect r, string text, bool enabled = true)
     {
         var state = ButtonLogic(id, r, enabled);
+        r = Place(r);
         var face = !enabled ? Style.ButtonDisabled
             : state == ButtonState.Pressed ? Style.ButtonPressed
             : state == ButtonState.Hover ? Style.ButtonHover : Style.Button;
@@ -126,9 +249,10 @@ public sealed class UiContext
     /// <summary>Hover and press tracking alone, for widgets that draw themselves.</summary>
     public ButtonState ButtonLogic(string id, UiRect r, bool enabled = true)
     {
+        r = Place(r);
         NoteHover(r);
         if (!enabled) return ButtonState.Disabled;
-        bool hover = layer == inputLayer && r.Contains(PointerPosition);
+        bool hover = PointerIn(r);
         if (hover && input.IsPressed(PointerButton.Left)) activeId = id;
         bool mine = activeId == id;
         if (mine && input.IsReleased(PointerButton.Left))
@@ -140,8 +264,8 @@ public sealed class UiContext
         return hover && activeId == null ? ButtonState.Hover : ButtonState.Normal;
     }
 
-    private void NoteHover(UiRect r)
+    private void NoteHover(UiRect placed)
     {
-        if (layer == inputLayer && r.Contains(PointerPosition)) overThisFrame = true;
+        if (PointerIn(placed)) overThisFrame = true;
     }
 }

@@ -28,6 +28,9 @@ internal sealed class PlaceholderBoardScene : Scene
     private Animator? moverAnim;
     private Popup? popup;
     private bool fast;
+    private Sprite? badge;
+    private string note = "";
+    private int picked = -1;
 
     public PlaceholderBoardScene(GameArgs args)
     {
@@ -44,13 +47,17 @@ internal sealed class PlaceholderBoardScene : Scene
         var grassA = PlaceholderMeshes.Box(new Vector3(31, 12, 31), new Color32(122, 196, 84), new Color32(214, 186, 120), -12);
         var grassB = PlaceholderMeshes.Box(new Vector3(31, 12, 31), new Color32(108, 184, 74), new Color32(206, 178, 112), -12);
         var board = Root.AddChild("Board");
+        var ground = board.AddChild("Ground");
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                var tile = board.AddChild($"Tile {x},{y}");
+                var tile = ground.AddChild($"Tile {x},{y}");
                 tile.LocalPosition = CellToWorld(x, y);
                 tile.AddComponent<MeshRenderer>().Mesh = (x + y) % 2 == 0 ? grassA : grassB;
             }
+
+        // The ground never moves here: one draw call instead of one per tile.
+        StaticBatch.Build(ground);
 
         // Corner posts: red on cell (0, 0), blue on (W-1, 0), yellow on (0, H-1).
         Post(board, 0, 0, new Color32(220, 60, 50));
@@ -86,6 +93,7 @@ internal sealed class PlaceholderBoardScene : Scene
 
         FitCamera();
         popup = new Popup("About", DrawPopup) { OnBackground = () => Host.Ui.Popups.Close(popup!) };
+        badge = MakeBadge();
     }
 
     private static void Post(Node parent, int x, int y, Color32 color)
@@ -148,10 +156,11 @@ internal sealed class PlaceholderBoardScene : Scene
 
     protected override void OnGui(UiContext ui)
     {
-        ui.Panel(new UiRect(16, 16, 470, args.Stage != null ? 96 : 64), new Color32(255, 250, 235, 220));
-        ui.Label(new UiRect(32, 22, 440, 52), "Brookhaul · engine test board", 30, align: TextAlign.Left);
+        ui.Panel(new UiRect(16, 16, 520, args.Stage != null ? 96 : 64), new Color32(255, 250, 235, 220));
+        if (badge != null) ui.Image(new UiRect(24, 20, 56, 56), badge);
+        ui.Label(new UiRect(88, 22, 440, 52), "Brookhaul · engine test board", 30, align: TextAlign.Left);
         if (args.Stage != null)
-            ui.Label(new UiRect(32, 66, 440, 36), $"stage {args.Stage}{(args.Demo ? " (demo)" : "")}: not built yet", 22, align: TextAlign.Left);
+            ui.Label(new UiRect(88, 66, 440, 36), $"stage {args.Stage}{(args.Demo ? " (demo)" : "")}: not built yet", 22, align: TextAlign.Left);
 
         // The red marker must sit on the red post's top: the interface's projection agrees with the renderer's.
         var post = Camera.WorldToScreen(CellToWorld(0, 0) + new Vector3(0, 30, 0));
@@ -164,8 +173,39 @@ internal sealed class PlaceholderBoardScene : Scene
         }
         if (ui.Button("about", ui.Anchored(1, 1, 170, 64, -202, -16), "About"))
             ui.Popups.Push(popup!);
+
+        // A scrolling list, as stage lists will be.
+        var list = new UiRect(16, 130, 200, 420);
+        ui.Panel(list.Inset(-6), new Color32(255, 250, 235, 200));
+        ui.BeginScroll("stages", list, 16 * 56);
+        for (int i = 0; i < 16; i++)
+            if (ui.Button($"stage{i}", new UiRect(list.X, list.Y + i * 56, list.W, 48), picked == i ? $"› stage {i + 1}" : $"stage {i + 1}"))
+                picked = i;
+        ui.EndScroll();
+        ui.TextField("note", new UiRect(16, 566, 200, 40), ref note);
+
         ui.Label(ui.Anchored(0, 1, 700, 40, 16, -12),
             "red (0,0) · blue (W-1,0) · yellow (0,H-1) · arrows: down, left, up, right", 20, new Color32(255, 255, 255), TextAlign.Left);
+    }
+
+    // A drop of water on a round badge, drawn pixel by pixel: pictures need no files.
+    private static Sprite MakeBadge()
+    {
+        const int n = 64;
+        var s = new Sprite("badge", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - n / 2 + 0.5f, dy = y - n / 2 + 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                // The drop: a circle below, narrowing to a point above.
+                float drop = dy > -4 ? MathF.Sqrt(dx * dx + (dy - 6) * (dy - 6)) - 14 : MathF.Abs(dx) - (dy + 26) * 0.45f;
+                Color32 c = r > n / 2 - 1 ? new Color32(0, 0, 0, 0)
+                    : drop < 0 ? new Color32(70, 150, 235)
+                    : r > n / 2 - 5 ? new Color32(250, 196, 64) : new Color32(255, 250, 235);
+                s.SetPixel(x, y, c);
+            }
+        return s;
     }
 
     private void DrawPopup(UiContext ui)

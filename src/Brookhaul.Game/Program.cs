@@ -37,6 +37,7 @@ if (parsed.InputScript != null)
     }
 }
 
+DataFolder.Use(parsed.DataDir);
 using var log = GameLog.Open(parsed.DataDir);
 var host = new GameHost();
 var stats = new FrameStats();
@@ -51,19 +52,35 @@ var options = new DesktopOptions
 int code = DesktopRunner.Run(host, options, h =>
 {
     h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
+    ChapterDataHolder? catalogue = null;
+    try { catalogue = ChapterDataHolder.Instance; }
+    catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
     var ingame = new IngameOptions
     {
         Demo = parsed.Demo,
+        Progress = OpenProgress(),
         Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
     };
     StageLauncher.Register(h, ingame, script);
     if (script != null) script.Report = ingame.Report;
-    ChapterDataHolder? catalogue = null;
-    try { catalogue = ChapterDataHolder.Instance; }
-    catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
     ingame.Catalogue = () => catalogue;
     if (StageLauncher.Select(catalogue, parsed.Stage, ingame)) h.Scenes.Load(IngameScene.SceneName);
     else h.Scenes.Load(PlaceholderBoardScene.SceneName);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");
 return code;
+
+// The stored record when it can be read; a broken store must not keep the stage from opening.
+static IStageProgress OpenProgress()
+{
+    try
+    {
+        _ = GlobalVariables.PlayerInfo;
+        return new PlayerDataProgress();
+    }
+    catch (Exception e)
+    {
+        Log.Error($"progress could not be loaded, playing without saving: {e.Message}");
+        return new MemoryStageProgress(0);
+    }
+}

@@ -584,8 +584,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (isPlaying || !gameLogic.gameClear)
         {
             PlayHighlightDel(false);
-            if (Now - lastDragTime > 2f && !view.DragHintActive && !isPlaying && !isCleared
-                && tileMap.TryGetCurrentGoal(gameLogic, out var from, out var to))
+            if (Now - lastDragTime > 2f && !view.DragHintActive && !isPlaying && !isCleared && TryGetDragHint(out var from, out var to))
                 view.ShowDragHint(from, to);
         }
         else if (!IsImmediateMode)
@@ -593,5 +592,17 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
             FirstStagePlayEnableDel();
             PlayHighlightDel(true);
         }
+    }
+
+    // The board's goal points below the first destination; where there is no cell below it, the finger
+    // heads for the end of the road instead, so the first stage always shows where to draw.
+    private bool TryGetDragHint(out System.Numerics.Vector3 from, out System.Numerics.Vector3 to)
+    {
+        if (tileMap.TryGetCurrentGoal(gameLogic, out from, out to)) return true;
+        var path = gameLogic.RoadPathList;
+        if (path.Count == 0 || !tileMap.TileExistsAt(path[^1].Pos) || !tileMap.TileExistsAt(tileMap.EndOuterTilePos)) return false;
+        from = tileMap.GetTilePosAt(path[^1].Pos);
+        to = tileMap.GetTilePosAt(tileMap.EndOuterTilePos);
+        return true;
     }
 }

@@ -57,6 +57,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public VoidDel FirstStageSetDel = static () => { };
     public VoidDel FirstStagePlayEnableDel = static () => { };
     public Action<bool> PlayHighlightDel = static _ => { };
+    /// <summary>The tutorial popup has gone; the stage starts.</summary>
+    public VoidDel OnTutorialClosedDel = static () => { };
 
     public readonly InputManager input = new();
     public readonly GameHost host;
@@ -243,6 +245,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     private void OnTutorialClosed()
     {
         if (gameAnimState != GameAnimState.Tutorial) return;
+        OnTutorialClosedDel();
         input.tileTouchEnable = true;
         gameAnimState = GameAnimState.GameStart;
         host.Sequences.Start(routines, GameAnimRoutine());

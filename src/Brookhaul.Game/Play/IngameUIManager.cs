@@ -73,6 +73,7 @@ public sealed class IngameUIManager
         };
         player.OnRunEndedDel += cleared => lastRunCleared = cleared;
         player.OnRoadChangedDel += () => lastRunCleared = null;
+        player.OnTutorialClosedDel += () => tutorialOpening = tutorialPopupActive = false;
         player.FirstStageSetDel += FirstStageSet;
         player.FirstStagePlayEnableDel += FirstStagePlayEnable;
         player.PlayHighlightDel += on => playHighlight = on && playButtonShown;

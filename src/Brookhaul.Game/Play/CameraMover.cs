@@ -12,7 +12,8 @@ namespace Brookhaul.Game.Play;
 /// </summary>
 public sealed class CameraMover
 {
-    public float maxZoom = 100f;
+    public const float DefaultMaxZoom = 100f;
+    public float maxZoom = DefaultMaxZoom;
     public float minZoom = 250f;
     public float decelerationRate = 0.135f;
     public float elasticity = 0.1f;
@@ -36,6 +37,8 @@ public sealed class CameraMover
     public float marginTop, marginBottom, marginLeft, marginRight;
 
     public CameraMover(OrthoCamera camera) => this.camera = camera;
+
+    public OrthoCamera Camera => camera;
 
     public float Size
     {
@@ -144,6 +147,8 @@ public sealed class CameraMover
         float s = Size;
         float perfect = size.X <= 0 || size.Y <= 0 ? s : MathF.Max(s * size.X / v.X, s * size.Y / v.Y);
         minZoom = perfect + 30f;
+        // A small board fits closer than the usual closest zoom; it may still be zoomed into a little.
+        maxZoom = MathF.Min(DefaultMaxZoom, perfect * 0.6f);
         return perfect;
     }
 

@@ -14,11 +14,12 @@ public static class ResourceHolder
     public const string NewPrefabPath = "NewPrefab/";
     public const int ObstacleCount = 12;
 
-    public static readonly IReadOnlyDictionary<ModelResourceType, string> ResourceNameList = BuildTable();
-    private static readonly Dictionary<ModelResourceType, ModelSet> holdedResource = new();
-
+    // Static fields start in the order written: the words must be there before the table is built from them.
     private static readonly string[] ColourWords = { "White", "Yellow", "Red", "Purple" };
     private static readonly string[] OasisWords = { "White", "Yellow", "Red", "Green" };
+
+    public static readonly IReadOnlyDictionary<ModelResourceType, string> ResourceNameList = BuildTable();
+    private static readonly Dictionary<ModelResourceType, ModelSet> holdedResource = new();
 
     private static Dictionary<ModelResourceType, string> BuildTable()
     {

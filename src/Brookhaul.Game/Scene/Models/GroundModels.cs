@@ -35,7 +35,7 @@ public static class GroundModels
         var b = new MeshBuilder();
         b.Box(new Vector3(-Half, -TileDepth, -Half), new Vector3(Half, -2.6f, Half), SandDark);
         b.BevelBox(new Vector3(-Half, -2.8f, -Half), new Vector3(Half, -0.6f, Half), 1.2f, SandDark, Sand);
-        var rng = new Hash(deco * 31 + 7);
+        var rng = new SeededNoise(deco * 31 + 7);
         for (int i = 0; i < 3 + deco % 3; i++)
         {
             var p = new Vector3(rng.Range(-12, 12), -0.6f, rng.Range(-12, 12));
@@ -45,25 +45,17 @@ public static class GroundModels
     }
 
     /// <summary>
-    /// One cell of sea, its surface faceted into gentle waves. Pieces tile seamlessly: the edges stay at sea level.
+    /// One cell of sea: flat water with a few glints. Pieces tile seamlessly.
     /// </summary>
     public static MeshData SeaPiece()
     {
         var b = new MeshBuilder();
-        const int n = 4;
-        float step = Cell / n;
-        float H(int i, int j) => (i == 0 || j == 0 || i == n || j == n) ? 0 : (((i * 3 + j * 5) % 4) - 1.5f) * 0.35f;
-        for (int i = 0; i < n; i++)
-            for (int j = 0; j < n; j++)
-            {
-                float x0 = -Half + i * step, z0 = -Half + j * step;
-                var a = new Vector3(x0, SeaLevel + H(i, j), z0);
-                var bb = new Vector3(x0 + step, SeaLevel + H(i + 1, j), z0);
-                var c = new Vector3(x0 + step, SeaLevel + H(i + 1, j + 1), z0 + step);
-                var d = new Vector3(x0, SeaLevel + H(i, j + 1), z0 + step);
-                b.TriangleFacing(a, bb, c, Vector3.UnitY, (i + j) % 2 == 0 ? Sea : SeaLight);
-                b.TriangleFacing(a, c, d, Vector3.UnitY, Sea);
-            }
+        b.QuadFacing(new Vector3(-Half, SeaLevel, -Half), new Vector3(Half, SeaLevel, -Half), new Vector3(Half, SeaLevel, Half),
+            new Vector3(-Half, SeaLevel, Half), Vector3.UnitY, Sea);
+        // A few flat glints, kept off the edges so neighbouring pieces meet in plain water.
+        var glint = MeshColor.Lerp(Sea, SeaLight, 0.8f);
+        foreach (var (x, z, w) in new[] { (-8f, -6f, 5f), (5f, 7f, 4f), (9f, -10f, 3f) })
+            b.Box(new Vector3(x - w / 2, SeaLevel, z - 0.4f), new Vector3(x + w / 2, SeaLevel + 0.05f, z + 0.4f), glint);
         return b.Build(new BakedLight(new Vector3(-0.45f, 1f, -0.65f), 0.62f, 0.48f));
     }
 
@@ -74,19 +66,17 @@ public static class GroundModels
     public static MeshData ShoreFoam()
     {
         var b = new MeshBuilder();
+        b.Box(new Vector3(-Half, SeaLevel - 0.2f, -Half - 1.6f), new Vector3(Half, SeaLevel + 0.45f, -Half + 0.4f), Foam);
+        // Soft scallops along the outer edge.
         for (int k = 0; k < 4; k++)
-        {
-            float x0 = -Half + k * 8 + 0.5f;
-            float w = k % 2 == 0 ? 2.6f : 1.8f;
-            b.Box(new Vector3(x0, SeaLevel - 0.2f, -Half - w - 0.2f), new Vector3(x0 + 7.2f, SeaLevel + 0.5f, -Half + 0.4f), Foam);
-        }
+            b.Cylinder(new Vector3(-Half + 4 + k * 8, SeaLevel - 0.2f, -Half - 1.6f), 2.6f, 0.6f, 8, Foam);
         return b.Build(new BakedLight(Vector3.UnitY, 0.85f, 0.15f));
     }
 
     private static void AddTileDeco(MeshBuilder b, int deco)
     {
         if (deco <= 0) return;
-        var rng = new Hash(deco * 977 + 13);
+        var rng = new SeededNoise(deco * 977 + 13);
         // Corners only: the middle of a cell belongs to roads and objects.
         Vector3 Corner(int i) => new(((i & 1) == 0 ? -1 : 1) * rng.Range(10.5f, 13.5f), 0, ((i & 2) == 0 ? -1 : 1) * rng.Range(10.5f, 13.5f));
         int first = deco % 4;

@@ -8,26 +8,57 @@ namespace Brookhaul.Game.Models;
 /// </summary>
 public static class ModelFactory
 {
-    private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant);
+    private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant, int Turn = 0);
 
     private static readonly Dictionary<Key, ModelSet> Cache = new();
+    // Models are asked for from the main loop, but tools and tests may build them from several threads.
+    private static readonly Lock CacheLock = new();
 
     /// <summary>
     /// The model of <paramref name="kind"/>. <paramref name="water"/> is the colour of sources, oases, houses and
     /// water units; <paramref name="size"/> the level (1 to 3) of sources and houses; <paramref name="variant"/>
-    /// the deco of a tile (add 100 for the alternate green), the <see cref="RoadType"/> of a road, the obstacle
-    /// number (1 to 12), the tree or rock shape, or for a water unit 1 = soiled, 2 = mixed from pure water.
+    /// the deco of a tile (add 100 for the alternate green), the <see cref="RoadType"/> of a road (add 100 for a hint road), the obstacle
+    /// number (1 to 12), the tree or rock shape, the outer piece (0 to 3), or for a water unit 1 = soiled, 2 = mixed from pure water.
     /// </summary>
     public static ModelSet Get(ModelKind kind, WaterType water = 0, int size = 1, int variant = 0)
     {
         var key = new Key(kind, water, size, variant);
-        if (Cache.TryGetValue(key, out var set)) return set;
-        set = Build(kind, water, size, variant);
-        Cache[key] = set;
-        return set;
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(key, out var set)) return set;
+            set = Build(kind, water, size, variant);
+            Cache[key] = set;
+            return set;
+        }
+    }
+
+    /// <summary>
+    /// The model of <paramref name="kind"/> lit for being drawn turned by <paramref name="yawDegrees"/> (rounded to
+    /// the nearest eighth of a turn), so a model that turns during play, like the truck and its cargo, keeps the
+    /// world's light on the right sides. Static models need not use this: their turn is fixed and small effects
+    /// of the baked light are part of their look.
+    /// </summary>
+    public static ModelSet GetTurned(ModelKind kind, float yawDegrees, WaterType water = 0, int size = 1, int variant = 0)
+    {
+        int turn = ((int)MathF.Round(yawDegrees / 45f) % 8 + 8) % 8;
+        if (turn == 0) return Get(kind, water, size, variant);
+        var key = new Key(kind, water, size, variant, turn);
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(key, out var set)) return set;
+            using (BakedLight.Use(BakedLight.Default.Turned(turn * 45f)))
+                set = Build(kind, water, size, variant);
+            Cache[key] = set;
+            return set;
+        }
     }
 
     public static ModelSet Road(RoadType type) => Get(ModelKind.Road, variant: (int)type);
+
+    /// <summary>A road piece as laid by a hint, with a gold surface.</summary>
+    public static ModelSet HintRoad(RoadType type) => Get(ModelKind.Road, variant: (int)type + HintRoadOffset);
+
+    private const int HintRoadOffset = 100;
 
     public static ModelSet Unit(WaterType water, bool soiled = false) => Get(ModelKind.WaterUnit, water, variant: soiled ? 1 : 0);
 
@@ -42,7 +73,10 @@ public static class ModelFactory
             case ModelKind.BorderTile: return ModelSet.Single($"Border {variant}", GroundModels.BorderTile(variant));
             case ModelKind.Sea: return ModelSet.Single("Sea", GroundModels.SeaPiece());
             case ModelKind.ShoreFoam: return ModelSet.Single("Shore", GroundModels.ShoreFoam());
-            case ModelKind.Road: return ModelSet.Single($"Road {(RoadType)variant}", RoadModels.Piece((RoadType)variant));
+            case ModelKind.Road:
+                return variant >= HintRoadOffset
+                    ? ModelSet.Single($"Hint road {(RoadType)(variant - HintRoadOffset)}", RoadModels.Piece((RoadType)(variant - HintRoadOffset), hint: true))
+                    : ModelSet.Single($"Road {(RoadType)variant}", RoadModels.Piece((RoadType)variant));
             case ModelKind.Truck: return TruckModels.Truck();
             case ModelKind.WaterUnit:
                 return ModelSet.Single($"Unit {water}{(variant == 1 ? " soiled" : variant == 2 ? " mixed" : "")}",
@@ -64,6 +98,11 @@ public static class ModelFactory
             case ModelKind.Obstacle: return ModelSet.Single($"Obstacle {variant}", NatureModels.Obstacle(variant));
             case ModelKind.Tree: return ModelSet.Single($"Tree {variant}", NatureModels.Tree(variant));
             case ModelKind.Rock: return ModelSet.Single($"Rock {variant}", NatureModels.DecoRock(variant));
+            case ModelKind.HintBeacon: return ModelSet.Single("HintBeacon", RoadModels.HintBeacon());
+            case ModelKind.SteamPuff: return ModelSet.Single("SteamPuff", EffectModels.SteamPuff());
+            case ModelKind.MudFleck: return ModelSet.Single("MudFleck", EffectModels.MudFleck());
+            case ModelKind.Sparkle: return ModelSet.Single("Sparkle", EffectModels.Sparkle());
+            case ModelKind.OuterPiece: return ModelSet.Single($"Outer {variant}", OuterModels.Piece(variant));
             default: return ModelSet.Single("None", new MeshData());
         }
     }

@@ -14,6 +14,9 @@ public static class ModelGallery
     /// <summary>Camera height above the ground per unit of ground distance from its target: about 41 degrees down.</summary>
     private const float Elevation = 0.88f;
 
+    /// <summary>One labelled model of the grid; <paramref name="AllParts"/> shows the parts hidden at start too.</summary>
+    private readonly record struct Entry(string Label, ModelSet Set, bool OnTile, float Yaw, bool AllParts);
+
     /// <summary>One model put somewhere in the game's world (left-handed, y up), turned by a board yaw in degrees.</summary>
     internal readonly record struct Placement(ModelSet Set, Vector3 Position, float Yaw = 0f, bool AllParts = false, string? Label = null);
 
@@ -21,27 +24,26 @@ public static class ModelGallery
     public static void Render(string pngPath, int width, int height) => RenderPlacements(pngPath, width, height, GalleryLayout(AllEntries()), labels: true);
 
     /// <summary>A 5 × 5 board with the models together, framed as the game frames it.</summary>
-    public static void RenderBoard(string pngPath, int width, int height, float viewYaw = 45f) =>
-        RenderPlacements(pngPath, width, height, MockBoard(), labels: false, viewYaw: viewYaw, fitBoard: 5);
+    public static void RenderBoard(string pngPath, int width, int height, float viewYaw = 45f, bool devices = false) =>
+        RenderPlacements(pngPath, width, height, devices ? DeviceBoard() : MockBoard(), labels: false, viewYaw: viewYaw, fitBoard: 5);
 
     /// <summary>Only the entries whose label starts with one of the '|'-separated words of <paramref name="filter"/>, larger.</summary>
     public static void RenderSome(string pngPath, int width, int height, string filter)
     {
         var words = filter.Split('|', StringSplitOptions.RemoveEmptyEntries);
-        var chosen = new List<(string, ModelSet, bool, float, bool)>();
+        var chosen = new List<Entry>();
         foreach (var e in AllEntries())
             foreach (var w in words)
-                if (e.Item1.StartsWith(w, StringComparison.OrdinalIgnoreCase)) { chosen.Add(e); break; }
+                if (e.Label.StartsWith(w, StringComparison.OrdinalIgnoreCase)) { chosen.Add(e); break; }
         RenderPlacements(pngPath, width, height, GalleryLayout(chosen), labels: true);
     }
 
     // ---- what is shown ---------------------------------------------------------------------------------
 
-    /// <summary>(label, model, stands on a grass cell, yaw, show hidden parts too).</summary>
-    private static List<(string, ModelSet, bool, float, bool)> AllEntries()
+    private static List<Entry> AllEntries()
     {
-        var list = new List<(string, ModelSet, bool, float, bool)>();
-        void Add(string label, ModelSet set, bool onTile = true, float yaw = 0, bool all = false) => list.Add((label, set, onTile, yaw, all));
+        var list = new List<Entry>();
+        void Add(string label, ModelSet set, bool onTile = true, float yaw = 0, bool all = false) => list.Add(new Entry(label, set, onTile, yaw, all));
 
         for (int d = 0; d < 4; d++) Add($"grass {d}", ModelFactory.Get(ModelKind.GrassTile, variant: d + (d % 2 == 1 ? 100 : 0)), onTile: false);
         Add("border", ModelFactory.Get(ModelKind.BorderTile, variant: 1), onTile: false);
@@ -52,8 +54,8 @@ public static class ModelGallery
         Add("road StartPoint", ModelFactory.Road(RoadType.StartPoint), onTile: false);
         Add("road EndPoint", ModelFactory.Road(RoadType.EndPoint), onTile: false);
         Add("truck", ModelFactory.Get(ModelKind.Truck), onTile: true);
-        Add("truck loaded", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: -90);
-        Add("truck dirty", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: 180, all: true);
+        Add("truck loaded", ModelFactory.GetTurned(ModelKind.Truck, -90), onTile: true, yaw: -90);
+        Add("truck dirty", ModelFactory.GetTurned(ModelKind.Truck, 180), onTile: true, yaw: 180, all: true);
         foreach (var w in WaterLook.Colors) Add($"unit {w}", ModelFactory.Unit(w));
         Add("unit soiled", ModelFactory.Unit(WaterType.Red, soiled: true));
         Add("unit mixed", ModelFactory.MixedUnit(WaterType.Yellow));
@@ -64,6 +66,13 @@ public static class ModelGallery
         foreach (var w in WaterLook.Colors)
             for (int lv = 1; lv <= 3; lv++) Add($"house {w} {lv}", ModelFactory.Get(ModelKind.House, w, lv));
         Add("house boiled", ModelFactory.Get(ModelKind.BoilHouse, WaterType.Red, 2));
+        Add("house unbuilt", UnbuiltHouse(WaterType.Yellow, 3));
+        Add("hint beacon", ModelFactory.Get(ModelKind.HintBeacon));
+        Add("steam", ModelFactory.Get(ModelKind.SteamPuff));
+        Add("mud", ModelFactory.Get(ModelKind.MudFleck));
+        Add("sparkle", ModelFactory.Get(ModelKind.Sparkle));
+        Add("hint road", ModelFactory.HintRoad(RoadType.TurnRight));
+        for (int o = 0; o < OuterModels.Count; o++) Add($"outer {o}", ModelFactory.Get(ModelKind.OuterPiece, variant: o), onTile: false);
         Add("boiler", ModelFactory.Get(ModelKind.Boiler));
         Add("washer", ModelFactory.Get(ModelKind.Washer));
         Add("tunnel", ModelFactory.Get(ModelKind.Tunnel), all: true);
@@ -79,7 +88,25 @@ public static class ModelGallery
         return list;
     }
 
-    private static List<Placement> GalleryLayout(List<(string Label, ModelSet Set, bool OnTile, float Yaw, bool All)> entries)
+    /// <summary>A house as it looks before it is built: foundation and scaffold only.</summary>
+    private static ModelSet UnbuiltHouse(WaterType water, int level)
+    {
+        var house = ModelFactory.Get(ModelKind.House, water, level);
+        var set = new ModelSet("unbuilt");
+        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold, StationModels.Door })
+        {
+            var p = house.Find(name)!;
+            set.Add(p.Name, p.Mesh, p.Pivot);
+        }
+        for (int i = 0; i < level; i++)
+        {
+            var p = house.Find(StationModels.LightPrefix + i)!;
+            set.Add(p.Name, p.Mesh, p.Pivot);
+        }
+        return set;
+    }
+
+    private static List<Placement> GalleryLayout(List<Entry> entries)
     {
         int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(entries.Count * 1.6f)));
         const float spacingX = 52f, spacingY = 76f;
@@ -91,14 +118,15 @@ public static class ModelGallery
             var e = entries[i];
             var pos = right * (i % columns) * spacingX - away * (i / columns) * spacingY;
             if (e.OnTile) placements.Add(new Placement(ModelFactory.Get(ModelKind.GrassTile), pos));
-            placements.Add(new Placement(e.Set, pos, e.Yaw, e.All, e.Label));
+            bool truck = e.Label.StartsWith("truck", StringComparison.Ordinal);
+            var at = truck ? pos + new Vector3(0, TruckModels.RideHeight, 0) : pos;
+            if (truck) placements.Add(new Placement(ModelFactory.Road(RoadType.Straight), pos, e.Yaw + 90));
+            placements.Add(new Placement(e.Set, at, e.Yaw, e.AllParts, e.Label));
             if (e.Label == "truck loaded" || e.Label == "truck dirty")
-                AddCargo(placements, pos, e.Yaw, e.Label == "truck dirty",
+                AddCargo(placements, at, e.Yaw, e.Label == "truck dirty",
                     e.Label == "truck dirty" ? new[] { WaterType.Red, WaterType.Red } : new[] { WaterType.Purple, WaterType.Yellow, WaterType.Pure });
-            if (e.Label == "sea" || e.Label == "shore")
-            {
-                if (e.Label == "shore") placements.Add(new Placement(ModelFactory.Get(ModelKind.Sea), pos));
-            }
+            if (e.Label == "shore" || e.Label.StartsWith("outer", StringComparison.Ordinal))
+                placements.Add(new Placement(ModelFactory.Get(ModelKind.Sea), pos));
         }
         return placements;
     }
@@ -110,7 +138,7 @@ public static class ModelGallery
         for (int i = 0; i < cargo.Length && i < TruckModels.Slots; i++)
         {
             var p = truckPos + Vector3.Transform(TruckModels.SlotPosition(i), turn);
-            list.Add(new Placement(ModelFactory.Unit(cargo[i], soiled), p, yaw));
+            list.Add(new Placement(ModelFactory.GetTurned(ModelKind.WaterUnit, yaw, cargo[i], variant: soiled ? 1 : 0), p, yaw));
         }
     }
 
@@ -159,7 +187,55 @@ public static class ModelGallery
         var truckPos = Cell(2, 1) + new Vector3(-8f, TruckModels.RideHeight, 0);
         list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0));
         AddCargo(list, truckPos, 0, false, new[] { WaterType.Red, WaterType.Red });
-        list.Add(new Placement(ModelFactory.Get(ModelKind.Tree, variant: 0), Cell(-2, 3) + new Vector3(4, -4, 0)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 0), Cell(7, 1), 30));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 1), Cell(6, 0) + new Vector3(0, 0, -10), 200));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 2), Cell(-2, 1) + new Vector3(0, 0, -6)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 3), Cell(7, 3)));
+        // A sandy spit off the left edge with a tree, the border cells around a board.
+        list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 1), Cell(-1, 3)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 2), Cell(-1, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tree, variant: 2), Cell(-1, 4) + new Vector3(-3, -0.6f, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Rock, variant: 2), Cell(-1, 3) + new Vector3(4, -0.6f, -3)));
+        return list;
+    }
+
+    /// <summary>A second board with the devices that carry or move the truck, to judge them in place.</summary>
+    private static List<Placement> DeviceBoard()
+    {
+        const int n = 5;
+        var list = new List<Placement>();
+        Vector3 Cell(int x, int y) => new(32f * (x - (n - 1) / 2f), 0, 32f * (y - (n - 1) / 2f));
+        for (int x = -6; x <= n + 5; x++)
+            for (int y = -5; y <= n + 4; y++)
+                list.Add(new Placement(ModelFactory.Get(ModelKind.Sea), Cell(x, y)));
+        // Cells the devices replace keep their tile below in the game; here every cell gets grass.
+        for (int x = 0; x < n; x++)
+            for (int y = 0; y < n; y++)
+                list.Add(new Placement(ModelFactory.Get(ModelKind.GrassTile, variant: (x + y) % 2 == 1 ? 100 : 0), Cell(x, y)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.StartPoint), Cell(-1, 0), 90));
+        list.Add(new Placement(ModelFactory.Road(RoadType.Straight), Cell(0, 0), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Trampoline), Cell(1, 0), 180));      // throws to the right
+        list.Add(new Placement(ModelFactory.Get(ModelKind.TrampolineLanding), Cell(3, 0)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.TurnLeft), Cell(4, 0), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.IceRoad), Cell(4, 1), AllParts: true));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Switch), Cell(4, 2)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.Straight), Cell(4, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.RotatingCurve), Cell(4, 3), 90));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.MoveRoad), Cell(3, 3)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tunnel), Cell(2, 3), 180));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Tunnel), Cell(0, 3), 0));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Washer), Cell(2, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Boiler), Cell(1, 2)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 1), Cell(3, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Oasis, WaterType.Purple), Cell(2, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.House, WaterType.Yellow, 1), Cell(3, 4)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Obstacle, variant: 1), Cell(0, 1)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Obstacle, variant: 11), Cell(1, 4)));
+        list.Add(new Placement(ModelFactory.Road(RoadType.End), Cell(0, 4), 270));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.HintBeacon), Cell(0, 0)));
+        var truckPos = Cell(3, 0) + new Vector3(0, TruckModels.RideHeight, 0);
+        list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0, AllParts: false));
+        AddCargo(list, truckPos, 0, true, new[] { WaterType.Pure });
         return list;
     }
 
@@ -201,7 +277,7 @@ public static class ModelGallery
             if (fitBoard > 0)
             {
                 float h = 16f * fitBoard + 16f;
-                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h) })
+                foreach (var c in new[] { new Vector3(-h, 0, -h), new Vector3(h, 0, -h), new Vector3(-h, 0, h), new Vector3(h, 0, h), new Vector3(-h, -18, -h), new Vector3(h, -18, -h), new Vector3(0, 30, h - 32) })
                     Take(c);
             }
             else

@@ -28,4 +28,9 @@ public enum ModelKind
     Obstacle,
     Tree,
     Rock,
+    HintBeacon,
+    SteamPuff,
+    MudFleck,
+    Sparkle,
+    OuterPiece,
 }

@@ -41,18 +41,31 @@ public sealed class ModelSet
         return null;
     }
 
+    /// <summary>The box around every part that shows at start, at rest (for a collider or for framing).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var mesh = Merged();
+        if (mesh.Positions.Count == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in mesh.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+        return (min, max);
+    }
+
     /// <summary>
     /// Every part that shows at start, at rest, in one mesh: what a still copy of the model draws.
     /// </summary>
     public MeshData Merged()
     {
-        if (_merged != null) return _merged;
+        var ready = Volatile.Read(ref _merged);
+        if (ready != null) return ready;
         var b = new MeshBuilder();
         foreach (var p in _parts)
         {
             if (p.Mesh == null || !p.VisibleAtStart) continue;
             using (b.Push(Matrix4x4.CreateTranslation(p.Pivot))) b.Append(p.Mesh);
         }
-        return _merged = b.Build();
+        // Two threads may both build it; either result is the same mesh, and one of them is kept.
+        return Interlocked.CompareExchange(ref _merged, b.Build(), null) ?? _merged!;
     }
 }

@@ -21,8 +21,12 @@ public static class NatureModels
         switch (type)
         {
             case 1:
-                b.Extrude(StationModels.Blob(12.5f, 14, 21, 1f), -0.2f, 0.7f, SandDark, GrassDark);
-                b.Extrude(StationModels.Blob(10f, 14, 21, 1f), 0.7f, 0.8f, Sea, SeaLight);
+                // A murky pond, green and brown, so it is never taken for an oasis of clear water.
+                var murk = MeshColor.Hex(0x5F8F6E);
+                b.Extrude(StationModels.Blob(12.5f, 14, 21, 1f), -0.2f, 0.7f, Mud, GrassDark);
+                b.Extrude(StationModels.Blob(10f, 14, 21, 1f), 0.7f, 0.8f, murk, murk);
+                foreach (var (x, z) in new[] { (-3f, 2f), (3.5f, -3f), (1f, 5f) })
+                    b.Cylinder(new Vector3(x, 0.8f, z), 1.6f, 0.12f, 7, LeafLight);
                 for (int i = 0; i < 6; i++)
                 {
                     float a = MeshBuilder.Deg(200 + i * 22);
@@ -30,7 +34,7 @@ public static class NatureModels
                 }
                 Rock(b, new Vector3(8, 0.5f, -8), 3f, 5);
                 break;
-            case 2: Rock(b, Vector3.Zero, 7f, 11); break;
+            case 2: Rock(b, Vector3.Zero, 7.5f, 11); break;
             case 3: Rock(b, Vector3.Zero, 9f, 12); Rock(b, new Vector3(8.5f, 0, -7), 3f, 13); break;
             case 4:
                 Rock(b, new Vector3(-1, 0, 1), 11f, 14);
@@ -49,17 +53,17 @@ public static class NatureModels
                 Bush(b, new Vector3(8, 0, -8), 0.8f);
                 break;
             case 7:
-                Rock(b, new Vector3(-5, 0, -2), 4.2f, 19);
-                Rock(b, new Vector3(5, 0, 3), 3.8f, 20);
+                Rock(b, new Vector3(-5, 0, -2), 5.6f, 19);
+                Rock(b, new Vector3(6, 0, 4), 5f, 20);
                 Bush(b, new Vector3(3, 0, -8), 0.9f);
                 break;
             case 8:
-                Rock(b, new Vector3(0, 0, 0), 4.5f, 21);
+                Rock(b, new Vector3(0, 0, 0), 6.5f, 21);
                 Bush(b, new Vector3(-7, 0, 6), 1.1f);
                 Bush(b, new Vector3(7, 0, -6), 0.9f);
                 break;
             default:
-                Rock(b, Vector3.Zero, 6.5f + (type - 9) * 0.6f, 30 + type, flat: type % 2 == 0);
+                Rock(b, Vector3.Zero, 8f + (type - 9) * 0.5f, 30 + type, flat: type % 2 == 0);
                 Bush(b, new Vector3(-9, 0, 8), 0.7f);
                 break;
         }
@@ -93,7 +97,7 @@ public static class NatureModels
     /// </summary>
     internal static void Rock(MeshBuilder b, Vector3 foot, float size, int seed, bool flat = false)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         const int sides = 7;
         float[] heights = flat ? new[] { 0f, 0.45f, 0.8f, 0.95f } : new[] { 0f, 0.55f, 1.05f, 1.35f };
         float[] radii = flat ? new[] { 1f, 1.05f, 0.8f, 0.35f } : new[] { 0.95f, 1f, 0.72f, 0.3f };
@@ -120,7 +124,7 @@ public static class NatureModels
 
     internal static void RoundTree(MeshBuilder b, Vector3 foot, float s, int seed)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         b.Frustum(foot, 1.6f * s, 1.1f * s, 7f * s, 6, Trunk);
         b.Sphere(foot + new Vector3(0, 10.5f * s, 0), 6f * s, 3, 7, Leaf, new Vector3(1, 0.9f, 1));
         b.Sphere(foot + new Vector3(2.6f * s, 8.5f * s, -2.2f * s), 3.6f * s * rng.Range(0.9f, 1.1f), 2, 6, LeafLight);
@@ -135,12 +139,14 @@ public static class NatureModels
         b.Cone(foot + new Vector3(0, 10.5f * s, 0), 3.4f * s, 5.5f * s, 7, LeafLight, phaseDegrees: 40);
     }
 
-    internal static void Palm(MeshBuilder b, Vector3 foot, float s)
+    /// <summary>A palm whose trunk bends along <paramref name="lean"/> (x, z per segment; default a little to +x).</summary>
+    internal static void Palm(MeshBuilder b, Vector3 foot, float s, Vector2? lean = null)
     {
+        var l = lean ?? new Vector2(0.5f, 0.2f);
         var p = foot;
         for (int i = 0; i < 5; i++)
         {
-            var q = p + new Vector3(0.5f * s, 3f * s, 0.2f * s);
+            var q = p + new Vector3(l.X * s, 3f * s, l.Y * s);
             b.Frustum(p, (1.1f - i * 0.1f) * s, (1f - i * 0.1f) * s, 3.1f * s, 6, i % 2 == 0 ? Trunk : WoodLight);
             p = q;
         }

@@ -18,30 +18,34 @@ public static class RoadModels
     private const float Paint = 0.12f;
     private const float H = GroundModels.Half;
 
-    public static MeshData Piece(RoadType type) => type switch
+    /// <summary>The surface of road laid by a hint: warm gold, so the player sees which cells were given.</summary>
+    public static readonly Color32 HintAsphalt = MeshColor.Hex(0xC99A3C);
+
+    /// <summary>The piece of <paramref name="type"/>; <paramref name="hint"/> gives it the hint road's gold surface.</summary>
+    public static MeshData Piece(RoadType type, bool hint = false) => type switch
     {
-        RoadType.Straight => Straight(),
-        RoadType.TurnLeft => Curve(left: true),
-        RoadType.TurnRight => Curve(left: false),
-        RoadType.End => End(),
+        RoadType.Straight => Straight(hint ? HintAsphalt : Asphalt),
+        RoadType.TurnLeft => Curve(left: true, hint ? HintAsphalt : Asphalt),
+        RoadType.TurnRight => Curve(left: false, hint ? HintAsphalt : Asphalt),
+        RoadType.End => End(hint ? HintAsphalt : Asphalt),
         RoadType.StartPoint => StartPoint(),
         RoadType.EndPoint => EndPoint(),
         _ => new MeshData(),
     };
 
-    public static MeshData Straight()
+    public static MeshData Straight(Color32 surface)
     {
         var b = new MeshBuilder();
-        StraightSlab(b, -H, H, Asphalt);
+        StraightSlab(b, -H, H, surface);
         Dash(b, new Vector3(0, Surface, -8));
         Dash(b, new Vector3(0, Surface, 8));
         return b.Build();
     }
 
-    public static MeshData Curve(bool left)
+    public static MeshData Curve(bool left, Color32 surface)
     {
         var b = new MeshBuilder();
-        CurveSlab(b, left, Asphalt);
+        CurveSlab(b, left, surface);
         var c = new Vector2(left ? -H : H, -H);
         foreach (float mid in new[] { 22.5f, 67.5f })
         {
@@ -53,7 +57,7 @@ public static class RoadModels
     }
 
     /// <summary>The tip of a road still being drawn: it comes in from -z and stops, rounded, in the middle.</summary>
-    public static MeshData End()
+    public static MeshData End(Color32 surface)
     {
         var b = new MeshBuilder();
         var outline = new List<Vector2> { new(-HalfWidth, -H), new(HalfWidth, -H) };
@@ -62,7 +66,7 @@ public static class RoadModels
             float a = MathF.PI * k / 8;
             outline.Add(new Vector2(MathF.Cos(a) * HalfWidth, MathF.Sin(a) * HalfWidth));
         }
-        b.Extrude(outline, Bottom, Surface, AsphaltEdge, Asphalt);
+        b.Extrude(outline, Bottom, Surface, AsphaltEdge, surface);
         Dash(b, new Vector3(0, Surface, -9));
         b.Cylinder(new Vector3(0, Surface, 1), 2.2f, Paint, 8, RoadLine);
         return b.Build();
@@ -101,6 +105,23 @@ public static class RoadModels
                 b.Box(new Vector3(x0, Surface, z0), new Vector3(x0 + 2.85f, Surface + Paint, z0 + 2.85f), White);
             }
         Flag(b, new Vector3(12.5f, 0, -10), White, checkered: true);
+        return b.Build();
+    }
+
+    /// <summary>
+    /// The marker over a road cell laid by a hint: a glowing pin on a short beam above a ring of light,
+    /// built around its own foot on the road.
+    /// </summary>
+    public static MeshData HintBeacon()
+    {
+        var b = new MeshBuilder();
+        var glow = MeshColor.Hex(0xFFE066);
+        b.Cylinder(new Vector3(0, Surface, 0), 6.5f, 0.15f, 16, glow, unlit: true);
+        b.Cylinder(new Vector3(0, Surface + 0.15f, 0), 5f, 0.1f, 16, MeshColor.Hex(0xFFF6C8), unlit: true);
+        b.Cylinder(new Vector3(0, Surface, 0), 0.6f, 9f, 6, glow, unlit: true);
+        // A map pin pointing down at the cell: it reads the same from every side and every turn.
+        b.Frustum(new Vector3(0, Surface + 8f, 0), 0f, 3.2f, 6.5f, 8, MeshColor.Hex(0xF5B82E));
+        b.Sphere(new Vector3(0, Surface + 15.2f, 0), 3.4f, 3, 8, glow);
         return b.Build();
     }
 

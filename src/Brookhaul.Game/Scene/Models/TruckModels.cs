@@ -7,7 +7,8 @@ namespace Brookhaul.Game.Models;
 /// <summary>
 /// The water truck: a chunky cab-over with a flat bed carrying up to three barrels. It faces +x (the
 /// board's Right) with no turn. Its origin rides <see cref="RideHeight"/> above the road, where the truck
-/// presentation places it, so the wheels stand on the asphalt.
+/// presentation places it, so the wheels stand on the asphalt. The truck turns as it drives: take the copy lit
+/// for its heading from <see cref="ModelFactory.GetTurned"/> so its sunny side stays on the sun's side.
 /// </summary>
 public static class TruckModels
 {
@@ -71,7 +72,7 @@ public static class TruckModels
         b.Box(new Vector3(-14.8f, BedTop, -6.8f), new Vector3(-14f, BedTop + 1.6f, 6.8f), rail, MeshColor.Lighter(rail, 0.2f));
         // The cab.
         b.BevelBox(new Vector3(5.2f, 0.4f, -7.5f), new Vector3(14.2f, 10.6f, 7.5f), 1.6f, TruckCab, MeshColor.Lighter(TruckCab, 0.3f));
-        b.Box(new Vector3(5.1f, 2.4f, -7.6f), new Vector3(14.1f, 3.8f, 7.6f), TruckStripe);
+        b.Box(new Vector3(5.1f, 0.5f, -7.6f), new Vector3(14.1f, 4.2f, 7.6f), TruckStripe, MeshColor.Lighter(TruckStripe, 0.2f));
         // Windscreen and side windows.
         b.Box(new Vector3(13.9f, 5.2f, -5.8f), new Vector3(14.35f, 9.2f, 5.8f), Glass, MeshColor.Lighter(Glass, 0.3f));
         foreach (float z in new[] { -7.65f, 7.2f })
@@ -109,15 +110,15 @@ public static class TruckModels
     private static MeshData Eye()
     {
         var b = new MeshBuilder();
-        b.Cylinder(Vector3.Zero, 1.3f, 0.5f, 8, White, unlit: true);
-        b.Cylinder(new Vector3(0.2f, 0.5f, 0), 0.65f, 0.25f, 8, Dark, unlit: true);
+        b.Cylinder(Vector3.Zero, 1.1f, 0.5f, 8, White, unlit: true);
+        b.Cylinder(new Vector3(0.3f, 0.5f, 0), 0.5f, 0.25f, 8, Dark, unlit: true);
         return b.Build();
     }
 
     private static MeshData DirtMesh()
     {
         var b = new MeshBuilder();
-        var rng = new Hash(99);
+        var rng = new SeededNoise(99);
         for (int i = 0; i < 9; i++)
         {
             float x = rng.Range(-13, 13);

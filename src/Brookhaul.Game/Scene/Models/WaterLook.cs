@@ -5,7 +5,7 @@ namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// How each water colour shows: its hue and its mark. Purple is a circle, yellow a triangle, red a
-/// square and pure water a drop, so a player who cannot tell the hues apart still can the shapes.
+/// square and pure water a star (it sparkles), so a player who cannot tell the hues apart still can the shapes.
 /// </summary>
 public static class WaterLook
 {
@@ -30,7 +30,7 @@ public static class WaterLook
         WaterType.Purple => WaterMark.Circle,
         WaterType.Yellow => WaterMark.Triangle,
         WaterType.Red => WaterMark.Square,
-        WaterType.Pure => WaterMark.Drop,
+        WaterType.Pure => WaterMark.Star,
         _ => WaterMark.None,
     };
 
@@ -65,17 +65,14 @@ public static class WaterLook
                 pts.Add(new Vector2(-s, -s)); pts.Add(new Vector2(s, -s));
                 pts.Add(new Vector2(s, s)); pts.Add(new Vector2(-s, s));
                 break;
-            case WaterMark.Drop:
-                // A round belly below and a point on top; the sides leave the belly where they touch it.
-                float br = r * 0.62f;
-                var belly = new Vector2(0, -r * 0.3f);
-                for (int k = 0; k <= 12; k++)
+            case WaterMark.Star:
+                // Five points, one straight up; the inner corners deep enough to read as a star when small.
+                for (int k = 0; k < 10; k++)
                 {
-                    float a = MeshBuilder.Deg(28f - 236f * k / 12);
-                    pts.Add(belly + new Vector2(MathF.Cos(a) * br, MathF.Sin(a) * br));
+                    float a = MathF.PI / 2 + MathF.PI * k / 5;
+                    float rr = k % 2 == 0 ? r * 1.05f : r * 0.45f;
+                    pts.Add(new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr - r * 0.05f));
                 }
-                pts.Add(new Vector2(0, r));
-                if (MeshBuilder.SignedArea(pts) < 0) pts.Reverse();
                 break;
         }
         return pts;
@@ -88,7 +85,7 @@ public static class WaterLook
     public static void DrawMark(MeshBuilder b, WaterMark mark, Vector3 center, float size, float thickness = 0.3f)
     {
         if (mark == WaterMark.None) return;
-        var rim = Outline(mark, size * 1.28f);
+        var rim = Outline(mark, size * 1.25f);
         var face = Outline(mark, size);
         if (mark == WaterMark.Triangle)
         {

@@ -7,5 +7,5 @@ public enum WaterMark
     Circle = 1,
     Triangle = 2,
     Square = 3,
-    Drop = 4,
+    Star = 4,
 }

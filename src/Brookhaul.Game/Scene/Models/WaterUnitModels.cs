@@ -28,6 +28,7 @@ public static class WaterUnitModels
     internal static void Draw(MeshBuilder b, WaterType type, bool soiled, WaterType mixedFrom = 0)
     {
         var body = WaterLook.ColorOf(type);
+        if (soiled) body = MeshColor.Lerp(body, ModelPalette.Mud, 0.2f);
         var hoop = mixedFrom == WaterType.Pure && type != WaterType.Pure ? WaterLook.PureColor : MeshColor.Darker(body, 0.28f);
         const int sides = 10;
         // A barrel bulges a little in the middle.
@@ -41,13 +42,13 @@ public static class WaterUnitModels
         foreach (float y in new[] { Height * 0.18f, Height * 0.74f })
             b.Ring(new Vector3(0, y, 0), Radius * 0.9f, Radius * 1.04f, 0.8f, sides, hoop);
         b.Ring(new Vector3(0, Height, 0), Radius * 0.72f, Radius * 0.92f, 0.45f, sides, MeshColor.Darker(body, 0.15f));
-        WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, Height + 0.05f, 0), Radius * 1.15f, 0.22f);
+        WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, Height + 0.05f, 0), Radius * 1.22f, 0.22f);
         if (soiled) Splash(b);
     }
 
     private static void Splash(MeshBuilder b)
     {
-        var rng = new Hash(4242);
+        var rng = new SeededNoise(4242);
         for (int i = 0; i < 5; i++)
         {
             float a = MeshBuilder.Deg(i * 72 + rng.Range(-20, 20));

@@ -39,6 +39,8 @@ if (parsed.InputScript != null)
 
 DataFolder.Use(parsed.DataDir);
 using var log = GameLog.Open(parsed.DataDir);
+// Stages saved or downloaded into the data folder override the shipped ones of the same name.
+MapSerializer.DataFolder = Path.Combine(parsed.DataDir, "Stage");
 var host = new GameHost();
 var stats = new FrameStats();
 var options = new DesktopOptions

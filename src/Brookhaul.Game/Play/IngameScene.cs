@@ -59,7 +59,12 @@ public sealed partial class IngameScene : Scene
         builder.CellEnter += TileInput.MouseEnterTile;
         builder.CellUp += _ => TileInput.MouseUpTile();
         Player.OnClearUIDel += () => options.Report("stage: clear");
-        Player.OnRunEndedDel += cleared => { if (!cleared) options.Report("stage: fail"); };
+        Player.OnRunEndedDel += cleared =>
+        {
+            if (!cleared) options.Report("stage: fail");
+            // The demo's own line, which scripted runs of every stage wait for.
+            if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
+        };
         Player.OnResetBehaviourDel += Board.ResetBehaviours;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;

@@ -14,7 +14,7 @@ public static class ResourceHolder
     public const string NewPrefabPath = "NewPrefab/";
     public const int ObstacleCount = 12;
 
-    // Static fields start in the order written: the words must be there before the table is built from them.
+    // Declared before the table, which reads them while it is built.
     private static readonly string[] ColourWords = { "White", "Yellow", "Red", "Purple" };
     private static readonly string[] OasisWords = { "White", "Yellow", "Red", "Green" };
 

@@ -174,5 +174,5 @@ internal sealed class RecordingScenes : IStageScenes
         return host.Scenes.LoadAsync(name);
     }
 
-    private sealed class EmptyScene : Scene;
+    private sealed class EmptyScene : Brookhaul.Engine.Scenes.Scene;
 }

@@ -167,8 +167,10 @@ public sealed partial class IngameScene
         var s3 = Camera.WorldToScreen(world);
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
         byte a = (byte)(230 * Math.Clamp(stageView.HintOpacity, 0f, 1f));
-        ui.Circle(p, 22, new Color32(255, 255, 255, (byte)(a / 2)));
-        ui.Circle(p, 13, new Color32(255, 255, 255, a));
+        ui.Circle(p, 24, new Color32(40, 60, 80, (byte)(a / 3)));
+        ui.Circle(p, 21, new Color32(255, 255, 255, (byte)(a / 2)));
+        ui.Circle(p, 14, new Color32(60, 80, 100, a));
+        ui.Circle(p, 11, new Color32(255, 255, 255, a));
         ui.Circle(p + new Vector2(0, 26), 8, new Color32(255, 255, 255, (byte)(a * 3 / 4)));
     }
 

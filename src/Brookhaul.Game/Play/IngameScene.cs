@@ -79,6 +79,7 @@ public sealed partial class IngameScene : Scene
     }
 
     private bool boardReady;
+    private System.Numerics.Vector2 fittedFor;
 
     /// <summary>The board is built and on screen.</summary>
     public bool BoardReady => boardReady;
@@ -91,6 +92,7 @@ public sealed partial class IngameScene : Scene
         CamMover.MoveCam();
         CamMover.InitCamZoomToBounds();
         CamMover.MoveCam();
+        fittedFor = Camera.ViewportSize;
     }
 
     // Room for the top bar and the bottom panel, scaled with the window.
@@ -224,6 +226,13 @@ public sealed partial class IngameScene : Scene
     {
         if (Player.mapInfo == null) return;
         UpdateMargins();
+        // A resized window (or full screen) frames the whole board again.
+        if (Camera.ViewportSize != fittedFor && !stageView.CameraBusy)
+        {
+            fittedFor = Camera.ViewportSize;
+            CamMover.MoveCam();
+            CamMover.InitCamZoomToBounds();
+        }
         CamMover.UpdateScrollRect(Host.Time.UnscaledDeltaTime);
         stageView.ApplyCameraExtras();
         Board.Sync();

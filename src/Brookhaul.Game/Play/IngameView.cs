@@ -170,6 +170,15 @@ public sealed class IngameView : PlayView
         }
     }
 
+    public override IEnumerator ComeBack()
+    {
+        sizeOverride = -1f;
+        cameraOffset = Vector3.Zero;
+        scene.CamMover.enabled = true;
+        scene.CamMover.ResetVelocity();
+        yield return Fade(FadeAlpha, 0f, GamePlayer.FadeTimeSeconds);
+    }
+
     public override void ShowCargo(WaterStateHolder water)
     {
         scene.Board.ShowCargo(water);

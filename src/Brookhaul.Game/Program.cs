@@ -41,6 +41,23 @@ DataFolder.Use(parsed.DataDir);
 using var log = GameLog.Open(parsed.DataDir);
 // Stages saved or downloaded into the data folder override the shipped ones of the same name.
 MapSerializer.DataFolder = Path.Combine(parsed.DataDir, "Stage");
+ChapterDataHolder? catalogue = null;
+try { catalogue = ChapterDataHolder.Instance; }
+catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
+var ingame = new IngameOptions
+{
+    Demo = parsed.Demo,
+    Progress = OpenProgress(),
+    Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
+    Catalogue = () => catalogue,
+};
+bool stageSelected = StageLauncher.Select(catalogue, parsed.Stage, ingame);
+if (parsed.Stage != null && !stageSelected)
+{
+    Console.Error.WriteLine($"Brookhaul: there is no stage named '{parsed.Stage}'");
+    return 2;
+}
+
 var host = new GameHost();
 var stats = new FrameStats();
 var options = new DesktopOptions
@@ -54,19 +71,9 @@ var options = new DesktopOptions
 int code = DesktopRunner.Run(host, options, h =>
 {
     h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
-    ChapterDataHolder? catalogue = null;
-    try { catalogue = ChapterDataHolder.Instance; }
-    catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
-    var ingame = new IngameOptions
-    {
-        Demo = parsed.Demo,
-        Progress = OpenProgress(),
-        Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
-    };
     StageLauncher.Register(h, ingame, script);
     if (script != null) script.Report = ingame.Report;
-    ingame.Catalogue = () => catalogue;
-    if (StageLauncher.Select(catalogue, parsed.Stage, ingame)) h.Scenes.Load(IngameScene.SceneName);
+    if (stageSelected) h.Scenes.Load(IngameScene.SceneName);
     else h.Scenes.Load(PlaceholderBoardScene.SceneName);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");

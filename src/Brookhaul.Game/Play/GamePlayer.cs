@@ -467,7 +467,6 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
             foreach (var piece in gameLogic.RoadPathList) road.Add(new SolutionRoad(piece.Pos, piece.DirFrom, piece.DirTo));
             GlobalVariables.SolutionRoad = road;
         }
-        if (cleared) tileMap.BuildAllBuildings();
         view.StartClearWave(tileMap.GetEndPos());
         host.Sequences.Start(routines, view.LaunchTruck());
     }

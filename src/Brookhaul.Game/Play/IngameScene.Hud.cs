@@ -44,7 +44,7 @@ public sealed partial class IngameScene
         {
             var r = new UiRect(w / 2 - 170, 84, 340, 44);
             ui.Panel(r, new Color32(236, 255, 226, 240));
-            ui.Label(r, "\u2713 Road complete \u2014 press Play!", 22, new Color32(40, 120, 40));
+            ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
         }
 
         DrawPlayPanel(ui, w, h);

@@ -23,7 +23,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private readonly bool demo;
     private readonly Action<string>? report;
     private IngameObjects? ingame;
-    private readonly StageBoard board = new();
+    private readonly TileMap board = new(new SceneMapBuilder());
+    private TileMapView? view;
     private readonly ActionQueue queue = new();
     private GameLogic? logic;
     private GameActionPresenter? presenter;
@@ -31,19 +32,22 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private string? error;
     private Bounds boardBounds = Bounds.Empty;
     private Vector2 framedFor;
+    private StaticBatch? tileBatch;
 
     public StageViewScene(string stageName, bool demo, Action<string>? report = null)
     {
         this.stageName = stageName;
         this.demo = demo;
         this.report = report;
-        ClearColor = new Color32(63, 169, 216);
+        ClearColor = BoardDecoration.SeaColor;
     }
 
     public DemoState State { get; private set; }
-    public StageBoard Board => board;
+    public TileMap Board => board;
     public ActionQueue Queue => queue;
     public string? Error => error;
+    /// <summary>The tiles drawn merged; undo it before moving a tile.</summary>
+    public StaticBatch? TileBatch => tileBatch;
 
     protected override void Start()
     {
@@ -70,10 +74,14 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         }
 
         board.Load(info);
+        view = new TileMapView(board);
         var oceanNode = ingame.Root.AddChild("Ocean");
         var ocean = oceanNode.AddComponent<IngameOceanManager>();
-        BoardDecoration.AddSea(ingame, board.width, board.height);
-        BoardDecoration.AddShore(ingame, ocean, board.width, board.height, board.StartOuterTilePos, board.EndOuterTilePos);
+        BoardDecoration.AddSea(ingame, board.Width, board.Height);
+        // Only the ground stays still: road pieces on the tiles change shape as the road is laid.
+        tileBatch = StaticBatch.Combine(ingame.Groups[IngameObjects.TileGroup], r => r.Node.Name == TileBehaviour.GroundName);
+        BoardDecoration.AddSkirt(ingame, board.Width, board.Height);
+        BoardDecoration.AddShore(ingame, ocean, board.Width, board.Height, board.StartOuterTilePos, board.EndOuterTilePos);
         boardBounds = BoardBounds();
         var outer = new MapOuterManager(ingame.Groups[IngameObjects.DecoGroup], rng);
         BoardDecoration.AddCandidates(outer);
@@ -82,10 +90,10 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
         var holder = ingame.Root.AddChild("Replay");
         driver = holder.AddComponent<ReplayDriver>();
-        presenter = new GameActionPresenter(board);
+        presenter = new GameActionPresenter(view);
         GameAction.Presenter = presenter;
         var (meshes, triangles) = CountDrawn(Root);
-        report?.Invoke($"stage: {stageName} {board.width}x{board.height}, {board.tileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
+        report?.Invoke($"stage: {stageName} {board.Width}x{board.Height}, {board.TileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
         if (demo) StartDemo(info);
     }
 
@@ -115,7 +123,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private Bounds BoardBounds()
     {
         var b = Bounds.Empty;
-        foreach (var pos in board.tiles.Keys)
+        foreach (var pos in board.Tiles.Keys)
         {
             var p = board.GetTilePosAt(pos);
             b.Encapsulate(p + new Vector3(-16, -12, -16));
@@ -138,15 +146,12 @@ public sealed class StageViewScene : Engine.Scenes.Scene
             Finish(false, "no stored solution");
             return;
         }
-        board.LaySolution(info.SolutionList);
+        view!.LaySolution(info.SolutionList);
         logic = new GameLogic(queue);
         queue.Clear();
-        var moves = board.RunGame(logic, addAction: true);
-        board.UpdateTunnelIndicators();
-        // The drive moved the model; the screen starts from the start again.
+        // The drive resets the objects and the truck when it is done, so the screen starts from the start.
+        var moves = board.RunSolution(logic, info.SolutionList, addAction: true) ?? new List<GameAction>();
         bool clear = logic.gameClear;
-        board.truck.ResetState();
-        foreach (var obj in board.tileObjects.Values) obj.ResetTileObject();
         ingame!.ResetBehaviours();
         State = DemoState.Playing;
         if (PlaybackSettings.IsImmediateMode)
@@ -160,7 +165,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
     private IEnumerator Demo(bool clear)
     {
-        var truck = board.TruckBehaviour;
+        var truck = view!.TruckBehaviour;
         if (truck != null) yield return truck.LandingTruck();
         yield return Wait.Seconds(0.2f);
         yield return queue.ActionRoutine(() => clear, () => Finish(true, null), () => Finish(false, null));
@@ -171,7 +176,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     {
         State = clear ? DemoState.Clear : DemoState.Failed;
         if (clear)
-            foreach (var obj in board.tileObjects.Values)
+            foreach (var obj in board.TileObjects.Values)
                 if (obj.Behaviour is TileObjectBehaviour b) b.OnCompleteAnim();
         report?.Invoke(clear ? "demo: clear" : why == null ? "demo: failed" : $"demo: failed ({why})");
     }

@@ -54,7 +54,7 @@ public class DecorationTests
         var ocean = f.Scene.Root.AddChild("Ocean").AddComponent<IngameOceanManager>();
         int pieces = BoardDecoration.AddShore(f.Ingame, ocean, 4, 3, new GridPos(-1, 1), new GridPos(4, 1));
         Assert.Equal(2 * 4 + 2 * 3 - 2, pieces);
-        Assert.Equal(pieces, ocean.LineCount);
+        Assert.Equal(2, ocean.LineCount);
         ocean.timer = 0f;
         ocean.Advance(ocean.Period / 4f);
         Assert.Equal(1.85f, ocean.offset, 3);

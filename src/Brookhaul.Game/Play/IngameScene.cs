@@ -44,7 +44,7 @@ public sealed partial class IngameScene : Scene
         stageView = new IngameView(this);
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
-        var builder = new SceneMapBuilder();
+        var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
         Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
@@ -55,9 +55,9 @@ public sealed partial class IngameScene : Scene
         TileInput.DragBeganDel = History.Begin;
         TileInput.DragEndedDel = History.End;
         TileInput.SetCursorDel = Board.SetCursor;
-        builder.CellDown += TileInput.MouseDownTile;
-        builder.CellEnter += TileInput.MouseEnterTile;
-        builder.CellUp += _ => TileInput.MouseUpTile();
+        Board.CellDown += TileInput.MouseDownTile;
+        Board.CellEnter += TileInput.MouseEnterTile;
+        Board.CellUp += _ => TileInput.MouseUpTile();
         Player.OnClearUIDel += () => options.Report("stage: clear");
         Player.OnRunEndedDel += cleared =>
         {
@@ -68,11 +68,12 @@ public sealed partial class IngameScene : Scene
         Player.OnResetBehaviourDel += Board.ResetBehaviours;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
-        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(builder);
+        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
         GameAction.Presenter = presenter;
 
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
+        Board.ListenToCells();
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
         boardReady = true;
@@ -142,7 +143,7 @@ public sealed partial class IngameScene : Scene
 
         HandleKeys(input);
         HandleCameraGestures(input);
-        Pointer.SetLayerEnabled(SceneMapBuilder.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
+        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
     private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;

@@ -3,6 +3,7 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Tweening;
 using IngameObjects = Brookhaul.Game.SceneBuilding.IngameObjects;
 using MapGenerator = Brookhaul.Game.SceneBuilding.MapGenerator;
 using RoadTileBehaviour = Brookhaul.Game.SceneBuilding.RoadTileBehaviour;
@@ -69,6 +70,18 @@ public sealed class BoardView
     public TruckBehaviour? TruckBehaviour => View.TruckBehaviour;
 
     private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
+
+    /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
+    public void Decorate(Rng random)
+    {
+        var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.SceneBuilding.IngameOceanManager>();
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
+        var outer = new Brookhaul.Game.SceneBuilding.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddCandidates(outer);
+        outer.SpawnRandomObjs(BoardBounds());
+    }
 
     /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
     public void ListenToCells()

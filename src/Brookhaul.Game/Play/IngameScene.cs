@@ -74,6 +74,8 @@ public sealed partial class IngameScene : Scene
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
+        Board.Decorate(Host.Random);
+        ClearColor = Brookhaul.Game.SceneBuilding.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
         boardReady = true;

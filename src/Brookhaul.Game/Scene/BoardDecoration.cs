@@ -70,8 +70,8 @@ public static class BoardDecoration
     {
         var b = new MeshBuilder();
         float y = GroundModels.SeaLevel;
-        var min = MapGenerator.CalculateTileWorldPos(new GridPos(-3, -3), width, height) - new Vector3(16, 0, 16);
-        var max = MapGenerator.CalculateTileWorldPos(new GridPos(width + 2, height + 2), width, height) + new Vector3(16, 0, 16);
+        var min = MapGenerator.CalculateTileWorldPos(new GridPos(-2, -2), width, height) - new Vector3(8, 0, 8);
+        var max = MapGenerator.CalculateTileWorldPos(new GridPos(width + 1, height + 1), width, height) + new Vector3(8, 0, 8);
         b.QuadFacing(new Vector3(min.X, y, min.Z), new Vector3(max.X, y, min.Z), new Vector3(max.X, y, max.Z), new Vector3(min.X, y, max.Z),
             Vector3.UnitY, SeaColor, unlit: true);
         var n = ingame.Groups[IngameObjects.ShoreGroup].AddChild("Skirt");

@@ -5,11 +5,12 @@ using Brookhaul.Engine.Nodes;
 namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
-/// Draws the still parts of a group (the board's tiles) as a few merged meshes instead of one mesh each:
+/// Draws the still parts of a group (the ground of the board's tiles) as a few merged meshes instead of one each,
+/// choosing which parts (the road pieces on the tiles change, their ground does not):
 /// software GL pays for every draw. The parts keep their nodes, only their renderers rest; <see cref="Undo"/>
 /// brings them back for anything that must move them again.
 /// </summary>
-public sealed class StaticBatch
+public sealed class TileGroundBatch
 {
     /// <summary>Vertices per merged mesh, under what the drawing backend takes in one mesh.</summary>
     public const int MaxVertices = 60000;
@@ -24,9 +25,9 @@ public sealed class StaticBatch
     /// Merges the active renderers under <paramref name="group"/> that <paramref name="still"/> accepts (all when
     /// none is given) into meshes under a child of it.
     /// </summary>
-    public static StaticBatch Combine(Node group, Func<MeshRenderer, bool>? still = null)
+    public static TileGroundBatch Combine(Node group, Func<MeshRenderer, bool>? still = null)
     {
-        var batch = new StaticBatch();
+        var batch = new TileGroundBatch();
         var renderers = new List<MeshRenderer>();
         group.GetComponentsInChildren(renderers);
         var builder = new MeshBuilder();
@@ -35,7 +36,7 @@ public sealed class StaticBatch
         void Flush()
         {
             if (vertices == 0) return;
-            var n = group.AddChild("StaticBatch");
+            var n = group.AddChild("TileGroundBatch");
             n.AddComponent<MeshRenderer>().Mesh = builder.Build();
             batch.merged.Add(n);
             builder = new MeshBuilder();

@@ -303,6 +303,8 @@ public static class MapGenerator
             : ModelFactory.Get(ModelKind.GrassTile).Merged();
         offset.AddChild(TileBehaviour.DecoName);
         node.AddComponent<TileBehaviour>();
+        // The grass variants carry the board's small decoration; no loose props on cells roads cross.
+        node.AddComponent<TileRandomDeco>().maxProps = 0;
         return node;
     }
 

@@ -65,3 +65,29 @@ public class DecorationTests
         }
     }
 }
+
+public class TileRandomDecoTests
+{
+    [Theory]
+    [InlineData(0, 100, 0)]
+    [InlineData(4, 100, 4)]
+    [InlineData(4, 0, 0)]
+    public void ATileGetsAPropForEachTryThatComesUp(int maxProps, int chance, int expected)
+    {
+        using var f = new SceneFixture();
+        var tile = f.Scene.Root.AddChild("Tile");
+        var deco = tile.AddComponent<TileRandomDeco>();
+        deco.decoPool.Add(() => new Node("Pebble"));
+        deco.maxProps = maxProps;
+        deco.spawnChance = chance;
+        deco.Random = new Rng(5);
+        deco.Spawn();
+        Assert.Equal(expected, deco.Placed.Count);
+        Assert.All(deco.Placed, p =>
+        {
+            Assert.Same(tile, p.Parent);
+            Assert.InRange(p.LocalPosition.X, -deco.squareRange, deco.squareRange);
+            Assert.InRange(p.LocalScale.X, 0.5f, 3f);
+        });
+    }
+}

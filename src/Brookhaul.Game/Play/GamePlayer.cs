@@ -57,6 +57,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public VoidDel FirstStageSetDel = static () => { };
     public VoidDel FirstStagePlayEnableDel = static () => { };
     public Action<bool> PlayHighlightDel = static _ => { };
+    /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
+    public Action<bool> PlayChapterMusicDel = static _ => { };
     /// <summary>The tutorial popup has gone; the stage starts.</summary>
     public VoidDel OnTutorialClosedDel = static () => { };
 
@@ -149,6 +151,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (record == null) { LoadLobby(); return; }
         StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
+        if (GlobalVariables.StageFromLobby) PlayChapterMusicDel(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }

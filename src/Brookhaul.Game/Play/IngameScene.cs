@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
@@ -66,6 +67,15 @@ public sealed partial class IngameScene : Scene
             if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
         Player.OnResetBehaviourDel += Board.ResetBehaviours;
+        // Sounds, when the run's audio is up.
+        TileInput.PlayDrawRoadSound = static () => AudioManager.Instance?.PlayDrawRoad();
+        Player.OnClearUIDel += static () => AudioManager.Instance?.PlayGameClear();
+        Player.OnRunEndedDel += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
+        Player.PlayChapterMusicDel = static prime =>
+        {
+            if (prime) AudioManager.Instance?.PlayPrimeBGM();
+            else AudioManager.Instance?.PlayMainBGM();
+        };
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
         presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
@@ -167,7 +177,7 @@ public sealed partial class IngameScene : Scene
         }
         if (Player.isCleared)
         {
-            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) Player.PushNextStageButton();
+            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) PushNext();
             return;
         }
         if (ctrl && input.IsPressed(Key.Z)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Undo(); return; }
@@ -183,6 +193,14 @@ public sealed partial class IngameScene : Scene
     {
         if (Ui.videoPlaying) return;
         Ui.BackKey();
+    }
+
+    private void PushNext()
+    {
+        if (Player.isClosing) return;
+        AudioManager.Instance?.PlayUIButtonClick();
+        AudioManager.Instance?.PlayNextStage();
+        Player.PushNextStageButton();
     }
 
     public void PressReset()

@@ -42,6 +42,19 @@ public sealed class GameHost
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Asks the backend to switch between a window and full screen after this frame.</summary>
+    public void RequestFullscreenToggle() => FullscreenToggleRequested = true;
+
+    public bool FullscreenToggleRequested { get; private set; }
+
+    /// <summary>The backend takes the request once.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool r = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return r;
+    }
+
     /// <summary>Keeps <paramref name="node"/> (with its components and their sequences) across scene changes.</summary>
     public void KeepAlive(Node node) => node.SetParent(persistent.Root, keepWorld: true);
 

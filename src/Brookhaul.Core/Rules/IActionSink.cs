@@ -1,0 +1,5 @@
+/// <summary>Where a recorded drive hands each replay record, the moment it is made.</summary>
+public interface IActionSink
+{
+    void AddAction(GameAction action);
+}

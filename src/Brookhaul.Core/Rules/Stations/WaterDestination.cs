@@ -1,0 +1,47 @@
+/// <summary>Takes water of exactly its colour, unboiled, until it holds its requirement.</summary>
+public sealed class WaterDestination : TileObject
+{
+    public readonly WaterStateHolder waterHolder = new();
+
+    public WaterDestination() => InteractType = InteractType.Destination;
+
+    public override int Amount => waterHolder.Amount;
+    public override WaterType WaterType => waterHolder.WaterType;
+    public int Require => waterHolder.Max;
+    public bool IsBoiled => waterHolder.IsBoiled;
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        waterHolder.Init(info.GetParam("max"), info.GetParam("amount"), (WaterType)info.GetParam("waterType"), false);
+        InteractType = InteractType.Destination;
+    }
+
+    public override TileObjectParams GenerateInfo() =>
+        new TileObjectParams(pos, TileObjectType.WaterDestination)
+            .SetParam("max", waterHolder.Max)
+            .SetParam("waterType", (int)waterHolder.initWaterType);
+
+    protected override void InnerResetTileObject() => waterHolder.Reset();
+
+    public override bool CanDrag() => false;
+    public override bool IsComplete() => waterHolder.Amount == waterHolder.Max;
+
+    public override bool Interactable(Truck truck) => waterHolder.IsAcceptable(truck.WaterHolder);
+
+    public override bool Interact(Truck truck)
+    {
+        var tank = truck.WaterHolder;
+        int before = tank.Amount;
+        int added = waterHolder.AddWater(before, tank);
+        tank.SubWater(added);
+        return tank.Amount != before;
+    }
+
+    public override string? GetBehaviourResource()
+    {
+        var colour = waterHolder.WaterType.ModelColourName();
+        if (colour.Length == 0) return "WaterDestination_Blue_1";
+        var stem = waterHolder.IsBoiled ? "WaterBoilDestination_" : "WaterDestination_";
+        return stem + colour + "_" + WaterSource.SizeWord(waterHolder.Max);
+    }
+}

@@ -1,0 +1,22 @@
+/// <summary>A large source: it always holds twelve units, whatever its stored capacity.</summary>
+public sealed class WaterOasis : WaterSource
+{
+    public const int Capacity = 12;
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        waterHolder.Init(Capacity, Capacity, (WaterType)info.GetParam("waterType"), false);
+        InteractType = InteractType.Source;
+    }
+
+    public override TileObjectParams GenerateInfo() =>
+        new TileObjectParams(pos, TileObjectType.WaterSource)
+            .SetParam("max", Capacity)
+            .SetParam("waterType", (int)waterHolder.initWaterType);
+
+    public override string? GetBehaviourResource()
+    {
+        var colour = waterHolder.WaterType.ModelColourName();
+        return "WaterOasis_" + (colour.Length == 0 ? "Blue" : colour);
+    }
+}

@@ -1,0 +1,53 @@
+/// <summary>Fills a truck beside it; it starts full.</summary>
+public class WaterSource : TileObject
+{
+    public readonly WaterStateHolder waterHolder = new();
+
+    public WaterSource() => InteractType = InteractType.Source;
+
+    public override int Amount => waterHolder.Amount;
+    public override WaterType WaterType => waterHolder.WaterType;
+    public int Max => waterHolder.Max;
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        int max = info.GetParam("max");
+        waterHolder.Init(max, max, (WaterType)info.GetParam("waterType"), info.GetParam("soiled") == 1);
+        InteractType = InteractType.Source;
+    }
+
+    // The stored settings are the starting ones: a source emptied by a test drive is still soiled.
+    public override TileObjectParams GenerateInfo() =>
+        new TileObjectParams(pos, TileObjectType.WaterSource)
+            .SetParam("max", waterHolder.Max)
+            .SetParam("waterType", (int)waterHolder.initWaterType)
+            .SetParam("soiled", waterHolder.initBoil ? 1 : 0);
+
+    protected override void InnerResetTileObject() => waterHolder.Reset();
+
+    public override bool CanDrag() => false;
+    public override bool IsComplete() => waterHolder.Amount == 0;
+
+    public override bool Interactable(Truck truck) => truck.WaterHolder.IsMixable(waterHolder);
+
+    public override bool Interact(Truck truck)
+    {
+        var tank = truck.WaterHolder;
+        int amountBefore = tank.Amount;
+        var typeBefore = tank.WaterType;
+        int added = tank.AddWater(waterHolder.Amount, waterHolder);
+        waterHolder.SubWater(added);
+        return tank.Amount != amountBefore || tank.WaterType != typeBefore;
+    }
+
+    public override string? GetBehaviourResource() => ModelName("WaterSource", "");
+
+    protected string ModelName(string stem, string suffix)
+    {
+        var colour = waterHolder.WaterType.ModelColourName();
+        if (colour.Length == 0) return stem + "_Blue_1" + suffix;
+        return stem + "_" + colour + "_" + SizeWord(waterHolder.Max) + suffix;
+    }
+
+    internal static string SizeWord(int max) => max switch { 1 => "1", 2 => "2", _ => "3" };
+}

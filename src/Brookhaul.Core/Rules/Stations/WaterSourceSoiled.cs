@@ -1,0 +1,5 @@
+/// <summary>A source shown with the soiled look; its rules are a plain source's.</summary>
+public sealed class WaterSourceSoiled : WaterSource
+{
+    public override string? GetBehaviourResource() => ModelName("WaterSource", "_S");
+}

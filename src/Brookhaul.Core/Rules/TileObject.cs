@@ -1,0 +1,75 @@
+/// <summary>
+/// The base of everything that stands on a cell. Each kind answers the routing questions of the drive and the
+/// joining questions of road editing; none of the rules depends on <see cref="Behaviour"/>.
+/// </summary>
+public abstract class TileObject : IMovableTile
+{
+    /// <summary>The presentation, when a scene exists.</summary>
+    public object? Behaviour;
+    protected GridPos pos;
+    public InteractType InteractType = InteractType.None;
+    public TileObjectType ObjectType;
+    /// <summary>When false, a truck standing here serves no neighbours in that step.</summary>
+    public bool AllowInteractOtherOn = true;
+    public bool IsRemoveOnImmediateClear = true;
+    public Action<ITileObjectParams>? InitDel;
+    public Action? ResetDel;
+
+    public GridPos Pos { get => pos; set => pos = value; }
+    public GridPos GetPos() => pos;
+
+    // Overridable operations, in their fixed order.
+    public virtual int Amount => 0;
+    public virtual WaterType WaterType => 0;
+    public virtual bool IsComplete() => false;
+    protected abstract void UpdateInfo(ITileObjectParams info, GridPos pos);
+    protected abstract void InnerResetTileObject();
+    public virtual bool Interactable(Truck truck) => false;
+    public virtual bool Interact(Truck truck) => false;
+    public virtual bool CanDrag() => true;
+
+    /// <summary>
+    /// Acts on this object from a switch. The record is only built when <paramref name="makeRecord"/> is set,
+    /// so a silent drive makes no garbage.
+    /// </summary>
+    public virtual GameAction? Actuate(bool makeRecord = true) => null;
+
+    public abstract TileObjectParams GenerateInfo();
+    public virtual bool TryConnect(IMovableTile? tile) => false;
+    public virtual void Disconnect(IMovableTile? tile) { }
+    public virtual bool CanGoFrom(IMovableTile? tile) => true;
+    public virtual RoadDirection GetNextDirectionComeFrom(RoadDirection from) => RoadDirection.None;
+    public virtual RoadType GetRoadType() => RoadType.None;
+    public virtual bool IsDrawable() => false;
+    public virtual bool IsConnectable() => false;
+    public virtual bool IsConnectWith(GridPos pos) => false;
+    public virtual void DisconnectAll() { }
+    public virtual bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => false;
+    public virtual GridPos GetNextPosComeFrom(RoadDirection from) => pos;
+
+    /// <summary>The name of the model the scene builder shows for this object; null for none.</summary>
+    public virtual string? GetBehaviourResource() => null;
+
+    public virtual bool TryFixConnect(RoadDirection dir) => false;
+
+    public bool IsConnectWith(IMovableTile tile) => IsConnectWith(tile.GetPos());
+    public bool IsDrawableDirection(RoadDirection dir) => IsDrawableDirection(null, dir);
+
+    public void Init(ITileObjectParams info, GridPos pos)
+    {
+        ObjectType = info.ObjectType;
+        this.pos = pos;
+        UpdateInfo(info, pos);
+        InitDel?.Invoke(info);
+    }
+
+    public void ResetTileObject()
+    {
+        InnerResetTileObject();
+        ResetDel?.Invoke();
+    }
+
+    /// <summary>A stored direction setting; anything outside the four sides reads as None.</summary>
+    protected static RoadDirection DirParam(ITileObjectParams info, string name) =>
+        RoadDirectionExtension.FromStored(info.GetParam(name));
+}

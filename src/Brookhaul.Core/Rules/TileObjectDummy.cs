@@ -1,0 +1,9 @@
+/// <summary>Stands in for stored kinds that have no object of their own; it takes part in nothing.</summary>
+public sealed class TileObjectDummy : TileObject
+{
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos) { }
+    protected override void InnerResetTileObject() { }
+    public override bool CanDrag() => false;
+    public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.None);
+    public override string? GetBehaviourResource() => "None";
+}

@@ -1,0 +1,105 @@
+/// <summary>A straight pass-through: the truck crosses it without turning, and no turn can be drawn on it.</summary>
+public sealed class IceRoad : TeleportableObject
+{
+    private readonly bool[] roadConnected = SideFlags.New();
+
+    /// <summary>Told the join flags whenever they change; the presentation shows them.</summary>
+    public Action<bool[]>? ConnectedChangedDel;
+
+    public bool IsSideConnected(RoadDirection d) => SideFlags.Get(roadConnected, d);
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        InteractType = InteractType.None;
+        ObjectType = TileObjectType.IceRoad;
+        IsRemoveOnImmediateClear = false;
+    }
+
+    public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.IceRoad);
+    protected override void InnerResetTileObject() { }
+    public override string? GetBehaviourResource() => "IceRoad";
+
+    public override RoadDirection GetNextDirectionComeFrom(RoadDirection from) => from.Opposite();
+    public override GridPos GetNextPosComeFrom(RoadDirection from) => pos + from.Opposite().Step();
+    public override bool IsDrawable() => false;
+    public override bool IsConnectable() => true;
+    public override bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => true;
+    public override bool IsConnectWith(GridPos other) => SideFlags.Get(roadConnected, pos.GetDirectionPosTo(other));
+
+    public override bool TryConnect(IMovableTile? prev)
+    {
+        if (prev == null) return false;
+        var side = pos.GetDirectionPosTo(prev.GetPos());
+        if (!side.IsValid()) return false;
+        var across = pos + side.Opposite().Step();
+        var far = PieceAt(across);
+        bool ok = true;
+        if (far == null)
+        {
+            // Drawing onward from here comes back through this object and sets both flags.
+            if (RoadEditor != null) ok = ExtendRoad(this, across);
+            else
+            {
+                SideFlags.Set(roadConnected, side, true);
+                SideFlags.Set(roadConnected, side.Opposite(), true);
+            }
+        }
+        else if (!IsConnectWith(far))
+        {
+            SideFlags.Set(roadConnected, side, true);
+            SideFlags.Set(roadConnected, side.Opposite(), true);
+            if (TryEnterChain())
+            {
+                try
+                {
+                    TryConnect(far);
+                    far.TryConnect(this);
+                }
+                finally
+                {
+                    LeaveChain();
+                }
+            }
+            else
+            {
+                SideFlags.Set(roadConnected, side, false);
+                SideFlags.Set(roadConnected, side.Opposite(), false);
+                ok = false;
+            }
+        }
+        ConnectedChangedDel?.Invoke(roadConnected);
+        return ok;
+    }
+
+    public override void Disconnect(IMovableTile? road)
+    {
+        if (road == null) return;
+        var side = pos.GetDirectionPosTo(road.GetPos());
+        if (!side.IsValid()) return;
+        var across = pos + side.Opposite().Step();
+        var far = PieceAt(across);
+        if (far != null && IsConnectWith(far))
+        {
+            SideFlags.Set(roadConnected, side, false);
+            SideFlags.Set(roadConnected, side.Opposite(), false);
+            Disconnect(far);
+            far.Disconnect(this);
+        }
+        else if (RoadEditor == null)
+        {
+            SideFlags.Set(roadConnected, side, false);
+            SideFlags.Set(roadConnected, side.Opposite(), false);
+        }
+        ConnectedChangedDel?.Invoke(roadConnected);
+    }
+
+    public override void DisconnectAll()
+    {
+        SideFlags.Clear(roadConnected);
+        ConnectedChangedDel?.Invoke(roadConnected);
+    }
+
+    public override GridPos GetNextDestPosition(RoadDirection dir) => pos + dir.Step();
+    public override GridPos GetPrevPosition(RoadDirection dir) => pos + dir.Step();
+    public override GridPos GetNextObjPosition() => pos;
+}

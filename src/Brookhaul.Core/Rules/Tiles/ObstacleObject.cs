@@ -1,0 +1,22 @@
+/// <summary>Blocks its cell: nothing joins it and the truck cannot pass.</summary>
+public sealed class ObstacleObject : TileObject
+{
+    public int typeNum;
+    public int angle;
+
+    public ObstacleObject() => ObjectType = TileObjectType.Obstacle;
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        typeNum = info.GetParam("type");
+        angle = info.GetParam("angle");
+        ObjectType = TileObjectType.Obstacle;
+    }
+
+    public override TileObjectParams GenerateInfo() =>
+        new TileObjectParams(pos, TileObjectType.Obstacle).SetParam("type", typeNum).SetParam("angle", angle);
+
+    protected override void InnerResetTileObject() { }
+
+    public override string? GetBehaviourResource() => typeNum >= 2 ? "Obstacle" + typeNum : "Obstacle1";
+}

@@ -1,0 +1,62 @@
+/// <summary>Throws a truck that drives onto it, keeping its heading, onto its landing cell.</summary>
+public sealed class TrampolineTile : TeleportableObject
+{
+    private readonly bool[] roadConnected = SideFlags.New();
+    private GridPos nextPos = GridPos.None;
+
+    public GridPos NextPos => nextPos;
+    public void SetNextPos(GridPos p) => nextPos = p;
+
+    protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
+    {
+        nextPos = new GridPos(info.GetParam("x"), info.GetParam("y"));
+        InteractType = InteractType.None;
+        AllowInteractOtherOn = false;
+        IsRemoveOnImmediateClear = false;
+        ObjectType = TileObjectType.Trampoline;
+    }
+
+    public override TileObjectParams GenerateInfo() =>
+        new TileObjectParams(pos, TileObjectType.Trampoline).SetParam("x", nextPos.X).SetParam("y", nextPos.Y);
+
+    protected override void InnerResetTileObject() { }
+    public override string? GetBehaviourResource() => "Trampoline";
+
+    public override RoadDirection GetNextDirectionComeFrom(RoadDirection from) => from.Opposite();
+    public override GridPos GetNextPosComeFrom(RoadDirection from) => nextPos;
+    public override bool IsDrawable() => true;
+    public override bool IsConnectable() => true;
+    public override bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => true;
+    public override bool IsConnectWith(GridPos other) => SideFlags.Get(roadConnected, pos.GetDirectionPosTo(other));
+
+    public override bool TryConnect(IMovableTile? prev)
+    {
+        if (prev == null) return false;
+        var side = pos.GetDirectionPosTo(prev.GetPos());
+        SideFlags.Set(roadConnected, side, true);
+        var landing = PieceAt(nextPos);
+        if (landing == null) return true;
+        if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite())))
+        {
+            SideFlags.Set(roadConnected, side, false);
+            return false;
+        }
+        return true;
+    }
+
+    public override void Disconnect(IMovableTile? road)
+    {
+        if (road == null) return;
+        var side = pos.GetDirectionPosTo(road.GetPos());
+        if (!SideFlags.Get(roadConnected, side)) return;
+        SideFlags.Set(roadConnected, side, false);
+        var landing = PieceAt(nextPos);
+        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()));
+    }
+
+    public override void DisconnectAll() => SideFlags.Clear(roadConnected);
+
+    public override GridPos GetNextDestPosition(RoadDirection dir) => nextPos + dir.Step();
+    public override GridPos GetPrevPosition(RoadDirection dir) => GetNextDestPosition(dir);
+    public override GridPos GetNextObjPosition() => nextPos;
+}

@@ -1,0 +1,24 @@
+/// <summary>Colour operations. Colours are bit sets and combine by AND.</summary>
+public static class WaterTypeExtension
+{
+    public static WaterType Mix(this WaterType type, WaterType other) => type & other;
+
+    /// <summary>The colour after this one in the editor's cycle Purple, Yellow, Red, Pure.</summary>
+    public static WaterType Next(this WaterType type) => type switch
+    {
+        WaterType.Purple => WaterType.Yellow,
+        WaterType.Yellow => WaterType.Red,
+        WaterType.Red => WaterType.Pure,
+        _ => WaterType.Purple,
+    };
+
+    /// <summary>The word the model names use for a colour; Pure water is shown blue.</summary>
+    public static string ModelColourName(this WaterType type) => type switch
+    {
+        WaterType.Pure => "Blue",
+        WaterType.Purple => "Purple",
+        WaterType.Yellow => "Yellow",
+        WaterType.Red => "Red",
+        _ => "",
+    };
+}

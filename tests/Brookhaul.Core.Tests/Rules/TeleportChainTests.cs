@@ -1,0 +1,58 @@
+using static RoadDirection;
+
+[Collection("GameSize")]
+public class TeleportChainTests
+{
+    [Fact]
+    public void TrampolinesThatThrowIntoEachOtherAreNotConnectable()
+    {
+        GlobalVariables.GameWidth = 5;
+        GlobalVariables.GameHeight = 3;
+        var b = new TestBoard(5, 3, new GridPos(-1, 0), new GridPos(5, 0));
+        // Drawn to the right, each lands just before the other.
+        var t = b.Add<TrampolineTile>(TileObjectType.Trampoline, 3, 1, ("x", 0), ("y", 1));
+        b.Add<TrampolineTile>(TileObjectType.Trampoline, 1, 1, ("x", 2), ("y", 1));
+        Assert.False(t.IsNextConnectable(Right));
+    }
+
+    [Fact]
+    public void IceLeadingOntoTheBoardIsConnectableAndOffItIsNot()
+    {
+        GlobalVariables.GameWidth = 5;
+        GlobalVariables.GameHeight = 3;
+        var b = new TestBoard(5, 3, new GridPos(-1, 0), new GridPos(5, 0));
+        var ice = b.Add<IceRoad>(TileObjectType.IceRoad, 1, 1);
+        b.Add<IceRoad>(TileObjectType.IceRoad, 2, 1);
+        Assert.True(ice.IsNextConnectable(Right));
+        var edge = b.Add<IceRoad>(TileObjectType.IceRoad, 4, 2);
+        Assert.False(edge.IsNextConnectable(Right));
+        Assert.False(b.Add<TrampolineLanding>(TileObjectType.TrampolineLanding, 0, 0).IsNextConnectable(Right));
+    }
+
+    /// <summary>A board whose every extension draws straight back into the same trampoline.</summary>
+    private sealed class EchoEditor : IRoadEditor
+    {
+        public TrampolineTile? Trampoline;
+        public readonly RoadTile Landing = new() { Pos = new GridPos(3, 0) };
+        public int Draws;
+
+        public IMovableTile? GetMovableTileOnPos(GridPos pos) => pos == Landing.Pos ? Landing : null;
+
+        public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos)
+        {
+            Draws++;
+            return Trampoline!.TryConnect(new RoadTile { Pos = new GridPos(0, 0) });
+        }
+    }
+
+    [Fact]
+    public void RoadExtensionThatComesBackOnItselfIsCutOffAfterABoundedChain()
+    {
+        var editor = new EchoEditor();
+        var t = (TrampolineTile)TileObjectFactory.Create(TestBoard.P(TileObjectType.Trampoline, 1, 0, ("x", 3), ("y", 0)));
+        t.RoadEditor = editor;
+        editor.Trampoline = t;
+        RecordLog.Quiet(() => t.TryConnect(new RoadTile { Pos = new GridPos(0, 0) }));
+        Assert.Equal(TeleportableObject.MaxChain, editor.Draws);
+    }
+}

@@ -1,5 +1,5 @@
 /// <summary>One cell of a road the player saved for themselves (kept with progress, never in stage files).</summary>
-public sealed record RoadData
+public sealed partial record RoadData
 {
     public int x;
     public int y;

@@ -7,15 +7,19 @@ public static class StageFormatRules
     /// <summary>Largest side accepted; shipped boards are under ten cells a side.</summary>
     public const int MaxSide = 64;
 
-    /// <summary>Throws naming the first broken rule. Presence checks apply only to records just read.</summary>
-    public static void Check(MapInfoBase info, string fileName, bool fromDocument)
+    /// <summary>
+    /// Throws naming the first broken rule. Presence checks apply only to records just read; a legacy record,
+    /// whose solution is dropped on upgrade, is checked without it.
+    /// </summary>
+    public static void Check(MapInfoBase info, string fileName, bool fromDocument, bool withSolution = true)
     {
         string? problem = (fromDocument ? CheckPresence(info) : null)
             ?? CheckSize(info)
             ?? CheckEnds(info)
             ?? CheckObjects(info)
             ?? CheckWater(info)
-            ?? CheckSolution(info);
+            ?? CheckItems(info)
+            ?? (withSolution ? CheckSolution(info) : null);
         if (problem != null) throw new StageFormatException(fileName, problem);
     }
 
@@ -72,7 +76,7 @@ public static class StageFormatRules
             if (o is null) return "an empty object entry";
             if (!IsInside(info, o.Pos)) return $"object at {o.Pos} is outside the {Board(info)}";
             if (!seen.Add(o.Pos)) return $"two objects at {o.Pos}";
-            if (o.InnerInfos is null) return $"object at {o.Pos} has no parameter list";
+            if (o.InnerInfos is null || o.InnerInfos.Contains(null!)) return $"object at {o.Pos} has an empty parameter entry";
         }
         return null;
     }
@@ -84,6 +88,14 @@ public static class StageFormatRules
             if (t is null) return "an empty water tile entry";
             if (!IsInside(info, t.Pos)) return $"water tile at {t.Pos} is outside the {Board(info)}";
         }
+        return null;
+    }
+
+    private static string? CheckItems(MapInfoBase info)
+    {
+        if (info.ItemDropList is null) return null;
+        foreach (var d in info.ItemDropList)
+            if (d is null) return "an empty item entry";
         return null;
     }
 

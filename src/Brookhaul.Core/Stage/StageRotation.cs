@@ -71,6 +71,20 @@ public static class StageRotation
         return null;
     }
 
+    /// <summary>
+    /// What went wrong with the stored solution in a turn: it no longer meets the outer cells, or (when a drive
+    /// is plugged in as <see cref="MapSerializer.SolutionClears"/>) it cleared before and no longer does.
+    /// Null when nothing is known to be wrong.
+    /// </summary>
+    public static string? SolutionProblemAfterTurn(MapInfoVerB before, MapInfoVerB after)
+    {
+        if (SolutionBorderProblem(before) == null && SolutionBorderProblem(after) is { } border) return border;
+        var clears = MapSerializer.SolutionClears;
+        if (clears != null && after.SolutionList is { Count: > 0 } && clears(before) && !clears(after))
+            return "the stored solution no longer clears";
+        return null;
+    }
+
     private static RoadDirection Side(GridPos cell, GridPos neighbour) => (neighbour - cell) switch
     {
         (0, 1) => RoadDirection.Up,

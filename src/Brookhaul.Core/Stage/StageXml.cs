@@ -20,6 +20,7 @@ public static class StageXml
         if (root != CurrentRoot)
             throw new StageFormatException(sourceName, $"not a stage document (root element \"{root}\")");
         var info = Deserialize<MapInfoVerB>(text, sourceName);
+        info.StageName ??= ""; // an explicit nil
         StageFormatRules.Check(info, sourceName, fromDocument: true);
         return info;
     }
@@ -31,11 +32,16 @@ public static class StageXml
         if (root != LegacyRoot)
             throw new StageFormatException(sourceName, $"not a legacy stage document (root element \"{root}\")");
         var info = Deserialize<MapInfo>(text, sourceName);
+        info.StageName ??= "";
+        info.TileObjectInfo ??= new();
+        info.TileObjectPos ??= new();
+        info.WaterPos ??= new();
         if (info.TileObjectInfo.Count != info.TileObjectPos.Count)
             throw new StageFormatException(sourceName,
                 $"{info.TileObjectInfo.Count} packed objects but {info.TileObjectPos.Count} object positions");
         foreach (var code in info.TileObjectInfo)
             if (code < 0) throw new StageFormatException(sourceName, $"packed object code {code} is negative");
+        StageFormatRules.Check(info, sourceName, fromDocument: true, withSolution: false);
         return info;
     }
 

@@ -37,14 +37,9 @@ public static class RotateVerb
         var turned = (MapInfoVerB)serializer.Info;
         var name = Path.GetFileName(file);
 
-        var problems = new List<string>();
-        if (StageRotation.SolutionBorderProblem(before) == null && StageRotation.SolutionBorderProblem(turned) is { } border)
-            problems.Add(border);
-        var clears = MapSerializer.SolutionClears;
-        if (clears == null)
+        var problem = StageRotation.SolutionProblemAfterTurn(before, turned);
+        if (MapSerializer.SolutionClears == null)
             output.WriteLine($"{name}: no drive available, the turned solution was not driven");
-        else if (turned.SolutionList is { Count: > 0 } && clears(before) && !clears(turned))
-            problems.Add("the stored solution no longer clears");
 
         try
         {
@@ -56,7 +51,8 @@ public static class RotateVerb
             return 2;
         }
         output.WriteLine($"{name}: turned {before.MapWidth} × {before.MapHeight} to {turned.MapWidth} × {turned.MapHeight}");
-        foreach (var p in problems) error.WriteLine($"{name}: after the turn {p}");
-        return problems.Count == 0 ? 0 : 1;
+        if (problem == null) return 0;
+        error.WriteLine($"{name}: after the turn {problem}");
+        return 1;
     }
 }

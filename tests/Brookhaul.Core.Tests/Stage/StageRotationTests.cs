@@ -1,3 +1,4 @@
+[Collection("StageFolders")]
 public class StageRotationTests
 {
     /// <summary>A 7 × 5 stage with one of every direction-carrying object.</summary>
@@ -116,4 +117,36 @@ public class StageRotationTests
         var turned = StageRotation.TurnRight(info);
         Assert.Contains("start outer cell", StageRotation.SolutionBorderProblem(turned));
     }
+
+    [Fact]
+    public void TurnThatBreaksAClearingSolutionIsReported()
+    {
+        var before = SevenByFive();
+        before.SolutionList = [new SolutionRoad(new(0, 2), RoadDirection.Left, RoadDirection.Right)];
+        var after = StageRotation.TurnRight(before);
+        var old = MapSerializer.SolutionClears;
+        try
+        {
+            MapSerializer.SolutionClears = null;
+            Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after));
+            MapSerializer.SolutionClears = info => info.MapWidth == 7;
+            Assert.Equal("the stored solution no longer clears", StageRotation.SolutionProblemAfterTurn(before, after));
+            MapSerializer.SolutionClears = _ => true;
+            Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after));
+        }
+        finally
+        {
+            MapSerializer.SolutionClears = old;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0, -1, 0)]
+    [InlineData(4, 0, 5, 0)]
+    [InlineData(4, 4, 5, 4)]
+    [InlineData(2, 0, 2, -1)]
+    [InlineData(2, 4, 2, 5)]
+    [InlineData(2, 2, -1, -1)]
+    public void OuterCellSitsBesideItsBorderCellPreferringTheSides(int x, int y, int outerX, int outerY) =>
+        Assert.Equal(new GridPos(outerX, outerY), StageFormatRules.OuterTilePos(5, 5, new GridPos(x, y)));
 }

@@ -11,7 +11,8 @@ public sealed class TempFolder : IDisposable
     {
         var file = File(name);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(file)!);
-        System.IO.File.WriteAllText(file, text);
+        // Replacing what UTF-8 cannot hold, so damaged test documents can still be written.
+        System.IO.File.WriteAllText(file, text, new System.Text.UTF8Encoding(false));
         return file;
     }
 

@@ -1,0 +1,5 @@
+/// <summary>A chapter-catalogue document; after reading, lists and texts an explicit nil left empty are filled in.</summary>
+public interface IContentDocument
+{
+    void Normalize();
+}

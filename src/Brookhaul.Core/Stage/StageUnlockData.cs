@@ -1,0 +1,23 @@
+using System.Xml.Serialization;
+
+/// <summary>The stage keyword table. Loaded and queryable; no rule consults it.</summary>
+[XmlRoot("StageUnlockData")]
+public sealed class StageUnlockData : IContentDocument
+{
+    public const string Folder = "StageUnlockData";
+
+    [XmlArray, XmlArrayItem("StageUnlockKeyData")] public List<StageUnlockKeyData> UnlockDataList = new();
+
+    public void Normalize()
+    {
+        UnlockDataList ??= new();
+        UnlockDataList.RemoveAll(e => e == null);
+        foreach (var e in UnlockDataList)
+        {
+            e.stageName ??= "";
+            e.unlockKeyword ??= "";
+        }
+    }
+
+    public void Serialize(string name, string contentFolder) => ContentDocuments.Write(this, contentFolder, Folder, name);
+}

@@ -144,6 +144,23 @@ public class RoadSearchTests
         Assert.Equal((184, 0), (found.Count, found.Solutions.Count));
     }
 
+    [Fact]
+    public void CountingAllocatesOnlyItsResultOnceWarm()
+    {
+        var board = SolverBoard.Empty(5, 5, (0, 0), (4, 4))
+            .With(TileObjectType.WaterSource, 2, 2, ("max", 1), ("waterType", (int)WaterType.Red))
+            .With(TileObjectType.WaterDestination, 3, 1, ("max", 1), ("waterType", (int)WaterType.Red));
+        var search = board.Search();
+        search.Search(keepRoads: false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var found = search.Search(keepRoads: false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(found.Nodes > 1000 && found.Count > 0, $"{found.Nodes} steps, {found.Count} roads");
+        Assert.True(allocated < 1024, $"{allocated} bytes for {found.Nodes} steps");
+    }
+
     private static SolverBoard Board(int width, int height, int start, int end, int truck,
         IList<(int X, int Y, int Kind, int Colour, int Max)> objects, TileObjectType[] kinds, WaterType[] colours)
     {

@@ -12,7 +12,7 @@ public sealed class RoadSearch
 
     private enum Kind : byte { Free, Blocked, Tunnel, Trampoline, Landing, Ice, Curve, Switch, MoveRoad }
 
-    private enum Undo : byte { Laid, Joined, Used, RoadExit, SwitchSides, TunnelJoin }
+    private enum Undo : byte { Laid, Joined, Used, RoadExit, SwitchSides, TunnelJoin, Touch }
 
     // Left, Up, Right, Down: the order the player's left-hand turns come first in.
     private static readonly RoadDirection[] Order =
@@ -36,6 +36,9 @@ public sealed class RoadSearch
     private readonly Truck truck = new();
     private readonly GameLogic logic = new();
 
+    private readonly bool[] nearObject;
+    private readonly bool destinationsFullAtStart;
+    private int touching;
     private readonly bool[] laid;
     private readonly bool[] used;
     private readonly byte[] joined;
@@ -120,6 +123,20 @@ public sealed class RoadSearch
         }
         truck.Init(truckSize, startOuterPos, width, height);
 
+        nearObject = new bool[n];
+        for (int c = 0; c < n; c++)
+        {
+            int x = c % width, y = c / width;
+            nearObject[c] = objectAt[c] != null
+                || (x > 0 && objectAt[c - 1] != null) || (x < width - 1 && objectAt[c + 1] != null)
+                || (y > 0 && objectAt[c - width] != null) || (y < height - 1 && objectAt[c + width] != null);
+        }
+        destinationsFullAtStart = true;
+        foreach (var obj in objectList)
+        {
+            obj.ResetTileObject();
+            if (obj is WaterDestination dest && dest.Amount < dest.Require) destinationsFullAtStart = false;
+        }
         laid = new bool[n];
         used = new bool[n];
         joined = new byte[n];
@@ -185,7 +202,7 @@ public sealed class RoadSearch
             result.Nodes++;
             if (reached == endCell)
             {
-                if (Drive())
+                if (Clears())
                 {
                     result.Count++;
                     if (keepRoads) result.Solutions.Add(Snapshot(d));
@@ -218,6 +235,7 @@ public sealed class RoadSearch
     {
         // The start and end pieces stay for the whole search; nothing here is logged for undoing.
         logTop = 0;
+        touching = 0;
         var start = pieces[startCell];
         start.FixedDirFrom = startOut;
         start.FixedDirTo = RoadDirection.None;
@@ -319,6 +337,12 @@ public sealed class RoadSearch
                 return -1;
         }
 
+        if (links > 0 || kind[c] != Kind.Free)
+        {
+            touching++;
+            Log(Undo.Touch, c, 0);
+        }
+
         // The tip now leaves through d.
         switch (tipKind)
         {
@@ -388,6 +412,15 @@ public sealed class RoadSearch
         return false;
     }
 
+    // A road that passes no object and no object's side is driven straight to its end with nothing served, so
+    // it clears exactly when every destination starts full; any other road is driven.
+    private bool Clears()
+    {
+        if (touching == 0 && !nearObject[startCell] && !nearObject[endCell] && pathCount + 3 < GameLogic.MaxMoveCount)
+            return destinationsFullAtStart;
+        return Drive();
+    }
+
     private bool Drive()
     {
         ResetObjects();
@@ -420,6 +453,11 @@ public sealed class RoadSearch
         roads.Add(pieces[c].Pos, pieces[c]);
         path[pathCount++] = c;
         Log(Undo.Laid, c, 0);
+        if (nearObject[c])
+        {
+            touching++;
+            Log(Undo.Touch, c, 0);
+        }
     }
 
     private void SetUsed(int c)
@@ -484,6 +522,7 @@ public sealed class RoadSearch
                     sw.FixedDirTo = (RoadDirection)(logValue[logTop] >> 8);
                     break;
                 case Undo.TunnelJoin: objectAt[c]!.DisconnectAll(); break;
+                case Undo.Touch: touching--; break;
             }
         }
     }

@@ -43,7 +43,7 @@ public class RoadSearchTests
             from end in Gen.Int[0, 2 * (width + height)]
             from truck in Gen.Int[1, 3]
             from objects in Gen.Select(Gen.Int[0, width - 1], Gen.Int[0, height - 1], Gen.Int[0, kinds.Length - 1],
-                Gen.Int[0, colours.Length - 1], Gen.Int[1, 3]).List[0, 5]
+                Gen.Int[0, colours.Length - 1], Gen.Int[1, 3], Gen.Int[0, 3]).List[0, 5]
             select Board(width, height, start, end, truck, objects, kinds, colours);
 
         gen.Where(b => b.Start != b.End).Sample(board =>
@@ -52,7 +52,7 @@ public class RoadSearchTests
             var complete = board.Search().Search();
             Assert.True(complete.Complete);
             Assert.Equal(plain.OrderBy(k => k, StringComparer.Ordinal), complete.Solutions.ConvertAll(board.Key).OrderBy(k => k, StringComparer.Ordinal));
-        }, iter: 300);
+        }, iter: 500);
     }
 
     [Fact]
@@ -162,14 +162,15 @@ public class RoadSearchTests
     }
 
     private static SolverBoard Board(int width, int height, int start, int end, int truck,
-        IList<(int X, int Y, int Kind, int Colour, int Max)> objects, TileObjectType[] kinds, WaterType[] colours)
+        IList<(int X, int Y, int Kind, int Colour, int Max, int Amount)> objects, TileObjectType[] kinds, WaterType[] colours)
     {
         var board = new SolverBoard(width, height, Border(width, height, start), Border(width, height, end), truck, new());
         var taken = new HashSet<GridPos>();
-        foreach (var (x, y, k, colour, max) in objects)
+        foreach (var (x, y, k, colour, max, amount) in objects)
         {
             if (!taken.Add(At(x, y))) continue;
-            board.With(kinds[k], x, y, ("max", max), ("waterType", (int)colours[colour]));
+            // Some destinations start full, so a road that passes none of them can clear.
+            board.With(kinds[k], x, y, ("max", max), ("waterType", (int)colours[colour]), ("amount", Math.Min(amount, max)));
         }
         return board;
     }

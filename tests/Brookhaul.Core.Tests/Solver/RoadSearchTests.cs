@@ -101,6 +101,19 @@ public class RoadSearchTests
     }
 
     [Fact]
+    public void RoadMayCrossIceASecondTimeTheOtherWay()
+    {
+        // Across the ice, up and back over the top, then down across it again, and out along the bottom.
+        var board = SolverBoard.Empty(3, 3, (0, 1), (2, 0)).With(TileObjectType.IceRoad, 1, 1);
+
+        var roads = board.Search().Search().Solutions;
+
+        var twice = Assert.Single(roads, r => board.Key(r) == "0,1:Left>Right 2,1:Left>Up 2,2:Down>Left 1,2:Right>Down 1,0:Up>Right 2,0:Left>Right");
+        Assert.Equal(Drawn(board, new[] { (0, 1), (1, 1) }, new[] { (2, 1), (2, 2), (1, 2), (1, 1) }, new[] { (1, 0), (2, 0) }),
+            Unordered(twice));
+    }
+
+    [Fact]
     public void SwitchTurnsACurveOnTheWay()
     {
         // 4 × 2: the curve at (2, 0) is stored open right and down, which a truck from the left cannot take; the

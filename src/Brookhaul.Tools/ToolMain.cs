@@ -16,6 +16,8 @@ public static class ToolMain
         {
             case "rotate": return Verbs.RotateVerb.Run(rest, Console.Out, Console.Error);
             case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
+            case "solve": return Verbs.SolveVerb.Run(rest, Console.Out, Console.Error);
+            case "check": return Verbs.CheckVerb.Run(rest, Console.Out, Console.Error);
         }
         Console.Error.WriteLine($"unknown verb: {args[0]}");
         return 2;

@@ -1,0 +1,64 @@
+using Brookhaul.Tools.Verbs;
+
+public class CheckVerbTests
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
+
+    private static (int Code, string Out, string Err) Check(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = CheckVerb.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void EveryShippedStageClearsWithItsStoredSolution()
+    {
+        var (code, output, _) = Check("--content", Shipped);
+
+        Assert.Equal("5 passed, 0 failed", output.Trim());
+        Assert.Equal(0, code);
+    }
+
+    [Fact]
+    public void EachBrokenStageIsReportedAndTheRestStillChecked()
+    {
+        using var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(Shipped, "*.xml", SearchOption.AllDirectories))
+        {
+            var target = folder.File(Path.GetRelativePath(Shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        Edit(folder, "begin_1", s => s.SolutionList = new List<SolutionRoad>());
+        // Stops one cell short of the end cell.
+        Edit(folder, "begin_2", s => s.SolutionList!.RemoveAt(s.SolutionList.Count - 1));
+        // Lays a piece on the tunnel's own cell, which no road piece can take.
+        Edit(folder, "begin_3", s => s.SolutionList!.Insert(1, new SolutionRoad(new GridPos(1, 1), RoadDirection.Left, RoadDirection.Right)));
+
+        var (code, output, _) = Check("--content", folder.Path);
+
+        Assert.Equal(1, code);
+        Assert.Equal(new[] { "begin_1 doesn't have solutions!", "begin_2 not cleared!!", "begin_3 solution has error!!!!", "2 passed, 3 failed" },
+            output.Trim().Split('\n').Select(l => l.TrimEnd('\r')));
+    }
+
+    [Fact]
+    public void MissingContentFolderIsBadInput()
+    {
+        using var folder = new TempFolder();
+
+        Assert.Equal(2, Check("--content", folder.File("nowhere")).Code);
+        Assert.Equal(2, Check("--content", folder.Path).Code);
+        Assert.Equal(2, Check("--strange").Code);
+    }
+
+    private static void Edit(TempFolder folder, string stage, Action<MapInfoVerB> change)
+    {
+        var file = folder.File(Path.Combine("Stage", stage + ".xml"));
+        var info = StageXml.ReadFile(file);
+        change(info);
+        StageXml.WriteFile(info, file);
+    }
+}

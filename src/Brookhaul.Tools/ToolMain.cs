@@ -18,6 +18,7 @@ public static class ToolMain
             case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
             case "solve": return Verbs.SolveVerb.Run(rest, Console.Out, Console.Error);
             case "check": return Verbs.CheckVerb.Run(rest, Console.Out, Console.Error);
+            case "generate": return Verbs.GenerateVerb.Run(rest, Console.Out, Console.Error);
         }
         Console.Error.WriteLine($"unknown verb: {args[0]}");
         return 2;

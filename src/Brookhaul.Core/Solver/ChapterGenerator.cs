@@ -4,16 +4,22 @@
 /// </summary>
 public sealed class ChapterGenerator
 {
-    private const int Retries = 6;
+    private const int Retries = 10;
 
     /// <summary>Stages of the last chapter generated that could not be made.</summary>
     public int Missing { get; private set; }
+
+    /// <summary>Candidates tried and why the dropped ones were dropped, for the last chapter generated.</summary>
+    public int Attempts { get; private set; }
+    public SortedDictionary<string, int> Rejections { get; private set; } = new(StringComparer.Ordinal);
 
     public List<GeneratedStage> Generate(ContentPlan.Chapter chapter, int count, int seed)
     {
         var stages = new List<(int Slot, GeneratedStage Stage)>();
         var generator = new StageGenerator();
         Missing = 0;
+        Attempts = 0;
+        Rejections = generator.Rejections;
         for (int slot = 0; slot < count; slot++)
         {
             GeneratedStage? made = null;
@@ -24,6 +30,7 @@ public sealed class ChapterGenerator
                 int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
                 var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed));
                 made = generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot));
+                Attempts += generator.LastAttempts;
             }
             if (made == null) Missing++;
             else stages.Add((slot, made));

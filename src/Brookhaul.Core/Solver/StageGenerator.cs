@@ -39,22 +39,24 @@ public sealed class StageGenerator
         return best;
     }
 
-    public static readonly Dictionary<string, int> Why = new();
-    private static void No(string why) => Why[why] = Why.TryGetValue(why, out var n) ? n + 1 : 1;
+    /// <summary>Why candidates were dropped, by reason, over this generator's life.</summary>
+    public readonly SortedDictionary<string, int> Rejections = new(StringComparer.Ordinal);
 
-    private static GeneratedStage? TryCandidate(StageRecipe recipe, Random rng, string stageName)
+    private void No(string why) => Rejections[why] = Rejections.TryGetValue(why, out var n) ? n + 1 : 1;
+
+    private GeneratedStage? TryCandidate(StageRecipe recipe, Random rng, string stageName)
     {
         List<SolutionRoad>? planned = null;
         var info = recipe.Tutorial ? StageLayout.Tutorial(stageName) : StageLayout.Build(recipe, rng, stageName, out planned);
-        if (info == null) { No("layout"); return null; }
+        if (info == null) { No("no room or no road"); return null; }
 
         // Narrow: keep the planned road, block the others cell by cell.
         List<SolutionRoad>? keeper = planned;
         for (int step = 0; step < NarrowingSteps; step++)
         {
             var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget);
-            if (!found.Complete) { No("budget"); return null; }
-            if (found.Count == 0) { No(step == 0 ? "unsolvable" : "cut-all"); return null; }
+            if (!found.Complete) { No("search budget"); return null; }
+            if (found.Count == 0) { No(step == 0 ? "planned road fails" : "all roads cut"); return null; }
             if (step == 0 && keeper != null && !found.Solutions.Exists(r => SameRoad(r, keeper))) keeper = null;
             var bad = new List<List<SolutionRoad>>();
             var good = new List<List<SolutionRoad>>();
@@ -65,7 +67,7 @@ public sealed class StageGenerator
                 if (trace.Cleared && (trace.Used & recipe.Required) == recipe.Required) good.Add(road);
                 else bad.Add(road);
             }
-            if (good.Count == 0) { No(keeper == null ? "no-mechanic" : "keeper-lost"); return null; }
+            if (good.Count == 0) { No("mechanic unused"); return null; }
             keeper ??= good[rng.Next(good.Count)];
             if (!found.LimitReached && bad.Count == 0 && found.Count <= recipe.MaxRoads)
             {
@@ -73,15 +75,15 @@ public sealed class StageGenerator
                 if (!AddDecoys(info, recipe, rng, keeper)) return null;
                 info.SolutionList = FirstRoad(info) ?? keeper;
                 var grade = StageGrader.Grade(info);
-                if (grade.Roads == 0 || grade.Roads > recipe.MaxRoads) { No("grade"); return null; }
+                if (grade.Roads == 0 || grade.Roads > recipe.MaxRoads) { No("roads grew with decoys"); return null; }
                 return new GeneratedStage(info, grade);
             }
             // Every road but the kept one is cut when some must go anyway.
             foreach (var road in good)
                 if (!SameRoad(road, keeper)) bad.Add(road);
-            if (!BlockOne(info, rng, keeper, bad)) { No("cannot-block"); return null; }
+            if (!BlockOne(info, rng, keeper, bad)) { No("extra roads cannot be cut"); return null; }
         }
-        No("steps");
+        No("too many roads");
         return null;
     }
 
@@ -148,7 +150,8 @@ public sealed class StageGenerator
 
     private static TileObjectInfo DecoyAt(GridPos pos, MapInfoVerB info, StageRecipe recipe, Random rng)
     {
-        int pick = rng.Next(recipe.Boilers > 0 || recipe.SoiledSources > 0 ? 4 : 3);
+        // Soiled water and boilers only where the chapter has taught them.
+        int pick = rng.Next(recipe.Boilers > 0 || recipe.SoiledSources > 0 ? 4 : 2);
         return pick switch
         {
             0 or 1 => StageLayout.Source(pos, StageLayout.Palette[rng.Next(StageLayout.Palette.Length)], 1 + rng.Next(3), soiled: false),

@@ -50,17 +50,7 @@ public static class GenerateVerb
 
         var clock = Stopwatch.StartNew();
         int missing = 0;
-        // Recorded test drives over switches log each turn they cannot show; none of it matters here.
-        var oldSink = Log.Sink;
-        Log.Sink = (level, text) => { };
-        try
-        {
-            missing = Make(chapters, all, count, seed.Value, outFolder, output);
-        }
-        finally
-        {
-            Log.Sink = oldSink;
-        }
+        missing = QuietLog.Run(() => Make(chapters, all, count, seed.Value, outFolder, output));
         if (all) ContentTables.Write(outFolder);
         output.WriteLine(FormattableString.Invariant($"generated in {clock.Elapsed.TotalSeconds:0.0} s"));
         return missing == 0 ? 0 : 1;
@@ -84,8 +74,9 @@ public static class GenerateVerb
             }
             output.WriteLine(FormattableString.Invariant(
                 $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {watch.Elapsed.TotalSeconds:0.0} s"));
-            foreach (var e in StageGenerator.Why) output.WriteLine($"  {e.Key} {e.Value}");
-            StageGenerator.Why.Clear();
+            var dropped = new List<string>();
+            foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
+            output.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
         }
         return missing;
     }

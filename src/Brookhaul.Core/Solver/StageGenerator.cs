@@ -1,8 +1,8 @@
 /// <summary>
-/// Builds stages from a recipe and a seed. Each candidate board is laid out at random, searched completely,
-/// and then narrowed: obstacles go where they cut away the roads that clear without the recipe's mechanic or
-/// that are one road too many, until every clearing road left uses what the stage is about. The same recipe
-/// and seed always give the same stage.
+/// Builds stages from a recipe and a seed. Each candidate board is laid out around one road over its special
+/// objects (<see cref="StageLayout"/>), searched completely, and then narrowed: obstacles go where they cut away
+/// the roads that clear without the recipe's mechanic or that are roads too many, until every clearing road left
+/// uses what the stage is about. The same recipe and seed always give the same stage.
 /// </summary>
 public sealed class StageGenerator
 {
@@ -11,7 +11,6 @@ public sealed class StageGenerator
     public const long SearchBudget = 400_000;
     public const int Candidates = 1200;
     private const int NarrowingSteps = 24;
-
 
     /// <summary>Candidates tried for the last stage asked for.</summary>
     public int LastAttempts { get; private set; }
@@ -57,7 +56,9 @@ public sealed class StageGenerator
             var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget);
             if (!found.Complete) { No("search budget"); return null; }
             if (found.Count == 0) { No(step == 0 ? "planned road fails" : "all roads cut"); return null; }
-            if (step == 0 && keeper != null && !found.Solutions.Exists(r => SameRoad(r, keeper))) keeper = null;
+            // The planned road has to clear and use the mechanic with the stations in place, as any other.
+            if (step == 0 && keeper != null && !(found.Solutions.Exists(r => SameRoad(r, keeper))
+                && RoadTrace.Of(info, keeper) is { Cleared: true } t && (t.Used & recipe.Required) == recipe.Required)) keeper = null;
             var bad = new List<List<SolutionRoad>>();
             var good = new List<List<SolutionRoad>>();
             foreach (var road in found.Solutions)

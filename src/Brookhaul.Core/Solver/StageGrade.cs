@@ -7,7 +7,7 @@ public sealed record StageGrade
     public int Roads { get; init; }
     /// <summary>The search looked at every road (or stopped at the count limit).</summary>
     public bool Complete { get; init; }
-    /// <summary>Cells the truck drives on the stored road, objects it drives over included.</summary>
+    /// <summary>Cells the truck drives onto on the stored road: objects it drives over and the end outer cell included.</summary>
     public int RoadLength { get; init; }
     /// <summary>Objects other than obstacles that the stored road makes no use of.</summary>
     public int Decoys { get; init; }

@@ -90,6 +90,8 @@ internal static class StageLayout
 
         int k = recipe.Destinations;
         int soiled = recipe.SoiledSources;
+        // Where a washer must be used and no water starts soiled, the road passes a boiler first.
+        int boilOnRoad = (recipe.Required & StageFeature.Washer) != 0 && soiled == 0 ? Math.Min(1, recipe.Boilers) : 0;
         int truck = 1;
         for (int j = 0; j < k; j++)
         {
@@ -103,6 +105,8 @@ internal static class StageLayout
             int left = need;
             bool dirty = soiled > 0;
             if (dirty) soiled--;
+            bool boil = !dirty && boilOnRoad > 0;
+            if (boil) boilOnRoad--;
             if (recipe.PureMix && need >= 2 && !dirty)
             {
                 int pure = 1 + rng.Next(need - 1);
@@ -119,7 +123,9 @@ internal static class StageLayout
                 left -= size;
                 at++;
             }
-            if (dirty && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Washer)) < 0) return false;
+            if (boil && (at = Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Boiler))) < 0) return false;
+            if (boil) at++;
+            if ((dirty || boil) && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Washer)) < 0) return false;
             if (Beside(info, rng, path, reserved, Math.Min(Math.Max(at, mid + 1), hi), hi, p => Destination(p, colour, need)) < 0) return false;
         }
         info.TruckSize = recipe.TruckSize > 0 ? Math.Max(recipe.TruckSize, truck) : truck;
@@ -180,9 +186,10 @@ internal static class StageLayout
         var near = new HashSet<GridPos>(reserved);
         foreach (var c in path)
             foreach (var d in Sides) near.Add(c + d.Step());
-        for (int i = 0; i < recipe.Boilers; i++)
+        int onRoad = (recipe.Required & StageFeature.Washer) != 0 && recipe.SoiledSources == 0 ? Math.Min(1, recipe.Boilers) : 0;
+        for (int i = onRoad; i < recipe.Boilers; i++)
             Place(info, near, rng, p => new TileObjectInfo(p, TileObjectType.Boiler));
-        int washers = recipe.Washers - recipe.SoiledSources;
+        int washers = recipe.Washers - recipe.SoiledSources - onRoad;
         for (int i = 0; i < washers; i++)
             Place(info, near, rng, p => new TileObjectInfo(p, TileObjectType.Washer));
     }

@@ -71,7 +71,7 @@ public class ShippedStagesTests
         foreach (var name in StageValidChecker.StagesInTable(Holder()))
             foreach (var kind in StageSummary.Kinds(Stage(name))) seen.Add(kind);
 
-        Assert.Empty(StageSummary.AllKinds.Where(k => !seen.Contains(k)));
+        Assert.Equal(Array.Empty<string>(), StageSummary.AllKinds.Where(k => !seen.Contains(k)).ToArray());
     }
 
     [Fact]

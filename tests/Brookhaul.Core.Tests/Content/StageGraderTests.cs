@@ -10,7 +10,7 @@ public class StageGraderTests
         var b = StageGrader.Grade(info);
 
         Assert.Equal(a, b);
-        Assert.Equal((1, 3, 16.0, 2), (a.Roads, a.RoadLength, a.Difficulty, a.Grade));
+        Assert.Equal((1, 4, 16.0, 2), (a.Roads, a.RoadLength, a.Difficulty, a.Grade));
     }
 
     public sealed record Figures(long Nodes, int Roads, int Length, int Decoys, StageFeature Used)

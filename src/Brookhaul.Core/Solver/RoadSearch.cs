@@ -55,6 +55,13 @@ public sealed class RoadSearch
     private int[] markAt;
 
     private readonly int[] pendingTunnels = new int[TeleportableObject.MaxChain];
+    // Boards of up to 64 cells without jumps flood their free cells as one word: bit c is cell c.
+    private bool useBits;
+    private readonly bool canUseBits;
+    private ulong openMask;
+    private readonly ulong boardMask;
+    private readonly ulong notFirstColumn;
+    private readonly ulong notLastColumn;
     private readonly int[] visited;
     private readonly int[] queue;
     private int generation;
@@ -150,8 +157,28 @@ public sealed class RoadSearch
         tipAt = new int[depth];
         nextDir = new int[depth];
         markAt = new int[depth];
+        bool hasJumps = false;
+        for (int c = 0; c < n; c++) hasJumps |= kind[c] is Kind.Tunnel or Kind.Trampoline;
+        canUseBits = useBits = n <= 64 && !hasJumps;
+        if (useBits)
+        {
+            boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
+            for (int c = 0; c < n; c++)
+            {
+                if (c % width != 0) notFirstColumn |= 1UL << c;
+                if (c % width != width - 1) notLastColumn |= 1UL << c;
+                if (kind[c] != Kind.Blocked) openMask |= 1UL << c;
+            }
+        }
         visited = new int[n];
         queue = new int[2 * n];
+    }
+
+    /// <summary>Whether free cells are flooded as one word; off, the queue flood is used (the two must agree).</summary>
+    internal bool FloodByWord
+    {
+        get => useBits;
+        set => useBits = value && canUseBits;
     }
 
     public int Width => width;
@@ -240,6 +267,7 @@ public sealed class RoadSearch
         start.FixedDirFrom = startOut;
         start.FixedDirTo = RoadDirection.None;
         laid[startCell] = true;
+        if (canUseBits) openMask &= ~(1UL << startCell);
         roads[start.Pos] = start;
         path[0] = startCell;
         pathCount = 1;
@@ -369,6 +397,7 @@ public sealed class RoadSearch
     /// <summary>Whether any way over free or passable cells still leads from the tip to the end cell.</summary>
     private bool CanReachEnd(int tip)
     {
+        if (useBits) return CanReachEndByBits(tip);
         if (++generation == int.MaxValue)
         {
             Array.Clear(visited);
@@ -395,6 +424,24 @@ public sealed class RoadSearch
         }
         return false;
     }
+
+    private bool CanReachEndByBits(int tip)
+    {
+        ulong open = openMask | (1UL << endCell);
+        ulong reach = Spread(1UL << tip) & open;
+        ulong target = 1UL << endCell;
+        while (true)
+        {
+            if ((reach & target) != 0) return true;
+            ulong next = (reach | Spread(reach)) & open;
+            if (next == reach) return false;
+            reach = next;
+        }
+    }
+
+    // Every cell next to a cell of the set.
+    private ulong Spread(ulong m) =>
+        (((m & notLastColumn) << 1) | ((m & notFirstColumn) >> 1) | (m << width) | (m >> width)) & boardMask;
 
     private bool Visit(int c, ref int tail)
     {
@@ -450,6 +497,7 @@ public sealed class RoadSearch
     private void Lay(int c)
     {
         laid[c] = true;
+        if (canUseBits) openMask &= ~(1UL << c);
         roads.Add(pieces[c].Pos, pieces[c]);
         path[pathCount++] = c;
         Log(Undo.Laid, c, 0);
@@ -463,6 +511,7 @@ public sealed class RoadSearch
     private void SetUsed(int c)
     {
         used[c] = true;
+        if (canUseBits) openMask &= ~(1UL << c);
         Log(Undo.Used, c, 0);
     }
 
@@ -510,10 +559,14 @@ public sealed class RoadSearch
             {
                 case Undo.Laid:
                     laid[c] = false;
+                    if (canUseBits) openMask |= 1UL << c;
                     roads.Remove(pieces[c].Pos);
                     pathCount--;
                     break;
-                case Undo.Used: used[c] = false; break;
+                case Undo.Used:
+                    used[c] = false;
+                    if (canUseBits) openMask |= 1UL << c;
+                    break;
                 case Undo.Joined: joined[c] = (byte)logValue[logTop]; break;
                 case Undo.RoadExit: pieces[c].FixedDirTo = RoadDirection.None; break;
                 case Undo.SwitchSides:

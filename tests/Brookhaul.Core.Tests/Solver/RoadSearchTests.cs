@@ -51,6 +51,10 @@ public class RoadSearchTests
             var plain = board.Solve(int.MaxValue).Answers.ConvertAll(board.Key);
             var complete = board.Search().Search();
             Assert.True(complete.Complete);
+            var byQueue = board.Search();
+            byQueue.FloodByWord = false;
+            var queued = byQueue.Search();
+            Assert.Equal((complete.Count, complete.Nodes), (queued.Count, queued.Nodes));
             Assert.Equal(plain.OrderBy(k => k, StringComparer.Ordinal), complete.Solutions.ConvertAll(board.Key).OrderBy(k => k, StringComparer.Ordinal));
         }, iter: 500);
     }

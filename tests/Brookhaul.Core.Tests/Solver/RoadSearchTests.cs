@@ -118,6 +118,40 @@ public class RoadSearchTests
     }
 
     [Fact]
+    public void TrampolineMayThrowTheRoadASecondTimeFromAnotherSide()
+    {
+        // Over the trampoline to the right, round below it, then up onto it and thrown on upwards from the landing.
+        var board = SolverBoard.Empty(5, 3, (0, 1), (4, 2))
+            .With(TileObjectType.Trampoline, 1, 1, ("x", 3), ("y", 1))
+            .With(TileObjectType.TrampolineLanding, 3, 1);
+
+        var roads = board.Search().Search().Solutions;
+
+        var twice = Assert.Single(roads, r => board.Key(r) ==
+            "0,1:Left>Right 4,1:Left>Down 4,0:Up>Left 3,0:Right>Left 2,0:Right>Left 1,0:Right>Up 3,2:Down>Right 4,2:Left>Right");
+        Assert.Equal(Drawn(board, new[] { (0, 1), (1, 1) }, new[] { (4, 1), (4, 0), (3, 0), (2, 0), (1, 0), (1, 1) }, new[] { (3, 2), (4, 2) }),
+            Unordered(twice));
+    }
+
+    [Theory]
+    [InlineData(RoadDirection.Up, 1)]
+    [InlineData(RoadDirection.Down, 1)]
+    [InlineData(RoadDirection.Right, 0)]
+    public void MovingRoadIsCrossedOnlyAcrossItsWayOfMotion(RoadDirection moveDir, int roads)
+    {
+        var board = SolverBoard.Empty(3, 1, (0, 0), (2, 0)).With(TileObjectType.MoveRoadTile, 1, 0, ("moveDir", (int)moveDir));
+
+        var found = board.Search().Search();
+
+        Assert.Equal(roads, found.Count);
+        if (roads == 1)
+        {
+            Assert.Equal("0,0:Left>Right 2,0:Left>Right", board.Key(found.Solutions[0]));
+            Assert.Equal(Drawn(board, new[] { (0, 0), (1, 0), (2, 0) }), Unordered(found.Solutions[0]));
+        }
+    }
+
+    [Fact]
     public void SwitchTurnsACurveOnTheWay()
     {
         // 4 × 2: the curve at (2, 0) is stored open right and down, which a truck from the left cannot take; the

@@ -71,23 +71,33 @@ public sealed partial class TileMap
     /// <summary>Whether the stage's stored solution clears it.</summary>
     public bool CanBeCleared()
     {
-        if (solutionRoads == null || truck == null || startOuterTile == null || endOuterTile == null) return false;
-        var roadDic = MakeSolutionRoadDic(solutionRoads, this);
+        if (solutionRoads == null) return false;
         var logic = new GameLogic();
+        return RunSolution(logic, solutionRoads, false) != null && logic.gameClear;
+    }
+
+    /// <summary>
+    /// Drives a road given cell by cell (a stored solution) over this board's objects without touching the
+    /// player's road: the cells are laid as bare fixed pieces and the objects joined to them as drawing would.
+    /// The objects and the truck are reset afterwards; the results stay in logic. Null when no stage is loaded.
+    /// </summary>
+    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool addAction)
+    {
+        if (truck == null || startOuterTile == null || endOuterTile == null) return null;
+        var roadDic = MakeSolutionRoadDic(road, this);
         ResetObjectState();
-        var disconnect = JoinObjectsToLaidRoad(roadDic, solutionRoads);
+        var undo = JoinObjectsToLaidRoad(roadDic, road);
         try
         {
-            logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, false);
+            // The run's own list is reused by its next run; hand out a copy.
+            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, addAction));
         }
         finally
         {
-            // The check must leave the player's own joins as they were.
-            foreach (var undo in disconnect) undo();
+            foreach (var action in undo) action();
             truck.ResetState();
             foreach (var entry in tileObjects) entry.Value.ResetTileObject();
         }
-        return logic.gameClear;
     }
 
     /// <summary>

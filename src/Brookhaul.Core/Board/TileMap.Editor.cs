@@ -71,6 +71,7 @@ public sealed partial class TileMap
     public void ScaleWidth(int dx, int max, bool forEditor)
     {
         int next = Math.Clamp(dx + width, 1, Math.Max(1, max - 1));
+        bool outerListed = DetachOuterTiles();
         for (int x = width; x < next; x++)
             for (int y = 0; y < height; y++) AddNewTile(new GridPos(x, y), forEditor);
         for (int x = next; x < width; x++)
@@ -81,11 +82,13 @@ public sealed partial class TileMap
             }
         width = next;
         RepositionAllObjects();
+        if (outerListed) AddOuterTileIntoTiles();
     }
 
     public void ScaleHeight(int dy, int max, bool forEditor)
     {
         int next = Math.Clamp(dy + height, 1, Math.Max(1, max - 1));
+        bool outerListed = DetachOuterTiles();
         for (int y = height; y < next; y++)
             for (int x = 0; x < width; x++) AddNewTile(new GridPos(x, y), forEditor);
         for (int y = next; y < height; y++)
@@ -96,6 +99,20 @@ public sealed partial class TileMap
             }
         height = next;
         RepositionAllObjects();
+        if (outerListed) AddOuterTileIntoTiles();
+    }
+
+    // An outer cell may stand where the resize puts a new inner cell; it is put back once it has moved.
+    private bool DetachOuterTiles()
+    {
+        bool listed = false;
+        foreach (var outer in new[] { startOuterTile, endOuterTile })
+        {
+            if (outer == null || !tiles.TryGetValue(outer.Pos, out var t) || !ReferenceEquals(t, outer)) continue;
+            tiles.Remove(outer.Pos);
+            listed = true;
+        }
+        return listed;
     }
 
     public void RepositionAllObjects()

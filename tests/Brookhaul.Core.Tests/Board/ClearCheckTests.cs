@@ -96,6 +96,16 @@ public class ClearCheckTests
     }
 
     [Fact]
+    public void TunnelComingOutOnTheEndCellJoinsTheOuterPiece()
+    {
+        var info = Stages.Make(4, 1, new GridPos(0, 0), new GridPos(3, 0))
+            .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", 3), ("y", 0))
+            .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0))
+            .Solution((0, 0, Left, Right));
+        Assert.True(Stages.Load(info).CanBeCleared());
+    }
+
+    [Fact]
     public void SolutionPassingAnObjectsCellClearsThroughTheObject()
     {
         var info = Stages.Make(4, 1, new GridPos(0, 0), new GridPos(3, 0))
@@ -139,5 +149,21 @@ public class ClearCheckTests
         var logic = new GameLogic();
         map.UpdateAllTileIndicators(logic);
         Assert.False(map.TryGetCurrentGoal(logic, out _, out _));
+    }
+
+    [Fact]
+    public void StoredSolutionDrivenWithRecordsGivesTheWorkedDrive()
+    {
+        var map = Stages.Load(Stages.Worked());
+        var logic = new GameLogic();
+        var actions = map.RunSolution(logic, map.SolutionRoads!, true);
+        Assert.NotNull(actions);
+        Assert.True(logic.gameClear);
+        Assert.Equal(8, actions!.Count);
+        var sink = (GameActionCollector)logic.ActionSink;
+        Assert.Equal(10, sink.Actions.Count);
+        Assert.IsType<GameAction_WaterSourceInteract>(sink.Actions[2]);
+        Assert.IsType<GameAction_WaterDestinationInteract>(sink.Actions[7]);
+        Assert.Equal(new[] { new GridPos(0, 0), new GridPos(1, 0), new GridPos(2, 0) }, logic.RoadPathList.Select(r => r.Pos));
     }
 }

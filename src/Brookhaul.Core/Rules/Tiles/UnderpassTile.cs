@@ -68,9 +68,9 @@ public sealed class UnderpassTile : TeleportableObject
         if (side == RoadDirection.None || side != dirFrom) return false;
         connectedTile = tile;
         // The road goes on beyond the partner end, in the direction it was drawn in.
-        var partner = PieceAt(nextPos);
-        if (partner == null) return true;
-        if (!ExtendRoad(partner, GetNextDestPosition(dirFrom.Opposite())))
+        // Road goes on only beyond a real partner end; an end paired with itself leads nowhere new.
+        if (PieceAt(nextPos) is not UnderpassTile partner || ReferenceEquals(partner, this)) return true;
+        if (!ExtendRoad(partner, GetNextDestPosition(dirFrom.Opposite()), tile))
         {
             connectedTile = null;
             return false;
@@ -82,10 +82,9 @@ public sealed class UnderpassTile : TeleportableObject
     {
         if (tile == null || !ReferenceEquals(tile, connectedTile)) return;
         connectedTile = null;
-        var partner = PieceAt(nextPos);
-        if (partner == null) return;
+        if (PieceAt(nextPos) is not UnderpassTile partner || ReferenceEquals(partner, this)) return;
         var drawDir = pos.GetDirectionPosTo(tile.GetPos()).Opposite();
-        CutExtension(partner, GetNextDestPosition(drawDir));
+        CutExtension(partner, GetNextDestPosition(drawDir), tile);
     }
 
     public override void DisconnectAll() => connectedTile = null;

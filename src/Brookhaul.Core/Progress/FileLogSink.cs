@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// Writes the game's <see cref="Log"/> to a file, one line an entry, time-stamped in UTC. The file is
+/// rolled once to ".1" when it passes <see cref="MaxBytes"/> at start, so logs stay small across runs.
+/// Logging never throws: a log that cannot be written is dropped.
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    public const long MaxBytes = 1024 * 1024;
+    public const string FileName = "brookhaul.log";
+
+    private readonly object gate = new();
+    private StreamWriter? writer;
+
+    public string FilePath { get; }
+
+    public FileLogSink(string folder)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var info = new FileInfo(FilePath);
+            if (info.Exists && info.Length > MaxBytes)
+                File.Move(FilePath, Path.Combine(folder, "brookhaul.1.log"), overwrite: true);
+            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Warning: log file {FilePath} cannot be opened: {e.Message}");
+        }
+    }
+
+    /// <summary>Opens the log in the data folder's log folder and makes it the game's log.</summary>
+    public static FileLogSink Install()
+    {
+        var sink = new FileLogSink(DataFolder.LogPath);
+        Log.Sink = sink.Write;
+        return sink;
+    }
+
+    public void Write(Log.Level level, string text)
+    {
+        var line = string.Create(CultureInfo.InvariantCulture,
+            $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {LevelName(level)} {text}");
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+        if (level == Log.Level.Error) Console.Error.WriteLine(line);
+    }
+
+    private static string LevelName(Log.Level level) => level switch
+    {
+        Log.Level.Info => "INFO ",
+        Log.Level.Warning => "WARN ",
+        _ => "ERROR",
+    };
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+        if (Log.Sink == Write) Log.Sink = null;
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>
+/// What the progress record tells the outside services when the player clears stages: achievements, the
+/// score, analytics and the cloud upload. The services plug in through <see cref="PlayerData.Reports"/>;
+/// with nothing plugged in, progress works alone.
+/// </summary>
+public interface IPlayerDataReports
+{
+    void StageCleared(bool firstTime, string chapterName, int stage, bool isPrime);
+    void PrimeCleared(int primeChapter, int cleared);
+    void ReportAchievement(PlayerData.Achievement achievement, float progress);
+    void TotalStageCleared(int stages);
+
+    /// <summary>Asks the cloud copy to upload the records under these keys.</summary>
+    void SaveGame(IReadOnlyList<string> keys);
+}

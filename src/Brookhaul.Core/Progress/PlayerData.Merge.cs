@@ -1,0 +1,47 @@
+public sealed partial class PlayerData
+{
+    /// <summary>
+    /// Merges one record of a cloud copy, given as the stored form of its key, so that nothing the player
+    /// earned on either device is lost: clears are joined, lock indexes take the larger, shown chapters the
+    /// union. Other records keep the local value. Does not save; the caller saves after all keys.
+    /// </summary>
+    public void MergeEncryptDataAndSave(string key, string encryptData)
+    {
+        if (key is not (StageClearKey or LockIndexesKey or ShownChaptersKey)) return;
+        // The stored form opens through the store; a scratch key keeps the local record untouched meanwhile.
+        if (!UserDataManager.Store.SetRaw(TempDataKey, encryptData)) return;
+        switch (key)
+        {
+            case StageClearKey:
+                var clears = LoadData<Dictionary<string, List<bool>>>(TempDataKey);
+                foreach (var (chapter, incoming) in clears)
+                {
+                    if (incoming == null) continue;
+                    if (!stageClear.TryGetValue(chapter, out var local) || local == null)
+                    {
+                        stageClear[chapter] = [.. incoming];
+                        continue;
+                    }
+                    for (var i = 0; i < incoming.Count; i++)
+                    {
+                        if (i < local.Count) local[i] = local[i] || incoming[i];
+                        else local.Add(incoming[i]);
+                    }
+                }
+                break;
+            case LockIndexesKey:
+                var locks = LoadData<Dictionary<string, int>>(TempDataKey);
+                foreach (var (chapter, incoming) in locks)
+                {
+                    var local = chapterStageLockIndexes.TryGetValue(chapter, out var v) ? v : 0;
+                    chapterStageLockIndexes[chapter] = Math.Max(local, incoming);
+                }
+                break;
+            case ShownChaptersKey:
+                var shown = LoadData<List<string>>(TempDataKey);
+                foreach (var name in shown)
+                    if (name != null && !ShownChapterList.Contains(name)) ShownChapterList.Add(name);
+                break;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+
+/// <summary>
+/// Finds the one key every installation enciphers its preferences with. It is the same everywhere on
+/// purpose: stored forms travel between installations through the cloud copy. First found wins:
+/// the environment variable, a settings file in the data folder, the settings file shipped with the game.
+/// The value is a base64 text of 32 bytes. Nothing here ever writes the value to the log.
+/// </summary>
+public static class PreferenceKeySetting
+{
+    public const string EnvironmentVariable = "BROOKHAUL_PREFERENCE_KEY";
+    public const string SettingsFileName = "brookhaul.settings.json";
+    public const string SettingName = "PreferenceKey";
+    public const int KeyBytes = 32;
+
+    /// <summary>The shipped settings file, beside the program.</summary>
+    public static string ShippedSettingsPath =>
+        Path.Combine(AppContext.BaseDirectory, "content", "Settings", SettingsFileName);
+
+    /// <summary>The key, or null with an error logged when no source gives a usable one.</summary>
+    public static byte[]? Resolve(string dataFolder)
+    {
+        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            if (TryParse(env, out var key)) return key;
+            Log.Warning($"{EnvironmentVariable} is not a base64 text of {KeyBytes} bytes; ignored");
+        }
+        foreach (var file in new[] { Path.Combine(dataFolder, SettingsFileName), ShippedSettingsPath })
+        {
+            if (TryReadFile(file, out var key)) return key;
+        }
+        Log.Error("No preference key setting found; progress will not be saved");
+        return null;
+    }
+
+    public static bool TryParse(string text, out byte[] key)
+    {
+        key = [];
+        var buffer = new byte[KeyBytes + 3];
+        if (!Convert.TryFromBase64String(text.Trim(), buffer, out var written) || written != KeyBytes) return false;
+        key = buffer[..KeyBytes];
+        return true;
+    }
+
+    private static bool TryReadFile(string path, out byte[] key)
+    {
+        key = [];
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty(SettingName, out var value)
+                && value.ValueKind == JsonValueKind.String
+                && TryParse(value.GetString() ?? "", out key))
+                return true;
+            Log.Warning($"{path}: no usable {SettingName}; ignored");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"{path}: cannot be read ({e.GetType().Name}); ignored");
+        }
+        return false;
+    }
+}

@@ -1,0 +1,297 @@
+using System.Security.Cryptography;
+using System.Text;
+
+[Collection(ProcessWideState.Name)]
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
+    private readonly TempFolder folder = new();
+    private readonly List<(Log.Level Level, string Text)> logged = [];
+    private readonly Action<Log.Level, string>? previousSink = Log.Sink;
+
+    public PreferenceStoreTests() => Log.Sink = (level, text) => { lock (logged) logged.Add((level, text)); };
+
+    public void Dispose()
+    {
+        Log.Sink = previousSink;
+        folder.Dispose();
+    }
+
+    private PreferenceStore Open(string? path = null, byte[]? key = null) => new(path ?? folder.Path, key ?? Key);
+
+    private static void WriteGeneration(PreferenceStore store, int generation)
+    {
+        store.SetInt("gen", generation);
+        store.SetFloat("volume", generation + 0.5f);
+        store.SetString("name", "player " + generation);
+        store.SetLong("play_time", 10_000_000_000L + generation);
+        Assert.True(store.Flush());
+    }
+
+    private static void AssertGeneration(PreferenceStore store, int generation)
+    {
+        Assert.Equal(generation, store.GetInt("gen", -1));
+        Assert.Equal(generation + 0.5f, store.GetFloat("volume", -1f));
+        Assert.Equal("player " + generation, store.GetString("name", null));
+        Assert.Equal((10_000_000_000L + generation).ToString(), store.GetString("play_time", null));
+    }
+
+    [Fact]
+    public void RestartReadsBackEverythingSaved()
+    {
+        using (var first = Open()) WriteGeneration(first, 1);
+        using var again = Open();
+        Assert.Equal(PreferenceStore.Source.Main, again.LoadedFrom);
+        AssertGeneration(again, 1);
+        Assert.Equal(7, again.GetInt("never written", 7));
+        Assert.Null(again.GetString("never written", null));
+    }
+
+    [Fact]
+    public void UnflushedWritesAreNotOnDisk()
+    {
+        using (var first = Open())
+        {
+            WriteGeneration(first, 1);
+            first.SetInt("gen", 99);
+        }
+        using var again = Open();
+        Assert.Equal(1, again.GetInt("gen"));
+    }
+
+    [Fact]
+    public void StoreCopiedToAnotherFolderReadsBackWithTheSameKey()
+    {
+        using (var first = Open()) WriteGeneration(first, 3);
+        using var elsewhere = new TempFolder();
+        File.Copy(folder.File(PreferenceStore.FileName), elsewhere.File(PreferenceStore.FileName));
+        using var other = Open(elsewhere.Path);
+        Assert.Equal(PreferenceStore.Source.Main, other.LoadedFrom);
+        AssertGeneration(other, 3);
+    }
+
+    [Fact]
+    public void StoredFormMovesToAnotherInstallationAndAnotherKeyName()
+    {
+        using var mine = Open();
+        mine.SetString("stageClear", "{\"Chapter_Begin\":[true]}");
+        mine.SetInt("hints", 4);
+        using var elsewhere = new TempFolder();
+        using var theirs = Open(elsewhere.Path);
+        Assert.True(theirs.SetRaw("tempData", mine.GetRaw("stageClear")));
+        Assert.True(theirs.SetRaw("hints", mine.GetRaw("hints")));
+        Assert.Equal("{\"Chapter_Begin\":[true]}", theirs.GetString("tempData"));
+        Assert.Equal(4, theirs.GetInt("hints"));
+        Assert.Equal("", theirs.GetRaw("absent"));
+    }
+
+    [Fact]
+    public void StoredFormOfAnotherKeyOrGarbageIsRefused()
+    {
+        using var foreign = Open(key: RandomNumberGenerator.GetBytes(32));
+        foreign.SetInt("hints", 4);
+        using var mine = Open();
+        Assert.False(mine.SetRaw("hints", foreign.GetRaw("hints")));
+        Assert.False(mine.SetRaw("hints", "not a stored form"));
+        Assert.False(mine.HasKey("hints"));
+        Assert.Equal(0, mine.GetInt("hints"));
+    }
+
+    [Fact]
+    public void ValuesAreEncipheredAndFreshEachWrite()
+    {
+        using (var store = Open())
+        {
+            store.SetString("road", "VeryRecognisableRoadText");
+            var before = store.GetRaw("road");
+            store.SetString("road", "VeryRecognisableRoadText");
+            Assert.NotEqual(before, store.GetRaw("road"));
+            store.Flush();
+        }
+        var file = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
+        Assert.DoesNotContain("VeryRecognisableRoadText", Encoding.UTF8.GetString(file));
+        Assert.DoesNotContain(Convert.ToBase64String(Key), Encoding.UTF8.GetString(file));
+        Assert.Equal(-1, file.AsSpan().IndexOf(Key));
+    }
+
+    [Fact]
+    public void TypesDoNotReadAsOneAnother()
+    {
+        using var store = Open();
+        store.SetString("k", "12");
+        Assert.Equal(-3, store.GetInt("k", -3));
+        store.SetInt("k", 12);
+        Assert.Equal("none", store.GetString("k", "none"));
+    }
+
+    public static TheoryData<string> Damages() => ["flip-header", "flip-check", "flip-body", "flip-last", "truncate-half", "truncate-one", "empty", "garbage"];
+
+    private static void Damage(string path, string how)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (how)
+        {
+            case "flip-header": bytes[2] ^= 0x20; break;
+            case "flip-check": bytes[12] ^= 0x01; break;
+            case "flip-body": bytes[bytes.Length / 2] ^= 0x01; break;
+            case "flip-last": bytes[^2] ^= 0x04; break;
+            case "truncate-half": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "truncate-one": bytes = bytes[..^1]; break;
+            case "empty": bytes = []; break;
+            case "garbage": bytes = Encoding.ASCII.GetBytes("{\"gen\": 5}"); break;
+        }
+        File.WriteAllBytes(path, bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void DamagedFileFallsBackToTheBackupAndIsKeptAside(string how)
+    {
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        var main = folder.File(PreferenceStore.FileName);
+        Damage(main, how);
+        var damaged = File.ReadAllBytes(main);
+
+        using (var store = Open())
+        {
+            Assert.Equal(PreferenceStore.Source.Backup, store.LoadedFrom);
+            AssertGeneration(store, 1);
+            Assert.Contains(logged, l => l.Level == Log.Level.Warning && l.Text.Contains("damaged"));
+            WriteGeneration(store, 3);
+        }
+
+        var aside = Directory.GetFiles(folder.Path, PreferenceStore.FileName + PreferenceStore.BadSuffix + "*");
+        Assert.Single(aside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside[0]));
+        using var later = Open();
+        Assert.Equal(PreferenceStore.Source.Main, later.LoadedFrom);
+        AssertGeneration(later, 3);
+    }
+
+    [Fact]
+    public void DamagedFileAndBackupStartFromDefaultsKeepingBoth()
+    {
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        Damage(folder.File(PreferenceStore.FileName), "flip-body");
+        Damage(folder.File(PreferenceStore.FileName + PreferenceStore.BackupSuffix), "empty");
+        using (var store = Open())
+        {
+            Assert.Equal(PreferenceStore.Source.Defaults, store.LoadedFrom);
+            Assert.Equal(-1, store.GetInt("gen", -1));
+            WriteGeneration(store, 4);
+        }
+        Assert.Equal(2, Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*").Length);
+        using var later = Open();
+        AssertGeneration(later, 4);
+    }
+
+    [Fact]
+    public void FileOfAnotherKeyIsNotTakenAndNotOverwritten()
+    {
+        using (var store = Open()) WriteGeneration(store, 1);
+        using (var wrongKey = Open(key: RandomNumberGenerator.GetBytes(32)))
+        {
+            Assert.Equal(PreferenceStore.Source.Defaults, wrongKey.LoadedFrom);
+            wrongKey.SetInt("gen", 50);
+            wrongKey.Flush();
+        }
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
+        File.Move(aside, folder.File(PreferenceStore.FileName), overwrite: true);
+        using var right = Open();
+        AssertGeneration(right, 1);
+    }
+
+    [Fact]
+    public void KeyNeverReachesTheLog()
+    {
+        using (var store = Open()) WriteGeneration(store, 1);
+        Damage(folder.File(PreferenceStore.FileName), "flip-body");
+        using (var store = Open()) store.SetRaw("x", "bogus");
+        var keyText = Convert.ToBase64String(Key);
+        Assert.NotEmpty(logged);
+        Assert.All(logged, l => Assert.DoesNotContain(keyText, l.Text));
+    }
+
+    [Fact]
+    public void StoreWithoutKeyKeepsValuesInMemoryAndLeavesTheFileAlone()
+    {
+        using (var store = Open()) WriteGeneration(store, 1);
+        var before = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
+        using (var unkeyed = new PreferenceStore(folder.Path, null))
+        {
+            unkeyed.SetInt("gen", 8);
+            Assert.Equal(8, unkeyed.GetInt("gen"));
+            Assert.False(unkeyed.Flush());
+        }
+        Assert.Equal(before, File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+    }
+
+    [Fact]
+    public void KeySettingComesFromTheEnvironmentThenTheDataFolderThenTheShippedFile()
+    {
+        var previous = Environment.GetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, null);
+            var shipped = PreferenceKeySetting.Resolve(folder.Path);
+            Assert.NotNull(shipped);
+
+            var local = RandomNumberGenerator.GetBytes(32);
+            File.WriteAllText(folder.File(PreferenceKeySetting.SettingsFileName),
+                $"{{\"PreferenceKey\":\"{Convert.ToBase64String(local)}\"}}");
+            Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path));
+
+            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, Convert.ToBase64String(Key));
+            Assert.Equal(Key, PreferenceKeySetting.Resolve(folder.Path));
+
+            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, "too short");
+            Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, previous);
+        }
+    }
+
+    [Fact]
+    public void MissingMainFileIsTakenFromTheBackup()
+    {
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        File.Delete(folder.File(PreferenceStore.FileName));
+        using var again = Open();
+        Assert.Equal(PreferenceStore.Source.Backup, again.LoadedFrom);
+        AssertGeneration(again, 1);
+    }
+
+    [Fact]
+    public void FailedSaveReportsFalseKeepsTheOldFileAndSucceedsLater()
+    {
+        using var store = Open();
+        WriteGeneration(store, 1);
+        var before = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
+        // A folder where the temporary file must go makes the save fail the way a full or read-only disk would.
+        Directory.CreateDirectory(store.TempPath);
+        store.SetInt("gen", 2);
+        Assert.False(store.Flush());
+        Assert.Equal(before, File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.Equal(2, store.GetInt("gen"));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error);
+
+        Directory.Delete(store.TempPath);
+        Assert.True(store.Flush());
+        using var again = Open();
+        Assert.Equal(2, again.GetInt("gen"));
+    }
+}

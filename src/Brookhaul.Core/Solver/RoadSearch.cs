@@ -14,7 +14,7 @@ public sealed partial class RoadSearch
 
     private enum Undo : byte { Laid, Joined, Used, RoadExit, SwitchSides, TunnelJoin, Touch }
 
-    // Left, Up, Right, Down: the order the player's left-hand turns come first in.
+    // Left, Up, Right, Down, as the plain solver tries them, so both find roads in the same order.
     private static readonly RoadDirection[] Order =
         { RoadDirection.Left, RoadDirection.Up, RoadDirection.Right, RoadDirection.Down };
 

@@ -2,8 +2,9 @@
 /// The complete search for content work. It draws one road from the start cell a step at a time, the way a drag
 /// does, and carries it on through tunnels, trampolines and their landings, ice, rotating curves, moving road
 /// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, and drives the truck
-/// once for every road that reaches the end. Every piece of state lives in flat arrays indexed by cell and is
-/// undone from a log on the way back, so a step allocates nothing.
+/// once for every road that reaches the end (a road that passes no object needs no drive). Every piece of state
+/// lives in flat arrays indexed by cell and is undone from a log on the way back, so a step allocates nothing.
+/// Roads found are the road cells in stored-solution form; object cells and the outer cells are not in them.
 /// </summary>
 public sealed partial class RoadSearch
 {
@@ -50,11 +51,12 @@ public sealed partial class RoadSearch
     private int[] logValue;
     private int logTop;
 
-    private int[] tipAt;
-    private int[] nextDir;
-    private int[] markAt;
+    private readonly int[] tipAt;
+    private readonly int[] nextDir;
+    private readonly int[] markAt;
 
     private readonly int[] pendingTunnels = new int[TeleportableObject.MaxChain];
+
     /// <summary>A search over a stage record; the record itself is not changed.</summary>
     public static RoadSearch FromStage(MapInfoBase info)
     {

@@ -2,10 +2,11 @@
 /// The complete search for content work. It draws one road from the start cell a step at a time, the way a drag
 /// does, and carries it on through tunnels, trampolines and their landings, ice, rotating curves, moving road
 /// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, and drives the truck
-/// once for every road that reaches the end. Every piece of state lives in flat arrays indexed by cell and is
-/// undone from a log on the way back, so a step allocates nothing.
+/// once for every road that reaches the end (a road that passes no object needs no drive). Every piece of state
+/// lives in flat arrays indexed by cell and is undone from a log on the way back, so a step allocates nothing.
+/// Roads found are the road cells in stored-solution form; object cells and the outer cells are not in them.
 /// </summary>
-public sealed class RoadSearch
+public sealed partial class RoadSearch
 {
     /// <summary>The default node budget of one search.</summary>
     public const long DefaultBudget = 10_000_000;
@@ -14,7 +15,7 @@ public sealed class RoadSearch
 
     private enum Undo : byte { Laid, Joined, Used, RoadExit, SwitchSides, TunnelJoin, Touch }
 
-    // Left, Up, Right, Down: the order the player's left-hand turns come first in.
+    // Left, Up, Right, Down, as the plain solver tries them, so both find roads in the same order.
     private static readonly RoadDirection[] Order =
         { RoadDirection.Left, RoadDirection.Up, RoadDirection.Right, RoadDirection.Down };
 
@@ -50,14 +51,11 @@ public sealed class RoadSearch
     private int[] logValue;
     private int logTop;
 
-    private int[] tipAt;
-    private int[] nextDir;
-    private int[] markAt;
+    private readonly int[] tipAt;
+    private readonly int[] nextDir;
+    private readonly int[] markAt;
 
     private readonly int[] pendingTunnels = new int[TeleportableObject.MaxChain];
-    private readonly int[] visited;
-    private readonly int[] queue;
-    private int generation;
 
     /// <summary>A search over a stage record; the record itself is not changed.</summary>
     public static RoadSearch FromStage(MapInfoBase info)
@@ -150,6 +148,19 @@ public sealed class RoadSearch
         tipAt = new int[depth];
         nextDir = new int[depth];
         markAt = new int[depth];
+        bool hasJumps = false;
+        for (int c = 0; c < n; c++) hasJumps |= kind[c] is Kind.Tunnel or Kind.Trampoline;
+        canUseBits = useBits = n <= 64 && !hasJumps;
+        if (useBits)
+        {
+            boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
+            for (int c = 0; c < n; c++)
+            {
+                if (c % width != 0) notFirstColumn |= 1UL << c;
+                if (c % width != width - 1) notLastColumn |= 1UL << c;
+                if (kind[c] != Kind.Blocked) openMask |= 1UL << c;
+            }
+        }
         visited = new int[n];
         queue = new int[2 * n];
     }
@@ -240,6 +251,7 @@ public sealed class RoadSearch
         start.FixedDirFrom = startOut;
         start.FixedDirTo = RoadDirection.None;
         laid[startCell] = true;
+        if (canUseBits) openMask &= ~(1UL << startCell);
         roads[start.Pos] = start;
         path[0] = startCell;
         pathCount = 1;
@@ -366,52 +378,6 @@ public sealed class RoadSearch
 
     private IMovableTile? Movable(int c) => laid[c] ? pieces[c] : objectAt[c];
 
-    /// <summary>Whether any way over free or passable cells still leads from the tip to the end cell.</summary>
-    private bool CanReachEnd(int tip)
-    {
-        if (++generation == int.MaxValue)
-        {
-            Array.Clear(visited);
-            generation = 1;
-        }
-        int head = 0, tail = 0;
-        visited[tip] = generation;
-        queue[tail++] = tip;
-        while (head < tail)
-        {
-            int c = queue[head++];
-            int x = c % width, y = c / width;
-            if (x > 0 && Visit(c - 1, ref tail)) return true;
-            if (x < width - 1 && Visit(c + 1, ref tail)) return true;
-            if (y > 0 && Visit(c - width, ref tail)) return true;
-            if (y < height - 1 && Visit(c + width, ref tail)) return true;
-            // The truck may come out far from where it went in.
-            var k = kind[c];
-            if (c != tip && (k == Kind.Tunnel || k == Kind.Trampoline))
-            {
-                var to = k == Kind.Tunnel ? ((UnderpassTile)objectAt[c]!).NextPos : ((TrampolineTile)objectAt[c]!).NextPos;
-                if (IsOnBoard(to) && Visit(Cell(to), ref tail)) return true;
-            }
-        }
-        return false;
-    }
-
-    private bool Visit(int c, ref int tail)
-    {
-        if (c == endCell) return true;
-        if (visited[c] == generation) return false;
-        visited[c] = generation;
-        bool open = kind[c] switch
-        {
-            Kind.Free => !laid[c],
-            Kind.Tunnel or Kind.Switch or Kind.MoveRoad => !used[c],
-            Kind.Blocked => false,
-            _ => true,
-        };
-        if (open && tail < queue.Length) queue[tail++] = c;
-        return false;
-    }
-
     // A road that passes no object and no object's side is driven straight to its end with nothing served, so
     // it clears exactly when every destination starts full; any other road is driven.
     private bool Clears()
@@ -450,6 +416,7 @@ public sealed class RoadSearch
     private void Lay(int c)
     {
         laid[c] = true;
+        if (canUseBits) openMask &= ~(1UL << c);
         roads.Add(pieces[c].Pos, pieces[c]);
         path[pathCount++] = c;
         Log(Undo.Laid, c, 0);
@@ -463,6 +430,7 @@ public sealed class RoadSearch
     private void SetUsed(int c)
     {
         used[c] = true;
+        if (canUseBits) openMask &= ~(1UL << c);
         Log(Undo.Used, c, 0);
     }
 
@@ -510,10 +478,14 @@ public sealed class RoadSearch
             {
                 case Undo.Laid:
                     laid[c] = false;
+                    if (canUseBits) openMask |= 1UL << c;
                     roads.Remove(pieces[c].Pos);
                     pathCount--;
                     break;
-                case Undo.Used: used[c] = false; break;
+                case Undo.Used:
+                    used[c] = false;
+                    if (canUseBits) openMask |= 1UL << c;
+                    break;
                 case Undo.Joined: joined[c] = (byte)logValue[logTop]; break;
                 case Undo.RoadExit: pieces[c].FixedDirTo = RoadDirection.None; break;
                 case Undo.SwitchSides:

@@ -51,6 +51,10 @@ public class RoadSearchTests
             var plain = board.Solve(int.MaxValue).Answers.ConvertAll(board.Key);
             var complete = board.Search().Search();
             Assert.True(complete.Complete);
+            var byQueue = board.Search();
+            byQueue.FloodByWord = false;
+            var queued = byQueue.Search();
+            Assert.Equal((complete.Count, complete.Nodes), (queued.Count, queued.Nodes));
             Assert.Equal(plain.OrderBy(k => k, StringComparer.Ordinal), complete.Solutions.ConvertAll(board.Key).OrderBy(k => k, StringComparer.Ordinal));
         }, iter: 500);
     }
@@ -111,6 +115,40 @@ public class RoadSearchTests
         var twice = Assert.Single(roads, r => board.Key(r) == "0,1:Left>Right 2,1:Left>Up 2,2:Down>Left 1,2:Right>Down 1,0:Up>Right 2,0:Left>Right");
         Assert.Equal(Drawn(board, new[] { (0, 1), (1, 1) }, new[] { (2, 1), (2, 2), (1, 2), (1, 1) }, new[] { (1, 0), (2, 0) }),
             Unordered(twice));
+    }
+
+    [Fact]
+    public void TrampolineMayThrowTheRoadASecondTimeFromAnotherSide()
+    {
+        // Over the trampoline to the right, round below it, then up onto it and thrown on upwards from the landing.
+        var board = SolverBoard.Empty(5, 3, (0, 1), (4, 2))
+            .With(TileObjectType.Trampoline, 1, 1, ("x", 3), ("y", 1))
+            .With(TileObjectType.TrampolineLanding, 3, 1);
+
+        var roads = board.Search().Search().Solutions;
+
+        var twice = Assert.Single(roads, r => board.Key(r) ==
+            "0,1:Left>Right 4,1:Left>Down 4,0:Up>Left 3,0:Right>Left 2,0:Right>Left 1,0:Right>Up 3,2:Down>Right 4,2:Left>Right");
+        Assert.Equal(Drawn(board, new[] { (0, 1), (1, 1) }, new[] { (4, 1), (4, 0), (3, 0), (2, 0), (1, 0), (1, 1) }, new[] { (3, 2), (4, 2) }),
+            Unordered(twice));
+    }
+
+    [Theory]
+    [InlineData(RoadDirection.Up, 1)]
+    [InlineData(RoadDirection.Down, 1)]
+    [InlineData(RoadDirection.Right, 0)]
+    public void MovingRoadIsCrossedOnlyAcrossItsWayOfMotion(RoadDirection moveDir, int roads)
+    {
+        var board = SolverBoard.Empty(3, 1, (0, 0), (2, 0)).With(TileObjectType.MoveRoadTile, 1, 0, ("moveDir", (int)moveDir));
+
+        var found = board.Search().Search();
+
+        Assert.Equal(roads, found.Count);
+        if (roads == 1)
+        {
+            Assert.Equal("0,0:Left>Right 2,0:Left>Right", board.Key(found.Solutions[0]));
+            Assert.Equal(Drawn(board, new[] { (0, 0), (1, 0), (2, 0) }), Unordered(found.Solutions[0]));
+        }
     }
 
     [Fact]

@@ -49,6 +49,23 @@ public class ShippedStagesTests
     }
 
     [Fact]
+    public void GradesRiseThroughEachChapterAndPrimeChaptersAreHarder()
+    {
+        var holder = Holder();
+        foreach (var main in holder.MainChapterNameList)
+        {
+            var mainScores = Scores(holder.GetChapterData(main)!);
+            var primeScores = Scores(holder.GetPrimeChapterInMainChapter(main)!);
+            Assert.True(mainScores.Skip(1).SequenceEqual(mainScores.Skip(1).Order()), main);
+            Assert.True(primeScores.SequenceEqual(primeScores.Order()), main + " prime");
+            Assert.True(primeScores.Average() > mainScores.Average(), main);
+        }
+
+        static List<double> Scores(ChapterData chapter) =>
+            chapter.Stages.Select(s => StageGrader.Grade(Stage(s.Name)).Difficulty).ToList();
+    }
+
+    [Fact]
     public void FirstStageIsTheTutorial()
     {
         var holder = Holder();

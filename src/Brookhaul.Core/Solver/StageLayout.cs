@@ -174,7 +174,8 @@ internal static class StageLayout
             if (Beside(info, rng, path, reserved, lo, hi, p => Destination(p, colour, need)) < 0) return false;
             placed++;
         }
-        if (placed == 0) return false;
+        // A refill is only needed when a full truck has been delivered before the last destination.
+        if (placed == 0 || ((recipe.Required & StageFeature.Reload) != 0 && placed < 2)) return false;
         info.TruckSize = truck;
         Hazards(info, recipe, rng, path, reserved);
         return true;

@@ -166,6 +166,22 @@ public sealed class GameSolver
         return false;
     }
 
+    /// <summary>
+    /// Joins the piece at prevPos with the object on pos, both ways, or takes both halves back and answers false.
+    /// The search itself never calls it: an object that carries road on needs a board to carry it.
+    /// </summary>
+    public bool DrawRoadOnObject(GridPos pos, GridPos prevPos)
+    {
+        var prev = GetMovableTileOnPos(prevPos);
+        if (!tileObjectDic.TryGetValue(pos, out var obj)) return false;
+        bool a = obj.TryConnect(prev);
+        bool b = prev != null && prev.TryConnect(obj);
+        if (a && b) return true;
+        obj.Disconnect(prev);
+        prev?.Disconnect(obj);
+        return false;
+    }
+
     /// <summary>Puts every object and then the truck back in their starting state.</summary>
     public void ResetState(Truck truck, Dictionary<GridPos, TileObject> tileObjects, GridPos startPos, int width, int height)
     {

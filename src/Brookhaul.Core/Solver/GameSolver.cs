@@ -1,7 +1,7 @@
 /// <summary>
 /// The plain depth-first solver: lays road cell by cell from the start cell over empty cells only, runs the
-/// whole drive at every step, and keeps each road that reaches the end cell with a clear. It is slow on purpose
-/// simple; <see cref="RoadSearch"/> is the one for content work.
+/// whole drive at every step, and keeps each road that reaches the end cell with a clear. It is simple rather
+/// than fast, and cannot follow road through objects; <see cref="RoadSearch"/> is the one for content work.
 /// </summary>
 public sealed class GameSolver
 {

@@ -1,7 +1,7 @@
 /// <summary>
 /// The plain depth-first solver: lays road cell by cell from the start cell over empty cells only, runs the
-/// whole drive at every step, and keeps each road that reaches the end cell with a clear. It is slow on purpose
-/// simple; <see cref="RoadSearch"/> is the one for content work.
+/// whole drive at every step, and keeps each road that reaches the end cell with a clear. It is simple rather
+/// than fast, and cannot follow road through objects; <see cref="RoadSearch"/> is the one for content work.
 /// </summary>
 public sealed class GameSolver
 {
@@ -163,6 +163,22 @@ public sealed class GameSolver
         prev?.Disconnect(tile);
         // A piece nobody joined is not road; leaving it would only be found again as a stray.
         if (created) roadDic.Remove(pos);
+        return false;
+    }
+
+    /// <summary>
+    /// Joins the piece at prevPos with the object on pos, both ways, or takes both halves back and answers false.
+    /// The search itself never calls it: an object that carries road on needs a board to carry it.
+    /// </summary>
+    public bool DrawRoadOnObject(GridPos pos, GridPos prevPos)
+    {
+        var prev = GetMovableTileOnPos(prevPos);
+        if (!tileObjectDic.TryGetValue(pos, out var obj)) return false;
+        bool a = obj.TryConnect(prev);
+        bool b = prev != null && prev.TryConnect(obj);
+        if (a && b) return true;
+        obj.Disconnect(prev);
+        prev?.Disconnect(obj);
         return false;
     }
 

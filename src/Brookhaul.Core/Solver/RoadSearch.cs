@@ -27,6 +27,9 @@ public sealed partial class RoadSearch
     private readonly RoadDirection startOut;
     private readonly RoadDirection endOut;
     private readonly bool searchable;
+    // An object on the end cell takes the place of the end piece; the road ends on it or through it.
+    private readonly bool endHeld;
+    private readonly RoadTile? endOuterPiece;
 
     private readonly Kind[] kind;
     private readonly TileObject?[] objectAt;
@@ -101,7 +104,10 @@ public sealed partial class RoadSearch
         endOuterPos = StageFormatRules.OuterTilePos(width, height, endPos);
         searchable = IsOnBoard(startPos) && IsOnBoard(endPos) && startPos != endPos
             && startOuterPos != GridPos.None && endOuterPos != GridPos.None
-            && !objects.ContainsKey(startPos) && !objects.ContainsKey(endPos);
+            && !objects.ContainsKey(startPos);
+        endHeld = objects.ContainsKey(endPos);
+        // A station or an obstacle on the end cell lets no road through to its outer cell.
+        if (endHeld && KindOf(objects[endPos]) == Kind.Blocked) searchable = false;
         startCell = IsOnBoard(startPos) ? Cell(startPos) : 0;
         endCell = IsOnBoard(endPos) ? Cell(endPos) : 0;
         startOut = startPos.GetDirectionPosTo(startOuterPos);
@@ -117,7 +123,8 @@ public sealed partial class RoadSearch
         if (searchable)
         {
             roads.Add(startOuterPos, Outer(startOuterPos, startOut, true, false));
-            roads.Add(endOuterPos, Outer(endOuterPos, endOut, false, true));
+            endOuterPiece = Outer(endOuterPos, endOut, false, true);
+            roads.Add(endOuterPos, endOuterPiece);
         }
         truck.Init(truckSize, startOuterPos, width, height);
 
@@ -255,6 +262,7 @@ public sealed partial class RoadSearch
         roads[start.Pos] = start;
         path[0] = startCell;
         pathCount = 1;
+        if (endHeld) return;
         var end = pieces[endCell];
         end.FixedDirFrom = endOut;
         end.FixedDirTo = RoadDirection.None;
@@ -312,42 +320,20 @@ public sealed partial class RoadSearch
             // A landing is reached by its trampoline only; drawing into one is refused.
             else if (k == Kind.Landing) return -1;
             else break;
+            if (next == endOuterPos && endHeld)
+            {
+                // Carried on from the object on the end cell straight onto the end outer cell.
+                c = endCell;
+                links++;
+                break;
+            }
             if (!IsOnBoard(next) || ++links >= TeleportableObject.MaxChain) return -1;
             c = Cell(next);
         }
         if (c == tip) return -1;
 
-        switch (kind[c])
-        {
-            case Kind.Free:
-                if (laid[c])
-                {
-                    if (c != endCell || pieces[c].FixedDirTo.IsValid()) return -1;
-                    SetRoadExit(c, back);
-                }
-                else
-                {
-                    Lay(c);
-                    pieces[c].FixedDirFrom = back;
-                    pieces[c].FixedDirTo = RoadDirection.None;
-                }
-                break;
-            case Kind.Curve:
-                if ((joined[c] & Bit(back)) != 0) return -1;
-                SetJoined(c, Bit(back));
-                break;
-            case Kind.Switch:
-                if (used[c]) return -1;
-                SetUsed(c);
-                SetSwitchSides(c, back, RoadDirection.None);
-                break;
-            case Kind.MoveRoad:
-                if (used[c] || !((MoveRoadTile)objectAt[c]!).IsRoadSide(back)) return -1;
-                SetUsed(c);
-                break;
-            default:
-                return -1;
-        }
+        bool ontoOuter = endHeld && c == endCell && links > 0 && IsTeleport(kind[c]);
+        if (!ontoOuter && !Land(c, back)) return -1;
 
         if (links > 0 || kind[c] != Kind.Free)
         {
@@ -368,12 +354,49 @@ public sealed partial class RoadSearch
         {
             int far = pendingTunnels[i];
             var exit = (UnderpassTile)objectAt[far]!;
-            var after = Movable(Cell(exit.Pos + d.Step()));
+            var afterPos = exit.Pos + d.Step();
+            var after = afterPos == endOuterPos ? endOuterPiece : Movable(Cell(afterPos));
             if (after == null) return -1;
             exit.TryConnect(after);
             Log(Undo.TunnelJoin, far, 0);
         }
         return c;
+    }
+
+    // The cell the step finally lands on takes the road: a fresh piece, the end piece, or an object that joins.
+    private bool Land(int c, RoadDirection back)
+    {
+        switch (kind[c])
+        {
+            case Kind.Free:
+                if (laid[c])
+                {
+                    if (c != endCell || pieces[c].FixedDirTo.IsValid()) return false;
+                    SetRoadExit(c, back);
+                }
+                else
+                {
+                    Lay(c);
+                    pieces[c].FixedDirFrom = back;
+                    pieces[c].FixedDirTo = RoadDirection.None;
+                }
+                return true;
+            case Kind.Curve:
+                if ((joined[c] & Bit(back)) != 0) return false;
+                SetJoined(c, Bit(back));
+                return true;
+            case Kind.Switch:
+                if (used[c]) return false;
+                SetUsed(c);
+                SetSwitchSides(c, back, RoadDirection.None);
+                return true;
+            case Kind.MoveRoad:
+                if (used[c] || !((MoveRoadTile)objectAt[c]!).IsRoadSide(back)) return false;
+                SetUsed(c);
+                return true;
+            default:
+                return false;
+        }
     }
 
     private IMovableTile? Movable(int c) => laid[c] ? pieces[c] : objectAt[c];
@@ -409,7 +432,7 @@ public sealed partial class RoadSearch
             var piece = pieces[path[i]];
             list.Add(new SolutionRoad(piece.Pos, piece.FixedDirFrom, piece.FixedDirTo));
         }
-        list.Add(new SolutionRoad(Pos(endCell), lastStep.Opposite(), endOut));
+        if (!endHeld) list.Add(new SolutionRoad(Pos(endCell), lastStep.Opposite(), endOut));
         return list;
     }
 
@@ -521,6 +544,7 @@ public sealed partial class RoadSearch
     }
 
     private static int Bit(RoadDirection d) => 1 << (int)d;
+    private static bool IsTeleport(Kind k) => k is Kind.Tunnel or Kind.Trampoline or Kind.Landing or Kind.Ice;
     private bool IsOnBoard(GridPos p) => p.X >= 0 && p.X < width && p.Y >= 0 && p.Y < height;
     private int Cell(GridPos p) => p.Y * width + p.X;
     private GridPos Pos(int c) => new(c % width, c / width);

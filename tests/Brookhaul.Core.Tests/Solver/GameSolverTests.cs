@@ -100,4 +100,20 @@ public class GameSolverTests
 
         Assert.Null(GameSolver.MakeSolutionToRoadDic(new[] { S(0, 0, L, R), S(0, 0, L, U) }));
     }
+
+    [Fact]
+    public void JoiningAnObjectHoldsOnBothSidesOrNotAtAll()
+    {
+        var solver = new GameSolver();
+        var board = SolverBoard.Empty(4, 1, (0, 0), (3, 0))
+            .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)L), ("x", 2), ("y", 0))
+            .With(TileObjectType.WaterSource, 2, 0, ("max", 1), ("waterType", (int)WaterType.Red));
+        var (_, objects, truck) = board.Solve();
+        solver.SolveGame(truck, objects, board.End, board.EndOuter, board.Width, board.Height);
+
+        Assert.True(solver.DrawRoadOnObject(new GridPos(1, 0), new GridPos(0, 0)));
+        Assert.True(objects[new GridPos(1, 0)].IsConnectWith(new GridPos(0, 0)));
+        Assert.False(solver.DrawRoadOnObject(new GridPos(2, 0), new GridPos(3, 0)));
+        Assert.False(solver.GetMovableTileOnPos(new GridPos(3, 0))!.IsConnectWith(new GridPos(2, 0)));
+    }
 }

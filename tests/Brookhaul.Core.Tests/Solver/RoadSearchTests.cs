@@ -152,6 +152,39 @@ public class RoadSearchTests
     }
 
     [Fact]
+    public void RoadMayEndThroughATunnelOrIceStandingOnTheEndCell()
+    {
+        // The far tunnel end stands on the end cell, its mouth towards the end outer cell.
+        var tunnel = SolverBoard.Empty(4, 1, (0, 0), (3, 0))
+            .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)L), ("x", 3), ("y", 0))
+            .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)R), ("x", 1), ("y", 0));
+        var ice = SolverBoard.Empty(3, 1, (0, 0), (2, 0)).With(TileObjectType.IceRoad, 2, 0);
+        var station = SolverBoard.Empty(3, 1, (0, 0), (2, 0)).With(TileObjectType.WaterSource, 2, 0, ("max", 1), ("waterType", 4));
+
+        Assert.Equal("0,0:Left>Right", Solved(tunnel));
+        Assert.Equal("0,0:Left>Right 1,0:Left>Right", Solved(ice));
+        Assert.Equal(0, station.Search().Search().Count);
+
+        // The one road found, checked on the board itself: as a stored solution and laid as hints.
+        string Solved(SolverBoard b)
+        {
+            var road = Assert.Single(b.Search().Search().Solutions);
+            var info = new MapInfoVerB { StageName = "t", MapWidth = b.Width, MapHeight = b.Height, StartPos = b.Start, EndPos = b.End, TruckSize = 1, SolutionList = road };
+            foreach (var o in b.Objects)
+            {
+                var stored = new TileObjectInfo(o.Pos, o.ObjectType);
+                foreach (var (name, value) in o.Params) stored.SetParam(name, value);
+                info.TileObjects.Add(stored);
+            }
+            var map = new TileMap();
+            map.Load(info);
+            Assert.True(map.CanBeCleared());
+            Assert.Equal(StageValidChecker.Outcome.Passed, StageValidChecker.CheckStage(info));
+            return b.Key(road);
+        }
+    }
+
+    [Fact]
     public void SwitchTurnsACurveOnTheWay()
     {
         // 4 × 2: the curve at (2, 0) is stored open right and down, which a truck from the left cannot take; the

@@ -41,7 +41,9 @@ public class SearchAgreesWithBoardTests
         var info = new MapInfoVerB { StageName = "random", MapWidth = width, MapHeight = height, TruckSize = 1 + random.Next(3) };
         info.StartPos = At(0, random.Next(height));
         info.EndPos = At(width - 1, random.Next(height));
-        var taken = new HashSet<GridPos> { info.StartPos, info.EndPos };
+        var taken = new HashSet<GridPos> { info.StartPos };
+        // Now and then an object stands on the end cell, where the road may end on it or through it.
+        if (random.Next(3) != 0) taken.Add(info.EndPos);
         GridPos Free()
         {
             for (int i = 0; i < 20; i++)

@@ -15,25 +15,35 @@ public sealed class ChapterGenerator
 
     public List<GeneratedStage> Generate(ContentPlan.Chapter chapter, int count, int seed)
     {
-        var stages = new List<(int Slot, GeneratedStage Stage)>();
-        var generator = new StageGenerator();
-        Missing = 0;
-        Attempts = 0;
-        Rejections = generator.Rejections;
-        for (int slot = 0; slot < count; slot++)
+        // Slots depend on nothing but their own seeds, so they are made side by side and gathered in order.
+        var made = new GeneratedStage?[count];
+        var generators = new StageGenerator[count];
+        var attempts = new int[count];
+        Parallel.For(0, count, slot =>
         {
-            GeneratedStage? made = null;
-            for (int retry = 0; retry < Retries && made == null; retry++)
+            var generator = generators[slot] = new StageGenerator();
+            // The plan's slots run over the chapter's planned length, whatever count is asked for.
+            int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
+            for (int retry = 0; retry < Retries && made[slot] == null; retry++)
             {
                 int stageSeed = StageSeed(seed, chapter, slot, retry);
-                // The plan's slots run over the chapter's planned length, whatever count is asked for.
-                int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
                 var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed));
-                made = generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot));
-                Attempts += generator.LastAttempts;
+                made[slot] = generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot));
+                attempts[slot] += generator.LastAttempts;
             }
-            if (made == null) Missing++;
-            else stages.Add((slot, made));
+        });
+
+        var stages = new List<(int Slot, GeneratedStage Stage)>();
+        Missing = 0;
+        Attempts = 0;
+        Rejections = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        for (int slot = 0; slot < count; slot++)
+        {
+            if (made[slot] is { } stage) stages.Add((slot, stage));
+            else Missing++;
+            Attempts += attempts[slot];
+            foreach (var entry in generators[slot].Rejections)
+                Rejections[entry.Key] = Rejections.TryGetValue(entry.Key, out var n) ? n + entry.Value : entry.Value;
         }
         // Rising difficulty through the chapter; the first stage of the game is the tutorial whatever it scores.
         stages.Sort((a, b) =>

@@ -58,26 +58,37 @@ public static class GenerateVerb
 
     private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output)
     {
-        int missing = 0;
-        foreach (var chapter in chapters)
+        // Chapters are made side by side; each one's lines are printed in the plan's order.
+        var reports = new string[chapters.Count];
+        var missing = new int[chapters.Count];
+        Parallel.For(0, chapters.Count, i =>
         {
+            var chapter = chapters[i];
+            var text = new StringWriter();
             var watch = Stopwatch.StartNew();
             var generator = new ChapterGenerator();
             var stages = generator.Generate(chapter, all || count == 0 ? chapter.StageCount : count, seed);
             ChapterGenerator.Write(chapter, stages, outFolder);
-            missing += generator.Missing;
+            missing[i] = generator.Missing;
             foreach (var stage in stages)
             {
                 var g = stage.Grade;
-                output.WriteLine(FormattableString.Invariant(
+                text.WriteLine(FormattableString.Invariant(
                     $"{stage.Info.StageName,-22} {stage.Info.MapWidth}x{stage.Info.MapHeight} objects {stage.Info.TileObjects.Count,2} roads {g.Roads} length {g.RoadLength,2} difficulty {g.Difficulty,5:0.0} grade {g.Grade}"));
             }
-            output.WriteLine(FormattableString.Invariant(
+            text.WriteLine(FormattableString.Invariant(
                 $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {watch.Elapsed.TotalSeconds:0.0} s"));
             var dropped = new List<string>();
             foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
-            output.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
+            text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
+            reports[i] = text.ToString();
+        });
+        int total = 0;
+        for (int i = 0; i < chapters.Count; i++)
+        {
+            output.Write(reports[i]);
+            total += missing[i];
         }
-        return missing;
+        return total;
     }
 }

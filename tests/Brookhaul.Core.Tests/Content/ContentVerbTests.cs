@@ -6,7 +6,7 @@ public class ContentVerbTests
     private static (int Code, string Out) Run(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)
     {
         var output = new StringWriter();
-        int code = verb(args, output, new StringWriter());
+        int code = Quietly.Run(() => verb(args, output, new StringWriter()));
         return (code, output.ToString());
     }
 

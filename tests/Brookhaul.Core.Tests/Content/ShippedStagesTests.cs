@@ -62,7 +62,7 @@ public class ShippedStagesTests
         }
 
         static List<double> Scores(ChapterData chapter) =>
-            chapter.Stages.Select(s => StageGrader.Grade(Stage(s.Name)).Difficulty).ToList();
+            Quietly.Run(() => chapter.Stages.Select(s => StageGrader.Grade(Stage(s.Name)).Difficulty).ToList());
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class ShippedStagesTests
     public void ContentReportShowsEveryChapterWithItsGradeRange()
     {
         var output = new StringWriter();
-        int code = ContentReportVerb.Run(["--content", Content], output, new StringWriter());
+        int code = Quietly.Run(() => ContentReportVerb.Run(["--content", Content], output, new StringWriter()));
 
         var text = output.ToString();
         Assert.Equal(0, code);

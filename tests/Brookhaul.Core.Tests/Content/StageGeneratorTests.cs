@@ -15,7 +15,7 @@ public class StageGeneratorTests
 
     private static GeneratedStage Make(StageRecipe recipe, int seed)
     {
-        var stage = new StageGenerator().Generate(recipe, seed, "test_1");
+        var stage = Quietly.Run(() => new StageGenerator().Generate(recipe, seed, "test_1"));
         Assert.NotNull(stage);
         return stage!;
     }
@@ -61,7 +61,7 @@ public class StageGeneratorTests
         Assert.Equal(found.Count, stage.Grade.Roads);
         foreach (var road in found.Solutions)
         {
-            var trace = RoadTrace.Of(stage.Info, road);
+            var trace = Quietly.Run(() => RoadTrace.Of(stage.Info, road));
             Assert.True(trace.Cleared, what);
             Assert.Equal(recipe.Required, trace.Used & recipe.Required);
         }
@@ -86,7 +86,7 @@ public class StageGeneratorTests
     public void GeneratedChapterIsNamedInOrderOfRisingDifficulty()
     {
         var chapter = ContentPlan.Find("Chapter_Ice")!;
-        var stages = new ChapterGenerator().Generate(chapter, 4, 5);
+        var stages = Quietly.Run(() => new ChapterGenerator().Generate(chapter, 4, 5));
 
         Assert.Equal(new[] { "ice_1", "ice_2", "ice_3", "ice_4" }, stages.Select(s => s.Info.StageName));
         Assert.Equal(stages.Select(s => s.Grade.Difficulty).Order(), stages.Select(s => s.Grade.Difficulty));

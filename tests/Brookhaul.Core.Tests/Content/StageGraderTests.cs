@@ -6,8 +6,8 @@ public class StageGraderTests
     {
         var info = StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", "begin_1.xml"));
 
-        var a = StageGrader.Grade(info);
-        var b = StageGrader.Grade(info);
+        var a = Quietly.Run(() => StageGrader.Grade(info));
+        var b = Quietly.Run(() => StageGrader.Grade(info));
 
         Assert.Equal(a, b);
         Assert.Equal((1, 4, 16.0, 2), (a.Roads, a.RoadLength, a.Difficulty, a.Grade));

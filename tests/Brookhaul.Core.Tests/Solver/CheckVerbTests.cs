@@ -1,5 +1,6 @@
 using Brookhaul.Tools.Verbs;
 
+[Collection("Solver")]
 public class CheckVerbTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");

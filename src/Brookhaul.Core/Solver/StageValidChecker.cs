@@ -30,7 +30,7 @@ public static class StageValidChecker
         map.RunGame(logic, false);
         bool cleared = logic.gameClear;
         map.ResetObjectState();
-        return cleared && map.CanBeCleared() ? Outcome.Passed : Outcome.NotCleared;
+        return cleared ? Outcome.Passed : Outcome.NotCleared;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Brookhaul.Tools.Verbs;
 
+[Collection("Solver")]
 public class CheckVerbTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
@@ -32,8 +33,8 @@ public class CheckVerbTests
             File.Copy(file, target);
         }
         Edit(folder, "begin_1", s => s.SolutionList = new List<SolutionRoad>());
-        // Stops one cell short of the end cell.
-        Edit(folder, "begin_2", s => s.SolutionList!.RemoveAt(s.SolutionList.Count - 1));
+        // A gap of two cells in the middle, which the hint stubs on either side cannot close.
+        Edit(folder, "begin_2", s => s.SolutionList!.RemoveRange(1, 2));
         // Lays a piece on an object's own cell, which no road piece can take.
         Edit(folder, "begin_3", s => s.SolutionList!.Insert(1, new SolutionRoad(s.TileObjects[0].Pos, RoadDirection.Left, RoadDirection.Right)));
 

@@ -1,3 +1,4 @@
+[Collection("Solver")]
 public class ShippedStageSearchTests
 {
     [Theory]

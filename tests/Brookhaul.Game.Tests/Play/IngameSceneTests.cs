@@ -61,7 +61,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void AMouseDragAlongTheSolutionAndSpaceClearTheStage()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         Assert.Contains("stage: ready", w.Lines);
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         Assert.True(w.Scene.Player.IsGameClear);
@@ -77,7 +77,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void AWrongRoadFailsAndCtrlZTakesTheDragBack()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         w.Key(Key.Space);
         w.Until(() => w.Lines.Contains("stage: fail"));
@@ -92,7 +92,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void ARightDragPansAndTheWheelZoomsWithoutDrawing()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Host.Input.SetPointer(new System.Numerics.Vector2(640, 360));
         w.Host.Input.AddWheel(1f);
@@ -113,7 +113,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void EscapeLeavesForTheLobby()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Key(Key.Escape);
         Assert.True(w.Scene.Player.isClosing);
         for (int i = 0; i < 120; i++) w.Frame();

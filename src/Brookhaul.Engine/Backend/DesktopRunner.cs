@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brookhaul.Engine.Scenes;
+using Raylib_cs;
+
+namespace Brookhaul.Engine.Backend;
+
+/// <summary>
+/// Opens the window and runs the host's frames in it. The frame a screenshot keeps is drawn into an
+/// off-screen texture and then shown, so the file holds exactly that frame, interface included.
+/// Check <see cref="DisplayCheck.HasDisplay"/> before calling: without a display the window library
+/// takes the process down.
+/// </summary>
+public static class DesktopRunner
+{
+    public static int Run(GameHost host, DesktopOptions options, Action<GameHost> onWindowReady, FrameStats? stats = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: frames are drawn into a plain texture, and software GL pays dearly for it.
+        if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(0);
+
+        var fonts = new FontLibrary();
+        fonts.Load();
+        host.Ui.MeasureText = fonts.Measure;
+        stats ??= new FrameStats();
+        int exitCode = 0;
+        RenderTexture2D target = default;
+        try
+        {
+            onWindowReady(host);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            bool first = true;
+            int frames = 0;
+            while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+            {
+                double start = clock.Elapsed.TotalSeconds;
+                // The first frame has no length: nothing may divide by it.
+                float dt = first ? 0f : (float)(start - last);
+                last = start;
+                first = false;
+
+                int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                RaylibInput.Poll(host.Input);
+                host.Tick(dt, w, h);
+
+                double now = clock.Elapsed.TotalSeconds;
+                bool due = options.StopAfterFrames is { } n && frames + 1 >= n
+                    || options.StopAfterSeconds is { } s && now >= s;
+                if (due && options.ScreenshotPath != null)
+                {
+                    // Only the frame that is kept goes through a texture: elsewhere the extra copy costs time.
+                    if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
+                    {
+                        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+                        target = Raylib.LoadRenderTexture(w, h);
+                    }
+                    Raylib.BeginTextureMode(target);
+                    DrawFrame(host, fonts);
+                    Raylib.EndTextureMode();
+                    Raylib.BeginDrawing();
+                    Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+                    Raylib.EndDrawing();
+                }
+                else
+                {
+                    Raylib.BeginDrawing();
+                    DrawFrame(host, fonts);
+                    Raylib.EndDrawing();
+                }
+                frames++;
+                stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                if (due)
+                {
+                    if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath)) exitCode = 1;
+                    break;
+                }
+                if (options.TargetFps > 0)
+                {
+                    double left = 1.0 / options.TargetFps - (clock.Elapsed.TotalSeconds - start);
+                    if (left > 0) Raylib.WaitTime(left);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game stopped on an error: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            host.Shutdown();
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            fonts.Unload();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    private static void DrawFrame(GameHost host, FontLibrary fonts)
+    {
+        var scene = host.Scenes.Active;
+        Raylib.ClearBackground(scene != null ? SceneRenderer.ToColor(scene.ClearColor) : new Color(20, 20, 24, 255));
+        if (scene != null)
+        {
+            Raylib.BeginMode3D(SceneRenderer.ToRaylib(scene.Camera));
+            var loaded = host.Scenes.Loaded;
+            for (int i = 0; i < loaded.Count; i++)
+            {
+                SceneRenderer.DrawTree(loaded[i].Root);
+                SceneRenderer.DrawParticles(loaded[i].Particles);
+            }
+            SceneRenderer.DrawTree(host.Persistent.Root);
+            Raylib.EndMode3D();
+        }
+        UiRenderer.Draw(host.Ui.Commands, fonts);
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG; false (and logged) when it cannot be written.</summary>
+    private static bool SaveScreenshot(RenderTexture2D target, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"screenshot could not be written to {full}");
+            else Log.Info($"screenshot written to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"screenshot failed: {e.Message}");
+            return false;
+        }
+    }
+}

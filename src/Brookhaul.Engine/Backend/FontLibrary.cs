@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace Brookhaul.Engine.Backend;
+
+/// <summary>
+/// The interface font: a DejaVu TTF when the system has one (crisp at every size), else raylib's built-in
+/// pixel font. A missing or unreadable file only warns in raylib, so the glyph count is checked.
+/// </summary>
+internal sealed class FontLibrary
+{
+    private static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+    };
+
+    public Font Font { get; private set; }
+    public bool IsTrueType { get; private set; }
+
+    public void Load()
+    {
+        // Basic Latin and Latin-1, plus the arrows and signs the interface uses.
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2026, 0x2713, 0x2605 });
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, 64, codepoints.ToArray(), codepoints.Count);
+            if (f.GlyphCount > 0 && f.Texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                Font = f;
+                IsTrueType = true;
+                Log.Info($"font: {Path.GetFileName(path)}");
+                return;
+            }
+            Log.Warning($"font '{path}' could not be read; trying the next");
+        }
+        Font = Raylib.GetFontDefault();
+        Log.Info("font: built-in");
+    }
+
+    public float Spacing(float size) => IsTrueType ? size * 0.01f : size / 10f;
+
+    public float Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size)).X;
+
+    public void Unload()
+    {
+        if (IsTrueType) Raylib.UnloadFont(Font);
+        IsTrueType = false;
+    }
+}

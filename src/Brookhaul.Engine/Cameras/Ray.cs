@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Brookhaul.Engine.Cameras;
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+
+    /// <summary>Where the ray meets the horizontal plane at <paramref name="height"/>; false when it runs parallel or away.</summary>
+    public bool IntersectHorizontalPlane(float height, out Vector3 point)
+    {
+        point = default;
+        if (MathF.Abs(Direction.Y) < 1e-6f) return false;
+        float t = (height - Origin.Y) / Direction.Y;
+        if (t < 0f) return false;
+        point = GetPoint(t);
+        return true;
+    }
+}

@@ -1,0 +1,88 @@
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Sequences;
+using Brookhaul.Engine.Timing;
+using Brookhaul.Engine.Tweening;
+using Brookhaul.Engine.Ui;
+
+namespace Brookhaul.Engine.Scenes;
+
+/// <summary>
+/// The main loop without a window: one <see cref="Tick"/> is one frame. The desktop backend feeds it real
+/// frame times and input; tests feed it a stepped clock. Order within a frame: pending scene loads, the
+/// fixed steps (with their sequences), updates, the frame's sequences, late updates, the interface.
+/// </summary>
+public sealed class GameHost
+{
+    private readonly PersistentScene persistent;
+
+    public GameHost()
+    {
+        Sequences = new SequenceRunner(Time);
+        Scenes = new SceneManager(this);
+        persistent = new PersistentScene { Name = "Persistent", Host = this, IsStarted = true };
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SequenceRunner Sequences { get; }
+    public SceneManager Scenes { get; }
+    public PrefabLibrary Prefabs { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public UiContext Ui { get; } = new();
+    public Rng Random { get; } = new();
+    /// <summary>Set by a scene or the backend to end the run after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Holds the nodes that survive scene changes.</summary>
+    public Scene Persistent => persistent;
+
+    /// <summary>The window's size in pixels as of the current frame; scenes see it from their first start.</summary>
+    public System.Numerics.Vector2 ViewportSize { get; private set; } = new(1280, 720);
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Keeps <paramref name="node"/> (with its components and their sequences) across scene changes.</summary>
+    public void KeepAlive(Node node) => node.SetParent(persistent.Root, keepWorld: true);
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> in a window of the given pixel size.</summary>
+    public void Tick(float realSeconds, int pixelWidth, int pixelHeight)
+    {
+        Time.BeginFrame(realSeconds);
+        ViewportSize = new System.Numerics.Vector2(Math.Max(1, pixelWidth), Math.Max(1, pixelHeight));
+        Scenes.ApplyPending();
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) loaded[i].Camera.ViewportSize = ViewportSize;
+
+        while (Time.TryTakeFixedStep())
+        {
+            persistent.RunFixedUpdate();
+            for (int i = 0; i < loaded.Count; i++) loaded[i].RunFixedUpdate();
+            Sequences.StepFixed();
+        }
+
+        persistent.RunUpdate();
+        for (int i = 0; i < loaded.Count; i++) loaded[i].RunUpdate();
+        Sequences.StepFrame();
+        persistent.RunLateUpdate();
+        for (int i = 0; i < loaded.Count; i++) loaded[i].RunLateUpdate();
+
+        Ui.Begin(Input, pixelWidth, pixelHeight);
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            try { loaded[i].OnGui(Ui); }
+            catch (Exception e) { Log.Error($"scene '{loaded[i].Name}' interface failed: {e.Message}"); }
+        }
+        Ui.DrawPopups();
+        Ui.End();
+        Input.EndFrame();
+    }
+
+    /// <summary>Ends every scene in order; the backend calls it before closing the window.</summary>
+    public void Shutdown()
+    {
+        Scenes.Shutdown();
+        persistent.Teardown();
+        Sequences.StopEverything();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Brookhaul.Engine.Ui;
+
+public enum TextAlign { Left, Center, Right }

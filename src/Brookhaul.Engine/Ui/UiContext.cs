@@ -1,0 +1,271 @@
+using System.Numerics;
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+
+namespace Brookhaul.Engine.Ui;
+
+/// <summary>
+/// Immediate-mode widgets: each frame the scene calls <see cref="Button"/>, <see cref="Label"/> and
+/// <see cref="Panel"/> with rectangles in reference units (the window is <see cref="ReferenceHeight"/> units
+/// high and as wide as its aspect gives), and the context scales them to the window, tracks hover and
+/// press, and records draw commands for the backend. A button clicks on release over it, as desktop
+/// buttons do. Popups are layers on top: only the top one takes input.
+/// </summary>
+public sealed class UiContext
+{
+    public const float ReferenceHeight = 720f;
+
+    private readonly List<UiCommand> commands = new();
+    private InputState input = new();
+    private string? activeId;
+    private int layer;
+    private int inputLayer;
+    private bool overThisFrame;
+    private string? focusedField;
+    private readonly Dictionary<string, ScrollState> scrolls = new(StringComparer.Ordinal);
+    private ScrollState? scroll;      // the scroll view being built, if any
+    private UiRect? clip;             // its viewport in pixels
+
+    private sealed class ScrollState
+    {
+        public float Offset;
+        public float Max;
+        public bool Dragging;
+        public float DragStartPointer;
+        public float DragStartOffset;
+        public bool PressedInside;
+    }
+
+    /// <summary>Pixels the pointer must travel before a press in a scroll view becomes a scroll.</summary>
+    public float DragThreshold = 8f;
+
+    public UiStyle Style = new();
+    public readonly PopupStack Popups = new();
+
+    /// <summary>Width of a string in pixels at a pixel font size; the backend sets the real font's measure.</summary>
+    public Func<string, float, float> MeasureText = static (text, size) => text.Length * size * 0.55f;
+
+    public IReadOnlyList<UiCommand> Commands => commands;
+    /// <summary>Pixels per reference unit.</summary>
+    public float Scale { get; private set; } = 1f;
+    /// <summary>Window size in reference units.</summary>
+    public float Width { get; private set; } = 1280f;
+    public float Height => ReferenceHeight;
+    /// <summary>
+    /// The pointer was over an interface element (or a popup was open, or a button held) at the end of the
+    /// last frame: board input should leave it alone.
+    /// </summary>
+    public bool WantsPointer { get; private set; }
+
+    public Vector2 PointerPosition => input.PointerPosition / Scale;
+
+    public void Begin(InputState state, int pixelWidth, int pixelHeight)
+    {
+        input = state;
+        Scale = pixelHeight > 0 ? pixelHeight / ReferenceHeight : 1f;
+        Width = pixelWidth > 0 ? pixelWidth / Scale : 1280f;
+        commands.Clear();
+        layer = 0;
+        inputLayer = Popups.Count;
+        overThisFrame = Popups.Count > 0;
+    }
+
+    /// <summary>Draws the open popups over everything else; the host calls it after the scenes' interface.</summary>
+    public void DrawPopups()
+    {
+        var open = Popups.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            var p = open[i];
+            layer = i + 1;
+            if (p.DimBackground) commands.Add(new UiCommand(UiCommandKind.Rect, new UiRect(0, 0, Width, Height).Scaled(Scale), Style.Dim));
+            bool backgroundPress = layer == inputLayer && input.IsPressed(PointerButton.Left) && !p.Bounds.Contains(PointerPosition);
+            try { p.Draw(this); }
+            catch (Exception e) { Log.Error($"popup '{p.Name}' failed: {e.Message}"); }
+            if (backgroundPress && activeId == null) p.OnBackground?.Invoke();
+            if (Popups.Open.Count != open.Count) break; // it closed itself; the rest draws next frame
+        }
+        layer = 0;
+    }
+
+    public void End()
+    {
+        EndScroll();
+        if (!input.IsHeld(PointerButton.Left)) activeId = null;
+        WantsPointer = overThisFrame || activeId != null;
+    }
+
+    // ---- layout ----
+
+    /// <summary>
+    /// A rectangle of size (w, h) pinned to the window: anchor (0, 0) is the top-left corner, (1, 1) the
+    /// bottom-right, and the rectangle's own matching point sits there, moved by the offset.
+    /// </summary>
+    public UiRect Anchored(float anchorX, float anchorY, float w, float h, float offsetX = 0f, float offsetY = 0f) =>
+        new(anchorX * Width - anchorX * w + offsetX, anchorY * Height - anchorY * h + offsetY, w, h);
+
+    // ---- widgets ----
+
+    /// <summary>A filled box; it blocks the pointer from reaching the board.</summary>
+    public void Panel(UiRect r, Color32? color = null, float? corner = null)
+    {
+        r = Place(r);
+        NoteHover(r);
+        commands.Add(new UiCommand(UiCommandKind.Rect, r.Scaled(Scale), color ?? Style.Panel, (corner ?? Style.Corner) * Scale));
+    }
+
+    public void Outline(UiRect r, Color32 color, float thickness = 2f, float? corner = null) =>
+        commands.Add(new UiCommand(UiCommandKind.RectOutline, Place(r).Scaled(Scale), color, (corner ?? Style.Corner) * Scale, thickness * Scale));
+
+    public void Circle(Vector2 center, float radius, Color32 color)
+    {
+        var c = Place(new UiRect(center.X, center.Y, 0, 0));
+        commands.Add(new UiCommand(UiCommandKind.Circle, c.Scaled(Scale), color, radius * Scale));
+    }
+
+    /// <summary>Text inside <paramref name="r"/>, centred vertically, aligned horizontally.</summary>
+    public void Label(UiRect r, string text, float? size = null, Color32? color = null, TextAlign align = TextAlign.Center) =>
+        commands.Add(new UiCommand(UiCommandKind.Text, Place(r).Scaled(Scale), color ?? Style.Text, Text: text,
+            FontSize: (size ?? Style.FontSize) * Scale, Align: align));
+
+    /// <summary>A picture stretched over <paramref name="r"/>, multiplied by <paramref name="tint"/> (alpha fades it).</summary>
+    public void Image(UiRect r, Sprite sprite, Color32? tint = null) =>
+        commands.Add(new UiCommand(UiCommandKind.Image, Place(r).Scaled(Scale), tint ?? new Color32(255, 255, 255), Sprite: sprite));
+
+    /// <summary>
+    /// A one-line text field: a click focuses it, typed characters append, Backspace deletes, Enter or a
+    /// click elsewhere ends the edit. Returns true on the frames the text changed.
+    /// </summary>
+    public bool TextField(string id, UiRect r, ref string text, int maxLength = 48)
+    {
+        var state = ButtonLogic(id, r);
+        var placed = Place(r);
+        if (state == ButtonState.Clicked) focusedField = id;
+        else if (input.IsPressed(PointerButton.Left) && !placed.Contains(input.PointerPosition / Scale) && focusedField == id) focusedField = null;
+        bool focused = focusedField == id;
+        bool changed = false;
+        if (focused)
+        {
+            var typed = input.TypedText;
+            if (typed.Length > 0 && text.Length < maxLength)
+            {
+                text = (text + typed)[..Math.Min(maxLength, text.Length + typed.Length)];
+                changed = true;
+            }
+            if (input.IsPressed(Key.Backspace) && text.Length > 0) { text = text[..^1]; changed = true; }
+            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Escape)) focusedField = null;
+        }
+        commands.Add(new UiCommand(UiCommandKind.Rect, placed.Scaled(Scale), new Color32(255, 255, 255), 6 * Scale));
+        commands.Add(new UiCommand(UiCommandKind.RectOutline, placed.Scaled(Scale), focused ? Style.ButtonPressed : Style.ButtonOutline, 6 * Scale, 2 * Scale));
+        var inner = placed.Inset(8);
+        commands.Add(new UiCommand(UiCommandKind.Text, inner.Scaled(Scale), Style.Text, Text: focused ? text + "|" : text,
+            FontSize: MathF.Min(Style.FontSize, r.H * 0.6f) * Scale, Align: TextAlign.Left));
+        return changed;
+    }
+
+    public bool IsEditingText => focusedField != null;
+
+    /// <summary>
+    /// Starts a vertically scrolling area over <paramref name="viewport"/> holding <paramref name="contentHeight"/>
+    /// units of widgets, placed where they would be if it did not scroll (the first at the viewport's top).
+    /// The wheel over it or a drag
+    /// scrolls it; a drag never clicks the button it began on. Close with <see cref="EndScroll"/>.
+    /// </summary>
+    public void BeginScroll(string id, UiRect viewport, float contentHeight)
+    {
+        if (scroll != null) throw new InvalidOperationException("scroll views do not nest");
+        if (!scrolls.TryGetValue(id, out var st)) scrolls[id] = st = new ScrollState();
+        st.Max = MathF.Max(0f, contentHeight - viewport.H);
+        bool over = layer == inputLayer && viewport.Contains(PointerPosition);
+        if (over) overThisFrame = true;
+        if (over && MathF.Abs(input.Wheel) > 0.001f) st.Offset -= input.Wheel * 60f;
+        if (input.IsPressed(PointerButton.Left))
+        {
+            st.PressedInside = over;
+            st.DragStartPointer = PointerPosition.Y;
+            st.DragStartOffset = st.Offset;
+        }
+        if (st.PressedInside && input.IsHeld(PointerButton.Left))
+        {
+            float moved = PointerPosition.Y - st.DragStartPointer;
+            if (!st.Dragging && MathF.Abs(moved) * Scale >= DragThreshold)
+            {
+                st.Dragging = true;
+                activeId = "scroll:" + id; // the press now belongs to the scroll, not to a button
+            }
+            if (st.Dragging) st.Offset = st.DragStartOffset - moved;
+        }
+        else
+        {
+            st.Dragging = false;
+            st.PressedInside = false;
+        }
+        st.Offset = Math.Clamp(st.Offset, 0f, st.Max);
+        scroll = st;
+        clip = viewport;
+        commands.Add(new UiCommand(UiCommandKind.ClipBegin, viewport.Scaled(Scale), default));
+    }
+
+    public void EndScroll()
+    {
+        if (scroll == null) return;
+        scroll = null;
+        clip = null;
+        commands.Add(new UiCommand(UiCommandKind.ClipEnd, default, default));
+    }
+
+    /// <summary>How far a scroll view is scrolled, in reference units (0 at the top).</summary>
+    public float ScrollOffset(string id) => scrolls.TryGetValue(id, out var st) ? st.Offset : 0f;
+
+    public void SetScrollOffset(string id, float offset)
+    {
+        if (!scrolls.TryGetValue(id, out var st)) scrolls[id] = st = new ScrollState();
+        st.Offset = MathF.Max(0f, offset);
+    }
+
+    private UiRect Place(UiRect r) => scroll == null ? r : r with { Y = r.Y - scroll.Offset };
+
+    private bool PointerIn(UiRect placed) =>
+        layer == inputLayer && placed.Contains(PointerPosition) && (clip == null || clip.Value.Contains(PointerPosition));
+
+    /// <summary>True on the frame the button is released over after being pressed on it.</summary>
+    public bool Button(string id, UiRect r, string text, bool enabled = true)
+    {
+        var state = ButtonLogic(id, r, enabled);
+        r = Place(r);
+        var face = !enabled ? Style.ButtonDisabled
+            : state == ButtonState.Pressed ? Style.ButtonPressed
+            : state == ButtonState.Hover ? Style.ButtonHover : Style.Button;
+        var drawn = state == ButtonState.Pressed ? r.ScaledAboutCenter(Style.PressScale) : r;
+        commands.Add(new UiCommand(UiCommandKind.Rect, drawn.Scaled(Scale), face, Style.Corner * Scale));
+        commands.Add(new UiCommand(UiCommandKind.RectOutline, drawn.Scaled(Scale), Style.ButtonOutline, Style.Corner * Scale, 2f * Scale));
+        float fs = MathF.Min(Style.FontSize, drawn.H * 0.55f);
+        commands.Add(new UiCommand(UiCommandKind.Text, drawn.Scaled(Scale), Style.ButtonText, Text: text, FontSize: fs * Scale, Align: TextAlign.Center));
+        return state == ButtonState.Clicked;
+    }
+
+    public enum ButtonState { Normal, Hover, Pressed, Clicked, Disabled }
+
+    /// <summary>Hover and press tracking alone, for widgets that draw themselves.</summary>
+    public ButtonState ButtonLogic(string id, UiRect r, bool enabled = true)
+    {
+        r = Place(r);
+        NoteHover(r);
+        if (!enabled) return ButtonState.Disabled;
+        bool hover = PointerIn(r);
+        if (hover && input.IsPressed(PointerButton.Left)) activeId = id;
+        bool mine = activeId == id;
+        if (mine && input.IsReleased(PointerButton.Left))
+        {
+            activeId = null;
+            return hover ? ButtonState.Clicked : ButtonState.Normal;
+        }
+        if (mine && hover) return ButtonState.Pressed;
+        return hover && activeId == null ? ButtonState.Hover : ButtonState.Normal;
+    }
+
+    private void NoteHover(UiRect placed)
+    {
+        if (PointerIn(placed)) overThisFrame = true;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace Brookhaul.Game.App;
+
+/// <summary>
+/// The command line. Scripted runs (tests, screenshots, demos) open a stage directly, may play its stored
+/// solution, and write a PNG of the window after a number of frames or seconds.
+/// </summary>
+public sealed class GameArgs
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    /// <summary>Frames before the screenshot when neither --frames nor --seconds is given.</summary>
+    public const int DefaultScreenshotFrames = 30;
+
+    public string? Stage;
+    public bool Demo;
+    public string? ScreenshotPath;
+    public int? Frames;
+    public float? Seconds;
+    public string DataDir = DefaultDataDir();
+    public int Width = DefaultWidth;
+    public int Height = DefaultHeight;
+    public bool Help;
+
+    public const string Usage =
+        "Usage: Brookhaul [options]\n" +
+        "  --stage NAME          open that stage directly\n" +
+        "  --demo                lay the stage's stored solution and play it\n" +
+        "  --screenshot PATH     write a PNG of the window, then exit\n" +
+        "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
+        "  --seconds S           stop after S seconds\n" +
+        "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
+        "  --size WxH            window size (default 1280x720)\n" +
+        "  --help                this text";
+
+    public static string DefaultDataDir()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Brookhaul");
+    }
+
+    /// <summary>Reads the arguments; on a mistake gives null and says what was wrong in <paramref name="error"/>.</summary>
+    public static GameArgs? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var a = new GameArgs();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string opt = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (opt)
+            {
+                case "--help" or "-h":
+                    a.Help = true;
+                    break;
+                case "--demo":
+                    a.Demo = true;
+                    break;
+                case "--stage":
+                    a.Stage = Value();
+                    if (string.IsNullOrWhiteSpace(a.Stage)) { error = "--stage needs a stage name"; return null; }
+                    break;
+                case "--screenshot":
+                    a.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(a.ScreenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
+                    a.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    { error = "--frames needs a whole number of at least 1"; return null; }
+                    a.Frames = n;
+                    break;
+                case "--seconds":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f || s > 86400f)
+                    { error = "--seconds needs a positive number (for example 2.5)"; return null; }
+                    a.Seconds = s;
+                    break;
+                case "--size":
+                    if (!TryParseSize(Value(), out a.Width, out a.Height))
+                    { error = "--size needs WIDTHxHEIGHT between 640x360 and 7680x4320 (for example 1920x1080)"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{opt}'";
+                    return null;
+            }
+        }
+        if (a.Frames != null && a.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (a.Demo && a.Stage == null) { error = "--demo needs --stage NAME"; return null; }
+        if (a.ScreenshotPath != null && a.Frames == null && a.Seconds == null) a.Frames = DefaultScreenshotFrames;
+        return a;
+    }
+
+    private static bool TryParseSize(string? text, out int w, out int h)
+    {
+        w = h = 0;
+        if (text == null) return false;
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x <= 0) return false;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w >= 640 && h >= 360 && w <= 7680 && h <= 4320;
+    }
+}

@@ -1,0 +1,52 @@
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Scenes;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Brookhaul.Engine.Tests;
+
+/// <summary>A host on a stepped clock, with the log captured (the log is process-wide, so tests run one at a time).</summary>
+internal sealed class TestHost : IDisposable
+{
+    public readonly GameHost Host = new();
+    public readonly List<(Log.Level Level, string Text)> Logged = new();
+
+    public TestHost() => Log.Sink = (l, t) => Logged.Add((l, t));
+
+    public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Log.Level.Warning).Select(e => e.Text);
+    public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
+
+    public void Step(float dt = 0.1f, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Host.Tick(dt, 1280, 720);
+    }
+
+    /// <summary>Loads an empty scene and makes it active.</summary>
+    public EmptyScene Scene()
+    {
+        Host.Scenes.Register("Test", () => new EmptyScene());
+        Host.Scenes.Load("Test");
+        Step(0f);
+        return (EmptyScene)Host.Scenes.Active!;
+    }
+
+    public void Dispose() => Log.Sink = null;
+}
+
+internal sealed class EmptyScene : Scene
+{
+    public readonly List<string> Calls = new();
+    protected internal override void Start() => Calls.Add("start");
+    protected internal override void Update() => Calls.Add("update");
+    protected internal override void LateUpdate() => Calls.Add("late");
+    protected internal override void Exit() => Calls.Add("exit");
+}
+
+/// <summary>A component that records its life.</summary>
+internal sealed class Probe : Component
+{
+    public readonly List<string> Calls = new();
+    protected internal override void Start() => Calls.Add("start");
+    protected internal override void Update() => Calls.Add("update");
+    protected internal override void OnDestroy() => Calls.Add("destroy");
+}

@@ -1,0 +1,56 @@
+using Brookhaul.Game.App;
+
+namespace Brookhaul.Game.Tests;
+
+public class GameArgsTests
+{
+    [Fact]
+    public void ScriptedRunArgumentsAreRead()
+    {
+        var a = GameArgs.Parse(["--stage", "begin_1", "--demo", "--seconds", "6", "--screenshot", "out.png", "--size", "1920x1080", "--data-dir", "saves"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(a);
+        Assert.Equal("begin_1", a!.Stage);
+        Assert.True(a.Demo);
+        Assert.Equal(6f, a.Seconds);
+        Assert.Null(a.Frames);
+        Assert.Equal("out.png", a.ScreenshotPath);
+        Assert.Equal((1920, 1080), (a.Width, a.Height));
+        Assert.Equal(Path.GetFullPath("saves"), a.DataDir);
+    }
+
+    [Fact]
+    public void DefaultsAreAPlainWindowAndTheUsersDataFolder()
+    {
+        var a = GameArgs.Parse([], out _)!;
+        Assert.Equal((1280, 720), (a.Width, a.Height));
+        Assert.Null(a.Stage);
+        Assert.Null(a.ScreenshotPath);
+        Assert.EndsWith("Brookhaul", a.DataDir);
+    }
+
+    [Fact]
+    public void ScreenshotWithoutAStopPointTakesTheDefaultFrameCount()
+    {
+        var a = GameArgs.Parse(["--screenshot", "x.png"], out _)!;
+        Assert.Equal(GameArgs.DefaultScreenshotFrames, a.Frames);
+    }
+
+    [Theory]
+    [InlineData("--stage")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--frames", "5", "--seconds", "1")]
+    [InlineData("--demo")]
+    [InlineData("--screenshot", "--frames", "3")]
+    [InlineData("--fullscreen")]
+    public void MistakesAreRefusedWithAReason(params string[] args)
+    {
+        Assert.Null(GameArgs.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,52 @@
+using Xunit.Abstractions;
+
+namespace Brookhaul.Game.Tests;
+
+public class WindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void ScreenshotRunExitsCleanlyAndWritesAPictureThatIsNotBlank()
+    {
+        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
+        var png = Path.Combine(dir, "out.png");
+        var r = GameProcess.Run(["--screenshot", png, "--frames", "10", "--data-dir", Path.Combine(dir, "data")]);
+        output.WriteLine(r.Stdout);
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(png), "no screenshot written");
+
+        var pic = PngReader.Read(png);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < pic.Height; y += 8)
+            for (int x = 0; x < pic.Width; x += 8)
+                colours.Add(pic.At(x, y));
+        Assert.True(colours.Count >= 16, $"only {colours.Count} colours: the picture looks blank");
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameExplainsHowToRunInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var r = GameProcess.Run(["--frames", "1", "--data-dir", Path.Combine(dir, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, withDisplay: false);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("xvfb-run", r.Stderr);
+    }
+
+    [Fact]
+    public void BadArgumentsAreRefusedWithTheUsage()
+    {
+        var r = GameProcess.Run(["--size", "huge"], withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--size", r.Stderr);
+        Assert.Contains("Usage", r.Stderr);
+    }
+}

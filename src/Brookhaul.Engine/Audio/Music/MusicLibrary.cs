@@ -1,0 +1,29 @@
+using Brookhaul.Engine.Audio.Synth;
+
+namespace Brookhaul.Engine.Audio.Music;
+
+/// <summary>The rendered loops by track, each with its own seed and room.</summary>
+public static class MusicLibrary
+{
+    public const string LobbyClip = "lobbyBgm";
+    public const string MainClip = "mainBgm";
+    public const string PrimeClip = "primeBgm";
+
+    public static SoundBuffer Render(AudioManager.BGMType track) => track switch
+    {
+        AudioManager.BGMType.Lobby => MusicRenderer.Render(Compositions.Lobby(), 1001, 0.65, 0.4f),
+        AudioManager.BGMType.Main => MusicRenderer.Render(Compositions.Main(), 2002, 0.5, 0.28f),
+        AudioManager.BGMType.Prime => MusicRenderer.Render(Compositions.Prime(), 3003, 0.75, 0.4f, Instrument.Bell),
+        _ => throw new ArgumentOutOfRangeException(nameof(track)),
+    };
+
+    public static string ClipName(AudioManager.BGMType track) => track switch
+    {
+        AudioManager.BGMType.Lobby => LobbyClip,
+        AudioManager.BGMType.Main => MainClip,
+        AudioManager.BGMType.Prime => PrimeClip,
+        _ => "",
+    };
+
+    public static AudioClip BuildClip(AudioManager.BGMType track) => new(ClipName(track), Render(track).ToPcm16(), Loop: true);
+}

@@ -1,0 +1,11 @@
+namespace Brookhaul.Engine.Audio;
+
+/// <summary>The effects switch button.</summary>
+public sealed class SfxToggleButton : SoundToggleButton
+{
+    public SfxToggleButton(AudioManager audio, Action<string> jumpTo, Action<string> crossFadeTo) : base(audio, jumpTo, crossFadeTo) { }
+
+    public override bool IsOn => Audio.playEffect;
+
+    protected override void Toggle() => Audio.ToggleEffect();
+}

@@ -1,0 +1,3 @@
+namespace Brookhaul.Engine.Audio.Synth;
+
+public enum Waveform { Sine, Triangle, Square, Saw, Noise }

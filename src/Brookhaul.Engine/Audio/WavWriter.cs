@@ -1,0 +1,31 @@
+using System.Buffers.Binary;
+
+namespace Brookhaul.Engine.Audio;
+
+/// <summary>Writes 16-bit PCM as a RIFF WAVE: for exporting sounds to check them, and as the in-memory form the player loads.</summary>
+public static class WavWriter
+{
+    public static byte[] ToBytes(short[] pcm, int sampleRate, int channels = 1)
+    {
+        int dataBytes = pcm.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < pcm.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], pcm[i]);
+        return b;
+    }
+
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, ToBytes(clip.Pcm, clip.SampleRate));
+}

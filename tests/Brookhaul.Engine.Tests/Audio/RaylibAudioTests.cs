@@ -1,0 +1,40 @@
+using Brookhaul.Engine.Audio;
+using Brookhaul.Engine.Audio.Effects;
+using Brookhaul.Engine.Backend;
+
+namespace Brookhaul.Engine.Tests.Audio;
+
+[Collection("AudioManager singleton")]
+public class RaylibAudioTests
+{
+    [Fact]
+    public void WholeSessionRunsWithoutASoundDevice()
+    {
+        var log = new List<string>();
+        using var device = RaylibAudio.Open(log.Add);
+        if (device.IsReady) log.Add("a sound device is present; the calls below are heard");
+        var manager = new AudioManager(device, new InMemorySoundSettings());
+        try
+        {
+            device.Load(EffectLibrary.BuildClip(EffectClip.UiBtnClick));
+            device.Load(new AudioClip("lobbyBgm", new short[44100], Loop: true));
+            Assert.True(device.IsLoaded(EffectClip.UiBtnClick));
+            manager.PlayLobbyBGM();
+            manager.PlayUIButtonClick();
+            manager.PlayFlipSound(0.25f);
+            manager.PlayEffectLoop(EffectClip.TruckEngine);
+            manager.Pause();
+            manager.Update();
+            manager.UnPause();
+            manager.StopEffectLoop(EffectClip.TruckEngine);
+            manager.ToggleBGM();
+            manager.ToggleEffect();
+            manager.Update();
+        }
+        finally
+        {
+            manager.Dispose();
+        }
+        Assert.DoesNotContain(log, l => l.Contains("failed", StringComparison.OrdinalIgnoreCase));
+    }
+}

@@ -1,0 +1,36 @@
+namespace Brookhaul.Game.Scene;
+
+/// <summary>Every kind of model the catalogue builds.</summary>
+public enum ModelKind
+{
+    None = 0,
+    GrassTile,
+    BorderTile,
+    Sea,
+    ShoreFoam,
+    Road,
+    Truck,
+    WaterUnit,
+    Source,
+    SoiledSource,
+    Oasis,
+    House,
+    BoilHouse,
+    Boiler,
+    Washer,
+    Tunnel,
+    Trampoline,
+    TrampolineLanding,
+    IceRoad,
+    RotatingCurve,
+    Switch,
+    MoveRoad,
+    Obstacle,
+    Tree,
+    Rock,
+    HintBeacon,
+    SteamPuff,
+    MudFleck,
+    Sparkle,
+    OuterPiece,
+}

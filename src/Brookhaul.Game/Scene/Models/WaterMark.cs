@@ -1,0 +1,11 @@
+namespace Brookhaul.Game.Scene;
+
+/// <summary>The shape that tells a water colour apart without its hue, the same on every model.</summary>
+public enum WaterMark
+{
+    None = 0,
+    Circle = 1,
+    Triangle = 2,
+    Square = 3,
+    Star = 4,
+}

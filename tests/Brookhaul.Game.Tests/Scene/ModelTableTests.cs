@@ -1,4 +1,4 @@
-using Brookhaul.Game.Scene;
+using Brookhaul.Game.Models;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Scene;
+using Brookhaul.Game.Models;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Scene.ModelPalette;
+using static Brookhaul.Game.Models.ModelPalette;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// The devices of the board: boiler and washer beside the road, and the cells that carry the truck in

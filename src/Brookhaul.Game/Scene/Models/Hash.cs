@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// A tiny deterministic number stream, so the same model number always builds the same rock or tree and

@@ -1,6 +1,6 @@
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// The catalogue of every model in the game, built in code on first request and kept for the rest of the

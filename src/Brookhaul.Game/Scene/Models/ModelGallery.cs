@@ -2,7 +2,7 @@ using System.Numerics;
 using Brookhaul.Engine.Backend;
 using Raylib_cs;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// Pictures of the models for looking at them: every model in a labelled grid, or a small mock board with

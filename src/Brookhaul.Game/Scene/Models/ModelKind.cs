@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>Every kind of model the catalogue builds.</summary>
 public enum ModelKind

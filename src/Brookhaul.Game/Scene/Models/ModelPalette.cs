@@ -1,6 +1,6 @@
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>The base colours of the diorama, before the sun is baked in. Kept soft so the water colours stand out.</summary>
 public static class ModelPalette

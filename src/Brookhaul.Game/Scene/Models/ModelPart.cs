@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// One separately movable piece of a model. Its mesh is built around its own pivot (the point it turns

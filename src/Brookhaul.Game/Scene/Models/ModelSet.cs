@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// A model made of named parts, in the model space of one board cell (origin at the cell's centre on the

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Scene.ModelPalette;
+using static Brookhaul.Game.Models.ModelPalette;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// The large pieces scattered in the sea around a board. Their origin is at the board's ground level and

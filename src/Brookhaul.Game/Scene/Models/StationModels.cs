@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Scene.ModelPalette;
+using static Brookhaul.Game.Models.ModelPalette;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// The water stations beside the road: sources (barrels on a wooden stand), the oasis (a pond) and the

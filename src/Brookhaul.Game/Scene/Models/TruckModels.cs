@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Scene.ModelPalette;
+using static Brookhaul.Game.Models.ModelPalette;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// The water truck: a chunky cab-over with a flat bed carrying up to three barrels. It faces +x (the

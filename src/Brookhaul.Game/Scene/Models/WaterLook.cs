@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// How each water colour shows: its hue and its mark. Purple is a circle, yellow a triangle, red a

@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>The shape that tells a water colour apart without its hue, the same on every model.</summary>
 public enum WaterMark

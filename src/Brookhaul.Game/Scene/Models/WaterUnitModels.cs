@@ -1,8 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Scene.ModelPalette;
+using static Brookhaul.Game.Models.ModelPalette;
 
-namespace Brookhaul.Game.Scene;
+namespace Brookhaul.Game.Models;
 
 /// <summary>
 /// One unit of water: a barrel in the water's colour with the colour's mark on its lid. The same barrel

@@ -129,7 +129,7 @@ public class ModelCatalogueTests
         { "source 1", ModelFactory.Get(ModelKind.Source, WaterType.Red, 1), new[] { "Platform", "Item0" } },
         { "source 3", ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 3), new[] { "Platform", "Item0", "Item1", "Item2" } },
         { "oasis", ModelFactory.Get(ModelKind.Oasis, WaterType.Yellow), new[] { "Pond", "Item0", "Item11" } },
-        { "house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination", "Scaffold" } },
+        { "house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination", "Scaffold", "ConnectionLight" } },
         { "house 3", ModelFactory.Get(ModelKind.House, WaterType.Pure, 3), new[] { "Base", "Storey0", "Storey1", "Storey2", "Roof", "Door", "Light0", "Light1", "Light2", "ResourceDestination" } },
         { "boiler", ModelFactory.Get(ModelKind.Boiler), new[] { "Body", "Flame" } },
         { "washer", ModelFactory.Get(ModelKind.Washer), new[] { "Base", "Head" } },

@@ -20,6 +20,7 @@ public static class StationModels
     public const string Door = "Door";
     public const string ResourceDestination = "ResourceDestination";
     public const string Scaffold = "Scaffold";
+    public const string ConnectionLight = "ConnectionLight";
 
     public const float DeckTop = 3.4f;
     public const float StoreyHeight = 8f;
@@ -103,6 +104,7 @@ public static class StationModels
     /// (each pivoted at its floor so it can grow upward as it is built), "Roof" (pivoted on top of the last
     /// storey), "Door" (pivoted on its hinge at the left edge), one indicator lamp "Light0" … per unit
     /// wanted, and the anchor "ResourceDestination" in front of the door where arriving water flies to.
+    /// "ConnectionLight", a white frame on the ground round the house, hidden at start (tint it to flash);
     /// "Scaffold", hidden at start, outlines the storeys for the look before the house is built (show it with
     /// the storeys and roof hidden). <paramref name="boiled"/> gives the house a chimney: it wants boiled water.
     /// </summary>
@@ -143,8 +145,17 @@ public static class StationModels
         }
         set.Add(ResourceDestination, null, new Vector3(0, FoundationTop + 2.5f, -13.5f));
         set.Add(Scaffold, ScaffoldMesh(level), new Vector3(0, FoundationTop, 0), visibleAtStart: false);
+        var glow = new MeshBuilder();
+        const float gi = 12.4f, go = 14.4f;
+        glow.Box(new Vector3(-go, 0, -go), new Vector3(go, 0.25f, -gi), White);
+        glow.Box(new Vector3(-go, 0, gi), new Vector3(go, 0.25f, go), White);
+        glow.Box(new Vector3(-go, 0, -gi), new Vector3(-gi, 0.25f, gi), White);
+        glow.Box(new Vector3(gi, 0, -gi), new Vector3(go, 0.25f, gi), White);
+        set.Add(ConnectionLight, Glowing(glow), new Vector3(0, 0.05f, 0), visibleAtStart: false);
         return set;
     }
+
+    private static MeshData Glowing(MeshBuilder b) => b.Build(new BakedLight(Vector3.UnitY, 1f, 0f));
 
     /// <summary>Timber poles and planks outlining the storeys still to be built.</summary>
     private static MeshData ScaffoldMesh(int level)

@@ -21,7 +21,12 @@ if (!DisplayCheck.HasDisplay())
     return 3;
 }
 
-using var log = GameLog.Open(parsed.DataDir);
+using var log = ProgressStartup.Open(parsed.DataDir);
+CatalogueLoader.LoadTemplates = IsoLobby.LobbyModels.Warm;
+CatalogueLoader.Begin();
+AudioService.OpenBackend = () => RaylibAudio.Open(text => Log.Info("audio: " + text));
+LogoSceneScript.RequestedStage = parsed.Stage;
+
 var host = new GameHost();
 var stats = new FrameStats();
 var options = new DesktopOptions
@@ -34,8 +39,12 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
-    h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
-    h.Scenes.Load(PlaceholderBoardScene.SceneName);
+    GameScenes.Register(h);
+    h.Scenes.Load(SceneNames.Startup);
 }, stats);
-if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");
+if (parsed.Frames != null || parsed.Seconds != null)
+{
+    Console.WriteLine($"Brookhaul: {stats.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {StartupReport.LastScene}; {StartupReport.Summary()}");
+}
 return code;

@@ -56,7 +56,7 @@ public sealed class GiftGiver : Component
             if (t > 1f)
             {
                 Node.WorldPosition = to;
-                Node.SetActive(false);
+                Hide();
                 yield break;
             }
             t += step;
@@ -112,8 +112,12 @@ public sealed class GiftGiver : Component
         Dropped?.Invoke(at);
     }
 
-    protected override void OnDisable()
+    /// <summary>Hides the figure; a hidden figure rests at its parent's origin.</summary>
+    public void Hide()
     {
-        if (Node != null) Node.LocalPosition = Vector3.Zero;
+        Node.SetActive(false);
+        Node.LocalPosition = Vector3.Zero;
     }
+
+    protected override void OnDisable() => Node.LocalPosition = Vector3.Zero;
 }

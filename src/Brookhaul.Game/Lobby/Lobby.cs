@@ -432,7 +432,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         gift.LocalYaw = 0;
         if (target == null)
         {
-            giftGiver.Node.SetActive(false);
+            giftGiver.Hide();
             return;
         }
         giftGiver.StartDeliver(target.TopWorld + new Vector3(0, 70, 0), () => StartSequence(GiftFalls(target)));

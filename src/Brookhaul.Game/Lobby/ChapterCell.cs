@@ -74,6 +74,8 @@ public sealed class ChapterCell : Component
         var player = GlobalVariables.PlayerInfo;
         IsLocked = chapter == null || !player.IsChapterUnlocked(name);
 
+        // A short chapter's row is centred on the island, not hung off its left end.
+        layout.ColumnCount = Math.Clamp(count, 1, 4);
         int mainIndex = Lobby.MainIndexOf(name);
         for (int i = 0; i < cells.Count; i++)
         {
@@ -137,8 +139,9 @@ public sealed class ChapterCell : Component
         var key = ((int)w, (int)d);
         if (Islands.TryGetValue(key, out var mesh)) return mesh;
         var b = new MeshBuilder();
-        b.BevelBox(new Vector3(-w / 2 - 10, -22, -d / 2 - 10), new Vector3(w / 2 + 10, -13, d / 2 + 10), 6, ModelPalette.SandDark, ModelPalette.Sand);
-        b.BevelBox(new Vector3(-w / 2, -16, -d / 2), new Vector3(w / 2, -5, d / 2), 5, ModelPalette.GrassDark, ModelPalette.Grass);
+        // A beach ring standing out of the sea, and the grass plateau the pedestals stand on.
+        b.BevelBox(new Vector3(-w / 2 - 12, -20, -d / 2 - 12), new Vector3(w / 2 + 12, -8.5f, d / 2 + 12), 6, ModelPalette.SandDark, ModelPalette.Sand);
+        b.BevelBox(new Vector3(-w / 2, -12, -d / 2), new Vector3(w / 2, -4.5f, d / 2), 4, ModelPalette.GrassDark, ModelPalette.Grass);
         return Islands[key] = b.Build();
     }
 

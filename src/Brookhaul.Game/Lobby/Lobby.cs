@@ -148,12 +148,28 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
 
     private void BuildWorld()
     {
-        Camera.SetOrbit(new Vector3(0, -4, 0), 38f, 45f, 700f);
-        Camera.OrthographicSize = 135f;
+        // Looking down the diagonal; the map sits a little low so the name plate and tabs stay clear of it.
+        Camera.SetOrbit(new Vector3(0, 14, 26), 38f, 45f, 700f);
+        Camera.OrthographicSize = 128f;
         Camera.FarClip = 3000f;
         var seaNode = Root.AddChild("Sea");
         sea = seaNode.AddComponent<MeshRenderer>();
         sea.Mesh = LobbyModels.Sea;
+        // A few things out at sea, so the water is not empty.
+        // Places are given across the screen and into it, so they frame the island whatever the view's turn.
+        var pieces = new (int Kind, float Across, float Into, float Yaw)[]
+        {
+            (0, -200, 110, 20), (1, 195, 150, 200), (2, -210, -100, 0), (3, 215, -40, 90), (1, -95, 185, 120), (2, 130, -150, 250),
+        };
+        var right = Camera.Right with { Y = 0 };
+        var into = Vector3.Normalize(Camera.Forward with { Y = 0 });
+        foreach (var (kind, across, depth, yaw) in pieces)
+        {
+            var piece = seaNode.AddChild($"Outer {kind}");
+            piece.AddComponent<MeshRenderer>().Mesh = LobbyModels.OuterPiece(kind);
+            piece.LocalPosition = right * across + into * depth;
+            piece.LocalYaw = yaw;
+        }
         var map = Root.AddChild("Map");
         currentCell = ChapterCell.Create(map, "ChapterCell A");
         nextCell = ChapterCell.Create(map, "ChapterCell B");

@@ -19,7 +19,7 @@ public static class LobbyModels
     {
         _ = Sea; _ = LockedTile; _ = Padlock; _ = Flag; _ = Gift; _ = Balloon;
         _ = OpenTile; _ = ClearedHouse(0); _ = ClearedHouse(1); _ = ClearedHouse(2); _ = Tree(0); _ = Tree(1);
-        _ = ModelFactory.Get(ModelKind.BorderTile, variant: 1);
+        for (int i = 0; i < 4; i++) _ = OuterPiece(i);
     }
 
     /// <summary>A wide, pale sea plane; its colour comes from the theme's tint.</summary>
@@ -29,6 +29,9 @@ public static class LobbyModels
     });
 
     public static MeshData OpenTile => ModelFactory.Get(ModelKind.GrassTile, variant: 1).Merged();
+
+    /// <summary>An islet, a sailing boat, a buoy or a lighthouse, for the sea around the chapter.</summary>
+    public static MeshData OuterPiece(int kind) => ModelFactory.Get(ModelKind.OuterPiece, variant: kind).Merged();
 
     public static MeshData Tree(int kind) => ModelFactory.Get(ModelKind.Tree, variant: kind).Merged();
 

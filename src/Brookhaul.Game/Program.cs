@@ -2,6 +2,7 @@ using Brookhaul.Engine;
 using Brookhaul.Engine.Backend;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
+using Brookhaul.Game.Play;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -21,11 +22,35 @@ if (!DisplayCheck.HasDisplay())
     return 3;
 }
 
+ScriptedInput? script = null;
+if (parsed.InputScript != null)
+{
+    try
+    {
+        script = ScriptedInput.FromLines(File.ReadAllLines(parsed.InputScript), out var scriptError);
+        if (scriptError != null) Console.Error.WriteLine($"Brookhaul: {parsed.InputScript}: {scriptError}");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Brookhaul: the input script could not be read: {e.Message}");
+        return 2;
+    }
+}
+
 using var log = ProgressStartup.Open(parsed.DataDir);
+// The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 CatalogueLoader.LoadTemplates = IsoLobby.LobbyModels.Warm;
 CatalogueLoader.Begin();
 AudioService.OpenBackend = () => RaylibAudio.Open(text => Log.Info("audio: " + text));
-LogoSceneScript.RequestedStage = parsed.Stage;
+
+var ingame = new IngameOptions
+{
+    Demo = parsed.Demo,
+    Progress = new PlayerDataProgress(),
+    Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
+    Catalogue = () => CatalogueLoader.Catalogue,
+};
+if (parsed.Stage != null) LogoSceneScript.SelectRequestedStage = catalogue => StageLauncher.Select(catalogue, parsed.Stage, ingame);
 
 var host = new GameHost();
 var stats = new FrameStats();
@@ -40,6 +65,8 @@ var options = new DesktopOptions
 int code = DesktopRunner.Run(host, options, h =>
 {
     GameScenes.Register(h);
+    StageLauncher.Register(h, ingame, script);
+    if (script != null) script.Report = ingame.Report;
     h.Scenes.Load(SceneNames.Startup);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null)

@@ -173,4 +173,30 @@ public class ClipTests
         a.Node.Destroy();
         Assert.True(p.IsDone);
     }
+
+    [Fact]
+    public void MomentOnAFrameBoundaryFiresExactlyOnce()
+    {
+        var (t, a, moments) = Setup(new Clip("Give", 1f).At(0.5f, "TriggerEndReceive"));
+        using var __ = t;
+        a.Play("Give");
+        t.Step(0.25f, 5);
+        Assert.Equal(new[] { "TriggerEndReceive" }, moments);
+    }
+
+    [Fact]
+    public void MomentThatStartsAnotherClipEndsTheFirstOnesMoments()
+    {
+        Animator? anim = null;
+        var open = new Clip("Open", 1f)
+            .At(0.2f, "switch", x => x.Play("Close"))
+            .At(0.2f, "stale");
+        var (t, a, moments) = Setup(open, new Clip("Close", 1f));
+        anim = a;
+        using var __ = t;
+        a.Play("Open");
+        t.Step(0.3f);
+        Assert.Equal(new[] { "switch" }, moments);
+        Assert.True(anim.IsPlaying("Close"));
+    }
 }

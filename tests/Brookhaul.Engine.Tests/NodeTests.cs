@@ -76,6 +76,29 @@ public class NodeTests
         t.Step();
         Assert.Equal(updates + 1, probe.Calls.Count(c => c == "update"));
         Assert.Single(probe.Calls, c => c == "start");
+        Assert.Equal(new[] { "enable", "disable", "enable" }, probe.Calls.Where(c => c is "enable" or "disable"));
+
+        var own = parent.AddComponent<Probe>();
+        parent.SetActive(false);
+        Assert.Equal("disable", own.Calls[^1]);
+    }
+
+    [Fact]
+    public void SwitchingANodeOffEndsItsSequencesButSwitchingAComponentOffDoesNot()
+    {
+        using var t = new TestHost();
+        var scene = t.Scene();
+        var bubble = scene.Root.AddChild("Bubble");
+        var probe = bubble.AddComponent<Probe>();
+        IEnumerator Forever() { while (true) yield return null; }
+        var s1 = probe.StartSequence(Forever())!;
+        probe.Enabled = false;
+        t.Step();
+        Assert.False(s1.IsDone);
+        bubble.SetActive(false);
+        Assert.True(s1.IsDone);
+        Assert.Null(probe.StartSequence(Forever()));
+        Assert.Contains(t.Warnings, w => w.Contains("switched off"));
     }
 
     [Fact]

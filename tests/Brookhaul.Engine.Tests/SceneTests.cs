@@ -146,6 +146,24 @@ public class SceneTests
         Assert.Contains(t.Errors, e => e.Contains("Exploding"));
     }
 
+    [Fact]
+    public void FindingAComponentLooksInKeptAliveNodesAndEveryLoadedScene()
+    {
+        var (t, _) = Setup();
+        using var __ = t;
+        t.Host.Scenes.Load("LobbyScene");
+        t.Step();
+        Assert.Null(t.Host.FindFirst<Probe>());
+        t.Host.Scenes.LoadAdditiveNow("Load_AudioManager")!.Root.AddChild("a").AddComponent<Probe>();
+        var kept = t.Host.Scenes.Active!.Root.AddChild("b");
+        var keptProbe = kept.AddComponent<Probe>();
+        t.Host.KeepAlive(kept);
+        Assert.Same(keptProbe, t.Host.FindFirst<Probe>());
+        var all = new List<Probe>();
+        t.Host.FindAll(all);
+        Assert.Equal(2, all.Count);
+    }
+
     private sealed class Exploding : Nodes.Component
     {
         protected internal override void Update() => throw new InvalidOperationException("kaboom");

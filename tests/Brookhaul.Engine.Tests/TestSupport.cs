@@ -49,4 +49,6 @@ internal sealed class Probe : Component
     protected internal override void Start() => Calls.Add("start");
     protected internal override void Update() => Calls.Add("update");
     protected internal override void OnDestroy() => Calls.Add("destroy");
+    protected internal override void OnEnable() => Calls.Add("enable");
+    protected internal override void OnDisable() => Calls.Add("disable");
 }

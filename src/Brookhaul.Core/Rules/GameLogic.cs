@@ -27,6 +27,12 @@ public sealed class GameLogic
     public IActionSink ActionSink;
 
     private readonly List<TileObject> adjoinBuffer = new(4);
+    // The four neighbours of the truck's cell in serving order, looked up once per cell and heading.
+    private readonly TileObject?[] around = new TileObject?[4];
+    private readonly RoadDirection[] aroundSide = new RoadDirection[4];
+    private GridPos aroundPos;
+    private RoadDirection aroundHeading;
+    private bool aroundValid;
     private readonly List<TileIndicatorData> indicatorPool = new();
 
     public GameLogic(IActionSink? sink = null) => ActionSink = sink ?? new GameActionCollector();
@@ -56,6 +62,7 @@ public sealed class GameLogic
         TruckWrongPos = DestNotFull = false;
         currTruckActions.Clear();
         count = 0;
+        aroundValid = false;
         bool registered = false;
         if (currentLogic == null)
         {
@@ -115,6 +122,7 @@ public sealed class GameLogic
 
     public void ChangeObjectPos(TileObject obj, GridPos oldPos, GridPos newPos)
     {
+        aroundValid = false;
         TileObjectDic.Remove(oldPos);
         if (!TileObjectDic.TryAdd(newPos, obj)) Log.Error("Object moved onto an occupied cell");
     }
@@ -154,18 +162,30 @@ public sealed class GameLogic
     // Behind, then the left-hand side, ahead and the right-hand side, turning clockwise.
     private List<TileObject> GetTruckAdjoinTileObjects(InteractType interactType)
     {
+        if (!aroundValid || aroundPos != truck.Pos || aroundHeading != truck.PrevDir) LookAround();
         adjoinBuffer.Clear();
+        for (int i = 0; i < 4; i++)
+        {
+            var obj = around[i];
+            if (obj == null || obj.InteractType != interactType) continue;
+            adjoinBuffer.Add(obj);
+            AddFail(obj.GetPos(), aroundSide[i]);
+        }
+        return adjoinBuffer;
+    }
+
+    private void LookAround()
+    {
         var d = truck.PrevDir.Opposite();
         for (int i = 0; i < 4; i++)
         {
-            if (TileObjectDic.TryGetValue(truck.Pos + d.Step(), out var obj) && obj.InteractType == interactType)
-            {
-                adjoinBuffer.Add(obj);
-                AddFail(obj.GetPos(), d.Opposite());
-            }
+            around[i] = TileObjectDic.TryGetValue(truck.Pos + d.Step(), out var obj) ? obj : null;
+            aroundSide[i] = d.Opposite();
             d = d.GetRight();
         }
-        return adjoinBuffer;
+        aroundPos = truck.Pos;
+        aroundHeading = truck.PrevDir;
+        aroundValid = true;
     }
 
     private void SourceInteract()

@@ -62,8 +62,8 @@ public sealed class Animator : Component
         if (clip.Duration <= 0f)
         {
             // A clip without length is a pose plus its key moments, all at once.
-            FireEvents(clip, float.NegativeInfinity, float.PositiveInfinity);
-            EndPlayback(completed: true);
+            FireEvents(p, float.NegativeInfinity, float.PositiveInfinity);
+            if (playback == p) EndPlayback(completed: true);
         }
         return p;
     }
@@ -130,8 +130,10 @@ public sealed class Animator : Component
         // Frame lengths summed in floats fall a hair short of the end; that hair must not cost a frame.
         bool ends = speed > 0f ? after >= c.Duration - EndEpsilon : after <= EndEpsilon;
         time = ends ? (speed > 0f ? c.Duration : 0f) : Math.Clamp(after, 0f, c.Duration);
-        if (speed > 0f) FireEvents(c, inclusiveStart ? before - 1e-6f : before, ends ? float.PositiveInfinity : time, upperInclusive: ends);
-        else FireEventsBackward(c, inclusiveStart ? before + 1e-6f : before, ends ? float.NegativeInfinity : time, lowerInclusive: ends);
+        // Each frame covers (before, after]: a moment exactly on a frame boundary fires once, on the frame
+        // that reaches it. The first frame of a play also covers its start.
+        if (speed > 0f) FireEvents(p, inclusiveStart ? before - 1e-6f : before, ends ? float.PositiveInfinity : time);
+        else FireEventsBackward(p, inclusiveStart ? before + 1e-6f : before, ends ? float.NegativeInfinity : time);
         if (playback != p) return; // a key moment started another clip
         c.Sample?.Invoke(this, time);
         if (ends) EndPlayback(completed: true);
@@ -149,29 +151,31 @@ public sealed class Animator : Component
         for (int k = k0; k <= k1; k++)
             for (int i = 0; i < c.Events.Count; i++)
             {
+                if (playback is not { IsDone: false } p || p.Clip != c) return; // replaced by a key moment
                 float at = k * d + c.Events[i].Time;
                 if ((inclusiveStart ? at >= from : at > from) && at <= to) Raise(c.Events[i]);
             }
     }
 
-    // Events with from < t <= to (or t < to when the upper bound is open).
-    private void FireEvents(Clip c, float from, float to, bool upperInclusive = true)
+    // Moments with from < t <= to, until one of them replaces the playback.
+    private void FireEvents(ClipPlayback p, float from, float to)
     {
-        var ev = c.Events;
-        for (int i = 0; i < ev.Count; i++)
+        var ev = p.Clip!.Events;
+        for (int i = 0; i < ev.Count && playback == p; i++)
         {
             float t = ev[i].Time;
-            if (t > from && (upperInclusive ? t <= to : t < to)) Raise(ev[i]);
+            if (t > from && t <= to) Raise(ev[i]);
         }
     }
 
-    private void FireEventsBackward(Clip c, float from, float to, bool lowerInclusive)
+    // Playing backwards: moments with to <= t < from, latest first.
+    private void FireEventsBackward(ClipPlayback p, float from, float to)
     {
-        var ev = c.Events;
-        for (int i = ev.Count - 1; i >= 0; i--)
+        var ev = p.Clip!.Events;
+        for (int i = ev.Count - 1; i >= 0 && playback == p; i--)
         {
             float t = ev[i].Time;
-            if (t < from && (lowerInclusive ? t >= to : t > to)) Raise(ev[i]);
+            if (t < from && t >= to) Raise(ev[i]);
         }
     }
 

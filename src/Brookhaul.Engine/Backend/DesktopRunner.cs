@@ -50,8 +50,10 @@ public static class DesktopRunner
                 first = false;
 
                 int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                while (Meshes.MeshRetirement.TryTake(out var retired)) MeshUpload.Release(retired);
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
+                if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
                 double now = clock.Elapsed.TotalSeconds;
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n

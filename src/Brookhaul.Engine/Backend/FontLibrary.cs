@@ -25,7 +25,7 @@ internal sealed class FontLibrary
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2026, 0x2713, 0x2605 });
+        codepoints.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2026, 0x2713, 0x2605, SolidGlyph });
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
@@ -35,6 +35,7 @@ internal sealed class FontLibrary
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
                 Font = f;
                 IsTrueType = true;
+                ShareTextureWithShapes(f);
                 Log.Info($"font: {Path.GetFileName(path)}");
                 return;
             }
@@ -42,6 +43,20 @@ internal sealed class FontLibrary
         }
         Font = Raylib.GetFontDefault();
         Log.Info("font: built-in");
+    }
+
+    private const int SolidGlyph = 0x25A0; // a solid square, well inside the em box
+
+    // Shapes draw with a texture too; pointing them at a solid patch of the font's atlas lets boxes and
+    // text share one texture, so raylib batches a whole interface into a few draw calls instead of one
+    // per switch between them.
+    private static unsafe void ShareTextureWithShapes(Font f)
+    {
+        int i = Raylib.GetGlyphIndex(f, SolidGlyph);
+        if (i < 0 || i >= f.GlyphCount || f.Glyphs[i].Value != SolidGlyph) return;
+        var r = f.Recs[i];
+        if (r.Width < 6 || r.Height < 6) return;
+        Raylib.SetShapesTexture(f.Texture, new Rectangle(r.X + r.Width / 2 - 1, r.Y + r.Height / 2 - 1, 2, 2));
     }
 
     public float Spacing(float size) => IsTrueType ? size * 0.01f : size / 10f;

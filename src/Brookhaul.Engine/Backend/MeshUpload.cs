@@ -45,4 +45,12 @@ public static class MeshUpload
         Cache.Add(data, new ModelBox { Model = model });
         return model;
     }
+
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again; drawing it later uploads it anew.</summary>
+    public static void Release(MeshData data)
+    {
+        if (!Cache.TryGetValue(data, out var box)) return;
+        Cache.Remove(data);
+        Raylib.UnloadModel(box.Model);
+    }
 }

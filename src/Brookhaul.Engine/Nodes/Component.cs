@@ -25,6 +25,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (Node == null || !Node.ActiveInHierarchy || IsDestroyed) return;
             if (value) OnEnable(); else OnDisable();
         }
     }
@@ -39,13 +40,16 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
-    /// <summary>Starts a sequence owned by this component; null (and a warning) when the node is not in a scene.</summary>
+    /// <summary>
+    /// Starts a sequence owned by this component. It ends when the component is destroyed or its node is
+    /// switched off. Null (and a warning) when the node is switched off or not in a scene.
+    /// </summary>
     public Sequence? StartSequence(IEnumerator routine)
     {
         var host = Host;
-        if (host == null)
+        if (host == null || !Node.ActiveInHierarchy || IsDestroyed)
         {
-            Log.Warning($"{GetType().Name} on '{Node.Name}' started a sequence outside any scene");
+            Log.Warning($"{GetType().Name} on '{Node.Name}' cannot start a sequence: {(host == null ? "not in a scene" : "switched off")}");
             return null;
         }
         return host.Sequences.Start(this, routine);

@@ -116,16 +116,23 @@ public sealed class Node
         if (was != now) NotifyActivity(now);
     }
 
-    private void NotifyActivity(bool active)
+    private void NotifyActivity(bool active) => NotifyActivity(active, Scene?.Host, changed: true);
+
+    // Switching a node off ends the sequences its components started, as hiding an object ends what it
+    // was playing; switching a component off alone does not.
+    private void NotifyActivity(bool active, GameHost? host, bool changed)
     {
-        if (!activeSelf) return;
+        // Below the node that changed, a child switched off by itself was off before and stays off.
+        if (!changed && !activeSelf) return;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.Enabled || c.IsDestroyed) continue;
+            if (c.IsDestroyed) continue;
+            if (!active) host?.Sequences.StopAll(c);
+            if (!c.Enabled) continue;
             if (active) c.OnEnable(); else c.OnDisable();
         }
-        for (int i = 0; i < children.Count; i++) children[i].NotifyActivity(active);
+        for (int i = 0; i < children.Count; i++) children[i].NotifyActivity(active, host, changed: false);
     }
 
     // ---- transform ----

@@ -45,8 +45,43 @@ public sealed class GameHost
     /// <summary>Interface drawn over every scene each frame by long-lived services (toasts), under the popups.</summary>
     public event Action<UiContext>? Overlay;
 
+    /// <summary>Asks the backend to switch between a window and full screen after this frame.</summary>
+    public void RequestFullscreenToggle() => FullscreenToggleRequested = true;
+
+    public bool FullscreenToggleRequested { get; private set; }
+
+    /// <summary>The backend takes the request once.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool r = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return r;
+    }
+
     /// <summary>Keeps <paramref name="node"/> (with its components and their sequences) across scene changes.</summary>
     public void KeepAlive(Node node) => node.SetParent(persistent.Root, keepWorld: true);
+
+    /// <summary>The first live component of type T in the kept-alive nodes, then the loaded scenes in order; null if none.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        var found = persistent.Root.GetComponentInChildren<T>();
+        if (found != null) return found;
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            found = loaded[i].Root.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T on active nodes, kept-alive ones first.</summary>
+    public void FindAll<T>(List<T> into) where T : class
+    {
+        persistent.Root.GetComponentsInChildren(into);
+        var loaded = Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++) loaded[i].Root.GetComponentsInChildren(into);
+    }
 
     /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> in a window of the given pixel size.</summary>
     public void Tick(float realSeconds, int pixelWidth, int pixelHeight)

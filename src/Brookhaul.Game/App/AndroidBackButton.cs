@@ -4,8 +4,8 @@ using Brookhaul.Engine.Nodes;
 namespace Brookhaul.Game.App;
 
 /// <summary>
-/// The back key, which is Escape on the desktop. An open popup closes first; otherwise the lobby and the
-/// in-game scene decide (the lobby asks before quitting, a stage goes back to the lobby); other scenes ignore it.
+/// The back key, which is Escape on the desktop. The exit question closes first; otherwise the lobby (which
+/// asks before quitting) and a stage scene that leaves the key to the shell decide; other scenes ignore it.
 /// </summary>
 public sealed class AndroidBackButton : Component
 {
@@ -13,22 +13,15 @@ public sealed class AndroidBackButton : Component
     {
         var host = Host;
         if (host == null || !host.Input.IsPressed(Key.Escape) || host.Ui.IsEditingText) return;
-        var ui = host.Ui;
-        if (ui.Popups.Top is { } top)
+        if (ExitPopup.Instance is { IsOpen: true } exit)
         {
-            if (ExitPopup.Instance?.IsOpen == true && ReferenceEquals(top, ExitPopup.Instance.Popup)) ExitPopup.Instance.OnBtnCancel();
-            else ui.Popups.Close(top);
+            exit.OnBtnCancel();
             return;
         }
-        var scene = host.Scenes.Active;
-        switch (scene?.Name)
-        {
-            case SceneNames.Lobby or SceneNames.Ingame when scene is IBackKeyHandler handler:
-                handler.OnBackKey();
-                break;
-            case SceneNames.Ingame:
-                host.Scenes.Load(SceneNames.Lobby);
-                break;
-        }
+        // Scenes that take the key themselves (the in-game scene closes its own popups) are left alone.
+        if (host.Scenes.Active is not IBackKeyHandler handler) return;
+        if (host.Scenes.Active.Name is not (SceneNames.Lobby or SceneNames.Ingame)) return;
+        if (host.Ui.Popups.Top is { } top) host.Ui.Popups.Close(top);
+        else handler.OnBackKey();
     }
 }

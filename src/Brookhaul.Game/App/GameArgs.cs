@@ -22,11 +22,14 @@ public sealed class GameArgs
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
+    /// <summary>A file of pointer and key commands played through the input, for window tests.</summary>
+    public string? InputScript;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
         "  --stage NAME          open that stage directly\n" +
         "  --demo                lay the stage's stored solution and play it\n" +
+        "  --input-script FILE   play pointer and key commands from FILE (window tests)\n" +
         "  --screenshot PATH     write a PNG of the window, then exit\n" +
         "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
         "  --seconds S           stop after S seconds\n" +
@@ -61,6 +64,10 @@ public sealed class GameArgs
                 case "--stage":
                     a.Stage = Value();
                     if (string.IsNullOrWhiteSpace(a.Stage)) { error = "--stage needs a stage name"; return null; }
+                    break;
+                case "--input-script":
+                    a.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(a.InputScript)) { error = "--input-script needs a file path"; return null; }
                     break;
                 case "--screenshot":
                     a.ScreenshotPath = Value();

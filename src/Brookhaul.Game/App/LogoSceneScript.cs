@@ -15,8 +15,11 @@ namespace Brookhaul.Game.App;
 /// </summary>
 public sealed class LogoSceneScript : Scene
 {
-    /// <summary>A stage named on the command line, opened instead of the lobby; null for a normal start.</summary>
-    public static string? RequestedStage;
+    /// <summary>
+    /// Set when the command line names a stage: selects it (true) once the catalogue is in, and the stage
+    /// opens instead of the lobby. Null for a normal start.
+    /// </summary>
+    public static Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
     public float maxTimer = 1f;
     public readonly IReadOnlyList<string> sceneList = SceneNames.ServiceScenes;
@@ -114,11 +117,10 @@ public sealed class LogoSceneScript : Scene
     {
         var catalogue = CatalogueLoader.Catalogue!;
         var scenes = Host.Scenes;
-        if (RequestedStage is { Length: > 0 } requested && FindStage(catalogue, requested) is var (chapter, index) && chapter != null)
+        if (SelectRequestedStage is { } select)
         {
-            Lobby.SetStageInfo(chapter, index);
-            GlobalVariables.StageFromLobby = true;
-            return HeldOrLobby(SceneNames.Ingame);
+            if (select(catalogue)) return HeldOrLobby(SceneNames.Ingame);
+            Log.Warning("the stage asked for on the command line cannot be played; starting normally");
         }
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
             return scenes.LoadAsync(SceneNames.Editor);
@@ -159,17 +161,6 @@ public sealed class LogoSceneScript : Scene
     {
         if (asyncScene != null) asyncScene.AllowActivation = true;
         Finished = true;
-    }
-
-    private static (string? Chapter, int Index) FindStage(ChapterDataHolder catalogue, string stage)
-    {
-        foreach (var (name, chapter) in catalogue.ChapterDataDic)
-        {
-            int i = chapter.GetStageIndex(stage);
-            if (i >= 0) return (name, i);
-        }
-        Log.Warning($"stage {stage} is in no chapter; starting normally");
-        return (null, -1);
     }
 
     protected override void OnGui(UiContext ui)

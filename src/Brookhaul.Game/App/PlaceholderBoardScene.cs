@@ -47,13 +47,17 @@ internal sealed class PlaceholderBoardScene : Scene
         var grassA = PlaceholderMeshes.Box(new Vector3(31, 12, 31), new Color32(122, 196, 84), new Color32(214, 186, 120), -12);
         var grassB = PlaceholderMeshes.Box(new Vector3(31, 12, 31), new Color32(108, 184, 74), new Color32(206, 178, 112), -12);
         var board = Root.AddChild("Board");
+        var ground = board.AddChild("Ground");
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                var tile = board.AddChild($"Tile {x},{y}");
+                var tile = ground.AddChild($"Tile {x},{y}");
                 tile.LocalPosition = CellToWorld(x, y);
                 tile.AddComponent<MeshRenderer>().Mesh = (x + y) % 2 == 0 ? grassA : grassB;
             }
+
+        // The ground never moves here: one draw call instead of one per tile.
+        StaticBatch.Build(ground);
 
         // Corner posts: red on cell (0, 0), blue on (W-1, 0), yellow on (0, H-1).
         Post(board, 0, 0, new Color32(220, 60, 50));
@@ -169,6 +173,7 @@ internal sealed class PlaceholderBoardScene : Scene
         }
         if (ui.Button("about", ui.Anchored(1, 1, 170, 64, -202, -16), "About"))
             ui.Popups.Push(popup!);
+
         // A scrolling list, as stage lists will be.
         var list = new UiRect(16, 130, 200, 420);
         ui.Panel(list.Inset(-6), new Color32(255, 250, 235, 200));

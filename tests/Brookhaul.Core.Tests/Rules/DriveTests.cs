@@ -208,4 +208,27 @@ public class DriveTests
         b.Run();
         Assert.True(b.Logic.gameClear);
     }
+
+    [Fact]
+    public void DestinationPassedAgainAfterBeingServedKeepsItsServedSide()
+    {
+        // The road runs under, beside and over the destination; only the first pass delivers.
+        var b = new TestBoard(3, 3, new GridPos(-1, 0), new GridPos(-1, 2));
+        b.Fixed(-1, 0, Left, Right);
+        b.Fixed(0, 0, Left, Right);
+        b.Fixed(1, 0, Left, Right);
+        b.Fixed(2, 0, Left, Up);
+        b.Fixed(2, 1, Down, Up);
+        b.Fixed(2, 2, Down, Left);
+        b.Fixed(1, 2, Right, Left);
+        b.Fixed(0, 2, Right, Left);
+        b.Fixed(-1, 2, Right, Left);
+        b.Add<WaterSource>(TileObjectType.WaterSource, -1, 1, ("max", 1), ("waterType", (int)WaterType.Red));
+        var dest = b.Add<WaterDestination>(TileObjectType.WaterDestination, 1, 1, ("max", 1), ("waterType", (int)WaterType.Red));
+        b.Run(records: false);
+        Assert.True(b.Logic.gameClear);
+        var data = b.Logic.IndicatorDataDic[dest.Pos];
+        Assert.Equal(new[] { Down }, data.SuccessList);
+        Assert.Equal(new[] { Right, Up }, data.FailList);
+    }
 }

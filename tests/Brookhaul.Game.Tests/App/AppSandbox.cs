@@ -115,7 +115,7 @@ public sealed class AppSandbox : IDisposable
         Lobby.TitlePlayed = false;
         Lobby.IsEssentialDataLoaded = false;
         Lobby.sceneOp = null;
-        LogoSceneScript.RequestedStage = null;
+        LogoSceneScript.SelectRequestedStage = null;
         AudioManager.Instance?.Dispose();
         SoundManager.Instance?.Destroy();
         AudioService.OpenBackend = static () => new SilentAudioBackend();

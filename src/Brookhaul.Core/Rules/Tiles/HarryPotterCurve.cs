@@ -44,8 +44,9 @@ public sealed class HarryPotterCurve : RoadTile
 
     public override bool TryConnect(IMovableTile? prev)
     {
-        if (prev == null) return false;
-        SideFlags.Set(roadConnected, pos.GetDirectionPosTo(prev.GetPos()), true);
+        var side = prev == null ? RoadDirection.None : pos.GetDirectionPosTo(prev.GetPos());
+        if (!side.IsValid()) return false;
+        SideFlags.Set(roadConnected, side, true);
         return true;
     }
 

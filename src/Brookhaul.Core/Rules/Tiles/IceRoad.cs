@@ -37,7 +37,7 @@ public sealed class IceRoad : TeleportableObject
         if (far == null)
         {
             // Drawing onward from here comes back through this object and sets both flags.
-            if (RoadEditor != null) ok = ExtendRoad(this, across);
+            if (RoadEditor != null) ok = ExtendRoad(this, across, prev);
             else
             {
                 SideFlags.Set(roadConnected, side, true);

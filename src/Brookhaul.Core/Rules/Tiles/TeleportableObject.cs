@@ -36,9 +36,11 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
 
     /// <summary>
     /// Joins <paramref name="near"/> (the piece this object leads to) with the piece on <paramref name="farPos"/>,
-    /// drawing a piece there when the cell is empty. False when the chain of extensions is too long.
+    /// drawing a piece there when the cell is empty. Nothing happens when that piece is <paramref name="origin"/>,
+    /// the one being joined to this object: the road then leads straight back on itself. False when the chain of
+    /// extensions is too long.
     /// </summary>
-    protected bool ExtendRoad(IMovableTile near, GridPos farPos)
+    protected bool ExtendRoad(IMovableTile near, GridPos farPos, IMovableTile? origin)
     {
         var editor = RoadEditor;
         if (editor == null) return true;
@@ -46,6 +48,7 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
         try
         {
             var far = editor.GetMovableTileOnPos(farPos);
+            if (origin != null && ReferenceEquals(far, origin)) return true;
             if (far == null)
             {
                 // A refused extension leaves this object's own join standing, as drawing by hand would.
@@ -80,13 +83,13 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     protected static void LeaveChain() => extendDepth--;
 
     /// <summary>Undoes <see cref="ExtendRoad"/>: separates the two pieces when they are joined.</summary>
-    protected void CutExtension(IMovableTile near, GridPos farPos)
+    protected void CutExtension(IMovableTile near, GridPos farPos, IMovableTile? origin)
     {
         if (RoadEditor == null || !TryEnterChain()) return;
         try
         {
             var far = RoadEditor.GetMovableTileOnPos(farPos);
-            if (far == null || !near.IsConnectWith(far)) return;
+            if (far == null || ReferenceEquals(far, origin) || !near.IsConnectWith(far)) return;
             near.Disconnect(far);
             far.Disconnect(near);
         }

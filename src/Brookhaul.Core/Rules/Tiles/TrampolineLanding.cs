@@ -30,8 +30,9 @@ public sealed class TrampolineLanding : TeleportableObject
 
     public override bool TryConnect(IMovableTile? prev)
     {
-        if (prev == null) return false;
-        SideFlags.Set(roadConnected, pos.GetDirectionPosTo(prev.GetPos()), true);
+        var side = prev == null ? RoadDirection.None : pos.GetDirectionPosTo(prev.GetPos());
+        if (prev == null || !side.IsValid()) return false;
+        SideFlags.Set(roadConnected, side, true);
         // The join must hold on both sides. Asking ourselves again would recurse for ever when prev refuses;
         // our own flag is already set.
         if (!prev.IsConnectWith(this)) prev.TryConnect(this);

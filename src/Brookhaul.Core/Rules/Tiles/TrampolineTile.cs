@@ -33,10 +33,11 @@ public sealed class TrampolineTile : TeleportableObject
     {
         if (prev == null) return false;
         var side = pos.GetDirectionPosTo(prev.GetPos());
+        if (!side.IsValid()) return false;
         SideFlags.Set(roadConnected, side, true);
         var landing = PieceAt(nextPos);
         if (landing == null) return true;
-        if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite())))
+        if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite()), prev))
         {
             SideFlags.Set(roadConnected, side, false);
             return false;
@@ -51,7 +52,7 @@ public sealed class TrampolineTile : TeleportableObject
         if (!SideFlags.Get(roadConnected, side)) return;
         SideFlags.Set(roadConnected, side, false);
         var landing = PieceAt(nextPos);
-        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()));
+        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()), road);
     }
 
     public override void DisconnectAll() => SideFlags.Clear(roadConnected);

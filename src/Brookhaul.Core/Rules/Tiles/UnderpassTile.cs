@@ -70,7 +70,7 @@ public sealed class UnderpassTile : TeleportableObject
         // The road goes on beyond the partner end, in the direction it was drawn in.
         var partner = PieceAt(nextPos);
         if (partner == null) return true;
-        if (!ExtendRoad(partner, GetNextDestPosition(dirFrom.Opposite())))
+        if (!ExtendRoad(partner, GetNextDestPosition(dirFrom.Opposite()), tile))
         {
             connectedTile = null;
             return false;
@@ -85,7 +85,7 @@ public sealed class UnderpassTile : TeleportableObject
         var partner = PieceAt(nextPos);
         if (partner == null) return;
         var drawDir = pos.GetDirectionPosTo(tile.GetPos()).Opposite();
-        CutExtension(partner, GetNextDestPosition(drawDir));
+        CutExtension(partner, GetNextDestPosition(drawDir), tile);
     }
 
     public override void DisconnectAll() => connectedTile = null;

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+/// <summary>
+/// What the board asks of the scene builder: cells, objects, road pieces and the truck, with their presentations
+/// where a scene exists. <see cref="ModelMapBuilder"/> serves a board without one.
+/// </summary>
+public interface IMapBuilder
+{
+    TileScript GenerateTile(GridPos pos, int width, int height);
+    TileScript GenerateOuterTile(GridPos outerPos, int width, int height);
+    TileObject GenerateTileObject(TileObjectInfo info);
+    RoadTile GenerateRoad(GridPos pos, bool isStartPoint, bool isEndPoint);
+    Truck GenerateTruck(int truckSize, GridPos startOuterPos, int width, int height);
+
+    /// <summary>Where a cell sits in the scene for a board of this size.</summary>
+    Vector3 CalculateTileWorldPos(GridPos pos, int width, int height);
+
+    void DestroyTile(TileScript tile);
+    void DestroyBehaviour(object behaviour);
+    void MoveTile(TileScript tile, Vector3 worldPos);
+}

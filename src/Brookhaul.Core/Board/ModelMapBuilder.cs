@@ -1,0 +1,33 @@
+using System.Numerics;
+
+/// <summary>Builds a bare board: model objects with no presentation.</summary>
+public sealed class ModelMapBuilder : IMapBuilder
+{
+    public static readonly ModelMapBuilder Instance = new();
+
+    public TileScript GenerateTile(GridPos pos, int width, int height) => new TileLand(pos);
+    public TileScript GenerateOuterTile(GridPos outerPos, int width, int height) => new TileLand(outerPos);
+
+    public TileObject GenerateTileObject(TileObjectInfo info) => TileObjectFactory.Create(new StageObjectParams(info));
+
+    public RoadTile GenerateRoad(GridPos pos, bool isStartPoint, bool isEndPoint)
+    {
+        var road = new RoadTile();
+        road.Init(pos, isStartPoint, isEndPoint);
+        return road;
+    }
+
+    public Truck GenerateTruck(int truckSize, GridPos startOuterPos, int width, int height)
+    {
+        var truck = new Truck();
+        truck.Init(truckSize, startOuterPos, width, height);
+        return truck;
+    }
+
+    public Vector3 CalculateTileWorldPos(GridPos pos, int width, int height) =>
+        new(GlobalVariables.TileSize * (pos.X - (width - 1) / 2f), 0, GlobalVariables.TileSize * (pos.Y - (height - 1) / 2f));
+
+    public void DestroyTile(TileScript tile) { }
+    public void DestroyBehaviour(object behaviour) { }
+    public void MoveTile(TileScript tile, Vector3 worldPos) { }
+}

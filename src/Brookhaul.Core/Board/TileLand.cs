@@ -1,0 +1,5 @@
+/// <summary>A cell that takes road.</summary>
+public sealed class TileLand : TileScript
+{
+    public TileLand(GridPos pos) : base(pos) { }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+
+/// <summary>What the current road would achieve: indicators, the clear check and the drag hint's goal.</summary>
+public sealed partial class TileMap
+{
+    private static readonly RoadDirection[] IndicatorSides = { RoadDirection.Down, RoadDirection.Left, RoadDirection.Right, RoadDirection.Up };
+
+    /// <summary>Told after each indicator refresh, for every object with a presentation: sources and destinations their amount, tunnels their use.</summary>
+    public Action<TileObject>? IndicatorObjectDel;
+
+    /// <summary>Told after each indicator refresh: the truck's amount and the colour to show it in.</summary>
+    public Action<int, TruckStatusColour>? TruckStatusDel;
+
+    /// <summary>The colours of the truck's status display.</summary>
+    public enum TruckStatusColour { White, Green, Yellow, Red }
+
+    public static TruckStatusColour StatusColourOf(WaterType type) => type switch
+    {
+        WaterType.Purple => TruckStatusColour.Green,
+        WaterType.Yellow => TruckStatusColour.Yellow,
+        WaterType.Red => TruckStatusColour.Red,
+        _ => TruckStatusColour.White,
+    };
+
+    /// <summary>Drives the current road silently and lights every station side the truck would serve.</summary>
+    public void UpdateAllTileIndicators(GameLogic gameLogic)
+    {
+        foreach (var entry in tiles)
+            foreach (var side in IndicatorSides) entry.Value.GetSuccessIndicator(side).ShouldShow = false;
+
+        RunGame(gameLogic, false);
+
+        foreach (var entry in gameLogic.IndicatorDataDic)
+        {
+            if (!tiles.TryGetValue(entry.Key, out var cell)) continue;
+            foreach (var side in entry.Value.SuccessList)
+                if (side.IsValid()) cell.GetSuccessIndicator(side).ShouldShow = true;
+        }
+
+        foreach (var entry in tiles)
+            foreach (var side in IndicatorSides) entry.Value.GetSuccessIndicator(side).Apply();
+
+        foreach (var entry in tileObjects)
+            if (entry.Value.Behaviour != null) IndicatorObjectDel?.Invoke(entry.Value);
+
+        if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, StatusColourOf(truck.WaterHolder.WaterType));
+    }
+
+    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir)
+    {
+        if (!dir.IsValid() || !tiles.TryGetValue(pos, out var cell)) return;
+        cell.GetSuccessIndicator(dir).PlayAnim();
+    }
+
+    /// <summary>Told for every destination that is not complete when a drive fails, and for every one when it clears.</summary>
+    public Action<WaterDestination>? FailHighlightDel;
+    public Action<WaterDestination>? BuildBuildingDel;
+
+    public void FailHighlightAllFailedDests()
+    {
+        foreach (var entry in tileObjects)
+            if (entry.Value is WaterDestination d && !d.IsComplete()) FailHighlightDel?.Invoke(d);
+    }
+
+    public void BuildAllBuildings()
+    {
+        foreach (var entry in tileObjects)
+            if (entry.Value is WaterDestination d) BuildBuildingDel?.Invoke(d);
+    }
+
+    /// <summary>Whether the stage's stored solution clears it.</summary>
+    public bool CanBeCleared()
+    {
+        if (solutionRoads == null) return false;
+        var logic = new GameLogic();
+        return RunSolution(logic, solutionRoads, false) != null && logic.gameClear;
+    }
+
+    /// <summary>
+    /// Drives a road given cell by cell (a stored solution) over this board's objects without touching the
+    /// player's road: the cells are laid as bare fixed pieces and the objects joined to them as drawing would.
+    /// The objects and the truck are reset afterwards; the results stay in logic. Null when no stage is loaded.
+    /// </summary>
+    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool addAction)
+    {
+        if (truck == null || startOuterTile == null || endOuterTile == null) return null;
+        var roadDic = MakeSolutionRoadDic(road, this);
+        ResetObjectState();
+        var undo = JoinObjectsToLaidRoad(roadDic, road);
+        try
+        {
+            // The run's own list is reused by its next run; hand out a copy.
+            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, addAction));
+        }
+        finally
+        {
+            foreach (var action in undo) action();
+            truck.ResetState();
+            foreach (var entry in tileObjects) entry.Value.ResetTileObject();
+        }
+    }
+
+    /// <summary>
+    /// The stored solution laid as bare fixed pieces: one per solution cell that holds no object, and the two
+    /// outer pieces fixed straight toward their border cells.
+    /// </summary>
+    public static Dictionary<GridPos, RoadTile> MakeSolutionRoadDic(IReadOnlyList<SolutionRoad> solution, TileMap map)
+    {
+        var dic = new Dictionary<GridPos, RoadTile>();
+        foreach (var cell in solution)
+        {
+            if (map.tileObjects.ContainsKey(cell.pos) || dic.ContainsKey(cell.pos)) continue;
+            var road = new RoadTile();
+            road.Init(cell.pos, false, false);
+            road.FixedDirFrom = cell.dirFrom;
+            road.FixedDirTo = cell.dirTo;
+            dic.Add(cell.pos, road);
+        }
+        AddOuter(dic, map.StartOuterTilePos, map.startPos, true);
+        AddOuter(dic, map.EndOuterTilePos, map.endPos, false);
+        return dic;
+    }
+
+    private static void AddOuter(Dictionary<GridPos, RoadTile> dic, GridPos outer, GridPos border, bool isStart)
+    {
+        var road = new RoadTile();
+        road.Init(outer, isStart, !isStart);
+        var d = border.GetDirectionPosTo(outer);
+        road.FixedDirFrom = d;
+        road.FixedDirTo = d.Opposite();
+        dic[outer] = road;
+    }
+
+    /// <summary>
+    /// Joins the objects the solution passes through to the laid pieces, as drawing would: each switch takes
+    /// the laid pieces next to it whose fixed sides face it, in solution order; each tunnel end takes the laid
+    /// piece in front of its mouth when that piece faces it. Returns how to undo each join.
+    /// </summary>
+    private List<Action> JoinObjectsToLaidRoad(Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution)
+    {
+        var undo = new List<Action>();
+        foreach (var entry in tileObjects)
+        {
+            switch (entry.Value)
+            {
+                case SwitchTileObject sw:
+                    JoinSwitch(sw, laid, solution, undo);
+                    break;
+                case UnderpassTile tunnel:
+                    var mouth = tunnel.Pos + tunnel.DirFrom.Step();
+                    if (tunnel.ConnectedTile != null || !laid.TryGetValue(mouth, out var piece) || !piece.IsConnectWith(tunnel.Pos))
+                        break;
+                    // Bare joins: the check must not draw on the player's board.
+                    Bare(tunnel, () => tunnel.TryConnect(piece));
+                    undo.Add(() => Bare(tunnel, () => tunnel.Disconnect(piece)));
+                    break;
+            }
+        }
+        return undo;
+    }
+
+    private static void Bare(TeleportableObject obj, Action action)
+    {
+        var editor = obj.RoadEditor;
+        obj.RoadEditor = null;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            obj.RoadEditor = editor;
+        }
+    }
+
+    private static void JoinSwitch(SwitchTileObject sw, Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution, List<Action> undo)
+    {
+        var oldFrom = sw.roadFrom;
+        var oldTo = sw.roadTo;
+        IMovableTile? first = null, second = null;
+        // Driving order first, then the outer pieces, which are not in the solution.
+        foreach (var cell in solution) Consider(cell.pos);
+        foreach (var entry in laid)
+            if (entry.Value.IsStartPoint || entry.Value.IsEndPoint) Consider(entry.Key);
+        if (first == null) return;
+        sw.roadFrom = first;
+        sw.roadTo = second;
+        undo.Add(() =>
+        {
+            sw.roadFrom = oldFrom;
+            sw.roadTo = oldTo;
+        });
+
+        void Consider(GridPos p)
+        {
+            if (second != null || !p.IsAdjoin(sw.Pos) || !laid.TryGetValue(p, out var piece) || !piece.IsConnectWith(sw.Pos)) return;
+            if (ReferenceEquals(piece, first)) return;
+            if (first == null) first = piece;
+            else second = piece;
+        }
+    }
+
+    /// <summary>Two scene positions for the drag hint: where the driven road ends, and where to head next.</summary>
+    public bool TryGetCurrentGoal(GameLogic logic, out Vector3 from, out Vector3 to)
+    {
+        from = to = Vector3.Zero;
+        var path = logic.RoadPathList;
+        if (path.Count == 0) return false;
+        var last = path[path.Count - 1];
+        if (!tiles.ContainsKey(last.Pos)) return false;
+        WaterDestination? goal = null;
+        foreach (var entry in tileObjects)
+            if (entry.Value is WaterDestination d) { goal = d; break; }
+        if (goal == null) return false;
+        GridPos target;
+        if (goal.Amount >= goal.Require) target = EndOuterTilePos;
+        else target = goal.Pos + RoadDirection.Down.Step();
+        if (!tiles.ContainsKey(target)) return false;
+        from = GetTilePosAt(last.Pos);
+        to = GetTilePosAt(target);
+        return true;
+    }
+}

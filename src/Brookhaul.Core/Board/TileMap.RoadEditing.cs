@@ -1,0 +1,169 @@
+/// <summary>The board's rules for joining cells, cutting joins, fixed pieces and pairing tunnel ends.</summary>
+public sealed partial class TileMap
+{
+    /// <summary>One drag step: joins the cell at prevPos with the cell at pos. A join holds on both sides or neither.</summary>
+    public bool DrawRoad(GridPos pos, GridPos prevPos)
+    {
+        if (!pos.IsAdjoin(prevPos)) return false;
+        var prev = GetMovableTileAt(prevPos);
+        if (prev == null)
+        {
+            if (!CanMakeRoadAt(prevPos)) return false;
+            prev = LayRoad(prevPos, false, false);
+        }
+        if (!tiles.ContainsKey(pos)) return false;
+        if (tileObjects.TryGetValue(pos, out var obj))
+        {
+            bool objectAgrees = obj.TryConnect(prev);
+            bool prevAgrees = prev.TryConnect(obj);
+            if (objectAgrees && prevAgrees) return true;
+            obj.Disconnect(prev);
+            prev.Disconnect(obj);
+            return false;
+        }
+        if (!roads.TryGetValue(pos, out var here))
+        {
+            if (!CanMakeRoadAt(pos)) return false;
+            here = LayRoad(pos, false, false);
+        }
+        bool hereAgrees = here.TryConnect(prev);
+        bool prevJoins = prev.TryConnect(here);
+        if (hereAgrees && prevJoins) return true;
+        here.Disconnect(prev);
+        prev.Disconnect(here);
+        return false;
+    }
+
+    private bool CanMakeRoadAt(GridPos pos) => tiles.TryGetValue(pos, out var cell) && cell.canMakeRoad;
+
+    private RoadTile LayRoad(GridPos pos, bool isStart, bool isEnd)
+    {
+        var road = Builder.GenerateRoad(pos, isStart, isEnd);
+        roads.Add(pos, road);
+        return road;
+    }
+
+    /// <summary>
+    /// Removes the join between the cells at prevPos and pos (a drag back over it). Refused next to a hint piece
+    /// and where the two are not joined.
+    /// </summary>
+    public bool CutRoad(GridPos pos, GridPos prevPos)
+    {
+        var dir = prevPos.GetDirectionPosTo(pos);
+        if (GetDestTileAt(pos, dir) is RoadTile { IsHintRoad: true }) return false;
+        if (GetDestTileAt(prevPos, dir) is RoadTile { IsHintRoad: true }) return false;
+        var here = GetMovableTileAt(pos);
+        var prev = GetMovableTileAt(prevPos);
+        if (here == null || prev == null || !here.IsConnectWith(prevPos)) return false;
+        here.Disconnect(prev);
+        prev.Disconnect(here);
+        return true;
+    }
+
+    /// <summary>Lays a piece with two fixed sides; none on a cell that holds an object.</summary>
+    public RoadTile? MakeFixedRoad(GridPos pos, RoadDirection from, RoadDirection to, bool isStartRoad, bool isEndRoad)
+    {
+        if (tileObjects.ContainsKey(pos)) return null;
+        if (roads.TryGetValue(pos, out var road)) road.DisconnectAll();
+        else road = LayRoad(pos, isStartRoad, isEndRoad);
+        road.FixedDirFrom = from;
+        road.FixedDirTo = to;
+        road.InvokeChangeRoadDel();
+        return road;
+    }
+
+    /// <summary>
+    /// Joins the fixed piece dest with its neighbour source (whose side dir faces dest), fixing that side, or
+    /// lays a fixed stub where there is no neighbour; returns the stub.
+    /// </summary>
+    public RoadTile? Connect(RoadTile dest, IMovableTile? source, GridPos sourcePos, RoadDirection dir)
+    {
+        if (source == null) return MakeFixedRoad(sourcePos, dir, RoadDirection.None, false, false);
+        bool a = dest.TryConnect(source), b = source.TryConnect(dest);
+        if (!(a && b))
+        {
+            dest.Disconnect(source);
+            source.Disconnect(dest);
+        }
+        source.TryFixConnect(dir);
+        return null;
+    }
+
+    /// <summary>Lays a fixed hint piece and joins or fixes its two neighbours; lastRoad is the stub laid on its exit side.</summary>
+    public RoadTile? MakeFixedRoadNested(GridPos pos, RoadDirection from, RoadDirection to, out RoadTile? lastRoad)
+    {
+        lastRoad = null;
+        var piece = MakeFixedRoad(pos, from, to, false, false);
+        if (piece == null) return null;
+        piece.IsHintRoad = true;
+        var fromPos = pos + from.Step();
+        var toPos = pos + to.Step();
+        if (from.IsValid() && tiles.ContainsKey(fromPos)) Connect(piece, GetMovableTileAt(fromPos), fromPos, from.Opposite());
+        if (to.IsValid() && tiles.ContainsKey(toPos)) lastRoad = Connect(piece, GetMovableTileAt(toPos), toPos, to.Opposite());
+        return piece;
+    }
+
+    /// <summary>Fixes a piece straight through the given side.</summary>
+    public void SetRoadTileFixedDirs(RoadTile tile, RoadDirection from)
+    {
+        tile.FixedDirFrom = from;
+        tile.FixedDirTo = from.Opposite();
+        tile.InvokeChangeRoadDel();
+    }
+
+    /// <summary>Lays the fixed pieces at both ends of the road: straight on each outer cell, one fixed side on each inner end cell.</summary>
+    public void GenerateStartEndRoad()
+    {
+        if (startOuterTile == null || endOuterTile == null) return;
+        var dS = startPos.GetDirectionPosTo(startOuterTile.Pos);
+        MakeFixedRoad(startOuterTile.Pos, dS, dS.Opposite(), true, false);
+        var dE = endPos.GetDirectionPosTo(endOuterTile.Pos);
+        MakeFixedRoad(endOuterTile.Pos, dE, dE.Opposite(), false, true);
+        LayInnerEnd(startPos, startOuterTile.Pos);
+        LayInnerEnd(endPos, endOuterTile.Pos);
+    }
+
+    private void LayInnerEnd(GridPos inner, GridPos outer)
+    {
+        if (tileObjects.ContainsKey(inner) || roads.ContainsKey(inner)) return;
+        var piece = MakeFixedRoad(inner, RoadDirection.None, RoadDirection.None, false, false);
+        if (piece == null) return;
+        piece.FixedDirFrom = inner.GetDirectionPosTo(outer);
+        piece.InvokeChangeRoadDel();
+    }
+
+    /// <summary>The first tunnel along dir from pos whose mouth faces dir; (-1, -1) when there is none.</summary>
+    public GridPos FindTunnel(RoadDirection dir, GridPos pos)
+    {
+        if (!dir.IsValid()) return GridPos.None;
+        var p = pos + dir.Step();
+        while (p.X >= 0 && p.X < width && p.Y >= 0 && p.Y < height)
+        {
+            if (tileObjects.TryGetValue(p, out var obj) && obj is UnderpassTile tunnel)
+            {
+                if (tunnel.DirFrom == dir)
+                {
+                    Log.Info("Tunnel Find On " + p);
+                    return p;
+                }
+                if (tunnel.DirFrom == dir.Opposite())
+                {
+                    Log.Info("Same Dir tunnel Exist On " + p);
+                    break;
+                }
+            }
+            p += dir.Step();
+        }
+        return GridPos.None;
+    }
+
+    /// <summary>Pairs a tunnel end with the first suitable one behind it; false when there is none.</summary>
+    public bool TryReconnectTunnel(UnderpassTile tile)
+    {
+        var found = FindTunnel(tile.DirFrom.Opposite(), tile.Pos);
+        tile.SetNextPos(found);
+        if (found == GridPos.None) return false;
+        if (TryGetUnderpassTileAt(found, out var other)) other!.SetNextPos(tile.Pos);
+        return true;
+    }
+}

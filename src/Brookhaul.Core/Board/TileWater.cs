@@ -1,0 +1,5 @@
+/// <summary>A water cell: no road may be laid on it.</summary>
+public sealed class TileWater : TileScript
+{
+    public TileWater(GridPos pos) : base(pos) => canMakeRoad = false;
+}

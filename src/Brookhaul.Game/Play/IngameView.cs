@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Numerics;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Particles;
+using Brookhaul.Engine.Sequences;
+using Brookhaul.Game.Models;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>
+/// The stage's timed shows on the scene: the camera's way in and out, the fade, the truck's landing, launch
+/// and fail wobble, the clear wave and the drag-hint finger.
+/// </summary>
+public sealed class IngameView : PlayView
+{
+    private const float SlideDistance = 700f;
+    private readonly IngameScene scene;
+    private readonly ParticleBurst puff = new() { Color = new(255, 255, 255, 235), ColorB = new(190, 255, 150, 220), MinSize = 2, MaxSize = 4.5f };
+    private readonly ParticleBurst sparkle = new() { Color = new(255, 236, 120, 255), ColorB = new(255, 255, 255, 255), MinSize = 1.5f, MaxSize = 3f, MinSpeed = 40, MaxSpeed = 90 };
+    private Vector3 cameraOffset;
+    private float sizeOverride = -1f;
+    public float FadeAlpha = 1f;
+    public string? Title;
+    public Vector3 HintFrom, HintTo;
+    public float HintPhase;
+    public float HintOpacity;
+    private Sequence? hintLoop;
+    public ClearFlipWave? Wave { get; private set; }
+
+    public IngameView(IngameScene scene) => this.scene = scene;
+
+    /// <summary>The camera is still sliding or zooming into the stage.</summary>
+    public bool CameraBusy => sizeOverride > 0 || cameraOffset != Vector3.Zero;
+
+    private GamePlayer Player => scene.Player;
+
+    /// <summary>After the camera mover has placed the camera: the slide's offset and a running zoom.</summary>
+    public void ApplyCameraExtras()
+    {
+        if (sizeOverride > 0) scene.Camera.OrthographicSize = sizeOverride;
+        scene.Camera.Position += cameraOffset;
+    }
+
+    // The controller starts its entrance while the scene is still building the board.
+    private IEnumerator BoardBuilt()
+    {
+        while (scene.Board == null) yield return null;
+    }
+
+    public override IEnumerator Enter(Entrance kind)
+    {
+        yield return BoardBuilt();
+        switch (kind)
+        {
+            case Entrance.Title:
+                Title = Player.StageLabel;
+                FadeAlpha = 0f;
+                yield return Slide(new Vector3(0, 0, -SlideDistance), 1.6f);
+                Title = null;
+                break;
+            case Entrance.FromLobby:
+                scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
+                yield return ZoomIn();
+                break;
+            default:
+                FadeAlpha = 0f;
+                yield return Slide(new Vector3(-SlideDistance, 0, 0), 0.8f);
+                break;
+        }
+    }
+
+    private IEnumerator Slide(Vector3 from, float seconds)
+    {
+        scene.CamMover.enabled = true;
+        float t = 0;
+        while (t < seconds)
+        {
+            float k = MathF.Sin(t / seconds * MathF.PI / 2f);
+            cameraOffset = from * (1f - k * k);
+            yield return null;
+            t += scene.Host.Time.UnscaledDeltaTime;
+        }
+        cameraOffset = Vector3.Zero;
+        scene.CamMover.ResetVelocity();
+    }
+
+    private IEnumerator ZoomIn()
+    {
+        float perfect = scene.CamMover.GetPerfectCamZoom();
+        float t = 0;
+        while (t < 1f)
+        {
+            sizeOverride = perfect + (240f - perfect) * (1f - (MathF.Sin((t - 0.5f) * MathF.PI) + 1f) / 2f);
+            yield return null;
+            t += scene.Host.Time.UnscaledDeltaTime;
+        }
+        sizeOverride = -1f;
+        scene.CamMover.Size = perfect;
+        scene.CamMover.ResetVelocity();
+    }
+
+    private IEnumerator Fade(float from, float to, float seconds)
+    {
+        float t = 0;
+        while (t < seconds)
+        {
+            FadeAlpha = from + (to - from) * (t / seconds);
+            yield return null;
+            t += scene.Host.Time.DeltaTime;
+        }
+        FadeAlpha = to;
+    }
+
+    public override IEnumerator LandingTruck()
+    {
+        yield return BoardBuilt();
+        var truck = scene.Board.Truck;
+        var rest = truck.LocalPosition;
+        float t = 0, T = 0.45f;
+        while (t < T)
+        {
+            float k = t / T;
+            truck.LocalPosition = rest + new Vector3(0, (1f - k * k) * 90f, 0);
+            yield return null;
+            t += scene.Host.Time.DeltaTime;
+        }
+        truck.LocalPosition = rest;
+        scene.Particles.Emit(rest, 8, puff, scene.Host.Random);
+        scene.Ui.ShowTruckMaxBox(Player.tileMap.truck?.WaterHolder.Max ?? 1);
+        scene.Ui.ShowTruckBubble($"Carries {Player.tileMap.truck?.WaterHolder.Max ?? 1}");
+    }
+
+    public override void OpenTutorial(Action onClosed)
+    {
+        scene.Ui.tutorialOpening = false;
+        onClosed();
+    }
+
+    public override IEnumerator LaunchTruck()
+    {
+        var truck = scene.Board.Truck;
+        var rest = truck.LocalPosition;
+        float yaw = truck.LocalYaw;
+        for (int hop = 0; hop < 3; hop++)
+        {
+            float t = 0, T = 0.42f;
+            while (t < T)
+            {
+                float k = t / T;
+                truck.LocalPosition = rest + new Vector3(0, MathF.Sin(k * MathF.PI) * (hop == 2 ? 40f : 18f), 0);
+                if (hop == 2) truck.LocalYaw = yaw + 360f * k;
+                yield return null;
+                t += scene.Host.Time.DeltaTime;
+            }
+            truck.LocalPosition = rest;
+            truck.LocalYaw = yaw;
+            scene.Particles.Emit(rest + new Vector3(0, 14, 0), 10, sparkle, scene.Host.Random);
+        }
+    }
+
+    public override IEnumerator FailAnim()
+    {
+        var truck = scene.Board.Truck;
+        float yaw = truck.LocalYaw;
+        scene.Ui.ShowTruckBubble("Hmm?");
+        float t = 0, T = 0.6f;
+        while (t < T)
+        {
+            truck.LocalYaw = yaw + MathF.Sin(t * 40f) * 12f * (1f - t / T);
+            yield return null;
+            t += scene.Host.Time.DeltaTime;
+        }
+        truck.LocalYaw = yaw;
+    }
+
+    public override IEnumerator LeaveToLobby()
+    {
+        scene.StartSequence(Fade(FadeAlpha, 1f, GamePlayer.FadeTimeSeconds));
+        float start = scene.Camera.OrthographicSize;
+        float t = 0, T = 0.4f;
+        while (t < T)
+        {
+            sizeOverride = start + (250f - start) * (MathF.Sin((t / T - 1f) * MathF.PI / 2f) + 1f);
+            yield return null;
+            t += scene.Host.Time.DeltaTime;
+        }
+        while (FadeAlpha < 1f) yield return null;
+    }
+
+    public override IEnumerator LeaveToNextStage()
+    {
+        scene.CamMover.enabled = false;
+        float t = 0, T = 0.8f;
+        while (t < T)
+        {
+            float k = MathF.Sin((t / T - 1f) * MathF.PI / 2f) + 1f;
+            cameraOffset = new Vector3(SlideDistance * k, 0, 0);
+            yield return null;
+            t += scene.Host.Time.UnscaledDeltaTime;
+        }
+    }
+
+    public override void ShowCargo(WaterStateHolder water)
+    {
+        var truck = Player.tileMap.truck;
+        if (truck == null) return;
+        scene.Board.ShowCargo(water.Amount, water.WaterType, water.IsBoiled);
+    }
+
+    public override void StartClearWave(GridPos from)
+    {
+        Wave = new ClearFlipWave(Player.tileMap, scene.Host.Random, r => scene.StartSequence(r))
+        {
+            FlipDel = (p, _) => scene.Board.swell[p] = 1f,
+            ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
+        };
+        scene.StartSequence(Wave.FlipTilesInCircle(ClearFlipWave.Reach, from));
+    }
+
+    public override void ShowDragHint(Vector3 from, Vector3 to)
+    {
+        HideDragHint();
+        base.ShowDragHint(from, to);
+        HintFrom = from;
+        HintTo = to;
+        hintLoop = scene.StartSequence(DragHintLoop());
+    }
+
+    public override void HideDragHint()
+    {
+        hintLoop?.Stop();
+        hintLoop = null;
+        HintOpacity = 0;
+        base.HideDragHint();
+    }
+
+    private IEnumerator DragHintLoop()
+    {
+        while (true)
+        {
+            for (float t = 0; t <= 1f; t += scene.Host.Time.DeltaTime) { HintPhase = 0; HintOpacity = t; yield return null; }
+            for (float t = 0; t <= 1f; t += scene.Host.Time.DeltaTime) { HintOpacity = 1; HintPhase = t * t * (3f - 2f * t); yield return null; }
+            for (float t = 0; t <= 1f; t += scene.Host.Time.DeltaTime) { HintPhase = 1; HintOpacity = 1f - t; yield return null; }
+            HintOpacity = 0;
+            yield return Wait.Seconds(0.5f);
+        }
+    }
+
+    public override void SetStopIndicator(bool shown) => scene.Ui.stopIndicator = shown;
+}

@@ -64,8 +64,7 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
-    GameScenes.Register(h);
-    StageLauncher.Register(h, ingame, script);
+    GameScenes.Register(h, stageHost => StageLauncher.Register(stageHost, ingame, script));
     if (script != null) script.Report = ingame.Report;
     h.Scenes.Load(SceneNames.Startup);
 }, stats);

@@ -6,7 +6,8 @@ namespace Brookhaul.Game.App;
 /// <summary>Every scene of the application, registered by name on the host.</summary>
 public static class GameScenes
 {
-    public static void Register(GameHost host)
+    /// <param name="registerStage">Registers the in-game scene under <see cref="SceneNames.Ingame"/>.</param>
+    public static void Register(GameHost host, Action<GameHost> registerStage)
     {
         Quillfen.ServiceHost.Current = host;
         StartupReport.Track(host);
@@ -17,7 +18,6 @@ public static class GameScenes
             host.Scenes.Register(name, () => new ServiceScene(bringUp));
         }
         host.Scenes.Register(SceneNames.Lobby, static () => new Lobby());
-        // The stage scene; the stand-in keeps the way through the game whole until the real one is in.
-        host.Scenes.Register(SceneNames.Ingame, static () => new StandInStageScene());
+        registerStage(host);
     }
 }

@@ -34,7 +34,7 @@ public sealed class AppSandbox : IDisposable
         DataFolder.Use(Data);
         Directory.CreateDirectory(Data);
         UserDataManager.Store = new PreferenceStore(Data, Key);
-        GameScenes.Register(Host);
+        GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
     }
 
     private void WriteCatalogue((string Name, int Stages, int PrimeStages)[] chapters)

@@ -1,22 +1,25 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Game.App;
 using IsoLobby;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.Tests.App;
 
 /// <summary>
-/// Takes the place of the in-game scene in builds that do not have it yet: names the chosen stage, shows its
-/// tutorial picture when it has one, and can mark the stage cleared (saving progress as a clear does) or go
-/// back to the lobby, so the way through the application works end to end.
+/// A plain stage scene for the application tests: it notes the stage chosen and its tutorial picture, and can
+/// mark the stage cleared (saving as a clear does) or go back to the lobby, as a player would.
 /// </summary>
-public sealed class StandInStageScene : Scene, IBackKeyHandler
+public sealed class TestStageScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHandler
 {
     private string title = "";
     private Sprite? tutorial;
+
+    public string Title => title;
+    public Sprite? Tutorial => tutorial;
     private bool leaving;
 
-    public StandInStageScene() => ClearColor = new Color32(46, 118, 168);
+    public TestStageScene() => ClearColor = new Color32(46, 118, 168);
 
     protected override void Start()
     {
@@ -27,7 +30,7 @@ public sealed class StandInStageScene : Scene, IBackKeyHandler
         if (chapter != null && StageTables.Has(StageTables.TutorialExists, main, index) && StageTables.TutorialExists[main][index]
             && CatalogueLoader.Catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName))
             tutorial = StageTables.TutorialImages[main][index];
-        Log.Info($"stand-in stage scene: {title}");
+        Log.Info($"test stage scene: {title}");
     }
 
     public void OnBackKey() => Leave();
@@ -59,7 +62,7 @@ public sealed class StandInStageScene : Scene, IBackKeyHandler
         var r = ui.Anchored(0.5f, 0.5f, 640, tutorial != null ? 560 : 300);
         ui.Panel(r, null, 24);
         ui.Label(new UiRect(r.X, r.Y + 20, r.W, 56), title, 44);
-        ui.Label(new UiRect(r.X, r.Y + 76, r.W, 30), "The stage board is not part of this build yet.", 22, new Color32(110, 96, 80));
+        ui.Label(new UiRect(r.X, r.Y + 76, r.W, 30), "A test stage.", 22, new Color32(110, 96, 80));
         float y = r.Y + 120;
         if (tutorial != null)
         {

@@ -9,6 +9,16 @@ public static class StartupClock
 
     public static double MillisecondsSinceProcessStart => (DateTime.Now - ProcessStart).TotalMilliseconds;
 
+    /// <summary>Set when the lobby first starts (its first frame is being drawn); null before.</summary>
+    public static double? LobbyShownMs { get; private set; }
+
+    public static void MarkLobbyShown()
+    {
+        if (LobbyShownMs != null) return;
+        LobbyShownMs = MillisecondsSinceProcessStart;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"lobby shown {LobbyShownMs:0} ms after process start"));
+    }
+
     /// <summary>Set once the lobby first takes input; null before.</summary>
     public static double? LobbyInteractiveMs { get; private set; }
 

@@ -12,5 +12,7 @@ public static class StartupReport
         host.Overlay += _ => LastScene = host.Scenes.Active?.Name ?? "none";
 
     public static string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"catalogue {CatalogueLoader.LoadMilliseconds:0} ms; lobby interactive {(StartupClock.LobbyInteractiveMs is { } ms ? ms.ToString("0", CultureInfo.InvariantCulture) + " ms after process start" : "not reached")}");
+        $"catalogue {CatalogueLoader.LoadMilliseconds:0} ms; lobby shown {Ms(StartupClock.LobbyShownMs)}; lobby interactive {Ms(StartupClock.LobbyInteractiveMs)}");
+
+    private static string Ms(double? ms) => ms is { } v ? v.ToString("0", CultureInfo.InvariantCulture) + " ms after process start" : "not reached";
 }

@@ -144,6 +144,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             soundButton.Start();
         }
         StartSequence(TitleSequence());
+        StartupClock.MarkLobbyShown();
     }
 
     private void BuildWorld()

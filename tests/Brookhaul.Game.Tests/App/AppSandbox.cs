@@ -19,7 +19,7 @@ public sealed class AppSandbox : IDisposable
     public readonly string Root = Directory.CreateTempSubdirectory("brookhaul-app-").FullName;
     public string Data => Path.Combine(Root, "data");
     public string Content => Path.Combine(Root, "content");
-    public readonly GameHost Host = new();
+    public GameHost Host { get; private set; } = new();
     public readonly List<(Log.Level Level, string Text)> Logged = new();
     private readonly Action<Log.Level, string>? previousSink = Log.Sink;
     private readonly string previousStageFolder = MapSerializer.DataFolder;
@@ -34,8 +34,11 @@ public sealed class AppSandbox : IDisposable
         DataFolder.Use(Data);
         Directory.CreateDirectory(Data);
         UserDataManager.Store = new PreferenceStore(Data, Key);
-        GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
+        RegisterScenes();
     }
+
+    private void RegisterScenes() =>
+        GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
 
     private void WriteCatalogue((string Name, int Stages, int PrimeStages)[] chapters)
     {
@@ -78,12 +81,15 @@ public sealed class AppSandbox : IDisposable
         GlobalVariables.StageIndex = -1;
     }
 
-    /// <summary>Quits and starts again: the same data folder, nothing kept in memory.</summary>
+    /// <summary>Quits and starts again: the same data folder, nothing kept in memory, a new host.</summary>
     public void Restart()
     {
+        Host.Shutdown();
         UserDataManager.Store.Dispose();
         ResetRunState();
         UserDataManager.Store = new PreferenceStore(Data, Key);
+        Host = new GameHost();
+        RegisterScenes();
     }
 
     public void Tick(int frames = 1)

@@ -232,7 +232,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     protected override void Update()
     {
         var input = Host.Input;
-        if (input.IsPressed(PointerButton.Left)) readyForTitleSkip = true;
+        if (input.IsPressed(PointerButton.Left) || input.IsPressed(Key.Space) || input.IsPressed(Key.Enter)) readyForTitleSkip = true;
         theme.Manager.Update(Host.Time.UnscaledDeltaTime);
         ClearColor = LobbyTheme.ToColor(theme.Sky);
         sea.Tint = LobbyTheme.ToColor(theme.Sea);
@@ -268,15 +268,23 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             Interactive();
             yield break;
         }
-        yield return titleAnim.Play(TitleOn);
+        titleAnim.Play(TitleOn);
         GamePlayEvents.ScreenView(GamePlayEvents.ScreenTitle);
+        // A press cuts the title short: the card is shown whole at once and lifts away quickly.
+        yield return null;
+        while (titleAnim.IsPlaying(TitleOn) && !readyForTitleSkip) yield return null;
+        if (titleAnim.IsPlaying(TitleOn))
+        {
+            titleAnim.Stop();
+            titleT = 1f;
+        }
         float waited = 0f;
         while (!readyForTitleSkip && waited < titleWaitingTime)
         {
             waited += Host.Time.UnscaledDeltaTime;
             yield return null;
         }
-        yield return titleAnim.Play(TitleClose);
+        yield return titleAnim.Play(TitleClose, playSpeed: readyForTitleSkip ? 3f : 1f);
         OnTitleAfter();
         TitlePlayed = true;
         Interactive();

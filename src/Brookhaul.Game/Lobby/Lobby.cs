@@ -48,6 +48,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     private float titleT;
     private MeshRenderer sea = null!;
     private Node gift = null!;
+    private Brookhaul.Engine.Sequences.Sequence? giftFall;
     private BgmToggleButton? musicButton;
     private SfxToggleButton? soundButton;
 
@@ -451,6 +452,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     /// <summary>The balloon brings a parcel to the next stage to play on the chapter shown.</summary>
     private void DeliverGift()
     {
+        giftFall?.Stop();
         var target = currentCell.IsLocked ? null : currentCell.NextToPlay();
         gift.SetParent(giftGiver.Node);
         gift.LocalPosition = new Vector3(0, -1, 0);
@@ -460,7 +462,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             giftGiver.Hide();
             return;
         }
-        giftGiver.StartDeliver(target.TopWorld + new Vector3(0, 70, 0), () => StartSequence(GiftFalls(target)));
+        giftGiver.StartDeliver(target.TopWorld + new Vector3(0, 70, 0), () => giftFall = StartSequence(GiftFalls(target)));
     }
 
     private IEnumerator GiftFalls(StageCell target)

@@ -70,6 +70,34 @@ public sealed class DriveBoard
         Objects[new GridPos(6, 0)].TryConnect(Roads[new GridPos(7, 0)]);
     }
 
+    /// <summary>The same stage loaded into a board, its road laid as fully revealed hints.</summary>
+    public static TileMap AsTileMap()
+    {
+        var board = new DriveBoard();
+        var info = new MapInfoVerB
+        {
+            StageName = "bench", MapWidth = Size, MapHeight = Size, TruckSize = 3,
+            StartPos = new GridPos(0, 0), EndPos = new GridPos(Size - 1, 8),
+        };
+        foreach (var entry in board.Objects)
+        {
+            var written = entry.Value is HarryPotterCurve
+                ? new TileObjectParams(entry.Key, TileObjectType.HarryPotterCurve).SetParam("dirFrom", (int)Right).SetParam("dirTo", (int)Down)
+                : entry.Value.GenerateInfo();
+            info.TileObjects.Add(StageObjectParams.ToInfo(written));
+        }
+        info.SolutionList = new List<SolutionRoad>();
+        foreach (var entry in board.Roads)
+            if (!entry.Value.IsStartPoint && !entry.Value.IsEndPoint)
+                info.SolutionList.Add(new SolutionRoad(entry.Key, entry.Value.FixedDirFrom, entry.Value.FixedDirTo));
+        var map = new TileMap();
+        map.Load(info);
+        foreach (var cell in info.SolutionList) map.AddHintRoad(cell, true);
+        // The switch stands between the landing and a hint cell; the player joins it to the landing by hand.
+        map.DrawRoad(new GridPos(1, 2), new GridPos(2, 2));
+        return map;
+    }
+
     private TileObject Add(TileObjectType type, int x, int y, params (string Name, int Value)[] ps)
     {
         var info = new TileObjectParams(new GridPos(x, y), type);

@@ -10,6 +10,12 @@ if (args.Length > 0 && args[0] == "--check")
     long before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < 1000; i++) board.Drive(logic, false);
     Console.WriteLine($"bytes per silent drive={(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0}");
+    var map = DriveBoard.AsTileMap();
+    map.UpdateAllTileIndicators(logic);
+    Console.WriteLine($"board clear={logic.gameClear} steps={logic.count}");
+    before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 1000; i++) map.UpdateAllTileIndicators(logic);
+    Console.WriteLine($"bytes per indicator refresh={(GC.GetAllocatedBytesForCurrentThread() - before) / 1000.0}");
     return;
 }
 

@@ -14,6 +14,7 @@ public static class ToolMain
         var rest = args[1..];
         switch (args[0])
         {
+            case "simulate": return Verbs.SimulateVerb.Run(rest, Console.Out, Console.Error);
             case "rotate": return Verbs.RotateVerb.Run(rest, Console.Out, Console.Error);
             case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
         }

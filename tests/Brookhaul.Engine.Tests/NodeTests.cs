@@ -163,7 +163,7 @@ public class NodeTests
         Assert.NotSame(a, b);
         Assert.Equal(2, built);
         Assert.Same(parent, a!.Parent);
-        Assert.Null(lib.Instantiate("Prefab/HarryPotterCurve", parent));
+        Assert.Null(lib.Instantiate("Prefab/switchTile", parent));
         Assert.Null(lib.Instantiate("", parent));
     }
 

@@ -164,6 +164,30 @@ public class SceneTests
         Assert.Equal(2, all.Count);
     }
 
+    private sealed class Marking : Scene
+    {
+        public int Frame;
+        protected internal override void OnDraw(Drawing.WorldDrawList draw)
+        {
+            if (++Frame % 2 == 0) draw.Line(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitX, new Brookhaul.Engine.Meshes.Color32(1, 2, 3));
+        }
+    }
+
+    [Fact]
+    public void WorldShapesLastOneFrame()
+    {
+        using var t = new TestHost();
+        t.Host.Scenes.Register("m", () => new Marking());
+        t.Host.Scenes.Load("m");
+        t.Step();
+        var scene = t.Host.Scenes.Active!;
+        Assert.Empty(scene.WorldDraw.Shapes);
+        t.Step();
+        Assert.Single(scene.WorldDraw.Shapes);
+        t.Step();
+        Assert.Empty(scene.WorldDraw.Shapes);
+    }
+
     private sealed class Exploding : Nodes.Component
     {
         protected internal override void Update() => throw new InvalidOperationException("kaboom");

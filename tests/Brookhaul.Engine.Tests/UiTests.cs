@@ -106,6 +106,20 @@ public class UiTests
         Assert.False(h.Ui.WantsPointer);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(640, 360, 0.5f, 1280f, 720f)]
+    [InlineData(2560, 720, 1f, 2560f, 720f)]
+    [InlineData(720, 1280, 0.5625f, 1280f, 2275.55f)]
+    public void LayoutFitsInsideAnyWindowShape(int w, int h, float scale, float width, float height)
+    {
+        var ui = new UiContext();
+        ui.Begin(new InputState(), w, h);
+        Assert.Equal(scale, ui.Scale, 4);
+        Assert.Equal(width, ui.Width, 1);
+        Assert.Equal(height, ui.Height, 1);
+    }
+
     [Fact]
     public void AnchoredRectanglesStickToTheirCorner()
     {

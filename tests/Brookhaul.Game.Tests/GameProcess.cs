@@ -12,6 +12,9 @@ internal static class GameProcess
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Brookhaul.dll");
 
+    /// <summary>True when runs get a virtual display of their own (1920 x 1080), not the desktop's.</summary>
+    public static bool UsesOwnDisplay => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     /// <summary>Null when a window can be opened; otherwise why not.</summary>
     public static string? WhyNoWindow()
     {
@@ -28,7 +31,8 @@ internal static class GameProcess
         if (wrap)
         {
             psi.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run not found");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", dotnet }) psi.ArgumentList.Add(a);
+            // Large enough for a full-HD window.
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = dotnet;
         psi.ArgumentList.Add(GameDll);

@@ -11,19 +11,25 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void ScreenshotRunExitsCleanlyAndWritesAPictureThatIsNotBlank()
+    [Theory]
+    [InlineData("--frames", "10", 1280, 720)]
+    [InlineData("--seconds", "0.5", 1920, 1080)]
+    public void ScreenshotRunExitsCleanlyAndWritesAPictureThatIsNotBlank(string stopOption, string stopValue, int w, int h)
     {
         if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var png = Path.Combine(dir, "out.png");
-        var r = GameProcess.Run(["--screenshot", png, "--frames", "10", "--data-dir", Path.Combine(dir, "data")]);
+        var r = GameProcess.Run(["--screenshot", png, stopOption, stopValue, "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data")]);
         output.WriteLine(r.Stdout);
         output.WriteLine(r.Stderr);
         Assert.Equal(0, r.ExitCode);
+        Assert.DoesNotContain("Error:", r.Stderr);
         Assert.True(File.Exists(png), "no screenshot written");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "brookhaul.log")), "no log in the data folder");
 
         var pic = PngReader.Read(png);
-        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        // A desktop smaller than the window may shrink it; a display of our own never does.
+        if (GameProcess.UsesOwnDisplay) Assert.Equal((w, h), (pic.Width, pic.Height));
+        Assert.Equal(3, pic.Channels); // opaque, as the window shows it
         var colours = new HashSet<(byte, byte, byte)>();
         for (int y = 0; y < pic.Height; y += 8)
             for (int x = 0; x < pic.Width; x += 8)

@@ -202,7 +202,11 @@ public sealed partial class TileMap
     public List<GameAction> RunGame(GameLogic logic, bool addAction)
     {
         ResetObjectState();
-        if (truck == null) throw new InvalidOperationException("The board has no stage loaded");
+        if (truck == null)
+        {
+            Log.Error("Drive asked of a board with no stage loaded");
+            return new List<GameAction>();
+        }
         return logic.Rungame(truck, tileObjects, roads, EndOuterTilePos, addAction);
     }
 

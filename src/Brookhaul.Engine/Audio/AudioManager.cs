@@ -7,6 +7,9 @@ namespace Brookhaul.Engine.Audio;
 /// The one entry point for music and effects. It owns the music, effect and pitched sources, keeps the
 /// music and effect switches (read from and saved to the player's settings), picks the loop for the lobby,
 /// main chapters and prime chapters, and never restarts a loop that is already playing.
+/// Made once at start-up with <c>AudioManager.Start(() => RaylibAudio.Open(AudioManager.Log), settings)</c>,
+/// which returns at once (synthesis runs on worker threads); <see cref="Update"/> is then called once a
+/// frame on the main thread. <see cref="Log"/> may be called from a worker thread.
 /// </summary>
 public sealed class AudioManager : IDisposable
 {

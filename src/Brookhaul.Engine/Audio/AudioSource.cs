@@ -34,9 +34,6 @@ public sealed class AudioSource
 
     public bool IsPaused => paused;
 
-    /// <summary>True while the music source has a clip it means to be playing.</summary>
-    public bool IsPlayingMusic => wantsMusic && enabled;
-
     /// <summary>Plays <see cref="Clip"/> from its start (the music source, looping).</summary>
     public void Play()
     {

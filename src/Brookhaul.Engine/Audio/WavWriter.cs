@@ -5,6 +5,7 @@ namespace Brookhaul.Engine.Audio;
 /// <summary>Writes 16-bit PCM as a RIFF WAVE: for exporting sounds to check them, and as the in-memory form the player loads.</summary>
 public static class WavWriter
 {
+    /// <param name="pcm">Samples, interleaved when <paramref name="channels"/> is 2.</param>
     public static byte[] ToBytes(short[] pcm, int sampleRate, int channels = 1)
     {
         int dataBytes = pcm.Length * 2;
@@ -27,5 +28,5 @@ public static class WavWriter
         return b;
     }
 
-    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, ToBytes(clip.Pcm, clip.SampleRate));
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, ToBytes(clip.Pcm, clip.SampleRate, clip.Channels));
 }

@@ -116,12 +116,11 @@ public static class DesktopRunner
         {
             Raylib.BeginMode3D(SceneRenderer.ToRaylib(scene.Camera));
             var loaded = host.Scenes.Loaded;
-            for (int i = 0; i < loaded.Count; i++)
-            {
-                SceneRenderer.DrawTree(loaded[i].Root);
-                SceneRenderer.DrawParticles(loaded[i].Particles);
-            }
-            SceneRenderer.DrawTree(host.Persistent.Root);
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawTree(loaded[i].Root, scene.Camera);
+            SceneRenderer.DrawTree(host.Persistent.Root, scene.Camera);
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawShapes(loaded[i].WorldDraw);
+            SceneRenderer.DrawTransparent();
+            for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawParticles(loaded[i].Particles);
             Raylib.EndMode3D();
         }
         UiRenderer.Draw(host.Ui.Commands, fonts);
@@ -137,6 +136,9 @@ public static class DesktopRunner
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
+            // Translucent panels blended into the texture leave its alpha below one; the window shows
+            // the colours only, and so must the file.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
             if (!ok) Log.Error($"screenshot could not be written to {full}");

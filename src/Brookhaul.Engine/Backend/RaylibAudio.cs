@@ -99,6 +99,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
 
     private void LoadOneShot(AudioClip clip)
     {
+        if (clip.Channels != 1) throw new ArgumentException($"{clip.Name}: one-shot effects are mono", nameof(clip));
         var data = (short*)NativeMemory.Alloc((nuint)(clip.Pcm.Length * 2));
         try
         {
@@ -126,7 +127,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private void LoadStream(AudioClip clip)
     {
         // raylib reads a memory stream in place while it plays, so the WAV lives in native memory until unloaded.
-        var bytes = WavWriter.ToBytes(clip.Pcm, clip.SampleRate);
+        var bytes = WavWriter.ToBytes(clip.Pcm, clip.SampleRate, clip.Channels);
         var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.AsSpan().CopyTo(new Span<byte>(wav, bytes.Length));
         Music music;

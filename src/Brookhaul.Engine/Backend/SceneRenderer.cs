@@ -22,14 +22,17 @@ internal static class SceneRenderer
         };
     }
 
-    public static int DrawTree(Node root)
+    private static readonly List<(float Depth, MeshRenderer Renderer)> Transparent = new();
+
+    /// <summary>Draws the solid meshes of a tree now and keeps its see-through ones for <see cref="DrawTransparent"/>.</summary>
+    public static int DrawTree(Node root, Cameras.OrthoCamera camera)
     {
         int drawn = 0;
-        DrawNode(root, ref drawn);
+        DrawNode(root, camera, ref drawn);
         return drawn;
     }
 
-    private static void DrawNode(Node n, ref int drawn)
+    private static void DrawNode(Node n, Cameras.OrthoCamera camera, ref int drawn)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var cs = n.Components;
@@ -37,18 +40,68 @@ internal static class SceneRenderer
         {
             if (cs[i] is not MeshRenderer { Enabled: true, Mesh: { } mesh } r || mesh.Positions.Count < 3) continue;
             if (r.Tint.A == 0) continue;
-            var model = MeshUpload.Get(mesh);
-            model.Transform = Handedness.Transform(n.WorldMatrix);
-            Raylib.DrawModel(model, System.Numerics.Vector3.Zero, 1f, ToColor(r.Tint));
+            if (r.IsTransparent)
+            {
+                Transparent.Add((camera.WorldToScreen(n.WorldPosition).Z, r));
+                continue;
+            }
+            Draw(r, mesh);
             drawn++;
         }
         var kids = n.Children;
-        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], ref drawn);
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], camera, ref drawn);
     }
 
+    /// <summary>The see-through meshes collected since the last call, farthest first, leaving depth untouched.</summary>
+    public static void DrawTransparent()
+    {
+        if (Transparent.Count == 0) return;
+        Transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in Transparent)
+            if (r.Mesh != null) Draw(r, r.Mesh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Transparent.Clear();
+    }
+
+    private static void Draw(MeshRenderer r, MeshData mesh)
+    {
+        var model = MeshUpload.Get(mesh);
+        model.Transform = Handedness.Transform(r.Node.WorldMatrix);
+        Raylib.DrawModel(model, System.Numerics.Vector3.Zero, 1f, ToColor(r.Tint));
+    }
+
+    public static void DrawShapes(Drawing.WorldDrawList list)
+    {
+        var shapes = list.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var c = ToColor(s.Color);
+            switch (s.Kind)
+            {
+                case Drawing.WorldDrawList.Kind.Line:
+                    Raylib.DrawLine3D(Handedness.Point(s.A), Handedness.Point(s.B), c);
+                    break;
+                case Drawing.WorldDrawList.Kind.Box:
+                    Raylib.DrawCubeV(Handedness.Point(s.A), s.B, c);
+                    break;
+                case Drawing.WorldDrawList.Kind.BoxWires:
+                    Raylib.DrawCubeWiresV(Handedness.Point(s.A), s.B, c);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Particles fade, so they go last and leave depth alone.</summary>
     public static void DrawParticles(ParticlePool pool)
     {
         var alive = pool.Alive;
+        if (alive.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
         for (int i = 0; i < alive.Length; i++)
         {
             ref readonly var p = ref alive[i];
@@ -57,6 +110,8 @@ internal static class SceneRenderer
             var c = p.Color;
             Raylib.DrawCube(Handedness.Point(p.Position), s, s, s, new Color(c.R, c.G, c.B, (byte)(c.A * k)));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
     }
 
     public static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);

@@ -27,4 +27,34 @@ public sealed class BakedLight
     public float Intensity(Vector3 normal) => Ambient + Diffuse * MathF.Max(0f, Vector3.Dot(normal, ToSun));
 
     public Color32 Apply(Color32 baseColor, Vector3 normal) => MeshColor.Scale(baseColor, Intensity(normal));
+
+    /// <summary>
+    /// The same sun seen from a model that will be drawn turned by <paramref name="yawDegrees"/> about y: bake
+    /// with it and the turned model is shaded as the world's sun shades it, not as it was at no turn.
+    /// </summary>
+    public BakedLight Turned(float yawDegrees)
+    {
+        var undo = Matrix4x4.CreateRotationY(-yawDegrees * MathF.PI / 180f);
+        return new BakedLight(Vector3.TransformNormal(ToSun, undo), Ambient, Diffuse);
+    }
+
+    [ThreadStatic] private static BakedLight? _scoped;
+
+    /// <summary>The light <see cref="MeshBuilder.Build"/> uses when given none: <see cref="Default"/> unless a scope says otherwise.</summary>
+    public static BakedLight Current => _scoped ?? Default;
+
+    /// <summary>Makes <paramref name="light"/> the current light on this thread until the scope ends.</summary>
+    public static Scope Use(BakedLight light)
+    {
+        var previous = _scoped;
+        _scoped = light;
+        return new Scope(previous);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly BakedLight? _previous;
+        internal Scope(BakedLight? previous) => _previous = previous;
+        public void Dispose() => _scoped = _previous;
+    }
 }

@@ -262,10 +262,10 @@ public sealed class MeshBuilder
             Triangle(lit.Positions[t], lit.Positions[t + 1], lit.Positions[t + 2], lit.Colors[t], unlit: true);
     }
 
-    /// <summary>The finished mesh: flat normals and the sun baked into every vertex colour.</summary>
+    /// <summary>The finished mesh: flat normals and the sun (by default <see cref="BakedLight.Current"/>) baked into every vertex colour.</summary>
     public MeshData Build(BakedLight? light = null)
     {
-        light ??= BakedLight.Default;
+        light ??= BakedLight.Current;
         var mesh = new MeshData();
         for (int t = 0; t < _colors.Count; t++)
         {

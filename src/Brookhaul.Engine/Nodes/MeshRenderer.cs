@@ -9,6 +9,13 @@ public sealed class MeshRenderer : Component
     private Bounds localBounds = Bounds.Empty;
 
     public Color32 Tint = new(255, 255, 255);
+    /// <summary>
+    /// Drawn after everything solid, farthest first, without hiding what lies behind it. Implied by a
+    /// tint that is not fully opaque; set it for meshes whose own colours carry alpha (water, glass).
+    /// </summary>
+    public bool Transparent;
+
+    public bool IsTransparent => Transparent || Tint.A < 255;
 
     public MeshData? Mesh
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brookhaul.Engine.Cameras;
+using Brookhaul.Engine.Drawing;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
@@ -11,7 +12,8 @@ namespace Brookhaul.Engine.Scenes;
 
 /// <summary>
 /// One screen of the game (the lobby, a stage). The host calls <see cref="Start"/> when it becomes active,
-/// then every frame <see cref="Update"/>, the sequences, <see cref="LateUpdate"/> and <see cref="OnGui"/>, and
+/// then every frame <see cref="Update"/>, the sequences, <see cref="LateUpdate"/>, <see cref="OnDraw"/> and
+/// <see cref="OnGui"/>, and
 /// <see cref="Exit"/> when it is replaced. Everything under <see cref="Root"/> is destroyed with it.
 /// </summary>
 public abstract class Scene
@@ -31,6 +33,8 @@ public abstract class Scene
     public ParticlePool Particles { get; } = new(512);
     /// <summary>Pointer events for the scene's <see cref="PointerArea"/>s, seen through <see cref="Camera"/>.</summary>
     public PointerRouter Pointer { get; } = new();
+    /// <summary>What <see cref="OnDraw"/> put into the world this frame.</summary>
+    public WorldDrawList WorldDraw { get; } = new();
     public Color32 ClearColor = new(40, 90, 140);
     public bool IsStarted { get; internal set; }
     public bool IsExited { get; internal set; }
@@ -38,6 +42,8 @@ public abstract class Scene
     protected internal virtual void Start() { }
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
+    /// <summary>Extra shapes in the world for this frame (markers, guides); the node tree draws itself.</summary>
+    protected internal virtual void OnDraw(WorldDrawList draw) { }
     /// <summary>Immediate-mode interface of the scene, built anew each frame.</summary>
     protected internal virtual void OnGui(UiContext ui) { }
     protected internal virtual void Exit() { }
@@ -92,6 +98,8 @@ public abstract class Scene
         }
         Guard(this, static s => s.LateUpdate());
         Particles.Update(Host.Time.DeltaTime);
+        WorldDraw.Clear();
+        Guard(this, static s => s.OnDraw(s.WorldDraw));
     }
 
     internal void Teardown()

@@ -6,13 +6,15 @@ namespace Brookhaul.Engine.Ui;
 
 /// <summary>
 /// Immediate-mode widgets: each frame the scene calls <see cref="Button"/>, <see cref="Label"/> and
-/// <see cref="Panel"/> with rectangles in reference units (the window is <see cref="ReferenceHeight"/> units
-/// high and as wide as its aspect gives), and the context scales them to the window, tracks hover and
+/// <see cref="Panel"/> with rectangles in reference units (a 1280 x 720 layout that the window's size scales
+/// to fit: at least 1280 wide and 720 high, more along the window's longer side), and the context scales
+/// them to the window, tracks hover and
 /// press, and records draw commands for the backend. A button clicks on release over it, as desktop
 /// buttons do. Popups are layers on top: only the top one takes input.
 /// </summary>
 public sealed class UiContext
 {
+    public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
     private readonly List<UiCommand> commands = new();
@@ -24,7 +26,7 @@ public sealed class UiContext
     private string? focusedField;
     private readonly Dictionary<string, ScrollState> scrolls = new(StringComparer.Ordinal);
     private ScrollState? scroll;      // the scroll view being built, if any
-    private UiRect? clip;             // its viewport in pixels
+    private UiRect? clip;             // its viewport, in reference units
 
     private sealed class ScrollState
     {
@@ -49,8 +51,8 @@ public sealed class UiContext
     /// <summary>Pixels per reference unit.</summary>
     public float Scale { get; private set; } = 1f;
     /// <summary>Window size in reference units.</summary>
-    public float Width { get; private set; } = 1280f;
-    public float Height => ReferenceHeight;
+    public float Width { get; private set; } = ReferenceWidth;
+    public float Height { get; private set; } = ReferenceHeight;
     /// <summary>
     /// The pointer was over an interface element (or a popup was open, or a button held) at the end of the
     /// last frame: board input should leave it alone.
@@ -62,8 +64,10 @@ public sealed class UiContext
     public void Begin(InputState state, int pixelWidth, int pixelHeight)
     {
         input = state;
-        Scale = pixelHeight > 0 ? pixelHeight / ReferenceHeight : 1f;
-        Width = pixelWidth > 0 ? pixelWidth / Scale : 1280f;
+        // Fit the reference layout inside the window, so a tall narrow window does not cut off its sides.
+        Scale = pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f;
+        Width = pixelWidth > 0 ? pixelWidth / Scale : ReferenceWidth;
+        Height = pixelHeight > 0 ? pixelHeight / Scale : ReferenceHeight;
         commands.Clear();
         layer = 0;
         inputLayer = Popups.Count;

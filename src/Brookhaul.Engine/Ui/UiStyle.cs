@@ -2,7 +2,7 @@ using Brookhaul.Engine.Meshes;
 
 namespace Brookhaul.Engine.Ui;
 
-/// <summary>Colours and sizes of the widgets, in reference units (720 high).</summary>
+/// <summary>Colours and sizes of the widgets; sizes in reference units.</summary>
 public sealed class UiStyle
 {
     public Color32 Button = new(250, 196, 64);

@@ -23,7 +23,7 @@ internal sealed class PlaceholderBoardScene : Scene
 
     private readonly GameArgs args;
     private readonly int width = 8, height = 8;
-    private readonly ParticleBurst puff = new() { Color = new(255, 255, 255, 230), ColorB = new(200, 230, 255, 200), MinSize = 2, MaxSize = 5 };
+    private readonly ParticleBurst puff = new() { Color = new(255, 255, 255, 230), ColorB = new(255, 220, 120, 230), MinSize = 3, MaxSize = 6, Spread = 1f };
     private Node? mover;
     private Animator? moverAnim;
     private Popup? popup;
@@ -54,6 +54,7 @@ internal sealed class PlaceholderBoardScene : Scene
                 var tile = ground.AddChild($"Tile {x},{y}");
                 tile.LocalPosition = CellToWorld(x, y);
                 tile.AddComponent<MeshRenderer>().Mesh = (x + y) % 2 == 0 ? grassA : grassB;
+                tile.AddComponent<PointerArea>().Box = new Bounds(new Vector3(0, -6, 0), new Vector3(32, 12, 32));
             }
 
         // The ground never moves here: one draw call instead of one per tile.
@@ -76,6 +77,14 @@ internal sealed class PlaceholderBoardScene : Scene
             p.AddComponent<MeshRenderer>().Mesh = pointer;
         }
 
+        // A see-through block (drawn after the solid ones): the post behind it must show through.
+        Post(board, 6, 3, new Color32(220, 60, 50));
+        var glass = board.AddChild("Glass");
+        glass.LocalPosition = CellToWorld(6, 2);
+        var glassRenderer = glass.AddComponent<MeshRenderer>();
+        glassRenderer.Mesh = PlaceholderMeshes.Box(new Vector3(28, 40, 28), new Color32(170, 220, 255), new Color32(120, 180, 240));
+        glassRenderer.Tint = new Color32(255, 255, 255, 130);
+
         mover = board.AddChild("Mover");
         var body = mover.AddChild("Body");
         body.AddComponent<MeshRenderer>().Mesh = PlaceholderMeshes.Box(new Vector3(18, 12, 26), new Color32(250, 160, 50), new Color32(220, 120, 40));
@@ -87,7 +96,7 @@ internal sealed class PlaceholderBoardScene : Scene
             a.Node.LocalPosition = new Vector3(0, MathF.Sin(t / 0.3f * MathF.PI) * 6f, 0)).At(0.3f, "Landed"));
         moverAnim.KeyMoment += name =>
         {
-            if (name == "Landed" && mover != null) Particles.Emit(mover.WorldPosition + new Vector3(0, 2, 0), 6, puff, Host.Random);
+            if (name == "Landed" && mover != null) Particles.Emit(mover.WorldPosition + new Vector3(0, 22, 0), 10, puff, Host.Random);
         };
         StartSequence(DriveAround());
 
@@ -152,6 +161,13 @@ internal sealed class PlaceholderBoardScene : Scene
             if (popup != null && Host.Ui.Popups.IsOpen(popup)) Host.Ui.Popups.Close(popup);
             else Host.Quit();
         }
+    }
+
+    // The cell under the pointer gets an outline, as the road cursor will.
+    protected override void OnDraw(Brookhaul.Engine.Drawing.WorldDrawList draw)
+    {
+        if (Pointer.Hovered is { } cell)
+            draw.BoxWires(cell.Node.WorldPosition + new Vector3(0, 1, 0), new Vector3(32, 2, 32), new Color32(255, 255, 255));
     }
 
     protected override void OnGui(UiContext ui)

@@ -96,6 +96,16 @@ public class ClearCheckTests
     }
 
     [Fact]
+    public void TunnelComingOutOnTheEndCellJoinsTheOuterPiece()
+    {
+        var info = Stages.Make(4, 1, new GridPos(0, 0), new GridPos(3, 0))
+            .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", 3), ("y", 0))
+            .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0))
+            .Solution((0, 0, Left, Right));
+        Assert.True(Stages.Load(info).CanBeCleared());
+    }
+
+    [Fact]
     public void SolutionPassingAnObjectsCellClearsThroughTheObject()
     {
         var info = Stages.Make(4, 1, new GridPos(0, 0), new GridPos(3, 0))

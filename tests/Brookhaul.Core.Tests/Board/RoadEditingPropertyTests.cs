@@ -26,7 +26,7 @@ public class RoadEditingPropertyTests
             (k, x, y, d) => (k == 3, x, y, (RoadDirection)d));
 
     /// <summary>Every join a piece relies on is held by the neighbour too, and every neighbour is really there.</summary>
-    private static string? Inconsistency(TileMap map)
+    internal static string? Inconsistency(TileMap map)
     {
         foreach (var (pos, road) in map.Roads)
         {

@@ -33,7 +33,7 @@ public class TeleportChainTests
     private sealed class EchoEditor : IRoadEditor
     {
         public TrampolineTile? Trampoline;
-        public readonly RoadTile Landing = new() { Pos = new GridPos(3, 0) };
+        public readonly TrampolineLanding Landing = new() { Pos = new GridPos(3, 0) };
         public int Draws;
 
         public IMovableTile? GetMovableTileOnPos(GridPos pos) => pos == Landing.Pos ? Landing : null;

@@ -27,7 +27,7 @@ public class AudioManagerTests : IDisposable
     {
         var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
         m.Clips.Background.Wait();
-        for (int i = 0; i < 20; i++) m.Update();
+        for (int i = 0; i < 100; i++) m.Update(); // at least one clip a frame, fewer than a hundred clips
         return m;
     }
 
@@ -40,7 +40,8 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(AudioManager.BGMType.Lobby, m.currBGM);
         await m.Clips.Background;
         Assert.Empty(backend.Plays(AudioChannel.Music));
-        m.Update();
+        // Clips are handed over a few milliseconds' worth a frame; a handful of frames covers them all.
+        for (int i = 0; i < 50; i++) m.Update();
         Assert.Equal(new[] { "play Music lobbyBgm 1" }, backend.Plays(AudioChannel.Music));
     }
 

@@ -27,32 +27,61 @@ public class MusicLoopTests : IClassFixture<RenderedLoops>
         AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime,
     };
 
+    public static TheoryData<AudioManager.BGMType, int> TrackSides()
+    {
+        var t = new TheoryData<AudioManager.BGMType, int>();
+        foreach (var track in new[] { AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime })
+            for (int side = 0; side < 2; side++) t.Add(track, side);
+        return t;
+    }
+
     [Theory, MemberData(nameof(Tracks))]
     public void LoopIsShortAndModest(AudioManager.BGMType track)
     {
         var clip = loops.Clips[track];
         Assert.True(clip.Loop);
+        Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Seconds, 16, 30);
         Assert.InRange(SoundChecks.Peak(clip.Pcm), 0.3, 0.5);
         Assert.InRange(SoundChecks.Rms(clip.Pcm), 0.05, 0.2);
-        Assert.InRange(SoundChecks.Mean(clip.Pcm), -0.001, 0.001);
+    }
+
+    [Theory, MemberData(nameof(TrackSides))]
+    public void EachSideIsCentredAndWarm(AudioManager.BGMType track, int side)
+    {
+        var pcm = loops.Clips[track].Channel(side);
+        Assert.InRange(SoundChecks.Mean(pcm), -0.001, 0.001);
         // Warm rather than bright: nothing in the music should hiss under a long session.
-        Assert.InRange(SoundChecks.Brightness(clip.Pcm), 300, 1500);
+        Assert.InRange(SoundChecks.Brightness(pcm), 300, 1500);
     }
 
     [Theory, MemberData(nameof(Tracks))]
-    public void LoopJoinsItsStartWithoutAClick(AudioManager.BGMType track)
+    public void LoopIsWideButNotSplitApart(AudioManager.BGMType track)
     {
-        var pcm = loops.Clips[track].Pcm;
+        var clip = loops.Clips[track];
+        var l = clip.Channel(0);
+        var r = clip.Channel(1);
+        double dot = 0, ll = 0, rr = 0;
+        for (int i = 0; i < l.Length; i++) { dot += (double)l[i] * r[i]; ll += (double)l[i] * l[i]; rr += (double)r[i] * r[i]; }
+        double correlation = dot / Math.Sqrt(ll * rr);
+        // The sides differ (a real stereo picture) yet share most of the music, so it still plays well on one speaker.
+        Assert.InRange(correlation, 0.5, 0.98);
+        Assert.InRange(Math.Sqrt(ll / rr), 0.7, 1.4);
+    }
+
+    [Theory, MemberData(nameof(TrackSides))]
+    public void LoopJoinsItsStartWithoutAClick(AudioManager.BGMType track, int side)
+    {
+        var pcm = loops.Clips[track].Channel(side);
         Assert.True(SoundChecks.SeamStep(pcm) <= SoundChecks.StepQuantile(pcm, 0.999),
             $"seam step {SoundChecks.SeamStep(pcm):F4} is a click");
     }
 
-    [Theory, MemberData(nameof(Tracks))]
-    public void LoopDoesNotDipOrSwellAtTheSeam(AudioManager.BGMType track)
+    [Theory, MemberData(nameof(TrackSides))]
+    public void LoopDoesNotDipOrSwellAtTheSeam(AudioManager.BGMType track, int side)
     {
         // Tails ring across the seam, so the last and first 100 ms are about as loud as the loop's own average.
-        var pcm = loops.Clips[track].Pcm;
+        var pcm = loops.Clips[track].Channel(side);
         int w = 4410;
         double end = SoundChecks.Rms(pcm, pcm.Length - w, w);
         double start = SoundChecks.Rms(pcm, 0, w);

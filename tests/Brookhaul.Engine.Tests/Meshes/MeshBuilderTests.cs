@@ -156,4 +156,35 @@ public class MeshBuilderTests
         using (b.Push(Matrix4x4.CreateScale(1, 0, 1))) b.Box(Vector3.Zero, Vector3.One, Grey);
         Assert.True(b.TriangleCount <= 4, "only the caps keep an area");
     }
+
+    [Fact]
+    public void ATurnedLightShadesATurnedModelAsTheWorldSunWould()
+    {
+        // A model drawn half turned shows its +z face where the world's -z face is; baked with the turned
+        // light, that face must get the world's front-face tone.
+        var turned = BakedLight.Default.Turned(180);
+        Assert.Equal(BakedLight.Default.Intensity(-Vector3.UnitZ), turned.Intensity(Vector3.UnitZ), 4);
+        Assert.Equal(BakedLight.Default.Intensity(Vector3.UnitY), turned.Intensity(Vector3.UnitY), 4);
+        // A quarter turn takes model -z to world -x: the model's -z side is lit as the world's left side.
+        Assert.Equal(BakedLight.Default.Intensity(-Vector3.UnitX), BakedLight.Default.Turned(90).Intensity(-Vector3.UnitZ), 4);
+        Assert.NotEqual(BakedLight.Default.Intensity(-Vector3.UnitZ), BakedLight.Default.Intensity(-Vector3.UnitX));
+    }
+
+    [Fact]
+    public void ALightScopeAppliesToBuildsUntilItEnds()
+    {
+        var dim = new BakedLight(Vector3.UnitY, 0.2f, 0f);
+        MeshData inside, outside;
+        using (BakedLight.Use(dim))
+        {
+            var b = new MeshBuilder();
+            b.Box(Vector3.Zero, Vector3.One, new Color32(200, 200, 200));
+            inside = b.Build();
+        }
+        var c = new MeshBuilder();
+        c.Box(Vector3.Zero, Vector3.One, new Color32(200, 200, 200));
+        outside = c.Build();
+        Assert.All(inside.Colors, col => Assert.Equal(40, col.R));
+        Assert.Contains(outside.Colors, col => col.R == 200);
+    }
 }

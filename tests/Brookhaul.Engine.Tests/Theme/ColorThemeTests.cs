@@ -105,6 +105,14 @@ public class ColorThemeTests : IDisposable
     }
 
     [Fact]
+    public void ColourSurvivesTheTripThroughScreenBytes()
+    {
+        var c = ThemeColor.FromBytes(77, 178, 178, 255);
+        Assert.Equal(((byte)77, (byte)178, (byte)178, (byte)255), c.ToBytes());
+        Assert.Equal(((byte)0, (byte)255, (byte)0, (byte)255), new ThemeColor(-0.2f, 1.4f, 0f).ToBytes());
+    }
+
+    [Fact]
     public void SwitchWithoutAManagerDoesNothing()
     {
         manager.Destroy();

@@ -179,6 +179,19 @@ public class ModelCatalogueTests
         Assert.Equal(StationModels.FoundationTop + 3 * StationModels.StoreyHeight, house.Find(StationModels.Roof)!.Pivot.Y, 3);
     }
 
+    [Fact]
+    public void TheWaterHatchSitsOnThePorchWhereItWorksBeforeTheHouseIsBuilt()
+    {
+        var house = ModelFactory.Get(ModelKind.House, WaterType.Yellow, 1);
+        var hatch = house.Find(StationModels.Door)!;
+        // In front of the walls (which stand at z = -10), on the foundation.
+        Assert.True(hatch.Pivot.Z <= -10f && hatch.Pivot.Y >= StationModels.FoundationTop);
+        // Hinged on its back edge: the lid lies in front of its pivot, so turning about x lifts its front.
+        foreach (var p in hatch.Mesh!.Positions) Assert.True(p.Z <= 0.001f && p.Y >= -0.001f);
+        var target = house.Find(StationModels.ResourceDestination)!;
+        Assert.True(MathF.Abs(target.Pivot.X - hatch.Pivot.X) < 0.01f && target.Pivot.Y > hatch.Pivot.Y, "water flies in over the hatch");
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(2, 2)]
@@ -223,6 +236,25 @@ public class ModelCatalogueTests
         var gold = BakedLight.Default.Apply(RoadModels.HintAsphalt, Vector3.UnitY);
         Assert.Contains(gold, hint.Colors);
         Assert.DoesNotContain(gold, plain.Colors);
+    }
+
+    [Fact]
+    public void ATurnedTruckIsLitOnTheSidesTheWorldSunReaches()
+    {
+        static HashSet<Color32> SideColours(ModelSet truck, float side)
+        {
+            var mesh = truck.Find(ModelSet.BodyPart)!.Mesh!;
+            var set = new HashSet<Color32>();
+            for (int i = 0; i < mesh.Normals.Count; i++)
+                if (mesh.Normals[i].Z * side > 0.99f) set.Add(mesh.Colors[i]);
+            return set;
+        }
+        var plain = ModelFactory.Get(ModelKind.Truck);
+        var turned = ModelFactory.GetTurned(ModelKind.Truck, 180);
+        // Facing the other way, the truck's +z side faces the viewer and must look as its -z side did.
+        Assert.Equal(SideColours(plain, -1), SideColours(turned, +1));
+        Assert.Same(plain, ModelFactory.GetTurned(ModelKind.Truck, 360));
+        Assert.Same(turned, ModelFactory.GetTurned(ModelKind.Truck, -170));
     }
 
     [Fact]

@@ -53,6 +53,29 @@ public class RoadModelTests
         }
     }
 
+    public static TheoryData<string, ModelSet, string> RoadCarriers => new()
+    {
+        { "turntable", ModelFactory.Get(ModelKind.RotatingCurve), DeviceModels.Top },
+        { "moving road", ModelFactory.Get(ModelKind.MoveRoad), DeviceModels.Deck },
+        { "tunnel", ModelFactory.Get(ModelKind.Tunnel), DeviceModels.Portal },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoadCarriers))]
+    public void RoadOnDevicesLiesLevelWithTheRoadBesideIt(string name, ModelSet set, string partName)
+    {
+        var part = set.Find(partName)!;
+        var asphalt = BakedLight.Default.Apply(ModelPalette.Asphalt, Vector3.UnitY);
+        int found = 0;
+        for (int i = 0; i < part.Mesh!.Positions.Count; i++)
+        {
+            if (part.Mesh.Colors[i] != asphalt) continue;
+            Assert.Equal(RoadModels.Surface, part.Mesh.Positions[i].Y + part.Pivot.Y, 0.01f);
+            found++;
+        }
+        Assert.True(found > 0, $"{name} carries no road");
+    }
+
     [Fact]
     public void NoShapeShowsNothing()
     {

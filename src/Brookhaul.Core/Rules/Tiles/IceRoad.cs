@@ -36,8 +36,9 @@ public sealed class IceRoad : TeleportableObject
         bool ok = true;
         if (far == null)
         {
-            // Drawing onward from here comes back through this object and sets both flags.
-            if (RoadEditor != null) ok = ExtendRoad(this, across, prev);
+            // Drawing onward from here comes back through this object and sets both flags; where the road
+            // cannot go on across (off the board, water) the ice takes no road at all.
+            if (RoadEditor != null) ok = ExtendRoad(this, across, prev) && IsConnectWith(prev);
             else
             {
                 SideFlags.Set(roadConnected, side, true);
@@ -53,7 +54,14 @@ public sealed class IceRoad : TeleportableObject
                 try
                 {
                     TryConnect(far);
-                    far.TryConnect(this);
+                    if (!far.TryConnect(this))
+                    {
+                        // What lies across refuses road: the ice cannot carry it over.
+                        far.Disconnect(this);
+                        SideFlags.Set(roadConnected, side, false);
+                        SideFlags.Set(roadConnected, side.Opposite(), false);
+                        ok = false;
+                    }
                 }
                 finally
                 {

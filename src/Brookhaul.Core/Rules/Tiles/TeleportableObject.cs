@@ -57,8 +57,13 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
             }
             if (!near.IsConnectWith(far))
             {
-                near.TryConnect(far);
-                far.TryConnect(near);
+                // A join holds on both sides or on neither.
+                bool a = near.TryConnect(far), b = far.TryConnect(near);
+                if (!(a && b))
+                {
+                    near.Disconnect(far);
+                    far.Disconnect(near);
+                }
             }
             return true;
         }

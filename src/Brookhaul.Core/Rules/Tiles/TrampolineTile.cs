@@ -35,8 +35,8 @@ public sealed class TrampolineTile : TeleportableObject
         var side = pos.GetDirectionPosTo(prev.GetPos());
         if (!side.IsValid()) return false;
         SideFlags.Set(roadConnected, side, true);
-        var landing = PieceAt(nextPos);
-        if (landing == null) return true;
+        // Road goes on only beyond a real landing; anything else on that cell is not this trampoline's to join.
+        if (PieceAt(nextPos) is not TrampolineLanding landing) return true;
         if (!ExtendRoad(landing, GetNextDestPosition(side.Opposite()), prev))
         {
             SideFlags.Set(roadConnected, side, false);
@@ -51,8 +51,7 @@ public sealed class TrampolineTile : TeleportableObject
         var side = pos.GetDirectionPosTo(road.GetPos());
         if (!SideFlags.Get(roadConnected, side)) return;
         SideFlags.Set(roadConnected, side, false);
-        var landing = PieceAt(nextPos);
-        if (landing != null) CutExtension(landing, GetNextDestPosition(side.Opposite()), road);
+        if (PieceAt(nextPos) is TrampolineLanding landing) CutExtension(landing, GetNextDestPosition(side.Opposite()), road);
     }
 
     public override void DisconnectAll() => SideFlags.Clear(roadConnected);

@@ -68,8 +68,8 @@ public sealed class UnderpassTile : TeleportableObject
         if (side == RoadDirection.None || side != dirFrom) return false;
         connectedTile = tile;
         // The road goes on beyond the partner end, in the direction it was drawn in.
-        var partner = PieceAt(nextPos);
-        if (partner == null) return true;
+        // Road goes on only beyond a real partner end; an end paired with itself leads nowhere new.
+        if (PieceAt(nextPos) is not UnderpassTile partner || ReferenceEquals(partner, this)) return true;
         if (!ExtendRoad(partner, GetNextDestPosition(dirFrom.Opposite()), tile))
         {
             connectedTile = null;
@@ -82,8 +82,7 @@ public sealed class UnderpassTile : TeleportableObject
     {
         if (tile == null || !ReferenceEquals(tile, connectedTile)) return;
         connectedTile = null;
-        var partner = PieceAt(nextPos);
-        if (partner == null) return;
+        if (PieceAt(nextPos) is not UnderpassTile partner || ReferenceEquals(partner, this)) return;
         var drawDir = pos.GetDirectionPosTo(tile.GetPos()).Opposite();
         CutExtension(partner, GetNextDestPosition(drawDir), tile);
     }

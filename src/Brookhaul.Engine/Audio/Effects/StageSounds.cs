@@ -51,7 +51,8 @@ internal static class StageSounds
         c.Add(Brass(Pitch.Of("E4"), 0.6, 0.3f) with { FreqEnd = Pitch.Of("D#4"), LowPass = 1100, VibratoHz = 5, VibratoDepth = 0.3, Env = Envelope.Pad(0.03, 0.35) }, 0.84);
         c.Add(new Tone { Wave = Waveform.Triangle, Freq = Pitch.Of("E3"), Gate = 0.6, Env = Envelope.Pad(0.05, 0.35), Gain = 0.1f }, 0.84);
         c.Apply(new Reverb(0.45f, 0.2f));
-        return Mastering.FinishOneShot(c.Buffer, 0.5f, 0.1);
+        // A little under the clear fanfare: a miss should not sound bigger than a win.
+        return Mastering.FinishOneShot(c.Buffer, 0.42f, 0.1);
     }
 
     public static SoundBuffer NextStage()

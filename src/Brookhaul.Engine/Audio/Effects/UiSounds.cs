@@ -38,7 +38,7 @@ internal static class UiSounds
             .Add(new Tone { Freq = 380, FreqEnd = 900, GlideTime = 0.11, Gate = 0, Env = new Envelope(0.01, 0.14, 0, 0.02), Gain = 0.7f })
             .Bell(Pitch.Of("E6"), 0.09, 0.25, 0.25f);
         c.Apply(new Reverb(0.3f, 0.15f));
-        return Mastering.FinishOneShot(c.Buffer, 0.45f);
+        return Mastering.FinishOneShot(c.Buffer, 0.35f);
     }
 
     public static SoundBuffer PopupClose()
@@ -46,7 +46,7 @@ internal static class UiSounds
         var c = new EffectCanvas(0.3)
             .Add(new Tone { Freq = 900, FreqEnd = 380, GlideTime = 0.1, Gate = 0, Env = new Envelope(0.005, 0.12, 0, 0.02), Gain = 0.7f })
             .Click(0.11, 0.12f, 1600, 0.006);
-        return Mastering.FinishOneShot(c.Buffer, 0.45f);
+        return Mastering.FinishOneShot(c.Buffer, 0.35f);
     }
 
     public static SoundBuffer HintReveal()

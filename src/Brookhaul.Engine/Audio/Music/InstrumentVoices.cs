@@ -13,9 +13,9 @@ internal static class InstrumentVoices
         switch (e.Instrument)
         {
             case Instrument.Keys:
-                into.Add(new Tone { Freq = f, Gate = gate, Env = new Envelope(0.008, 1.4, 0.35, 0.35), Gain = 0.5f * v });
-                into.Add(new Tone { Freq = f * 2, Gate = gate, Env = new Envelope(0.004, 0.4, 0.1, 0.2), Gain = 0.12f * v });
-                into.Add(new Tone { Wave = Waveform.Triangle, Freq = f, Gate = gate, Env = new Envelope(0.006, 0.8, 0.2, 0.3), Gain = 0.12f * v, LowPass = 2200 });
+                into.Add(new Tone { Freq = f, Gate = gate, Env = new Envelope(0.008, 1.4, 0.35, 0.35), Gain = 0.38f * v });
+                into.Add(new Tone { Freq = f * 2, Gate = gate, Env = new Envelope(0.004, 0.4, 0.1, 0.2), Gain = 0.09f * v });
+                into.Add(new Tone { Wave = Waveform.Triangle, Freq = f, Gate = gate, Env = new Envelope(0.006, 0.8, 0.2, 0.3), Gain = 0.09f * v, LowPass = 2200 });
                 break;
             case Instrument.Pad:
                 into.Add(new Tone { Wave = Waveform.Saw, Freq = f, Gate = gate, Env = Envelope.Pad(0.45, 0.7, 0.9), Gain = 0.16f * v, LowPass = 900, DetuneCents = 11, Seed = seed });
@@ -49,18 +49,18 @@ internal static class InstrumentVoices
                 into.Add(new Tone { Freq = 120, FreqEnd = 45, GlideTime = 0.07, Gate = 0, Env = Envelope.Pluck(0.22, 0.002), Gain = 0.7f * v });
                 break;
             case Instrument.Snare:
-                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.13, 0.001), Gain = 0.35f * v, BandPass = 1800, BandQ = 0.8, Seed = seed });
-                into.Add(new Tone { Freq = 200, FreqEnd = 160, Gate = 0, Env = Envelope.Pluck(0.06, 0.001), Gain = 0.2f * v });
+                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.13, 0.001), Gain = 0.8f * v, BandPass = 1800, BandQ = 0.8, Seed = seed });
+                into.Add(new Tone { Freq = 200, FreqEnd = 160, Gate = 0, Env = Envelope.Pluck(0.06, 0.001), Gain = 0.45f * v });
                 break;
             case Instrument.Hat:
-                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.035, 0.001), Gain = 0.16f * v, HighPass = 7000, Seed = seed });
+                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.035, 0.001), Gain = 0.6f * v, HighPass = 7000, Seed = seed });
                 break;
             case Instrument.Shaker:
-                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = new Envelope(0.012, 0.06, 0, 0.01), Gain = 0.14f * v, BandPass = 6500, BandQ = 1.2, Seed = seed });
+                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = new Envelope(0.012, 0.06, 0, 0.01), Gain = 0.45f * v, BandPass = 6500, BandQ = 1.2, Seed = seed });
                 break;
             case Instrument.Rim:
-                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.012, 0.0005), Gain = 0.25f * v, BandPass = 1700, BandQ = 5, Seed = seed });
-                into.Add(new Tone { Freq = 1700, Gate = 0, Env = Envelope.Pluck(0.02, 0.0005), Gain = 0.08f * v });
+                into.Add(new Tone { Wave = Waveform.Noise, Gate = 0, Env = Envelope.Pluck(0.012, 0.0005), Gain = 1.0f * v, BandPass = 1700, BandQ = 5, Seed = seed });
+                into.Add(new Tone { Freq = 1700, Gate = 0, Env = Envelope.Pluck(0.02, 0.0005), Gain = 0.3f * v });
                 break;
             case Instrument.Tom:
                 into.Add(new Tone { Freq = 110, FreqEnd = 75, GlideTime = 0.12, Gate = 0, Env = Envelope.Pluck(0.3, 0.002), Gain = 0.5f * v });

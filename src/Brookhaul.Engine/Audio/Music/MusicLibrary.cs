@@ -9,7 +9,7 @@ public static class MusicLibrary
     public const string MainClip = "mainBgm";
     public const string PrimeClip = "primeBgm";
 
-    public static SoundBuffer Render(AudioManager.BGMType track) => track switch
+    public static StereoBuffer Render(AudioManager.BGMType track) => track switch
     {
         AudioManager.BGMType.Lobby => MusicRenderer.Render(Compositions.Lobby(), 1001, 0.65, 0.4f),
         AudioManager.BGMType.Main => MusicRenderer.Render(Compositions.Main(), 2002, 0.5, 0.28f),
@@ -25,5 +25,5 @@ public static class MusicLibrary
         _ => "",
     };
 
-    public static AudioClip BuildClip(AudioManager.BGMType track) => new(ClipName(track), Render(track).ToPcm16(), Loop: true);
+    public static AudioClip BuildClip(AudioManager.BGMType track) => new(ClipName(track), Render(track).ToPcm16(), Loop: true, Channels: 2);
 }

@@ -36,6 +36,25 @@ public static class Mastering
         return buf;
     }
 
+    /// <summary>The loop treatment for a stereo loop: each side filtered round its ring, both levelled together.</summary>
+    public static StereoBuffer FinishLoop(StereoBuffer buf, float peak, float drive = 1.1f)
+    {
+        foreach (var side in new[] { buf.Left, buf.Right })
+        {
+            var hp = OnePole.HighPass(25);
+            side.ProcessLooped(ref hp);
+            RemoveMean(side);
+        }
+        buf.Normalize(1f);
+        foreach (var side in new[] { buf.Left, buf.Right })
+        {
+            side.SoftClip(drive);
+            RemoveMean(side);
+        }
+        buf.Normalize(peak);
+        return buf;
+    }
+
     private static void RemoveMean(SoundBuffer buf)
     {
         float mean = (float)buf.Mean();

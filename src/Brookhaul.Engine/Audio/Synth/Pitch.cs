@@ -5,8 +5,6 @@ public static class Pitch
 {
     public static double Midi(double note) => 440 * Math.Pow(2, (note - 69) / 12);
 
-    public static double Semitones(double st) => Math.Pow(2, st / 12);
-
     /// <summary>"C4", "F#5", "Bb3" to a MIDI number.</summary>
     public static int MidiOf(string name)
     {

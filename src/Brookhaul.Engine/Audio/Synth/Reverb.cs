@@ -24,15 +24,16 @@ public struct Reverb : ISampleProcessor
     /// <param name="size">0..1, longer tail as it grows.</param>
     /// <param name="wet">Share of the reverberated signal added to the dry one.</param>
     /// <param name="dry">Share of the untouched signal kept; 0 makes a send effect that returns only the room.</param>
-    public Reverb(float size, float wet, float damp = 0.35f, float dry = 1f)
+    /// <param name="spread">Samples added to every delay: a second room a little different, for the other ear.</param>
+    public Reverb(float size, float wet, float damp = 0.35f, float dry = 1f, int spread = 0)
     {
         this.dry = dry;
         combs = new float[CombLengths.Length][];
-        for (int i = 0; i < combs.Length; i++) combs[i] = new float[CombLengths[i]];
+        for (int i = 0; i < combs.Length; i++) combs[i] = new float[CombLengths[i] + spread];
         combPos = new int[CombLengths.Length];
         combLow = new float[CombLengths.Length];
         allPasses = new float[AllPassLengths.Length][];
-        for (int i = 0; i < allPasses.Length; i++) allPasses[i] = new float[AllPassLengths[i]];
+        for (int i = 0; i < allPasses.Length; i++) allPasses[i] = new float[AllPassLengths[i] + spread / 2];
         allPassPos = new int[AllPassLengths.Length];
         feedback = 0.7f + 0.22f * Math.Clamp(size, 0f, 1f);
         this.damp = damp;

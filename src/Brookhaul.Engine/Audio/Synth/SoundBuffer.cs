@@ -21,19 +21,6 @@ public sealed class SoundBuffer
     public int Length => Samples.Length;
     public double Seconds => (double)Samples.Length / SampleRate;
 
-    /// <summary>Adds <paramref name="other"/> at <paramref name="offset"/>; what falls past the end is lost.</summary>
-    public void Mix(SoundBuffer other, int offset, float gain = 1f)
-    {
-        var src = other.Samples;
-        for (int i = 0; i < src.Length; i++)
-        {
-            int j = offset + i;
-            if (j < 0) continue;
-            if (j >= Samples.Length) break;
-            Samples[j] += src[i] * gain;
-        }
-    }
-
     /// <summary>
     /// Adds <paramref name="other"/> treating this buffer as a ring: a tail running past the end comes in again
     /// at the start, which is what lets a music loop ring across its own seam.

@@ -128,7 +128,6 @@ public static class DeviceModels
         b.Box(new Vector3(ax - 1, 0, 7.5f), new Vector3(ax + 3, 10, 10.5f), StoneDark, Stone);
         b.BevelBox(new Vector3(ax - 1.5f, 10, -11), new Vector3(ax + 3.5f, 13, 11), 0.6f, StoneDark, StoneLight);
         b.Box(new Vector3(ax - 0.2f, 0, -7.5f), new Vector3(ax + 3.5f, 10, 7.5f), Dark);
-        b.Box(new Vector3(ax - 0.5f, 0.7f, -7.5f), new Vector3(ax + 0.5f, RoadModels.Surface + 0.05f, 7.5f), Asphalt);
         set.Add(Portal, b.Build(), Vector3.Zero);
         set.Add(DestMarker, Arrow(MeshColor.Hex(0xF5A623), pointsIn: true), new Vector3(ax + 1, 17, 0), visibleAtStart: false);
         set.Add(SourceMarker, Arrow(Go, pointsIn: false), new Vector3(ax + 1, 17, 0), visibleAtStart: false);
@@ -193,7 +192,7 @@ public static class DeviceModels
         var set = new ModelSet("IceRoad");
         var b = new MeshBuilder();
         b.BevelBox(new Vector3(-15.5f, -0.4f, -15.5f), new Vector3(15.5f, 0.5f, 15.5f), 1.2f, IceDeep, Ice);
-        var rng = new Hash(8);
+        var rng = new SeededNoise(8);
         for (int i = 0; i < 7; i++)
         {
             var c = new Vector3(rng.Range(-12, 12), 0.5f, rng.Range(-12, 12));
@@ -216,32 +215,30 @@ public static class DeviceModels
     {
         var set = new ModelSet("RotatingCurve");
         var b = new MeshBuilder();
-        b.BevelBox(new Vector3(-15.5f, -0.6f, -15.5f), new Vector3(15.5f, 0.3f, 15.5f), 1f, StoneDark, Stone);
-        b.Cylinder(new Vector3(0, 0.3f, 0), 15.8f, 0.6f, 24, MetalDark);
+        b.BevelBox(new Vector3(-15.5f, -0.6f, -15.5f), new Vector3(15.5f, 0.1f, 15.5f), 1f, StoneDark, Stone);
+        b.Cylinder(new Vector3(0, 0.1f, 0), 15.8f, 0.2f, 24, MetalDark);
         for (int k = 0; k < 24; k++)
         {
             float a = 360f * k / 24;
-            using (b.At(new Vector3(0, 0.3f, 0), a)) b.Box(new Vector3(15.6f, 0, -0.7f), new Vector3(16.0f, 0.9f, 0.7f), Metal);
+            using (b.At(new Vector3(0, 0.1f, 0), a)) b.Box(new Vector3(15.6f, 0, -0.7f), new Vector3(16.0f, 0.6f, 0.7f), Metal);
         }
         set.Add(Turntable, b.Build(), Vector3.Zero);
 
         var t = new MeshBuilder();
-        t.Cylinder(new Vector3(0, -0.6f, 0), 15.2f, 0.9f, 24, MeshColor.Hex(0x6F7784), MeshColor.Hex(0x8A93A0));
-        using (t.Push(Matrix4x4.CreateTranslation(0, 0.3f, 0)))
-        {
-            RoadModels.CurveSlab(t, left: true, Asphalt);
-            var arc = RoadModels.Sector(new Vector2(-H, -H), H - 0.6f, H + 0.6f, 35, 55, 2);
-            t.Extrude(arc, RoadModels.Surface, RoadModels.Surface + 0.12f, RoadLine);
-        }
+        // The disc's road lies at the height of every other road, so the pieces meet level.
+        t.Cylinder(new Vector3(0, -0.4f, 0), 15.2f, 0.85f, 24, MeshColor.Hex(0x6F7784), MeshColor.Hex(0x8A93A0));
+        RoadModels.CurveSlab(t, left: true, Asphalt);
+        var dash = RoadModels.Sector(new Vector2(-H, -H), H - 0.6f, H + 0.6f, 35, 55, 2);
+        t.Extrude(dash, RoadModels.Surface, RoadModels.Surface + 0.12f, RoadLine);
         // A turning arrow in the free corner of the disc says this piece rotates.
         var arrowArc = RoadModels.Sector(Vector2.Zero, 10.6f, 12.4f, 22, 62, 6);
-        t.Extrude(arrowArc, 0.3f, 0.42f, Spring);
+        t.Extrude(arrowArc, 0.45f, 0.57f, Spring);
         float ah = MeshBuilder.Deg(62);
         var tipDir = new Vector2(-MathF.Sin(ah), MathF.Cos(ah));
         var mid = new Vector2(MathF.Cos(ah), MathF.Sin(ah)) * 11.5f;
         var radial = new Vector2(MathF.Cos(ah), MathF.Sin(ah));
-        t.Extrude(new List<Vector2> { mid + radial * 2.6f, mid + tipDir * 3.2f, mid - radial * 2.6f }, 0.3f, 0.42f, Spring);
-        set.Add(Top, t.Build(), new Vector3(0, 0.9f, 0));
+        t.Extrude(new List<Vector2> { mid + radial * 2.6f, mid + tipDir * 3.2f, mid - radial * 2.6f }, 0.45f, 0.57f, Spring);
+        set.Add(Top, t.Build(), Vector3.Zero);
         return set;
     }
 
@@ -283,14 +280,14 @@ public static class DeviceModels
         b.BevelBox(new Vector3(-15.5f, -0.6f, -15.5f), new Vector3(15.5f, 0f, 15.5f), 0.8f, ConcreteDark, Concrete);
         foreach (float x in new[] { -10f, 10f })
         {
-            b.Box(new Vector3(x - 1.2f, 0, -15.5f), new Vector3(x + 1.2f, 0.7f, 15.5f), MetalDark, Metal);
+            b.Box(new Vector3(x - 1.2f, 0, -15.5f), new Vector3(x + 1.2f, 0.35f, 15.5f), MetalDark, Metal);
             for (int i = 0; i < 5; i++)
-                b.Box(new Vector3(x - 2.2f, 0, -13 + i * 6.5f), new Vector3(x + 2.2f, 0.4f, -12 + i * 6.5f), WoodDark);
+                b.Box(new Vector3(x - 2.2f, 0, -13 + i * 6.5f), new Vector3(x + 2.2f, 0.2f, -12 + i * 6.5f), WoodDark);
         }
         set.Add(Rails, b.Build(), Vector3.Zero);
         var d = new MeshBuilder();
-        d.BevelBox(new Vector3(-16, 0, -13), new Vector3(16, 1.2f, 13), 0.6f, MetalDark, MeshColor.Hex(0x7D8693));
-        using (d.Push(Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.9f, 0)))
+        d.BevelBox(new Vector3(-16, -0.4f, -13), new Vector3(16, 0.5f, 13), 0.5f, MetalDark, MeshColor.Hex(0x7D8693));
+        using (d.Push(Matrix4x4.CreateRotationY(MathF.PI / 2)))
         {
             RoadModels.StraightSlab(d, -H, H, Asphalt);
             RoadModels.Dash(d, new Vector3(0, RoadModels.Surface, -8));
@@ -300,7 +297,7 @@ public static class DeviceModels
             foreach (float z in new[] { -11f, 11f })
             {
                 var chevron = new List<Vector2> { new(x - 3, z + 1.2f), new(x, z - 1.3f), new(x + 3, z + 1.2f), new(x + 3, z + 2.4f), new(x, z), new(x - 3, z + 2.4f) };
-                d.Extrude(chevron, 1.2f, 1.32f, Spring);
+                d.Extrude(chevron, 0.5f, 0.62f, Spring);
             }
         set.Add(Deck, d.Build(), new Vector3(0, 0, 0));
         return set;
@@ -323,9 +320,9 @@ public static class DeviceModels
         var b = new MeshBuilder();
         using var turn = b.Push(Matrix4x4.CreateRotationY(MeshBuilder.Deg(yawDegrees)));
         var frost = MeshColor.Lerp(Asphalt, Ice, 0.35f);
-        RoadModels.StraightSlab(b, -H, H, frost, y: 0.2f);
-        RoadModels.Dash(b, new Vector3(0, RoadModels.Surface + 0.2f, -8));
-        RoadModels.Dash(b, new Vector3(0, RoadModels.Surface + 0.2f, 8));
+        RoadModels.StraightSlab(b, -H, H, frost);
+        RoadModels.Dash(b, new Vector3(0, RoadModels.Surface, -8));
+        RoadModels.Dash(b, new Vector3(0, RoadModels.Surface, 8));
         return b.Build();
     }
 

@@ -35,7 +35,7 @@ public static class GroundModels
         var b = new MeshBuilder();
         b.Box(new Vector3(-Half, -TileDepth, -Half), new Vector3(Half, -2.6f, Half), SandDark);
         b.BevelBox(new Vector3(-Half, -2.8f, -Half), new Vector3(Half, -0.6f, Half), 1.2f, SandDark, Sand);
-        var rng = new Hash(deco * 31 + 7);
+        var rng = new SeededNoise(deco * 31 + 7);
         for (int i = 0; i < 3 + deco % 3; i++)
         {
             var p = new Vector3(rng.Range(-12, 12), -0.6f, rng.Range(-12, 12));
@@ -76,7 +76,7 @@ public static class GroundModels
     private static void AddTileDeco(MeshBuilder b, int deco)
     {
         if (deco <= 0) return;
-        var rng = new Hash(deco * 977 + 13);
+        var rng = new SeededNoise(deco * 977 + 13);
         // Corners only: the middle of a cell belongs to roads and objects.
         Vector3 Corner(int i) => new(((i & 1) == 0 ? -1 : 1) * rng.Range(10.5f, 13.5f), 0, ((i & 2) == 0 ? -1 : 1) * rng.Range(10.5f, 13.5f));
         int first = deco % 4;

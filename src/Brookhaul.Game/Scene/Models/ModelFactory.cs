@@ -8,9 +8,11 @@ namespace Brookhaul.Game.Models;
 /// </summary>
 public static class ModelFactory
 {
-    private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant);
+    private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant, int Turn = 0);
 
     private static readonly Dictionary<Key, ModelSet> Cache = new();
+    // Models are asked for from the main loop, but tools and tests may build them from several threads.
+    private static readonly Lock CacheLock = new();
 
     /// <summary>
     /// The model of <paramref name="kind"/>. <paramref name="water"/> is the colour of sources, oases, houses and
@@ -21,10 +23,34 @@ public static class ModelFactory
     public static ModelSet Get(ModelKind kind, WaterType water = 0, int size = 1, int variant = 0)
     {
         var key = new Key(kind, water, size, variant);
-        if (Cache.TryGetValue(key, out var set)) return set;
-        set = Build(kind, water, size, variant);
-        Cache[key] = set;
-        return set;
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(key, out var set)) return set;
+            set = Build(kind, water, size, variant);
+            Cache[key] = set;
+            return set;
+        }
+    }
+
+    /// <summary>
+    /// The model of <paramref name="kind"/> lit for being drawn turned by <paramref name="yawDegrees"/> (rounded to
+    /// the nearest eighth of a turn), so a model that turns during play, like the truck and its cargo, keeps the
+    /// world's light on the right sides. Static models need not use this: their turn is fixed and small effects
+    /// of the baked light are part of their look.
+    /// </summary>
+    public static ModelSet GetTurned(ModelKind kind, float yawDegrees, WaterType water = 0, int size = 1, int variant = 0)
+    {
+        int turn = ((int)MathF.Round(yawDegrees / 45f) % 8 + 8) % 8;
+        if (turn == 0) return Get(kind, water, size, variant);
+        var key = new Key(kind, water, size, variant, turn);
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(key, out var set)) return set;
+            using (BakedLight.Use(BakedLight.Default.Turned(turn * 45f)))
+                set = Build(kind, water, size, variant);
+            Cache[key] = set;
+            return set;
+        }
     }
 
     public static ModelSet Road(RoadType type) => Get(ModelKind.Road, variant: (int)type);

@@ -14,6 +14,9 @@ public static class ModelGallery
     /// <summary>Camera height above the ground per unit of ground distance from its target: about 41 degrees down.</summary>
     private const float Elevation = 0.88f;
 
+    /// <summary>One labelled model of the grid; <paramref name="AllParts"/> shows the parts hidden at start too.</summary>
+    private readonly record struct Entry(string Label, ModelSet Set, bool OnTile, float Yaw, bool AllParts);
+
     /// <summary>One model put somewhere in the game's world (left-handed, y up), turned by a board yaw in degrees.</summary>
     internal readonly record struct Placement(ModelSet Set, Vector3 Position, float Yaw = 0f, bool AllParts = false, string? Label = null);
 
@@ -28,20 +31,19 @@ public static class ModelGallery
     public static void RenderSome(string pngPath, int width, int height, string filter)
     {
         var words = filter.Split('|', StringSplitOptions.RemoveEmptyEntries);
-        var chosen = new List<(string, ModelSet, bool, float, bool)>();
+        var chosen = new List<Entry>();
         foreach (var e in AllEntries())
             foreach (var w in words)
-                if (e.Item1.StartsWith(w, StringComparison.OrdinalIgnoreCase)) { chosen.Add(e); break; }
+                if (e.Label.StartsWith(w, StringComparison.OrdinalIgnoreCase)) { chosen.Add(e); break; }
         RenderPlacements(pngPath, width, height, GalleryLayout(chosen), labels: true);
     }
 
     // ---- what is shown ---------------------------------------------------------------------------------
 
-    /// <summary>(label, model, stands on a grass cell, yaw, show hidden parts too).</summary>
-    private static List<(string, ModelSet, bool, float, bool)> AllEntries()
+    private static List<Entry> AllEntries()
     {
-        var list = new List<(string, ModelSet, bool, float, bool)>();
-        void Add(string label, ModelSet set, bool onTile = true, float yaw = 0, bool all = false) => list.Add((label, set, onTile, yaw, all));
+        var list = new List<Entry>();
+        void Add(string label, ModelSet set, bool onTile = true, float yaw = 0, bool all = false) => list.Add(new Entry(label, set, onTile, yaw, all));
 
         for (int d = 0; d < 4; d++) Add($"grass {d}", ModelFactory.Get(ModelKind.GrassTile, variant: d + (d % 2 == 1 ? 100 : 0)), onTile: false);
         Add("border", ModelFactory.Get(ModelKind.BorderTile, variant: 1), onTile: false);
@@ -52,8 +54,8 @@ public static class ModelGallery
         Add("road StartPoint", ModelFactory.Road(RoadType.StartPoint), onTile: false);
         Add("road EndPoint", ModelFactory.Road(RoadType.EndPoint), onTile: false);
         Add("truck", ModelFactory.Get(ModelKind.Truck), onTile: true);
-        Add("truck loaded", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: -90);
-        Add("truck dirty", ModelFactory.Get(ModelKind.Truck), onTile: true, yaw: 180, all: true);
+        Add("truck loaded", ModelFactory.GetTurned(ModelKind.Truck, -90), onTile: true, yaw: -90);
+        Add("truck dirty", ModelFactory.GetTurned(ModelKind.Truck, 180), onTile: true, yaw: 180, all: true);
         foreach (var w in WaterLook.Colors) Add($"unit {w}", ModelFactory.Unit(w));
         Add("unit soiled", ModelFactory.Unit(WaterType.Red, soiled: true));
         Add("unit mixed", ModelFactory.MixedUnit(WaterType.Yellow));
@@ -91,7 +93,7 @@ public static class ModelGallery
     {
         var house = ModelFactory.Get(ModelKind.House, water, level);
         var set = new ModelSet("unbuilt");
-        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold })
+        foreach (var name in new[] { StationModels.Base, StationModels.Scaffold, StationModels.Door })
         {
             var p = house.Find(name)!;
             set.Add(p.Name, p.Mesh, p.Pivot);
@@ -104,7 +106,7 @@ public static class ModelGallery
         return set;
     }
 
-    private static List<Placement> GalleryLayout(List<(string Label, ModelSet Set, bool OnTile, float Yaw, bool All)> entries)
+    private static List<Placement> GalleryLayout(List<Entry> entries)
     {
         int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(entries.Count * 1.6f)));
         const float spacingX = 52f, spacingY = 76f;
@@ -119,7 +121,7 @@ public static class ModelGallery
             bool truck = e.Label.StartsWith("truck", StringComparison.Ordinal);
             var at = truck ? pos + new Vector3(0, TruckModels.RideHeight, 0) : pos;
             if (truck) placements.Add(new Placement(ModelFactory.Road(RoadType.Straight), pos, e.Yaw + 90));
-            placements.Add(new Placement(e.Set, at, e.Yaw, e.All, e.Label));
+            placements.Add(new Placement(e.Set, at, e.Yaw, e.AllParts, e.Label));
             if (e.Label == "truck loaded" || e.Label == "truck dirty")
                 AddCargo(placements, at, e.Yaw, e.Label == "truck dirty",
                     e.Label == "truck dirty" ? new[] { WaterType.Red, WaterType.Red } : new[] { WaterType.Purple, WaterType.Yellow, WaterType.Pure });
@@ -136,7 +138,7 @@ public static class ModelGallery
         for (int i = 0; i < cargo.Length && i < TruckModels.Slots; i++)
         {
             var p = truckPos + Vector3.Transform(TruckModels.SlotPosition(i), turn);
-            list.Add(new Placement(ModelFactory.Unit(cargo[i], soiled), p, yaw));
+            list.Add(new Placement(ModelFactory.GetTurned(ModelKind.WaterUnit, yaw, cargo[i], variant: soiled ? 1 : 0), p, yaw));
         }
     }
 
@@ -186,9 +188,9 @@ public static class ModelGallery
         list.Add(new Placement(ModelFactory.Get(ModelKind.Truck), truckPos, 0));
         AddCargo(list, truckPos, 0, false, new[] { WaterType.Red, WaterType.Red });
         list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 0), Cell(7, 1), 30));
-        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 1), Cell(-2, -1) + new Vector3(6, 0, 4), 200));
-        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 2), Cell(5, -1) + new Vector3(10, 0, 0)));
-        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 3), Cell(6, 4) + new Vector3(-6, 0, 0)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 1), Cell(6, 0) + new Vector3(0, 0, -10), 200));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 2), Cell(-2, 1) + new Vector3(0, 0, -6)));
+        list.Add(new Placement(ModelFactory.Get(ModelKind.OuterPiece, variant: 3), Cell(7, 3)));
         // A sandy spit off the left edge with a tree, the border cells around a board.
         list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 1), Cell(-1, 3)));
         list.Add(new Placement(ModelFactory.Get(ModelKind.BorderTile, variant: 2), Cell(-1, 4)));

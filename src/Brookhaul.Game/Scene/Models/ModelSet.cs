@@ -57,13 +57,15 @@ public sealed class ModelSet
     /// </summary>
     public MeshData Merged()
     {
-        if (_merged != null) return _merged;
+        var ready = Volatile.Read(ref _merged);
+        if (ready != null) return ready;
         var b = new MeshBuilder();
         foreach (var p in _parts)
         {
             if (p.Mesh == null || !p.VisibleAtStart) continue;
             using (b.Push(Matrix4x4.CreateTranslation(p.Pivot))) b.Append(p.Mesh);
         }
-        return _merged = b.Build();
+        // Two threads may both build it; either result is the same mesh, and one of them is kept.
+        return Interlocked.CompareExchange(ref _merged, b.Build(), null) ?? _merged!;
     }
 }

@@ -97,7 +97,7 @@ public static class NatureModels
     /// </summary>
     internal static void Rock(MeshBuilder b, Vector3 foot, float size, int seed, bool flat = false)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         const int sides = 7;
         float[] heights = flat ? new[] { 0f, 0.45f, 0.8f, 0.95f } : new[] { 0f, 0.55f, 1.05f, 1.35f };
         float[] radii = flat ? new[] { 1f, 1.05f, 0.8f, 0.35f } : new[] { 0.95f, 1f, 0.72f, 0.3f };
@@ -124,7 +124,7 @@ public static class NatureModels
 
     internal static void RoundTree(MeshBuilder b, Vector3 foot, float s, int seed)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         b.Frustum(foot, 1.6f * s, 1.1f * s, 7f * s, 6, Trunk);
         b.Sphere(foot + new Vector3(0, 10.5f * s, 0), 6f * s, 3, 7, Leaf, new Vector3(1, 0.9f, 1));
         b.Sphere(foot + new Vector3(2.6f * s, 8.5f * s, -2.2f * s), 3.6f * s * rng.Range(0.9f, 1.1f), 2, 6, LeafLight);

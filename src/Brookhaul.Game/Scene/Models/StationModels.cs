@@ -48,7 +48,7 @@ public static class StationModels
         b.Box(new Vector3(-11.2f, 1.4f, 8.8f), new Vector3(11.2f, 2.4f, 10.2f), WoodDark);
         if (soiled)
         {
-            var rng = new Hash(77);
+            var rng = new SeededNoise(77);
             for (int i = 0; i < 4; i++)
                 b.Cylinder(new Vector3(rng.Range(-9, 9), DeckTop, rng.Range(-9, 9)), rng.Range(1.2f, 2.2f), 0.15f, 7, Mud);
             b.Cylinder(new Vector3(10, 0, -11), 3.2f, 0.2f, 8, Mud);
@@ -99,14 +99,16 @@ public static class StationModels
     }
 
     /// <summary>
-    /// A house waiting for water: parts "Base" (foundation and door step, its plot painted with the colour's
-    /// mark, which the ground storey covers once built), "Storey0" …
-    /// (each pivoted at its floor so it can grow upward as it is built), "Roof" (pivoted on top of the last
-    /// storey), "Door" (pivoted on its hinge at the left edge), one indicator lamp "Light0" … per unit
-    /// wanted, and the anchor "ResourceDestination" in front of the door where arriving water flies to.
-    /// "ConnectionLight", a white frame on the ground round the house, hidden at start (tint it to flash);
-    /// "Scaffold", hidden at start, outlines the storeys for the look before the house is built (show it with
-    /// the storeys and roof hidden). <paramref name="boiled"/> gives the house a chimney: it wants boiled water.
+    /// A house waiting for water. Parts: "Base" (the foundation with a porch at the front, the water hatch's
+    /// frame, and the plot painted with the colour's mark, which the ground storey covers once built);
+    /// "Storey0" … (each pivoted at its floor, so scaling its height from zero builds it upward; the ground
+    /// storey has the front door); "Roof" (pivoted on top of the last storey); "Door", the lid of the water
+    /// hatch on the porch, pivoted on its back edge so it opens by turning about the x axis (front edge up);
+    /// one indicator lamp "Light0" … per unit wanted, on the porch; the anchor "ResourceDestination" over the
+    /// hatch, where arriving water flies to; "ConnectionLight", a white frame on the ground round the house,
+    /// hidden at start (tint it to flash); "Scaffold", hidden at start, the timber frame of the storeys for the
+    /// look before the house is built (show it with the storeys and roof hidden).
+    /// <paramref name="boiled"/> gives the house a chimney: it wants boiled water.
     /// </summary>
     public static ModelSet House(WaterType type, int level, bool boiled = false)
     {
@@ -115,10 +117,10 @@ public static class StationModels
         var colour = WaterLook.ColorOf(type);
 
         var b = new MeshBuilder();
-        b.BevelBox(new Vector3(-12, 0, -12), new Vector3(12, FoundationTop, 12), 0.8f, StoneDark, Stone);
-        b.Box(new Vector3(-3.2f, 0, -14.2f), new Vector3(3.2f, 1.1f, -12), StoneDark, StoneLight);
-        for (int i = 0; i < 3; i++)
-            b.Cylinder(new Vector3(-11 + i * 2.7f, 0, -13.4f), 0.9f, 0.8f, 6, Stone);
+        b.BevelBox(new Vector3(-12, 0, -15), new Vector3(12, FoundationTop, 12), 0.8f, StoneDark, Stone);
+        // The water hatch: a metal frame round a dark opening, right of the door.
+        b.Box(new Vector3(HatchX - 3.1f, FoundationTop, HatchZ - 4.1f), new Vector3(HatchX + 3.1f, FoundationTop + 0.3f, HatchZ + 0.6f), MetalDark, Metal);
+        b.Box(new Vector3(HatchX - 2.5f, FoundationTop + 0.3f, HatchZ - 3.5f), new Vector3(HatchX + 2.5f, FoundationTop + 0.32f, HatchZ), Dark);
         // The plot is marked with the colour it waits for; the ground storey covers it once built.
         b.Cylinder(new Vector3(0, FoundationTop, 0), 8.5f, 0.2f, 16, colour);
         WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, FoundationTop + 0.2f, 0), 10f, 0.15f);
@@ -129,31 +131,32 @@ public static class StationModels
 
         set.Add(Roof, RoofMesh(type, boiled), new Vector3(0, FoundationTop + level * StoreyHeight, 0));
 
-        var door = new MeshBuilder();
-        door.Box(new Vector3(0, 0, -0.5f), new Vector3(4.4f, 6.2f, 0), MeshColor.Darker(colour, 0.35f), MeshColor.Darker(colour, 0.2f));
-        door.Box(new Vector3(3.2f, 2.8f, -0.9f), new Vector3(3.9f, 3.5f, -0.5f), Spring);
-        set.Add(Door, door.Build(), new Vector3(-2.2f, FoundationTop, -10.05f));
+        var lid = new MeshBuilder();
+        lid.Box(new Vector3(-2.5f, 0, -3.5f), new Vector3(2.5f, 0.5f, 0), MeshColor.Darker(colour, 0.3f), colour);
+        lid.Box(new Vector3(-1.2f, 0.5f, -3.2f), new Vector3(1.2f, 1.1f, -2.6f), Metal);
+        set.Add(Door, lid.Build(), new Vector3(HatchX, FoundationTop + 0.3f, HatchZ));
 
         var lamp = new MeshBuilder();
         lamp.Cylinder(new Vector3(0, 0, 0), 1.05f, 0.5f, 8, MetalDark);
         lamp.Sphere(new Vector3(0, 0.5f, 0), 0.85f, 2, 8, White, unlit: true);
         var lampMesh = lamp.Build();
         for (int i = 0; i < level; i++)
-        {
-            float x = -7.5f + i * 2.8f;
-            set.Add(LightPrefix + i, lampMesh, new Vector3(x, FoundationTop, -11f));
-        }
-        set.Add(ResourceDestination, null, new Vector3(0, FoundationTop + 2.5f, -13.5f));
+            set.Add(LightPrefix + i, lampMesh, new Vector3(-9.6f + i * 2.6f, FoundationTop, -12.6f));
+        set.Add(ResourceDestination, null, new Vector3(HatchX, FoundationTop + 3f, HatchZ - 1.75f));
         set.Add(Scaffold, ScaffoldMesh(level), new Vector3(0, FoundationTop, 0), visibleAtStart: false);
+
         var glow = new MeshBuilder();
-        const float gi = 12.4f, go = 14.4f;
-        glow.Box(new Vector3(-go, 0, -go), new Vector3(go, 0.25f, -gi), White);
+        const float gi = 12.3f, go = 14.2f, front = -15.9f;
         glow.Box(new Vector3(-go, 0, gi), new Vector3(go, 0.25f, go), White);
-        glow.Box(new Vector3(-go, 0, -gi), new Vector3(-gi, 0.25f, gi), White);
-        glow.Box(new Vector3(gi, 0, -gi), new Vector3(go, 0.25f, gi), White);
+        glow.Box(new Vector3(-go, 0, front), new Vector3(-gi, 0.25f, gi), White);
+        glow.Box(new Vector3(gi, 0, front), new Vector3(go, 0.25f, gi), White);
+        glow.Box(new Vector3(-gi, 0, front), new Vector3(gi, 0.25f, -15.2f), White);
         set.Add(ConnectionLight, Glowing(glow), new Vector3(0, 0.05f, 0), visibleAtStart: false);
         return set;
     }
+
+    private const float HatchX = 6.8f;
+    private const float HatchZ = -10.8f;
 
     private static MeshData Glowing(MeshBuilder b) => b.Build(new BakedLight(Vector3.UnitY, 1f, 0f));
 
@@ -182,6 +185,13 @@ public static class StationModels
         float h = StoreyHeight;
         b.Box(new Vector3(-w, 0, -w), new Vector3(w, h - 0.8f, w), Wall);
         b.Box(new Vector3(-w - 0.4f, h - 0.8f, -w - 0.4f), new Vector3(w + 0.4f, h, w + 0.4f), WallTrim, MeshColor.Lerp(WallTrim, colour, 0.35f));
+        if (index == 0)
+        {
+            var door = MeshColor.Darker(colour, 0.35f);
+            b.Box(new Vector3(-2.4f, 0, -w - 0.3f), new Vector3(2.4f, 6.4f, -w + 0.1f), WallTrim);
+            b.Box(new Vector3(-2f, 0, -w - 0.5f), new Vector3(2f, 6f, -w - 0.2f), door, MeshColor.Darker(colour, 0.2f));
+            b.Box(new Vector3(1f, 2.8f, -w - 0.8f), new Vector3(1.6f, 3.4f, -w - 0.5f), Spring);
+        }
         // Windows on all four faces; the ground floor's front has the door instead of its middle window.
         for (int side = 0; side < 4; side++)
         {
@@ -189,7 +199,6 @@ public static class StationModels
             for (int k = -1; k <= 1; k++)
             {
                 if (index == 0 && side == 0 && k == 0) continue;
-                if (index == 0 && side == 0 && k == -1) continue; // the door swings over here
                 float x = k * 6.2f;
                 b.Box(new Vector3(x - 1.8f, 2.2f, -w - 0.35f), new Vector3(x + 1.8f, 5.8f, -w + 0.1f), WallTrim);
                 b.Box(new Vector3(x - 1.3f, 2.7f, -w - 0.5f), new Vector3(x + 1.3f, 5.3f, -w - 0.2f), Window, MeshColor.Lighter(Window, 0.3f));
@@ -270,7 +279,7 @@ public static class StationModels
     /// <summary>A soft irregular outline around the origin, for ponds and puddles.</summary>
     internal static List<Vector2> Blob(float radius, int points, int seed, float wobble)
     {
-        var rng = new Hash(seed);
+        var rng = new SeededNoise(seed);
         var pts = new List<Vector2>(points);
         for (int k = 0; k < points; k++)
         {

@@ -7,7 +7,8 @@ namespace Brookhaul.Game.Models;
 /// <summary>
 /// The water truck: a chunky cab-over with a flat bed carrying up to three barrels. It faces +x (the
 /// board's Right) with no turn. Its origin rides <see cref="RideHeight"/> above the road, where the truck
-/// presentation places it, so the wheels stand on the asphalt.
+/// presentation places it, so the wheels stand on the asphalt. The truck turns as it drives: take the copy lit
+/// for its heading from <see cref="ModelFactory.GetTurned"/> so its sunny side stays on the sun's side.
 /// </summary>
 public static class TruckModels
 {
@@ -117,7 +118,7 @@ public static class TruckModels
     private static MeshData DirtMesh()
     {
         var b = new MeshBuilder();
-        var rng = new Hash(99);
+        var rng = new SeededNoise(99);
         for (int i = 0; i < 9; i++)
         {
             float x = rng.Range(-13, 13);

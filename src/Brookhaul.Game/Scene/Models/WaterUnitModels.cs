@@ -48,7 +48,7 @@ public static class WaterUnitModels
 
     private static void Splash(MeshBuilder b)
     {
-        var rng = new Hash(4242);
+        var rng = new SeededNoise(4242);
         for (int i = 0; i < 5; i++)
         {
             float a = MeshBuilder.Deg(i * 72 + rng.Range(-20, 20));

@@ -4,11 +4,11 @@ namespace Brookhaul.Game.Models;
 /// A tiny deterministic number stream, so the same model number always builds the same rock or tree and
 /// screenshots come out the same run to run.
 /// </summary>
-internal struct Hash
+internal struct SeededNoise
 {
     private uint _state;
 
-    public Hash(int seed) => _state = (uint)seed * 2654435761u + 0x9E3779B9u;
+    public SeededNoise(int seed) => _state = (uint)seed * 2654435761u + 0x9E3779B9u;
 
     public float Next()
     {

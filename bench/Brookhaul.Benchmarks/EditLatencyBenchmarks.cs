@@ -10,8 +10,11 @@ using Brookhaul.Game.Play;
 [ShortRunJob]
 public class EditLatencyBenchmarks
 {
-    /// <summary>The largest shipped stage (4 x 4), and a 12 x 12 board whose road snakes over ten rows.</summary>
-    [Params("begin_2", "open_12x12")]
+    /// <summary>
+    /// The largest shipped stage (4 x 4) on the bare board and in the whole in-game scene (presentations
+    /// following every change), and a 12 x 12 board whose road snakes over ten rows.
+    /// </summary>
+    [Params("begin_2", "begin_2_scene", "open_12x12")]
     public string Stage = "begin_2";
 
     private TileInputManager input = null!;
@@ -20,6 +23,11 @@ public class EditLatencyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        if (Stage == "begin_2_scene")
+        {
+            SetupScene();
+            return;
+        }
         var host = new GameHost();
         var player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null);
         if (Stage == "begin_2") player.TestMapInfo = "begin_2";
@@ -44,6 +52,25 @@ public class EditLatencyBenchmarks
                 input.MouseEnterTile(new GridPos(0, y + 2));
             }
         }
+        tip = input.curPos;
+        next = tip + new GridPos(1, 0);
+    }
+
+    private void SetupScene()
+    {
+        var host = new GameHost();
+        var catalogue = new ChapterDataHolder();
+        catalogue.LoadAllChapterInTable();
+        var options = new IngameOptions { Catalogue = () => catalogue };
+        StageLauncher.Select(catalogue, "begin_2", options);
+        StageLauncher.Register(host, options, null);
+        host.Scenes.Load(IngameScene.SceneName);
+        host.Tick(0f, 1280, 720);
+        var scene = (IngameScene)host.Scenes.Active!;
+        for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
+        input = scene.TileInput;
+        input.MouseDownTile(new GridPos(0, 0));
+        foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
         tip = input.curPos;
         next = tip + new GridPos(1, 0);
     }

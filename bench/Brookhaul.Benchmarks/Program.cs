@@ -22,7 +22,7 @@ if (args.Length > 0 && args[0] == "--check")
 if (args.Length > 0 && args[0] == "--edit-latency")
 {
     // Quick figures without the harness: microseconds per edit after a warm-up.
-    foreach (var stage in new[] { "begin_2", "open_12x12" })
+    foreach (var stage in new[] { "begin_2", "begin_2_scene", "open_12x12" })
     {
         var b = new EditLatencyBenchmarks { Stage = stage };
         b.Setup();

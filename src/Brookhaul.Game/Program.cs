@@ -50,7 +50,16 @@ var ingame = new IngameOptions
     Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
     Catalogue = () => CatalogueLoader.Catalogue,
 };
-if (parsed.Stage != null) LogoSceneScript.SelectRequestedStage = catalogue => StageLauncher.Select(catalogue, parsed.Stage, ingame);
+if (parsed.Stage != null)
+{
+    // A stage named on the command line must exist before the window opens; it then opens after the logo.
+    if (!StageLauncher.Select(CatalogueLoader.LoadNow(), parsed.Stage, ingame))
+    {
+        Console.Error.WriteLine($"Brookhaul: there is no stage named '{parsed.Stage}'");
+        return 2;
+    }
+    LogoSceneScript.SelectRequestedStage = _ => true;
+}
 
 var host = new GameHost();
 var stats = new FrameStats();

@@ -63,14 +63,11 @@ public sealed class CameraMover
         var e = bounds.Extents;
         float upp = camera.UnitsPerPixel;
         if (upp <= 0) return Vector2.Zero;
-        // The footprint's corners at the centre's height, projected along the camera's axes.
-        Span<Vector3> corners = stackalloc Vector3[4]
-        {
-            new(c.X - e.X, c.Y, c.Z - e.Z), new(c.X + e.X, c.Y, c.Z - e.Z), new(c.X - e.X, c.Y, c.Z + e.Z), new(c.X + e.X, c.Y, c.Z + e.Z),
-        };
+        // Every corner of the board's box, sides included, so the fit shows the whole board.
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        foreach (var p in corners)
+        for (int i = 0; i < 8; i++)
         {
+            var p = new Vector3((i & 1) == 0 ? c.X - e.X : c.X + e.X, (i & 2) == 0 ? c.Y - e.Y : c.Y + e.Y, (i & 4) == 0 ? c.Z - e.Z : c.Z + e.Z);
             float x = Vector3.Dot(p, camera.Right), y = Vector3.Dot(p, camera.Up);
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
             minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);

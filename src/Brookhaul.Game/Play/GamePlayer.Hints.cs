@@ -86,13 +86,13 @@ public sealed partial class GamePlayer
             if (!first) yield return Wait.Seconds(hintRoadDelay);
             first = false;
             if (pendingHints.Count == 0) yield break;
-            RevealOne(pendingHints.Dequeue(), true);
+            RevealOne(pendingHints.Dequeue());
         }
     }
 
-    private void RevealOne(SolutionRoad cell, bool animate)
+    private void RevealOne(SolutionRoad cell)
     {
-        tileMap.AddHintRoad(cell, animate);
+        tileMap.AddHintRoad(cell, true);
         UpdateAllUIState();
         OnRoadChangedDel();
         if (IsImmediateMode) ImmediatePlay();
@@ -103,7 +103,7 @@ public sealed partial class GamePlayer
     {
         host.Sequences.Stop(hintReveal);
         hintReveal = null;
-        while (pendingHints.Count > 0 && !isCleared) RevealOne(pendingHints.Dequeue(), false);
+        while (pendingHints.Count > 0 && !isCleared) RevealOne(pendingHints.Dequeue());
         pendingHints.Clear();
     }
 

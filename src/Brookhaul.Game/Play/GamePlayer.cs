@@ -67,6 +67,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public readonly PlayView view;
     public readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
+    // The way out outlives the stage's own sequences, which closing stops.
+    private readonly object leaving = new();
 
     public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         PlayView? view = null, IMapBuilder? builder = null)
@@ -97,6 +99,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public void Dispose()
     {
         host.Sequences.StopAll(routines);
+        host.Sequences.StopAll(leaving);
         if (Instance == this) Instance = null;
         GlobalVariables.CurrentTruckMoveTime = null;
         host.Time.TimeScale = 1f;
@@ -464,7 +467,6 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
             foreach (var piece in gameLogic.RoadPathList) road.Add(new SolutionRoad(piece.Pos, piece.DirFrom, piece.DirTo));
             GlobalVariables.SolutionRoad = road;
         }
-        if (cleared) tileMap.BuildAllBuildings();
         view.StartClearWave(tileMap.GetEndPos());
         host.Sequences.Start(routines, view.LaunchTruck());
     }
@@ -548,13 +550,20 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         alreadyLoadScene = true;
         if (sceneName == LobbySceneName && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = EditorSceneName;
         var load = scenes.LoadHeld(sceneName);
-        host.Sequences.Start(routines, Leave(load, transition));
+        host.Sequences.Start(leaving, Leave(load, transition));
     }
 
-    private static IEnumerator Leave(SceneLoad load, IEnumerator transition)
+    private IEnumerator Leave(SceneLoad load, IEnumerator transition)
     {
         yield return transition;
         load.AllowActivation = true;
+        // A scene that cannot be loaded must not leave the player in front of a faded-out stage.
+        yield return null;
+        if (!load.IsFailed) yield break;
+        Log.Warning($"scene '{load.Name}' could not be opened; staying on the stage");
+        isClosing = alreadyLoadScene = false;
+        yield return view.ComeBack();
+        if (isPlaying) StopGamePlay();
     }
 
     public void LoadLobby()

@@ -44,7 +44,7 @@ public sealed partial class IngameScene
         {
             var r = new UiRect(w / 2 - 170, 84, 340, 44);
             ui.Panel(r, new Color32(236, 255, 226, 240));
-            ui.Label(r, "\u2713 Road complete \u2014 press Play!", 22, new Color32(40, 120, 40));
+            ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
         }
 
         DrawPlayPanel(ui, w, h);
@@ -128,6 +128,8 @@ public sealed partial class IngameScene
 
     private void DrawStationBadges(UiContext ui)
     {
+        // During a run the stations' own lamps count the water; the badges would tell the end early.
+        if (Player.isPlaying || Player.isCleared) return;
         foreach (var entry in Player.tileMap.TileObjects)
         {
             string? text = entry.Value switch
@@ -149,11 +151,11 @@ public sealed partial class IngameScene
     private void DrawTruckBubble(UiContext ui)
     {
         string? text = Player.isCleared ? "Done!" : Ui.truckBubble;
-        if (text == null || Board.Truck == null) return;
-        var s3 = Camera.WorldToScreen(Board.Truck.WorldPosition + new Vector3(0, 34, 0));
+        if (text == null || Board.Truck is not { } truck) return;
+        var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
         float tw = MathF.Max(80, text.Length * 12 + 28);
-        var r = new UiRect(p.X - tw / 2, p.Y - 40, tw, 34);
+        var r = new UiRect(Math.Clamp(p.X - tw / 2, 8, ui.Width - tw - 8), Math.Clamp(p.Y - 40, 84, ui.Height - 80), tw, 34);
         ui.Panel(r, new Color32(255, 255, 255, 235), 16);
         ui.Label(r, text, 20, Ink);
     }
@@ -165,8 +167,10 @@ public sealed partial class IngameScene
         var s3 = Camera.WorldToScreen(world);
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
         byte a = (byte)(230 * Math.Clamp(stageView.HintOpacity, 0f, 1f));
-        ui.Circle(p, 22, new Color32(255, 255, 255, (byte)(a / 2)));
-        ui.Circle(p, 13, new Color32(255, 255, 255, a));
+        ui.Circle(p, 24, new Color32(40, 60, 80, (byte)(a / 3)));
+        ui.Circle(p, 21, new Color32(255, 255, 255, (byte)(a / 2)));
+        ui.Circle(p, 14, new Color32(60, 80, 100, a));
+        ui.Circle(p, 11, new Color32(255, 255, 255, a));
         ui.Circle(p + new Vector2(0, 26), 8, new Color32(255, 255, 255, (byte)(a * 3 / 4)));
     }
 
@@ -174,15 +178,16 @@ public sealed partial class IngameScene
     {
         var panel = Ui.clearPanel;
         if (!panel.Visible) return;
-        var r = new UiRect(w / 2 - 270, h * 0.22f - panel.Offset * (h * 0.22f + 320), 540, 280);
+        // A card at the bottom, where the play panel was, so the celebration on the board stays in view.
+        var r = new UiRect(w / 2 - 340, h - 46 - 140 + panel.Offset * 240, 680, 140);
         ui.Panel(r, Cream, 24);
         ui.Outline(r, new Color32(250, 196, 64), 4, 24);
-        ui.Label(new UiRect(r.X, r.Y + 26, r.W, 64), "Stage clear!", 52, Ink);
-        ui.Label(new UiRect(r.X, r.Y + 92, r.W, 48), "\u2605 \u2605 \u2605", 40, new Color32(250, 180, 40));
+        ui.Label(new UiRect(r.X + 30, r.Y + 14, 300, 60), "Stage clear!", 40, Ink, TextAlign.Left);
+        ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 50), "\u2605 \u2605 \u2605", 38, new Color32(250, 180, 40), TextAlign.Left);
         bool live = panel.Interactable;
-        if (ui.Button("lobby", new UiRect(r.X + 40, r.Bottom - 100, 200, 72), "Lobby", live)) Player.PushLobbyButton();
+        if (ui.Button("lobby", new UiRect(r.Right - 28 - 200 - 16 - 140, r.Y + 34, 140, 72), "Lobby", live)) Player.PushLobbyButton();
         bool next = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 40 - 220, r.Bottom - 100, 220, 72), "Next \u2192", live));
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 28 - 200, r.Y + 34, 200, 72), "Next \u2192", live));
         if (next) Player.PushNextStageButton();
     }
 

@@ -23,7 +23,7 @@ public sealed partial class IngameScene : Scene
     public RoadEditHistory History { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
     public BoardView Board { get; private set; } = null!;
-    private TruckReplayPresenter presenter = null!;
+    private IGameActionPresenter? presenter;
     private IngameView stageView = null!;
     private IRewardedVideo video = null!;
     private Vector2 panStart;
@@ -44,7 +44,9 @@ public sealed partial class IngameScene : Scene
         stageView = new IngameView(this);
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView);
+        var builder = new SceneMapBuilder();
+        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
+        Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
         TileInput = new TileInputManager(Player) { TouchCount = () => Host.Input.TouchCount };
         History = new RoadEditHistory(Player);
@@ -52,29 +54,35 @@ public sealed partial class IngameScene : Scene
         CamMover = new CameraMover(Camera);
         TileInput.DragBeganDel = History.Begin;
         TileInput.DragEndedDel = History.End;
-        TileInput.SetCursorDel = (on, pos) => Board?.SetCursor(on, pos);
+        TileInput.SetCursorDel = Board.SetCursor;
+        builder.CellDown += TileInput.MouseDownTile;
+        builder.CellEnter += TileInput.MouseEnterTile;
+        builder.CellUp += _ => TileInput.MouseUpTile();
         Player.OnClearUIDel += () => options.Report("stage: clear");
-        Player.OnRunEndedDel += cleared => { if (!cleared) options.Report("stage: fail"); };
-        Player.OnStartPlayUIDel += () => Board?.ClearFailMarks();
-        Player.OnResetBehaviourDel += () =>
+        Player.OnRunEndedDel += cleared =>
         {
-            presenter?.Reset();
-            Board?.ClearFailMarks();
+            if (!cleared) options.Report("stage: fail");
+            // The demo's own line, which scripted runs of every stage wait for.
+            if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
+        Player.OnResetBehaviourDel += Board.ResetBehaviours;
+        Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
+        Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
+        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(builder);
+        GameAction.Presenter = presenter;
 
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
-        Board = new BoardView(Player.tileMap, Root);
-        Board.Build();
-        presenter = new TruckReplayPresenter(Board, Player.tileMap, Host);
-        presenter.Reset();
-        GameAction.Presenter = presenter;
-        Board.CellDown += TileInput.MouseDownTile;
-        Board.CellEnter += TileInput.MouseEnterTile;
-        Board.CellUp += _ => TileInput.MouseUpTile();
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
+        boardReady = true;
     }
+
+    private bool boardReady;
+    private System.Numerics.Vector2 fittedFor;
+
+    /// <summary>The board is built and on screen.</summary>
+    public bool BoardReady => boardReady;
 
     private void FitCamera()
     {
@@ -84,6 +92,7 @@ public sealed partial class IngameScene : Scene
         CamMover.MoveCam();
         CamMover.InitCamZoomToBounds();
         CamMover.MoveCam();
+        fittedFor = Camera.ViewportSize;
     }
 
     // Room for the top bar and the bottom panel, scaled with the window.
@@ -98,6 +107,7 @@ public sealed partial class IngameScene : Scene
     protected override void Exit()
     {
         if (GameAction.Presenter == presenter) GameAction.Presenter = null;
+        Board?.Detach();
         Player?.Dispose();
     }
 
@@ -132,7 +142,7 @@ public sealed partial class IngameScene : Scene
 
         HandleKeys(input);
         HandleCameraGestures(input);
-        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
+        Pointer.SetLayerEnabled(SceneMapBuilder.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
     private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;
@@ -216,8 +226,15 @@ public sealed partial class IngameScene : Scene
     {
         if (Player.mapInfo == null) return;
         UpdateMargins();
+        // A resized window (or full screen) frames the whole board again.
+        if (Camera.ViewportSize != fittedFor && !stageView.CameraBusy)
+        {
+            fittedFor = Camera.ViewportSize;
+            CamMover.MoveCam();
+            CamMover.InitCamZoomToBounds();
+        }
         CamMover.UpdateScrollRect(Host.Time.UnscaledDeltaTime);
         stageView.ApplyCameraExtras();
-        Board.Sync(Host.Time.DeltaTime);
+        Board.Sync();
     }
 }

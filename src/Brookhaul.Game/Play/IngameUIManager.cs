@@ -197,6 +197,8 @@ public sealed class IngameUIManager
         {
             if (!ok) return;
             player.AddOneHint();
+            // The shop was opened for want of a hint: with one in hand it steps aside.
+            CloseShop();
         });
 
     public void PushSkipButton(IRewardedVideo video)

@@ -44,7 +44,7 @@ public sealed class IngameView : PlayView
     // The controller starts its entrance while the scene is still building the board.
     private IEnumerator BoardBuilt()
     {
-        while (scene.Board == null) yield return null;
+        while (!scene.BoardReady) yield return null;
     }
 
     public override IEnumerator Enter(Entrance kind)
@@ -114,20 +114,14 @@ public sealed class IngameView : PlayView
     public override IEnumerator LandingTruck()
     {
         yield return BoardBuilt();
-        var truck = scene.Board.Truck;
-        var rest = truck.LocalPosition;
-        float t = 0, T = 0.45f;
-        while (t < T)
+        if (scene.Board.TruckBehaviour is { } truck)
         {
-            float k = t / T;
-            truck.LocalPosition = rest + new Vector3(0, (1f - k * k) * 90f, 0);
-            yield return null;
-            t += scene.Host.Time.DeltaTime;
+            yield return truck.LandingTruck();
+            scene.Particles.Emit(truck.Node.WorldPosition, 8, puff, scene.Host.Random);
         }
-        truck.LocalPosition = rest;
-        scene.Particles.Emit(rest, 8, puff, scene.Host.Random);
-        scene.Ui.ShowTruckMaxBox(Player.tileMap.truck?.WaterHolder.Max ?? 1);
-        scene.Ui.ShowTruckBubble($"Carries {Player.tileMap.truck?.WaterHolder.Max ?? 1}");
+        int max = Player.tileMap.truck?.WaterHolder.Max ?? 1;
+        scene.Ui.ShowTruckMaxBox(max);
+        scene.Ui.ShowTruckBubble($"Carries {max}");
     }
 
     public override void OpenTutorial(Action onClosed)
@@ -138,39 +132,15 @@ public sealed class IngameView : PlayView
 
     public override IEnumerator LaunchTruck()
     {
-        var truck = scene.Board.Truck;
-        var rest = truck.LocalPosition;
-        float yaw = truck.LocalYaw;
-        for (int hop = 0; hop < 3; hop++)
-        {
-            float t = 0, T = 0.42f;
-            while (t < T)
-            {
-                float k = t / T;
-                truck.LocalPosition = rest + new Vector3(0, MathF.Sin(k * MathF.PI) * (hop == 2 ? 40f : 18f), 0);
-                if (hop == 2) truck.LocalYaw = yaw + 360f * k;
-                yield return null;
-                t += scene.Host.Time.DeltaTime;
-            }
-            truck.LocalPosition = rest;
-            truck.LocalYaw = yaw;
-            scene.Particles.Emit(rest + new Vector3(0, 14, 0), 10, sparkle, scene.Host.Random);
-        }
+        if (scene.Board.TruckBehaviour is not { } truck) yield break;
+        scene.Particles.Emit(truck.Node.WorldPosition + new Vector3(0, 14, 0), 12, sparkle, scene.Host.Random);
+        yield return truck.LaunchTruck();
     }
 
     public override IEnumerator FailAnim()
     {
-        var truck = scene.Board.Truck;
-        float yaw = truck.LocalYaw;
         scene.Ui.ShowTruckBubble("Hmm?");
-        float t = 0, T = 0.6f;
-        while (t < T)
-        {
-            truck.LocalYaw = yaw + MathF.Sin(t * 40f) * 12f * (1f - t / T);
-            yield return null;
-            t += scene.Host.Time.DeltaTime;
-        }
-        truck.LocalYaw = yaw;
+        if (scene.Board.TruckBehaviour is { } truck) yield return truck.FailAnim();
     }
 
     public override IEnumerator LeaveToLobby()
@@ -200,11 +170,18 @@ public sealed class IngameView : PlayView
         }
     }
 
+    public override IEnumerator ComeBack()
+    {
+        sizeOverride = -1f;
+        cameraOffset = Vector3.Zero;
+        scene.CamMover.enabled = true;
+        scene.CamMover.ResetVelocity();
+        yield return Fade(FadeAlpha, 0f, GamePlayer.FadeTimeSeconds);
+    }
+
     public override void ShowCargo(WaterStateHolder water)
     {
-        var truck = Player.tileMap.truck;
-        if (truck == null) return;
-        scene.Board.ShowCargo(water.Amount, water.WaterType, water.IsBoiled);
+        scene.Board.ShowCargo(water);
     }
 
     public override void StartClearWave(GridPos from)

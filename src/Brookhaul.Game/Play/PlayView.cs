@@ -17,6 +17,8 @@ public class PlayView
     public virtual IEnumerator FailAnim() { yield break; }
     public virtual IEnumerator LeaveToLobby() { yield break; }
     public virtual IEnumerator LeaveToNextStage() { yield break; }
+    /// <summary>A way out failed: the stage comes back into view as it was.</summary>
+    public virtual IEnumerator ComeBack() { yield break; }
 
     /// <summary>The tutorial popup; it calls <paramref name="onClosed"/> when it is gone (at once when there is no picture).</summary>
     public virtual void OpenTutorial(Action onClosed) => onClosed();

@@ -11,7 +11,8 @@ namespace Brookhaul.Game.Play;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>,
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>.
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; <c>at X Y</c> moves the pointer to a point of
+/// the interface (720 units high) and <c>click</c> presses and releases there.
 /// </summary>
 public sealed class ScriptedInput : Component
 {
@@ -48,7 +49,9 @@ public sealed class ScriptedInput : Component
 
     private static bool IsValid(string[] p) => p[0] switch
     {
-        "wait-ready" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" => p.Length == 1,
+        "wait-ready" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
+        "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+            && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
         "frames" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 && f < 100000,
         "move" or "press" or "drag" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
@@ -107,6 +110,22 @@ public sealed class ScriptedInput : Component
                     var cell = new GridPos(int.Parse(c[1], CultureInfo.InvariantCulture), int.Parse(c[2], CultureInfo.InvariantCulture));
                     if (Stage is { } st) pointer = st.CellToScreen(cell);
                     if (c[0] == "press") leftDown = true;
+                    next++;
+                    holdFrames = 1;
+                    return;
+                case "at":
+                    pointer = new Vector2(float.Parse(c[1], CultureInfo.InvariantCulture), float.Parse(c[2], CultureInfo.InvariantCulture)) * host.Ui.Scale;
+                    next++;
+                    holdFrames = 1;
+                    return;
+                case "click":
+                    if (!leftDown)
+                    {
+                        leftDown = true;
+                        holdFrames = 1;
+                        return;
+                    }
+                    leftDown = false;
                     next++;
                     holdFrames = 1;
                     return;

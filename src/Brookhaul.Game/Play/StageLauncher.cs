@@ -31,6 +31,14 @@ public static class StageLauncher
             }
         }
         if (stageName == null) return false;
+        try
+        {
+            if (!new MapSerializer().IsStageExist(stageName)) return false;
+        }
+        catch (ArgumentException)
+        {
+            return false; // not a stage name at all (a path, an empty text)
+        }
         options.TestStage = stageName.ToLowerInvariant();
         return true;
     }

@@ -35,11 +35,11 @@ public sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
 
     protected override void OnModelSet() => top = Model?.Part(DeviceModels.Top);
 
-    public override void Init(TileObject obj, IngameObjects? ingame = null)
+    public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
         if (curve != null) curve.ChangeRoadDel -= OnChangeRoad;
         curve = obj as HarryPotterCurve;
-        base.Init(obj, ingame);
+        base.Init(obj, ingame, settings);
         if (curve != null) curve.ChangeRoadDel += OnChangeRoad;
         Pose();
     }

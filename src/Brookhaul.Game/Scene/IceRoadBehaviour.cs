@@ -10,10 +10,10 @@ public sealed class IceRoadBehaviour : TileObjectBehaviour
     public bool ShowsHorizontal => Model?.Part(DeviceModels.Horizontal)?.ActiveSelf ?? false;
     public bool ShowsVertical => Model?.Part(DeviceModels.Vertical)?.ActiveSelf ?? false;
 
-    public override void Init(TileObject obj, IngameObjects? ingame = null)
+    public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
         if (ice != null) ice.ConnectedChangedDel -= UpdateIndicator;
-        base.Init(obj, ingame);
+        base.Init(obj, ingame, settings);
         ice = obj as IceRoad;
         if (ice != null) ice.ConnectedChangedDel += UpdateIndicator;
     }

@@ -163,12 +163,12 @@ public static class MapGenerator
         var obj = TileObjectFactory.Make(p.ObjectType, p.GetParam("max"));
         obj.Init(p, p.Pos);
         if (tile != null) tile.TileObject = obj;
-        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile);
+        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile, p);
         return obj;
     }
 
     /// <summary>The presentation of a board object in the object group, over its tile.</summary>
-    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile)
+    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null)
     {
         var ingame = Ingame;
         if (ingame == null) return null;
@@ -178,7 +178,7 @@ public static class MapGenerator
         behaviour.SetModel(BuildModel(node, obj));
         var at = tile?.ModelOffset.WorldPosition ?? Vector3.Zero;
         node.LocalPosition = new Vector3(at.X, node.LocalPosition.Y, at.Z);
-        behaviour.Init(obj, ingame);
+        behaviour.Init(obj, ingame, settings);
         behaviour.initUI(null, null);
         obj.Behaviour = behaviour;
         if (tile != null) tile.ObjectBehaviour = behaviour;

@@ -14,11 +14,12 @@ public static class ResourceHolder
     public const string NewPrefabPath = "NewPrefab/";
     public const int ObstacleCount = 12;
 
-    public static readonly IReadOnlyDictionary<ModelResourceType, string> ResourceNameList = BuildTable();
-    private static readonly Dictionary<ModelResourceType, ModelSet> holdedResource = new();
-
+    // Declared before the table, which reads them while it is built.
     private static readonly string[] ColourWords = { "White", "Yellow", "Red", "Purple" };
     private static readonly string[] OasisWords = { "White", "Yellow", "Red", "Green" };
+
+    public static readonly IReadOnlyDictionary<ModelResourceType, string> ResourceNameList = BuildTable();
+    private static readonly Dictionary<ModelResourceType, ModelSet> holdedResource = new();
 
     private static Dictionary<ModelResourceType, string> BuildTable()
     {

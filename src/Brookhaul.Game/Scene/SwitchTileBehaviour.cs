@@ -38,11 +38,11 @@ public sealed class SwitchTileBehaviour : TileObjectBehaviour
         }
     }
 
-    public override void Init(TileObject obj, IngameObjects? ingame = null)
+    public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
         if (switchTile != null) switchTile.ChangeRoadDel -= ShowShape;
         switchTile = obj as SwitchTileObject;
-        base.Init(obj, ingame);
+        base.Init(obj, ingame, settings);
         if (switchTile != null)
         {
             switchTile.ChangeRoadDel += ShowShape;

@@ -47,8 +47,12 @@ public abstract class TileObjectBehaviour : Component
 
     protected virtual void OnModelSet() { }
 
-    /// <summary>Follows <paramref name="obj"/>: its set-up and reset notices, and the stage's look reset.</summary>
-    public virtual void Init(TileObject obj, IngameObjects? ingame = null)
+    /// <summary>
+    /// Follows <paramref name="obj"/>: its set-up and reset notices, and the stage's look reset. The look is set
+    /// up from <paramref name="settings"/> when given (the stored record, which may hold values the object
+    /// reads differently), else from the object's own settings.
+    /// </summary>
+    public virtual void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
         Unsubscribe();
         tileObject = obj;
@@ -56,7 +60,7 @@ public abstract class TileObjectBehaviour : Component
         var p = Node.LocalPosition;
         originalPosition = new Vector3(0, p.Y, 0);
         Subscribe();
-        UpdateInfo(obj.GenerateInfo());
+        UpdateInfo(settings ?? obj.GenerateInfo());
     }
 
     public abstract void UpdateInfo(ITileObjectParams info);

@@ -179,6 +179,7 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
             while (currAmount < target)
             {
                 currAmount++;
+                HighlightIfAmountChanged(Math.Min(currAmount, indicatorLights.Count));
                 truck?.GiveOne();
                 yield return Wait.Frame;
             }

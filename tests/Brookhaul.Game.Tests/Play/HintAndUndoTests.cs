@@ -98,9 +98,9 @@ public sealed class HintAndUndoTests
 
         b.Ui.WatchVideoForHint(new InstantVideo(false));
         Assert.Equal(0, b.Progress.GetItem(PlayerItem.Hint));
+        Assert.True(b.Ui.shopPopupActive);
         b.Ui.WatchVideoForHint(new InstantVideo(true));
         Assert.Equal(1, b.Progress.GetItem(PlayerItem.Hint));
-        b.Ui.BackKey();
         Assert.False(b.Ui.shopPopupActive);
     }
 

@@ -71,7 +71,7 @@ public sealed class IngameSceneTests
         Assert.Contains("stage: clear", w.Lines);
         // The truck drove to the end cell on screen.
         var end = w.Scene.Board.CellWorld(w.Scene.Player.tileMap.EndOuterTilePos);
-        Assert.InRange(System.Numerics.Vector3.Distance(w.Scene.Board.Truck.LocalPosition with { Y = 0 }, end with { Y = 0 }), 0f, 17f);
+        Assert.InRange(System.Numerics.Vector3.Distance(w.Scene.Board.Truck!.WorldPosition with { Y = 0 }, end with { Y = 0 }), 0f, 17f);
     }
 
     [Fact]

@@ -82,4 +82,15 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("stage: clear", r.Stdout);
     }
+
+    [Theory]
+    [InlineData("no_such_stage")]
+    [InlineData("../content/Stage/begin_1")]
+    public void AStageThatDoesNotExistIsRefusedWithAMessage(string name)
+    {
+        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
+        var r = GameProcess.Run(["--stage", name, "--frames", "2", "--data-dir", Path.Combine(dir, "data")]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no stage named", r.Stderr);
+    }
 }

@@ -251,4 +251,19 @@ public sealed class StageFlowTests
         Assert.False(b.Player.isPlaying);
         Assert.True(b.Ui.IsGamePlay);
     }
+
+    [Fact]
+    public void WhenTheLobbyCannotOpenTheStageStaysPlayable()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.Drag((0, 0), (1, 0));
+        b.Ui.PushChangeGamePlayButton(true);
+        b.Player.CloseStage();
+        b.Frames(5);
+        Assert.False(b.Player.isClosing);
+        Assert.False(b.Player.isPlaying);
+        Assert.True(b.Player.input.tileTouchEnable);
+        b.Player.CloseStage();
+        Assert.Equal([GamePlayer.LobbySceneName, GamePlayer.LobbySceneName], b.Scenes.Requested);
+    }
 }

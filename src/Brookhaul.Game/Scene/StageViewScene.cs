@@ -1,0 +1,213 @@
+using System.Collections;
+using System.Numerics;
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Sequences;
+using Brookhaul.Engine.Tweening;
+using Brookhaul.Engine.Ui;
+
+namespace Brookhaul.Game.SceneBuilding;
+
+/// <summary>
+/// Shows one stage as its diorama, framed to fill the window. In demo mode it lays the stage's stored
+/// solution, drives it with records on, and replays the drive, ending on a clear or fail label.
+/// </summary>
+public sealed class StageViewScene : Engine.Scenes.Scene
+{
+    public const string SceneName = "StageView";
+
+    public enum DemoState { None, Playing, Clear, Failed }
+
+    private readonly string stageName;
+    private readonly bool demo;
+    private readonly Action<string>? report;
+    private IngameObjects? ingame;
+    private readonly StageBoard board = new();
+    private readonly ActionQueue queue = new();
+    private GameLogic? logic;
+    private GameActionPresenter? presenter;
+    private Component? driver;
+    private string? error;
+    private Bounds boardBounds = Bounds.Empty;
+    private Vector2 framedFor;
+
+    public StageViewScene(string stageName, bool demo, Action<string>? report = null)
+    {
+        this.stageName = stageName;
+        this.demo = demo;
+        this.report = report;
+        ClearColor = new Color32(63, 169, 216);
+    }
+
+    public DemoState State { get; private set; }
+    public StageBoard Board => board;
+    public ActionQueue Queue => queue;
+    public string? Error => error;
+
+    protected override void Start()
+    {
+        MapGenerator.LoadPrefabs(Host.Prefabs);
+        var rng = new Rng(StableSeed(stageName));
+        ingame = new IngameObjects(Root.AddChild("IngameObjects"), Host.Prefabs, rng);
+        MapGenerator.Ingame = ingame;
+        MapInfoVerB? info;
+        try
+        {
+            info = new MapSerializer().LoadMapInfo(stageName);
+            if (info == null) error = $"no stage named '{stageName}'";
+        }
+        catch (Exception e) when (e is StageFormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            info = null;
+            error = e.Message;
+        }
+        if (info == null)
+        {
+            Log.Error($"stage view: {error}");
+            report?.Invoke($"stage: error: {error}");
+            return;
+        }
+
+        board.Load(info);
+        var oceanNode = ingame.Root.AddChild("Ocean");
+        var ocean = oceanNode.AddComponent<IngameOceanManager>();
+        BoardDecoration.AddSea(ingame, board.width, board.height);
+        BoardDecoration.AddShore(ingame, ocean, board.width, board.height, board.StartOuterTilePos, board.EndOuterTilePos);
+        boardBounds = BoardBounds();
+        var outer = new MapOuterManager(ingame.Groups[IngameObjects.DecoGroup], rng);
+        BoardDecoration.AddCandidates(outer);
+        outer.SpawnRandomObjs(boardBounds);
+        Frame();
+
+        var holder = ingame.Root.AddChild("Replay");
+        driver = holder.AddComponent<ReplayDriver>();
+        presenter = new GameActionPresenter(board);
+        GameAction.Presenter = presenter;
+        var (meshes, triangles) = CountDrawn(Root);
+        report?.Invoke($"stage: {stageName} {board.width}x{board.height}, {board.tileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
+        if (demo) StartDemo(info);
+    }
+
+    /// <summary>Meshes drawn and their triangles, for the run's report.</summary>
+    public static (int Meshes, int Triangles) CountDrawn(Node root)
+    {
+        int meshes = 0, triangles = 0;
+        void Visit(Node n)
+        {
+            if (!n.ActiveSelf) return;
+            foreach (var c in n.Components)
+                if (c is MeshRenderer { Enabled: true, Mesh: { } m }) { meshes++; triangles += m.TriangleCount; }
+            foreach (var k in n.Children) Visit(k);
+        }
+        Visit(root);
+        return (meshes, triangles);
+    }
+
+    private static int StableSeed(string text)
+    {
+        int h = 17;
+        foreach (char c in text) h = h * 31 + c;
+        return h;
+    }
+
+    // Every tile, both outer tiles, and headroom for the tallest models.
+    private Bounds BoardBounds()
+    {
+        var b = Bounds.Empty;
+        foreach (var pos in board.tiles.Keys)
+        {
+            var p = board.GetTilePosAt(pos);
+            b.Encapsulate(p + new Vector3(-16, -12, -16));
+            b.Encapsulate(p + new Vector3(16, 30, 16));
+        }
+        return b;
+    }
+
+    private void Frame()
+    {
+        if (boardBounds.IsEmpty) return;
+        CameraFit.Fit(Camera, boardBounds);
+        framedFor = Camera.ViewportSize;
+    }
+
+    private void StartDemo(MapInfoVerB info)
+    {
+        if (info.SolutionList == null || info.SolutionList.Count == 0)
+        {
+            Finish(false, "no stored solution");
+            return;
+        }
+        board.LaySolution(info.SolutionList);
+        logic = new GameLogic(queue);
+        queue.Clear();
+        var moves = board.RunGame(logic, addAction: true);
+        board.UpdateTunnelIndicators();
+        // The drive moved the model; the screen starts from the start again.
+        bool clear = logic.gameClear;
+        board.truck.ResetState();
+        foreach (var obj in board.tileObjects.Values) obj.ResetTileObject();
+        ingame!.ResetBehaviours();
+        State = DemoState.Playing;
+        if (PlaybackSettings.IsImmediateMode)
+        {
+            ActionQueue.RunImmediate(moves);
+            Finish(clear, null);
+            return;
+        }
+        driver!.StartSequence(Demo(clear));
+    }
+
+    private IEnumerator Demo(bool clear)
+    {
+        var truck = board.TruckBehaviour;
+        if (truck != null) yield return truck.LandingTruck();
+        yield return Wait.Seconds(0.2f);
+        yield return queue.ActionRoutine(() => clear, () => Finish(true, null), () => Finish(false, null));
+        if (clear && truck != null) yield return truck.LaunchTruck();
+    }
+
+    private void Finish(bool clear, string? why)
+    {
+        State = clear ? DemoState.Clear : DemoState.Failed;
+        if (clear)
+            foreach (var obj in board.tileObjects.Values)
+                if (obj.Behaviour is TileObjectBehaviour b) b.OnCompleteAnim();
+        report?.Invoke(clear ? "demo: clear" : why == null ? "demo: failed" : $"demo: failed ({why})");
+    }
+
+    protected override void Update()
+    {
+        if (Camera.ViewportSize != framedFor) Frame();
+        var input = Host.Input;
+        if (input.IsPressed(Key.Escape)) Host.Quit();
+        if (MathF.Abs(input.Wheel) >= 0.01f && !Host.Ui.WantsPointer)
+            CameraFit.SetSize(Camera, boardBounds.IsEmpty ? Vector3.Zero : boardBounds.Center,
+                Math.Clamp(Camera.OrthographicSize * (1f - input.Wheel * 0.1f), 40f, 900f));
+    }
+
+    protected override void OnGui(UiContext ui)
+    {
+        ui.Panel(new UiRect(16, 16, 300, 48), new Color32(255, 250, 235, 220));
+        ui.Label(new UiRect(28, 20, 280, 40), error == null ? stageName : "stage missing", 26, align: TextAlign.Left);
+        if (error != null)
+            ui.Label(ui.Anchored(0.5f, 0.5f, 1000, 60), error, 26, new Color32(255, 255, 255));
+        if (State is DemoState.Clear or DemoState.Failed)
+        {
+            var r = ui.Anchored(0.5f, 0f, 360, 90, 0, 24);
+            ui.Panel(r, State == DemoState.Clear ? new Color32(76, 194, 106, 235) : new Color32(229, 83, 75, 235));
+            ui.Label(r, State == DemoState.Clear ? "Clear!" : "Failed", 54, new Color32(255, 255, 255));
+        }
+        if (demo && ui.Button("speed", ui.Anchored(1, 1, 170, 64, -16, -16), Host.Time.TimeScale > 1f ? "Speed ×3" : "Speed ×1"))
+            Host.Time.TimeScale = Host.Time.TimeScale > 1f ? 1f : PlaybackSettings.FastTimeScale;
+    }
+
+    protected override void Exit()
+    {
+        if (ReferenceEquals(GameAction.Presenter, presenter)) GameAction.Presenter = null;
+        if (ReferenceEquals(MapGenerator.Ingame, ingame)) MapGenerator.Ingame = null;
+    }
+
+    /// <summary>Owns the replay's sequences, so leaving the scene ends them with it.</summary>
+    private sealed class ReplayDriver : Component;
+}

@@ -137,6 +137,26 @@ public class StartupTests
         Assert.True(app.Host.QuitRequested);
     }
 
+    [Fact]
+    public void AServiceMadeOnFirstUseSurvivesSceneChangesAndIsNotRemadeAfterItIsGone()
+    {
+        using var app = new AppSandbox();
+        app.LoadCatalogue();
+        app.Host.Scenes.Load(SceneNames.Lobby);
+        app.Tick();
+        var ads = Quillfen.AdMob.Instance!;
+        Assert.Equal("(singleton) AdMob", ads.Node.Name);
+        Assert.Same(ads, Quillfen.AdMob.Instance);
+        app.Host.Scenes.Load(SceneNames.Ingame);
+        app.Tick(2);
+        Assert.False(ads.IsDestroyed);
+        Assert.Same(ads, Quillfen.AdMob.Instance);
+
+        ads.Node.Destroy();
+        Assert.Null(Quillfen.AdMob.Instance);
+        Assert.Contains(app.Logged, l => l.Level == Log.Level.Warning && l.Text.StartsWith("[Singleton] Instance 'AdMob' already destroyed", StringComparison.Ordinal));
+    }
+
     internal static void Press(AppSandbox app, Key key)
     {
         app.Host.Input.SetKey(key, true);

@@ -161,7 +161,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         // Places are given across the screen and into it, so they frame the island whatever the view's turn.
         var pieces = new (int Kind, float Across, float Into, float Yaw)[]
         {
-            (0, -200, 110, 20), (1, 195, 150, 200), (2, -210, -100, 0), (3, 215, -40, 90), (1, -95, 185, 120), (2, 130, -150, 250),
+            (0, -200, 110, 20), (1, 195, 150, 200), (2, -210, -100, 0), (3, 178, 55, 90), (0, 172, -85, 250),
         };
         var right = Camera.Right with { Y = 0 };
         var into = Vector3.Normalize(Camera.Forward with { Y = 0 });

@@ -155,6 +155,28 @@ public class LobbyTests
     }
 
     [Fact]
+    public void APressCutsTheTitleShortAndTheTitleIsNotShownAgainInTheRun()
+    {
+        using var app = new AppSandbox();
+        app.LoadCatalogue();
+        app.Host.Scenes.Load(SceneNames.Lobby);
+        app.Tick(5);
+        var lobby = (Lobby)app.Host.Scenes.Active!;
+        app.Host.Input.SetButton(Brookhaul.Engine.Input.PointerButton.Left, true);
+        app.Tick();
+        app.Host.Input.SetButton(Brookhaul.Engine.Input.PointerButton.Left, false);
+        int frames = app.TickUntil(() => lobby.visualInited, 60);
+        Assert.InRange(frames, 1, 20);
+        Assert.True(Lobby.TitlePlayed);
+
+        app.Host.Scenes.Load(SceneNames.Lobby);
+        app.Tick(3);
+        var again = (Lobby)app.Host.Scenes.Active!;
+        Assert.NotSame(lobby, again);
+        Assert.True(again.visualInited);
+    }
+
+    [Fact]
     public void PressingAnOpenStageRecordsTheChoiceAndFadesIntoTheStage()
     {
         using var app = new AppSandbox();

@@ -23,8 +23,10 @@ public abstract class QuillfenSingleton<T> : Component where T : QuillfenSinglet
             }
             lock (_lock)
             {
+                // Once found, the instance is answered as it is: no search and no log line on every use.
+                if (_instance is { IsDestroyed: false }) return _instance;
+                _instance = null;
                 var host = ServiceHost.Current;
-                if (_instance is { IsDestroyed: true }) _instance = null;
                 var found = host == null ? new List<T>() : FindAll(host);
                 _instance ??= found.Count > 0 ? found[0] : null;
                 if (found.Count > 1)

@@ -25,8 +25,8 @@ public sealed partial class Lobby
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
-        ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 700, 30),
-            "Click a stage to play  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
+        ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
+            "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);
         if (fadeAlpha > 0.001f) ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(18, 24, 34, (byte)(255 * fadeAlpha)), 0);
     }

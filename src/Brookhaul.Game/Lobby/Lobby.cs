@@ -242,6 +242,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             if (input.IsPressed(Key.Left)) ShowPrevChapter();
             if (input.IsPressed(Key.Right)) ShowNextChapter();
             if (input.IsPressed(Key.Tab)) SwitchByKey();
+            if (input.IsPressed(Key.Enter) && !transitionPlaying && currentCell.NextToPlay() is { } next) LoadStage(next);
         }
     }
 

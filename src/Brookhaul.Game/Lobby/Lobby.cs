@@ -7,6 +7,7 @@ using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Theme;
 using Brookhaul.Game.App;
+using Brookhaul.Game.SceneBuilding;
 
 namespace IsoLobby;
 
@@ -65,6 +66,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     public static void InitEssentialData(List<TutorialData> tutorialDatas)
     {
         AudioManager.Instance?.SetObjActives();
+        if (!MapGenerator.IsLoaded && Quillfen.ServiceHost.Current is { } host) MapGenerator.LoadPrefabs(host.Prefabs);
         if (IsEssentialDataLoaded) return;
         var catalogue = Catalogue;
         if (catalogue == null)

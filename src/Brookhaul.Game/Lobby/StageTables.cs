@@ -44,6 +44,14 @@ public static class StageTables
     public static bool Has<T>(List<T[]> table, int chapter, int stage) =>
         chapter >= 0 && chapter < table.Count && stage >= 0 && stage < table[chapter].Length;
 
+    /// <summary>The tutorial picture of a stage of a main chapter, or null when it has none.</summary>
+    public static Sprite? TutorialFor(string chapterName, int stage)
+    {
+        var catalogue = Brookhaul.Game.App.CatalogueLoader.Catalogue;
+        int chapter = catalogue?.MainChapterNameList.IndexOf(chapterName) ?? -1;
+        return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage] ? TutorialImages[chapter][stage] : null;
+    }
+
     public static void Reset()
     {
         TutorialInitiated = false;

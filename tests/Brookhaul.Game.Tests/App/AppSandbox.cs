@@ -18,7 +18,7 @@ public sealed class AppSandbox : IDisposable
 
     public readonly string Root = Directory.CreateTempSubdirectory("brookhaul-app-").FullName;
     public string Data => Path.Combine(Root, "data");
-    public string Content => Path.Combine(Root, "content");
+    public string Content { get; private set; }
     public GameHost Host { get; private set; } = new();
     public readonly List<(Log.Level Level, string Text)> Logged = new();
     private readonly Action<Log.Level, string>? previousSink = Log.Sink;
@@ -27,8 +27,24 @@ public sealed class AppSandbox : IDisposable
     /// <summary>Main chapters as (name, stage count, prime stage count or 0 for none).</summary>
     public AppSandbox(params (string Name, int Stages, int PrimeStages)[] chapters)
     {
+        Content = Path.Combine(Root, "content");
         if (chapters.Length == 0) chapters = [("Alpha", 3, 2), ("Beta", 2, 0), ("Gamma", 2, 1)];
         WriteCatalogue(chapters);
+        Begin();
+    }
+
+    /// <summary>A run on the shipped chapters and stages with the real in-game scene.</summary>
+    public AppSandbox(bool shipped)
+    {
+        Content = ChapterDataHolder.DefaultContentFolder;
+        realStage = shipped;
+        Begin();
+    }
+
+    private readonly bool realStage;
+
+    private void Begin()
+    {
         Log.Sink = (level, text) => { lock (Logged) Logged.Add((level, text)); };
         ResetRunState();
         DataFolder.Use(Data);
@@ -37,8 +53,17 @@ public sealed class AppSandbox : IDisposable
         RegisterScenes();
     }
 
-    private void RegisterScenes() =>
-        GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
+    private void RegisterScenes()
+    {
+        if (realStage)
+            GameScenes.Register(Host, host => Brookhaul.Game.Play.StageLauncher.Register(host, new Brookhaul.Game.Play.IngameOptions
+            {
+                Progress = new Brookhaul.Game.Play.PlayerDataProgress(),
+                Catalogue = () => CatalogueLoader.Catalogue,
+            }, null));
+        else
+            GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
+    }
 
     private void WriteCatalogue((string Name, int Stages, int PrimeStages)[] chapters)
     {

@@ -25,6 +25,23 @@ public class StartupTests
     }
 
     [Fact]
+    public void TheShippedFirstStageShowsItsTutorialPictureUntilThePlayerClosesIt()
+    {
+        using var app = new AppSandbox(shipped: true);
+        app.BeginCatalogue();
+        app.Host.Scenes.Load(SceneNames.Startup);
+        app.TickUntil(() => app.ActiveScene == SceneNames.Ingame);
+        app.TickUntil(() => app.Host.Ui.Popups.Top?.Name == "Tutorial", 900);
+        var stage = (Brookhaul.Game.Play.IngameScene)app.Host.Scenes.Active!;
+        app.Tick(30);
+        Assert.False(stage.IsReady);
+        Press(app, Key.Enter);
+        Assert.Equal(0, app.Host.Ui.Popups.Count);
+        app.TickUntil(() => stage.IsReady, 300);
+        Assert.Equal(SceneNames.Ingame, app.ActiveScene);
+    }
+
+    [Fact]
     public void FirstStageClearedOpensTheLobby()
     {
         using var app = new AppSandbox();

@@ -1,10 +1,15 @@
 using System.Numerics;
+using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Tweening;
 using IngameObjects = Brookhaul.Game.SceneBuilding.IngameObjects;
 using MapGenerator = Brookhaul.Game.SceneBuilding.MapGenerator;
 using RoadTileBehaviour = Brookhaul.Game.SceneBuilding.RoadTileBehaviour;
+using SceneMapBuilder = Brookhaul.Game.SceneBuilding.SceneMapBuilder;
+using TileBehaviour = Brookhaul.Game.SceneBuilding.TileBehaviour;
+using TileMapView = Brookhaul.Game.SceneBuilding.TileMapView;
 using TileObjectBehaviour = Brookhaul.Game.SceneBuilding.TileObjectBehaviour;
 using TruckBehaviour = Brookhaul.Game.SceneBuilding.TruckBehaviour;
 using UnderpassTileBehaviour = Brookhaul.Game.SceneBuilding.UnderpassTileBehaviour;
@@ -21,8 +26,13 @@ public sealed class BoardView
     private readonly TileMap map;
     private static readonly MeshData CursorMesh = Ring(15f, 12.5f, new Color32(255, 255, 255, 230));
 
-    public readonly SceneMapBuilder Builder = new();
+    public const int TileLayer = 1;
+
+    public readonly SceneMapBuilder Builder;
+    public readonly TileMapView View;
     public readonly IngameObjects Ingame;
+
+    public event Action<GridPos>? CellDown, CellEnter, CellUp;
     public Node Cursor { get; }
     public readonly Dictionary<GridPos, float> swell = new();
 
@@ -30,6 +40,7 @@ public sealed class BoardView
     {
         this.map = map;
         Builder = builder;
+        View = new TileMapView(map);
         Ingame = new IngameObjects(scene.Root.AddChild("IngameObjects"), scene.Host.Prefabs, scene.Host.Random);
         if (!scene.Host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(scene.Host.Prefabs);
         MapGenerator.Ingame = Ingame;
@@ -56,7 +67,38 @@ public sealed class BoardView
         if (MapGenerator.Ingame == Ingame) MapGenerator.Ingame = null;
     }
 
-    public TruckBehaviour? TruckBehaviour => Builder.TruckBehaviour;
+    public TruckBehaviour? TruckBehaviour => View.TruckBehaviour;
+
+    private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
+
+    /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
+    public void Decorate(Rng random)
+    {
+        var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.SceneBuilding.IngameOceanManager>();
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
+        var outer = new Brookhaul.Game.SceneBuilding.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddCandidates(outer);
+        outer.SpawnRandomObjs(BoardBounds());
+    }
+
+    /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
+    public void ListenToCells()
+    {
+        foreach (var entry in map.Tiles)
+        {
+            if (Cell(entry.Key) is not { } cell || cell.Node.GetComponent<PointerArea>() != null) continue;
+            var pos = entry.Key;
+            var area = cell.Node.AddComponent<PointerArea>();
+            area.Layer = TileLayer;
+            area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
+            area.Interactable = map.GetTileObjectAt(pos) is not ObstacleObject;
+            area.Down += _ => CellDown?.Invoke(pos);
+            area.Enter += _ => CellEnter?.Invoke(pos);
+            area.Up += _ => CellUp?.Invoke(pos);
+        }
+    }
     public Node? Truck => TruckBehaviour?.Node;
 
     public Vector3 CellWorld(GridPos p) => MapGenerator.CalculateTileWorldPos(p, map.Width, map.Height);
@@ -91,7 +133,6 @@ public sealed class BoardView
         if (hint.Behaviour is not RoadTileBehaviour b) return;
         var stubShown = isLast ? stub?.Behaviour as RoadTileBehaviour : null;
         stubShown?.HideRoad();
-        b.HintOn();
         b.ReadyForHintAppear();
         b.PlayHintAppearAnim(stubShown == null ? null : stubShown.MakeLikeAnimationPlayed);
     }
@@ -114,7 +155,7 @@ public sealed class BoardView
     {
         foreach (var entry in swell)
         {
-            var ground = Builder.GetSceneTile(entry.Key)?.Ground;
+            var ground = Cell(entry.Key)?.Ground;
             if (ground == null) continue;
             float cur = ground.LocalScale.X;
             float k = cur + (1.05f - cur) * 0.35f;

@@ -4,8 +4,6 @@ using Brookhaul.Engine.Sequences;
 
 namespace Brookhaul.Game.Play;
 
-public delegate void VoidDel();
-
 /// <summary>
 /// The controller of one stage in the in-game scene: loads it, lets the player edit the road (re-driving it
 /// silently after every change), runs and replays the drive, and ends in the clear or fail sequence and the
@@ -57,6 +55,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public VoidDel FirstStageSetDel = static () => { };
     public VoidDel FirstStagePlayEnableDel = static () => { };
     public Action<bool> PlayHighlightDel = static _ => { };
+    /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
+    public Action<bool> PlayChapterMusicDel = static _ => { };
     /// <summary>The tutorial popup has gone; the stage starts.</summary>
     public VoidDel OnTutorialClosedDel = static () => { };
 
@@ -149,6 +149,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (record == null) { LoadLobby(); return; }
         StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
+        if (GlobalVariables.StageFromLobby) PlayChapterMusicDel(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }
@@ -494,97 +495,6 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
             shown = !shown;
             yield return Wait.Seconds(1f);
         }
-    }
-
-    // ---- leaving ----
-
-    public void PushNextStageButton()
-    {
-        if (isClosing) return;
-        isClosing = true;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
-        {
-            LeaveTo(EditorSceneName, view.LeaveToLobby());
-            return;
-        }
-        var chapter = catalogue?.GetChapterData(GlobalVariables.SelectedChapterName);
-        if (chapter == null || GlobalVariables.StageIndex + 1 >= chapter.StageCount)
-        {
-            int main = catalogue?.MainChapterNameList.IndexOf(GlobalVariables.SelectedChapterName) ?? -1;
-            if (chapter == null || main < 0 || main + 1 >= catalogue!.MainChapterCount)
-            {
-                BackToLobby();
-                return;
-            }
-            GlobalVariables.SelectedChapterName = catalogue.MainChapterNameList[main + 1];
-            GlobalVariables.StageIndex = -1;
-        }
-        GlobalVariables.StageFromLobby = false;
-        GlobalVariables.StageIndex += 1;
-        LeaveTo(IngameSceneName, view.LeaveToNextStage());
-    }
-
-    public void PushLobbyButton() => BackToLobby();
-
-    private void BackToLobby()
-    {
-        isClosing = true;
-        GlobalVariables.EditorInGameSolutionCleared = true;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
-    }
-
-    public void CloseStage()
-    {
-        if (isClosing) return;
-        isClosing = true;
-        FinishHintReveal();
-        host.Sequences.StopAll(routines);
-        host.Time.TimeScale = 1f;
-        GlobalVariables.EditorInGameSolutionCleared = false;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
-    }
-
-    private void LeaveTo(string sceneName, IEnumerator transition)
-    {
-        if (alreadyLoadScene) return;
-        alreadyLoadScene = true;
-        if (sceneName == LobbySceneName && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = EditorSceneName;
-        var load = scenes.LoadHeld(sceneName);
-        host.Sequences.Start(leaving, Leave(load, transition));
-    }
-
-    private IEnumerator Leave(SceneLoad load, IEnumerator transition)
-    {
-        yield return transition;
-        load.AllowActivation = true;
-        // A scene that cannot be loaded must not leave the player in front of a faded-out stage.
-        yield return null;
-        if (!load.IsFailed) yield break;
-        Log.Warning($"scene '{load.Name}' could not be opened; staying on the stage");
-        isClosing = alreadyLoadScene = false;
-        yield return view.ComeBack();
-        if (isPlaying) StopGamePlay();
-    }
-
-    public void LoadLobby()
-    {
-        if (alreadyLoadScene) return;
-        alreadyLoadScene = true;
-        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? EditorSceneName : LobbySceneName);
-    }
-
-    /// <summary>The next stage in this scene, without a scene change.</summary>
-    public void LoadNextStage()
-    {
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
-        {
-            scenes.Load(EditorSceneName);
-            return;
-        }
-        GlobalVariables.StageIndex += 1;
-        isCleared = false;
-        hintCount = 0;
-        StartStage();
     }
 
     // ---- guidance on the first stage ----

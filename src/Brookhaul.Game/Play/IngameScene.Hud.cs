@@ -28,7 +28,7 @@ public sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) Ui.BackKey();
+        if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), Player.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
@@ -65,6 +65,8 @@ public sealed partial class IngameScene
             ui.Panel(new UiRect(0, 0, w, h), new Color32(20, 30, 40, (byte)(255 * Math.Clamp(stageView.FadeAlpha, 0f, 1f))), 0);
     }
 
+    private static void Click() => Brookhaul.Engine.Audio.AudioManager.Instance?.PlayUIButtonClick();
+
     private void WithColours(UiContext ui, Color32 face, Color32 hover, Color32 down, Action draw)
     {
         var (a, b, c) = (ui.Style.Button, ui.Style.ButtonHover, ui.Style.ButtonPressed);
@@ -91,12 +93,18 @@ public sealed partial class IngameScene
             bool pressed = false;
             if (start) WithColours(ui, Green, GreenHover, GreenDown, () => pressed = ui.Button("play", play, "Play", live));
             else WithColours(ui, Red, RedHover, Red, () => pressed = ui.Button("play", play, "Stop", live));
-            if (pressed) Ui.PushChangeGamePlayButton(start);
+            if (pressed) { Click(); Ui.PushChangeGamePlayButton(start); }
         }
         if (Ui.resetButtonShown && ui.Button("reset", new UiRect(play.X - 16 - 130, y + 12, 130, 76), "Reset", live && !Player.isPlaying))
+        {
+            Click();
             PressReset();
+        }
         if (Ui.speedButtonShown && ui.Button("speed", new UiRect(play.Right + 16, y + 12, 130, 76), Ui.speedToggle ? "\u00d73 Fast" : "\u00d71", live))
+        {
+            Click();
             Ui.PushSpeedButton();
+        }
     }
 
     private void DrawHintPanel(UiContext ui, float h)
@@ -185,10 +193,10 @@ public sealed partial class IngameScene
         ui.Label(new UiRect(r.X + 30, r.Y + 14, 300, 60), "Stage clear!", 40, Ink, TextAlign.Left);
         ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 50), "\u2605 \u2605 \u2605", 38, new Color32(250, 180, 40), TextAlign.Left);
         bool live = panel.Interactable;
-        if (ui.Button("lobby", new UiRect(r.Right - 28 - 200 - 16 - 140, r.Y + 34, 140, 72), "Lobby", live)) Player.PushLobbyButton();
+        if (ui.Button("lobby", new UiRect(r.Right - 28 - 200 - 16 - 140, r.Y + 34, 140, 72), "Lobby", live)) { Click(); Player.PushLobbyButton(); }
         bool next = false;
         WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 28 - 200, r.Y + 34, 200, 72), "Next \u2192", live));
-        if (next) Player.PushNextStageButton();
+        if (next) PushNext();
     }
 
     // ---- popups ----

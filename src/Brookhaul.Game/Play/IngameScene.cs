@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
@@ -44,7 +45,7 @@ public sealed partial class IngameScene : Scene
         stageView = new IngameView(this);
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
-        var builder = new SceneMapBuilder();
+        var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
         Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
@@ -55,9 +56,9 @@ public sealed partial class IngameScene : Scene
         TileInput.DragBeganDel = History.Begin;
         TileInput.DragEndedDel = History.End;
         TileInput.SetCursorDel = Board.SetCursor;
-        builder.CellDown += TileInput.MouseDownTile;
-        builder.CellEnter += TileInput.MouseEnterTile;
-        builder.CellUp += _ => TileInput.MouseUpTile();
+        Board.CellDown += TileInput.MouseDownTile;
+        Board.CellEnter += TileInput.MouseEnterTile;
+        Board.CellUp += _ => TileInput.MouseUpTile();
         Player.OnClearUIDel += () => options.Report("stage: clear");
         Player.OnRunEndedDel += cleared =>
         {
@@ -66,13 +67,25 @@ public sealed partial class IngameScene : Scene
             if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
         Player.OnResetBehaviourDel += Board.ResetBehaviours;
+        // Sounds, when the run's audio is up.
+        TileInput.PlayDrawRoadSound = static () => AudioManager.Instance?.PlayDrawRoad();
+        Player.OnClearUIDel += static () => AudioManager.Instance?.PlayGameClear();
+        Player.OnRunEndedDel += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
+        Player.PlayChapterMusicDel = static prime =>
+        {
+            if (prime) AudioManager.Instance?.PlayPrimeBGM();
+            else AudioManager.Instance?.PlayMainBGM();
+        };
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
-        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(builder);
+        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
         GameAction.Presenter = presenter;
 
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
+        Board.ListenToCells();
+        Board.Decorate(Host.Random);
+        ClearColor = Brookhaul.Game.SceneBuilding.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
         boardReady = true;
@@ -142,7 +155,7 @@ public sealed partial class IngameScene : Scene
 
         HandleKeys(input);
         HandleCameraGestures(input);
-        Pointer.SetLayerEnabled(SceneMapBuilder.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
+        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
     private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;
@@ -164,7 +177,7 @@ public sealed partial class IngameScene : Scene
         }
         if (Player.isCleared)
         {
-            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) Player.PushNextStageButton();
+            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) PushNext();
             return;
         }
         if (ctrl && input.IsPressed(Key.Z)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Undo(); return; }
@@ -180,6 +193,14 @@ public sealed partial class IngameScene : Scene
     {
         if (Ui.videoPlaying) return;
         Ui.BackKey();
+    }
+
+    private void PushNext()
+    {
+        if (Player.isClosing) return;
+        AudioManager.Instance?.PlayUIButtonClick();
+        AudioManager.Instance?.PlayNextStage();
+        Player.PushNextStageButton();
     }
 
     public void PressReset()

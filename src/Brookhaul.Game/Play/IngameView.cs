@@ -214,7 +214,11 @@ public sealed class IngameView : PlayView
     {
         Wave = new ClearFlipWave(Player.tileMap, scene.Host.Random, r => scene.StartSequence(r))
         {
-            FlipDel = (p, _) => scene.Board.swell[p] = 1f,
+            FlipDel = (p, pitch) =>
+            {
+                scene.Board.swell[p] = 1f;
+                Brookhaul.Engine.Audio.AudioManager.Instance?.PlayFlipSound(pitch);
+            },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };
         scene.StartSequence(Wave.FlipTilesInCircle(ClearFlipWave.Reach, from));

@@ -11,68 +11,93 @@ namespace Brookhaul.Game.SceneBuilding;
 /// </summary>
 public static class BoardDecoration
 {
-    /// <summary>Most sea cells in one mesh: the drawing backend keeps a mesh under 65536 vertices.</summary>
-    public const int MaxPiecesPerMesh = 600;
+    /// <summary>The sea's own colour: the scene clears to it, so the open sea costs no drawing.</summary>
+    public static readonly Color32 SeaColor = ModelPalette.Sea;
 
-    private static readonly Dictionary<(int, int), List<MeshData>> SeaCache = new();
+    private static readonly Dictionary<(int, int), MeshData> SeaCache = new();
 
     /// <summary>Cells of sea beyond the board along x and along z: enough to reach past the window's edges once framed.</summary>
     public static (int X, int Z) SeaMargin(int width, int height) => ((int)MathF.Ceiling(width * 0.8f) + 4, (int)MathF.Ceiling(height * 0.8f) + 4);
 
-    /// <summary>Faceted sea covering the board and its margin, centred like the board, in as few meshes as fit.</summary>
-    public static List<MeshData> SeaMeshes(int width, int height)
+    /// <summary>
+    /// Glints of light on the open sea around the board: small flat ripples, a few per cell of water, none
+    /// under the board. Drawn over the cleared sea colour they give the water its texture for little fill.
+    /// </summary>
+    public static MeshData SeaMesh(int width, int height)
     {
         if (SeaCache.TryGetValue((width, height), out var cached)) return cached;
-        var piece = ModelFactory.Get(ModelKind.Sea).Merged();
         var (mx, mz) = SeaMargin(width, height);
-        var meshes = new List<MeshData>();
+        var rng = new Random(width * 977 + height * 31);
+        var light = ModelPalette.SeaLight;
+        var pale = MeshColor.Lerp(ModelPalette.SeaLight, ModelPalette.Foam, 0.35f);
         var b = new MeshBuilder();
-        int pieces = 0;
-        for (int y = -mz; y < height + mz; y++)
-            for (int x = -mx; x < width + mx; x++)
+        float y = GroundModels.SeaLevel + 0.3f;
+        for (int cy = -mz; cy < height + mz; cy++)
+            for (int cx = -mx; cx < width + mx; cx++)
             {
-                if (pieces == MaxPiecesPerMesh)
+                if (cx >= -1 && cx <= width && cy >= -1 && cy <= height) continue;
+                var c = MapGenerator.CalculateTileWorldPos(new GridPos(cx, cy), width, height);
+                for (int k = 0; k < 2; k++)
                 {
-                    meshes.Add(b.Build());
-                    b = new MeshBuilder();
-                    pieces = 0;
+                    float px = c.X + (float)(rng.NextDouble() - 0.5) * 30f, pz = c.Z + (float)(rng.NextDouble() - 0.5) * 30f;
+                    float len = 3f + (float)rng.NextDouble() * 4f, w = 0.7f + (float)rng.NextDouble() * 0.5f;
+                    var colour = rng.NextDouble() < 0.3 ? pale : light;
+                    // A flat lens-shaped ripple lying along x.
+                    var l = new Vector3(px - len, y, pz);
+                    var r = new Vector3(px + len, y, pz);
+                    var n = new Vector3(px, y, pz - w);
+                    var f = new Vector3(px, y, pz + w);
+                    b.TriangleFacing(l, f, r, Vector3.UnitY, colour, unlit: true);
+                    b.TriangleFacing(l, r, n, Vector3.UnitY, colour, unlit: true);
                 }
-                var p = MapGenerator.CalculateTileWorldPos(new GridPos(x, y), width, height);
-                using (b.Push(Matrix4x4.CreateTranslation(p))) b.Append(piece);
-                pieces++;
             }
-        if (pieces > 0) meshes.Add(b.Build());
-        return SeaCache[(width, height)] = meshes;
+        return SeaCache[(width, height)] = b.Build();
     }
 
-    /// <summary>Builds the sea under the board, in the shore group.</summary>
+    /// <summary>Builds the sea's glints around the board, in the shore group.</summary>
     public static Node AddSea(IngameObjects ingame, int width, int height)
     {
         var sea = ingame.Groups[IngameObjects.ShoreGroup].AddChild("Sea");
-        foreach (var mesh in SeaMeshes(width, height)) sea.AddChild("SeaPart").AddComponent<MeshRenderer>().Mesh = mesh;
+        sea.AddComponent<MeshRenderer>().Mesh = SeaMesh(width, height);
         return sea;
     }
 
     /// <summary>
-    /// Surf along every outer side of the board except where an outer tile joins it, each piece riding the
-    /// wave of <paramref name="ocean"/>.
+    /// A band of still water in the sea's colour right around the board and its outer tiles, so the tiles'
+    /// blocks disappear under the surface as they would in water.
+    /// </summary>
+    public static Node AddSkirt(IngameObjects ingame, int width, int height)
+    {
+        var b = new MeshBuilder();
+        float y = GroundModels.SeaLevel;
+        var min = MapGenerator.CalculateTileWorldPos(new GridPos(-2, -2), width, height) - new Vector3(8, 0, 8);
+        var max = MapGenerator.CalculateTileWorldPos(new GridPos(width + 1, height + 1), width, height) + new Vector3(8, 0, 8);
+        b.QuadFacing(new Vector3(min.X, y, min.Z), new Vector3(max.X, y, min.Z), new Vector3(max.X, y, max.Z), new Vector3(min.X, y, max.Z),
+            Vector3.UnitY, SeaColor, unlit: true);
+        var n = ingame.Groups[IngameObjects.ShoreGroup].AddChild("Skirt");
+        n.AddComponent<MeshRenderer>().Mesh = b.Build();
+        return n;
+    }
+
+    /// <summary>
+    /// Surf along every outer side of the board except where an outer tile joins it, riding the wave of
+    /// <paramref name="ocean"/>. The pieces form two lines, the main one and one that lags a little behind,
+    /// each drawn as one mesh. Gives the number of pieces.
     /// </summary>
     public static int AddShore(IngameObjects ingame, IngameOceanManager ocean, int width, int height, GridPos startOuter, GridPos endOuter)
     {
         var foam = ModelFactory.Get(ModelKind.ShoreFoam).Merged();
+        var main = new MeshBuilder();
+        var lagging = new MeshBuilder();
         int count = 0;
         void Piece(GridPos cell, RoadDirection side, int index)
         {
             var outside = cell + side.Step();
             if (outside == startOuter || outside == endOuter) return;
-            var n = ingame.Groups[IngameObjects.ShoreGroup].AddChild(index % 3 == 0 ? OceanLineScript.MainLineName : "OceanLine");
             var at = MapGenerator.CalculateTileWorldPos(cell, width, height);
-            n.LocalPosition = at;
-            n.LocalYaw = side.GetDirAngle();
-            n.AddComponent<MeshRenderer>().Mesh = foam;
-            var line = new OceanLineScript { Manager = ocean };
-            n.AddComponent(line);
-            ocean.Register(line);
+            var place = Matrix4x4.CreateFromQuaternion(Rotation.Yaw(side.GetDirAngle())) * Matrix4x4.CreateTranslation(at);
+            var b = index % 3 == 0 ? main : lagging;
+            using (b.Push(place)) b.Append(foam);
             count++;
         }
         for (int x = 0; x < width; x++)
@@ -84,6 +109,16 @@ public static class BoardDecoration
         {
             Piece(new GridPos(0, y), RoadDirection.Left, y + 2);
             Piece(new GridPos(width - 1, y), RoadDirection.Right, y);
+        }
+        foreach (var (b, name) in new[] { (main, OceanLineScript.MainLineName), (lagging, "OceanLine") })
+        {
+            var mesh = b.Build();
+            if (mesh.Positions.Count == 0) continue;
+            var n = ingame.Groups[IngameObjects.ShoreGroup].AddChild(name);
+            n.AddComponent<MeshRenderer>().Mesh = mesh;
+            var line = new OceanLineScript { Manager = ocean };
+            n.AddComponent(line);
+            ocean.Register(line);
         }
         return count;
     }

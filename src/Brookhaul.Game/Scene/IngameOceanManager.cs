@@ -7,7 +7,7 @@ public sealed class IngameOceanManager : Component
 {
     public float Period = 3f;
     public float yLength = 1f;
-    public float yStartPos = 1.6f;
+    public float yStartPos = 2.2f;
     public float timer;
     public float offset;
     private readonly List<OceanLineScript> lines = new();

@@ -78,33 +78,30 @@ public static class MapGenerator
             foreach (var info in tileList)
             {
                 if (info == null || map.ContainsKey(info.Pos)) continue;
-                var t = GenerateTile(CalculateTileWorldPos(info.Pos, width, height), info.Pos);
-                if (t != null) map.Add(info.Pos, t);
+                map.Add(info.Pos, GenerateTile(CalculateTileWorldPos(info.Pos, width, height), info.Pos));
             }
         for (int x = 0; x < width; x++)
             for (int y = 0; y < height; y++)
             {
                 var cell = new GridPos(x, y);
-                if (map.ContainsKey(cell)) continue;
-                var t = GenerateTile(CalculateTileWorldPos(cell, width, height), cell);
-                if (t != null) map.Add(cell, t);
+                if (!map.ContainsKey(cell)) map.Add(cell, GenerateTile(CalculateTileWorldPos(cell, width, height), cell));
             }
         return map;
     }
 
-    /// <summary>A board tile at a world position, in the tile group, its decoration in the decoration group.</summary>
-    public static TileScript? GenerateTile(Vector3 worldPos, GridPos cell)
+    /// <summary>A board tile at a world position: in the tile group, its decoration in the decoration group.</summary>
+    public static TileScript GenerateTile(Vector3 worldPos, GridPos cell)
     {
+        var tile = new TileLand(cell);
         var ingame = Ingame;
-        if (ingame == null) return null;
-        var node = ingame.Prefabs.Instantiate(BlankTilePath, ingame.Groups[IngameObjects.TileGroup]);
-        if (node == null) return null;
+        var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Groups[IngameObjects.TileGroup]);
+        if (node == null) return tile;
         node.LocalPosition = worldPos;
-        var tile = node.GetComponent<TileScript>()!;
-        tile.Pos = cell;
-        ChooseGround(tile, cell);
-        var deco = node.Find(TileScript.ModelOffsetName + "/" + TileScript.DecoName);
-        deco?.SetParent(ingame.Groups[IngameObjects.DecoGroup], keepWorld: true);
+        var behaviour = node.GetComponent<TileBehaviour>()!;
+        behaviour.Init(tile);
+        ChooseGround(behaviour, cell);
+        var deco = node.Find(TileBehaviour.ModelOffsetName + "/" + TileBehaviour.DecoName);
+        deco?.SetParent(ingame!.Groups[IngameObjects.DecoGroup], keepWorld: true);
         return tile;
     }
 
@@ -120,23 +117,23 @@ public static class MapGenerator
         return GenerateTile(width, height, outer.X, outer.Y);
     }
 
-    /// <summary>An outer tile at (x, y), directly under the root.</summary>
-    public static TileScript? GenerateTile(int width, int height, int x, int y)
+    /// <summary>An outer tile at (x, y), directly under the root, on a sandy block.</summary>
+    public static TileScript GenerateTile(int width, int height, int x, int y)
     {
-        var ingame = Ingame;
-        if (ingame == null) return null;
-        var node = ingame.Prefabs.Instantiate(BlankTilePath, ingame.Root);
-        if (node == null) return null;
         var cell = new GridPos(x, y);
+        var tile = new TileLand(cell);
+        var ingame = Ingame;
+        var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Root);
+        if (node == null) return tile;
         node.LocalPosition = CalculateTileWorldPos(cell, width, height);
-        var tile = node.GetComponent<TileScript>()!;
-        tile.Pos = cell;
-        var ground = tile.Ground;
-        if (ground?.GetComponent<MeshRenderer>() is { } r) r.Mesh = ModelFactory.Get(ModelKind.BorderTile, variant: (x * 5 + y * 3) & 3).Merged();
+        var behaviour = node.GetComponent<TileBehaviour>()!;
+        behaviour.Init(tile);
+        if (behaviour.Ground?.GetComponent<MeshRenderer>() is { } r)
+            r.Mesh = ModelFactory.Get(ModelKind.BorderTile, variant: (x * 5 + y * 3) & 3).Merged();
         return tile;
     }
 
-    private static void ChooseGround(TileScript tile, GridPos cell)
+    private static void ChooseGround(TileBehaviour tile, GridPos cell)
     {
         if (tile.Ground?.GetComponent<MeshRenderer>() is not { } r) return;
         int deco = Ingame?.Random.Range(0, 4) ?? 0;
@@ -156,19 +153,22 @@ public static class MapGenerator
         return p;
     }
 
-    /// <summary>The model object of a record on its own cell, tied to the tile, with its presentation when there is a scene.</summary>
-    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile)
+    /// <summary>
+    /// The model object of a record on its own cell, tied to the tile, with its presentation when there is a
+    /// scene (over the tile, or at <paramref name="at"/> when there is no tile).
+    /// </summary>
+    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null)
     {
         var p = ToParams(info);
         var obj = TileObjectFactory.Make(p.ObjectType, p.GetParam("max"));
         obj.Init(p, p.Pos);
         if (tile != null) tile.TileObject = obj;
-        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile, p);
+        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile, p, at);
         return obj;
     }
 
     /// <summary>The presentation of a board object in the object group, over its tile.</summary>
-    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null)
+    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null)
     {
         var ingame = Ingame;
         if (ingame == null) return null;
@@ -176,12 +176,14 @@ public static class MapGenerator
         node.SetParent(ingame.Groups[IngameObjects.ObjectGroup]);
         var behaviour = AddBehaviour(node, obj);
         behaviour.SetModel(BuildModel(node, obj));
-        var at = tile?.ModelOffset.WorldPosition ?? Vector3.Zero;
-        node.LocalPosition = new Vector3(at.X, node.LocalPosition.Y, at.Z);
+        var cell = tile?.Behaviour as TileBehaviour;
+        var place = cell?.ModelOffset.WorldPosition ?? at ?? Vector3.Zero;
+        node.LocalPosition = new Vector3(place.X, node.LocalPosition.Y, place.Z);
         behaviour.Init(obj, ingame, settings);
         behaviour.initUI(null, null);
         obj.Behaviour = behaviour;
-        if (tile != null) tile.ObjectBehaviour = behaviour;
+        if (cell != null) cell.ShowObject(behaviour);
+        else if (tile != null) tile.ObjectBehaviour = behaviour;
         return behaviour;
     }
 
@@ -230,15 +232,14 @@ public static class MapGenerator
     {
         var road = new RoadTile();
         road.Init(cell, isStartRoad, isEndRoad);
-        if (tile == null || Ingame == null) return road;
-        var behaviour = GenerateRoadTileBehaviour(road, tile, isStartRoad, isEndRoad);
+        if (tile?.Behaviour is not TileBehaviour cellView || Ingame == null) return road;
+        var behaviour = GenerateRoadTileBehaviour(road, cellView, isStartRoad, isEndRoad);
         tile.TileObject = road;
-        tile.ObjectBehaviour = behaviour;
-        if (isStartRoad || isEndRoad) tile.SetGroundVisible(false);
+        cellView.ShowObject(behaviour);
         return road;
     }
 
-    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileScript tile, bool isStartRoad, bool isEndRoad)
+    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad)
     {
         var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(RoadPrefabPath, tile.ModelOffset);
@@ -277,8 +278,9 @@ public static class MapGenerator
         return truck;
     }
 
-    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startTile)
+    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell)
     {
+        if (startCell.Behaviour is not TileBehaviour startTile) return null;
         var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
         if (node == null) return null;
@@ -294,14 +296,15 @@ public static class MapGenerator
     private static Node MakeTile(bool water)
     {
         var node = new Node(water ? "TileWater" : "TileLand");
-        var offset = node.AddChild(TileScript.ModelOffsetName);
-        var ground = offset.AddChild(TileScript.GroundName);
+        var offset = node.AddChild(TileBehaviour.ModelOffsetName);
+        var ground = offset.AddChild(TileBehaviour.GroundName);
         ground.AddComponent<MeshRenderer>().Mesh = water
             ? ModelFactory.Get(ModelKind.Sea).Merged()
             : ModelFactory.Get(ModelKind.GrassTile).Merged();
-        offset.AddChild(TileScript.DecoName);
-        var tile = node.AddComponent<TileScript>();
-        tile.canMakeRoad = !water;
+        offset.AddChild(TileBehaviour.DecoName);
+        node.AddComponent<TileBehaviour>();
+        // The grass variants carry the board's small decoration; no loose props on cells roads cross.
+        node.AddComponent<TileRandomDeco>().maxProps = 0;
         return node;
     }
 

@@ -23,7 +23,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private readonly bool demo;
     private readonly Action<string>? report;
     private IngameObjects? ingame;
-    private readonly StageBoard board = new();
+    private readonly TileMap board = new(new SceneMapBuilder());
+    private TileMapView? view;
     private readonly ActionQueue queue = new();
     private GameLogic? logic;
     private GameActionPresenter? presenter;
@@ -31,19 +32,24 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private string? error;
     private Bounds boardBounds = Bounds.Empty;
     private Vector2 framedFor;
+    private TileGroundBatch? tileBatch;
+    private bool showResult;
+    private bool lastClear;
 
     public StageViewScene(string stageName, bool demo, Action<string>? report = null)
     {
         this.stageName = stageName;
         this.demo = demo;
         this.report = report;
-        ClearColor = new Color32(63, 169, 216);
+        ClearColor = BoardDecoration.SeaColor;
     }
 
     public DemoState State { get; private set; }
-    public StageBoard Board => board;
+    public TileMap Board => board;
     public ActionQueue Queue => queue;
     public string? Error => error;
+    /// <summary>The tiles drawn merged; undo it before moving a tile.</summary>
+    public TileGroundBatch? TileBatch => tileBatch;
 
     protected override void Start()
     {
@@ -70,10 +76,14 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         }
 
         board.Load(info);
+        view = new TileMapView(board);
         var oceanNode = ingame.Root.AddChild("Ocean");
         var ocean = oceanNode.AddComponent<IngameOceanManager>();
-        BoardDecoration.AddSea(ingame, board.width, board.height);
-        BoardDecoration.AddShore(ingame, ocean, board.width, board.height, board.StartOuterTilePos, board.EndOuterTilePos);
+        BoardDecoration.AddSea(ingame, board.Width, board.Height);
+        // Only the ground stays still: road pieces on the tiles change shape as the road is laid.
+        tileBatch = TileGroundBatch.Combine(ingame.Groups[IngameObjects.TileGroup], r => r.Node.Name == TileBehaviour.GroundName);
+        BoardDecoration.AddSkirt(ingame, board.Width, board.Height);
+        BoardDecoration.AddShore(ingame, ocean, board.Width, board.Height, board.StartOuterTilePos, board.EndOuterTilePos);
         boardBounds = BoardBounds();
         var outer = new MapOuterManager(ingame.Groups[IngameObjects.DecoGroup], rng);
         BoardDecoration.AddCandidates(outer);
@@ -82,10 +92,10 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
         var holder = ingame.Root.AddChild("Replay");
         driver = holder.AddComponent<ReplayDriver>();
-        presenter = new GameActionPresenter(board);
+        presenter = new GameActionPresenter(view);
         GameAction.Presenter = presenter;
         var (meshes, triangles) = CountDrawn(Root);
-        report?.Invoke($"stage: {stageName} {board.width}x{board.height}, {board.tileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
+        report?.Invoke($"stage: {stageName} {board.Width}x{board.Height}, {board.TileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
         if (demo) StartDemo(info);
     }
 
@@ -115,7 +125,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private Bounds BoardBounds()
     {
         var b = Bounds.Empty;
-        foreach (var pos in board.tiles.Keys)
+        foreach (var pos in board.Tiles.Keys)
         {
             var p = board.GetTilePosAt(pos);
             b.Encapsulate(p + new Vector3(-16, -12, -16));
@@ -133,46 +143,60 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
     private void StartDemo(MapInfoVerB info)
     {
-        if (info.SolutionList == null || info.SolutionList.Count == 0)
+        var solution = info.SolutionList;
+        if (solution == null || solution.Count == 0)
         {
             Finish(false, "no stored solution");
             return;
         }
-        board.LaySolution(info.SolutionList);
-        logic = new GameLogic(queue);
-        queue.Clear();
-        var moves = board.RunGame(logic, addAction: true);
-        board.UpdateTunnelIndicators();
-        // The drive moved the model; the screen starts from the start again.
-        bool clear = logic.gameClear;
-        board.truck.ResetState();
-        foreach (var obj in board.tileObjects.Values) obj.ResetTileObject();
-        ingame!.ResetBehaviours();
+        view!.LaySolution(solution);
         State = DemoState.Playing;
         if (PlaybackSettings.IsImmediateMode)
         {
+            bool clear = Drive(solution, out var moves);
             ActionQueue.RunImmediate(moves);
             Finish(clear, null);
             return;
         }
-        driver!.StartSequence(Demo(clear));
+        driver!.StartSequence(DemoLoop(solution));
     }
 
-    private IEnumerator Demo(bool clear)
+    // Drives the solution with records on; the board and truck are back at the start afterwards.
+    private bool Drive(IReadOnlyList<SolutionRoad> solution, out List<GameAction> moves)
     {
-        var truck = board.TruckBehaviour;
-        if (truck != null) yield return truck.LandingTruck();
-        yield return Wait.Seconds(0.2f);
-        yield return queue.ActionRoutine(() => clear, () => Finish(true, null), () => Finish(false, null));
-        if (clear && truck != null) yield return truck.LaunchTruck();
+        queue.Clear();
+        logic = new GameLogic(queue);
+        moves = board.RunSolution(logic, solution, addAction: true) ?? new List<GameAction>();
+        ingame!.ResetBehaviours();
+        return logic.gameClear;
+    }
+
+    /// <summary>Replays the drive over and over, as a shop window would; the result is reported once.</summary>
+    private IEnumerator DemoLoop(IReadOnlyList<SolutionRoad> solution)
+    {
+        while (true)
+        {
+            bool clear = Drive(solution, out _);
+            showResult = false;
+            var truck = view!.TruckBehaviour;
+            if (truck != null) yield return truck.LandingTruck();
+            yield return Wait.Seconds(0.2f);
+            yield return queue.ActionRoutine(() => clear, () => Finish(true, null), () => Finish(false, null));
+            if (clear && truck != null) yield return truck.LaunchTruck();
+            else yield return Wait.Seconds(1.5f);
+            yield return Wait.Seconds(0.3f);
+        }
     }
 
     private void Finish(bool clear, string? why)
     {
-        State = clear ? DemoState.Clear : DemoState.Failed;
+        showResult = true;
+        lastClear = clear;
         if (clear)
-            foreach (var obj in board.tileObjects.Values)
+            foreach (var obj in board.TileObjects.Values)
                 if (obj.Behaviour is TileObjectBehaviour b) b.OnCompleteAnim();
+        if (State is DemoState.Clear or DemoState.Failed) return;
+        State = clear ? DemoState.Clear : DemoState.Failed;
         report?.Invoke(clear ? "demo: clear" : why == null ? "demo: failed" : $"demo: failed ({why})");
     }
 
@@ -192,11 +216,11 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         ui.Label(new UiRect(28, 20, 280, 40), error == null ? stageName : "stage missing", 26, align: TextAlign.Left);
         if (error != null)
             ui.Label(ui.Anchored(0.5f, 0.5f, 1000, 60), error, 26, new Color32(255, 255, 255));
-        if (State is DemoState.Clear or DemoState.Failed)
+        if (showResult)
         {
             var r = ui.Anchored(0.5f, 0f, 360, 90, 0, 24);
-            ui.Panel(r, State == DemoState.Clear ? new Color32(76, 194, 106, 235) : new Color32(229, 83, 75, 235));
-            ui.Label(r, State == DemoState.Clear ? "Clear!" : "Failed", 54, new Color32(255, 255, 255));
+            ui.Panel(r, lastClear ? new Color32(76, 194, 106, 235) : new Color32(229, 83, 75, 235));
+            ui.Label(r, lastClear ? "Clear!" : "Failed", 54, new Color32(255, 255, 255));
         }
         if (demo && ui.Button("speed", ui.Anchored(1, 1, 170, 64, -16, -16), Host.Time.TimeScale > 1f ? "Speed ×3" : "Speed ×1"))
             Host.Time.TimeScale = Host.Time.TimeScale > 1f ? 1f : PlaybackSettings.FastTimeScale;

@@ -50,7 +50,8 @@ public sealed class SwitchTileBehaviour : TileObjectBehaviour
         }
     }
 
-    private void ShowShape(RoadType type, RoadDirection from, RoadDirection to)
+    /// <summary>Shows the road piece of a shape on the plate, turned by its entry side.</summary>
+    public void ShowShape(RoadType type, RoadDirection from, RoadDirection to)
     {
         ShownType = pieces.ContainsKey(type) ? type : RoadType.None;
         foreach (var (t, n) in pieces) n.SetActive(t == ShownType);

@@ -32,7 +32,7 @@ public sealed class TruckBehaviour : Component
     public RoadDirection currDirection = RoadDirection.None;
     public bool half;
     public GridPos Pos;
-    public TileScript? startTile;
+    public TileBehaviour? startTile;
     public float ResourceMoveTime = 0.4f;
 
     private Truck? truck;
@@ -161,7 +161,7 @@ public sealed class TruckBehaviour : Component
 
     // ---- set-up and reset --------------------------------------------------------------------------------
 
-    public void Init(Truck model, TileScript tile)
+    public void Init(Truck model, TileBehaviour tile)
     {
         if (truck != null) truck.ResetDel -= ResetState;
         truck = model;
@@ -320,7 +320,7 @@ public sealed class TruckBehaviour : Component
     }
 
     /// <summary>Puts the truck on a tile, keeping its height.</summary>
-    public void SetPositionOnTilePos(TileScript? tile)
+    public void SetPositionOnTilePos(TileBehaviour? tile)
     {
         if (tile == null) return;
         var at = tile.Node.WorldPosition;
@@ -331,7 +331,7 @@ public sealed class TruckBehaviour : Component
     public void FaceNextMove() => faceNextMove = true;
 
     /// <summary>Flies from where the truck is to a tile in <paramref name="flightTime"/> scaled seconds.</summary>
-    public IEnumerator Jump(TileScript? tile, float flightTime)
+    public IEnumerator Jump(TileBehaviour? tile, float flightTime)
     {
         if (tile == null) yield break;
         var start = Node.LocalPosition;

@@ -19,8 +19,6 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
     public const float BuildAnimDelay = 0.9f;
     /// <summary>How long a lamp flash takes, in real seconds.</summary>
     public const float FlashSeconds = 1f / 1.35f;
-    /// <summary>Height of the first storey before the house is built, as a share of its full height.</summary>
-    private const float UnbuiltGround = 0.8f;
 
     private static readonly Color32 LampOff = new(70, 74, 82);
     private static readonly Color32 ConnectionDefault = new(255, 255, 255, 0);
@@ -39,6 +37,8 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
     private readonly List<MeshRenderer> indicatorLights = new();
     private readonly List<Node> storeys = new();
     private Node? roof;
+    private Node? scaffold;
+    private MeshRenderer? connectionLight;
     private readonly List<Sequence> flashes = new();
     public Color32 ConnectionLight { get; private set; } = ConnectionDefault;
 
@@ -54,6 +54,8 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
         for (int i = 0; Model.Part(StationModels.LightPrefix + i) is { } l; i++)
             if (l.GetComponent<MeshRenderer>() is { } r) { r.Tint = LampOff; indicatorLights.Add(r); }
         roof = Model.Part(StationModels.Roof);
+        scaffold = Model.Part(StationModels.Scaffold);
+        connectionLight = Model.Part(StationModels.ConnectionLight)?.GetComponent<MeshRenderer>();
         resourceDestTransform = Model.Part(StationModels.ResourceDestination);
         if (Model.Part(StationModels.Door) is { } door)
         {
@@ -67,11 +69,14 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
     }
 
     private static readonly ClipSet DoorClips = new ClipSet()
-        .Add(new Clip("Open", 0.25f, static (a, t) => a.Node.LocalYaw = -100f * MathF.Min(1f, t / 0.25f)).At(0f, "QueueDoorSFX"))
-        .Add(new Clip("Close", 0.2f, static (a, t) => a.Node.LocalYaw = -100f * (1f - MathF.Min(1f, t / 0.2f))))
-        .Add(new Clip("Build", 0.3f, static (a, _) => a.Node.LocalYaw = 0f).At(0.05f, "StartBuildingAnimator"))
-        .Add(new Clip("Connected", 0.2f, static (a, t) => a.Node.LocalYaw = -12f * MathF.Sin(t / 0.2f * MathF.PI)))
-        .Add(new Clip("Reset", 0f, static (a, _) => a.Node.LocalYaw = 0f));
+        .Add(new Clip("Open", 0.25f, static (a, t) => Lid(a, 75f * MathF.Min(1f, t / 0.25f))).At(0f, "QueueDoorSFX"))
+        .Add(new Clip("Close", 0.2f, static (a, t) => Lid(a, 75f * (1f - MathF.Min(1f, t / 0.2f)))))
+        .Add(new Clip("Build", 0.3f, static (a, _) => Lid(a, 0f)).At(0.05f, "StartBuildingAnimator"))
+        .Add(new Clip("Connected", 0.2f, static (a, t) => Lid(a, 12f * MathF.Sin(t / 0.2f * MathF.PI))))
+        .Add(new Clip("Reset", 0f, static (a, _) => Lid(a, 0f)));
+
+    // The hatch lid turns about its back edge, front edge up.
+    private static void Lid(Animator a, float degrees) => a.Node.LocalRotation = Rotation.Euler(degrees, 0f, 0f);
 
     private static readonly ClipSet BuildingClips = new ClipSet()
         .Add(new Clip("Build", 0.8f, static (a, t) => Owner(a)?.PoseBuilding(t / 0.8f)))
@@ -80,18 +85,22 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
     // The building animator sits on the model root, a child of the presentation's node.
     private static WaterDestinationBehaviour? Owner(Animator a) => a.Node.Parent?.GetComponent<WaterDestinationBehaviour>();
 
-    /// <summary>Poses the house between not built (0) and built (1): storeys rise one after another under the roof.</summary>
+    /// <summary>
+    /// Poses the house between not built (0: its scaffold on the painted plot) and built (1): storeys rise
+    /// one after another, the roof riding on top.
+    /// </summary>
     internal void PoseBuilding(float progress)
     {
         progress = Math.Clamp(progress, 0f, 1f);
+        bool started = progress > 0f;
+        scaffold?.SetActive(!started);
+        roof?.SetActive(started);
         float top = StationModels.FoundationTop;
         int n = storeys.Count;
         for (int i = 0; i < n; i++)
         {
-            float start = i == 0 ? UnbuiltGround : 0f;
             float share = (float)i / n, span = 1f / n;
-            float k = Math.Clamp((progress - share) / span, 0f, 1f);
-            float h = start + (1f - start) * k;
+            float h = Math.Clamp((progress - share) / span, 0f, 1f);
             var s = storeys[i];
             s.LocalPosition = new Vector3(0, top, 0);
             s.LocalScale = new Vector3(1f, MathF.Max(0.001f, h), 1f);
@@ -141,7 +150,7 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
         Trigger(destAnimator, "Reset");
         Trigger(buildingAnimator, "Reset");
         PoseBuilding(0f);
-        ConnectionLight = ConnectionDefault;
+        SetConnectionLight(ConnectionDefault);
         int expected = prevAmount;
         prevAmount = -1;
         HighlightIfAmountChanged(Math.Max(0, expected));
@@ -203,7 +212,7 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
         prevAmount = n;
         foreach (var f in flashes) f.Stop();
         flashes.Clear();
-        ConnectionLight = ConnectionDefault;
+        SetConnectionLight(ConnectionDefault);
         if (grew && StartSequence(FlashConnection()) is { } c) flashes.Add(c);
         var on = WaterLook.ColorOf(waterType);
         for (int k = 0; k < indicatorLights.Count; k++)
@@ -230,12 +239,21 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
 
     private IEnumerator FlashConnection()
     {
+        connectionLight?.Node.SetActive(true);
         for (float t = 0; t < FlashSeconds; t += Time.UnscaledDeltaTime)
         {
-            ConnectionLight = MeshColor.Lerp(ConnectionHighlight, ConnectionDefault, t / FlashSeconds);
+            SetConnectionLight(MeshColor.Lerp(ConnectionHighlight, ConnectionDefault, t / FlashSeconds));
             yield return Wait.Frame;
         }
-        ConnectionLight = ConnectionDefault;
+        SetConnectionLight(ConnectionDefault);
+    }
+
+    private void SetConnectionLight(Color32 c)
+    {
+        ConnectionLight = c;
+        if (connectionLight == null) return;
+        connectionLight.Tint = c;
+        connectionLight.Node.SetActive(c.A > 0);
     }
 
     public override void OnCompleteAnim() => PoseBuilding(1f);

@@ -3,13 +3,6 @@ using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-/// <summary>The play tests share process-wide values (the selection, the modes), so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class PlayCollection
-{
-    public const string Name = "Play";
-}
-
 /// <summary>
 /// One stage on a headless host: the controller, the road input, the interface state and the undo history on
 /// a real board, with frames stepped by hand at 60 per second.
@@ -137,42 +130,4 @@ internal sealed class PlayBench
         Assert.True(Ui.PushChangeGamePlayButton(true));
         RunUntil(() => Player.isCleared || Ui.lastRunCleared == false);
     }
-}
-
-/// <summary>Every replay record takes one frame, so a run lasts as long as its records.</summary>
-internal sealed class FramePresenter : IGameActionPresenter
-{
-    public System.Collections.IEnumerator Play(GameAction action)
-    {
-        yield return null;
-    }
-
-    public void PlayImmediate(GameAction action) { }
-}
-
-/// <summary>Scene changes as the controller asks for them; the in-game scene exists, the lobby does not.</summary>
-internal sealed class RecordingScenes : IStageScenes
-{
-    private readonly GameHost host;
-    public readonly List<string> Requested = new();
-
-    public RecordingScenes(GameHost host)
-    {
-        this.host = host;
-        host.Scenes.Register(GamePlayer.IngameSceneName, () => new EmptyScene());
-    }
-
-    public SceneLoad Load(string name)
-    {
-        Requested.Add(name);
-        return host.Scenes.Load(name);
-    }
-
-    public SceneLoad LoadHeld(string name)
-    {
-        Requested.Add(name);
-        return host.Scenes.LoadAsync(name);
-    }
-
-    private sealed class EmptyScene : Brookhaul.Engine.Scenes.Scene;
 }

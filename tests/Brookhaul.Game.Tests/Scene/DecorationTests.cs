@@ -54,7 +54,7 @@ public class DecorationTests
         var ocean = f.Scene.Root.AddChild("Ocean").AddComponent<IngameOceanManager>();
         int pieces = BoardDecoration.AddShore(f.Ingame, ocean, 4, 3, new GridPos(-1, 1), new GridPos(4, 1));
         Assert.Equal(2 * 4 + 2 * 3 - 2, pieces);
-        Assert.Equal(pieces, ocean.LineCount);
+        Assert.Equal(2, ocean.LineCount);
         ocean.timer = 0f;
         ocean.Advance(ocean.Period / 4f);
         Assert.Equal(1.85f, ocean.offset, 3);
@@ -63,5 +63,31 @@ public class DecorationTests
             var script = line.GetComponent<OceanLineScript>()!;
             Assert.Equal(ocean.yStartPos - ocean.yLength * (1.85f + 0.5f - script.yOffset), line.LocalPosition.Y, 3);
         }
+    }
+}
+
+public class TileRandomDecoTests
+{
+    [Theory]
+    [InlineData(0, 100, 0)]
+    [InlineData(4, 100, 4)]
+    [InlineData(4, 0, 0)]
+    public void ATileGetsAPropForEachTryThatComesUp(int maxProps, int chance, int expected)
+    {
+        using var f = new SceneFixture();
+        var tile = f.Scene.Root.AddChild("Tile");
+        var deco = tile.AddComponent<TileRandomDeco>();
+        deco.decoPool.Add(() => new Node("Pebble"));
+        deco.maxProps = maxProps;
+        deco.spawnChance = chance;
+        deco.Random = new Rng(5);
+        deco.Spawn();
+        Assert.Equal(expected, deco.Placed.Count);
+        Assert.All(deco.Placed, p =>
+        {
+            Assert.Same(tile, p.Parent);
+            Assert.InRange(p.LocalPosition.X, -deco.squareRange, deco.squareRange);
+            Assert.InRange(p.LocalScale.X, 0.5f, 3f);
+        });
     }
 }

@@ -48,26 +48,25 @@ public class PlacementTests
         var tiles = MapGenerator.GenerateTiles(3, 2, list);
         Assert.Equal(7, tiles.Count);
         Assert.Equal(7, f.Ingame.Groups[IngameObjects.TileGroup].Children.Count);
-        Assert.Equal(MapGenerator.CalculateTileWorldPos(new GridPos(5, 0), 3, 2), tiles[new GridPos(5, 0)].Node.WorldPosition);
+        Assert.Equal(MapGenerator.CalculateTileWorldPos(new GridPos(5, 0), 3, 2), ((TileBehaviour)tiles[new GridPos(5, 0)].Behaviour!).Node.WorldPosition);
     }
 
     [Fact]
     public void ObjectsRoadsAndTruckStandOnTheirCells()
     {
         using var f = new SceneFixture();
-        var board = new StageBoard();
-        board.Load(SceneFixture.Stage(4, 3, new GridPos(0, 1), new GridPos(3, 1), 2,
+        var board = f.Board(SceneFixture.Stage(4, 3, new GridPos(0, 1), new GridPos(3, 1), 2,
             (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 2), ("waterType", 2))),
             (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 2), ("waterType", 2)))));
-        var source = (TileObjectBehaviour)board.tileObjects[new GridPos(1, 2)].Behaviour!;
+        var source = (TileObjectBehaviour)board.Map.TileObjects[new GridPos(1, 2)].Behaviour!;
         var expected = MapGenerator.CalculateTileWorldPos(new GridPos(1, 2), 4, 3);
         Assert.Equal(expected.X, source.Node.WorldPosition.X, 3);
         Assert.Equal(expected.Z, source.Node.WorldPosition.Z, 3);
         Assert.Same(source, board.GetTileAt(new GridPos(1, 2))!.ObjectBehaviour);
 
-        Assert.Equal(4, board.roads.Count);
-        Assert.True(board.roads[new GridPos(-1, 1)].IsStartPoint);
-        Assert.True(board.roads[new GridPos(4, 1)].IsEndPoint);
+        Assert.Equal(4, board.Map.Roads.Count);
+        Assert.True(board.Map.Roads[new GridPos(-1, 1)].IsStartPoint);
+        Assert.True(board.Map.Roads[new GridPos(4, 1)].IsEndPoint);
 
         var truck = board.TruckBehaviour!;
         var outer = MapGenerator.CalculateTileWorldPos(new GridPos(-1, 1), 4, 3);
@@ -78,10 +77,9 @@ public class PlacementTests
     public void StartAndEndPiecesHideTheGroundUnderThem()
     {
         using var f = new SceneFixture();
-        var board = new StageBoard();
-        board.Load(SceneFixture.Stage(3, 3, new GridPos(0, 0), new GridPos(2, 2)));
-        Assert.False(board.startOuterTile!.Ground!.ActiveSelf);
-        Assert.False(board.endOuterTile!.Ground!.ActiveSelf);
+        var board = f.Board(SceneFixture.Stage(3, 3, new GridPos(0, 0), new GridPos(2, 2)));
+        Assert.False(board.GetTileAt(board.Map.StartOuterTilePos)!.Ground!.ActiveSelf);
+        Assert.False(board.GetTileAt(board.Map.EndOuterTilePos)!.Ground!.ActiveSelf);
         Assert.True(board.GetTileAt(new GridPos(1, 1))!.Ground!.ActiveSelf);
     }
 }

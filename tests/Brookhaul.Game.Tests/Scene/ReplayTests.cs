@@ -5,21 +5,18 @@ namespace Brookhaul.Game.Tests.Scene;
 public class ReplayTests
 {
     /// <summary>A straight road across a board of <paramref name="n"/> cells, start left, end right, recorded.</summary>
-    private static (SceneFixture F, StageBoard Board, ActionQueue Queue, GameLogic Logic) StraightRun(int n,
+    private static (SceneFixture F, TileMapView Board, ActionQueue Queue, GameLogic Logic) StraightRun(int n,
         params (TileObjectType, int, int, (string, int)[])[] objects)
     {
         var f = new SceneFixture();
-        var board = new StageBoard();
         var info = SceneFixture.Stage(n, 3, new GridPos(0, 1), new GridPos(n - 1, 1), 1, objects);
-        var solution = new List<SolutionRoad>();
-        for (int x = 0; x < n; x++) solution.Add(new SolutionRoad(new GridPos(x, 1), RoadDirection.Left, RoadDirection.Right));
-        board.Load(info);
-        board.LaySolution(solution);
+        info.SolutionList = new List<SolutionRoad>();
+        for (int x = 0; x < n; x++) info.SolutionList.Add(new SolutionRoad(new GridPos(x, 1), RoadDirection.Left, RoadDirection.Right));
+        var board = f.Board(info);
+        board.LaySolution(info.SolutionList);
         var queue = new ActionQueue();
         var logic = new GameLogic(queue);
-        board.RunGame(logic, addAction: true);
-        board.truck.ResetState();
-        foreach (var o in board.tileObjects.Values) o.ResetTileObject();
+        board.Map.RunSolution(logic, info.SolutionList, addAction: true);
         GameAction.Presenter = new GameActionPresenter(board);
         return (f, board, queue, logic);
     }
@@ -41,7 +38,7 @@ public class ReplayTests
         Assert.True(cleared);
         Assert.Equal(2 * cells, queue.Played);
         Assert.InRange(t, 0.16 * cells - 0.011, 0.16 * cells + 0.03);
-        var end = board.endOuterTile!.Node.WorldPosition;
+        var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
     }
 
@@ -91,10 +88,9 @@ public class ReplayTests
         using var _f = f;
         var moves = new List<GameAction>();
         var logic = new GameLogic(new GameActionCollector());
-        moves.AddRange(board.RunGame(logic, addAction: true));
-        board.truck.ResetState();
+        moves.AddRange(board.Map.RunSolution(logic, board.Map.SolutionRoads!, addAction: true)!);
         ActionQueue.RunImmediate(moves);
-        var end = board.endOuterTile!.Node.WorldPosition;
+        var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
         Assert.Equal(end.Z, board.TruckBehaviour!.Node.WorldPosition.Z, 2);
     }
@@ -108,7 +104,7 @@ public class ReplayTests
         using var _f = f;
         Assert.True(logic.gameClear);
         var truck = board.TruckBehaviour!;
-        var house = (WaterDestinationBehaviour)board.tileObjects[new GridPos(2, 0)].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(2, 0)].Behaviour!;
         bool sawCargo = false;
         var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
         f.StepUntil(() =>
@@ -141,9 +137,9 @@ public class ReplayTests
     }
 
     // The house's side of a delivery, with a truck that hands over each unit it is asked for.
-    private static WaterDestinationBehaviour Deliver(SceneFixture f, StageBoard board, GridPos at, int amount)
+    private static WaterDestinationBehaviour Deliver(SceneFixture f, TileMapView board, GridPos at, int amount)
     {
-        var house = (WaterDestinationBehaviour)board.tileObjects[at].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.Map.TileObjects[at].Behaviour!;
         var truck = board.TruckBehaviour!;
         truck.currAmount = amount;
         truck.Cargo!.ShowCargo(0, WaterType.Yellow, false);
@@ -158,7 +154,7 @@ public class ReplayTests
     {
         var (f, board, _, _) = StraightRun(3, (TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 3), ("waterType", 4))));
         using var _f = f;
-        var house = (WaterDestinationBehaviour)board.tileObjects[new GridPos(1, 0)].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(1, 0)].Behaviour!;
         house.HighlightIfAmountChanged(2);
         int connected = house.TriggerHistory.Count(t => t == "Connected");
         Assert.Equal(2, connected);

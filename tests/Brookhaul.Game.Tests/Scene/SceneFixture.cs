@@ -59,6 +59,14 @@ internal sealed class SceneFixture : IDisposable
         Log.Sink = null;
     }
 
+    /// <summary>The board of a stage record, built with its presentations.</summary>
+    public TileMapView Board(MapInfoVerB info)
+    {
+        var map = new TileMap(new SceneMapBuilder());
+        map.Load(info);
+        return new TileMapView(map);
+    }
+
     /// <summary>A stage record in memory; objects are (kind, x, y, settings).</summary>
     public static MapInfoVerB Stage(int w, int h, GridPos start, GridPos end, int truckSize = 1,
         params (TileObjectType Type, int X, int Y, (string, int)[] Params)[] objects)

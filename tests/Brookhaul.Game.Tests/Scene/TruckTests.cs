@@ -5,11 +5,10 @@ namespace Brookhaul.Game.Tests.Scene;
 
 public class TruckTests
 {
-    private static (SceneFixture F, StageBoard Board, TruckBehaviour Truck) Board(int truckSize = 3)
+    private static (SceneFixture F, TileMapView Board, TruckBehaviour Truck) Board(int truckSize = 3)
     {
         var f = new SceneFixture();
-        var board = new StageBoard();
-        board.Load(SceneFixture.Stage(4, 4, new GridPos(0, 1), new GridPos(3, 1), truckSize));
+        var board = f.Board(SceneFixture.Stage(4, 4, new GridPos(0, 1), new GridPos(3, 1), truckSize));
         return (f, board, board.TruckBehaviour!);
     }
 
@@ -83,8 +82,8 @@ public class TruckTests
         using var _f = f;
         truck.TruckMoveHalfImmed(RoadDirection.Right);
         truck.TruckMoveHalfImmed(RoadDirection.Up);
-        board.truck.ResetState();
-        Assert.Equal(board.startOuterTile!.Node.WorldPosition.X, truck.Node.WorldPosition.X, 3);
+        board.Map.truck!.ResetState();
+        Assert.Equal(board.GetTileAt(board.Map.StartOuterTilePos)!.Node.WorldPosition.X, truck.Node.WorldPosition.X, 3);
         Assert.Equal(0f, truck.Yaw);
         Assert.False(truck.half);
         Assert.Equal(2, truck.AmountIndicator!.LitCount);

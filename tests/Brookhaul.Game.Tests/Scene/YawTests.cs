@@ -81,10 +81,9 @@ public class YawTests
         using var f = new SceneFixture();
         var start = sx == -1 ? new GridPos(0, sy) : sx == 4 ? new GridPos(3, sy) : sy == -1 ? new GridPos(sx, 0) : new GridPos(sx, 2);
         var end = start.X == 0 && start.Y == 1 ? new GridPos(3, 1) : new GridPos(0, 1);
-        var board = new StageBoard();
-        board.Load(SceneFixture.Stage(4, 3, start, end));
+        var board = f.Board(SceneFixture.Stage(4, 3, start, end));
         var truck = board.TruckBehaviour!;
-        Assert.Equal(new GridPos(sx, sy), board.StartOuterTilePos);
+        Assert.Equal(new GridPos(sx, sy), board.Map.StartOuterTilePos);
         Assert.Equal(facing, truck.currDirection);
         Assert.Equal(yaw, truck.Node.LocalYaw, 2);
     }

@@ -136,6 +136,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         StartSequence(FadeIn());
 
         ChooseChapter();
+        Camera.OrthographicSize = ViewSizeFor(currentCell.VisibleStages);
         UpdateArrows();
         tabManager.Show(isPrimeChapterDisplaying);
         if (isPrimeChapterDisplaying) UIColorChangerManager.SwitchColor(true);
@@ -154,7 +155,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     {
         // Looking down the diagonal; the map sits a little low so the name plate and tabs stay clear of it.
         Camera.SetOrbit(new Vector3(0, 14, 26), 38f, 45f, 700f);
-        Camera.OrthographicSize = 128f;
+        Camera.OrthographicSize = ViewSizeFor(1);
         Camera.FarClip = 3000f;
         var seaNode = Root.AddChild("Sea");
         sea = seaNode.AddComponent<MeshRenderer>();
@@ -237,6 +238,9 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         var input = Host.Input;
         if (input.IsPressed(PointerButton.Left) || input.IsPressed(Key.Space) || input.IsPressed(Key.Enter)) readyForTitleSkip = true;
         theme.Manager.Update(Host.Time.UnscaledDeltaTime);
+        // Chapters with more rows of stages are seen from a little farther away.
+        float wanted = ViewSizeFor(currentCell.VisibleStages);
+        Camera.OrthographicSize += (wanted - Camera.OrthographicSize) * Math.Min(1f, Host.Time.UnscaledDeltaTime * 6f);
         ClearColor = LobbyTheme.ToColor(theme.Sky);
         sea.Tint = LobbyTheme.ToColor(theme.Sea);
         if (visualInited && Host.Ui.Popups.Count == 0 && !Host.Ui.IsEditingText)
@@ -247,6 +251,9 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             if (input.IsPressed(Key.Enter) && !transitionPlaying && currentCell.NextToPlay() is { } next) LoadStage(next);
         }
     }
+
+    /// <summary>Half the view height that shows a chapter of <paramref name="stages"/> stages whole.</summary>
+    public static float ViewSizeFor(int stages) => 116f + 12f * Math.Max(1, (stages + 3) / 4);
 
     private void SwitchByKey()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Particles;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Engine.Ui;
 using Brookhaul.Game.Models;
 
 namespace Brookhaul.Game.Play;
@@ -127,7 +128,32 @@ public sealed class IngameView : PlayView
     public override void OpenTutorial(Action onClosed)
     {
         scene.Ui.tutorialOpening = false;
-        onClosed();
+        var picture = IsoLobby.StageTables.TutorialFor(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex);
+        if (picture == null)
+        {
+            onClosed();
+            return;
+        }
+        // The stage's tutorial picture, until the player closes it.
+        scene.Ui.tutorialPopupActive = true;
+        Popup? popup = null;
+        void Close()
+        {
+            if (popup == null || !scene.Host.Ui.Popups.Close(popup)) return;
+            onClosed();
+        }
+        popup = new Popup("Tutorial", ui =>
+        {
+            var r = ui.Anchored(0.5f, 0.5f, 560, 420);
+            popup!.Bounds = r;
+            ui.Panel(r, null, 22);
+            ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "How to play", 32);
+            ui.Image(new UiRect(r.X + 40, r.Y + 62, 480, 270), picture);
+            var keys = scene.Host.Input;
+            if (ui.Button("tutorial-ok", new UiRect(r.X + r.W / 2 - 100, r.Bottom - 76, 200, 58), "Got it")
+                || keys.IsPressed(Brookhaul.Engine.Input.Key.Escape) || keys.IsPressed(Brookhaul.Engine.Input.Key.Enter)) Close();
+        }) { OnBackground = Close };
+        scene.Host.Ui.Popups.Push(popup);
     }
 
     public override IEnumerator LaunchTruck()

@@ -118,4 +118,18 @@ public sealed class IngameSceneTests
         Assert.True(w.Scene.Player.isClosing);
         for (int i = 0; i < 120; i++) w.Frame();
     }
+
+    [Fact]
+    public void ALobbyThatCannotOpenGivesTheBoardBackAtItsOwnZoom()
+    {
+        // No lobby is registered on this host, so the way out fails and the stage must come back as it was.
+        var w = new Window("begin_2");
+        float size = w.Scene.Camera.OrthographicSize;
+        w.Key(Key.Escape);
+        w.Until(() => !w.Scene.Player.isClosing);
+        for (int i = 0; i < 60; i++) w.Frame();
+        Assert.Equal(size, w.Scene.Camera.OrthographicSize, 0.5f);
+        w.Drag((0, 0), (1, 0));
+        Assert.NotEqual(RoadType.None, w.Scene.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
+    }
 }

@@ -132,4 +132,37 @@ public sealed class IngameSceneTests
         w.Drag((0, 0), (1, 0));
         Assert.NotEqual(RoadType.None, w.Scene.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
     }
+
+    private static IEnumerable<Brookhaul.Engine.Ui.UiRect> TextRects(Window w, Func<string, bool> which) =>
+        w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Text && c.Text != null && which(c.Text)).Select(c => c.Rect);
+
+    private static bool Overlap(Brookhaul.Engine.Ui.UiRect a, Brookhaul.Engine.Ui.UiRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Fact]
+    public void TheRoadCompleteNoteHidesNoBadgeAndTheClearCardHidesNoCell()
+    {
+        // begin_4's destination stands on the top row, so its badge sits just under the top bar.
+        var w = new Window("begin_4");
+        w.Drag((0, 1), (1, 1));
+        w.Frame();
+        var note = Assert.Single(TextRects(w, t => t.Contains("Road complete")));
+        var badges = TextRects(w, t => t.Contains('/')).ToList();
+        Assert.NotEmpty(badges);
+        Assert.All(badges, b => Assert.False(Overlap(note, b), $"the note {note} covers the badge {b}"));
+
+        w.Key(Key.Space);
+        w.Until(() => w.Scene.Player.isCleared);
+        for (int i = 0; i < 90; i++) w.Frame();
+        var card = Assert.Single(w.Host.Ui.Commands, c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.RectOutline && c.Color == new Brookhaul.Engine.Meshes.Color32(250, 196, 64)).Rect;
+        var map = w.Scene.Player.tileMap;
+        // Near both edges of every cell along the board's depth, so a card rising from the bottom is caught.
+        for (int x = 0; x < map.Width; x++)
+            for (int y = 0; y < map.Height; y++)
+                foreach (float dz in new[] { -14f, 14f })
+                {
+                    var s3 = w.Scene.Camera.WorldToScreen(w.Scene.Board.CellWorld(new GridPos(x, y)) + new System.Numerics.Vector3(0, 0, dz));
+                    Assert.False(card.Contains(new System.Numerics.Vector2(s3.X, s3.Y)), $"the clear card covers cell ({x}, {y}) at {s3}");
+                }
+    }
 }

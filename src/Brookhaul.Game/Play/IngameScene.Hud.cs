@@ -132,8 +132,8 @@ public sealed partial class IngameScene
     {
         ui.Panel(r, Cream);
         ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {Ui.truckMax}", 24, Ink, TextAlign.Left);
-        var c = IngameUIManager.ColourOf(Ui.truckColour);
-        var fill = new Color32((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255));
+        // The hue the board draws this water in: the status colours name purple water green, which the board never shows.
+        var fill = Brookhaul.Game.Models.WaterLook.ColorOf(Ui.truckWater);
         for (int i = 0; i < 3; i++)
         {
             var centre = new Vector2(r.X + 134 + i * 34, r.Y + r.H / 2);

@@ -165,4 +165,15 @@ public sealed class IngameSceneTests
                     Assert.False(card.Contains(new System.Numerics.Vector2(s3.X, s3.Y)), $"the clear card covers cell ({x}, {y}) at {s3}");
                 }
     }
+
+    [Fact]
+    public void TheCapacityBoxShowsPurpleWaterInTheHueTheBoardUses()
+    {
+        // At rest begin_4's truck loads its purple unit beside the start and stops: the box shows one unit.
+        var w = new Window("begin_4");
+        w.Frame();
+        var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
+        Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
+        Assert.DoesNotContain(new Brookhaul.Engine.Meshes.Color32(0, 255, 0), circles);
+    }
 }

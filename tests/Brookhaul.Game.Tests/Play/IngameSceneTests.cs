@@ -176,4 +176,19 @@ public sealed class IngameSceneTests
         Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
         Assert.DoesNotContain(new Brookhaul.Engine.Meshes.Color32(0, 255, 0), circles);
     }
+
+    [Fact]
+    public void RDuringARunStopsItAndTakesTheRoadAway()
+    {
+        var w = new Window("begin_2");
+        w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
+        w.Key(Key.Space);
+        for (int i = 0; i < 10; i++) w.Frame();
+        Assert.True(w.Scene.Player.isPlaying);
+        w.Key(Key.R);
+        Assert.False(w.Scene.Player.isPlaying);
+        Assert.False(w.Scene.Player.IsGameClear);
+        Assert.Equal(1f, w.Host.Time.TimeScale);
+        Assert.True(w.Scene.Ui.resetButtonShown);
+    }
 }

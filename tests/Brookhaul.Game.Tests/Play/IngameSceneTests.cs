@@ -191,4 +191,26 @@ public sealed class IngameSceneTests
         Assert.Equal(1f, w.Host.Time.TimeScale);
         Assert.True(w.Scene.Ui.resetButtonShown);
     }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.R)]
+    public void StoppingWhileBarrelsFlyPutsThemBackOnTheStand(Key key)
+    {
+        // begin_2's truck loads its two barrels beside the start, so they are in the air soon after play.
+        var w = new Window("begin_2");
+        w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
+        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
+        var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
+        bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
+        w.Key(Key.Space);
+        w.Until(Flying, 600);
+        w.Key(key);
+        for (int i = 0; i < 120; i++) w.Frame();
+        Assert.False(w.Scene.Player.isPlaying);
+        Assert.False(Flying(), "a barrel stayed where the stopped run had flown it");
+        Assert.All(source.Resources, r => Assert.True(r.IsVisible));
+        var cargo = w.Scene.Board.TruckBehaviour!.Cargo!;
+        for (int i = 0; i < Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
+    }
 }

@@ -33,13 +33,14 @@ public sealed partial class IngameScene
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), Player.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
 
+        // Under the panels, so a card sliding in passes over the line rather than through it.
+        DrawStatusLine(ui, w, h);
         DrawPlayPanel(ui, w, h);
         DrawHintPanel(ui, h);
         if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
 
-        DrawStatusLine(ui, w, h);
 
         if (stageView.Title != null)
         {
@@ -124,8 +125,9 @@ public sealed partial class IngameScene
         int hints = options.Progress.GetItem(PlayerItem.Hint);
         bool live = panel.Interactable && Ui.InputEnabled && !Player.isPlaying;
         if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {hints}", live)) Ui.PushHintButton();
-        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 64, 56), "\u2190", live)) History.Undo();
-        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 64 + 8, y + 10, 64, 56), "\u2192", live)) History.Redo();
+        // Words, not arrows: a bare arrow beside the lobby's arrow read as "back".
+        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 88, 56), "Undo", live)) History.Undo();
+        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 88 + 8, y + 10, 88, 56), "Redo", live)) History.Redo();
     }
 
     private void DrawCapacityBox(UiContext ui, UiRect r)

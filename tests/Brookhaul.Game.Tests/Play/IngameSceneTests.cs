@@ -213,4 +213,53 @@ public sealed class IngameSceneTests
         var cargo = w.Scene.Board.TruckBehaviour!.Cargo!;
         for (int i = 0; i < Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
     }
+
+    private static List<(string Path, System.Numerics.Vector3 At, System.Numerics.Vector3 Scale, bool On)> Pose(Window w)
+    {
+        var all = new List<(string, System.Numerics.Vector3, System.Numerics.Vector3, bool)>();
+        void Walk(Brookhaul.Engine.Nodes.Node n, string path)
+        {
+            // Lamps flash for a moment after every change; their blink is not a pose.
+            if (!n.Name.Contains("Light")) all.Add((path, n.WorldPosition, n.LocalScale, n.ActiveSelf));
+            for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], path + "/" + i + n.Children[i].Name);
+        }
+        foreach (var e in w.Scene.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
+            if (e.Value.Behaviour is Brookhaul.Game.SceneBuilding.TileObjectBehaviour b) Walk(b.Node, e.Key.ToString());
+        Walk(w.Scene.Board.Truck!, "truck");
+        return all;
+    }
+
+    [Theory]
+    [InlineData("begin_1")]
+    [InlineData("begin_2")]
+    [InlineData("begin_3")]
+    [InlineData("begin_4")]
+    [InlineData("begin_prime_1")]
+    public void StoppingAtAnyMomentOfTheSolutionsRunPutsEveryObjectAndTheTruckBack(string stage)
+    {
+        var bad = new System.Text.StringBuilder();
+        for (int k = 2; k < 200; k += 7)
+        {
+            // A fresh stage each time: stop k frames into the run, let everything settle, compare with the rest pose.
+            var w = new Window(stage);
+            w.Scene.Player.LaySolutionRoad(w.Scene.Player.mapInfo!.SolutionList);
+            for (int i = 0; i < 30; i++) w.Frame();
+            var before = Pose(w);
+            w.Key(Key.Space);
+            for (int i = 0; i < k && !w.Scene.Player.isCleared; i++) w.Frame();
+            if (w.Scene.Player.isCleared) break;
+            w.Key(Key.Space);
+            for (int i = 0; i < 150; i++) w.Frame();
+            var after = Pose(w);
+            if (before.Count != after.Count) { bad.AppendLine($"k={k}: {before.Count} nodes became {after.Count}"); continue; }
+            for (int i = 0; i < before.Count; i++)
+            {
+                var (p, a, sc, on) = before[i];
+                var (_, a2, sc2, on2) = after[i];
+                if (System.Numerics.Vector3.Distance(a, a2) > 0.5f || System.Numerics.Vector3.Distance(sc, sc2) > 0.05f || on != on2)
+                { bad.AppendLine($"k={k}: {p} at {a}/{sc}/{on} -> {a2}/{sc2}/{on2}"); break; }
+            }
+        }
+        Assert.True(bad.Length == 0, bad.ToString());
+    }
 }

@@ -20,6 +20,8 @@ public sealed class IngameView : PlayView
     private readonly ParticleBurst sparkle = new() { Color = new(255, 236, 120, 255), ColorB = new(255, 255, 255, 255), MinSize = 1.5f, MaxSize = 3f, MinSpeed = 40, MaxSpeed = 90 };
     private Vector3 cameraOffset;
     private float sizeOverride = -1f;
+    // The zoom the player had when a way out began, given back if that way out fails.
+    private float sizeBeforeLeaving = -1f;
     public float FadeAlpha = 1f;
     public string? Title;
     public Vector3 HintFrom, HintTo;
@@ -173,6 +175,7 @@ public sealed class IngameView : PlayView
     {
         scene.StartSequence(Fade(FadeAlpha, 1f, GamePlayer.FadeTimeSeconds));
         float start = scene.Camera.OrthographicSize;
+        sizeBeforeLeaving = start;
         float t = 0, T = 0.4f;
         while (t < T)
         {
@@ -200,6 +203,8 @@ public sealed class IngameView : PlayView
     {
         sizeOverride = -1f;
         cameraOffset = Vector3.Zero;
+        if (sizeBeforeLeaving > 0) scene.CamMover.Size = sizeBeforeLeaving;
+        sizeBeforeLeaving = -1f;
         scene.CamMover.enabled = true;
         scene.CamMover.ResetVelocity();
         yield return Fade(FadeAlpha, 0f, GamePlayer.FadeTimeSeconds);

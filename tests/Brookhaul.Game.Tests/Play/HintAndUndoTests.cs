@@ -180,9 +180,9 @@ public sealed class HintAndUndoTests
     [Fact]
     public void RedoGivesBackARoadCutBeyondATunnel()
     {
-        // Laying the road into begin_3's tunnel carries it on from the exit to the end by itself; the second
+        // Laying the road into sample_3's tunnel carries it on from the exit to the end by itself; the second
         // edit cuts one join of that stretch, which redoing must cut again.
-        var b = PlayBench.Stage("begin_3");
+        var b = PlayBench.Stage("sample_3");
         b.Drag((0, 1), (1, 1));
         Assert.True(b.Player.IsGameClear);
         b.History.Begin();

@@ -123,7 +123,7 @@ public sealed class IngameSceneTests
     public void ALobbyThatCannotOpenGivesTheBoardBackAtItsOwnZoom()
     {
         // No lobby is registered on this host, so the way out fails and the stage must come back as it was.
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Key(Key.Escape);
         w.Until(() => !w.Scene.Player.isClosing);
@@ -143,7 +143,7 @@ public sealed class IngameSceneTests
     public void TheRoadCompleteNoteHidesNoBadgeAndTheClearCardHidesNoCell()
     {
         // begin_4's destination stands on the top row, so its badge sits just under the top bar.
-        var w = new Window("begin_4");
+        var w = new Window("sample_4");
         w.Drag((0, 1), (1, 1));
         w.Frame();
         var note = Assert.Single(TextRects(w, t => t.Contains("Road complete")));
@@ -170,7 +170,7 @@ public sealed class IngameSceneTests
     public void TheCapacityBoxShowsPurpleWaterInTheHueTheBoardUses()
     {
         // At rest begin_4's truck loads its purple unit beside the start and stops: the box shows one unit.
-        var w = new Window("begin_4");
+        var w = new Window("sample_4");
         w.Frame();
         var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
         Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
@@ -180,7 +180,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void RDuringARunStopsItAndTakesTheRoadAway()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         w.Key(Key.Space);
         for (int i = 0; i < 10; i++) w.Frame();
@@ -198,7 +198,7 @@ public sealed class IngameSceneTests
     public void StoppingWhileBarrelsFlyPutsThemBackOnTheStand(Key key)
     {
         // begin_2's truck loads its two barrels beside the start, so they are in the air soon after play.
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
         var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
@@ -230,11 +230,11 @@ public sealed class IngameSceneTests
     }
 
     [Theory]
-    [InlineData("begin_1")]
-    [InlineData("begin_2")]
-    [InlineData("begin_3")]
-    [InlineData("begin_4")]
-    [InlineData("begin_prime_1")]
+    [InlineData("sample_1")]
+    [InlineData("sample_2")]
+    [InlineData("sample_3")]
+    [InlineData("sample_4")]
+    [InlineData("sample_prime_1")]
     public void StoppingAtAnyMomentOfTheSolutionsRunPutsEveryObjectAndTheTruckBack(string stage)
     {
         var bad = new System.Text.StringBuilder();

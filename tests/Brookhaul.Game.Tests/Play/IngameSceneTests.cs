@@ -142,7 +142,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void TheRoadCompleteNoteHidesNoBadgeAndTheClearCardHidesNoCell()
     {
-        // begin_4's destination stands on the top row, so its badge sits just under the top bar.
+        // sample_4's destination stands on the top row, so its badge sits just under the top bar.
         var w = new Window("sample_4");
         w.Drag((0, 1), (1, 1));
         w.Frame();
@@ -169,7 +169,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void TheCapacityBoxShowsPurpleWaterInTheHueTheBoardUses()
     {
-        // At rest begin_4's truck loads its purple unit beside the start and stops: the box shows one unit.
+        // At rest sample_4's truck loads its purple unit beside the start and stops: the box shows one unit.
         var w = new Window("sample_4");
         w.Frame();
         var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
@@ -197,7 +197,7 @@ public sealed class IngameSceneTests
     [InlineData(Key.R)]
     public void StoppingWhileBarrelsFlyPutsThemBackOnTheStand(Key key)
     {
-        // begin_2's truck loads its two barrels beside the start, so they are in the air soon after play.
+        // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
         var w = new Window("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;

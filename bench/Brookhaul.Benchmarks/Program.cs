@@ -19,4 +19,23 @@ if (args.Length > 0 && args[0] == "--check")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--edit-latency")
+{
+    // Quick figures without the harness: microseconds per edit after a warm-up.
+    foreach (var stage in new[] { "begin_2", "begin_2_scene", "open_12x12" })
+    {
+        var b = new EditLatencyBenchmarks { Stage = stage };
+        b.Setup();
+        Console.WriteLine($"{stage}: {b.Describe()}");
+        for (int i = 0; i < 2000; i++) b.DrawAndEraseOneCell();
+        const int n = 20000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < n; i++) b.DrawAndEraseOneCell();
+        sw.Stop();
+        Console.WriteLine($"{stage}: {sw.Elapsed.TotalMilliseconds * 1000.0 / (2 * n):0.0} us per edit, {(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * n):0} bytes per edit");
+    }
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

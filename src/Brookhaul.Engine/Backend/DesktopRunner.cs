@@ -53,6 +53,7 @@ public static class DesktopRunner
                 while (Meshes.MeshRetirement.TryTake(out var retired)) MeshUpload.Release(retired);
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
+                if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
 
                 double now = clock.Elapsed.TotalSeconds;
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n

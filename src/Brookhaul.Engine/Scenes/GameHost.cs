@@ -42,6 +42,22 @@ public sealed class GameHost
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Interface drawn over every scene each frame by long-lived services (toasts), under the popups.</summary>
+    public event Action<UiContext>? Overlay;
+
+    /// <summary>Asks the backend to switch between a window and full screen after this frame.</summary>
+    public void RequestFullscreenToggle() => FullscreenToggleRequested = true;
+
+    public bool FullscreenToggleRequested { get; private set; }
+
+    /// <summary>The backend takes the request once.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool r = FullscreenToggleRequested;
+        FullscreenToggleRequested = false;
+        return r;
+    }
+
     /// <summary>Keeps <paramref name="node"/> (with its components and their sequences) across scene changes.</summary>
     public void KeepAlive(Node node) => node.SetParent(persistent.Root, keepWorld: true);
 
@@ -95,6 +111,8 @@ public sealed class GameHost
             try { loaded[i].OnGui(Ui); }
             catch (Exception e) { Log.Error($"scene '{loaded[i].Name}' interface failed: {e.Message}"); }
         }
+        try { Overlay?.Invoke(Ui); }
+        catch (Exception e) { Log.Error($"overlay interface failed: {e.Message}"); }
         Ui.DrawPopups();
         Ui.End();
         Input.EndFrame();

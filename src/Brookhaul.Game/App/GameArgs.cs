@@ -22,11 +22,14 @@ public sealed class GameArgs
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
+    /// <summary>A file of pointer and key commands played through the input, for window tests.</summary>
+    public string? InputScript;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
         "  --stage NAME          open that stage directly\n" +
         "  --demo                lay the stage's stored solution and play it\n" +
+        "  --input-script FILE   play pointer and key commands from FILE (window tests)\n" +
         "  --screenshot PATH     write a PNG of the window, then exit\n" +
         "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
         "  --seconds S           stop after S seconds\n" +
@@ -34,12 +37,8 @@ public sealed class GameArgs
         "  --size WxH            window size (default 1280x720)\n" +
         "  --help                this text";
 
-    public static string DefaultDataDir()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Brookhaul");
-    }
+    /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
+    public static string DefaultDataDir() => DataFolder.DefaultPath();
 
     /// <summary>Reads the arguments; on a mistake gives null and says what was wrong in <paramref name="error"/>.</summary>
     public static GameArgs? Parse(IReadOnlyList<string> args, out string? error)
@@ -65,6 +64,10 @@ public sealed class GameArgs
                 case "--stage":
                     a.Stage = Value();
                     if (string.IsNullOrWhiteSpace(a.Stage)) { error = "--stage needs a stage name"; return null; }
+                    break;
+                case "--input-script":
+                    a.InputScript = Value();
+                    if (string.IsNullOrWhiteSpace(a.InputScript)) { error = "--input-script needs a file path"; return null; }
                     break;
                 case "--screenshot":
                     a.ScreenshotPath = Value();

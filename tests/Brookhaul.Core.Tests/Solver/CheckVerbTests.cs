@@ -18,7 +18,7 @@ public class CheckVerbTests
     {
         var (code, output, _) = Check("--content", Shipped);
 
-        Assert.Equal("5 passed, 0 failed", output.Trim());
+        Assert.Equal("160 passed, 0 failed", output.Trim());
         Assert.Equal(0, code);
     }
 
@@ -34,14 +34,14 @@ public class CheckVerbTests
         }
         Edit(folder, "begin_1", s => s.SolutionList = new List<SolutionRoad>());
         // A gap of two cells in the middle, which the hint stubs on either side cannot close.
-        Edit(folder, "begin_2", s => s.SolutionList!.RemoveRange(2, 2));
-        // Lays a piece on the tunnel's own cell, which no road piece can take.
-        Edit(folder, "begin_3", s => s.SolutionList!.Insert(1, new SolutionRoad(new GridPos(1, 1), RoadDirection.Left, RoadDirection.Right)));
+        Edit(folder, "begin_2", s => s.SolutionList!.RemoveRange(1, 2));
+        // Lays a piece on an object's own cell, which no road piece can take.
+        Edit(folder, "begin_3", s => s.SolutionList!.Insert(1, new SolutionRoad(s.TileObjects[0].Pos, RoadDirection.Left, RoadDirection.Right)));
 
         var (code, output, _) = Check("--content", folder.Path);
 
         Assert.Equal(1, code);
-        Assert.Equal(new[] { "begin_1 doesn't have solutions!", "begin_2 not cleared!!", "begin_3 solution has error!!!!", "2 passed, 3 failed" },
+        Assert.Equal(new[] { "begin_1 doesn't have solutions!", "begin_2 not cleared!!", "begin_3 solution has error!!!!", "157 passed, 3 failed" },
             output.Trim().Split('\n').Select(l => l.TrimEnd('\r')));
     }
 

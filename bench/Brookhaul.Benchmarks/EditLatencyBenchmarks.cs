@@ -1,0 +1,102 @@
+using BenchmarkDotNet.Attributes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.Play;
+
+/// <summary>
+/// One road edit as the player makes it: a pointer event on a cell, the drag step, the board's join, the
+/// silent drive and every indicator refreshed. Each operation draws one cell and takes it back (two edits).
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class EditLatencyBenchmarks
+{
+    /// <summary>
+    /// The largest shipped stage (4 x 4) on the bare board and in the whole in-game scene (presentations
+    /// following every change), and a 12 x 12 board whose road snakes over ten rows.
+    /// </summary>
+    [Params("begin_2", "begin_2_scene", "open_12x12")]
+    public string Stage = "begin_2";
+
+    private TileInputManager input = null!;
+    private GridPos tip, next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        if (Stage == "begin_2_scene")
+        {
+            SetupScene();
+            return;
+        }
+        var host = new GameHost();
+        var player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null);
+        if (Stage == "begin_2") player.TestMapInfo = "begin_2";
+        else player.mapInfo = new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 };
+        if (player.TestMapInfo != null) player.LoadStage("", 0, true);
+        else player.LoadStage(true);
+        for (int i = 0; i < 600 && player.gameAnimState != GamePlayer.GameAnimState.GameStart; i++) host.Tick(1f / 60f, 1280, 720);
+        input = new TileInputManager(player);
+        input.MouseDownTile(new GridPos(0, 0));
+        if (Stage == "begin_2")
+        {
+            // Past the source and beside the destination: the drive serves both on every edit.
+            foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
+        }
+        else
+        {
+            for (int y = 0; y <= 8; y += 2)
+            {
+                input.MouseEnterTile(new GridPos(11, y));
+                input.MouseEnterTile(new GridPos(11, y + 1));
+                input.MouseEnterTile(new GridPos(0, y + 1));
+                input.MouseEnterTile(new GridPos(0, y + 2));
+            }
+        }
+        tip = input.curPos;
+        next = tip + new GridPos(1, 0);
+    }
+
+    private void SetupScene()
+    {
+        var host = new GameHost();
+        var catalogue = new ChapterDataHolder();
+        catalogue.LoadAllChapterInTable();
+        var options = new IngameOptions { Catalogue = () => catalogue };
+        StageLauncher.Select(catalogue, "begin_2", options);
+        StageLauncher.Register(host, options, null);
+        host.Scenes.Load(IngameScene.SceneName);
+        host.Tick(0f, 1280, 720);
+        var scene = (IngameScene)host.Scenes.Active!;
+        for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
+        input = scene.TileInput;
+        input.MouseDownTile(new GridPos(0, 0));
+        foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
+        tip = input.curPos;
+        next = tip + new GridPos(1, 0);
+    }
+
+    public string Describe()
+    {
+        var player = GamePlayer.Instance!;
+        int road = player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None);
+        var before = input.curPos;
+        input.MouseEnterTile(next);
+        var mid = input.curPos;
+        input.MouseEnterTile(tip);
+        return $"road pieces {road}, drive path {player.gameLogic.RoadPathList.Count}, tip {before} -> {mid} -> {input.curPos}";
+    }
+
+    [Benchmark]
+    public GridPos DrawAndEraseOneCell()
+    {
+        input.MouseEnterTile(next);
+        input.MouseEnterTile(tip);
+        return input.curPos;
+    }
+
+    private sealed class NoScenes(GameHost host) : IStageScenes
+    {
+        public SceneLoad Load(string name) => host.Scenes.Load(name);
+        public SceneLoad LoadHeld(string name) => host.Scenes.LoadAsync(name);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Tweening;
+using IngameObjects = Brookhaul.Game.SceneBuilding.IngameObjects;
+using MapGenerator = Brookhaul.Game.SceneBuilding.MapGenerator;
+using RoadTileBehaviour = Brookhaul.Game.SceneBuilding.RoadTileBehaviour;
+using SceneMapBuilder = Brookhaul.Game.SceneBuilding.SceneMapBuilder;
+using TileBehaviour = Brookhaul.Game.SceneBuilding.TileBehaviour;
+using TileMapView = Brookhaul.Game.SceneBuilding.TileMapView;
+using TileObjectBehaviour = Brookhaul.Game.SceneBuilding.TileObjectBehaviour;
+using TruckBehaviour = Brookhaul.Game.SceneBuilding.TruckBehaviour;
+using UnderpassTileBehaviour = Brookhaul.Game.SceneBuilding.UnderpassTileBehaviour;
+using WaterDestinationBehaviour = Brookhaul.Game.SceneBuilding.WaterDestinationBehaviour;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>
+/// The stage's board on screen: the scene builder's presentations, wired to the board's notifications, plus
+/// what only the stage shows (the drag cursor, the clear wave's swell). It shows the model and never changes it.
+/// </summary>
+public sealed class BoardView
+{
+    private readonly TileMap map;
+    private static readonly MeshData CursorMesh = Ring(15f, 12.5f, new Color32(255, 255, 255, 230));
+
+    public const int TileLayer = 1;
+
+    public readonly SceneMapBuilder Builder;
+    public readonly TileMapView View;
+    public readonly IngameObjects Ingame;
+
+    public event Action<GridPos>? CellDown, CellEnter, CellUp;
+    public Node Cursor { get; }
+    public readonly Dictionary<GridPos, float> swell = new();
+
+    public BoardView(TileMap map, Scene scene, SceneMapBuilder builder)
+    {
+        this.map = map;
+        Builder = builder;
+        View = new TileMapView(map);
+        Ingame = new IngameObjects(scene.Root.AddChild("IngameObjects"), scene.Host.Prefabs, scene.Host.Random);
+        if (!scene.Host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(scene.Host.Prefabs);
+        MapGenerator.Ingame = Ingame;
+        Cursor = scene.Root.AddChild("Cursor");
+        Cursor.AddComponent<MeshRenderer>().Mesh = CursorMesh;
+        Cursor.SetActive(false);
+
+        map.IndicatorObjectDel += ShowWhatTheDriveLeft;
+        map.FailHighlightDel += d => (d.Behaviour as WaterDestinationBehaviour)?.StartFailHighlight();
+        map.BuildBuildingDel += d => (d.Behaviour as WaterDestinationBehaviour)?.Build();
+        map.ResetBehaviourCompleteDel += o => (o.Behaviour as TileObjectBehaviour)?.OffCompleteAnim();
+        map.HintAppearDel += HintAppear;
+        map.HintShowDel += hint =>
+        {
+            if (hint.Behaviour is not RoadTileBehaviour b) return;
+            b.MakeLikeAnimationPlayed();
+            b.SetBeaconActiveForce();
+        };
+    }
+
+    /// <summary>The scene is going: the builder must not place anything into it any more.</summary>
+    public void Detach()
+    {
+        if (MapGenerator.Ingame == Ingame) MapGenerator.Ingame = null;
+    }
+
+    public TruckBehaviour? TruckBehaviour => View.TruckBehaviour;
+
+    private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
+
+    /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
+    public void Decorate(Rng random)
+    {
+        var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.SceneBuilding.IngameOceanManager>();
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
+        var outer = new Brookhaul.Game.SceneBuilding.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
+        Brookhaul.Game.SceneBuilding.BoardDecoration.AddCandidates(outer);
+        outer.SpawnRandomObjs(BoardBounds());
+    }
+
+    /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
+    public void ListenToCells()
+    {
+        foreach (var entry in map.Tiles)
+        {
+            if (Cell(entry.Key) is not { } cell || cell.Node.GetComponent<PointerArea>() != null) continue;
+            var pos = entry.Key;
+            var area = cell.Node.AddComponent<PointerArea>();
+            area.Layer = TileLayer;
+            area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
+            area.Interactable = map.GetTileObjectAt(pos) is not ObstacleObject;
+            area.Down += _ => CellDown?.Invoke(pos);
+            area.Enter += _ => CellEnter?.Invoke(pos);
+            area.Up += _ => CellUp?.Invoke(pos);
+        }
+    }
+    public Node? Truck => TruckBehaviour?.Node;
+
+    public Vector3 CellWorld(GridPos p) => MapGenerator.CalculateTileWorldPos(p, map.Width, map.Height);
+
+    public Bounds BoardBounds()
+    {
+        var b = Bounds.Empty;
+        foreach (var entry in map.Tiles)
+        {
+            var w = CellWorld(entry.Key);
+            b.Encapsulate(w + new Vector3(-16, -18, -16));
+            b.Encapsulate(w + new Vector3(16, 12, 16));
+        }
+        return b;
+    }
+
+    private static void ShowWhatTheDriveLeft(TileObject obj)
+    {
+        switch (obj)
+        {
+            case UnderpassTile u when u.Behaviour is UnderpassTileBehaviour b:
+                b.UpdateIndicator(u.usageType);
+                break;
+            case WaterDestination d when d.Behaviour is WaterDestinationBehaviour b:
+                b.ResourceWillArrive(d.Amount);
+                break;
+        }
+    }
+
+    private static void HintAppear(RoadTile hint, RoadTile? stub, bool isLast)
+    {
+        if (hint.Behaviour is not RoadTileBehaviour b) return;
+        var stubShown = isLast ? stub?.Behaviour as RoadTileBehaviour : null;
+        stubShown?.HideRoad();
+        b.ReadyForHintAppear();
+        b.PlayHintAppearAnim(stubShown == null ? null : stubShown.MakeLikeAnimationPlayed);
+    }
+
+    /// <summary>Every presentation back to its starting look (stop, reset, load).</summary>
+    public void ResetBehaviours() => Ingame.ResetBehaviours();
+
+    /// <summary>Immediate mode: the truck shows the water it ends with.</summary>
+    public void ShowCargo(WaterStateHolder water)
+    {
+        var cargo = TruckBehaviour?.Cargo;
+        if (cargo == null) return;
+        cargo.Reset();
+        for (int i = 0; i < Math.Min(water.Amount, Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount); i++)
+            cargo.ShowCargo(i, water.WaterType, water.IsBoiled);
+    }
+
+    /// <summary>The clear wave's swell of each flipped cell's grass; called once a frame.</summary>
+    public void Sync()
+    {
+        foreach (var entry in swell)
+        {
+            var ground = Cell(entry.Key)?.Ground;
+            if (ground == null) continue;
+            float cur = ground.LocalScale.X;
+            float k = cur + (1.05f - cur) * 0.35f;
+            ground.LocalScale = new Vector3(k, 1f, k);
+        }
+    }
+
+    public void SetCursor(bool active, GridPos pos)
+    {
+        Cursor.SetActive(active && map.TileExistsAt(pos));
+        if (Cursor.ActiveSelf) Cursor.LocalPosition = CellWorld(pos) + new Vector3(0, 1.6f, 0);
+    }
+
+    private static MeshData Ring(float outer, float inner, Color32 color)
+    {
+        var b = new MeshBuilder();
+        float h = 1.2f;
+        b.Box(new Vector3(-outer, 0, -outer), new Vector3(outer, h, -inner), color);
+        b.Box(new Vector3(-outer, 0, inner), new Vector3(outer, h, outer), color);
+        b.Box(new Vector3(-outer, 0, -inner), new Vector3(-inner, h, inner), color);
+        b.Box(new Vector3(inner, 0, -inner), new Vector3(outer, h, inner), color);
+        return b.Build();
+    }
+}

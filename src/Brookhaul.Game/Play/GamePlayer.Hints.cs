@@ -1,0 +1,139 @@
+using System.Collections;
+using Brookhaul.Engine.Sequences;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>Hints from the stored solution, the clear item and the stage skip.</summary>
+public sealed partial class GamePlayer
+{
+    public enum HintPlayType { used = 0, failed = 1, zero = 2 }
+
+    public bool clearItemUsed;
+    /// <summary>Solution cells revealed so far on this stage (scheduled ones included).</summary>
+    public int hintCount;
+    public float hintRoadDelay = 0.4f;
+    /// <summary>Told of every hint attempt, for the analytics.</summary>
+    public Action<HintPlayType> HintPlayDel = static _ => { };
+    public VoidDel ShowHintPopupDel = static () => { };
+    public VoidDel ShowShopPopupDel = static () => { };
+
+    // Cells scheduled to appear, in solution order; a reveal cut short lays the rest at once.
+    private readonly Queue<SolutionRoad> pendingHints = new();
+    private Sequence? hintReveal;
+
+    public bool IsRevealingHint => pendingHints.Count > 0;
+
+    public bool ClickUseItemButton(PlayerItem item)
+    {
+        if (progress.GetItem(item) <= 0)
+        {
+            HintPlayDel(HintPlayType.zero);
+            ShowShopPopupDel();
+            return true;
+        }
+        switch (item)
+        {
+            case PlayerItem.Clear:
+                ImmediateClear();
+                return true;
+            case PlayerItem.Hint:
+                ShowHintPopupDel();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public bool AddHint()
+    {
+        bool r = TryAddHintIfCan();
+        HintPlayDel(r ? HintPlayType.used : HintPlayType.failed);
+        if (r)
+        {
+            progress.UseItem(PlayerItem.Hint);
+            progress.SaveItems();
+        }
+        return r;
+    }
+
+    /// <summary>Whether a hint would be accepted now.</summary>
+    public bool CanAddHint =>
+        !isPlaying && !isCleared && input.touchEnable && !clearItemUsed && SolutionCount > 0
+        && TileMap.HintCellCount(SolutionCount, hintCount) > 0;
+
+    public bool TryAddHintIfCan()
+    {
+        if (!CanAddHint) return false;
+        CreateHintWithAnimation(TileMap.HintCellCount(SolutionCount, hintCount));
+        return true;
+    }
+
+    public void CreateHintWithAnimation(int cnt)
+    {
+        var solution = mapInfo?.SolutionList;
+        if (solution == null) return;
+        int h = hintCount;
+        for (int k = 0; k < cnt && h + k < solution.Count; k++) pendingHints.Enqueue(solution[h + k]);
+        hintCount = Math.Min(solution.Count, h + cnt);
+        if (hintReveal is not { IsRunning: true }) hintReveal = host.Sequences.Start(pendingHints, RevealHints());
+    }
+
+    private IEnumerator RevealHints()
+    {
+        bool first = true;
+        while (pendingHints.Count > 0)
+        {
+            if (!first) yield return Wait.Seconds(hintRoadDelay);
+            first = false;
+            if (pendingHints.Count == 0) yield break;
+            RevealOne(pendingHints.Dequeue());
+        }
+    }
+
+    private void RevealOne(SolutionRoad cell)
+    {
+        tileMap.AddHintRoad(cell, true);
+        UpdateAllUIState();
+        OnRoadChangedDel();
+        if (IsImmediateMode) ImmediatePlay();
+    }
+
+    /// <summary>Lays every scheduled hint cell now (play, stop, reset and leaving would otherwise drop them).</summary>
+    public void FinishHintReveal()
+    {
+        host.Sequences.Stop(hintReveal);
+        hintReveal = null;
+        while (pendingHints.Count > 0 && !isCleared) RevealOne(pendingHints.Dequeue());
+        pendingHints.Clear();
+    }
+
+    public void AddAllHints()
+    {
+        var solution = mapInfo?.SolutionList;
+        if (solution == null) return;
+        foreach (var cell in solution) tileMap.AddHintRoad(cell, true);
+        hintCount = solution.Count;
+        UpdateAllUIState();
+        if (IsImmediateMode) ImmediatePlay();
+    }
+
+    public void AddOneHint()
+    {
+        progress.AddItem(PlayerItem.Hint, 1);
+        progress.SaveItems();
+    }
+
+    /// <summary>After a reset: the revealed cells come back at once; the count is kept, so a reset costs no hint.</summary>
+    public void ReGenerateHint()
+    {
+        if (clearItemUsed) return;
+        tileMap.ReGenerateHintRoads();
+        UpdateAllUIState();
+    }
+
+    public void ImmediateClear()
+    {
+        if (isPlaying || !input.touchEnable || clearItemUsed) return;
+        clearItemUsed = true;
+    }
+}

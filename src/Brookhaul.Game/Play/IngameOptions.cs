@@ -1,0 +1,18 @@
+namespace Brookhaul.Game.Play;
+
+/// <summary>How the in-game scene is opened: what to play and with which services.</summary>
+public sealed class IngameOptions
+{
+    /// <summary>A stage file to play outside the catalogue (the stage name when it is in no chapter).</summary>
+    public string? TestStage;
+    /// <summary>Lay the stage's stored solution and play it as soon as the stage starts.</summary>
+    public bool Demo;
+    public IStageProgress Progress = new MemoryStageProgress();
+    /// <summary>The rewarded video; the scene's own placeholder when none is given.</summary>
+    public IRewardedVideo? Video;
+    public float SkipAppearSeconds = 15f;
+    /// <summary>Where the stage's outcome lines go ("stage: ready", "stage: clear", "stage: fail").</summary>
+    public Action<string> Report = static _ => { };
+    /// <summary>The chapter catalogue; loaded on first use when not given.</summary>
+    public Func<ChapterDataHolder?> Catalogue = static () => ChapterDataHolder.Instance;
+}

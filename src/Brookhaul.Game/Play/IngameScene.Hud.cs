@@ -1,0 +1,261 @@
+using System.Numerics;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Ui;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>The in-game interface, drawn from the interface state each frame; presses go to the controller.</summary>
+public sealed partial class IngameScene
+{
+    private static readonly Color32 Ink = new(58, 44, 30);
+    private static readonly Color32 Cream = new(255, 250, 236, 238);
+    private static readonly Color32 Green = new(96, 196, 88);
+    private static readonly Color32 GreenHover = new(120, 214, 110);
+    private static readonly Color32 GreenDown = new(70, 160, 66);
+    private static readonly Color32 Red = new(226, 86, 70);
+    private static readonly Color32 RedHover = new(240, 112, 96);
+    private Popup? hintPopup, shopPopup, videoPopup;
+
+    protected override void OnGui(UiContext ui)
+    {
+        if (Player.mapInfo == null) return;
+        if (video is PlaceholderVideo pv) pv.Update(Host.Time.UnscaledDeltaTime);
+        SyncPopups(ui);
+        float w = ui.Width, h = ui.Height;
+
+        DrawStationBadges(ui);
+        DrawTruckBubble(ui);
+        DrawDragHint(ui);
+
+        // Top bar.
+        if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
+        ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
+        ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), Player.StageLabel, 30, Ink);
+        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
+
+        // Result of the last run.
+        if (Ui.lastRunCleared == false && !Player.isCleared)
+        {
+            var r = new UiRect(w / 2 - 250, 84, 500, 48);
+            ui.Panel(r, new Color32(255, 236, 230, 240));
+            ui.Label(r, "Not quite! Stop (Space) and fix the road.", 22, new Color32(170, 50, 40));
+        }
+        else if (Ui.clearGlow && !Player.isPlaying && !Player.isCleared && Ui.playButtonShown)
+        {
+            var r = new UiRect(w / 2 - 170, 84, 340, 44);
+            ui.Panel(r, new Color32(236, 255, 226, 240));
+            ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
+        }
+
+        DrawPlayPanel(ui, w, h);
+        DrawHintPanel(ui, h);
+        if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
+            Ui.PushSkipButton(video);
+        DrawClearPanel(ui, w, h);
+
+        ui.Label(new UiRect(16, h - 30, w - 32, 24),
+            "Drag from the road's end to draw \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Esc back",
+            15, new Color32(255, 255, 255, 210), TextAlign.Center);
+
+        if (stageView.Title != null)
+        {
+            ui.Label(new UiRect(0, h / 2 - 60, w, 120), stageView.Title, 72, new Color32(255, 255, 255));
+        }
+        if (stageView.FadeAlpha > 0.001f)
+            ui.Panel(new UiRect(0, 0, w, h), new Color32(20, 30, 40, (byte)(255 * Math.Clamp(stageView.FadeAlpha, 0f, 1f))), 0);
+    }
+
+    private static void Click() => Brookhaul.Engine.Audio.AudioManager.Instance?.PlayUIButtonClick();
+
+    private void WithColours(UiContext ui, Color32 face, Color32 hover, Color32 down, Action draw)
+    {
+        var (a, b, c) = (ui.Style.Button, ui.Style.ButtonHover, ui.Style.ButtonPressed);
+        ui.Style.Button = face; ui.Style.ButtonHover = hover; ui.Style.ButtonPressed = down;
+        try { draw(); }
+        finally { ui.Style.Button = a; ui.Style.ButtonHover = b; ui.Style.ButtonPressed = c; }
+    }
+
+    private void DrawPlayPanel(UiContext ui, float w, float h)
+    {
+        var panel = Ui.playPanel;
+        if (!panel.Visible) return;
+        float y = h - 46 - 96 + panel.Offset * 170;
+        bool live = panel.Interactable && Ui.InputEnabled;
+        var play = new UiRect(w / 2 - 100, y, 200, 96);
+        if (Ui.playButtonShown)
+        {
+            float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
+            if (Ui.clearGlow && !Player.isPlaying)
+                ui.Panel(play.Inset(-8 - 4 * pulse), new Color32(255, 240, 120, (byte)(120 + 100 * pulse)), 20);
+            if (Ui.stopIndicator)
+                ui.Panel(play.Inset(-10), new Color32(255, 80, 60, 200), 20);
+            bool start = Ui.IsGamePlay;
+            bool pressed = false;
+            if (start) WithColours(ui, Green, GreenHover, GreenDown, () => pressed = ui.Button("play", play, "Play", live));
+            else WithColours(ui, Red, RedHover, Red, () => pressed = ui.Button("play", play, "Stop", live));
+            if (pressed) { Click(); Ui.PushChangeGamePlayButton(start); }
+        }
+        if (Ui.resetButtonShown && ui.Button("reset", new UiRect(play.X - 16 - 130, y + 12, 130, 76), "Reset", live && !Player.isPlaying))
+        {
+            Click();
+            PressReset();
+        }
+        if (Ui.speedButtonShown && ui.Button("speed", new UiRect(play.Right + 16, y + 12, 130, 76), Ui.speedToggle ? "\u00d73 Fast" : "\u00d71", live))
+        {
+            Click();
+            Ui.PushSpeedButton();
+        }
+    }
+
+    private void DrawHintPanel(UiContext ui, float h)
+    {
+        var panel = Ui.hintPanel;
+        if (!panel.Visible) return;
+        float y = h - 46 - 76 + panel.Offset * 160;
+        int hints = options.Progress.GetItem(PlayerItem.Hint);
+        bool live = panel.Interactable && Ui.InputEnabled && !Player.isPlaying;
+        if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {hints}", live)) Ui.PushHintButton();
+        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 64, 56), "\u2190", live)) History.Undo();
+        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 64 + 8, y + 10, 64, 56), "\u2192", live)) History.Redo();
+    }
+
+    private void DrawCapacityBox(UiContext ui, UiRect r)
+    {
+        ui.Panel(r, Cream);
+        ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {Ui.truckMax}", 24, Ink, TextAlign.Left);
+        var c = IngameUIManager.ColourOf(Ui.truckColour);
+        var fill = new Color32((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255));
+        for (int i = 0; i < 3; i++)
+        {
+            var centre = new Vector2(r.X + 134 + i * 34, r.Y + r.H / 2);
+            if (i >= Ui.truckMax) { ui.Circle(centre, 6, new Color32(200, 190, 170, 160)); continue; }
+            ui.Circle(centre, 14, new Color32(90, 70, 50));
+            ui.Circle(centre, 11.5f, i < Ui.truckAmount ? fill : new Color32(240, 232, 214));
+        }
+    }
+
+    private void DrawStationBadges(UiContext ui)
+    {
+        // During a run the stations' own lamps count the water; the badges would tell the end early.
+        if (Player.isPlaying || Player.isCleared) return;
+        foreach (var entry in Player.tileMap.TileObjects)
+        {
+            string? text = entry.Value switch
+            {
+                WaterDestination d => $"{d.Amount}/{d.Require}",
+                WaterSource s when s.Max > 0 => s.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (text == null) continue;
+            var s3 = Camera.WorldToScreen(Board.CellWorld(entry.Key) + new Vector3(0, 40, 0));
+            var p = new Vector2(s3.X, s3.Y) / ui.Scale;
+            bool done = entry.Value is WaterDestination dd && dd.IsComplete();
+            var r = new UiRect(p.X - 28, p.Y - 16, 56, 30);
+            ui.Panel(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
+            ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);
+        }
+    }
+
+    private void DrawTruckBubble(UiContext ui)
+    {
+        string? text = Player.isCleared ? "Done!" : Ui.truckBubble;
+        if (text == null || Board.Truck is not { } truck) return;
+        var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
+        var p = new Vector2(s3.X, s3.Y) / ui.Scale;
+        float tw = MathF.Max(80, text.Length * 12 + 28);
+        var r = new UiRect(Math.Clamp(p.X - tw / 2, 8, ui.Width - tw - 8), Math.Clamp(p.Y - 40, 84, ui.Height - 80), tw, 34);
+        ui.Panel(r, new Color32(255, 255, 255, 235), 16);
+        ui.Label(r, text, 20, Ink);
+    }
+
+    private void DrawDragHint(UiContext ui)
+    {
+        if (!stageView.DragHintActive || stageView.HintOpacity <= 0.01f) return;
+        var world = Vector3.Lerp(stageView.HintFrom, stageView.HintTo, stageView.HintPhase);
+        var s3 = Camera.WorldToScreen(world);
+        var p = new Vector2(s3.X, s3.Y) / ui.Scale;
+        byte a = (byte)(230 * Math.Clamp(stageView.HintOpacity, 0f, 1f));
+        ui.Circle(p, 24, new Color32(40, 60, 80, (byte)(a / 3)));
+        ui.Circle(p, 21, new Color32(255, 255, 255, (byte)(a / 2)));
+        ui.Circle(p, 14, new Color32(60, 80, 100, a));
+        ui.Circle(p, 11, new Color32(255, 255, 255, a));
+        ui.Circle(p + new Vector2(0, 26), 8, new Color32(255, 255, 255, (byte)(a * 3 / 4)));
+    }
+
+    private void DrawClearPanel(UiContext ui, float w, float h)
+    {
+        var panel = Ui.clearPanel;
+        if (!panel.Visible) return;
+        // A card at the bottom, where the play panel was, so the celebration on the board stays in view.
+        var r = new UiRect(w / 2 - 340, h - 46 - 140 + panel.Offset * 240, 680, 140);
+        ui.Panel(r, Cream, 24);
+        ui.Outline(r, new Color32(250, 196, 64), 4, 24);
+        ui.Label(new UiRect(r.X + 30, r.Y + 14, 300, 60), "Stage clear!", 40, Ink, TextAlign.Left);
+        ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 50), "\u2605 \u2605 \u2605", 38, new Color32(250, 180, 40), TextAlign.Left);
+        bool live = panel.Interactable;
+        if (ui.Button("lobby", new UiRect(r.Right - 28 - 200 - 16 - 140, r.Y + 34, 140, 72), "Lobby", live)) { Click(); Player.PushLobbyButton(); }
+        bool next = false;
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 28 - 200, r.Y + 34, 200, 72), "Next \u2192", live));
+        if (next) PushNext();
+    }
+
+    // ---- popups ----
+
+    private void SyncPopups(UiContext ui)
+    {
+        hintPopup ??= new Popup("HintUse", DrawHintUse) { OnBackground = Ui.CloseHintUsePopup };
+        shopPopup ??= new Popup("Shop", DrawShop) { OnBackground = Ui.CloseShop };
+        videoPopup ??= new Popup("Video", DrawVideo);
+        Sync(ui, hintPopup, Ui.hintUsePopupActive);
+        Sync(ui, shopPopup, Ui.shopPopupActive);
+        Sync(ui, videoPopup, Ui.videoPlaying);
+    }
+
+    private static void Sync(UiContext ui, Popup p, bool open)
+    {
+        if (open && !ui.Popups.IsOpen(p)) ui.Popups.Push(p);
+        else if (!open && ui.Popups.IsOpen(p)) ui.Popups.Close(p);
+    }
+
+    private void DrawHintUse(UiContext ui)
+    {
+        var r = ui.Anchored(0.5f, 0.5f, 520, 280);
+        hintPopup!.Bounds = r;
+        ui.Panel(r, Cream, 24);
+        ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Use a hint?", 40, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 84, r.W, 40), "Part of the road will be laid for you.", 22, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 122, r.W, 36), $"Hints left: {options.Progress.GetItem(PlayerItem.Hint)}", 22, Ink);
+        if (ui.Button("hint-cancel", new UiRect(r.X + 40, r.Bottom - 96, 190, 68), "Cancel")) Ui.CloseHintUsePopup();
+        bool use = false;
+        WithColours(ui, Green, GreenHover, GreenDown, () => use = ui.Button("hint-use", new UiRect(r.Right - 40 - 190, r.Bottom - 96, 190, 68), "Use"));
+        if (use) Ui.ConfirmHint();
+    }
+
+    private void DrawShop(UiContext ui)
+    {
+        var r = ui.Anchored(0.5f, 0.5f, 560, 300);
+        shopPopup!.Bounds = r;
+        ui.Panel(r, Cream, 24);
+        ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Out of hints", 40, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 86, r.W, 40), $"Hints: {options.Progress.GetItem(PlayerItem.Hint)}", 24, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short video to get one more.", 22, Ink);
+        if (ui.Button("shop-close", new UiRect(r.X + 40, r.Bottom - 96, 170, 68), "Close")) Ui.CloseShop();
+        bool watch = false;
+        WithColours(ui, Green, GreenHover, GreenDown, () => watch = ui.Button("shop-video", new UiRect(r.Right - 40 - 270, r.Bottom - 96, 270, 68), "Watch \u2192 +1 hint"));
+        if (watch) Ui.WatchVideoForHint(video);
+    }
+
+    private void DrawVideo(UiContext ui)
+    {
+        var r = ui.Anchored(0.5f, 0.5f, 480, 240);
+        videoPopup!.Bounds = r;
+        ui.Panel(r, new Color32(30, 34, 44, 245), 20);
+        ui.Label(new UiRect(r.X, r.Y + 30, r.W, 50), "Video", 36, new Color32(255, 255, 255));
+        float left = MathF.Max(0, Ui.videoLeft);
+        ui.Label(new UiRect(r.X, r.Y + 90, r.W, 40), $"Your reward in {MathF.Ceiling(left):0} s\u2026", 24, new Color32(220, 220, 230));
+        var bar = new UiRect(r.X + 40, r.Y + 146, r.W - 80, 12);
+        ui.Panel(bar, new Color32(80, 84, 96), 6);
+        ui.Panel(bar with { W = bar.W * (1f - left / PlaceholderVideo.Seconds) }, new Color32(250, 196, 64), 6);
+        if (ui.Button("video-close", new UiRect(r.X + r.W / 2 - 70, r.Bottom - 64, 140, 48), "Close") && video is PlaceholderVideo pv) pv.Cancel();
+    }
+}

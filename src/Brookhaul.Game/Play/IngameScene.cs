@@ -1,0 +1,261 @@
+using System.Numerics;
+using Brookhaul.Engine.Audio;
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Ui;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>
+/// The in-game scene: one stage from entrance to clear or fail. It wires the controller to the board view,
+/// the pointer, the keys, the camera and the interface; the rules live in the controller and the board.
+/// </summary>
+public sealed partial class IngameScene : Scene
+{
+    public const string SceneName = GamePlayer.IngameSceneName;
+    /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
+    public const float WheelZoomStep = 0.125f;
+
+    private readonly IngameOptions options;
+    public GamePlayer Player { get; private set; } = null!;
+    public TileInputManager TileInput { get; private set; } = null!;
+    public IngameUIManager Ui { get; private set; } = null!;
+    public RoadEditHistory History { get; private set; } = null!;
+    public CameraMover CamMover { get; private set; } = null!;
+    public BoardView Board { get; private set; } = null!;
+    private IGameActionPresenter? presenter;
+    private IngameView stageView = null!;
+    private IRewardedVideo video = null!;
+    private Vector2 panStart;
+    private bool demoStarted;
+    private bool readyReported;
+
+    public IngameScene(IngameOptions options)
+    {
+        this.options = options;
+        ClearColor = new Color32(58, 150, 196);
+    }
+
+    /// <summary>The entrance is over and the board takes drags.</summary>
+    public bool IsReady => Player.gameAnimState == GamePlayer.GameAnimState.GameStart && Player.input.touchEnable && !stageView.CameraBusy;
+
+    protected override void Start()
+    {
+        stageView = new IngameView(this);
+        video = options.Video ?? new PlaceholderVideo(this);
+        var catalogue = options.Catalogue();
+        var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
+        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
+        Board = new BoardView(Player.tileMap, this, builder);
+        Player.TestMapInfo = options.TestStage;
+        TileInput = new TileInputManager(Player) { TouchCount = () => Host.Input.TouchCount };
+        History = new RoadEditHistory(Player);
+        Ui = new IngameUIManager(Player);
+        CamMover = new CameraMover(Camera);
+        TileInput.DragBeganDel = History.Begin;
+        TileInput.DragEndedDel = History.End;
+        TileInput.SetCursorDel = Board.SetCursor;
+        Board.CellDown += TileInput.MouseDownTile;
+        Board.CellEnter += TileInput.MouseEnterTile;
+        Board.CellUp += _ => TileInput.MouseUpTile();
+        Player.OnClearUIDel += () => options.Report("stage: clear");
+        Player.OnRunEndedDel += cleared =>
+        {
+            if (!cleared) options.Report("stage: fail");
+            // The demo's own line, which scripted runs of every stage wait for.
+            if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
+        };
+        Player.OnResetBehaviourDel += Board.ResetBehaviours;
+        // Sounds, when the run's audio is up.
+        TileInput.PlayDrawRoadSound = static () => AudioManager.Instance?.PlayDrawRoad();
+        Player.OnClearUIDel += static () => AudioManager.Instance?.PlayGameClear();
+        Player.OnRunEndedDel += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
+        Player.PlayChapterMusicDel = static prime =>
+        {
+            if (prime) AudioManager.Instance?.PlayPrimeBGM();
+            else AudioManager.Instance?.PlayMainBGM();
+        };
+        Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
+        Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
+        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
+        GameAction.Presenter = presenter;
+
+        Player.StartStage();
+        if (Player.mapInfo == null) return; // left for the lobby
+        Board.ListenToCells();
+        Board.Decorate(Host.Random);
+        ClearColor = Brookhaul.Game.SceneBuilding.BoardDecoration.SeaColor;
+        FitCamera();
+        Ui.StageStarted(options.SkipAppearSeconds);
+        boardReady = true;
+    }
+
+    private bool boardReady;
+    private System.Numerics.Vector2 fittedFor;
+
+    /// <summary>The board is built and on screen.</summary>
+    public bool BoardReady => boardReady;
+
+    private void FitCamera()
+    {
+        CamMover.bounds = Board.BoardBounds();
+        CamMover.restTarget = CamMover.bounds.Center with { Y = 0 };
+        UpdateMargins();
+        CamMover.MoveCam();
+        CamMover.InitCamZoomToBounds();
+        CamMover.MoveCam();
+        fittedFor = Camera.ViewportSize;
+    }
+
+    // Room for the top bar and the bottom panel, scaled with the window.
+    private void UpdateMargins()
+    {
+        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        CamMover.marginTop = 96 * s;
+        CamMover.marginBottom = 130 * s;
+        CamMover.marginLeft = CamMover.marginRight = 40 * s;
+    }
+
+    protected override void Exit()
+    {
+        if (GameAction.Presenter == presenter) GameAction.Presenter = null;
+        Board?.Detach();
+        Player?.Dispose();
+    }
+
+    /// <summary>The screen pixel of a cell's centre, for the pointer script and tests.</summary>
+    public Vector2 CellToScreen(GridPos pos)
+    {
+        var s = Camera.WorldToScreen(Board.CellWorld(pos));
+        return new Vector2(s.X, s.Y);
+    }
+
+    protected override void Update()
+    {
+        if (Player.mapInfo == null) return;
+        var input = Host.Input;
+        float dt = Host.Time.DeltaTime;
+        Ui.Update(dt);
+        Player.Update();
+        if (!readyReported && IsReady)
+        {
+            readyReported = true;
+            options.Report("stage: ready");
+        }
+        if (options.Demo && !demoStarted && IsReady)
+        {
+            demoStarted = true;
+            if (Player.mapInfo.SolutionList is { Count: > 0 } sol) Player.LaySolutionRoad(sol);
+            Ui.PushChangeGamePlayButton(true);
+        }
+
+        // A drag whose release never reached its cell (released over the interface, focus lost) ends here.
+        if (Player.input.nowDragging && !input.IsHeld(PointerButton.Left)) TileInput.MouseUpTile();
+
+        HandleKeys(input);
+        HandleCameraGestures(input);
+        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
+    }
+
+    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;
+
+    private void HandleKeys(InputState input)
+    {
+        bool ctrl = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
+        if (input.IsPressed(Key.F11)) Host.RequestFullscreenToggle();
+        if (input.IsPressed(Key.Escape))
+        {
+            if (PopupOpen) ClosePopups();
+            else Ui.BackKey();
+            return;
+        }
+        if (PopupOpen)
+        {
+            if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
+            return;
+        }
+        if (Player.isCleared)
+        {
+            if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) PushNext();
+            return;
+        }
+        if (ctrl && input.IsPressed(Key.Z)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Undo(); return; }
+        if (ctrl && input.IsPressed(Key.Y)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Redo(); return; }
+        if (ctrl) return;
+        if (input.IsPressed(Key.Space) && Ui.playButtonShown) Ui.PushChangeGamePlayButton(Ui.IsGamePlay);
+        if (input.IsPressed(Key.R) && Ui.resetButtonShown) PressReset();
+        if (input.IsPressed(Key.F) && Ui.speedButtonShown) Ui.PushSpeedButton();
+        if (input.IsPressed(Key.H) && Ui.hintPanel.Interactable) Ui.PushHintButton();
+    }
+
+    private void ClosePopups()
+    {
+        if (Ui.videoPlaying) return;
+        Ui.BackKey();
+    }
+
+    private void PushNext()
+    {
+        if (Player.isClosing) return;
+        AudioManager.Instance?.PlayUIButtonClick();
+        AudioManager.Instance?.PlayNextStage();
+        Player.PushNextStageButton();
+    }
+
+    public void PressReset()
+    {
+        History.Begin();
+        Ui.PushResetButton();
+        History.End();
+    }
+
+    private void HandleCameraGestures(InputState input)
+    {
+        var flags = Player.input;
+        if (!flags.touchEnable)
+        {
+            flags.nowPanning = false;
+            CamMover.dragging = false;
+            return;
+        }
+        if (MathF.Abs(input.Wheel) >= 0.01f && !Host.Ui.WantsPointer && !PopupOpen)
+            CamMover.Zoom(-input.Wheel * WheelZoomStep);
+        bool overUi = Host.Ui.WantsPointer || PopupOpen;
+        bool startPan = !flags.nowPanning && !overUi && (
+            (input.IsPressed(PointerButton.Left) && !flags.nowDragging)
+            || input.IsPressed(PointerButton.Middle) || input.IsPressed(PointerButton.Right));
+        if (startPan)
+        {
+            flags.nowPanning = true;
+            panStart = input.PointerPosition;
+            CamMover.StartTranslate();
+        }
+        if (flags.nowPanning)
+        {
+            bool held = input.IsHeld(PointerButton.Left) || input.IsHeld(PointerButton.Middle) || input.IsHeld(PointerButton.Right);
+            if (!held || flags.nowDragging)
+            {
+                flags.nowPanning = false;
+                CamMover.EndTranslate();
+            }
+            else CamMover.Translate(input.PointerPosition - panStart);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (Player.mapInfo == null) return;
+        UpdateMargins();
+        // A resized window (or full screen) frames the whole board again.
+        if (Camera.ViewportSize != fittedFor && !stageView.CameraBusy)
+        {
+            fittedFor = Camera.ViewportSize;
+            CamMover.MoveCam();
+            CamMover.InitCamZoomToBounds();
+        }
+        CamMover.UpdateScrollRect(Host.Time.UnscaledDeltaTime);
+        stageView.ApplyCameraExtras();
+        Board.Sync();
+    }
+}

@@ -1,0 +1,38 @@
+namespace Brookhaul.Game.Play;
+
+/// <summary>Progress kept in memory for one run: enough to play, count hints and see what a stage recorded.</summary>
+public sealed class MemoryStageProgress : IStageProgress
+{
+    private readonly Dictionary<PlayerItem, int> items = new();
+
+    public MemoryStageProgress(int hints = 3)
+    {
+        if (hints > 0) items[PlayerItem.Hint] = hints;
+    }
+
+    public bool SpeedUp { get; set; }
+    public readonly List<string> ClearedStages = new();
+    public int UnlockCount;
+    public int SaveCount;
+
+    public void ClearStage(MapInfoBase stage) => ClearedStages.Add(stage.StageName);
+    public void UnlockNextStage() => UnlockCount++;
+    public void SaveAllPlayerData() => SaveCount++;
+    public int GetItem(PlayerItem item) => items.TryGetValue(item, out int n) ? n : 0;
+
+    public void AddItem(PlayerItem item, int count)
+    {
+        if (count <= 0) return;
+        items[item] = GetItem(item) + count;
+    }
+
+    public bool UseItem(PlayerItem item)
+    {
+        int n = GetItem(item);
+        if (n <= 0) return false;
+        items[item] = n - 1;
+        return true;
+    }
+
+    public void SaveItems() { }
+}

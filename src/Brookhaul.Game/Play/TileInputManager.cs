@@ -1,0 +1,207 @@
+namespace Brookhaul.Game.Play;
+
+/// <summary>
+/// Turns a pointer dragged across the board into road edits: the tip walks from where it is toward the cell
+/// under the pointer one cell at a time (horizontal first), drawing into free cells, following road already
+/// there, and erasing when it steps back onto the cell it came from.
+/// </summary>
+public sealed class TileInputManager
+{
+    private const int MaxAttempts = 500;
+    private static readonly GridPos[] Neighbours =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(1, 1), new(-1, 1), new(1, -1), new(-1, -1),
+    };
+
+    private readonly GamePlayer player;
+    private readonly RoadDirection[] dirs = new RoadDirection[2];
+
+    public GridPos prevPos = GridPos.None;
+    public GridPos curPos = GridPos.None;
+    public bool needWaitEnterArea;
+    public bool waitEnterHorizontal;
+    public GridPos areaBefore, areaAfter;
+    public bool mouseDownOnThatFrame;
+    public bool editingExisting;
+    public GridPos lastEditingExistingPos = GridPos.None;
+    /// <summary>Fingers on the screen as the platform counts them; a second one belongs to the camera.</summary>
+    public Func<int> TouchCount = static () => 1;
+    /// <summary>Told when the tip moves (true, with the cell) or is put away (false).</summary>
+    public Action<bool, GridPos> SetCursorDel = static (_, _) => { };
+    public Action PlayDrawRoadSound = static () => { };
+    /// <summary>A drag begins and ends: one drag is one undo step.</summary>
+    public Action DragBeganDel = static () => { }, DragEndedDel = static () => { };
+
+    public TileInputManager(GamePlayer player)
+    {
+        this.player = player;
+        player.EndDrag = MouseUpTile;
+    }
+
+    private InputManager Input => player.input;
+    private TileMap Map => player.tileMap;
+    private bool Enabled => Input.touchEnable && Input.tileTouchEnable;
+
+    public void MouseDownTile(GridPos pos)
+    {
+        if (!Enabled || TouchCount() > 1) return;
+        var tip = TryGetNearestDrawableTileObject(pos);
+        if (tip == null) return;
+        prevPos = curPos = tip.GetPos();
+        SetCursorDel(true, curPos);
+        Input.nowDragging = true;
+        mouseDownOnThatFrame = true;
+        DragBeganDel();
+    }
+
+    /// <summary>The road piece or object a press on <paramref name="pos"/> picks up: the cell itself, or a road tip beside it.</summary>
+    public IMovableTile? TryGetNearestDrawableTileObject(GridPos pos)
+    {
+        var here = player.GetMovableTileOnPos(pos);
+        if (here != null && here.IsDrawable()) return here;
+        foreach (var d in Neighbours)
+        {
+            if (player.GetMovableTileOnPos(pos + d) is RoadTile road && road.IsDrawable() && road.Type == RoadType.End)
+                return road;
+        }
+        return null;
+    }
+
+    private int GetRoadDirsTo(GridPos from, GridPos to)
+    {
+        int n = 0;
+        if (from.X < to.X) dirs[n++] = RoadDirection.Right;
+        else if (from.X > to.X) dirs[n++] = RoadDirection.Left;
+        if (from.Y < to.Y) dirs[n++] = RoadDirection.Up;
+        else if (from.Y > to.Y) dirs[n++] = RoadDirection.Down;
+        return n;
+    }
+
+    public void MouseEnterTile(GridPos finger)
+    {
+        if (!Enabled || !Input.nowDragging || TouchCount() > 1) return;
+        var target = finger;
+        var lastLeft = GridPos.None;
+        int attempts = 0;
+        bool moved = false;
+        while (Input.nowDragging)
+        {
+            var p0 = prevPos;
+            var c0 = curPos;
+            int count = GetRoadDirsTo(c0, target);
+            bool stop = false;
+            for (int i = 0; i < count; i++)
+            {
+                var d = dirs[i];
+                if (attempts > MaxAttempts) { stop = true; break; }
+                prevPos = c0;
+                attempts++;
+                curPos = c0 + d.Step();
+                var stepped = curPos;
+                if (needWaitEnterArea)
+                {
+                    if (!IsAreaEntered(finger)) { curPos = c0; continue; }
+                    needWaitEnterArea = false;
+                }
+                if (curPos == target) target = Map.GetDestPosAt(target, d);
+                if (lastLeft == curPos || lastLeft == Map.GetDestPosAt(curPos, d)) { curPos = c0; continue; }
+                lastLeft = prevPos;
+                if (!Map.TileExistsAt(curPos)) { curPos = c0; continue; }
+                if (!TryDrag(ref curPos, prevPos, out _)) { curPos = c0; continue; }
+                if (player.GetMovableTileOnPos(stepped) is TeleportableObject)
+                {
+                    SetArea(prevPos, curPos, d);
+                    if (IsAreaEntered(finger)) needWaitEnterArea = false;
+                }
+                mouseDownOnThatFrame = false;
+                PlayDrawRoadSound();
+                moved = true;
+                break;
+            }
+            if (stop) break;
+            if (curPos == c0 || curPos == p0)
+            {
+                prevPos = p0;
+                break;
+            }
+            if (curPos == target) break;
+        }
+        if (moved && Input.nowDragging) SetCursorDel(true, curPos);
+    }
+
+    private bool TryDrag(ref GridPos pos, GridPos prev, out bool removed)
+    {
+        removed = false;
+        var a = player.GetMovableTileOnPos(pos);
+        var b = player.GetMovableTileOnPos(prev);
+        if (b == null || !b.IsDrawable() || !b.IsDrawableDirection(prev.GetDirectionPosTo(pos))) return false;
+        if (a != null && a.IsConnectWith(b))
+        {
+            bool noRemoval = (editingExisting && lastEditingExistingPos != pos)
+                || (mouseDownOnThatFrame && a.GetRoadType() == RoadType.End);
+            if (noRemoval) return true;
+            removed = true;
+            if (!TryRemove(ref pos, prev)) return false;
+            editingExisting = false;
+            return true;
+        }
+        if (a != null && !a.IsConnectable()) return false;
+        if (a == null) editingExisting = false;
+        return TryDraw(ref pos, prev, a);
+    }
+
+    private bool TryDraw(ref GridPos pos, GridPos prev, IMovableTile? a)
+    {
+        if (Map.IsOuterTile(pos) || Map.IsOuterTile(prev)) return false;
+        if (!CanDragIfTeleportable(pos, prev)) return false;
+        if (Map.IsEndPoint(prev) && Map.GetRoadAt(prev) is { } endPiece && endPiece.Type != RoadType.End) return false;
+        editingExisting = a is RoadTile { Type: RoadType.End };
+        if (!editingExisting) lastEditingExistingPos = pos;
+        return player.TryConnectRoad(ref pos, prev);
+    }
+
+    private bool CanDragIfTeleportable(GridPos pos, GridPos prev)
+    {
+        if (player.GetMovableTileOnPos(pos) is not IDrawTeleport piece) return true;
+        var d = prev.GetDirectionPosTo(pos);
+        var exit = Map.GetDestPosAt(pos, d);
+        if (exit == prev) return false;
+        if (player.GetMovableTileOnPos(exit) is TrampolineLanding) return false;
+        return piece.IsNextConnectable(d);
+    }
+
+    private bool TryRemove(ref GridPos pos, GridPos prev)
+    {
+        if (Map.IsOuterTile(pos) || Map.IsOuterTile(prev)) return true;
+        return player.DisconnectRoad(ref pos, prev);
+    }
+
+    private void SetArea(GridPos from, GridPos to, RoadDirection d)
+    {
+        needWaitEnterArea = true;
+        areaBefore = from;
+        areaAfter = to;
+        waitEnterHorizontal = d is RoadDirection.Left or RoadDirection.Right;
+    }
+
+    private bool IsAreaEntered(GridPos pos)
+    {
+        int v = waitEnterHorizontal ? pos.X : pos.Y;
+        int a = waitEnterHorizontal ? areaBefore.X : areaBefore.Y;
+        int b = waitEnterHorizontal ? areaAfter.X : areaAfter.Y;
+        return v <= Math.Min(a, b) || v >= Math.Max(a, b);
+    }
+
+    public void ClearArea() => needWaitEnterArea = false;
+
+    /// <summary>The press ended (or was cut short by a clear, a run or a lost window): nothing stays held.</summary>
+    public void MouseUpTile()
+    {
+        bool was = Input.nowDragging;
+        SetCursorDel(false, curPos);
+        Input.nowDragging = false;
+        needWaitEnterArea = false;
+        editingExisting = false;
+        if (was) DragEndedDel();
+    }
+}

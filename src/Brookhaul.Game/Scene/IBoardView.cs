@@ -1,0 +1,10 @@
+namespace Brookhaul.Game.SceneBuilding;
+
+/// <summary>What the replay needs of the board on screen: its tiles and its truck.</summary>
+public interface IBoardView
+{
+    TileBehaviour? GetTileAt(GridPos pos);
+    TruckBehaviour? TruckBehaviour { get; }
+    /// <summary>Lights the served marker on the side of the cell at pos; nothing for no side.</summary>
+    void ShowIndicatorAnim(GridPos pos, RoadDirection dir);
+}

@@ -1,0 +1,45 @@
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Tweening;
+
+namespace Brookhaul.Game.SceneBuilding;
+
+/// <summary>
+/// The root that scene building fills for one stage, with its four groups (tiles, object presentations,
+/// shore pieces, tile decorations), and the notifications presentations listen to. The scene that shows a
+/// board owns one and hands it to <see cref="MapGenerator"/> before building.
+/// </summary>
+public sealed class IngameObjects
+{
+    public const int TileGroup = 0;
+    public const int ObjectGroup = 1;
+    public const int ShoreGroup = 2;
+    public const int DecoGroup = 3;
+
+    public IngameObjects(Node root, PrefabLibrary prefabs, Rng random)
+    {
+        Root = root;
+        Prefabs = prefabs;
+        Random = random;
+        Groups = new[] { root.AddChild("Tiles"), root.AddChild("Objects"), root.AddChild("Shore"), root.AddChild("Deco") };
+    }
+
+    public Node Root { get; }
+    public Node[] Groups { get; }
+    public PrefabLibrary Prefabs { get; }
+    public Rng Random { get; }
+
+    /// <summary>Fired when the stage puts every presentation back to its starting look.</summary>
+    public Action? OnResetBehaviourDel;
+
+    public void ResetBehaviours() => OnResetBehaviourDel?.Invoke();
+
+    /// <summary>Destroys everything below the groups, keeping the groups themselves.</summary>
+    public void Clear()
+    {
+        foreach (var g in Groups)
+            for (int i = g.Children.Count - 1; i >= 0; i--) g.Children[i].Destroy();
+        for (int i = Root.Children.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(Groups, Root.Children[i]) < 0) Root.Children[i].Destroy();
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.Models;
+
+namespace Brookhaul.Game.SceneBuilding;
+
+/// <summary>
+/// Turns stage data into model objects and their scene objects: a tile per cell, the two outer tiles, each
+/// board object with its presentation, road pieces and the truck. The scene sets <see cref="Ingame"/>
+/// before building; without it (a check, a search) only bare model objects are made.
+/// </summary>
+public static class MapGenerator
+{
+    public const string BlankTilePath = "Prefab/tileLand";
+    public const string WaterTilePath = "Prefab/tileWater";
+    public const string TruckPath = "Prefab/truck";
+    public const string RoadPrefabPath = "Prefab/RoadPrefab";
+    public const string RoadStartPrefabPath = "Prefab/RoadStartPrefab";
+    public const string RoadEndPrefabPath = "Prefab/RoadEndPrefab";
+    public const string SwitchPrefabPath = "Prefab/switchTile";
+    public const string HarryPotterCurvePrefabPath = "Prefab/HarryPotterCurve";
+    public const string IcePrefabPath = "Prefab/IcePrefab";
+    public const string TrampolineLandingPrefabPath = "Prefab/TrampolineReceiverPrefab";
+    public const string MoveroadPrefabPath = "Prefab/MoveroadPrefab";
+    public const string TrampolinePrefabPath = "Prefab/TrampolinePrefab";
+    public const string BoilerPrefabPath = "Prefab/WaterBoiler";
+    public const string UnderpassPrefabPath = "Prefab/UnderpassPrefab";
+
+    /// <summary>Where scene objects go; none while building bare model objects.</summary>
+    public static IngameObjects? Ingame { get; set; }
+
+    public static bool IsLoaded { get; private set; }
+
+    /// <summary>Registers every template this builder uses with the scene's template library.</summary>
+    public static void LoadPrefabs(PrefabLibrary prefabs)
+    {
+        prefabs.Register(BlankTilePath, () => MakeTile(false));
+        prefabs.Register(WaterTilePath, () => MakeTile(true));
+        prefabs.Register(TruckPath, MakeTruck);
+        prefabs.Register(RoadPrefabPath, RoadTileBehaviour.MakeTemplate);
+        prefabs.Register(RoadStartPrefabPath, () => MakeStatic("RoadStart", ModelFactory.Road(RoadType.StartPoint)));
+        prefabs.Register(RoadEndPrefabPath, () => MakeStatic("RoadEnd", ModelFactory.Road(RoadType.EndPoint)));
+        prefabs.Register(SwitchPrefabPath, () => MakeStatic("Switch", ModelFactory.Get(ModelKind.Switch)));
+        prefabs.Register(HarryPotterCurvePrefabPath, () => MakeStatic("HarryPotterCurve", ModelFactory.Get(ModelKind.RotatingCurve)));
+        prefabs.Register(IcePrefabPath, () => MakeStatic("Ice", ModelFactory.Get(ModelKind.IceRoad)));
+        prefabs.Register(TrampolineLandingPrefabPath, () => MakeStatic("Landing", ModelFactory.Get(ModelKind.TrampolineLanding)));
+        prefabs.Register(MoveroadPrefabPath, () => MakeStatic("MoveRoad", ModelFactory.Get(ModelKind.MoveRoad)));
+        prefabs.Register(TrampolinePrefabPath, () => MakeStatic("Trampoline", ModelFactory.Get(ModelKind.Trampoline)));
+        prefabs.Register(BoilerPrefabPath, () => MakeStatic("Boiler", ModelFactory.Get(ModelKind.Boiler)));
+        prefabs.Register(UnderpassPrefabPath, () => MakeStatic("Underpass", ModelFactory.Get(ModelKind.Tunnel)));
+        IsLoaded = true;
+    }
+
+    // ---- placement ---------------------------------------------------------------------------------------
+
+    public static Vector3 CalculateTileWorldPos(GridPos cell, int width, int height) =>
+        new(GlobalVariables.TileSize * (cell.X - (width - 1) / 2f), 0f, GlobalVariables.TileSize * (cell.Y - (height - 1) / 2f));
+
+    /// <summary>The outer cell beside a border cell: left of column 0, else right of the last column, else below row 0, else above the last row.</summary>
+    public static GridPos GetOuterTilePos(GridPos cell, int width, int height)
+    {
+        if (cell.X == 0) return new GridPos(-1, cell.Y);
+        if (cell.X == width - 1) return new GridPos(width, cell.Y);
+        if (cell.Y == 0) return new GridPos(cell.X, -1);
+        if (cell.Y == height - 1) return new GridPos(cell.X, height);
+        Log.Error("Try to Calc Outer Tile at Inside");
+        return GridPos.None;
+    }
+
+    // ---- tiles -------------------------------------------------------------------------------------------
+
+    /// <summary>A tile for every listed cell and every board cell, each once; listed cells outside the board too.</summary>
+    public static Dictionary<GridPos, TileScript> GenerateTiles(int width, int height, IReadOnlyList<TileInfo>? tileList)
+    {
+        var map = new Dictionary<GridPos, TileScript>();
+        if (tileList != null)
+            foreach (var info in tileList)
+            {
+                if (info == null || map.ContainsKey(info.Pos)) continue;
+                map.Add(info.Pos, GenerateTile(CalculateTileWorldPos(info.Pos, width, height), info.Pos));
+            }
+        for (int x = 0; x < width; x++)
+            for (int y = 0; y < height; y++)
+            {
+                var cell = new GridPos(x, y);
+                if (!map.ContainsKey(cell)) map.Add(cell, GenerateTile(CalculateTileWorldPos(cell, width, height), cell));
+            }
+        return map;
+    }
+
+    /// <summary>A board tile at a world position: in the tile group, its decoration in the decoration group.</summary>
+    public static TileScript GenerateTile(Vector3 worldPos, GridPos cell)
+    {
+        var tile = new TileLand(cell);
+        var ingame = Ingame;
+        var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Groups[IngameObjects.TileGroup]);
+        if (node == null) return tile;
+        node.LocalPosition = worldPos;
+        var behaviour = node.GetComponent<TileBehaviour>()!;
+        behaviour.Init(tile);
+        ChooseGround(behaviour, cell);
+        var deco = node.Find(TileBehaviour.ModelOffsetName + "/" + TileBehaviour.DecoName);
+        deco?.SetParent(ingame!.Groups[IngameObjects.DecoGroup], keepWorld: true);
+        return tile;
+    }
+
+    /// <summary>The outer tile beside a border cell, or none (logged) for a cell inside the board.</summary>
+    public static TileScript? GenerateOuterTile(GridPos cell, int width, int height)
+    {
+        var outer = GetOuterTilePos(cell, width, height);
+        if (outer == GridPos.None)
+        {
+            Log.Error("Try to Create Outer Tile at Inside");
+            return null;
+        }
+        return GenerateTile(width, height, outer.X, outer.Y);
+    }
+
+    /// <summary>An outer tile at (x, y), directly under the root, on a sandy block.</summary>
+    public static TileScript GenerateTile(int width, int height, int x, int y)
+    {
+        var cell = new GridPos(x, y);
+        var tile = new TileLand(cell);
+        var ingame = Ingame;
+        var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Root);
+        if (node == null) return tile;
+        node.LocalPosition = CalculateTileWorldPos(cell, width, height);
+        var behaviour = node.GetComponent<TileBehaviour>()!;
+        behaviour.Init(tile);
+        if (behaviour.Ground?.GetComponent<MeshRenderer>() is { } r)
+            r.Mesh = ModelFactory.Get(ModelKind.BorderTile, variant: (x * 5 + y * 3) & 3).Merged();
+        return tile;
+    }
+
+    private static void ChooseGround(TileBehaviour tile, GridPos cell)
+    {
+        if (tile.Ground?.GetComponent<MeshRenderer>() is not { } r) return;
+        int deco = Ingame?.Random.Range(0, 4) ?? 0;
+        bool alternate = ((cell.X + cell.Y) & 1) == 1;
+        r.Mesh = ModelFactory.Get(ModelKind.GrassTile, variant: deco + (alternate ? 100 : 0)).Merged();
+    }
+
+    // ---- objects -----------------------------------------------------------------------------------------
+
+    /// <summary>The stored settings of a record as the rule objects read them.</summary>
+    public static TileObjectParams ToParams(TileObjectInfo info)
+    {
+        var p = new TileObjectParams(info.Pos, info.ObjectType);
+        if (info.InnerInfos != null)
+            foreach (var entry in info.InnerInfos)
+                if (entry != null) p.SetParam(entry.paramName, entry.value);
+        return p;
+    }
+
+    /// <summary>
+    /// The model object of a record on its own cell, tied to the tile, with its presentation when there is a
+    /// scene (over the tile, or at <paramref name="at"/> when there is no tile).
+    /// </summary>
+    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null)
+    {
+        var p = ToParams(info);
+        var obj = TileObjectFactory.Make(p.ObjectType, p.GetParam("max"));
+        obj.Init(p, p.Pos);
+        if (tile != null) tile.TileObject = obj;
+        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile, p, at);
+        return obj;
+    }
+
+    /// <summary>The presentation of a board object in the object group, over its tile.</summary>
+    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null)
+    {
+        var ingame = Ingame;
+        if (ingame == null) return null;
+        var node = new Node(obj.ObjectType + " " + obj.Pos);
+        node.SetParent(ingame.Groups[IngameObjects.ObjectGroup]);
+        var behaviour = AddBehaviour(node, obj);
+        behaviour.SetModel(BuildModel(node, obj));
+        var cell = tile?.Behaviour as TileBehaviour;
+        var place = cell?.ModelOffset.WorldPosition ?? at ?? Vector3.Zero;
+        node.LocalPosition = new Vector3(place.X, node.LocalPosition.Y, place.Z);
+        behaviour.Init(obj, ingame, settings);
+        behaviour.initUI(null, null);
+        obj.Behaviour = behaviour;
+        if (cell != null) cell.ShowObject(behaviour);
+        else if (tile != null) tile.ObjectBehaviour = behaviour;
+        return behaviour;
+    }
+
+    private static TileObjectBehaviour AddBehaviour(Node node, TileObject obj) => obj switch
+    {
+        WaterOasis => node.AddComponent<WaterOasisBehaviour>(),
+        WaterSource => node.AddComponent<WaterSourceBehaviour>(),
+        WaterDestination => node.AddComponent<WaterDestinationBehaviour>(),
+        WaterBoiler => node.AddComponent<WaterBoilerBehaviour>(),
+        WaterWasher => node.AddComponent<WaterWasherBehaviour>(),
+        UnderpassTile => node.AddComponent<UnderpassTileBehaviour>(),
+        TrampolineTile => node.AddComponent<TrampolineBehaviour>(),
+        TrampolineLanding => node.AddComponent<TrampolineLandingBehaviour>(),
+        ObstacleObject => node.AddComponent<ObstacleBehaviour>(),
+        IceRoad => node.AddComponent<IceRoadBehaviour>(),
+        HarryPotterCurve => node.AddComponent<HarryPotterCurveBehaviour>(),
+        SwitchTileObject => node.AddComponent<SwitchTileBehaviour>(),
+        MoveRoadTile => node.AddComponent<MoveRoadTileBehaviour>(),
+        _ => node.AddComponent<TileObjectDummyBehaviour>(),
+    };
+
+    /// <summary>
+    /// The model a board object shows: from the resource table, or for the kinds the table has no row for
+    /// (rotating curve, switch, moving road, landing) their own models.
+    /// </summary>
+    public static ModelSet? ModelSetFor(TileObject obj) => obj switch
+    {
+        HarryPotterCurve => ModelFactory.Get(ModelKind.RotatingCurve),
+        SwitchTileObject => ModelFactory.Get(ModelKind.Switch),
+        MoveRoadTile => ModelFactory.Get(ModelKind.MoveRoad),
+        TrampolineLanding => ModelFactory.Get(ModelKind.TrampolineLanding),
+        TileObjectDummy => null,
+        _ => ResourceHolder.GetBehaviourModel(obj),
+    };
+
+    private static ModelRig? BuildModel(Node node, TileObject obj)
+    {
+        var set = ModelSetFor(obj);
+        return set == null ? null : ModelRig.Build(set, node);
+    }
+
+    // ---- roads -------------------------------------------------------------------------------------------
+
+    /// <summary>A road piece; with a tile, its presentation too (start and end pieces hide the tile's ground).</summary>
+    public static RoadTile GenerateRoadTileObject(GridPos cell, TileScript? tile, bool isStartRoad, bool isEndRoad)
+    {
+        var road = new RoadTile();
+        road.Init(cell, isStartRoad, isEndRoad);
+        if (tile?.Behaviour is not TileBehaviour cellView || Ingame == null) return road;
+        var behaviour = GenerateRoadTileBehaviour(road, cellView, isStartRoad, isEndRoad);
+        tile.TileObject = road;
+        cellView.ShowObject(behaviour);
+        return road;
+    }
+
+    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad)
+    {
+        var ingame = Ingame;
+        var node = ingame?.Prefabs.Instantiate(RoadPrefabPath, tile.ModelOffset);
+        if (node == null) return null;
+        var behaviour = node.GetComponent<RoadTileBehaviour>()!;
+        behaviour.HidesTile = isStartRoad || isEndRoad;
+        behaviour.Init(road);
+        road.Behaviour = behaviour;
+        return behaviour;
+    }
+
+    /// <summary>Bare road pieces for a stored solution, fixed on both sides, in list order.</summary>
+    public static Dictionary<GridPos, RoadTile> MakeSolutionToRoadDic(IReadOnlyList<SolutionRoad>? solutions)
+    {
+        var dic = new Dictionary<GridPos, RoadTile>();
+        if (solutions == null) return dic;
+        foreach (var s in solutions)
+        {
+            if (s == null) continue;
+            var road = new RoadTile();
+            road.Init(s.pos, false, false);
+            road.FixedDirFrom = s.dirFrom;
+            road.FixedDirTo = s.dirTo;
+            dic[s.pos] = road;
+        }
+        return dic;
+    }
+
+    // ---- truck -------------------------------------------------------------------------------------------
+
+    public static Truck GenerateTruck(TileScript? startOuterTile, GridPos startOuter, int size, int width, int height)
+    {
+        var truck = new Truck();
+        truck.Init(size, startOuter, width, height);
+        if (startOuterTile != null) GenerateTruckBehaviour(truck, startOuterTile);
+        return truck;
+    }
+
+    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell)
+    {
+        if (startCell.Behaviour is not TileBehaviour startTile) return null;
+        var ingame = Ingame;
+        var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
+        if (node == null) return null;
+        var behaviour = node.GetComponent<TruckBehaviour>()!;
+        behaviour.Init(truck, startTile);
+        behaviour.InitUI(null, null);
+        truck.Behaviour = behaviour;
+        return behaviour;
+    }
+
+    // ---- templates ---------------------------------------------------------------------------------------
+
+    private static Node MakeTile(bool water)
+    {
+        var node = new Node(water ? "TileWater" : "TileLand");
+        var offset = node.AddChild(TileBehaviour.ModelOffsetName);
+        var ground = offset.AddChild(TileBehaviour.GroundName);
+        ground.AddComponent<MeshRenderer>().Mesh = water
+            ? ModelFactory.Get(ModelKind.Sea).Merged()
+            : ModelFactory.Get(ModelKind.GrassTile).Merged();
+        offset.AddChild(TileBehaviour.DecoName);
+        node.AddComponent<TileBehaviour>();
+        // The grass variants carry the board's small decoration; no loose props on cells roads cross.
+        node.AddComponent<TileRandomDeco>().maxProps = 0;
+        return node;
+    }
+
+    private static Node MakeTruck()
+    {
+        var node = new Node("Truck");
+        node.AddComponent<TruckBehaviour>();
+        return node;
+    }
+
+    private static Node MakeStatic(string name, ModelSet set)
+    {
+        var node = new Node(name);
+        ModelRig.Build(set, node);
+        return node;
+    }
+}

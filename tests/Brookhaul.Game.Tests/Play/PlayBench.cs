@@ -1,0 +1,133 @@
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.Play;
+
+namespace Brookhaul.Game.Tests.Play;
+
+/// <summary>
+/// One stage on a headless host: the controller, the road input, the interface state and the undo history on
+/// a real board, with frames stepped by hand at 60 per second.
+/// </summary>
+internal sealed class PlayBench
+{
+    public const float Frame = 1f / 60f;
+    public readonly GameHost Host = new();
+    public readonly MemoryStageProgress Progress;
+    public readonly RecordingScenes Scenes;
+    public readonly GamePlayer Player;
+    public readonly TileInputManager Input;
+    public readonly IngameUIManager Ui;
+    public readonly RoadEditHistory History;
+
+    private PlayBench(ChapterDataHolder? catalogue, int hints)
+    {
+        Progress = new MemoryStageProgress(hints);
+        Scenes = new RecordingScenes(Host);
+        Player = new GamePlayer(Host, Progress, Scenes, catalogue);
+        Input = new TileInputManager(Player);
+        Ui = new IngameUIManager(Player);
+        History = new RoadEditHistory(Player);
+        Input.DragBeganDel = History.Begin;
+        Input.DragEndedDel = History.End;
+        GameAction.Presenter = new FramePresenter();
+    }
+
+    public static void ResetGlobals()
+    {
+        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
+        GlobalVariables.IsImmediateMode = false;
+        GlobalVariables.StageFromLobby = true;
+        GlobalVariables.IsFirstTitleInStage = false;
+        GlobalVariables.SpeedMode = GlobalVariables.TruckSpeedMode.Slow;
+        GlobalVariables.SelectedChapterName = "";
+        GlobalVariables.StageIndex = -1;
+    }
+
+    public static ChapterDataHolder ShippedCatalogue()
+    {
+        var holder = new ChapterDataHolder(Path.Combine(AppContext.BaseDirectory, "content"));
+        holder.LoadAllChapterInTable();
+        return holder;
+    }
+
+    /// <summary>A shipped stage by name, through the catalogue as the game opens it.</summary>
+    public static PlayBench Stage(string name, int hints = 3, bool immediate = false, ChapterDataHolder? catalogue = null)
+    {
+        ResetGlobals();
+        GlobalVariables.IsImmediateMode = immediate;
+        catalogue ??= ShippedCatalogue();
+        var options = new IngameOptions();
+        Assert.True(StageLauncher.Select(catalogue, name, options));
+        var b = new PlayBench(catalogue, hints);
+        b.Player.TestMapInfo = options.TestStage;
+        b.Player.StartStage();
+        b.Start();
+        return b;
+    }
+
+    /// <summary>A stage record built in the test.</summary>
+    public static PlayBench Record(MapInfoVerB info, int hints = 3, bool immediate = false)
+    {
+        ResetGlobals();
+        GlobalVariables.IsImmediateMode = immediate;
+        var b = new PlayBench(null, hints);
+        b.Player.input.touchEnable = false;
+        b.Player.mapInfo = info;
+        b.Player.LoadStage(true);
+        b.Start();
+        return b;
+    }
+
+    private void Start()
+    {
+        Ui.StageStarted(15f);
+        RunUntil(() => Player.gameAnimState == GamePlayer.GameAnimState.GameStart && Player.input.touchEnable);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            Host.Tick(Frame, 1280, 720);
+            Ui.Update(Host.Time.DeltaTime);
+            Player.Update();
+        }
+    }
+
+    public void RunUntil(Func<bool> done, int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) Frames(1);
+        Assert.True(done(), "the condition did not come true in time");
+    }
+
+    /// <summary>Press on the first cell, enter each following one, release: one drag.</summary>
+    public void Drag(params (int X, int Y)[] cells)
+    {
+        Input.MouseDownTile(new GridPos(cells[0].X, cells[0].Y));
+        for (int i = 1; i < cells.Length; i++) Input.MouseEnterTile(new GridPos(cells[i].X, cells[i].Y));
+        Input.MouseUpTile();
+    }
+
+    public void DrawSolution()
+    {
+        var sol = Player.mapInfo!.SolutionList!;
+        var cells = new List<(int, int)>();
+        foreach (var c in sol) cells.Add((c.pos.X, c.pos.Y));
+        Drag(cells.ToArray());
+    }
+
+    /// <summary>The cells whose road piece carries road, sorted, as "x,y" texts.</summary>
+    public string[] RoadCells()
+    {
+        var list = new List<GridPos>();
+        foreach (var e in Player.tileMap.Roads)
+            if (e.Value.Type is not (RoadType.None or RoadType.Error) && !Player.tileMap.IsOuterTile(e.Key)) list.Add(e.Key);
+        list.Sort((a, b) => a.X != b.X ? a.X - b.X : a.Y - b.Y);
+        return list.Select(p => $"{p.X},{p.Y}").ToArray();
+    }
+
+    public void PlayToEnd()
+    {
+        Assert.True(Ui.PushChangeGamePlayButton(true));
+        RunUntil(() => Player.isCleared || Ui.lastRunCleared == false);
+    }
+}

@@ -1,0 +1,31 @@
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.Play;
+
+namespace Brookhaul.Game.Tests.Play;
+
+/// <summary>Scene changes as the controller asks for them; the in-game scene exists, the lobby does not.</summary>
+internal sealed class RecordingScenes : IStageScenes
+{
+    private readonly GameHost host;
+    public readonly List<string> Requested = new();
+
+    public RecordingScenes(GameHost host)
+    {
+        this.host = host;
+        host.Scenes.Register(GamePlayer.IngameSceneName, () => new EmptyScene());
+    }
+
+    public SceneLoad Load(string name)
+    {
+        Requested.Add(name);
+        return host.Scenes.Load(name);
+    }
+
+    public SceneLoad LoadHeld(string name)
+    {
+        Requested.Add(name);
+        return host.Scenes.LoadAsync(name);
+    }
+
+    private sealed class EmptyScene : Brookhaul.Engine.Scenes.Scene;
+}

@@ -1,0 +1,269 @@
+using Brookhaul.Game.Play;
+
+namespace Brookhaul.Game.Tests.Play;
+
+[Collection(PlayCollection.Name)]
+public sealed class StageFlowTests
+{
+    [Fact]
+    public void DrawingTheSolutionLightsTheGlowAndPlayClearsTheStage()
+    {
+        var b = PlayBench.Stage("begin_2");
+        Assert.False(b.Ui.clearGlow);
+        b.DrawSolution();
+        Assert.True(b.Player.IsGameClear);
+        Assert.True(b.Ui.clearGlow);
+
+        b.PlayToEnd();
+        Assert.True(b.Player.isCleared);
+        Assert.Equal(["begin_2"], b.Progress.ClearedStages);
+        Assert.Equal(1f, b.Host.Time.TimeScale);
+        Assert.False(b.Player.input.tileTouchEnable);
+        b.Frames(120);
+        Assert.Equal(SlidePanel.PanelAnimState.Open, b.Ui.clearPanel.animState);
+        Assert.Equal(SlidePanel.PanelAnimState.Close, b.Ui.playPanel.animState);
+    }
+
+    [Fact]
+    public void AWrongRoadFailsAndStoppingPutsTheTruckBack()
+    {
+        var b = PlayBench.Stage("sample_2");
+        b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
+        Assert.False(b.Player.IsGameClear);
+        b.PlayToEnd();
+        Assert.False(b.Player.isCleared);
+        Assert.Equal(false, b.Ui.lastRunCleared);
+        Assert.True(b.Player.isPlaying);
+        Assert.Empty(b.Progress.ClearedStages);
+
+        Assert.True(b.Ui.PushChangeGamePlayButton(false));
+        Assert.False(b.Player.isPlaying);
+        Assert.Empty(b.Player.actionQueue);
+        Assert.True(b.Player.input.tileTouchEnable);
+        Assert.Equal(["0,0", "1,0", "2,0", "3,0", "3,3"], b.RoadCells());
+    }
+
+    [Fact]
+    public void DrawingDuringARunStopsTheRunFirst()
+    {
+        var b = PlayBench.Stage("sample_2");
+        b.Drag((0, 0), (1, 0));
+        Assert.True(b.Ui.PushChangeGamePlayButton(true));
+        b.Frames(3);
+        Assert.True(b.Player.isPlaying);
+        // A routing tile or a replayed road draws through the controller while the truck runs.
+        Assert.True(b.Player.DrawRoadWithoutsave(new GridPos(1, 1), new GridPos(1, 0), true));
+        Assert.False(b.Player.isPlaying);
+        Assert.True(b.Ui.IsGamePlay);
+        Assert.Equal(["0,0", "1,0", "1,1", "3,3"], b.RoadCells());
+    }
+
+    [Fact]
+    public void FastModeTriplesTheClockOnlyUntilStopResetOrClearAndIsRemembered()
+    {
+        var b = PlayBench.Stage("begin_2");
+        Assert.True(b.Ui.PushSpeedButton());
+        Assert.True(b.Progress.SpeedUp);
+        b.DrawSolution();
+        b.Ui.PushChangeGamePlayButton(true);
+        Assert.Equal(3f, b.Host.Time.TimeScale);
+        b.Ui.PushChangeGamePlayButton(false);
+        Assert.Equal(1f, b.Host.Time.TimeScale);
+        b.Ui.PushChangeGamePlayButton(true);
+        b.Ui.PushResetButton();
+        Assert.Equal(1f, b.Host.Time.TimeScale);
+        b.DrawSolution();
+        b.PlayToEnd();
+        Assert.Equal(1f, b.Host.Time.TimeScale);
+
+        // The next stage reads the setting back.
+        var next = PlayBench.Stage("begin_3");
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        next.Progress.SpeedUp = true;
+        next.Player.StartStage();
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
+    }
+
+    [Fact]
+    public void ResetRemovesTheDrawnRoadButKeepsTheFixedEnds()
+    {
+        var b = PlayBench.Stage("sample_2");
+        b.Drag((0, 0), (1, 0), (1, 1));
+        b.Ui.PushResetButton();
+        Assert.Equal(["0,0", "3,3"], b.RoadCells());
+        Assert.True(b.Player.input.tileTouchEnable);
+    }
+
+    [Fact]
+    public void NextStagePressedTwiceLoadsOneSceneWithTheNextIndex()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.DrawSolution();
+        b.PlayToEnd();
+        b.Player.PushNextStageButton();
+        b.Player.PushNextStageButton();
+        Assert.Equal([GamePlayer.IngameSceneName], b.Scenes.Requested);
+        Assert.Equal(2, GlobalVariables.StageIndex);
+        Assert.False(GlobalVariables.StageFromLobby);
+    }
+
+    public static TheoryData<string, int, string, string, int> ChapterEnds => new()
+    {
+        // chapter, stage index, expected scene, expected chapter afterwards, expected index afterwards
+        { "Main_A", 0, GamePlayer.IngameSceneName, "Main_A", 1 },
+        { "Main_A", 1, GamePlayer.IngameSceneName, "Main_B", 0 },
+        { "Main_B", 1, GamePlayer.LobbySceneName, "Main_B", 1 },
+        { "Main_A_Prime", 1, GamePlayer.LobbySceneName, "Main_A_Prime", 1 },
+    };
+
+    [Theory, MemberData(nameof(ChapterEnds))]
+    public void NextStageAtAChaptersEndOpensTheNextMainChapterOrTheLobby(string chapter, int index, string scene, string chapterAfter, int indexAfter)
+    {
+        var catalogue = TwoChapterCatalogue();
+        var b = PlayBench.Stage("begin_1", catalogue: catalogue);
+        GlobalVariables.SelectedChapterName = chapter;
+        GlobalVariables.StageIndex = index;
+        b.Player.ClearImmediate();
+        b.Player.PushNextStageButton();
+        Assert.Equal([scene], b.Scenes.Requested);
+        Assert.Equal(chapterAfter, GlobalVariables.SelectedChapterName);
+        Assert.Equal(indexAfter, GlobalVariables.StageIndex);
+    }
+
+    private static ChapterDataHolder TwoChapterCatalogue()
+    {
+        var holder = new ChapterDataHolder(Path.Combine(AppContext.BaseDirectory, "content"));
+        ChapterData Chapter(string name, params string[] stages)
+        {
+            var c = new ChapterData { ChapterFileName = name, ChapterNickname = name };
+            foreach (var s in stages) c.Stages.Add(new StageInData(s, 0));
+            holder.ChapterDataDic[name] = c;
+            return c;
+        }
+        Chapter("Main_A", "begin_1", "begin_2");
+        Chapter("Main_B", "begin_3", "begin_4");
+        Chapter("Main_A_Prime", "begin_prime_1", "begin_1");
+        holder.MainChapterNameList.Add("Main_A");
+        holder.MainChapterNameList.Add("Main_B");
+        holder.PrimeChapterNameDic["Main_A"] = "Main_A_Prime";
+        return holder;
+    }
+
+    [Fact]
+    public void CloseIsLatchedAndAnUnknownChapterGoesToTheLobby()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.Player.CloseStage();
+        b.Player.CloseStage();
+        b.Player.PushNextStageButton();
+        Assert.Equal([GamePlayer.LobbySceneName], b.Scenes.Requested);
+
+        PlayBench.ResetGlobals();
+        GlobalVariables.SelectedChapterName = "No_Such_Chapter";
+        GlobalVariables.StageIndex = 0;
+        var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
+        lost.StartStage();
+        Assert.Null(lost.mapInfo);
+        Assert.Equal(GamePlayer.LobbySceneName, b.Scenes.Requested[^1]);
+    }
+
+    [Fact]
+    public void SkippingUnlocksTheNextStageWithoutClearingThisOne()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.Player.SkipCurrentStage();
+        Assert.True(b.Player.isCleared);
+        Assert.Empty(b.Progress.ClearedStages);
+        Assert.Equal(1, b.Progress.UnlockCount);
+    }
+
+    [Fact]
+    public void SkippingDuringAReplayStopsItAndEndsTheStageOnce()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.DrawSolution();
+        b.Ui.PushChangeGamePlayButton(true);
+        b.Frames(5);
+        Assert.True(b.Player.isPlaying);
+        Assert.False(b.Ui.SkipVisible);
+        int clears = 0;
+        b.Player.OnClearUIDel += () => clears++;
+        b.Player.SkipCurrentStage();
+        Assert.False(b.Player.isPlaying);
+        b.Frames(300);
+        Assert.Equal(1, clears);
+        Assert.Empty(b.Progress.ClearedStages);
+        Assert.Equal(1, b.Progress.UnlockCount);
+        Assert.Equal(1, b.Progress.SaveCount);
+    }
+
+    [Fact]
+    public void TheSkipButtonAppearsAfterItsDelayButNeverOnTheFirstStage()
+    {
+        var b = PlayBench.Stage("begin_2");
+        Assert.False(b.Ui.SkipVisible);
+        b.Frames(60 * 16);
+        Assert.True(b.Ui.SkipVisible);
+
+        var first = PlayBench.Stage("begin_1");
+        Assert.True(first.Player.isFirstTutorialStage);
+        first.Frames(60 * 16);
+        Assert.False(first.Ui.SkipVisible);
+    }
+
+    [Fact]
+    public void TheFirstStageHidesThePlayButtonUntilTheRoadClearsThenHighlightsIt()
+    {
+        var b = PlayBench.Stage("begin_1");
+        Assert.False(b.Ui.playButtonShown);
+        b.Frames(150);
+        Assert.True(b.Player.view.DragHintActive);
+        b.DrawSolution();
+        Assert.False(b.Player.view.DragHintActive);
+        b.Frames(1);
+        Assert.True(b.Ui.playButtonShown);
+        Assert.True(b.Ui.playHighlight);
+    }
+
+    [Fact]
+    public void ImmediateModeClearsOnTheEditThatCompletesTheRoadAndLetsGoOfTheDrag()
+    {
+        var b = PlayBench.Stage("sample_2", immediate: true);
+        Assert.False(b.Ui.playButtonShown);
+        b.Input.MouseDownTile(new GridPos(0, 0));
+        foreach (var (x, y) in new[] { (1, 0), (1, 1), (1, 2), (1, 3), (2, 3) }) b.Input.MouseEnterTile(new GridPos(x, y));
+        Assert.True(b.Player.input.nowDragging);
+        b.Input.MouseEnterTile(new GridPos(3, 3));
+        Assert.True(b.Player.isCleared);
+        // The clear ended the drag: nothing is left held, and further moves draw nothing.
+        Assert.False(b.Player.input.nowDragging);
+        b.Input.MouseEnterTile(new GridPos(3, 2));
+        Assert.Equal(["sample_2"], b.Progress.ClearedStages);
+        Assert.False(b.Ui.playButtonShown);
+    }
+
+    [Fact]
+    public void PlayIsRefusedWhileInputIsOff()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.Player.input.touchEnable = false;
+        Assert.False(b.Ui.PushChangeGamePlayButton(true));
+        Assert.False(b.Player.isPlaying);
+        Assert.True(b.Ui.IsGamePlay);
+    }
+
+    [Fact]
+    public void WhenTheLobbyCannotOpenTheStageStaysPlayable()
+    {
+        var b = PlayBench.Stage("begin_2");
+        b.Drag((0, 0), (1, 0));
+        b.Ui.PushChangeGamePlayButton(true);
+        b.Player.CloseStage();
+        b.Frames(5);
+        Assert.False(b.Player.isClosing);
+        Assert.False(b.Player.isPlaying);
+        Assert.True(b.Player.input.tileTouchEnable);
+        b.Player.CloseStage();
+        Assert.Equal([GamePlayer.LobbySceneName, GamePlayer.LobbySceneName], b.Scenes.Requested);
+    }
+}

@@ -1,0 +1,87 @@
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Tweening;
+using Brookhaul.Game.SceneBuilding;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Brookhaul.Game.Tests.Scene;
+
+/// <summary>
+/// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and the scene
+/// builder pointed at it. The log is captured (it is process-wide, so tests run one at a time).
+/// </summary>
+internal sealed class SceneFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly GameHost Host = new();
+    public readonly IngameObjects Ingame;
+    public readonly BareScene Scene;
+    public readonly List<(Log.Level Level, string Text)> Logged = new();
+
+    public SceneFixture()
+    {
+        Log.Sink = (l, t) => Logged.Add((l, t));
+        Host.Scenes.Register("Bare", () => new BareScene());
+        Host.Scenes.Load("Bare");
+        Host.Tick(0f, 1280, 720);
+        Scene = (BareScene)Host.Scenes.Active!;
+        MapGenerator.LoadPrefabs(Host.Prefabs);
+        Ingame = new IngameObjects(Scene.Root.AddChild("IngameObjects"), Host.Prefabs, new Rng(7));
+        MapGenerator.Ingame = Ingame;
+        PlaybackSettings.IsImmediateMode = false;
+    }
+
+    public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
+
+    public void Step(int frames = 1, float dt = Frame)
+    {
+        for (int i = 0; i < frames; i++) Host.Tick(dt, 1280, 720);
+    }
+
+    /// <summary>Steps until <paramref name="done"/> holds; the scaled seconds that took.</summary>
+    public double StepUntil(Func<bool> done, float dt = Frame, double limit = 60)
+    {
+        double start = Host.Time.Time;
+        while (!done())
+        {
+            Host.Tick(dt, 1280, 720);
+            if (Host.Time.Time - start > limit) throw new TimeoutException("never done");
+        }
+        return Host.Time.Time - start;
+    }
+
+    public void Dispose()
+    {
+        MapGenerator.Ingame = null;
+        GameAction.Presenter = null;
+        PlaybackSettings.IsImmediateMode = false;
+        Log.Sink = null;
+    }
+
+    /// <summary>The board of a stage record, built with its presentations.</summary>
+    public TileMapView Board(MapInfoVerB info)
+    {
+        var map = new TileMap(new SceneMapBuilder());
+        map.Load(info);
+        return new TileMapView(map);
+    }
+
+    /// <summary>A stage record in memory; objects are (kind, x, y, settings).</summary>
+    public static MapInfoVerB Stage(int w, int h, GridPos start, GridPos end, int truckSize = 1,
+        params (TileObjectType Type, int X, int Y, (string, int)[] Params)[] objects)
+    {
+        var info = new MapInfoVerB { StageName = "test", MapWidth = w, MapHeight = h, StartPos = start, EndPos = end, TruckSize = truckSize };
+        foreach (var (type, x, y, ps) in objects)
+        {
+            var o = new TileObjectInfo(new GridPos(x, y), type);
+            foreach (var (n, v) in ps) o.SetParam(n, v);
+            info.TileObjects.Add(o);
+        }
+        return info;
+    }
+
+    public static (string, int)[] P(params (string, int)[] ps) => ps;
+}
+
+internal sealed class BareScene : Engine.Scenes.Scene;

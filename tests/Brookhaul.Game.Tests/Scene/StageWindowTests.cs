@@ -60,7 +60,10 @@ public class StageWindowTests(ITestOutputHelper output) : IDisposable
         if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         // Every stage's replay is checked headless; in the window one stage a chapter shows the whole path works.
         var stages = FirstStages();
-        var runs = RunEach(stages, s => ["--stage", s, "--demo", "--seconds", "9"]);
+        // The run ends as soon as the clear shows; the time limit is only a backstop for a loaded machine.
+        var script = Path.Combine(dir, "until-clear.txt");
+        File.WriteAllText(script, "wait-clear\nframes 5\nquit\n");
+        var runs = RunEach(stages, s => ["--stage", s, "--demo", "--input-script", script, "--seconds", "60"]);
         for (int i = 0; i < stages.Count; i++)
         {
             output.WriteLine($"{stages[i]}: {runs[i].Stdout.Trim()}");

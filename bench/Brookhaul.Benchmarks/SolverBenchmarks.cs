@@ -5,7 +5,7 @@ using BenchmarkDotNet.Attributes;
 /// solver's own limit), from a board record to answers. The complete search also counts every clearing road.
 /// </summary>
 [MemoryDiagnoser]
-[ShortRunJob]
+[SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class SolverBenchmarks
 {
     [ParamsSource(nameof(Boards))]

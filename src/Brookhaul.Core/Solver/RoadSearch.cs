@@ -38,7 +38,8 @@ public sealed partial class RoadSearch
     private readonly RoadTile[] pieces;
     private readonly Dictionary<GridPos, RoadTile> roads;
     private readonly Truck truck = new();
-    private readonly GameLogic logic = new();
+    // Made on the first drive: roads that pass no object never need one.
+    private GameLogic? logic;
 
     private readonly bool[] nearObject;
     private readonly bool destinationsFullAtStart;
@@ -413,6 +414,7 @@ public sealed partial class RoadSearch
     private bool Drive()
     {
         ResetObjects();
+        logic ??= new GameLogic();
         logic.Rungame(truck, objects, roads, endOuterPos, false);
         return logic.gameClear;
     }

@@ -44,6 +44,7 @@ public static class DesktopRunner
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 // The first frame has no length: nothing may divide by it.
                 float dt = first ? 0f : (float)(start - last);
                 last = start;
@@ -86,7 +87,7 @@ public static class DesktopRunner
                 frames++;
                 double end = clock.Elapsed.TotalSeconds;
                 stats.Add((end - start) * 1000.0, (ticked - start) * 1000.0, (sceneDone - ticked) * 1000.0,
-                    (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters);
+                    (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (due)
                 {
                     if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath)) exitCode = 1;

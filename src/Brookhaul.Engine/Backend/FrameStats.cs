@@ -15,6 +15,7 @@ public sealed class FrameStats
     private double update, scene, ui, present;
     private long meshDraws, triangles, transparent, shapes, uiCommands, texts, flushes;
     private int maxMeshDraws;
+    private long allocated;
 
     /// <summary>A frame's whole work time.</summary>
     public void Add(double milliseconds)
@@ -24,7 +25,7 @@ public sealed class FrameStats
     }
 
     /// <summary>A frame's work split into its stages and what it drew; counted for the frames <see cref="Add"/> keeps.</summary>
-    public void Add(double milliseconds, double updateMs, double sceneMs, double uiMs, double presentMs, in DrawCounters counters)
+    public void Add(double milliseconds, double updateMs, double sceneMs, double uiMs, double presentMs, in DrawCounters counters, long allocatedBytes = 0)
     {
         Add(milliseconds);
         if (seen <= WarmUpFrames || samples.Count >= 1_000_000) return;
@@ -32,6 +33,7 @@ public sealed class FrameStats
         meshDraws += counters.MeshDraws; triangles += counters.Triangles; transparent += counters.TransparentDraws;
         shapes += counters.ShapeDraws; uiCommands += counters.UiCommands; texts += counters.TextDraws; flushes += counters.BatchFlushes;
         maxMeshDraws = Math.Max(maxMeshDraws, counters.MeshDraws);
+        allocated += allocatedBytes;
         Detailed++;
     }
 
@@ -77,6 +79,6 @@ public sealed class FrameStats
         return head + string.Create(CultureInfo.InvariantCulture,
             $"\n  stages: update {MeanUpdate:0.00} ms, scene {MeanScene:0.00} ms, interface {MeanUi:0.00} ms, present {MeanPresent:0.00} ms" +
             $"\n  per frame: {MeanMeshDraws:0.0} mesh draws (max {maxMeshDraws}, {transparent / n:0.0} see-through), {MeanTriangles:0} triangles, " +
-            $"{shapes / n:0.0} shapes, {uiCommands / n:0.0} interface commands ({texts / n:0.0} texts), {flushes / n:0.0} batch flushes");
+            $"{shapes / n:0.0} shapes, {uiCommands / n:0.0} interface commands ({texts / n:0.0} texts), {flushes / n:0.0} batch flushes, {allocated / n:0} bytes allocated");
     }
 }

@@ -37,25 +37,28 @@ if (parsed.InputScript != null)
     }
 }
 
-DataFolder.Use(parsed.DataDir);
-using var log = GameLog.Open(parsed.DataDir);
-// Stages saved or downloaded into the data folder override the shipped ones of the same name.
-MapSerializer.DataFolder = Path.Combine(parsed.DataDir, "Stage");
-ChapterDataHolder? catalogue = null;
-try { catalogue = ChapterDataHolder.Instance; }
-catch (Exception e) { Log.Error($"the chapter catalogue could not be loaded: {e.Message}"); }
+using var log = ProgressStartup.Open(parsed.DataDir);
+// The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
+CatalogueLoader.LoadTemplates = IsoLobby.LobbyModels.Warm;
+CatalogueLoader.Begin();
+AudioService.OpenBackend = () => RaylibAudio.Open(text => Log.Info("audio: " + text));
+
 var ingame = new IngameOptions
 {
     Demo = parsed.Demo,
-    Progress = OpenProgress(),
+    Progress = new PlayerDataProgress(),
     Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
-    Catalogue = () => catalogue,
+    Catalogue = () => CatalogueLoader.Catalogue,
 };
-bool stageSelected = StageLauncher.Select(catalogue, parsed.Stage, ingame);
-if (parsed.Stage != null && !stageSelected)
+if (parsed.Stage != null)
 {
-    Console.Error.WriteLine($"Brookhaul: there is no stage named '{parsed.Stage}'");
-    return 2;
+    // A stage named on the command line must exist before the window opens; it then opens after the logo.
+    if (!StageLauncher.Select(CatalogueLoader.LoadNow(), parsed.Stage, ingame))
+    {
+        Console.Error.WriteLine($"Brookhaul: there is no stage named '{parsed.Stage}'");
+        return 2;
+    }
+    LogoSceneScript.SelectRequestedStage = _ => true;
 }
 
 var host = new GameHost();
@@ -70,26 +73,13 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
-    h.Scenes.Register(PlaceholderBoardScene.SceneName, () => new PlaceholderBoardScene(parsed));
-    StageLauncher.Register(h, ingame, script);
+    GameScenes.Register(h, stageHost => StageLauncher.Register(stageHost, ingame, script));
     if (script != null) script.Report = ingame.Report;
-    if (stageSelected) h.Scenes.Load(IngameScene.SceneName);
-    else h.Scenes.Load(PlaceholderBoardScene.SceneName);
+    h.Scenes.Load(SceneNames.Startup);
 }, stats);
-if (parsed.Frames != null || parsed.Seconds != null) Console.WriteLine($"Brookhaul: {stats.Summary()}");
-return code;
-
-// The stored record when it can be read; a broken store must not keep the stage from opening.
-static IStageProgress OpenProgress()
+if (parsed.Frames != null || parsed.Seconds != null)
 {
-    try
-    {
-        _ = GlobalVariables.PlayerInfo;
-        return new PlayerDataProgress();
-    }
-    catch (Exception e)
-    {
-        Log.Error($"progress could not be loaded, playing without saving: {e.Message}");
-        return new MemoryStageProgress(0);
-    }
+    Console.WriteLine($"Brookhaul: {stats.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {StartupReport.LastScene}; {StartupReport.Summary()}");
 }
+return code;

@@ -17,6 +17,11 @@ public static class ToolMain
             case "simulate": return Verbs.SimulateVerb.Run(rest, Console.Out, Console.Error);
             case "rotate": return Verbs.RotateVerb.Run(rest, Console.Out, Console.Error);
             case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
+            case "solve": return Verbs.SolveVerb.Run(rest, Console.Out, Console.Error);
+            case "check": return Verbs.CheckVerb.Run(rest, Console.Out, Console.Error);
+            case "generate": return Verbs.GenerateVerb.Run(rest, Console.Out, Console.Error);
+            case "grade": return Verbs.GradeVerb.Run(rest, Console.Out, Console.Error);
+            case "content-report": return Verbs.ContentReportVerb.Run(rest, Console.Out, Console.Error);
         }
         Console.Error.WriteLine($"unknown verb: {args[0]}");
         return 2;

@@ -24,7 +24,7 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.DoesNotContain("Error:", r.Stderr);
         Assert.True(File.Exists(png), "no screenshot written");
-        Assert.True(File.Exists(Path.Combine(dir, "data", "brookhaul.log")), "no log in the data folder");
+        Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "brookhaul.log")), "no log in the data folder");
 
         var pic = PngReader.Read(png);
         // A desktop smaller than the window may shrink it; a display of our own never does.

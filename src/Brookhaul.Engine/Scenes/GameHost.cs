@@ -42,6 +42,9 @@ public sealed class GameHost
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Interface drawn over every scene each frame by long-lived services (toasts), under the popups.</summary>
+    public event Action<UiContext>? Overlay;
+
     /// <summary>Asks the backend to switch between a window and full screen after this frame.</summary>
     public void RequestFullscreenToggle() => FullscreenToggleRequested = true;
 
@@ -108,6 +111,8 @@ public sealed class GameHost
             try { loaded[i].OnGui(Ui); }
             catch (Exception e) { Log.Error($"scene '{loaded[i].Name}' interface failed: {e.Message}"); }
         }
+        try { Overlay?.Invoke(Ui); }
+        catch (Exception e) { Log.Error($"overlay interface failed: {e.Message}"); }
         Ui.DrawPopups();
         Ui.End();
         Input.EndFrame();

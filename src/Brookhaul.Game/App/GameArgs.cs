@@ -37,12 +37,8 @@ public sealed class GameArgs
         "  --size WxH            window size (default 1280x720)\n" +
         "  --help                this text";
 
-    public static string DefaultDataDir()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(root)) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Brookhaul");
-    }
+    /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
+    public static string DefaultDataDir() => DataFolder.DefaultPath();
 
     /// <summary>Reads the arguments; on a mistake gives null and says what was wrong in <paramref name="error"/>.</summary>
     public static GameArgs? Parse(IReadOnlyList<string> args, out string? error)

@@ -33,29 +33,14 @@ public sealed partial class IngameScene
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), Player.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
 
-        // Result of the last run.
-        if (Ui.lastRunCleared == false && !Player.isCleared)
-        {
-            var r = new UiRect(w / 2 - 250, 84, 500, 48);
-            ui.Panel(r, new Color32(255, 236, 230, 240));
-            ui.Label(r, "Not quite! Stop (Space) and fix the road.", 22, new Color32(170, 50, 40));
-        }
-        else if (Ui.clearGlow && !Player.isPlaying && !Player.isCleared && Ui.playButtonShown)
-        {
-            var r = new UiRect(w / 2 - 170, 84, 340, 44);
-            ui.Panel(r, new Color32(236, 255, 226, 240));
-            ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
-        }
-
+        // Under the panels, so a card sliding in passes over the line rather than through it.
+        DrawStatusLine(ui, w, h);
         DrawPlayPanel(ui, w, h);
         DrawHintPanel(ui, h);
         if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
 
-        ui.Label(new UiRect(16, h - 30, w - 32, 24),
-            "Drag from the road's end to draw \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Esc back",
-            15, new Color32(255, 255, 255, 210), TextAlign.Center);
 
         if (stageView.Title != null)
         {
@@ -63,6 +48,31 @@ public sealed partial class IngameScene
         }
         if (stageView.FadeAlpha > 0.001f)
             ui.Panel(new UiRect(0, 0, w, h), new Color32(20, 30, 40, (byte)(255 * Math.Clamp(stageView.FadeAlpha, 0f, 1f))), 0);
+    }
+
+    // The strip under the play panel: the result of the last run when there is one, else the keys. It sits
+    // below everything the camera frames, so it never hides a cell or a station's badge.
+    private void DrawStatusLine(UiContext ui, float w, float h)
+    {
+        if (Ui.lastRunCleared == false && !Player.isCleared)
+        {
+            var r = new UiRect(w / 2 - 250, h - 42, 500, 36);
+            ui.Panel(r, new Color32(255, 236, 230, 240), 12);
+            ui.Label(r, "Not quite! Stop (Space) and fix the road.", 22, new Color32(170, 50, 40));
+        }
+        else if (Ui.clearGlow && !Player.isPlaying && !Player.isCleared && Ui.playButtonShown)
+        {
+            var r = new UiRect(w / 2 - 170, h - 42, 340, 36);
+            ui.Panel(r, new Color32(236, 255, 226, 240), 12);
+            ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
+        }
+        else
+        {
+            string keys = Player.isCleared
+                ? "Space or Enter next stage \u2022 Esc back"
+                : "Drag from the road's end to draw \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Esc back";
+            ui.Label(new UiRect(16, h - 30, w - 32, 24), keys, 15, new Color32(255, 255, 255, 210), TextAlign.Center);
+        }
     }
 
     private static void Click() => Brookhaul.Engine.Audio.AudioManager.Instance?.PlayUIButtonClick();
@@ -115,16 +125,17 @@ public sealed partial class IngameScene
         int hints = options.Progress.GetItem(PlayerItem.Hint);
         bool live = panel.Interactable && Ui.InputEnabled && !Player.isPlaying;
         if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {hints}", live)) Ui.PushHintButton();
-        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 64, 56), "\u2190", live)) History.Undo();
-        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 64 + 8, y + 10, 64, 56), "\u2192", live)) History.Redo();
+        // Words, not arrows: a bare arrow beside the lobby's arrow read as "back".
+        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 88, 56), "Undo", live)) History.Undo();
+        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 88 + 8, y + 10, 88, 56), "Redo", live)) History.Redo();
     }
 
     private void DrawCapacityBox(UiContext ui, UiRect r)
     {
         ui.Panel(r, Cream);
         ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {Ui.truckMax}", 24, Ink, TextAlign.Left);
-        var c = IngameUIManager.ColourOf(Ui.truckColour);
-        var fill = new Color32((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255));
+        // The hue the board draws this water in: the status colours name purple water green, which the board never shows.
+        var fill = Brookhaul.Game.Models.WaterLook.ColorOf(Ui.truckWater);
         for (int i = 0; i < 3; i++)
         {
             var centre = new Vector2(r.X + 134 + i * 34, r.Y + r.H / 2);
@@ -187,15 +198,16 @@ public sealed partial class IngameScene
         var panel = Ui.clearPanel;
         if (!panel.Visible) return;
         // A card at the bottom, where the play panel was, so the celebration on the board stays in view.
-        var r = new UiRect(w / 2 - 340, h - 46 - 140 + panel.Offset * 240, 680, 140);
+        // Exactly the play panel's height, the room the camera keeps free below the board.
+        var r = new UiRect(w / 2 - 340, h - 46 - 96 + panel.Offset * 200, 680, 96);
         ui.Panel(r, Cream, 24);
         ui.Outline(r, new Color32(250, 196, 64), 4, 24);
-        ui.Label(new UiRect(r.X + 30, r.Y + 14, 300, 60), "Stage clear!", 40, Ink, TextAlign.Left);
-        ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 50), "\u2605 \u2605 \u2605", 38, new Color32(250, 180, 40), TextAlign.Left);
+        ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage clear!", 36, Ink, TextAlign.Left);
+        ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "\u2605 \u2605 \u2605", 30, new Color32(250, 180, 40), TextAlign.Left);
         bool live = panel.Interactable;
-        if (ui.Button("lobby", new UiRect(r.Right - 28 - 200 - 16 - 140, r.Y + 34, 140, 72), "Lobby", live)) { Click(); Player.PushLobbyButton(); }
+        if (ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); Player.PushLobbyButton(); }
         bool next = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 28 - 200, r.Y + 34, 200, 72), "Next \u2192", live));
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), "Next \u2192", live));
         if (next) PushNext();
     }
 

@@ -184,7 +184,8 @@ public sealed partial class IngameScene : Scene
         if (ctrl && input.IsPressed(Key.Y)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Redo(); return; }
         if (ctrl) return;
         if (input.IsPressed(Key.Space) && Ui.playButtonShown) Ui.PushChangeGamePlayButton(Ui.IsGamePlay);
-        if (input.IsPressed(Key.R) && Ui.resetButtonShown) PressReset();
+        // The reset button hides during a run, but the key still resets: it stops the run first.
+        if (input.IsPressed(Key.R) && (Ui.resetButtonShown || Player.isPlaying && Ui.firstTutoComp)) PressReset();
         if (input.IsPressed(Key.F) && Ui.speedButtonShown) Ui.PushSpeedButton();
         if (input.IsPressed(Key.H) && Ui.hintPanel.Interactable) Ui.PushHintButton();
     }

@@ -24,6 +24,8 @@ public sealed class IngameUIManager
     public int truckMax;
     public int truckAmount;
     public TileMap.TruckStatusColour truckColour;
+    /// <summary>The water the truck would end with, for the capacity box to show in the board's own hue.</summary>
+    public WaterType truckWater;
     public string? truckBubble;
     public bool clearBubble;
     public bool stopIndicator;
@@ -139,6 +141,7 @@ public sealed class IngameUIManager
     {
         truckAmount = Math.Min(amount, 3);
         truckColour = colour;
+        truckWater = player.tileMap.truck?.WaterHolder.WaterType ?? WaterType.Pure;
     }
 
     public static Vector4 ColourOf(TileMap.TruckStatusColour c) => c switch

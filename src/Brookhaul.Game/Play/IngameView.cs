@@ -3,6 +3,7 @@ using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Particles;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Engine.Ui;
 using Brookhaul.Game.Models;
 
 namespace Brookhaul.Game.Play;
@@ -19,6 +20,8 @@ public sealed class IngameView : PlayView
     private readonly ParticleBurst sparkle = new() { Color = new(255, 236, 120, 255), ColorB = new(255, 255, 255, 255), MinSize = 1.5f, MaxSize = 3f, MinSpeed = 40, MaxSpeed = 90 };
     private Vector3 cameraOffset;
     private float sizeOverride = -1f;
+    // The zoom the player had when a way out began, given back if that way out fails.
+    private float sizeBeforeLeaving = -1f;
     public float FadeAlpha = 1f;
     public string? Title;
     public Vector3 HintFrom, HintTo;
@@ -127,7 +130,32 @@ public sealed class IngameView : PlayView
     public override void OpenTutorial(Action onClosed)
     {
         scene.Ui.tutorialOpening = false;
-        onClosed();
+        var picture = IsoLobby.StageTables.TutorialFor(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex);
+        if (picture == null)
+        {
+            onClosed();
+            return;
+        }
+        // The stage's tutorial picture, until the player closes it.
+        scene.Ui.tutorialPopupActive = true;
+        Popup? popup = null;
+        void Close()
+        {
+            if (popup == null || !scene.Host.Ui.Popups.Close(popup)) return;
+            onClosed();
+        }
+        popup = new Popup("Tutorial", ui =>
+        {
+            var r = ui.Anchored(0.5f, 0.5f, 560, 420);
+            popup!.Bounds = r;
+            ui.Panel(r, null, 22);
+            ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "How to play", 32);
+            ui.Image(new UiRect(r.X + 40, r.Y + 62, 480, 270), picture);
+            var keys = scene.Host.Input;
+            if (ui.Button("tutorial-ok", new UiRect(r.X + r.W / 2 - 100, r.Bottom - 76, 200, 58), "Got it")
+                || keys.IsPressed(Brookhaul.Engine.Input.Key.Escape) || keys.IsPressed(Brookhaul.Engine.Input.Key.Enter)) Close();
+        }) { OnBackground = Close };
+        scene.Host.Ui.Popups.Push(popup);
     }
 
     public override IEnumerator LaunchTruck()
@@ -147,6 +175,7 @@ public sealed class IngameView : PlayView
     {
         scene.StartSequence(Fade(FadeAlpha, 1f, GamePlayer.FadeTimeSeconds));
         float start = scene.Camera.OrthographicSize;
+        sizeBeforeLeaving = start;
         float t = 0, T = 0.4f;
         while (t < T)
         {
@@ -174,6 +203,8 @@ public sealed class IngameView : PlayView
     {
         sizeOverride = -1f;
         cameraOffset = Vector3.Zero;
+        if (sizeBeforeLeaving > 0) scene.CamMover.Size = sizeBeforeLeaving;
+        sizeBeforeLeaving = -1f;
         scene.CamMover.enabled = true;
         scene.CamMover.ResetVelocity();
         yield return Fade(FadeAlpha, 0f, GamePlayer.FadeTimeSeconds);

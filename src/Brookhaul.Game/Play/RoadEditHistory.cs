@@ -114,6 +114,10 @@ public sealed class RoadEditHistory
                     progress = true;
                 }
             }
+            // A piece laid into a tunnel or trampoline extends the road beyond it by itself; a step that had
+            // that join cut must get it cut again.
+            foreach (var (a, b) in Capture())
+                if (!joins.Contains((a, b)) && !map.CutRoad(b, a)) map.CutRoad(a, b);
             player.UpdateAllUIState();
             player.OnRoadChangedDel();
         }

@@ -90,7 +90,13 @@ public abstract class TileObjectBehaviour : Component
 
     private void OnInit(ITileObjectParams info) => UpdateInfo(info);
     private void OnReset() => ResetTileObjectLogic();
-    private void OnResetAnim() => ResetTileObjectAnim();
+    // A stopped run can leave this object's animation mid-flight (a barrel on its way to the truck); it must
+    // not finish after the reset has put everything back.
+    private void OnResetAnim()
+    {
+        StopAllSequences();
+        ResetTileObjectAnim();
+    }
 
     private void Subscribe()
     {

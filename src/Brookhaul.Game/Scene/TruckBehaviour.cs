@@ -177,6 +177,8 @@ public sealed class TruckBehaviour : Component
 
     public void ResetState()
     {
+        // Cargo still flying into or out of the bed belongs to the run that was stopped.
+        StopAllSequences();
         failRoutine?.Stop();
         failRoutine = null;
         if (truck != null)

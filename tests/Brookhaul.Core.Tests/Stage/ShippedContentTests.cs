@@ -24,7 +24,7 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void ShippedCatalogueHasTheFirstChapterAndItsPrime()
+    public void ShippedCatalogueHasTheEightChaptersAndTheirPrimes()
     {
         var warnings = new List<string>();
         Log.Sink = (level, text) => { if (level != Log.Level.Info) warnings.Add(text); };
@@ -34,11 +34,12 @@ public sealed class ShippedContentTests : IDisposable
             holder.LoadAllChapterInTable();
             holder.LoadStageUnlockData();
 
-            Assert.Equal(["Chapter_Begin"], holder.MainChapterNameList);
-            Assert.Equal(["begin_1", "begin_2", "begin_3", "begin_4"], holder.GetMainChapterData(0)!.Stages.Select(s => s.Name));
+            Assert.Equal(8, holder.MainChapterCount);
+            Assert.Equal("Chapter_Begin", holder.MainChapterNameList[0]);
+            Assert.Equal(Enumerable.Range(1, 12).Select(i => $"begin_{i}"), holder.GetMainChapterData(0)!.Stages.Select(s => s.Name));
             Assert.Equal("Chapter_Begin_Prime", holder.GetPrimeChapterInMainChapter("Chapter_Begin")!.ChapterFileName);
             Assert.Equal(holder.MainChapterCount + holder.PrimeChapterCount, holder.AllChapterCount);
-            Assert.Equal("begin_3", holder.GetStageHasKeyword("tunnel"));
+            Assert.Equal("under_1", holder.GetStageHasKeyword("tunnel"));
             Assert.Empty(warnings);
         }
         finally
@@ -61,12 +62,13 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void FirstChapterShowsATunnelAndATrampoline()
+    public void MechanicChaptersOpenWithTheirObject()
     {
-        var kinds = new[] { "begin_1", "begin_2", "begin_3", "begin_4" }
-            .SelectMany(n => new MapSerializer().LoadMapInfo(n)!.TileObjects.Select(o => o.ObjectType)).ToList();
-        Assert.Equal(2, kinds.Count(k => k == TileObjectType.UnderpassTile));
-        Assert.Contains(TileObjectType.Trampoline, kinds);
-        Assert.Contains(TileObjectType.TrampolineLanding, kinds);
+        var tunnels = new MapSerializer().LoadMapInfo("under_1")!.TileObjects.Select(o => o.ObjectType).ToList();
+        var jumps = new MapSerializer().LoadMapInfo("trampoline_1")!.TileObjects.Select(o => o.ObjectType).ToList();
+        Assert.Equal(0, tunnels.Count(k => k == TileObjectType.UnderpassTile) % 2);
+        Assert.Contains(TileObjectType.UnderpassTile, tunnels);
+        Assert.Contains(TileObjectType.Trampoline, jumps);
+        Assert.Contains(TileObjectType.TrampolineLanding, jumps);
     }
 }

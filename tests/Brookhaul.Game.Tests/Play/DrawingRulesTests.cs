@@ -28,9 +28,9 @@ public sealed class DrawingRulesTests
         { "a second drag continues from the road's tip", "open", "0,0 1,0; 1,0 1,1 1,2", "0,0 1,0 1,1 1,2 4,3" },
         { "a drag from the middle re-routes the road and the cut-off stub falls apart", "open", "0,0 1,0 2,0 3,0; 1,0 1,1", "0,0 1,0 1,1 4,3" },
         { "the road joins the end and nothing is drawn beyond it", "open", "0,0 4,0 4,3 3,3", "0,0 1,0 2,0 3,0 4,0 4,1 4,2 4,3" },
-        { "water stations and rocks are not drawn into", "begin_2", "0,0 1,0 2,0 2,1 3,1", "0,0 1,0 2,0 3,0 3,3" },
-        { "a tunnel carries the tip to its exit", "begin_3", "0,1 1,1 2,1 3,1 4,1", "0,1 4,1" },
-        { "a trampoline carries the tip to its landing", "begin_4", "0,1 1,1 2,1 3,1 4,1", "0,1 4,1" },
+        { "water stations and rocks are not drawn into", "sample_2", "0,0 1,0 2,0 2,1 3,1", "0,0 1,0 2,0 3,0 3,3" },
+        { "a tunnel carries the tip to its exit", "sample_3", "0,1 1,1 2,1 3,1 4,1", "0,1 4,1" },
+        { "a trampoline carries the tip to its landing", "sample_4", "0,1 1,1 2,1 3,1 4,1", "0,1 4,1" },
     };
 
     [Theory, MemberData(nameof(Drags))]
@@ -51,8 +51,8 @@ public sealed class DrawingRulesTests
     }
 
     [Theory]
-    [InlineData("begin_3")]
-    [InlineData("begin_4")]
+    [InlineData("sample_3")]
+    [InlineData("sample_4")]
     public void DrawingThroughAJumpClearsTheStage(string stage)
     {
         var b = PlayBench.Stage(stage);
@@ -63,7 +63,7 @@ public sealed class DrawingRulesTests
     [Fact]
     public void BetweenATunnelsEndsThePointerDrawsNothing()
     {
-        var b = PlayBench.Stage("begin_3");
+        var b = PlayBench.Stage("sample_3");
         b.Input.MouseDownTile(new GridPos(0, 1));
         b.Input.MouseEnterTile(new GridPos(1, 1));
         var after = b.RoadCells();
@@ -80,7 +80,7 @@ public sealed class DrawingRulesTests
     [Fact]
     public void NoDrawingWhileTheTruckRunsOrAfterAClear()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Ui.PushChangeGamePlayButton(true);
         b.Drag((0, 0), (1, 0));
         Assert.Equal(["0,0", "3,3"], b.RoadCells());
@@ -89,7 +89,7 @@ public sealed class DrawingRulesTests
     [Fact]
     public void EachDragStepRefreshesTheIndicators()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         var source = b.Player.tileMap.GetTileAt(new GridPos(2, 2));
         int refreshes = 0;
         b.Player.LogicUIUpdateDel += () => refreshes++;

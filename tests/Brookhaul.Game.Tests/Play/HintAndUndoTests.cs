@@ -176,4 +176,23 @@ public sealed class HintAndUndoTests
     {
         public void ShowVideo(Action<bool> callback) => callback(watched);
     }
+
+    [Fact]
+    public void RedoGivesBackARoadCutBeyondATunnel()
+    {
+        // Laying the road into sample_3's tunnel carries it on from the exit to the end by itself; the second
+        // edit cuts one join of that stretch, which redoing must cut again.
+        var b = PlayBench.Stage("sample_3");
+        b.Drag((0, 1), (1, 1));
+        Assert.True(b.Player.IsGameClear);
+        b.History.Begin();
+        var cell = new GridPos(4, 1);
+        Assert.True(b.Player.DisconnectRoad(ref cell, new GridPos(3, 1)));
+        b.History.End();
+        Assert.False(b.Player.IsGameClear);
+        Assert.True(b.History.Undo());
+        Assert.True(b.Player.IsGameClear);
+        Assert.True(b.History.Redo());
+        Assert.False(b.Player.IsGameClear);
+    }
 }

@@ -8,7 +8,7 @@ public sealed class HudStateTests
     [Fact]
     public void InImmediateModeThePlayAndSpeedButtonsNeverShowAlsoAfterAReset()
     {
-        var b = PlayBench.Stage("begin_2", immediate: true);
+        var b = PlayBench.Stage("sample_2", immediate: true);
         Assert.False(b.Ui.playButtonShown);
         Assert.False(b.Ui.speedButtonShown);
         b.Drag((0, 0), (1, 0));
@@ -19,7 +19,7 @@ public sealed class HudStateTests
     [Fact]
     public void TheGlowFollowsWhetherTheCurrentRoadClears()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.DrawSolution();
         Assert.True(b.Ui.clearGlow);
         b.Drag((3, 3), (2, 3));
@@ -63,7 +63,7 @@ public sealed class HudStateTests
     [Fact]
     public void PanelsFollowPlayStopAndClear()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Frames(70);
         Assert.Equal(SlidePanel.PanelAnimState.Open, b.Ui.playPanel.animState);
         Assert.Equal(SlidePanel.PanelAnimState.Open, b.Ui.hintPanel.animState);
@@ -80,7 +80,7 @@ public sealed class HudStateTests
     [Fact]
     public void SpeedPressedWhileInputIsOffKeepsTheButtonsState()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Player.input.touchEnable = false;
         Assert.False(b.Ui.PushSpeedButton());
         Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);

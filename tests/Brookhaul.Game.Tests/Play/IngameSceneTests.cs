@@ -61,7 +61,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void AMouseDragAlongTheSolutionAndSpaceClearTheStage()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         Assert.Contains("stage: ready", w.Lines);
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         Assert.True(w.Scene.Player.IsGameClear);
@@ -77,7 +77,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void AWrongRoadFailsAndCtrlZTakesTheDragBack()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         w.Key(Key.Space);
         w.Until(() => w.Lines.Contains("stage: fail"));
@@ -92,7 +92,7 @@ public sealed class IngameSceneTests
     [Fact]
     public void ARightDragPansAndTheWheelZoomsWithoutDrawing()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Host.Input.SetPointer(new System.Numerics.Vector2(640, 360));
         w.Host.Input.AddWheel(1f);
@@ -113,9 +113,153 @@ public sealed class IngameSceneTests
     [Fact]
     public void EscapeLeavesForTheLobby()
     {
-        var w = new Window("begin_2");
+        var w = new Window("sample_2");
         w.Key(Key.Escape);
         Assert.True(w.Scene.Player.isClosing);
         for (int i = 0; i < 120; i++) w.Frame();
+    }
+
+    [Fact]
+    public void ALobbyThatCannotOpenGivesTheBoardBackAtItsOwnZoom()
+    {
+        // No lobby is registered on this host, so the way out fails and the stage must come back as it was.
+        var w = new Window("sample_2");
+        float size = w.Scene.Camera.OrthographicSize;
+        w.Key(Key.Escape);
+        w.Until(() => !w.Scene.Player.isClosing);
+        for (int i = 0; i < 60; i++) w.Frame();
+        Assert.Equal(size, w.Scene.Camera.OrthographicSize, 0.5f);
+        w.Drag((0, 0), (1, 0));
+        Assert.NotEqual(RoadType.None, w.Scene.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
+    }
+
+    private static IEnumerable<Brookhaul.Engine.Ui.UiRect> TextRects(Window w, Func<string, bool> which) =>
+        w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Text && c.Text != null && which(c.Text)).Select(c => c.Rect);
+
+    private static bool Overlap(Brookhaul.Engine.Ui.UiRect a, Brookhaul.Engine.Ui.UiRect b) =>
+        a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    [Fact]
+    public void TheRoadCompleteNoteHidesNoBadgeAndTheClearCardHidesNoCell()
+    {
+        // sample_4's destination stands on the top row, so its badge sits just under the top bar.
+        var w = new Window("sample_4");
+        w.Drag((0, 1), (1, 1));
+        w.Frame();
+        var note = Assert.Single(TextRects(w, t => t.Contains("Road complete")));
+        var badges = TextRects(w, t => t.Contains('/')).ToList();
+        Assert.NotEmpty(badges);
+        Assert.All(badges, b => Assert.False(Overlap(note, b), $"the note {note} covers the badge {b}"));
+
+        w.Key(Key.Space);
+        w.Until(() => w.Scene.Player.isCleared);
+        for (int i = 0; i < 90; i++) w.Frame();
+        var card = Assert.Single(w.Host.Ui.Commands, c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.RectOutline && c.Color == new Brookhaul.Engine.Meshes.Color32(250, 196, 64)).Rect;
+        var map = w.Scene.Player.tileMap;
+        // Near both edges of every cell along the board's depth, so a card rising from the bottom is caught.
+        for (int x = 0; x < map.Width; x++)
+            for (int y = 0; y < map.Height; y++)
+                foreach (float dz in new[] { -14f, 14f })
+                {
+                    var s3 = w.Scene.Camera.WorldToScreen(w.Scene.Board.CellWorld(new GridPos(x, y)) + new System.Numerics.Vector3(0, 0, dz));
+                    Assert.False(card.Contains(new System.Numerics.Vector2(s3.X, s3.Y)), $"the clear card covers cell ({x}, {y}) at {s3}");
+                }
+    }
+
+    [Fact]
+    public void TheCapacityBoxShowsPurpleWaterInTheHueTheBoardUses()
+    {
+        // At rest sample_4's truck loads its purple unit beside the start and stops: the box shows one unit.
+        var w = new Window("sample_4");
+        w.Frame();
+        var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
+        Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
+        Assert.DoesNotContain(new Brookhaul.Engine.Meshes.Color32(0, 255, 0), circles);
+    }
+
+    [Fact]
+    public void RDuringARunStopsItAndTakesTheRoadAway()
+    {
+        var w = new Window("sample_2");
+        w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
+        w.Key(Key.Space);
+        for (int i = 0; i < 10; i++) w.Frame();
+        Assert.True(w.Scene.Player.isPlaying);
+        w.Key(Key.R);
+        Assert.False(w.Scene.Player.isPlaying);
+        Assert.False(w.Scene.Player.IsGameClear);
+        Assert.Equal(1f, w.Host.Time.TimeScale);
+        Assert.True(w.Scene.Ui.resetButtonShown);
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.R)]
+    public void StoppingWhileBarrelsFlyPutsThemBackOnTheStand(Key key)
+    {
+        // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
+        var w = new Window("sample_2");
+        w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
+        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
+        var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
+        bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
+        w.Key(Key.Space);
+        w.Until(Flying, 600);
+        w.Key(key);
+        for (int i = 0; i < 120; i++) w.Frame();
+        Assert.False(w.Scene.Player.isPlaying);
+        Assert.False(Flying(), "a barrel stayed where the stopped run had flown it");
+        Assert.All(source.Resources, r => Assert.True(r.IsVisible));
+        var cargo = w.Scene.Board.TruckBehaviour!.Cargo!;
+        for (int i = 0; i < Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
+    }
+
+    private static List<(string Path, System.Numerics.Vector3 At, System.Numerics.Vector3 Scale, bool On)> Pose(Window w)
+    {
+        var all = new List<(string, System.Numerics.Vector3, System.Numerics.Vector3, bool)>();
+        void Walk(Brookhaul.Engine.Nodes.Node n, string path)
+        {
+            // Lamps flash for a moment after every change; their blink is not a pose.
+            if (!n.Name.Contains("Light")) all.Add((path, n.WorldPosition, n.LocalScale, n.ActiveSelf));
+            for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], path + "/" + i + n.Children[i].Name);
+        }
+        foreach (var e in w.Scene.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
+            if (e.Value.Behaviour is Brookhaul.Game.SceneBuilding.TileObjectBehaviour b) Walk(b.Node, e.Key.ToString());
+        Walk(w.Scene.Board.Truck!, "truck");
+        return all;
+    }
+
+    [Theory]
+    [InlineData("sample_1")]
+    [InlineData("sample_2")]
+    [InlineData("sample_3")]
+    [InlineData("sample_4")]
+    [InlineData("sample_prime_1")]
+    public void StoppingAtAnyMomentOfTheSolutionsRunPutsEveryObjectAndTheTruckBack(string stage)
+    {
+        var bad = new System.Text.StringBuilder();
+        for (int k = 2; k < 200; k += 7)
+        {
+            // A fresh stage each time: stop k frames into the run, let everything settle, compare with the rest pose.
+            var w = new Window(stage);
+            w.Scene.Player.LaySolutionRoad(w.Scene.Player.mapInfo!.SolutionList);
+            for (int i = 0; i < 30; i++) w.Frame();
+            var before = Pose(w);
+            w.Key(Key.Space);
+            for (int i = 0; i < k && !w.Scene.Player.isCleared; i++) w.Frame();
+            if (w.Scene.Player.isCleared) break;
+            w.Key(Key.Space);
+            for (int i = 0; i < 150; i++) w.Frame();
+            var after = Pose(w);
+            if (before.Count != after.Count) { bad.AppendLine($"k={k}: {before.Count} nodes became {after.Count}"); continue; }
+            for (int i = 0; i < before.Count; i++)
+            {
+                var (p, a, sc, on) = before[i];
+                var (_, a2, sc2, on2) = after[i];
+                if (System.Numerics.Vector3.Distance(a, a2) > 0.5f || System.Numerics.Vector3.Distance(sc, sc2) > 0.05f || on != on2)
+                { bad.AppendLine($"k={k}: {p} at {a}/{sc}/{on} -> {a2}/{sc2}/{on2}"); break; }
+            }
+        }
+        Assert.True(bad.Length == 0, bad.ToString());
     }
 }

@@ -26,20 +26,25 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
         return r;
     }
 
+    // The stage's own stored road, walked cell by cell the way a player drags it.
+    private static string DragScript(string stage, int cells)
+    {
+        var info = StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", stage + ".xml"));
+        var road = info.SolutionList!.Take(cells).ToList();
+        for (int i = 1; i < road.Count; i++)
+            Assert.True(road[i - 1].pos.IsAdjoin(road[i].pos), $"{stage}: the stored road jumps at {road[i].pos}; pick a stage with a plain road");
+        var lines = new List<string> { "wait-ready", $"press {road[0].pos.X} {road[0].pos.Y}" };
+        lines.AddRange(road.Skip(1).Select(c => $"drag {c.pos.X} {c.pos.Y}"));
+        lines.Add("release");
+        return string.Join("\n", lines);
+    }
+
     [Fact]
     public void DrawingTheSolutionWithTheMouseAndPressingPlayShowsTheClearPanel()
     {
         if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
-        var r = Play("begin_2", """
-            wait-ready
-            press 0 0
-            drag 1 0
-            drag 1 1
-            drag 1 2
-            drag 1 3
-            drag 2 3
-            drag 3 3
-            release
+        var r = Play("sample_2", DragScript("sample_2", int.MaxValue) + """
+
             key Space
             wait-clear
             frames 30
@@ -56,13 +61,9 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
     public void AWrongRoadShowsTheFailSequence()
     {
         if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
-        var r = Play("begin_2", """
-            wait-ready
-            press 0 0
-            drag 1 0
-            drag 2 0
-            drag 3 0
-            release
+        // Only the first cell of the road: the truck stops short of the end.
+        var r = Play("sample_2", DragScript("sample_2", 1) + """
+
             key Space
             wait-fail
             frames 30

@@ -27,7 +27,7 @@ public sealed class StageFlowTests
     [Fact]
     public void AWrongRoadFailsAndStoppingPutsTheTruckBack()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         Assert.False(b.Player.IsGameClear);
         b.PlayToEnd();
@@ -46,7 +46,7 @@ public sealed class StageFlowTests
     [Fact]
     public void DrawingDuringARunStopsTheRunFirst()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Drag((0, 0), (1, 0));
         Assert.True(b.Ui.PushChangeGamePlayButton(true));
         b.Frames(3);
@@ -87,7 +87,7 @@ public sealed class StageFlowTests
     [Fact]
     public void ResetRemovesTheDrawnRoadButKeepsTheFixedEnds()
     {
-        var b = PlayBench.Stage("begin_2");
+        var b = PlayBench.Stage("sample_2");
         b.Drag((0, 0), (1, 0), (1, 1));
         b.Ui.PushResetButton();
         Assert.Equal(["0,0", "3,3"], b.RoadCells());
@@ -228,7 +228,7 @@ public sealed class StageFlowTests
     [Fact]
     public void ImmediateModeClearsOnTheEditThatCompletesTheRoadAndLetsGoOfTheDrag()
     {
-        var b = PlayBench.Stage("begin_2", immediate: true);
+        var b = PlayBench.Stage("sample_2", immediate: true);
         Assert.False(b.Ui.playButtonShown);
         b.Input.MouseDownTile(new GridPos(0, 0));
         foreach (var (x, y) in new[] { (1, 0), (1, 1), (1, 2), (1, 3), (2, 3) }) b.Input.MouseEnterTile(new GridPos(x, y));
@@ -238,7 +238,7 @@ public sealed class StageFlowTests
         // The clear ended the drag: nothing is left held, and further moves draw nothing.
         Assert.False(b.Player.input.nowDragging);
         b.Input.MouseEnterTile(new GridPos(3, 2));
-        Assert.Equal(["begin_2"], b.Progress.ClearedStages);
+        Assert.Equal(["sample_2"], b.Progress.ClearedStages);
         Assert.False(b.Ui.playButtonShown);
     }
 

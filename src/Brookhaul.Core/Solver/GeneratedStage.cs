@@ -1,0 +1,2 @@
+/// <summary>A stage the generator kept, with its stored road and its grade.</summary>
+public sealed record GeneratedStage(MapInfoVerB Info, StageGrade Grade);

@@ -1,0 +1,19 @@
+/// <summary>How hard a stage is, from a complete search of it and a drive of its stored road.</summary>
+public sealed record StageGrade
+{
+    /// <summary>Roads the search laid before it met the first clearing one.</summary>
+    public long NodesToFirst { get; init; }
+    /// <summary>Clearing roads, counted up to <see cref="StageGrader.RoadCountLimit"/>.</summary>
+    public int Roads { get; init; }
+    /// <summary>The search looked at every road (or stopped at the count limit).</summary>
+    public bool Complete { get; init; }
+    /// <summary>Cells the truck drives onto on the stored road: objects it drives over and the end outer cell included.</summary>
+    public int RoadLength { get; init; }
+    /// <summary>Objects other than obstacles that the stored road makes no use of.</summary>
+    public int Decoys { get; init; }
+    public StageFeature Used { get; init; }
+    /// <summary>The difficulty on an open scale, rounded to a tenth so it reads the same everywhere.</summary>
+    public double Difficulty { get; init; }
+    /// <summary>1 (first steps) to 10 (hardest).</summary>
+    public int Grade { get; init; }
+}

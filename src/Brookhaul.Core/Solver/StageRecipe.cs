@@ -1,0 +1,46 @@
+/// <summary>
+/// What one generated stage is made of: its size range, its water work and the special objects on it, and
+/// what every clearing road has to make use of.
+/// </summary>
+public sealed record StageRecipe
+{
+    public int MinWidth { get; init; } = 3;
+    public int MaxWidth { get; init; } = 4;
+    public int MinHeight { get; init; } = 3;
+    public int MaxHeight { get; init; } = 4;
+
+    /// <summary>Destinations, each of a colour drawn from <see cref="Colours"/> colours.</summary>
+    public int Destinations { get; init; } = 1;
+    public int Colours { get; init; } = 1;
+    /// <summary>The most units one destination asks for (1 to 3).</summary>
+    public int MaxNeed { get; init; } = 1;
+    public int MinNeed { get; init; } = 1;
+    /// <summary>The truck's capacity; 0 lets it hold what the destinations need, up to 3.</summary>
+    public int TruckSize { get; init; }
+
+    public int Tunnels { get; init; }
+    public int Trampolines { get; init; }
+    public int IceCells { get; init; }
+    public int Curves { get; init; }
+    public int MoveRoads { get; init; }
+    public int Boilers { get; init; }
+    public int Washers { get; init; }
+    /// <summary>Sources whose water is soiled (a washer is added with them when there is none).</summary>
+    public int SoiledSources { get; init; }
+    /// <summary>An oasis replaces the sources of the first destination's colour.</summary>
+    public bool Oasis { get; init; }
+    /// <summary>Part of a destination's water comes from a clear (pure) source, mixed on the truck.</summary>
+    public bool PureMix { get; init; }
+
+    /// <summary>Obstacles placed before the search; more are added where they cut away extra roads.</summary>
+    public int Obstacles { get; init; }
+    /// <summary>Objects placed off the stored road after it is found, for the player to see through.</summary>
+    public int Decoys { get; init; }
+
+    public StageFeature Required { get; init; }
+    /// <summary>The most clearing roads a kept stage may have.</summary>
+    public int MaxRoads { get; init; } = 2;
+
+    /// <summary>The very first stage: a fixed tiny layout with one plain road.</summary>
+    public bool Tutorial { get; init; }
+}

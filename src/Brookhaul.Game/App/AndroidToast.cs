@@ -1,0 +1,88 @@
+using System.Collections.Concurrent;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Ui;
+
+namespace Brookhaul.Game.App;
+
+/// <summary>
+/// Short messages shown in the window over every scene, one after another, each for a few seconds. They
+/// may be asked for from any thread; the main loop shows them.
+/// </summary>
+public sealed class AndroidToast : Component
+{
+    public const float ShowSeconds = 2.5f;
+    private const float FadeSeconds = 0.25f;
+
+    private static readonly ConcurrentQueue<string> Waiting = new();
+    private string? current;
+    private float shownFor;
+
+    public static AndroidToast? Instance { get; private set; }
+
+    /// <summary>The message on screen now, or null.</summary>
+    public string? Current => current;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (Host != null) Host.Overlay += Draw;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Host != null) Host.Overlay -= Draw;
+        if (Instance == this) Instance = null;
+    }
+
+    public static void ShowToast(string message)
+    {
+        if (!string.IsNullOrWhiteSpace(message)) Waiting.Enqueue(message);
+        Log.Info("toast: " + message);
+    }
+
+    public static void ShowToastIfDebug(string message)
+    {
+#if DEBUG
+        ShowToast(message);
+#endif
+    }
+
+    public static void CancelToast()
+    {
+        if (Instance != null) Instance.current = null;
+    }
+
+    protected override void Update()
+    {
+        if (current != null)
+        {
+            shownFor += Time.UnscaledDeltaTime;
+            if (shownFor >= ShowSeconds) current = null;
+        }
+        if (current == null && Waiting.TryDequeue(out var next))
+        {
+            current = next;
+            shownFor = 0f;
+        }
+    }
+
+    private void Draw(UiContext ui)
+    {
+        if (current == null) return;
+        float alpha = Math.Clamp(Math.Min(shownFor, ShowSeconds - shownFor) / FadeSeconds, 0f, 1f);
+        float w = Math.Min(ui.Width - 80, ui.MeasureText(current, 24 * ui.Scale) / ui.Scale + 64);
+        var r = ui.Anchored(0.5f, 1f, w, 54, 0, -96);
+        ui.Panel(r, new Color32(30, 34, 44, (byte)(215 * alpha)), 27);
+        ui.Label(r, current, 24, new Color32(255, 255, 255, (byte)(255 * alpha)));
+    }
+}

@@ -1,0 +1,187 @@
+using System.Collections;
+using System.Diagnostics;
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Scenes;
+using Brookhaul.Engine.Ui;
+using IsoLobby;
+
+namespace Brookhaul.Game.App;
+
+/// <summary>
+/// The start-up scene: fades the logo in, waits for the chapter catalogue and templates, brings the
+/// services up one scene a frame, prepares the lobby's tables and opens the lobby, or the very first stage
+/// while it has never been cleared. A key or a click cuts the logo short.
+/// </summary>
+public sealed class LogoSceneScript : Scene
+{
+    /// <summary>
+    /// Set when the command line names a stage: selects it (true) once the catalogue is in, and the stage
+    /// opens instead of the lobby. Null for a normal start.
+    /// </summary>
+    public static Func<ChapterDataHolder, bool>? SelectRequestedStage;
+
+    public float maxTimer = 1f;
+    public readonly IReadOnlyList<string> sceneList = SceneNames.ServiceScenes;
+    public int loadIdx;
+    public SceneLoad? asyncScene;
+    public readonly Sprite FirstStsageTutirialImage = LogoArt.FirstStageTutorial;
+    public readonly List<TutorialData> tutorialDatas = new();
+
+    private float logoAlpha;
+    private bool busy;
+    private bool skip;
+    private float spin;
+
+    public LogoSceneScript() => ClearColor = new Color32(255, 248, 232);
+
+    /// <summary>Logo opacity, 0 to 1.</summary>
+    public float LogoAlpha => logoAlpha;
+    public bool Finished { get; private set; }
+
+    protected override void Start()
+    {
+        logoAlpha = 0f;
+        CatalogueLoader.Begin();
+        StartSequence(Run());
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (input.IsPressed(PointerButton.Left) || input.IsPressed(Key.Space) || input.IsPressed(Key.Enter) || input.IsPressed(Key.Escape))
+            skip = true;
+        spin += Host.Time.UnscaledDeltaTime;
+    }
+
+    private IEnumerator Run()
+    {
+        yield return LogoInAnim();
+        yield return CatalogueLoader.WaitForLoad();
+        busy = true;
+        yield return null;
+        yield return BeginLoad();
+        busy = false;
+        Lobby.InitEssentialData(tutorialDatas);
+        TriggerStartLoadLobbyAscene();
+        yield return LogoOutAnim();
+        EndScene();
+    }
+
+    public IEnumerator LogoInAnim()
+    {
+        float half = maxTimer * 0.5f, t = 0f;
+        while (t < half && !skip)
+        {
+            t += Host.Time.UnscaledDeltaTime;
+            logoAlpha = Math.Min(1f, t / half);
+            yield return null;
+        }
+        logoAlpha = 1f;
+    }
+
+    /// <summary>Loads the service scenes on top of this one, one a frame, in order.</summary>
+    public IEnumerator BeginLoad()
+    {
+        for (loadIdx = 0; loadIdx < sceneList.Count; loadIdx++)
+        {
+            var name = sceneList[loadIdx];
+            long before = Stopwatch.GetTimestamp();
+            Host.Scenes.LoadAdditiveNow(name);
+            double seconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "END {0} Load {1}", name, seconds * 100000));
+            yield return null;
+        }
+    }
+
+    public IEnumerator LogoOutAnim()
+    {
+        float half = maxTimer * 0.5f, t = 0f;
+        while (t < half && !skip)
+        {
+            t += Host.Time.UnscaledDeltaTime;
+            logoAlpha = Math.Max(0f, 1f - t / half);
+            yield return null;
+        }
+        logoAlpha = 0f;
+    }
+
+    public void TriggerStartLoadLobbyAscene()
+    {
+        asyncScene = GetSceneAfterLogo();
+        Log.Info("Load Success");
+    }
+
+    /// <summary>Starts (held) the load of the scene that follows the logo and returns it.</summary>
+    public SceneLoad GetSceneAfterLogo()
+    {
+        var catalogue = CatalogueLoader.Catalogue!;
+        var scenes = Host.Scenes;
+        if (SelectRequestedStage is { } select)
+        {
+            if (select(catalogue)) return HeldOrLobby(SceneNames.Ingame);
+            Log.Warning("the stage asked for on the command line cannot be played; starting normally");
+        }
+        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
+            return scenes.LoadAsync(SceneNames.Editor);
+
+        var first = catalogue.GetMainChapterData(0);
+        // With no chapter or an empty first chapter there is no first stage to open: the lobby says what there is.
+        if (first == null || first.StageCount == 0 || GlobalVariables.PlayerInfo.IsStageClear(first.ChapterFileName, 0))
+            return scenes.LoadAsync(SceneNames.Lobby);
+
+        Lobby.SetStageInfo(first.ChapterFileName, 0);
+        GlobalVariables.StageFromLobby = true;
+        GlobalVariables.IsFirstTitleInStage = true;
+        GamePlayEvents.PrimeCleared(0, 0);
+        GamePlayEvents.PrimeNeverPlayed(0, true);
+        GamePlayEvents.VideoAdWatched(false);
+        GamePlayEvents.FirstOpen();
+        SetTutorialForFirstStage();
+        return HeldOrLobby(SceneNames.Ingame);
+    }
+
+    // A build without the stage scene still starts: the lobby opens in its place.
+    private SceneLoad HeldOrLobby(string name)
+    {
+        var load = Host.Scenes.LoadAsync(name);
+        if (!load.IsFailed) return load;
+        Log.Warning($"scene {name} is not in this build; opening the lobby");
+        return Host.Scenes.LoadAsync(SceneNames.Lobby);
+    }
+
+    public void SetTutorialForFirstStage()
+    {
+        if (StageTables.TutorialExists.Count == 0 || StageTables.TutorialExists[0].Length == 0) return;
+        StageTables.TutorialExists[0][0] = true;
+        StageTables.TutorialImages[0][0] = FirstStsageTutirialImage;
+    }
+
+    public void EndScene()
+    {
+        if (asyncScene != null) asyncScene.AllowActivation = true;
+        Finished = true;
+    }
+
+    protected override void OnGui(UiContext ui)
+    {
+        var ink = new Color32(60, 48, 36, (byte)(255 * logoAlpha));
+        float size = 220;
+        var badge = new UiRect(ui.Width / 2 - size / 2, ui.Height / 2 - size / 2 - 50, size, size);
+        ui.Image(badge, LogoArt.Logo, new Color32(255, 255, 255, (byte)(255 * logoAlpha)));
+        ui.Label(new UiRect(0, badge.Bottom + 18, ui.Width, 64), "Brookhaul", 56, ink);
+        ui.Label(new UiRect(0, badge.Bottom + 78, ui.Width, 30), "a water-truck puzzle", 22, new Color32(140, 120, 96, (byte)(255 * logoAlpha)));
+        if (busy)
+        {
+            // A ring of dots, one brighter, turning.
+            var centre = new System.Numerics.Vector2(ui.Width / 2, ui.Height - 60);
+            int lit = (int)(spin * 10) % 8;
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                var p = centre + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 16;
+                ui.Circle(p, 4, i == lit ? new Color32(61, 143, 224) : new Color32(190, 180, 165));
+            }
+        }
+    }
+}

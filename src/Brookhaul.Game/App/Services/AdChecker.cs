@@ -1,0 +1,9 @@
+namespace Quillfen;
+
+/// <summary>Counts stage exits for the interstitial frequency; with no advertising it only counts.</summary>
+public sealed class AdChecker : QuillfenSingleton<AdChecker>
+{
+    public int ExitCount { get; private set; }
+
+    public void CountExit() => ExitCount++;
+}

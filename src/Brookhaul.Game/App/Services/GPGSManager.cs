@@ -1,0 +1,22 @@
+namespace Quillfen;
+
+/// <summary>
+/// Games services (sign-in, achievements, leaderboard, saved games). The desktop build is never signed in;
+/// reports are logged and dropped, and progress stays in the local save.
+/// </summary>
+public sealed class GPGSManager : QuillfenSingleton<GPGSManager>, IPlayerDataReports
+{
+    public bool IsSignedIn => false;
+
+    public void StageCleared(bool firstTime, string chapterName, int stage, bool isPrime) =>
+        Log.Info($"games services: stage cleared {chapterName} {stage} first={firstTime} prime={isPrime}");
+
+    public void PrimeCleared(int primeChapter, int cleared) => Log.Info($"games services: prime cleared {primeChapter} {cleared}");
+
+    public void ReportAchievement(PlayerData.Achievement achievement, float progress) =>
+        Log.Info($"games services: achievement {achievement} {progress.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+
+    public void TotalStageCleared(int stages) => Log.Info($"games services: score {stages}");
+
+    public void SaveGame(IReadOnlyList<string> keys) { }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using System.Numerics;
+using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Sequences;
+
+namespace IsoLobby;
+
+/// <summary>
+/// The lobby's flying figure: a balloon that crosses the sky along a slanted line, drops its parcel at a
+/// point on the way, and can travel to a stage or chapter cell and sit on it. It moves in fixed steps at a
+/// constant speed.
+/// </summary>
+public sealed class GiftGiver : Component
+{
+    public int OutsideY = 100;
+    public float Angle = 45f;
+    public float Speed = 200f;
+    /// <summary>The flight line lies in the plane of these two world directions (the screen's, in the lobby).</summary>
+    public Vector3 Across = Vector3.UnitX, Upward = Vector3.UnitY;
+
+    private Sequence? flight;
+
+    public event Action<Vector3>? Dropped;
+
+    public bool IsFlying => flight is { IsDone: false };
+
+    private float K => OutsideY / MathF.Tan(Angle * MathF.PI / 180f);
+
+    private float FixedStep => Host?.Time.FixedDeltaTime ?? 0.02f;
+
+    /// <summary>Flies across through <paramref name="dropPos"/>, calling <paramref name="dropAction"/> once on reaching its height.</summary>
+    public void StartDeliver(Vector3 dropPos, Action dropAction)
+    {
+        StopSequence(flight);
+        Node.SetActive(true);
+        flight = StartSequence(Deliver(dropPos, dropAction));
+    }
+
+    private IEnumerator Deliver(Vector3 dropPos, Action dropAction)
+    {
+        var from = dropPos + Across * K + Upward * OutsideY;
+        var to = dropPos - Across * K - Upward * OutsideY;
+        float step = Speed / Math.Max(1e-3f, Vector3.Distance(from, to)) * FixedStep;
+        float t = step;
+        bool dropped = false;
+        while (true)
+        {
+            Node.WorldPosition = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+            if (!dropped && Vector3.Dot(Node.WorldPosition - dropPos, Upward) <= 0f)
+            {
+                dropped = true;
+                Drop(dropPos);
+                dropAction();
+            }
+            yield return Wait.FixedStep;
+            if (t > 1f)
+            {
+                Node.WorldPosition = to;
+                Hide();
+                yield break;
+            }
+            t += step;
+        }
+    }
+
+    /// <summary>Comes in from outside the screen and lands on the stage cell.</summary>
+    public void AppearFromOuterScreen(StageCell stageCell)
+    {
+        var cell = stageCell.Node.WorldPosition;
+        Travel(stageCell.Node, cell + Across * K + Upward * OutsideY);
+    }
+
+    public void MoveAndSit(StageCell from, StageCell to) => Travel(to.Node, from.Node.WorldPosition);
+    public void MoveAndSit(StageCell from, ChapterCell to) => Travel(to.Node, from.Node.WorldPosition);
+    public void MoveAndSit(ChapterCell from, StageCell to) => Travel(to.Node, from.Node.WorldPosition);
+
+    public void Sit(StageCell cell) => SitOn(cell.Node);
+    public void Sit(ChapterCell cell) => SitOn(cell.Node);
+
+    private void SitOn(Node cell)
+    {
+        StopSequence(flight);
+        Node.SetParent(cell);
+        Node.LocalPosition = Vector3.Zero;
+    }
+
+    private void Travel(Node target, Vector3 worldStart)
+    {
+        StopSequence(flight);
+        Node.SetActive(true);
+        Node.SetParent(target);
+        var localStart = target.InverseTransformPoint(worldStart);
+        flight = StartSequence(TravelTo(localStart));
+    }
+
+    private IEnumerator TravelTo(Vector3 localStart)
+    {
+        float step = Speed / Math.Max(1e-3f, localStart.Length()) * FixedStep;
+        float t = step;
+        while (t <= 1f)
+        {
+            Node.LocalPosition = Vector3.Lerp(localStart, Vector3.Zero, Math.Clamp(t, 0f, 1f));
+            yield return Wait.FixedStep;
+            t += step;
+        }
+        Node.LocalPosition = Vector3.Zero;
+    }
+
+    public void Drop(Vector3 at)
+    {
+        Log.Info("dropped");
+        Dropped?.Invoke(at);
+    }
+
+    /// <summary>Hides the figure; a hidden figure rests at its parent's origin.</summary>
+    public void Hide()
+    {
+        Node.SetActive(false);
+        Node.LocalPosition = Vector3.Zero;
+    }
+
+    protected override void OnDisable() => Node.LocalPosition = Vector3.Zero;
+}

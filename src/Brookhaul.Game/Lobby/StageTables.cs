@@ -1,0 +1,66 @@
+using Brookhaul.Engine.Ui;
+
+namespace IsoLobby;
+
+/// <summary>
+/// Per-stage tables the in-game scene reads, prepared once a run from the chapter catalogue: which stages
+/// open with a tutorial picture (by main chapter number), and which carry an outer decoration (for the main
+/// half and the prime half). A main chapter without a prime chapter has an empty prime row.
+/// </summary>
+public static class StageTables
+{
+    public static bool TutorialInitiated;
+    public static readonly List<bool[]> TutorialExists = new();
+    public static readonly List<Sprite?[]> TutorialImages = new();
+    /// <summary>[0] main, [1] prime; one row per main chapter.</summary>
+    public static readonly List<bool[]>[] OuterPrefabExists = { new(), new() };
+    /// <summary>Template paths of the outer decorations, same shape.</summary>
+    public static readonly List<string?[]>[] OuterPrefabs = { new(), new() };
+
+    /// <summary>Sizes every table from a fully loaded catalogue.</summary>
+    public static void Build(ChapterDataHolder catalogue)
+    {
+        TutorialExists.Clear();
+        TutorialImages.Clear();
+        for (int half = 0; half < 2; half++)
+        {
+            OuterPrefabExists[half].Clear();
+            OuterPrefabs[half].Clear();
+        }
+        for (int i = 0; i < catalogue.MainChapterCount; i++)
+        {
+            int stages = catalogue.GetMainChapterData(i)?.StageCount ?? 0;
+            int primeStages = catalogue.GetPrimeChapterInMainChapter(i)?.StageCount ?? 0;
+            TutorialExists.Add(new bool[stages]);
+            TutorialImages.Add(new Sprite?[stages]);
+            OuterPrefabExists[0].Add(new bool[stages]);
+            OuterPrefabs[0].Add(new string?[stages]);
+            OuterPrefabExists[1].Add(new bool[primeStages]);
+            OuterPrefabs[1].Add(new string?[primeStages]);
+        }
+    }
+
+    /// <summary>Whether (chapter, stage) lies inside the table; a catalogue entry outside it is ignored, not a crash.</summary>
+    public static bool Has<T>(List<T[]> table, int chapter, int stage) =>
+        chapter >= 0 && chapter < table.Count && stage >= 0 && stage < table[chapter].Length;
+
+    /// <summary>The tutorial picture of a stage of a main chapter, or null when it has none.</summary>
+    public static Sprite? TutorialFor(string chapterName, int stage)
+    {
+        var catalogue = Brookhaul.Game.App.CatalogueLoader.Catalogue;
+        int chapter = catalogue?.MainChapterNameList.IndexOf(chapterName) ?? -1;
+        return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage] ? TutorialImages[chapter][stage] : null;
+    }
+
+    public static void Reset()
+    {
+        TutorialInitiated = false;
+        TutorialExists.Clear();
+        TutorialImages.Clear();
+        for (int half = 0; half < 2; half++)
+        {
+            OuterPrefabExists[half].Clear();
+            OuterPrefabs[half].Clear();
+        }
+    }
+}

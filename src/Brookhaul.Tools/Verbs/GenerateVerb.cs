@@ -1,0 +1,94 @@
+using System.Diagnostics;
+
+namespace Brookhaul.Tools.Verbs;
+
+/// <summary>
+/// generate --chapter NAME --count N --seed S [--out DIR]: builds the chapter's stages from the seed, keeps
+/// only those whose clearing roads use the chapter's mechanic and are few, and writes them with their stored
+/// roads and the chapter document. "--chapter all" makes every planned chapter at its planned length and
+/// writes the chapter table and keyword table too. Exit 0 when every stage was made, 1 when some were not,
+/// 2 on bad input.
+/// </summary>
+public static class GenerateVerb
+{
+    private const string Usage = "usage: brookhaul-tool generate --chapter NAME|all [--count N] --seed S [--out DIR]";
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        string? chapterName = null;
+        int count = 0;
+        int? seed = null;
+        string outFolder = ChapterDataHolder.DefaultContentFolder;
+        for (int i = 0; i < args.Length; i++)
+        {
+            bool hasValue = i + 1 < args.Length;
+            if (args[i] == "--chapter" && hasValue) chapterName = args[++i];
+            else if (args[i] == "--count" && hasValue && int.TryParse(args[i + 1], out count) && count > 0) i++;
+            else if (args[i] == "--seed" && hasValue && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
+            else if (args[i] == "--out" && hasValue) outFolder = args[++i];
+            else
+            {
+                error.WriteLine($"generate: bad argument {args[i]}");
+                error.WriteLine(Usage);
+                return 2;
+            }
+        }
+        if (chapterName == null || seed == null)
+        {
+            error.WriteLine(Usage);
+            return 2;
+        }
+        var chapters = new List<ContentPlan.Chapter>();
+        bool all = chapterName == "all";
+        if (all) chapters.AddRange(ContentPlan.Chapters);
+        else if (ContentPlan.Find(chapterName) is { } one) chapters.Add(one);
+        else
+        {
+            error.WriteLine($"generate: no planned chapter {chapterName}");
+            return 2;
+        }
+
+        var clock = Stopwatch.StartNew();
+        int missing = 0;
+        missing = QuietLog.Run(() => Make(chapters, all, count, seed.Value, outFolder, output));
+        if (all) ContentTables.Write(outFolder);
+        output.WriteLine(FormattableString.Invariant($"generated in {clock.Elapsed.TotalSeconds:0.0} s"));
+        return missing == 0 ? 0 : 1;
+    }
+
+    private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output)
+    {
+        // Chapters are made side by side; each one's lines are printed in the plan's order.
+        var reports = new string[chapters.Count];
+        var missing = new int[chapters.Count];
+        Parallel.For(0, chapters.Count, i =>
+        {
+            var chapter = chapters[i];
+            var text = new StringWriter();
+            var watch = Stopwatch.StartNew();
+            var generator = new ChapterGenerator();
+            var stages = generator.Generate(chapter, all || count == 0 ? chapter.StageCount : count, seed);
+            ChapterGenerator.Write(chapter, stages, outFolder);
+            missing[i] = generator.Missing;
+            foreach (var stage in stages)
+            {
+                var g = stage.Grade;
+                text.WriteLine(FormattableString.Invariant(
+                    $"{stage.Info.StageName,-22} {stage.Info.MapWidth}x{stage.Info.MapHeight} objects {stage.Info.TileObjects.Count,2} roads {g.Roads} length {g.RoadLength,2} difficulty {g.Difficulty,5:0.0} grade {g.Grade}"));
+            }
+            text.WriteLine(FormattableString.Invariant(
+                $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {watch.Elapsed.TotalSeconds:0.0} s"));
+            var dropped = new List<string>();
+            foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
+            text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
+            reports[i] = text.ToString();
+        });
+        int total = 0;
+        for (int i = 0; i < chapters.Count; i++)
+        {
+            output.Write(reports[i]);
+            total += missing[i];
+        }
+        return total;
+    }
+}

@@ -1,0 +1,22 @@
+namespace Brookhaul.Tools.Verbs;
+
+/// <summary>
+/// Runs content work with the game's log held back: the recorded test drives it makes log every switch turn
+/// they have no replay record for, which says nothing about the stages.
+/// </summary>
+internal static class QuietLog
+{
+    public static T Run<T>(Func<T> work)
+    {
+        var old = Log.Sink;
+        Log.Sink = (level, text) => { };
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            Log.Sink = old;
+        }
+    }
+}

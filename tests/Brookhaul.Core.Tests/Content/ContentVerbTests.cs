@@ -1,0 +1,53 @@
+using Brookhaul.Tools.Verbs;
+
+/// <summary>The generate and grade verbs as a content author runs them.</summary>
+public class ContentVerbTests
+{
+    private static (int Code, string Out) Run(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)
+    {
+        var output = new StringWriter();
+        int code = Quietly.Run(() => verb(args, output, new StringWriter()));
+        return (code, output.ToString());
+    }
+
+    [Fact]
+    public void GenerateWritesTheChapterAndTheSameSeedWritesItAgainAlike()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+
+        var first = Run(GenerateVerb.Run, "--chapter", "Chapter_Ice", "--count", "3", "--seed", "9", "--out", a.Path);
+        var second = Run(GenerateVerb.Run, "--chapter", "Chapter_Ice", "--count", "3", "--seed", "9", "--out", b.Path);
+
+        Assert.Equal((0, 0), (first.Code, second.Code));
+        var chapter = ContentDocuments.TryRead<ChapterData>(a.Path, ChapterData.Folder, "Chapter_Ice")!;
+        Assert.Equal(new[] { "ice_1", "ice_2", "ice_3" }, chapter.Stages.Select(s => s.Name));
+        Assert.Equal("Chapter_Ice_Prime", chapter.PrimeChapterFileName);
+        foreach (var stage in chapter.Stages)
+        {
+            var file = Path.Combine("Stage", stage.Name + ".xml");
+            Assert.Equal(File.ReadAllText(a.File(file)), File.ReadAllText(b.File(file)));
+            Assert.Equal(StageValidChecker.Outcome.Passed, StageValidChecker.CheckStage(StageXml.ReadFile(a.File(file))));
+        }
+    }
+
+    [Theory]
+    [InlineData("--chapter", "Chapter_Nowhere", "--seed", "1")]
+    [InlineData("--chapter", "Chapter_Ice")]
+    [InlineData("--seed", "x")]
+    [InlineData("--count", "0", "--chapter", "Chapter_Ice", "--seed", "1")]
+    public void GenerateRefusesBadArguments(params string[] args) => Assert.Equal(2, Run(GenerateVerb.Run, args).Code);
+
+    [Fact]
+    public void GradeRatesEachFileAndReportsOneItCannotRead()
+    {
+        using var folder = new TempFolder();
+        var stage = Path.Combine(AppContext.BaseDirectory, "content", "Stage", "begin_1.xml");
+
+        var (code, output) = Run(GradeVerb.Run, stage, folder.File("missing.xml"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("begin_1 ", output);
+        Assert.Equal(2, output.Trim().Split('\n').Length);
+    }
+}

@@ -1,0 +1,20 @@
+[Collection("Solver")]
+public class ShippedStageSearchTests
+{
+    [Theory]
+    [InlineData("begin_1", 1)]
+    [InlineData("begin_2", 3)]
+    [InlineData("begin_3", 2)]
+    [InlineData("begin_4", 2)]
+    [InlineData("begin_prime_1", 1)]
+    public void SearchFindsEveryClearingRoadOfAShippedStageAmongThemItsStoredSolution(string stage, int roads)
+    {
+        var info = StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", stage + ".xml"));
+
+        var found = RoadSearch.FromStage(info).Search();
+
+        Assert.Equal((roads, true), (found.Count, found.Complete));
+        var stored = string.Join(" ", info.SolutionList!);
+        Assert.Contains(stored, found.Solutions.ConvertAll(r => string.Join(" ", r)));
+    }
+}

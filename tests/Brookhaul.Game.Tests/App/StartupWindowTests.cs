@@ -1,0 +1,101 @@
+using Xunit.Abstractions;
+
+namespace Brookhaul.Game.Tests.App;
+
+/// <summary>The built game started as a player starts it, with its own data folder, and looked at.</summary>
+[Collection(AppCollection.Name)]
+public class StartupWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-start-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void AFreshDataFolderStartsInTheFirstStage()
+    {
+        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
+        var (r, pic) = RunGame(Path.Combine(dir, "fresh"), "3");
+        Assert.Contains("scene Ingame;", r.Stdout);
+        Assert.True(Colours(pic) >= 8, "the stage picture looks blank");
+        Assert.True(File.Exists(Path.Combine(dir, "fresh", "logs", "brookhaul.log")), "no log beside the data");
+    }
+
+    [Fact]
+    public void ADataFolderWhoseFirstStageIsClearedStartsInTheLobby()
+    {
+        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
+        var data = Path.Combine(dir, "played");
+        PrepareFirstStageCleared(data);
+        var (r, pic) = RunGame(data, "4");
+        Assert.Contains("scene LobbyScene;", r.Stdout);
+        Assert.Matches(@"lobby interactive \d+ ms after process start", r.Stdout);
+        Assert.True(Colours(pic) >= 24, "the lobby picture looks blank");
+        // The main theme's sea shows at the top corner.
+        var (cr, cg, cb) = pic.At(4, 4);
+        Assert.InRange(cr, 95, 125);
+        Assert.InRange(cg, 180, 210);
+        Assert.InRange(cb, 205, 235);
+    }
+
+    private (GameProcess.Result, PngReader.Picture) RunGame(string data, string seconds)
+    {
+        var png = Path.Combine(dir, Path.GetFileName(data) + ".png");
+        var r = GameProcess.Run(["--screenshot", png, "--seconds", seconds, "--data-dir", data]);
+        output.WriteLine(r.Stdout);
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(png), "no screenshot written");
+        if (Environment.GetEnvironmentVariable("BROOKHAUL_KEEP_SHOTS") is { Length: > 0 } keep)
+            File.Copy(png, Path.Combine(keep, Path.GetFileName(png)), overwrite: true);
+        return (r, PngReader.Read(png));
+    }
+
+    private static int Colours(PngReader.Picture pic)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < pic.Height; y += 6)
+            for (int x = 0; x < pic.Width; x += 6)
+                colours.Add(pic.At(x, y));
+        return colours.Count;
+    }
+
+    /// <summary>Saves progress with the first stage of the shipped first chapter cleared, as an earlier run would.</summary>
+    private static void PrepareFirstStageCleared(string data)
+    {
+        var previousStore = UserDataManager.Store;
+        var previousSink = Log.Sink;
+        var previousStageFolder = MapSerializer.DataFolder;
+        try
+        {
+            Log.Sink = static (_, _) => { };
+            DataFolder.Use(data);
+            Directory.CreateDirectory(data);
+            using var store = PreferenceStore.OpenDefault();
+            UserDataManager.Store = store;
+            var catalogue = new ChapterDataHolder();
+            catalogue.LoadAllChapterInTable();
+            PlayerData.Catalogue = new ChapterCatalogue(catalogue);
+            PlayerData.Unload();
+            var first = catalogue.GetMainChapterData(0)!;
+            GlobalVariables.SelectedChapterName = first.ChapterFileName;
+            GlobalVariables.StageIndex = 0;
+            GlobalVariables.PlayerInfo.ClearStage(first.Stages[0].Name.ToLowerInvariant());
+            GlobalVariables.PlayerInfo.SaveAllPlayerData();
+        }
+        finally
+        {
+            PlayerData.Unload();
+            PlayerData.Catalogue = null;
+            ChapterDataHolder.ClearInstance();
+            GlobalVariables.SelectedChapterName = "";
+            GlobalVariables.StageIndex = -1;
+            DataFolder.Override = null;
+            MapSerializer.DataFolder = previousStageFolder;
+            UserDataManager.Store = previousStore;
+            Log.Sink = previousSink;
+        }
+    }
+}

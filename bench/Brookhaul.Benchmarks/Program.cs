@@ -38,4 +38,7 @@ if (args.Length > 0 && args[0] == "--edit-latency")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--frame") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Drive(args); return; }
+if (args.Length > 0 && args[0] == "--frame-child") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Child(args); return; }
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -44,6 +44,7 @@ public static class DesktopRunner
             while (!Raylib.WindowShouldClose() && !host.QuitRequested)
             {
                 double start = clock.Elapsed.TotalSeconds;
+                long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 // The first frame has no length: nothing may divide by it.
                 float dt = first ? 0f : (float)(start - last);
                 last = start;
@@ -54,8 +55,10 @@ public static class DesktopRunner
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
                 if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+                SceneRenderer.Counters.Clear();
+                double ticked = clock.Elapsed.TotalSeconds;
 
-                double now = clock.Elapsed.TotalSeconds;
+                double now = clock.Elapsed.TotalSeconds, sceneDone = now, drawn;
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n
                     || options.StopAfterSeconds is { } s && now >= s;
                 if (due && options.ScreenshotPath != null)
@@ -67,20 +70,24 @@ public static class DesktopRunner
                         target = Raylib.LoadRenderTexture(w, h);
                     }
                     Raylib.BeginTextureMode(target);
-                    DrawFrame(host, fonts);
+                    DrawFrame(host, fonts, clock, ref sceneDone);
                     Raylib.EndTextureMode();
                     Raylib.BeginDrawing();
                     Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+                    drawn = clock.Elapsed.TotalSeconds;
                     Raylib.EndDrawing();
                 }
                 else
                 {
                     Raylib.BeginDrawing();
-                    DrawFrame(host, fonts);
+                    DrawFrame(host, fonts, clock, ref sceneDone);
+                    drawn = clock.Elapsed.TotalSeconds;
                     Raylib.EndDrawing();
                 }
                 frames++;
-                stats.Add((clock.Elapsed.TotalSeconds - start) * 1000.0);
+                double end = clock.Elapsed.TotalSeconds;
+                stats.Add((end - start) * 1000.0, (ticked - start) * 1000.0, (sceneDone - ticked) * 1000.0,
+                    (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 if (due)
                 {
                     if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath)) exitCode = 1;
@@ -108,7 +115,8 @@ public static class DesktopRunner
         return exitCode;
     }
 
-    private static void DrawFrame(GameHost host, FontLibrary fonts)
+    /// <summary>Draws the world, then the interface; <paramref name="sceneDone"/> gets the moment between the two.</summary>
+    private static void DrawFrame(GameHost host, FontLibrary fonts, Stopwatch clock, ref double sceneDone)
     {
         var scene = host.Scenes.Active;
         Raylib.ClearBackground(scene != null ? SceneRenderer.ToColor(scene.ClearColor) : new Color(20, 20, 24, 255));
@@ -123,6 +131,7 @@ public static class DesktopRunner
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawParticles(loaded[i].Particles);
             Raylib.EndMode3D();
         }
+        sceneDone = clock.Elapsed.TotalSeconds;
         UiRenderer.Draw(host.Ui.Commands, fonts);
     }
 

@@ -42,15 +42,19 @@ public static class MeshUpload
         }
         Raylib.UploadMesh(ref mesh, false);
         var model = Raylib.LoadModelFromMesh(mesh);
+        model.Materials[0].Shader = MeshShader.Get();
         Cache.Add(data, new ModelBox { Model = model });
         return model;
     }
 
     /// <summary>Frees the GPU copy of a mesh that will not be drawn again; drawing it later uploads it anew.</summary>
-    public static void Release(MeshData data)
+    public static unsafe void Release(MeshData data)
     {
         if (!Cache.TryGetValue(data, out var box)) return;
         Cache.Remove(data);
-        Raylib.UnloadModel(box.Model);
+        var model = box.Model;
+        // The shader is shared by every mesh: unloading the model must leave it alone.
+        if (MeshShader.IsOurs(model.Materials[0].Shader)) model.Materials[0].Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadModel(model);
     }
 }

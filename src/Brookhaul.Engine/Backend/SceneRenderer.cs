@@ -24,6 +24,9 @@ internal static class SceneRenderer
 
     private static readonly List<(float Depth, MeshRenderer Renderer)> Transparent = new();
 
+    /// <summary>What the current frame has drawn so far; the runner clears it before each frame's drawing.</summary>
+    internal static DrawCounters Counters;
+
     /// <summary>Draws the solid meshes of a tree now and keeps its see-through ones for <see cref="DrawTransparent"/>.</summary>
     public static int DrawTree(Node root, Cameras.OrthoCamera camera)
     {
@@ -60,8 +63,13 @@ internal static class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var (_, r) in Transparent)
-            if (r.Mesh != null) Draw(r, r.Mesh);
+            if (r.Mesh != null)
+            {
+                Draw(r, r.Mesh);
+                Counters.TransparentDraws++;
+            }
         Rlgl.DrawRenderBatchActive();
+        Counters.BatchFlushes += 2;
         Rlgl.EnableDepthMask();
         Transparent.Clear();
     }
@@ -70,12 +78,15 @@ internal static class SceneRenderer
     {
         var model = MeshUpload.Get(mesh);
         model.Transform = Handedness.Transform(r.Node.WorldMatrix);
+        Counters.MeshDraws++;
+        Counters.Triangles += mesh.Positions.Count / 3;
         Raylib.DrawModel(model, System.Numerics.Vector3.Zero, 1f, ToColor(r.Tint));
     }
 
     public static void DrawShapes(Drawing.WorldDrawList list)
     {
         var shapes = list.Shapes;
+        Counters.ShapeDraws += shapes.Count;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -100,6 +111,8 @@ internal static class SceneRenderer
     {
         var alive = pool.Alive;
         if (alive.Length == 0) return;
+        Counters.ShapeDraws += alive.Length;
+        Counters.BatchFlushes += 2;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < alive.Length; i++)

@@ -9,6 +9,7 @@ internal static class UiRenderer
 {
     public static void Draw(IReadOnlyList<UiCommand> commands, FontLibrary fonts)
     {
+        SceneRenderer.Counters.UiCommands += commands.Count;
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -53,6 +54,7 @@ internal static class UiRenderer
     private static void DrawText(in UiCommand c, FontLibrary fonts, Color col)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f) return;
+        SceneRenderer.Counters.TextDraws++;
         float size = c.FontSize;
         var measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, fonts.Spacing(size));
         float x = c.Align switch

@@ -133,6 +133,8 @@ public static class BoardDecoration
         manager.Candidates.Add(() => Rocks(4));
     }
 
+    // Each decoration is one mesh, its tree or stones merged in where they stand: they never move apart,
+    // and software GL pays for every draw.
     private static Node Islet(int tree, int seed)
     {
         var n = new Node("Islet");
@@ -140,11 +142,9 @@ public static class BoardDecoration
         var outline = StationModels.Blob(14f, 14, seed + 40, 1.2f);
         b.Extrude(outline, GroundModels.SeaLevel - 2f, GroundModels.SeaLevel + 1.6f, ModelPalette.SandDark, ModelPalette.Sand);
         b.Extrude(StationModels.Blob(9f, 12, seed + 41, 1f), GroundModels.SeaLevel + 1.6f, GroundModels.SeaLevel + 2.4f, ModelPalette.GrassDark, ModelPalette.Grass);
-        var mesh = b.Build();
-        n.AddComponent<MeshRenderer>().Mesh = mesh;
-        var t = n.AddChild("Tree");
-        t.LocalPosition = new Vector3(1.5f, GroundModels.SeaLevel + 2.4f, -1f);
-        t.AddComponent<MeshRenderer>().Mesh = ModelFactory.Get(ModelKind.Tree, variant: tree).Merged();
+        using (b.Push(Matrix4x4.CreateTranslation(1.5f, GroundModels.SeaLevel + 2.4f, -1f)))
+            b.Append(ModelFactory.Get(ModelKind.Tree, variant: tree).Merged());
+        n.AddComponent<MeshRenderer>().Mesh = b.Build();
         n.AddComponent<MapOuterObject>().Extents = new Vector3(15, 20, 15);
         return n;
     }
@@ -152,14 +152,14 @@ public static class BoardDecoration
     private static Node Rocks(int seed)
     {
         var n = new Node("Rocks");
+        var b = new MeshBuilder();
         for (int i = 0; i < 3; i++)
         {
-            var r = n.AddChild("Rock" + i);
-            r.LocalPosition = new Vector3((i - 1) * 9f, GroundModels.SeaLevel - 1f, (i % 2) * 6f - 3f);
             float s = 1.4f - 0.25f * i;
-            r.LocalScale = new Vector3(s, s, s);
-            r.AddComponent<MeshRenderer>().Mesh = ModelFactory.Get(ModelKind.Rock, variant: seed + i).Merged();
+            var place = Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation((i - 1) * 9f, GroundModels.SeaLevel - 1f, (i % 2) * 6f - 3f);
+            using (b.Push(place)) b.Append(ModelFactory.Get(ModelKind.Rock, variant: seed + i).Merged());
         }
+        n.AddComponent<MeshRenderer>().Mesh = b.Build();
         n.AddComponent<MapOuterObject>().Extents = new Vector3(16, 10, 12);
         return n;
     }

@@ -242,7 +242,7 @@ public sealed class IngameSceneTests
         {
             // A fresh stage each time: stop k frames into the run, let everything settle, compare with the rest pose.
             var w = new Window(stage);
-            w.Scene.Player.LaySolutionRoad(w.Scene.Player.mapInfo!.SolutionList);
+            w.Scene.Player.LaySolutionRoad(w.Scene.Player.mapInfo!.SolutionList!);
             for (int i = 0; i < 30; i++) w.Frame();
             var before = Pose(w);
             w.Key(Key.Space);

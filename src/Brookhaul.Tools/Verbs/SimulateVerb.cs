@@ -68,9 +68,6 @@ public static class SimulateVerb
 
     private static (GameLogic logic, List<GameAction> actions)? Drive(MapInfoVerB info, IReadOnlyList<SolutionRoad> road)
     {
-        // Routing questions ask for the loaded stage's size, as they do in play.
-        GlobalVariables.GameWidth = info.MapWidth;
-        GlobalVariables.GameHeight = info.MapHeight;
         var map = new TileMap();
         map.Load(info);
         // The drive hands every record to its sink as it is made; its return value holds only the movements.

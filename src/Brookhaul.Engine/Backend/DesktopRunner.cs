@@ -123,6 +123,7 @@ public static class DesktopRunner
         if (scene != null)
         {
             Raylib.BeginMode3D(SceneRenderer.ToRaylib(scene.Camera));
+            SceneRenderer.BeginFrame();
             var loaded = host.Scenes.Loaded;
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawTree(loaded[i].Root, scene.Camera);
             SceneRenderer.DrawTree(host.Persistent.Root, scene.Camera);
@@ -131,6 +132,7 @@ public static class DesktopRunner
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawParticles(loaded[i].Particles);
             Raylib.EndMode3D();
         }
+        SceneRenderer.EndFrame();
         sceneDone = clock.Elapsed.TotalSeconds;
         UiRenderer.Draw(host.Ui.Commands, fonts);
     }

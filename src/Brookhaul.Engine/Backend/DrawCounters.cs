@@ -10,6 +10,10 @@ public struct DrawCounters
     public int MeshDraws;
     /// <summary>Triangles in those meshes.</summary>
     public int Triangles;
+    /// <summary>Still meshes drawn merged, and the merged draws that carried them (counted in <see cref="MeshDraws"/>).</summary>
+    public int MergedMeshes, MergedDraws;
+    /// <summary>Merged meshes built again because a member moved, changed, came or went.</summary>
+    public int MergeRebuilds;
     /// <summary>Of the mesh draws, the see-through ones drawn last.</summary>
     public int TransparentDraws;
     /// <summary>Lines and boxes of the scene's world draw list, and particles.</summary>

@@ -13,7 +13,7 @@ public sealed class FrameStats
     private readonly List<double> samples = new(4096);
     private int seen;
     private double update, scene, ui, present;
-    private long meshDraws, triangles, transparent, shapes, uiCommands, texts, flushes;
+    private long meshDraws, merged, mergedDraws, rebuilds, triangles, transparent, shapes, uiCommands, texts, flushes;
     private int maxMeshDraws;
     private long allocated;
 
@@ -30,7 +30,7 @@ public sealed class FrameStats
         Add(milliseconds);
         if (seen <= WarmUpFrames || samples.Count >= 1_000_000) return;
         update += updateMs; scene += sceneMs; ui += uiMs; present += presentMs;
-        meshDraws += counters.MeshDraws; triangles += counters.Triangles; transparent += counters.TransparentDraws;
+        meshDraws += counters.MeshDraws; merged += counters.MergedMeshes; mergedDraws += counters.MergedDraws; rebuilds += counters.MergeRebuilds; triangles += counters.Triangles; transparent += counters.TransparentDraws;
         shapes += counters.ShapeDraws; uiCommands += counters.UiCommands; texts += counters.TextDraws; flushes += counters.BatchFlushes;
         maxMeshDraws = Math.Max(maxMeshDraws, counters.MeshDraws);
         allocated += allocatedBytes;
@@ -79,6 +79,7 @@ public sealed class FrameStats
         return head + string.Create(CultureInfo.InvariantCulture,
             $"\n  stages: update {MeanUpdate:0.00} ms, scene {MeanScene:0.00} ms, interface {MeanUi:0.00} ms, present {MeanPresent:0.00} ms" +
             $"\n  per frame: {MeanMeshDraws:0.0} mesh draws (max {maxMeshDraws}, {transparent / n:0.0} see-through), {MeanTriangles:0} triangles, " +
+            $"{merged / n:0.0} still meshes merged into {mergedDraws / n:0.0} of the draws ({rebuilds / n:0.00} rebuilt), " +
             $"{shapes / n:0.0} shapes, {uiCommands / n:0.0} interface commands ({texts / n:0.0} texts), {flushes / n:0.0} batch flushes, {allocated / n:0} bytes allocated");
     }
 }

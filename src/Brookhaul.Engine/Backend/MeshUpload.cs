@@ -6,7 +6,8 @@ namespace Brookhaul.Engine.Backend;
 
 /// <summary>
 /// Turns a code-built mesh into a GPU model, once per mesh. This is where the game's left-handed world
-/// becomes raylib's right-handed one: z is negated and the winding reversed, nowhere else.
+/// becomes raylib's right-handed one: z is negated and the winding reversed, nowhere else. Normals stay
+/// behind: the light is baked into the colours and no shader of ours reads them.
 /// </summary>
 public static class MeshUpload
 {
@@ -20,10 +21,8 @@ public static class MeshUpload
         int n = data.Positions.Count;
         var mesh = new Mesh(n, n / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
         mesh.AllocColors();
         var v = mesh.VerticesAs<float>();
-        var nr = mesh.NormalsAs<float>();
         var c = mesh.ColorsAs<byte>();
         for (int t = 0; t < n; t += 3)
         {
@@ -33,10 +32,8 @@ public static class MeshUpload
                 int src = t + (k == 1 ? 2 : k == 2 ? 1 : 0);
                 int dst = t + k;
                 var p = data.Positions[src];
-                var q = src < data.Normals.Count ? data.Normals[src] : System.Numerics.Vector3.UnitY;
                 var col = src < data.Colors.Count ? data.Colors[src] : new Color32(255, 0, 255);
                 v[dst * 3] = p.X; v[dst * 3 + 1] = p.Y; v[dst * 3 + 2] = -p.Z;
-                nr[dst * 3] = q.X; nr[dst * 3 + 1] = q.Y; nr[dst * 3 + 2] = -q.Z;
                 c[dst * 4] = col.R; c[dst * 4 + 1] = col.G; c[dst * 4 + 2] = col.B; c[dst * 4 + 3] = col.A;
             }
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Particles;
@@ -27,15 +28,62 @@ internal static class SceneRenderer
     /// <summary>What the current frame has drawn so far; the runner clears it before each frame's drawing.</summary>
     internal static DrawCounters Counters;
 
-    /// <summary>Draws the solid meshes of a tree now and keeps its see-through ones for <see cref="DrawTransparent"/>.</summary>
-    public static int DrawTree(Node root, Cameras.OrthoCamera camera)
+    // One batch per tree drawn (each loaded scene, the persistent services); a tree not drawn in a frame
+    // (its scene ended) lets go of its merged meshes.
+    private static readonly Dictionary<Node, (StillMeshBatch Batch, int Frame)> Batches = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Node> Unused = new();
+    private static int frame;
+
+    // The lean draw path: our shader bound once per pass, then per mesh only its matrix, tint and vertices.
+    private static bool lean;
+    private static Shader shader;
+    private static Matrix4x4 view, projection;
+
+    /// <summary>Starts the frame's solid meshes; call inside the 3D mode, before the first tree.</summary>
+    public static void BeginFrame()
     {
-        int drawn = 0;
-        DrawNode(root, camera, ref drawn);
-        return drawn;
+        frame++;
+        shader = MeshShader.Get();
+        lean = MeshShader.IsOurs(shader);
+        view = Rlgl.GetMatrixModelview();
+        projection = Rlgl.GetMatrixProjection();
     }
 
-    private static void DrawNode(Node n, Cameras.OrthoCamera camera, ref int drawn)
+    /// <summary>Frees the merged meshes of trees that were not drawn this frame.</summary>
+    public static void EndFrame()
+    {
+        foreach (var (root, b) in Batches)
+            if (b.Frame != frame) Unused.Add(root);
+        foreach (var root in Unused)
+        {
+            Batches[root].Batch.Clear();
+            Batches.Remove(root);
+        }
+        Unused.Clear();
+    }
+
+    /// <summary>Draws the solid meshes of a tree now and keeps its see-through ones for <see cref="DrawTransparent"/>.</summary>
+    public static void DrawTree(Node root, Cameras.OrthoCamera camera)
+    {
+        if (!Batches.TryGetValue(root, out var entry)) entry = (new StillMeshBatch(), frame);
+        Batches[root] = (entry.Batch, frame);
+        var batch = entry.Batch;
+        int rebuilt = batch.Rebuilds;
+        batch.BeginFrame(camera.Forward);
+        if (lean) Rlgl.EnableShader(shader.Id);
+        DrawNode(root, camera, batch);
+        batch.EndFrame();
+        var chunks = batch.Chunks;
+        for (int i = 0; i < chunks.Count; i++) Draw(chunks[i], Matrix4x4.Identity, White);
+        if (lean) EndLean();
+        Counters.MergedMeshes += batch.MergedRenderers;
+        Counters.MergedDraws += chunks.Count;
+        Counters.MergeRebuilds += batch.Rebuilds - rebuilt;
+    }
+
+    private static readonly Color32 White = new(255, 255, 255);
+
+    private static void DrawNode(Node n, Cameras.OrthoCamera camera, StillMeshBatch batch)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var cs = n.Components;
@@ -48,11 +96,11 @@ internal static class SceneRenderer
                 Transparent.Add((camera.WorldToScreen(n.WorldPosition).Z, r));
                 continue;
             }
-            Draw(r, mesh);
-            drawn++;
+            if (batch.Offer(r)) continue;
+            Draw(mesh, n.WorldMatrix, r.Tint);
         }
         var kids = n.Children;
-        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], camera, ref drawn);
+        for (int i = 0; i < kids.Count; i++) DrawNode(kids[i], camera, batch);
     }
 
     /// <summary>The see-through meshes collected since the last call, farthest first, leaving depth untouched.</summary>
@@ -62,25 +110,45 @@ internal static class SceneRenderer
         Transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (lean) Rlgl.EnableShader(shader.Id);
         foreach (var (_, r) in Transparent)
             if (r.Mesh != null)
             {
-                Draw(r, r.Mesh);
+                Draw(r.Mesh, r.Node.WorldMatrix, r.Tint);
                 Counters.TransparentDraws++;
             }
+        if (lean) EndLean();
         Rlgl.DrawRenderBatchActive();
         Counters.BatchFlushes += 2;
         Rlgl.EnableDepthMask();
         Transparent.Clear();
     }
 
-    private static void Draw(MeshRenderer r, MeshData mesh)
+    private static void EndLean()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static unsafe void Draw(MeshData mesh, Matrix4x4 world, Color32 tint)
     {
         var model = MeshUpload.Get(mesh);
-        model.Transform = Handedness.Transform(r.Node.WorldMatrix);
+        var transform = Handedness.Transform(world);
         Counters.MeshDraws++;
         Counters.Triangles += mesh.Positions.Count / 3;
-        Raylib.DrawModel(model, System.Numerics.Vector3.Zero, 1f, ToColor(r.Tint));
+        if (!lean || !Rlgl.EnableVertexArray(model.Meshes[0].VaoId))
+        {
+            // Raylib's own path: its default shader, or GL without vertex arrays.
+            model.Transform = transform;
+            Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(tint));
+            if (lean) Rlgl.EnableShader(shader.Id);
+            return;
+        }
+        // The same product raylib forms for a model: model, then view, then projection.
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Raymath.MatrixMultiply(transform, view), projection));
+        var colour = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.DrawVertexArray(0, model.Meshes[0].VertexCount);
     }
 
     public static void DrawShapes(Drawing.WorldDrawList list)

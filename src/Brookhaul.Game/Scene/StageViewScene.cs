@@ -32,7 +32,6 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private string? error;
     private Bounds boardBounds = Bounds.Empty;
     private Vector2 framedFor;
-    private TileGroundBatch? tileBatch;
     private bool showResult;
     private bool lastClear;
 
@@ -48,8 +47,6 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     public TileMap Board => board;
     public ActionQueue Queue => queue;
     public string? Error => error;
-    /// <summary>The tiles drawn merged; undo it before moving a tile.</summary>
-    public TileGroundBatch? TileBatch => tileBatch;
 
     protected override void Start()
     {
@@ -80,8 +77,6 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         var oceanNode = ingame.Root.AddChild("Ocean");
         var ocean = oceanNode.AddComponent<IngameOceanManager>();
         BoardDecoration.AddSea(ingame, board.Width, board.Height);
-        // Only the ground stays still: road pieces on the tiles change shape as the road is laid.
-        tileBatch = TileGroundBatch.Combine(ingame.Groups[IngameObjects.TileGroup], r => r.Node.Name == TileBehaviour.GroundName);
         BoardDecoration.AddSkirt(ingame, board.Width, board.Height);
         BoardDecoration.AddShore(ingame, ocean, board.Width, board.Height, board.StartOuterTilePos, board.EndOuterTilePos);
         boardBounds = BoardBounds();

@@ -17,7 +17,7 @@ namespace Brookhaul.Benchmarks;
 /// blocks with text. Each is its own process, one after the other, round after round, so that the shared
 /// machine's load falls on all three alike; the report gives each one's median over the rounds.
 /// Run under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
-/// bench/Brookhaul.Benchmarks -- --frame [STAGE] [--rounds N] [--seconds S] [--demo] [--game PATH]</c>.
+/// bench/Brookhaul.Benchmarks -- --frame [STAGE] [--rounds N] [--seconds S] [--measure-from S] [--demo] [--game PATH]</c>.
 /// </summary>
 public static partial class FrameRun
 {
@@ -25,13 +25,16 @@ public static partial class FrameRun
     {
         string stage = "begin_2";
         int rounds = 3;
-        string seconds = "4";
+        string seconds = "10";
+        // Start-up (music being synthesised on other cores, the JIT's second pass) is not what a frame costs.
+        string measureFrom = "4";
         bool demo = false;
         string? gameOverride = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--seconds" && i + 1 < args.Length) seconds = args[++i];
+            else if (args[i] == "--measure-from" && i + 1 < args.Length) measureFrom = args[++i];
             else if (args[i] == "--demo") demo = true;
             else if (args[i] == "--game" && i + 1 < args.Length) gameOverride = args[++i];
             else stage = args[i];
@@ -42,11 +45,11 @@ public static partial class FrameRun
         var data = Path.Combine(Path.GetTempPath(), "brookhaul-frame-run");
         var runs = new (string Name, string[] Args)[]
         {
-            ("empty", new[] { self, "--frame-child", "empty", seconds }),
-            ("stand-in", new[] { self, "--frame-child", "standin", seconds }),
+            ("empty", new[] { self, "--frame-child", "empty", seconds, measureFrom }),
+            ("stand-in", new[] { self, "--frame-child", "standin", seconds, measureFrom }),
             ($"stage {stage}{(demo ? " (demo)" : "")}", demo
-                ? new[] { game, "--stage", stage, "--demo", "--seconds", seconds, "--data-dir", data }
-                : new[] { game, "--stage", stage, "--seconds", seconds, "--data-dir", data }),
+                ? new[] { game, "--stage", stage, "--demo", "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }
+                : new[] { game, "--stage", stage, "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }),
         };
         var results = runs.Select(_ => new List<Result>()).ToArray();
         Console.WriteLine($"load average before: {LoadAverage()}");
@@ -110,11 +113,12 @@ public static partial class FrameRun
     public static int Child(string[] args)
     {
         bool standIn = args.Length > 1 && args[1] == "standin";
-        float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 4f;
+        float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 10f;
+        float measureFrom = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.AdviceFor()); return 3; }
         Log.Sink = static (_, _) => { };
         var host = new GameHost();
-        var stats = new FrameStats();
+        var stats = new FrameStats { MeasureFromSeconds = measureFrom };
         int code = DesktopRunner.Run(host, new DesktopOptions { StopAfterSeconds = seconds }, h =>
         {
             h.Scenes.Register("Yardstick", () => new Yardstick(standIn));

@@ -62,7 +62,7 @@ if (parsed.Stage != null)
 }
 
 var host = new GameHost();
-var stats = new FrameStats();
+var stats = new FrameStats { MeasureFromSeconds = parsed.MeasureFrom };
 var options = new DesktopOptions
 {
     Width = parsed.Width,

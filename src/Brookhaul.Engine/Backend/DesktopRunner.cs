@@ -87,7 +87,7 @@ public static class DesktopRunner
                 frames++;
                 double end = clock.Elapsed.TotalSeconds;
                 stats.Add((end - start) * 1000.0, (ticked - start) * 1000.0, (sceneDone - ticked) * 1000.0,
-                    (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                    (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, start);
                 if (due)
                 {
                     if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath)) exitCode = 1;

@@ -11,6 +11,10 @@ public sealed class FrameStats
     // The first frames load meshes and fonts; they say nothing about the steady frame time.
     private const int WarmUpFrames = 5;
     private readonly List<double> samples = new(4096);
+
+    /// <summary>Frames that start earlier than this (seconds into the run) are left out, like the warm-up frames.</summary>
+    public double MeasureFromSeconds { get; init; }
+    private bool early;
     private int seen;
     private double update, scene, ui, present;
     private long meshDraws, merged, mergedDraws, rebuilds, triangles, transparent, shapes, uiCommands, texts, flushes;
@@ -20,15 +24,17 @@ public sealed class FrameStats
     /// <summary>A frame's whole work time.</summary>
     public void Add(double milliseconds)
     {
-        if (++seen <= WarmUpFrames || samples.Count >= 1_000_000) return;
+        if (++seen <= WarmUpFrames || early || samples.Count >= 1_000_000) return;
         samples.Add(milliseconds);
     }
 
     /// <summary>A frame's work split into its stages and what it drew; counted for the frames <see cref="Add"/> keeps.</summary>
-    public void Add(double milliseconds, double updateMs, double sceneMs, double uiMs, double presentMs, in DrawCounters counters, long allocatedBytes = 0)
+    public void Add(double milliseconds, double updateMs, double sceneMs, double uiMs, double presentMs, in DrawCounters counters, long allocatedBytes = 0,
+        double startedAtSeconds = double.MaxValue)
     {
+        early = startedAtSeconds < MeasureFromSeconds;
         Add(milliseconds);
-        if (seen <= WarmUpFrames || samples.Count >= 1_000_000) return;
+        if (seen <= WarmUpFrames || early || samples.Count >= 1_000_000) return;
         update += updateMs; scene += sceneMs; ui += uiMs; present += presentMs;
         meshDraws += counters.MeshDraws; merged += counters.MergedMeshes; mergedDraws += counters.MergedDraws; rebuilds += counters.MergeRebuilds; triangles += counters.Triangles; transparent += counters.TransparentDraws;
         shapes += counters.ShapeDraws; uiCommands += counters.UiCommands; texts += counters.TextDraws; flushes += counters.BatchFlushes;

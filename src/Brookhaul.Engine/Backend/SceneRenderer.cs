@@ -70,12 +70,17 @@ internal static class SceneRenderer
         var batch = entry.Batch;
         int rebuilt = batch.Rebuilds;
         batch.BeginFrame(camera.Forward);
+        // Solid meshes are opaque: blending them would only read back every pixel for nothing, and
+        // software GL pays for that read. (The flush comes first: it unbinds whatever shader is bound.)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (lean) Rlgl.EnableShader(shader.Id);
         DrawNode(root, camera, batch);
         batch.EndFrame();
         var chunks = batch.Chunks;
         for (int i = 0; i < chunks.Count; i++) Draw(chunks[i], Matrix4x4.Identity, White);
         if (lean) EndLean();
+        Rlgl.EnableColorBlend();
         Counters.MergedMeshes += batch.MergedRenderers;
         Counters.MergedDraws += chunks.Count;
         Counters.MergeRebuilds += batch.Rebuilds - rebuilt;

@@ -18,6 +18,8 @@ public sealed class GameArgs
     public string? ScreenshotPath;
     public int? Frames;
     public float? Seconds;
+    /// <summary>Seconds of start-up (loading, music being synthesised) left out of the closing frame report.</summary>
+    public float MeasureFrom;
     public string DataDir = DefaultDataDir();
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
@@ -33,6 +35,7 @@ public sealed class GameArgs
         "  --screenshot PATH     write a PNG of the window, then exit\n" +
         "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
         "  --seconds S           stop after S seconds\n" +
+        "  --measure-from S      leave the first S seconds out of the frame-time report\n" +
         "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
         "  --size WxH            window size (default 1280x720)\n" +
         "  --help                this text";
@@ -87,6 +90,11 @@ public sealed class GameArgs
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s <= 0f || s > 86400f)
                     { error = "--seconds needs a positive number (for example 2.5)"; return null; }
                     a.Seconds = s;
+                    break;
+                case "--measure-from":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float m) || !float.IsFinite(m) || m < 0f || m > 86400f)
+                    { error = "--measure-from needs a number of seconds (for example 3)"; return null; }
+                    a.MeasureFrom = m;
                     break;
                 case "--size":
                     if (!TryParseSize(Value(), out a.Width, out a.Height))

@@ -20,7 +20,7 @@ public static class BoardDecoration
     public static (int X, int Z) SeaMargin(int width, int height) => ((int)MathF.Ceiling(width * 0.8f) + 4, (int)MathF.Ceiling(height * 0.8f) + 4);
 
     /// <summary>
-    /// Glints of light on the open sea around the board: small flat ripples, a few per cell of water, none
+    /// Glints of light on the open sea around the board: small flat ripples, one in about every other cell of water, none
     /// under the board. Drawn over the cleared sea colour they give the water its texture for little fill.
     /// </summary>
     public static MeshData SeaMesh(int width, int height)
@@ -37,7 +37,8 @@ public static class BoardDecoration
             {
                 if (cx >= -1 && cx <= width && cy >= -1 && cy <= height) continue;
                 var c = MapGenerator.CalculateTileWorldPos(new GridPos(cx, cy), width, height);
-                for (int k = 0; k < 2; k++)
+                // One glint in about every other cell: more costs triangles and adds little at the default zoom.
+                if (rng.NextDouble() > 0.5) continue;
                 {
                     float px = c.X + (float)(rng.NextDouble() - 0.5) * 30f, pz = c.Z + (float)(rng.NextDouble() - 0.5) * 30f;
                     float len = 3f + (float)rng.NextDouble() * 4f, w = 0.7f + (float)rng.NextDouble() * 0.5f;

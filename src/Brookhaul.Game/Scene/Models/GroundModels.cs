@@ -67,9 +67,16 @@ public static class GroundModels
     {
         var b = new MeshBuilder();
         b.Box(new Vector3(-Half, SeaLevel - 0.2f, -Half - 1.6f), new Vector3(Half, SeaLevel + 0.45f, -Half + 0.4f), Foam);
-        // Soft scallops along the outer edge.
+        // Soft scallops along the outer edge: flat half discs, seen from above, one fan each.
         for (int k = 0; k < 4; k++)
-            b.Cylinder(new Vector3(-Half + 4 + k * 8, SeaLevel - 0.2f, -Half - 1.6f), 2.6f, 0.6f, 8, Foam);
+        {
+            var c = new Vector3(-Half + 4 + k * 8, SeaLevel + 0.45f, -Half - 1.6f);
+            for (int s = 0; s < 4; s++)
+            {
+                float a0 = MathF.PI * (1 + s / 4f), a1 = MathF.PI * (1 + (s + 1) / 4f);
+                b.TriangleFacing(c, c + 2.6f * new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)), c + 2.6f * new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)), Vector3.UnitY, Foam);
+            }
+        }
         return b.Build(new BakedLight(Vector3.UnitY, 0.85f, 0.15f));
     }
 
@@ -93,8 +100,10 @@ public static class GroundModels
                     for (int t = 0; t < 3; t++)
                     {
                         var q = p + new Vector3(t * 1.3f - 1.3f, 0, (t % 2) * 1.1f);
-                        b.Cylinder(q, 0.18f, 1.6f, 3, GrassDark);
-                        b.Sphere(q + new Vector3(0, 1.8f, 0), 0.55f, 2, 5, t == 1 ? White : MeshColor.Hex(0xF59AB8));
+                        // The stem is under a pixel wide: one upright quad facing the viewer does.
+                        b.QuadFacing(q + new Vector3(-0.18f, 0, 0), q + new Vector3(0.18f, 0, 0), q + new Vector3(0.18f, 1.6f, 0),
+                            q + new Vector3(-0.18f, 1.6f, 0), -Vector3.UnitZ, GrassDark);
+                        b.Sphere(q + new Vector3(0, 1.8f, 0), 0.55f, 2, 4, t == 1 ? White : MeshColor.Hex(0xF59AB8));
                     }
                     break;
                 default: // pebbles

@@ -38,7 +38,7 @@ public static class StationModels
         var deck = soiled ? MeshColor.Lerp(Wood, Mud, 0.45f) : Wood;
         var deckLight = soiled ? MeshColor.Lerp(WoodLight, Mud, 0.4f) : WoodLight;
         foreach (var (x, z) in new[] { (-8.5f, -8.5f), (8.5f, -8.5f), (-8.5f, 8.5f), (8.5f, 8.5f) })
-            b.BevelBox(new Vector3(x - 2.2f, 0, z - 2.2f), new Vector3(x + 2.2f, 1.6f, z + 2.2f), 0.6f, StoneDark, Stone);
+            b.Box(new Vector3(x - 2.2f, 0, z - 2.2f), new Vector3(x + 2.2f, 1.6f, z + 2.2f), StoneDark, Stone); // all but hidden under the deck
         for (int i = 0; i < 5; i++)
         {
             float x0 = -11 + i * 4.4f;

@@ -93,8 +93,9 @@ public static class WaterLook
             for (int i = 0; i < rim.Count; i++) rim[i] -= new Vector2(0, size * 0.05f);
         }
         Offset(rim, center); Offset(face, center);
-        b.Extrude(rim, center.Y, center.Y + thickness, ModelPalette.Dark);
-        b.Extrude(face, center.Y + thickness, center.Y + thickness * 2, ModelPalette.White, unlit: false);
+        // Two flat layers: walls a fraction of a pixel tall would only add triangles.
+        b.Extrude(rim, center.Y + thickness, center.Y + thickness, ModelPalette.Dark);
+        b.Extrude(face, center.Y + thickness * 2, center.Y + thickness * 2, ModelPalette.White, unlit: false);
     }
 
     /// <summary>A mark standing upright on a wall that faces -z (towards the viewer), centred on <paramref name="center"/>.</summary>

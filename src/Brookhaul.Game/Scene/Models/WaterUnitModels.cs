@@ -30,18 +30,14 @@ public static class WaterUnitModels
         var body = WaterLook.ColorOf(type);
         if (soiled) body = MeshColor.Lerp(body, ModelPalette.Mud, 0.2f);
         var hoop = mixedFrom == WaterType.Pure && type != WaterType.Pure ? WaterLook.PureColor : MeshColor.Darker(body, 0.28f);
-        const int sides = 10;
-        // A barrel bulges a little in the middle.
-        var loops = new List<IReadOnlyList<Vector3>>
-        {
-            MeshBuilder.Circle(Vector3.Zero, Radius * 0.9f, sides),
-            MeshBuilder.Circle(new Vector3(0, Height * 0.5f, 0), Radius, sides),
-            MeshBuilder.Circle(new Vector3(0, Height, 0), Radius * 0.9f, sides),
-        };
-        b.Loft(loops, new[] { body, body }, body, MeshColor.Lighter(body, 0.25f));
-        foreach (float y in new[] { Height * 0.18f, Height * 0.74f })
-            b.Ring(new Vector3(0, y, 0), Radius * 0.9f, Radius * 1.04f, 0.8f, sides, hoop);
-        b.Ring(new Vector3(0, Height, 0), Radius * 0.72f, Radius * 0.92f, 0.45f, sides, MeshColor.Darker(body, 0.15f));
+        const int sides = 8;
+        // A barrel bulges a little in the middle; its hoops are bands of the body, a touch proud of it.
+        float Bulge(float y) => Radius * (0.9f + 0.1f * MathF.Sin(MathF.PI * y / Height));
+        var rims = new[] { 0f, 0.14f, 0.22f, 0.5f, 0.7f, 0.78f, 1f };
+        var loops = new List<IReadOnlyList<Vector3>>();
+        foreach (var f in rims)
+            loops.Add(MeshBuilder.Circle(new Vector3(0, Height * f, 0), Bulge(Height * f) * (f is > 0.1f and < 0.8f and not 0.5f ? 1.04f : 1f), sides));
+        b.Loft(loops, new[] { body, hoop, body, body, hoop, body }, body, MeshColor.Lighter(body, 0.25f));
         WaterLook.DrawMark(b, WaterLook.MarkOf(type), new Vector3(0, Height + 0.05f, 0), Radius * 1.22f, 0.22f);
         if (soiled) Splash(b);
     }

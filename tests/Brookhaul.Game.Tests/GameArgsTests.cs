@@ -7,7 +7,7 @@ public class GameArgsTests
     [Fact]
     public void ScriptedRunArgumentsAreRead()
     {
-        var a = GameArgs.Parse(["--stage", "begin_1", "--demo", "--seconds", "6", "--screenshot", "out.png", "--size", "1920x1080", "--data-dir", "saves"], out var error);
+        var a = GameArgs.Parse(["--stage", "begin_1", "--demo", "--seconds", "6", "--screenshot", "out.png", "--size", "1920x1080", "--data-dir", "saves", "--measure-from", "2.5"], out var error);
         Assert.Null(error);
         Assert.NotNull(a);
         Assert.Equal("begin_1", a!.Stage);
@@ -17,6 +17,7 @@ public class GameArgsTests
         Assert.Equal("out.png", a.ScreenshotPath);
         Assert.Equal((1920, 1080), (a.Width, a.Height));
         Assert.Equal(Path.GetFullPath("saves"), a.DataDir);
+        Assert.Equal(2.5f, a.MeasureFrom);
     }
 
     [Fact]
@@ -42,6 +43,7 @@ public class GameArgsTests
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds", "NaN")]
+    [InlineData("--measure-from", "-1")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "100x100")]
     [InlineData("--frames", "5", "--seconds", "1")]

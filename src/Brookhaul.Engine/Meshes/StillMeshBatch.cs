@@ -93,7 +93,7 @@ public sealed class StillMeshBatch
             return false;
         }
         if (e.Chunk != null) return true;
-        if (++e.StillFrames < JoinAfterFrames || mesh.Positions.Count > ChunkVertices) return false;
+        if (mesh.Positions.Count > ChunkVertices || ++e.StillFrames < JoinAfterFrames) return false;
         Join(r, e);
         return true;
     }

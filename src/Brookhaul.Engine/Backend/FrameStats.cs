@@ -14,7 +14,6 @@ public sealed class FrameStats
 
     /// <summary>Frames that start earlier than this (seconds into the run) are left out, like the warm-up frames.</summary>
     public double MeasureFromSeconds { get; init; }
-    private bool early;
     private int seen;
     private double update, scene, ui, present;
     private long meshDraws, merged, mergedDraws, rebuilds, triangles, transparent, shapes, uiCommands, texts, flushes;
@@ -22,19 +21,21 @@ public sealed class FrameStats
     private long allocated;
 
     /// <summary>A frame's whole work time.</summary>
-    public void Add(double milliseconds)
+    public void Add(double milliseconds) => Take(milliseconds, early: false);
+
+    /// <summary>Counts the frame and keeps its time unless it is a warm-up or start-up frame; true when kept.</summary>
+    private bool Take(double milliseconds, bool early)
     {
-        if (++seen <= WarmUpFrames || early || samples.Count >= 1_000_000) return;
+        if (++seen <= WarmUpFrames || early || samples.Count >= 1_000_000) return false;
         samples.Add(milliseconds);
+        return true;
     }
 
     /// <summary>A frame's work split into its stages and what it drew; counted for the frames <see cref="Add"/> keeps.</summary>
     public void Add(double milliseconds, double updateMs, double sceneMs, double uiMs, double presentMs, in DrawCounters counters, long allocatedBytes = 0,
         double startedAtSeconds = double.MaxValue)
     {
-        early = startedAtSeconds < MeasureFromSeconds;
-        Add(milliseconds);
-        if (seen <= WarmUpFrames || early || samples.Count >= 1_000_000) return;
+        if (!Take(milliseconds, startedAtSeconds < MeasureFromSeconds)) return;
         update += updateMs; scene += sceneMs; ui += uiMs; present += presentMs;
         meshDraws += counters.MeshDraws; merged += counters.MergedMeshes; mergedDraws += counters.MergedDraws; rebuilds += counters.MergeRebuilds; triangles += counters.Triangles; transparent += counters.TransparentDraws;
         shapes += counters.ShapeDraws; uiCommands += counters.UiCommands; texts += counters.TextDraws; flushes += counters.BatchFlushes;

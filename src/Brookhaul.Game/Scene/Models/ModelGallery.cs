@@ -142,14 +142,22 @@ public static class ModelGallery
         }
     }
 
+    private static Vector3 BoardCell(int n, int x, int y) => new(32f * (x - (n - 1) / 2f), 0, 32f * (y - (n - 1) / 2f));
+
+    /// <summary>Sea pieces under an n × n board and well past its edges.</summary>
+    private static void AddSea(List<Placement> list, int n)
+    {
+        for (int x = -6; x <= n + 5; x++)
+            for (int y = -5; y <= n + 4; y++)
+                list.Add(new Placement(ModelFactory.Get(ModelKind.Sea), BoardCell(n, x, y)));
+    }
+
     private static List<Placement> MockBoard()
     {
         const int n = 5;
         var list = new List<Placement>();
-        Vector3 Cell(int x, int y) => new(32f * (x - (n - 1) / 2f), 0, 32f * (y - (n - 1) / 2f));
-        for (int x = -6; x <= n + 5; x++)
-            for (int y = -5; y <= n + 4; y++)
-                list.Add(new Placement(ModelFactory.Get(ModelKind.Sea), Cell(x, y)));
+        Vector3 Cell(int x, int y) => BoardCell(n, x, y);
+        AddSea(list, n);
         for (int x = 0; x < n; x++)
             for (int y = 0; y < n; y++)
             {
@@ -204,10 +212,8 @@ public static class ModelGallery
     {
         const int n = 5;
         var list = new List<Placement>();
-        Vector3 Cell(int x, int y) => new(32f * (x - (n - 1) / 2f), 0, 32f * (y - (n - 1) / 2f));
-        for (int x = -6; x <= n + 5; x++)
-            for (int y = -5; y <= n + 4; y++)
-                list.Add(new Placement(ModelFactory.Get(ModelKind.Sea), Cell(x, y)));
+        Vector3 Cell(int x, int y) => BoardCell(n, x, y);
+        AddSea(list, n);
         // Cells the devices replace keep their tile below in the game; here every cell gets grass.
         for (int x = 0; x < n; x++)
             for (int y = 0; y < n; y++)

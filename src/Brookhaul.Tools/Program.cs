@@ -1,1 +1,6 @@
-return Brookhaul.Tools.ToolMain.Run(args);
+namespace Brookhaul.Tools;
+
+internal static class Program
+{
+    private static int Main(string[] args) => ToolMain.Run(args);
+}

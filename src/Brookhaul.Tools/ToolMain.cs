@@ -1,7 +1,7 @@
 namespace Brookhaul.Tools;
 
 /// <summary>Dispatches the tool's verbs. Each verb lives in its own file under Verbs/.</summary>
-public static class ToolMain
+internal static class ToolMain
 {
     public static int Run(string[] args)
     {

@@ -4,7 +4,7 @@ namespace Brookhaul.Tools.Verbs;
 /// check [--content DIR]: plays the stored solution of every stage of every chapter in the table and reports
 /// each stage that fails, then "N passed, N failed". Exit 0 only when every stage passes; 2 on bad input.
 /// </summary>
-public static class CheckVerb
+internal static class CheckVerb
 {
     private const string Usage = "usage: brookhaul-tool check [--content DIR]";
 

@@ -1,3 +1,5 @@
+using Brookhaul.Content;
+
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Brookhaul.Tools.Verbs;
 /// objects, stored road length, clearing roads and grade; then each chapter's grade range and the object kinds
 /// that appear nowhere. Exit 0, or 2 on bad input.
 /// </summary>
-public static class ContentReportVerb
+internal static class ContentReportVerb
 {
     private const string Usage = "usage: brookhaul-tool content-report [--content DIR]";
 

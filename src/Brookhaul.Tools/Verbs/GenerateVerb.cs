@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brookhaul.Content;
 
 namespace Brookhaul.Tools.Verbs;
 
@@ -9,7 +10,7 @@ namespace Brookhaul.Tools.Verbs;
 /// writes the chapter table and keyword table too. Exit 0 when every stage was made, 1 when some were not,
 /// 2 on bad input.
 /// </summary>
-public static class GenerateVerb
+internal static class GenerateVerb
 {
     private const string Usage = "usage: brookhaul-tool generate --chapter NAME|all [--count N] --seed S [--out DIR]";
 

@@ -1,10 +1,12 @@
+using Brookhaul.Content;
+
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
 /// grade FILE...: each stage's difficulty from a complete search of it, one line a stage. Exit 0 when every
 /// file was graded, 2 when one could not be read (the others are still graded).
 /// </summary>
-public static class GradeVerb
+internal static class GradeVerb
 {
     private const string Usage = "usage: brookhaul-tool grade FILE...";
 

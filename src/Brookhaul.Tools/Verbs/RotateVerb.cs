@@ -4,7 +4,7 @@ namespace Brookhaul.Tools.Verbs;
 /// rotate FILE [--out FILE]: turns a stage a quarter to the right and writes it back (or to --out).
 /// Exit 0 when the turned stage's stored solution still fits, 1 when it no longer does, 2 on bad input.
 /// </summary>
-public static class RotateVerb
+internal static class RotateVerb
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

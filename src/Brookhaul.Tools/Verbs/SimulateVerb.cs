@@ -7,7 +7,7 @@ namespace Brookhaul.Tools.Verbs;
 /// clear check lays it, and prints one JSON line per file with the result, the path, every replay record
 /// and the indicators. Exit 0 when every file clears, 1 when one does not, 2 when one is unreadable.
 /// </summary>
-public static class SimulateVerb
+internal static class SimulateVerb
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

@@ -6,7 +6,7 @@ namespace Brookhaul.Tools.Verbs;
 /// solve FILE [--max N] [--budget NODES]: every clearing road of a stage, up to N (11 unless given), as one JSON
 /// object. Exit 0 when a road was found, 1 when none, 2 on bad input.
 /// </summary>
-public static class SolveVerb
+internal static class SolveVerb
 {
     public const int DefaultMax = 11;
 

@@ -4,7 +4,7 @@ namespace Brookhaul.Tools.Verbs;
 /// upgrade FOLDER: converts every legacy stage file of the folder to the current record and gives every
 /// current one its file name as stage key. Exit 0 when every stage file was handled, 2 otherwise.
 /// </summary>
-public static class UpgradeVerb
+internal static class UpgradeVerb
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {

@@ -1,5 +1,7 @@
 using Brookhaul.Tools.Verbs;
 
+namespace Brookhaul.Tools.Tests.Golden;
+
 /// <summary>
 /// The drive of every shipped stage's stored road, record by record, as simulate prints it. A change to the
 /// rules or to a stage that alters any drive shows up here; when the change is meant, rewrite the golden file
@@ -34,7 +36,7 @@ public class ShippedDriveGoldenTests
         if (Environment.GetEnvironmentVariable("BROOKHAUL_UPDATE_GOLDEN") == "1")
         {
             // Written to the source tree, next to this file, so the new figures can be committed.
-            var source = Path.Combine(FindRepoRoot(), "tests", "Brookhaul.Core.Tests", "Golden", "drives.jsonl");
+            var source = Path.Combine(FindRepoRoot(), "tests", "Brookhaul.Tools.Tests", "Golden", "drives.jsonl");
             File.WriteAllText(source, string.Join("\n", current) + "\n");
             return;
         }

@@ -1,4 +1,7 @@
+using Brookhaul.Content;
 using Brookhaul.Tools.Verbs;
+
+namespace Brookhaul.Tools.Tests.Content;
 
 /// <summary>The shipped chapters as a whole: their shape, their stored roads, their grades and what they show.</summary>
 public class ShippedStagesTests

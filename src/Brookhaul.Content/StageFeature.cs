@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>What a road makes use of when the truck drives it: the mechanics a stage can be built around.</summary>
 [Flags]
 public enum StageFeature

@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// The chapter table of the planned main chapters, and the keyword table naming the stage where each
 /// mechanic first appears.

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Brookhaul.Content;
+
 /// <summary>
 /// Rates a stage from its search: how far the search had to look before the first clearing road, how few
 /// clearing roads there are, how long the stored road is, how many objects are there only to mislead, and how

@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>How hard a stage is, from a complete search of it and a drive of its stored road.</summary>
 public sealed record StageGrade
 {

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
+namespace Brookhaul.Tools.Tests.Verbs;
+
 [Collection("Solver")]
 public class SolveVerbTests
 {

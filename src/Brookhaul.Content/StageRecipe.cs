@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// What one generated stage is made of: its size range, its water work and the special objects on it, and
 /// what every clearing road has to make use of.

@@ -1,5 +1,7 @@
 using Brookhaul.Tools.Verbs;
 
+namespace Brookhaul.Tools.Tests.Verbs;
+
 /// <summary>The generate and grade verbs as a content author runs them.</summary>
 public class ContentVerbTests
 {

@@ -1,6 +1,8 @@
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
+namespace Brookhaul.Tools.Tests.Verbs;
+
 [Collection("StageFolders")]
 public class StageToolVerbTests
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Content;
+
+namespace Brookhaul.Tools.Tests.Content;
+
 /// <summary>Generated stages: reproducible, cleared by their stored road, built around their mechanic.</summary>
 public class StageGeneratorTests
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Content;
+
+namespace Brookhaul.Tools.Tests.Content;
+
 /// <summary>The grade: a stable figure that follows what makes a stage hard.</summary>
 public class StageGraderTests
 {

@@ -1,2 +1,4 @@
+namespace Brookhaul.Content;
+
 /// <summary>A stage the generator kept, with its stored road and its grade.</summary>
 public sealed record GeneratedStage(MapInfoVerB Info, StageGrade Grade);

@@ -1,5 +1,7 @@
 using Brookhaul.Tools.Verbs;
 
+namespace Brookhaul.Tools.Tests.Verbs;
+
 [Collection("Solver")]
 public class CheckVerbTests
 {

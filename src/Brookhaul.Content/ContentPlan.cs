@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// The shipped chapters and what each of their stages is built from: every main chapter brings in its own
 /// mechanic on tiny boards and then mixes it with the mechanics of the chapters before it; its prime chapter

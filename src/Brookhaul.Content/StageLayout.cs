@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// Lays out a candidate board for a recipe: the special objects first, then one road over them found by the
 /// search, then the water stations along that road in the order the truck is to use them.

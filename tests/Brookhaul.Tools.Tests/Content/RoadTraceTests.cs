@@ -1,3 +1,7 @@
+using Brookhaul.Content;
+
+namespace Brookhaul.Tools.Tests.Content;
+
 /// <summary>What a driven road is seen to use: the judgement behind "the stage needs its mechanic".</summary>
 public class RoadTraceTests
 {

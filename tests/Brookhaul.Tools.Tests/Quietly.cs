@@ -1,3 +1,5 @@
+namespace Brookhaul.Tools.Tests;
+
 /// <summary>
 /// Content work drives roads with their records on, and a switch turn has no record, which is logged; such work
 /// runs under the shared log lock so it never spills into another test's captured log.

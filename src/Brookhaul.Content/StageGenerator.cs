@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// Builds stages from a recipe and a seed. Each candidate board is laid out around one road over its special
 /// objects (<see cref="StageLayout"/>), searched completely, and then narrowed: obstacles go where they cut away

@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// One road driven over a stage with its records on, to see what the road makes use of: the cells the truck
 /// stood on, the objects it was served by, and the mechanics among them.

@@ -1,3 +1,5 @@
+namespace Brookhaul.Content;
+
 /// <summary>
 /// Generates the stages of a planned chapter from one seed, orders them by difficulty (the first stage of the
 /// game stays first) and names them, and writes them with the chapter's document.

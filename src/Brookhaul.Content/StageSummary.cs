@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+namespace Brookhaul.Content;
+
 /// <summary>One stage as a line of a content table: size, objects, stored road and grade.</summary>
 public static class StageSummary
 {

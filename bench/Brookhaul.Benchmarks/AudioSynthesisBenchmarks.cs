@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Brookhaul.Engine.Audio;
-using Brookhaul.Engine.Audio.Effects;
-using Brookhaul.Engine.Audio.Music;
+using Brookhaul.Game.App.Audio;
+using Brookhaul.Game.App.Audio.Effects;
+using Brookhaul.Game.App.Audio.Music;
 
 /// <summary>
 /// What synthesising the game's sound costs. None of it blocks start-up (it runs on worker threads), but

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Brookhaul.Engine;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
@@ -26,8 +27,7 @@ public class EngineFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = static (_, _) => { };
-        host = new GameHost();
+        host = new GameHost(new SilentLog());
         host.Scenes.Register("Board", () => new Board());
         host.Scenes.Load("Board");
         host.Tick(0f, 1280, 720);

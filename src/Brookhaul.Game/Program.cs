@@ -41,7 +41,7 @@ using var log = ProgressStartup.Open(parsed.DataDir);
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 CatalogueLoader.LoadTemplates = IsoLobby.LobbyModels.Warm;
 CatalogueLoader.Begin();
-AudioService.OpenBackend = () => RaylibAudio.Open(text => Log.Info("audio: " + text));
+AudioService.OpenBackend = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix));
 
 var ingame = new IngameOptions
 {
@@ -61,7 +61,7 @@ if (parsed.Stage != null)
     LogoSceneScript.SelectRequestedStage = _ => true;
 }
 
-var host = new GameHost();
+var host = new GameHost(new GameEngineLog());
 var stats = new FrameStats { MeasureFromSeconds = parsed.MeasureFrom };
 var options = new DesktopOptions
 {

@@ -1,20 +1,18 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Brookhaul.Engine.Tests;
 
-/// <summary>A host on a stepped clock, with the log captured (the log is process-wide, so tests run one at a time).</summary>
+/// <summary>A host on a stepped clock, with its log captured.</summary>
 internal sealed class TestHost : IDisposable
 {
-    public readonly GameHost Host = new();
-    public readonly List<(Log.Level Level, string Text)> Logged = new();
+    public readonly RecordingLog Log = new();
+    public readonly GameHost Host;
 
-    public TestHost() => Log.Sink = (l, t) => Logged.Add((l, t));
+    public TestHost() => Host = new GameHost(Log);
 
-    public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Log.Level.Warning).Select(e => e.Text);
-    public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
+    public IEnumerable<string> Warnings => Log.Warnings;
+    public IEnumerable<string> Errors => Log.Errors;
 
     public void Step(float dt = 0.1f, int frames = 1)
     {
@@ -30,7 +28,22 @@ internal sealed class TestHost : IDisposable
         return (EmptyScene)Host.Scenes.Active!;
     }
 
-    public void Dispose() => Log.Sink = null;
+    public void Dispose() { }
+}
+
+/// <summary>A log that keeps every line by level.</summary>
+internal sealed class RecordingLog : IEngineLog
+{
+    public enum Level { Info, Warning, Error }
+
+    public readonly List<(Level Level, string Text)> Logged = new();
+
+    public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Level.Warning).Select(e => e.Text);
+    public IEnumerable<string> Errors => Logged.Where(e => e.Level == Level.Error).Select(e => e.Text);
+
+    public void Info(string text) => Logged.Add((Level.Info, text));
+    public void Warning(string text) => Logged.Add((Level.Warning, text));
+    public void Error(string text) => Logged.Add((Level.Error, text));
 }
 
 internal sealed class EmptyScene : Scene

@@ -6,7 +6,7 @@ namespace Brookhaul.Game.Tests;
 /// Runs the built game as a child process. It needs an X display: the one in DISPLAY when set, otherwise a
 /// virtual one through xvfb-run when that is installed; with neither, window tests are skipped.
 /// </summary>
-internal static class GameProcess
+public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
@@ -20,7 +20,7 @@ internal static class GameProcess
     {
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        return FindOnPath("xvfb-run") == null ? "no DISPLAY and no xvfb-run on PATH: window tests skipped" : null;
+        return FindOnPath("xvfb-run") == null ? "no DISPLAY and no xvfb-run on PATH: no window can be opened" : null;
     }
 
     public static Result Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, bool withDisplay = true, int timeoutSeconds = 120)

@@ -11,12 +11,11 @@ public class WindowTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("--frames", "10", 1280, 720)]
     [InlineData("--seconds", "0.5", 1920, 1080)]
     public void ScreenshotRunExitsCleanlyAndWritesAPictureThatIsNotBlank(string stopOption, string stopValue, int w, int h)
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var png = Path.Combine(dir, "out.png");
         var r = GameProcess.Run(["--screenshot", png, stopOption, stopValue, "--size", $"{w}x{h}", "--data-dir", Path.Combine(dir, "data")]);
         output.WriteLine(r.Stdout);

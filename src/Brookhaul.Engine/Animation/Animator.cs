@@ -186,7 +186,7 @@ public sealed class Animator : Component
             e.Callback?.Invoke(this);
             KeyMoment?.Invoke(e.Name);
         }
-        catch (Exception ex) { Log.Error($"key moment '{e.Name}' failed: {ex.Message}"); }
+        catch (Exception ex) { LogOrDefault.Error($"key moment '{e.Name}' failed: {ex.Message}"); }
     }
 
     private void EndPlayback(bool completed)
@@ -200,7 +200,7 @@ public sealed class Animator : Component
 
     private void WarnOnce(string text)
     {
-        if (warned.Add(text)) Log.Warning(text);
+        if (warned.Add(text)) LogOrDefault.Warning(text);
     }
 
     protected internal override void OnDestroy() => EndPlayback(completed: false);

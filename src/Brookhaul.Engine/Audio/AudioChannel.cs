@@ -1,4 +1,4 @@
 namespace Brookhaul.Engine.Audio;
 
-/// <summary>The three sound sources: music, effects, and effects played at a chosen pitch (tile flips).</summary>
+/// <summary>The three sound sources: music, effects, and effects played one at a time at a chosen pitch.</summary>
 public enum AudioChannel { Music, Effect, Pitched }

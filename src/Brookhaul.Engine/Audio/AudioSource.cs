@@ -1,7 +1,7 @@
 namespace Brookhaul.Engine.Audio;
 
 /// <summary>
-/// One of the manager's sound sources. A disabled source is silent and drops what it was playing. The
+/// One sound source on a channel of the backend. A disabled source is silent and drops what it was playing. The
 /// music source remembers its clip, so music asked for before its clip is synthesised starts once it arrives.
 /// </summary>
 public sealed class AudioSource
@@ -15,7 +15,7 @@ public sealed class AudioSource
     public string Clip = "";
     public float Pitch = 1f;
 
-    internal AudioSource(IAudioBackend backend, AudioChannel channel)
+    public AudioSource(IAudioBackend backend, AudioChannel channel)
     {
         this.backend = backend;
         Channel = channel;
@@ -67,7 +67,8 @@ public sealed class AudioSource
         backend.SetPaused(Channel, false);
     }
 
-    internal void ClipArrived(string clip)
+    /// <summary>A clip has just been loaded: music asked for before it existed starts now.</summary>
+    public void ClipArrived(string clip)
     {
         if (wantsMusic && enabled && clip == Clip)
         {

@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Brookhaul.Engine.Audio.Effects;
-using Brookhaul.Engine.Audio.Music;
 
 namespace Brookhaul.Engine.Audio;
 
@@ -21,10 +19,7 @@ public sealed class ClipBank
     private readonly string[] effectNames;
     private readonly string[] musicNames;
 
-    /// <summary>The game's clips: every synthesised effect and the three music loops.</summary>
-    public ClipBank() : this(EffectRecipes(), MusicRecipes()) { }
-
-    /// <summary>A bank of any recipes; music is only ever made in the background, lobby first.</summary>
+    /// <summary>A bank of the given recipes; music is only ever made in the background, in the order given.</summary>
     public ClipBank(IEnumerable<(string Name, Func<AudioClip> Build)> effects, IEnumerable<(string Name, Func<AudioClip> Build)> music)
     {
         var e = new List<string>();
@@ -43,17 +38,6 @@ public sealed class ClipBank
         musicNames = m.ToArray();
     }
 
-    private static IEnumerable<(string, Func<AudioClip>)> EffectRecipes()
-    {
-        foreach (var name in EffectLibrary.Names) yield return (name, () => EffectLibrary.BuildClip(name));
-    }
-
-    private static IEnumerable<(string, Func<AudioClip>)> MusicRecipes()
-    {
-        foreach (var track in new[] { AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime })
-            yield return (MusicLibrary.ClipName(track), () => MusicLibrary.BuildClip(track));
-    }
-
     private Lazy<AudioClip> Recipe(string name, Func<AudioClip> build) =>
         new(() => Timed(name, build), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -69,7 +53,7 @@ public sealed class ClipBank
 
     /// <summary>
     /// Starts two low-priority worker threads, so a small machine's main thread keeps its cores: one makes
-    /// the first loop (the lobby's, heard first) and then the next; the other makes every effect, then the rest.
+    /// the first loop (the one heard first) and then the next; the other makes every effect, then the rest.
     /// </summary>
     public void StartBackground()
     {

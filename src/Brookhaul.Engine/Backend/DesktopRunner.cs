@@ -21,7 +21,7 @@ public static class DesktopRunner
         Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("the window could not be opened");
+            host.Log.Error("the window could not be opened");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -29,7 +29,7 @@ public static class DesktopRunner
         Raylib.SetTargetFPS(0);
 
         var fonts = new FontLibrary();
-        fonts.Load();
+        fonts.Load(host.Log);
         host.Ui.MeasureText = fonts.Measure;
         stats ??= new FrameStats();
         int exitCode = 0;
@@ -90,7 +90,7 @@ public static class DesktopRunner
                     (drawn - sceneDone) * 1000.0, (end - drawn) * 1000.0, SceneRenderer.Counters, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, start);
                 if (due)
                 {
-                    if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath)) exitCode = 1;
+                    if (options.ScreenshotPath != null && !SaveScreenshot(target, options.ScreenshotPath, host.Log)) exitCode = 1;
                     break;
                 }
                 if (options.TargetFps > 0)
@@ -102,7 +102,7 @@ public static class DesktopRunner
         }
         catch (Exception e)
         {
-            Log.Error($"the game stopped on an error: {e}");
+            host.Log.Error($"the game stopped on an error: {e}");
             exitCode = 1;
         }
         finally
@@ -123,7 +123,7 @@ public static class DesktopRunner
         if (scene != null)
         {
             Raylib.BeginMode3D(SceneRenderer.ToRaylib(scene.Camera));
-            SceneRenderer.BeginFrame();
+            SceneRenderer.BeginFrame(host.Log);
             var loaded = host.Scenes.Loaded;
             for (int i = 0; i < loaded.Count; i++) SceneRenderer.DrawTree(loaded[i].Root, scene.Camera);
             SceneRenderer.DrawTree(host.Persistent.Root, scene.Camera);
@@ -138,7 +138,7 @@ public static class DesktopRunner
     }
 
     /// <summary>Writes the last drawn frame as a PNG; false (and logged) when it cannot be written.</summary>
-    private static bool SaveScreenshot(RenderTexture2D target, string path)
+    private static bool SaveScreenshot(RenderTexture2D target, string path, IEngineLog log)
     {
         try
         {
@@ -152,13 +152,13 @@ public static class DesktopRunner
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"screenshot could not be written to {full}");
-            else Log.Info($"screenshot written to {full}");
+            if (!ok) log.Error($"screenshot could not be written to {full}");
+            else log.Info($"screenshot written to {full}");
             return ok;
         }
         catch (Exception e)
         {
-            Log.Error($"screenshot failed: {e.Message}");
+            log.Error($"screenshot failed: {e.Message}");
             return false;
         }
     }

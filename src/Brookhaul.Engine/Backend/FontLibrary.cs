@@ -19,7 +19,7 @@ internal sealed class FontLibrary
     public Font Font { get; private set; }
     public bool IsTrueType { get; private set; }
 
-    public void Load()
+    public void Load(IEngineLog log)
     {
         // Basic Latin and Latin-1, plus the arrows and signs the interface uses.
         var codepoints = new List<int>();
@@ -36,13 +36,13 @@ internal sealed class FontLibrary
                 Font = f;
                 IsTrueType = true;
                 ShareTextureWithShapes(f);
-                Log.Info($"font: {Path.GetFileName(path)}");
+                log.Info($"font: {Path.GetFileName(path)}");
                 return;
             }
-            Log.Warning($"font '{path}' could not be read; trying the next");
+            log.Warning($"font '{path}' could not be read; trying the next");
         }
         Font = Raylib.GetFontDefault();
-        Log.Info("font: built-in");
+        log.Info("font: built-in");
     }
 
     private const int SolidGlyph = 0x25A0; // a solid square, well inside the em box

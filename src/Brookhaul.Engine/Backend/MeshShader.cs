@@ -38,14 +38,15 @@ internal static class MeshShader
     private static bool tried;
 
     /// <summary>The untextured shader, or raylib's default when it could not be built (older GL).</summary>
-    public static Shader Get()
+    /// <param name="log">Told once if the shader cannot be built; the first frame's drawing passes the host's.</param>
+    public static Shader Get(IEngineLog? log = null)
     {
         if (!tried)
         {
             tried = true;
             var s = Raylib.LoadShaderFromMemory(Vertex, Fragment);
             if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault()) shader = s;
-            else Log.Warning("the untextured mesh shader could not be built; meshes use the default one");
+            else (log ?? new StandardErrorLog()).Warning("the untextured mesh shader could not be built; meshes use the default one");
         }
         return shader.Id != 0 ? shader : DefaultShader();
     }

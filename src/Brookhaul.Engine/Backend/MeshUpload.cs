@@ -9,7 +9,7 @@ namespace Brookhaul.Engine.Backend;
 /// becomes raylib's right-handed one: z is negated and the winding reversed, nowhere else. Normals stay
 /// behind: the light is baked into the colours and no shader of ours reads them.
 /// </summary>
-public static class MeshUpload
+internal static class MeshUpload
 {
     private static readonly ConditionalWeakTable<MeshData, ModelBox> Cache = new();
 

@@ -44,13 +44,14 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private RaylibAudio() { }
 
     /// <summary>Opens the default sound device; the result is silent (never throwing) when there is none.</summary>
-    public static RaylibAudio Open(Action<string>? log = null)
+    /// <param name="log">Told why the device stays silent, when it does.</param>
+    public static RaylibAudio Open(IEngineLog? log = null)
     {
         var a = new RaylibAudio();
         // raylib has one device per process: a second opener would close it under the first when disposed.
         if (Interlocked.Exchange(ref deviceTaken, 1) == 1)
         {
-            log?.Invoke("Sound device already in use; this one stays silent");
+            log?.Info("Sound device already in use; this one stays silent");
             return a;
         }
         a.ownsDevice = true;
@@ -62,9 +63,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            log?.Invoke($"No sound library ({e.GetType().Name}); running silent");
+            log?.Info($"No sound library ({e.GetType().Name}); running silent");
         }
-        if (!a.ready) log?.Invoke("No sound device; running silent");
+        if (!a.ready) log?.Info("No sound device; running silent");
         return a;
     }
 

@@ -40,10 +40,10 @@ internal static class SceneRenderer
     private static Matrix4x4 view, projection;
 
     /// <summary>Starts the frame's solid meshes; call inside the 3D mode, before the first tree.</summary>
-    public static void BeginFrame()
+    public static void BeginFrame(IEngineLog log)
     {
         frame++;
-        shader = MeshShader.Get();
+        shader = MeshShader.Get(log);
         lean = MeshShader.IsOurs(shader);
         view = Rlgl.GetMatrixModelview();
         projection = Rlgl.GetMatrixProjection();

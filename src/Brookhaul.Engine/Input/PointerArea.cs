@@ -32,6 +32,6 @@ public sealed class PointerArea : Component
     private void Raise(Action<PointerArea>? handler)
     {
         try { handler?.Invoke(this); }
-        catch (Exception e) { Log.Error($"pointer handler on '{Node.Name}' failed: {e.Message}"); }
+        catch (Exception e) { LogOrDefault.Error($"pointer handler on '{Node.Name}' failed: {e.Message}"); }
     }
 }

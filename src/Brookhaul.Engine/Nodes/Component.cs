@@ -37,6 +37,8 @@ public abstract class Component
     /// <summary>The host's clock; a fresh one when the node is not in a scene yet, so reads never fail.</summary>
     protected GameTime Time => Host?.Time ?? DetachedTime;
     private static readonly GameTime DetachedTime = new();
+    /// <summary>The host's log, or standard error for a component not in a scene yet.</summary>
+    internal IEngineLog LogOrDefault => Host?.Log ?? new StandardErrorLog();
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
@@ -49,7 +51,7 @@ public abstract class Component
         var host = Host;
         if (host == null || !Node.ActiveInHierarchy || IsDestroyed)
         {
-            Log.Warning($"{GetType().Name} on '{Node.Name}' cannot start a sequence: {(host == null ? "not in a scene" : "switched off")}");
+            LogOrDefault.Warning($"{GetType().Name} on '{Node.Name}' cannot start a sequence: {(host == null ? "not in a scene" : "switched off")}");
             return null;
         }
         return host.Sequences.Start(this, routine);

@@ -325,7 +325,7 @@ public sealed class Node
         if (c.Enabled && c.Node.ActiveInHierarchy) c.OnDisable();
         c.IsDestroyed = true;
         try { c.OnDestroy(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}.OnDestroy failed: {e.Message}"); }
+        catch (Exception e) { c.LogOrDefault.Error($"{c.GetType().Name}.OnDestroy failed: {e.Message}"); }
     }
 
     public override string ToString() => Name;

@@ -16,20 +16,25 @@ public sealed class GameHost
 {
     private readonly PersistentScene persistent;
 
-    public GameHost()
+    /// <param name="log">Where the engine's messages go; standard error (warnings and errors) when none is given.</param>
+    public GameHost(IEngineLog? log = null)
     {
-        Sequences = new SequenceRunner(Time);
+        Log = log ?? new StandardErrorLog();
+        Sequences = new SequenceRunner(Time, Log);
         Scenes = new SceneManager(this);
+        Prefabs = new PrefabLibrary(Log);
+        Ui = new UiContext(Log);
         persistent = new PersistentScene { Name = "Persistent", Host = this, IsStarted = true };
     }
 
+    public IEngineLog Log { get; }
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public SequenceRunner Sequences { get; }
     public SceneManager Scenes { get; }
-    public PrefabLibrary Prefabs { get; } = new();
+    public PrefabLibrary Prefabs { get; }
     public ServiceRegistry Services { get; } = new();
-    public UiContext Ui { get; } = new();
+    public UiContext Ui { get; }
     public Rng Random { get; } = new();
     /// <summary>Set by a scene or the backend to end the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }

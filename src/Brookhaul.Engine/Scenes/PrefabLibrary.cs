@@ -9,6 +9,9 @@ namespace Brookhaul.Engine.Scenes;
 public sealed class PrefabLibrary
 {
     private readonly Dictionary<string, Func<Node>> factories = new(StringComparer.Ordinal);
+    private readonly IEngineLog log;
+
+    public PrefabLibrary(IEngineLog? log = null) => this.log = log ?? new StandardErrorLog();
 
     public void Register(string path, Func<Node> factory) => factories[path] = factory;
 
@@ -23,7 +26,7 @@ public sealed class PrefabLibrary
         try { node = factory(); }
         catch (Exception e)
         {
-            Log.Error($"template '{path}' failed to build: {e.Message}");
+            log.Error($"template '{path}' failed to build: {e.Message}");
             return null;
         }
         node.SetParent(parent);

@@ -72,7 +72,7 @@ public abstract class Scene
         if (pointerAreas.Count > 0)
         {
             try { Pointer.Dispatch(pointerAreas, Host.Input, Camera, Host.Ui.WantsPointer); }
-            catch (Exception e) { Log.Error($"pointer events failed: {e.Message}"); }
+            catch (Exception e) { Host.Log.Error($"pointer events failed: {e.Message}"); }
         }
         Guard(this, static s => s.Update());
         for (int i = 0; i < updateBuffer.Count; i++)
@@ -113,10 +113,10 @@ public abstract class Scene
     }
 
     // One failing behaviour must not take the frame (or the game) down with it.
-    private static void Guard<T>(T target, Action<T> call)
+    private void Guard<T>(T target, Action<T> call)
     {
         try { call(target); }
-        catch (Exception e) { Log.Error($"{target!.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { Host.Log.Error($"{target!.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     private void Collect()

@@ -47,7 +47,7 @@ public sealed class SceneManager
         var load = new SceneLoad(name, additive) { AllowActivation = allow };
         if (!factories.ContainsKey(name))
         {
-            Log.Error($"scene '{name}' is not registered");
+            host.Log.Error($"scene '{name}' is not registered");
             load.IsFailed = true;
             return load;
         }
@@ -97,7 +97,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error($"scene '{name}' could not be created: {e.Message}");
+            host.Log.Error($"scene '{name}' could not be created: {e.Message}");
             return null;
         }
     }
@@ -109,8 +109,8 @@ public sealed class SceneManager
         scene.IsStarted = true;
         scene.Camera.ViewportSize = host.ViewportSize;
         try { scene.Start(); }
-        catch (Exception e) { Log.Error($"scene '{scene.Name}' failed to start: {e.Message}"); }
-        Log.Info($"scene '{scene.Name}' started");
+        catch (Exception e) { host.Log.Error($"scene '{scene.Name}' failed to start: {e.Message}"); }
+        host.Log.Info($"scene '{scene.Name}' started");
     }
 
     private void UnloadAll()

@@ -15,11 +15,16 @@ public sealed class SequenceRunner
     private const double TimeEpsilon = 1e-6;
 
     private readonly GameTime time;
+    private readonly IEngineLog log;
     private readonly List<Sequence> running = new();
     private bool inFixedPhase;
     private long fixedStepIndex;
 
-    public SequenceRunner(GameTime time) => this.time = time;
+    public SequenceRunner(GameTime time, IEngineLog? log = null)
+    {
+        this.time = time;
+        this.log = log ?? new StandardErrorLog();
+    }
 
     public GameTime Time => time;
 
@@ -119,7 +124,7 @@ public sealed class SequenceRunner
                 try { return s.Condition!() != s.ConditionWhile; }
                 catch (Exception e)
                 {
-                    Log.Error($"sequence condition failed: {e.Message}");
+                    log.Error($"sequence condition failed: {e.Message}");
                     Finish(s);
                     return false;
                 }
@@ -136,7 +141,7 @@ public sealed class SequenceRunner
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"sequence failed: {e.GetType().Name}: {e.Message}");
+                log.Error($"sequence failed: {e.GetType().Name}: {e.Message}");
                 Finish(s);
                 return;
             }
@@ -153,7 +158,7 @@ public sealed class SequenceRunner
             {
                 if (s.Stack.Count >= MaxNesting)
                 {
-                    Log.Error("sequence nested too deeply");
+                    log.Error("sequence nested too deeply");
                     Finish(s);
                     return;
                 }
@@ -195,20 +200,20 @@ public sealed class SequenceRunner
                 s.Target = w;
                 break;
             default:
-                Log.Warning($"sequence yielded {yielded.GetType().Name}; waiting one frame");
+                log.Warning($"sequence yielded {yielded.GetType().Name}; waiting one frame");
                 s.Kind = Sequence.WaitKind.Frame;
                 break;
         }
     }
 
-    private static void Finish(Sequence s)
+    private void Finish(Sequence s)
     {
         s.IsDone = true;
         while (s.Stack.Count > 0)
         {
             var e = s.Stack.Pop();
             try { (e as IDisposable)?.Dispose(); }
-            catch (Exception ex) { Log.Error($"sequence cleanup failed: {ex.Message}"); }
+            catch (Exception ex) { log.Error($"sequence cleanup failed: {ex.Message}"); }
         }
     }
 

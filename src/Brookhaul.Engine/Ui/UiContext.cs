@@ -18,6 +18,7 @@ public sealed class UiContext
     public const float ReferenceHeight = 720f;
 
     private readonly List<UiCommand> commands = new();
+    private readonly IEngineLog log;
     private InputState input = new();
     private string? activeId;
     private int layer;
@@ -37,6 +38,8 @@ public sealed class UiContext
         public float DragStartOffset;
         public bool PressedInside;
     }
+
+    public UiContext(IEngineLog? log = null) => this.log = log ?? new StandardErrorLog();
 
     /// <summary>Pixels the pointer must travel before a press in a scroll view becomes a scroll.</summary>
     public float DragThreshold = 8f;
@@ -85,7 +88,7 @@ public sealed class UiContext
             if (p.DimBackground) commands.Add(new UiCommand(UiCommandKind.Rect, new UiRect(0, 0, Width, Height).Scaled(Scale), Style.Dim));
             bool backgroundPress = layer == inputLayer && input.IsPressed(PointerButton.Left) && !p.Bounds.Contains(PointerPosition);
             try { p.Draw(this); }
-            catch (Exception e) { Log.Error($"popup '{p.Name}' failed: {e.Message}"); }
+            catch (Exception e) { log.Error($"popup '{p.Name}' failed: {e.Message}"); }
             if (backgroundPress && activeId == null) p.OnBackground?.Invoke();
             if (Popups.Open.Count != open.Count) break; // it closed itself; the rest draws next frame
         }

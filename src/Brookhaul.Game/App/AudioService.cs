@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Nodes;
+using Brookhaul.Game.App.Audio;
 
 namespace Brookhaul.Game.App;
 
@@ -13,14 +14,16 @@ public sealed class AudioService : Component
     /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
     public static Func<IAudioBackend> OpenBackend = static () => new SilentAudioBackend();
 
+    /// <summary>Marks the sound's lines in the game's log.</summary>
+    public const string LogPrefix = "audio: ";
+
     private string lastScene = "";
 
     public AudioManager? Manager { get; private set; }
 
     protected override void Awake()
     {
-        AudioManager.Log ??= static text => Log.Info("audio: " + text);
-        Manager = AudioManager.Start(OpenBackend, new PlayerSoundSettings());
+        Manager = AudioManager.Start(OpenBackend, new PlayerSoundSettings(), log: new GameEngineLog(LogPrefix));
     }
 
     protected override void Update()

@@ -1,6 +1,6 @@
-using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App.Audio;
 using Quillfen;
 
 namespace Brookhaul.Game.App;
@@ -12,7 +12,7 @@ public static class GameServices
     {
         "Load_AudioManager" => static host => Keep<AudioService>(host, "AudioManager"),
         "Load_GPGS" => static host => PlayerData.Reports = GPGSManager.Instance,
-        "Load_SoundManager" => static host => _ = SoundManager.Instance ?? new SoundManager(AudioManager.Instance, []),
+        "Load_SoundManager" => static host => _ = SoundManager.Instance ?? new SoundManager(AudioManager.Instance, [], log: new GameEngineLog(AudioService.LogPrefix)),
         "Load_Toast" => static host => Keep<AndroidToast>(host, "Toast"),
         "Load_Admob" => static host => _ = AdMob.Instance,
         "Load_AdChecker" => static host => _ = AdChecker.Instance,

@@ -1,4 +1,4 @@
-using Brookhaul.Engine.Audio;
+using Brookhaul.Game.App.Audio;
 
 namespace Brookhaul.Game.App;
 

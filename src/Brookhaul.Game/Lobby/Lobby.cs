@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Brookhaul.Engine.Animation;
-using Brookhaul.Engine.Audio;
+using Brookhaul.Game.App.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
-using Brookhaul.Engine.Theme;
+using Brookhaul.Game.App.Theme;
 using Brookhaul.Game.App;
 using Brookhaul.Game.SceneBuilding;
 

@@ -1,5 +1,5 @@
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Engine.Theme;
+using Brookhaul.Game.App.Theme;
 
 namespace IsoLobby;
 

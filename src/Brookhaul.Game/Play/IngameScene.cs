@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brookhaul.Engine.Audio;
+using Brookhaul.Game.App.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;

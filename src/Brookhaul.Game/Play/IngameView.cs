@@ -222,7 +222,7 @@ public sealed class IngameView : PlayView
             FlipDel = (p, pitch) =>
             {
                 scene.Board.swell[p] = 1f;
-                Brookhaul.Engine.Audio.AudioManager.Instance?.PlayFlipSound(pitch);
+                Brookhaul.Game.App.Audio.AudioManager.Instance?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };

@@ -1,4 +1,3 @@
-using Brookhaul.Engine.Audio.Music;
 using Brookhaul.Engine.Audio.Synth;
 
 namespace Brookhaul.Engine.Tests.Audio;
@@ -19,14 +18,6 @@ public class SynthTests
     [InlineData("C")]
     [InlineData("Cx4")]
     public void BadNoteNameIsRefused(string name) => Assert.Throws<FormatException>(() => Pitch.MidiOf(name));
-
-    [Fact]
-    public void ScoreLineLaysNotesAndRestsOnTheBeat()
-    {
-        var s = new Song("t", 120, 1).Line(Instrument.Flute, "C5:1 -:.5 E5:.5 G5:2", 0, 0.5f);
-        Assert.Equal(new[] { (0.0, 72), (1.5, 76), (2.0, 79) }, s.Notes.ConvertAll(n => (n.Beat, n.Midi)));
-        Assert.Throws<FormatException>(() => new Song("t", 120, 1).Line(Instrument.Flute, "C5"));
-    }
 
     [Theory]
     [InlineData(Waveform.Sine, 440)]

@@ -22,21 +22,4 @@ public class WavWriterTests
         Assert.Equal(pcm.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(40)));
         for (int i = 0; i < pcm.Length; i++) Assert.Equal(pcm[i], BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i)));
     }
-
-    [Fact]
-    public void ExportWritesEveryClipToTheFolder()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "brookhaul-sounds-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var files = SoundExport.WriteAll(dir);
-            Assert.Contains(files, f => f.EndsWith("lobbyBgm.wav"));
-            Assert.Contains(files, f => f.EndsWith("patchGrass.wav"));
-            Assert.All(files, f => Assert.True(new FileInfo(f).Length > 44));
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-        }
-    }
 }

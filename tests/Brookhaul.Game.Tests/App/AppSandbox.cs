@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Brookhaul.Engine.Audio;
+using Brookhaul.Game.App.Audio;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using IsoLobby;
@@ -19,7 +20,7 @@ public sealed class AppSandbox : IDisposable
     public readonly string Root = Directory.CreateTempSubdirectory("brookhaul-app-").FullName;
     public string Data => Path.Combine(Root, "data");
     public string Content { get; private set; }
-    public GameHost Host { get; private set; } = new();
+    public GameHost Host { get; private set; } = new(new GameEngineLog());
     public readonly List<(Log.Level Level, string Text)> Logged = new();
     private readonly Action<Log.Level, string>? previousSink = Log.Sink;
     private readonly string previousStageFolder = MapSerializer.DataFolder;
@@ -113,7 +114,7 @@ public sealed class AppSandbox : IDisposable
         UserDataManager.Store.Dispose();
         ResetRunState();
         UserDataManager.Store = new PreferenceStore(Data, Key);
-        Host = new GameHost();
+        Host = new GameHost(new GameEngineLog());
         RegisterScenes();
     }
 

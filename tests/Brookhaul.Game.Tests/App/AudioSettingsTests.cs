@@ -1,4 +1,5 @@
 using Brookhaul.Engine.Audio;
+using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App;
 using IsoLobby;
 

@@ -1,4 +1,4 @@
-using Brookhaul.Engine.Theme;
+using Brookhaul.Game.App.Theme;
 using Brookhaul.Game.App;
 using IsoLobby;
 
@@ -191,7 +191,7 @@ public class LobbyTests
         Assert.Equal(SceneNames.Lobby, app.ActiveScene);
         Assert.InRange(lobby.FadeAlpha, 0.1f, 0.9f);
         app.TickUntil(() => app.ActiveScene == SceneNames.Ingame, 60);
-        Assert.Equal(Brookhaul.Engine.Audio.AudioManager.BGMType.Main, Brookhaul.Engine.Audio.AudioManager.Instance!.currBGM);
+        Assert.Equal(Brookhaul.Game.App.Audio.AudioManager.BGMType.Main, Brookhaul.Game.App.Audio.AudioManager.Instance!.currBGM);
     }
 
     [Fact]

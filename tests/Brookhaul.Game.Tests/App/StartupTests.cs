@@ -105,7 +105,7 @@ public class StartupTests
         Assert.Equal(order.Count, order.Select(o => o.Frame).Distinct().Count());
         var ends = app.Logged.Where(l => l.Text.StartsWith("END ", StringComparison.Ordinal)).Select(l => l.Text.Split(' ')[1]);
         Assert.Equal(SceneNames.ServiceScenes, ends);
-        Assert.NotNull(Brookhaul.Engine.Audio.AudioManager.Instance);
+        Assert.NotNull(Brookhaul.Game.App.Audio.AudioManager.Instance);
         Assert.NotNull(AndroidToast.Instance);
         Assert.NotNull(ExitPopup.Instance);
         Assert.Same(Quillfen.GPGSManager.Instance, PlayerData.Reports);

@@ -13,20 +13,18 @@ public class StartupWindowTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    [Fact]
+    [WindowFact]
     public void AFreshDataFolderStartsInTheFirstStage()
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var (r, pic) = RunGame(Path.Combine(dir, "fresh"), "3");
         Assert.Contains("scene Ingame;", r.Stdout);
         Assert.True(Colours(pic) >= 8, "the stage picture looks blank");
         Assert.True(File.Exists(Path.Combine(dir, "fresh", "logs", "brookhaul.log")), "no log beside the data");
     }
 
-    [Fact]
+    [WindowFact]
     public void ADataFolderWhoseFirstStageIsClearedStartsInTheLobby()
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var data = Path.Combine(dir, "played");
         PrepareFirstStageCleared(data);
         var (r, pic) = RunGame(data, "4");

@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
@@ -8,7 +9,7 @@ public sealed class ClearFlipWaveTests
 {
     private static (List<(GridPos Pos, float Pitch)> Flips, List<GridPos> Puffs, ClearFlipWave Wave) Run(MapInfoVerB info, GridPos from)
     {
-        var host = new GameHost();
+        var host = new GameHost(new GameEngineLog());
         var map = new TileMap();
         map.Load(info);
         var owner = new object();

@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
@@ -10,7 +11,7 @@ public sealed class IngameSceneTests
 {
     private sealed class Window
     {
-        public readonly GameHost Host = new();
+        public readonly GameHost Host = new(new GameEngineLog());
         public readonly List<string> Lines = new();
         public IngameScene Scene => (IngameScene)Host.Scenes.Active!;
 

@@ -1,4 +1,5 @@
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
@@ -10,7 +11,7 @@ namespace Brookhaul.Game.Tests.Play;
 internal sealed class PlayBench
 {
     public const float Frame = 1f / 60f;
-    public readonly GameHost Host = new();
+    public readonly GameHost Host = new(new GameEngineLog());
     public readonly MemoryStageProgress Progress;
     public readonly RecordingScenes Scenes;
     public readonly GamePlayer Player;

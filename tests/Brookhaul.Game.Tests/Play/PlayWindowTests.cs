@@ -39,10 +39,9 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
         return string.Join("\n", lines);
     }
 
-    [Fact]
+    [WindowFact]
     public void DrawingTheSolutionWithTheMouseAndPressingPlayShowsTheClearPanel()
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var r = Play("sample_2", DragScript("sample_2", int.MaxValue) + """
 
             key Space
@@ -57,10 +56,9 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("gave up", r.Stdout);
     }
 
-    [Fact]
+    [WindowFact]
     public void AWrongRoadShowsTheFailSequence()
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         // Only the first cell of the road: the truck stops short of the end.
         var r = Play("sample_2", DragScript("sample_2", 1) + """
 
@@ -74,22 +72,20 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain("stage: clear", r.Stdout);
     }
 
-    [Fact]
+    [WindowFact]
     public void TheDemoLaysTheStoredSolutionAndClears()
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var r = GameProcess.Run(["--stage", "begin_3", "--demo", "--seconds", "8", "--data-dir", Path.Combine(dir, "data")]);
         output.WriteLine(r.Stdout);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("stage: clear", r.Stdout);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("no_such_stage")]
     [InlineData("../content/Stage/begin_1")]
     public void AStageThatDoesNotExistIsRefusedWithAMessage(string name)
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
         var r = GameProcess.Run(["--stage", name, "--frames", "2", "--data-dir", Path.Combine(dir, "data")]);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("no stage named", r.Stderr);

@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
+using Brookhaul.Game.App;
 using Brookhaul.Game.SceneBuilding;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
@@ -14,7 +15,7 @@ internal sealed class SceneFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public readonly GameHost Host = new();
+    public readonly GameHost Host = new(new GameEngineLog());
     public readonly IngameObjects Ingame;
     public readonly BareScene Scene;
     public readonly List<(Log.Level Level, string Text)> Logged = new();

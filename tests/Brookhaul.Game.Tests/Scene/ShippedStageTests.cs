@@ -1,4 +1,5 @@
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 using Brookhaul.Game.SceneBuilding;
 
 namespace Brookhaul.Game.Tests.Scene;
@@ -38,7 +39,7 @@ public class ShippedStageTests : IDisposable
 
     private StageViewScene Open(string stage, bool demo, float timeScale = 1f)
     {
-        var host = new GameHost();
+        var host = new GameHost(new GameEngineLog());
         host.Time.TimeScale = timeScale;
         host.Scenes.Register(StageViewScene.SceneName, () => new StageViewScene(stage, demo, reports.Add));
         host.Scenes.Load(StageViewScene.SceneName);

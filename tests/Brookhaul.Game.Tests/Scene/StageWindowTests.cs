@@ -3,72 +3,111 @@ using Xunit.Abstractions;
 namespace Brookhaul.Game.Tests.Scene;
 
 /// <summary>
-/// The built game in a window: every shipped stage opens and draws its board, and the demo of each chapter's
-/// first stage plays its stored solution to the clear. Without a display the tests say why and pass.
+/// The built game in a window, one case per stage: every stage in the content opens and draws its board, and
+/// the demo of each chapter's first stage plays its stored solution to the clear. Without a display they are
+/// reported skipped.
 /// </summary>
-public class StageWindowTests(ITestOutputHelper output) : IDisposable
+public class StageWindowTests(StageWindowRuns runs, ITestOutputHelper output) : IClassFixture<StageWindowRuns>
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("bh-stage-window-").FullName;
+    public static TheoryData<string> Stages() => new(StageWindowRuns.ShippedStages());
 
-    public void Dispose()
+    public static TheoryData<string> FirstStages() => new(StageWindowRuns.FirstStages());
+
+    [WindowTheory, MemberData(nameof(Stages))]
+    public async Task StageDrawsItsBoard(string stage)
     {
-        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        var (r, png) = await runs.Board(stage);
+        output.WriteLine(r.Stdout.Trim());
+        Assert.True(r.ExitCode == 0, $"{stage} exited {r.ExitCode}: {r.Stderr}");
+        Assert.DoesNotContain("Error:", r.Stderr);
+        var pic = PngReader.Read(png);
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < pic.Height; y += 8)
+            for (int x = 0; x < pic.Width; x += 8)
+                colours.Add(pic.At(x, y));
+        Assert.True(colours.Count > 40, $"{stage}: only {colours.Count} colours, the board is not drawn");
     }
 
-    private static List<string> ShippedStages() =>
+    // Every stage's replay is checked headless; in the window one stage a chapter shows the whole path works.
+    [WindowTheory, MemberData(nameof(FirstStages))]
+    public async Task TheDemoReachesTheClear(string stage)
+    {
+        var r = await runs.Demo(stage);
+        output.WriteLine(r.Stdout.Trim());
+        Assert.True(r.ExitCode == 0, $"{stage} exited {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("demo: clear", r.Stdout);
+    }
+}
+
+/// <summary>
+/// The games behind <see cref="StageWindowTests"/>. The first case of a kind starts the runs of every stage of
+/// that kind; they go a few side by side, each on a virtual display of its own (all at once would swamp the
+/// machine), and each case waits only for its own stage, so the cases take no longer together than one run
+/// over them all did.
+/// </summary>
+public sealed class StageWindowRuns : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("bh-stage-window-").FullName;
+    private readonly SemaphoreSlim gate = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
+    private readonly object startLock = new();
+    private Dictionary<string, Task<GameProcess.Result>>? boards;
+    private Dictionary<string, Task<GameProcess.Result>>? demos;
+
+    public static List<string> ShippedStages() =>
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml")
             .Select(f => Path.GetFileNameWithoutExtension(f)).OrderBy(x => x, StringComparer.Ordinal).ToList();
 
     // The first stage of every chapter: each introduces its chapter's objects.
-    private static List<string> FirstStages() => ShippedStages().Where(s => s.EndsWith("_1", StringComparison.Ordinal)).ToList();
+    public static List<string> FirstStages() => ShippedStages().Where(s => s.EndsWith("_1", StringComparison.Ordinal)).ToList();
 
-    // A few stages side by side, each on a virtual display of its own; all at once would swamp the machine.
-    private List<GameProcess.Result> RunEach(List<string> stages, Func<string, string[]> args)
+    public async Task<(GameProcess.Result Run, string Png)> Board(string stage)
     {
-        using var gate = new SemaphoreSlim(Math.Clamp(Environment.ProcessorCount / 2, 1, 6));
-        return Task.WhenAll(stages.Select(s => Task.Run(() =>
-        {
-            gate.Wait();
-            try { return GameProcess.Run(args(s).Concat(["--data-dir", Path.Combine(dir, "data-" + s)])); }
-            finally { gate.Release(); }
-        }))).Result.ToList();
+        var all = Start(ref boards, ShippedStages(), s => ["--stage", s, "--frames", "12", "--screenshot", BoardPng(s)], "board");
+        return (await all[stage], BoardPng(stage));
     }
 
-    [Fact]
-    public void EveryShippedStageDrawsItsBoard()
+    public Task<GameProcess.Result> Demo(string stage)
     {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
-        var stages = ShippedStages();
-        var runs = RunEach(stages, s => ["--stage", s, "--frames", "12", "--screenshot", Path.Combine(dir, s + ".png")]);
-        for (int i = 0; i < stages.Count; i++)
-        {
-            output.WriteLine($"{stages[i]}: {runs[i].Stdout.Trim()}");
-            Assert.True(runs[i].ExitCode == 0, $"{stages[i]} exited {runs[i].ExitCode}: {runs[i].Stderr}");
-            Assert.DoesNotContain("Error:", runs[i].Stderr);
-            var pic = PngReader.Read(Path.Combine(dir, stages[i] + ".png"));
-            var colours = new HashSet<(byte, byte, byte)>();
-            for (int y = 0; y < pic.Height; y += 8)
-                for (int x = 0; x < pic.Width; x += 8)
-                    colours.Add(pic.At(x, y));
-            Assert.True(colours.Count > 40, $"{stages[i]}: only {colours.Count} colours, the board is not drawn");
-        }
-    }
-
-    [Fact]
-    public void TheDemoOfEachChaptersFirstStageReachesTheClear()
-    {
-        if (GameProcess.WhyNoWindow() is { } why) { output.WriteLine(why); return; }
-        // Every stage's replay is checked headless; in the window one stage a chapter shows the whole path works.
-        var stages = FirstStages();
         // The run ends as soon as the clear shows; the time limit is only a backstop for a loaded machine.
         var script = Path.Combine(dir, "until-clear.txt");
-        File.WriteAllText(script, "wait-clear\nframes 5\nquit\n");
-        var runs = RunEach(stages, s => ["--stage", s, "--demo", "--input-script", script, "--seconds", "60"]);
-        for (int i = 0; i < stages.Count; i++)
+        var all = Start(ref demos, FirstStages(), s => ["--stage", s, "--demo", "--input-script", script, "--seconds", "60"], "demo",
+            () => File.WriteAllText(script, "wait-clear\nframes 5\nquit\n"));
+        return all[stage];
+    }
+
+    private string BoardPng(string stage) => Path.Combine(dir, "board", stage + ".png");
+
+    private Dictionary<string, Task<GameProcess.Result>> Start(ref Dictionary<string, Task<GameProcess.Result>>? runs,
+        List<string> stages, Func<string, string[]> args, string kind, Action? prepare = null)
+    {
+        lock (startLock)
         {
-            output.WriteLine($"{stages[i]}: {runs[i].Stdout.Trim()}");
-            Assert.True(runs[i].ExitCode == 0, $"{stages[i]} exited {runs[i].ExitCode}: {runs[i].Stderr}");
-            Assert.Contains("demo: clear", runs[i].Stdout);
+            if (runs != null) return runs;
+            Directory.CreateDirectory(Path.Combine(dir, kind));
+            prepare?.Invoke();
+            runs = stages.ToDictionary(s => s, s => RunOne([.. args(s), "--data-dir", Path.Combine(dir, kind, "data-" + s)]));
+            return runs;
         }
+    }
+
+    private async Task<GameProcess.Result> RunOne(string[] args)
+    {
+        await gate.WaitAsync();
+        try { return await Task.Run(() => GameProcess.Run(args)); }
+        finally { gate.Release(); }
+    }
+
+    public void Dispose()
+    {
+        // Cases left out by a filter may still be running: let them end before their folders go.
+        var pending = new List<Task>();
+        lock (startLock)
+        {
+            if (boards != null) pending.AddRange(boards.Values);
+            if (demos != null) pending.AddRange(demos.Values);
+        }
+        try { Task.WaitAll(pending.ToArray()); } catch (AggregateException) { }
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        gate.Dispose();
     }
 }

@@ -1,0 +1,15 @@
+using Brookhaul.Engine;
+
+namespace Brookhaul.Game.App;
+
+/// <summary>The engine's messages written into the game's own log; a prefix marks the lines of one part ("audio: ").</summary>
+public sealed class GameEngineLog : IEngineLog
+{
+    private readonly string prefix;
+
+    public GameEngineLog(string prefix = "") => this.prefix = prefix;
+
+    public void Info(string text) => Log.Info(prefix + text);
+    public void Warning(string text) => Log.Warning(prefix + text);
+    public void Error(string text) => Log.Error(prefix + text);
+}

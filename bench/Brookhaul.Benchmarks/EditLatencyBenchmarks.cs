@@ -18,6 +18,7 @@ public class EditLatencyBenchmarks
     public string Stage = "begin_2";
 
     private TileInputManager input = null!;
+    private GamePlayer player = null!;
     private GridPos tip, next;
 
     [GlobalSetup]
@@ -29,12 +30,12 @@ public class EditLatencyBenchmarks
             return;
         }
         var host = new GameHost();
-        var player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null);
+        player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null);
         if (Stage == "begin_2") player.TestMapInfo = "begin_2";
         else player.mapInfo = new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 };
         if (player.TestMapInfo != null) player.LoadStage("", 0, true);
         else player.LoadStage(true);
-        for (int i = 0; i < 600 && player.gameAnimState != GamePlayer.GameAnimState.GameStart; i++) host.Tick(1f / 60f, 1280, 720);
+        for (int i = 0; i < 600 && player.State != GamePlayer.StageState.Editing; i++) host.Tick(1f / 60f, 1280, 720);
         input = new TileInputManager(player);
         input.MouseDownTile(new GridPos(0, 0));
         if (Stage == "begin_2")
@@ -69,6 +70,7 @@ public class EditLatencyBenchmarks
         var scene = (IngameScene)host.Scenes.Active!;
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
         input = scene.TileInput;
+        player = scene.Player;
         input.MouseDownTile(new GridPos(0, 0));
         foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
         tip = input.curPos;
@@ -77,7 +79,6 @@ public class EditLatencyBenchmarks
 
     public string Describe()
     {
-        var player = GamePlayer.Instance!;
         int road = player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None);
         var before = input.curPos;
         input.MouseEnterTile(next);

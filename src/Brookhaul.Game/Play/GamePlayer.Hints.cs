@@ -12,10 +12,10 @@ public sealed partial class GamePlayer
     /// <summary>Solution cells revealed so far on this stage (scheduled ones included).</summary>
     public int hintCount;
     public float hintRoadDelay = 0.4f;
-    /// <summary>Told of every hint attempt, for the analytics.</summary>
-    public Action<HintPlayType> HintPlayDel = static _ => { };
-    public VoidDel ShowHintPopupDel = static () => { };
-    public VoidDel ShowShopPopupDel = static () => { };
+    /// <summary>Every hint attempt, for the analytics.</summary>
+    public event Action<HintPlayType>? HintPlay;
+    /// <summary>A popup is wanted: the hint-use question, or the offer of more hints.</summary>
+    public event Action<StagePopup>? PopupRequested;
 
     // Cells scheduled to appear, in solution order; a reveal cut short lays the rest at once.
     private readonly Queue<SolutionRoad> pendingHints = new();
@@ -25,10 +25,11 @@ public sealed partial class GamePlayer
 
     public bool ClickUseItemButton(PlayerItem item)
     {
+        if (!Accepts(nameof(ClickUseItemButton), state == StageState.Editing)) return false;
         if (progress.GetItem(item) <= 0)
         {
-            HintPlayDel(HintPlayType.zero);
-            ShowShopPopupDel();
+            HintPlay?.Invoke(HintPlayType.zero);
+            PopupRequested?.Invoke(StagePopup.Shop);
             return true;
         }
         switch (item)
@@ -37,7 +38,7 @@ public sealed partial class GamePlayer
                 ImmediateClear();
                 return true;
             case PlayerItem.Hint:
-                ShowHintPopupDel();
+                PopupRequested?.Invoke(StagePopup.HintUse);
                 return true;
             default:
                 return false;
@@ -47,7 +48,7 @@ public sealed partial class GamePlayer
     public bool AddHint()
     {
         bool r = TryAddHintIfCan();
-        HintPlayDel(r ? HintPlayType.used : HintPlayType.failed);
+        HintPlay?.Invoke(r ? HintPlayType.used : HintPlayType.failed);
         if (r)
         {
             progress.UseItem(PlayerItem.Hint);
@@ -58,7 +59,7 @@ public sealed partial class GamePlayer
 
     /// <summary>Whether a hint would be accepted now.</summary>
     public bool CanAddHint =>
-        !isPlaying && !isCleared && input.touchEnable && !clearItemUsed && SolutionCount > 0
+        state == StageState.Editing && input.touchEnable && !clearItemUsed && SolutionCount > 0
         && TileMap.HintCellCount(SolutionCount, hintCount) > 0;
 
     public bool TryAddHintIfCan()
@@ -94,7 +95,7 @@ public sealed partial class GamePlayer
     {
         tileMap.AddHintRoad(cell, true);
         UpdateAllUIState();
-        OnRoadChangedDel();
+        RoadChanged?.Invoke();
         if (IsImmediateMode) ImmediatePlay();
     }
 
@@ -103,7 +104,7 @@ public sealed partial class GamePlayer
     {
         host.Sequences.Stop(hintReveal);
         hintReveal = null;
-        while (pendingHints.Count > 0 && !isCleared) RevealOne(pendingHints.Dequeue());
+        while (pendingHints.Count > 0 && state is not (StageState.Cleared or StageState.Leaving)) RevealOne(pendingHints.Dequeue());
         pendingHints.Clear();
     }
 
@@ -133,7 +134,7 @@ public sealed partial class GamePlayer
 
     public void ImmediateClear()
     {
-        if (isPlaying || !input.touchEnable || clearItemUsed) return;
+        if (state != StageState.Editing || !input.touchEnable || clearItemUsed) return;
         clearItemUsed = true;
     }
 }

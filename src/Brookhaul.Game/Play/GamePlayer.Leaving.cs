@@ -3,15 +3,19 @@ using Brookhaul.Engine.Scenes;
 
 namespace Brookhaul.Game.Play;
 
-/// <summary>The ways out of a stage: the next stage, the lobby, closing; each taken once.</summary>
+/// <summary>The ways out of a stage: the next stage, the lobby, closing; one is taken, once.</summary>
 public sealed partial class GamePlayer
 {
-    // ---- leaving ----
+    private void BeginLeaving()
+    {
+        leftFrom = state;
+        SetState(StageState.Leaving);
+    }
 
     public void PushNextStageButton()
     {
-        if (isClosing) return;
-        isClosing = true;
+        if (!Accepts(nameof(PushNextStageButton), state == StageState.Cleared)) return;
+        BeginLeaving();
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
             LeaveTo(EditorSceneName, view.LeaveToLobby());
@@ -34,20 +38,25 @@ public sealed partial class GamePlayer
         LeaveTo(IngameSceneName, view.LeaveToNextStage());
     }
 
-    public void PushLobbyButton() => BackToLobby();
+    public void PushLobbyButton()
+    {
+        if (!Accepts(nameof(PushLobbyButton), state != StageState.Leaving)) return;
+        BeginLeaving();
+        BackToLobby();
+    }
 
     private void BackToLobby()
     {
-        isClosing = true;
         GlobalVariables.EditorInGameSolutionCleared = true;
         LeaveTo(LobbySceneName, view.LeaveToLobby());
     }
 
+    /// <summary>The close button and the back key: back to the lobby, whatever the stage is doing.</summary>
     public void CloseStage()
     {
-        if (isClosing) return;
-        isClosing = true;
+        if (!Accepts(nameof(CloseStage), state != StageState.Leaving)) return;
         FinishHintReveal();
+        BeginLeaving();
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;
         GlobalVariables.EditorInGameSolutionCleared = false;
@@ -56,8 +65,6 @@ public sealed partial class GamePlayer
 
     private void LeaveTo(string sceneName, IEnumerator transition)
     {
-        if (alreadyLoadScene) return;
-        alreadyLoadScene = true;
         if (sceneName == LobbySceneName && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = EditorSceneName;
         var load = scenes.LoadHeld(sceneName);
         host.Sequences.Start(leaving, Leave(load, transition));
@@ -71,28 +78,31 @@ public sealed partial class GamePlayer
         yield return null;
         if (!load.IsFailed) yield break;
         Log.Warning($"scene '{load.Name}' could not be opened; staying on the stage");
-        isClosing = alreadyLoadScene = false;
+        SetState(leftFrom);
         yield return view.ComeBack();
-        if (isPlaying) StopGamePlay();
+        // Closing stopped the replay; what is left of the run goes too.
+        if (IsRunning) StopRun();
     }
 
+    /// <summary>The lobby at once, without a transition (the stage could not be opened).</summary>
     public void LoadLobby()
     {
-        if (alreadyLoadScene) return;
-        alreadyLoadScene = true;
+        if (!Accepts(nameof(LoadLobby), state != StageState.Leaving)) return;
+        BeginLeaving();
         scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? EditorSceneName : LobbySceneName);
     }
 
-    /// <summary>The next stage in this scene, without a scene change.</summary>
+    /// <summary>The next stage in this scene, without a scene change (scene control).</summary>
     public void LoadNextStage()
     {
+        if (!Accepts(nameof(LoadNextStage), state != StageState.Leaving)) return;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
+            BeginLeaving();
             scenes.Load(EditorSceneName);
             return;
         }
         GlobalVariables.StageIndex += 1;
-        isCleared = false;
         hintCount = 0;
         StartStage();
     }

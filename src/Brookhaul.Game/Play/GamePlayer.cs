@@ -1,64 +1,61 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
-using Brookhaul.Engine.Sequences;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>
-/// The controller of one stage in the in-game scene: loads it, lets the player edit the road (re-driving it
-/// silently after every change), runs and replays the drive, and ends in the clear or fail sequence and the
-/// way out. Panels and buttons follow its notification lists and act only through its operations.
+/// The controller of one stage in the in-game scene, from loading to the way out. It holds the stage's one
+/// state, takes the player's commands (draw a step, cut, play, stop, reset, undo, redo, a hint, skip, next
+/// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
+/// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
 /// </summary>
 public sealed partial class GamePlayer : IActionSink, IRoadEditor
 {
-    public enum GameAnimState { Loading = 0, EnterAnim = 1, Tutorial = 2, GameStart = 3 }
+    /// <summary>Where the stage is in its life; it is in exactly one at a time.</summary>
+    public enum StageState
+    {
+        /// <summary>Reading the stage and building the board; no input.</summary>
+        Loading = 0,
+        /// <summary>The camera comes in and the truck lands; no input.</summary>
+        EnterAnim = 1,
+        /// <summary>The tutorial popup is open (it closes at once on stages without a picture).</summary>
+        Tutorial = 2,
+        /// <summary>The player edits the road.</summary>
+        Editing = 3,
+        /// <summary>The recorded drive is being replayed.</summary>
+        Playing = 4,
+        /// <summary>The replay ended short of a clear; the fail show runs until stop, reset or an edit.</summary>
+        Failed = 5,
+        /// <summary>The stage is cleared (or skipped); the clear panel waits for next stage or lobby.</summary>
+        Cleared = 6,
+        /// <summary>A way out was taken; the scene is about to go.</summary>
+        Leaving = 7,
+    }
+
+    public enum StagePopup { HintUse, Shop }
 
     public const string IngameSceneName = "Ingame";
     public const string LobbySceneName = "LobbyScene";
     public const string EditorSceneName = "MapGenerate";
+    /// <summary>Seconds of a full-screen fade.</summary>
+    public const float FadeTimeSeconds = 0.5f;
 
-    public static GamePlayer? Instance { get; private set; }
-
+    // ---- the stage itself: what a replay, an undo or a reload must restore ----
+    private StageState state = StageState.Loading;
+    // The state a way out was taken from: still on screen while leaving, and given back if the way out fails.
+    private StageState leftFrom = StageState.Loading;
     public readonly TileMap tileMap;
     public GameLogic gameLogic;
     public MapInfoVerB? mapInfo;
-    public readonly Queue<GameAction> actionQueue = new();
-    public GameAction? currentAction;
-    public bool isPlaying;
-    public GameAnimState gameAnimState = GameAnimState.Loading;
-    public bool isCleared;
-    public bool isFirstTutorialStage;
-    public float lastDragTime = float.MaxValue;
-    public bool isClosing;
-    public bool alreadyLoadScene;
-    public float pitch = 1f;
-    /// <summary>Seconds of a full-screen fade.</summary>
-    public const float FadeTimeSeconds = 0.5f;
+    private readonly RoadEditHistory history = new();
     /// <summary>Set for a test run: this stage is played instead of the catalogue's.</summary>
     public string? TestMapInfo;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
     public string StageLabel = "";
 
-    public VoidDel LogicUIUpdateDel = static () => { };
-    public VoidDel OnStartPlayUIDel = static () => { };
-    public VoidDel OnStopPlayUIDel = static () => { };
-    public VoidDel OnClearUIDel = static () => { };
-    public VoidDel OnResetUIDel = static () => { };
-    public VoidDel OnResetBehaviourDel = static () => { };
-    /// <summary>The road changed by an edit, a reset, an undo or a hint.</summary>
-    public VoidDel OnRoadChangedDel = static () => { };
-    /// <summary>The drive ended: true for a clear, false for a fail.</summary>
-    public Action<bool> OnRunEndedDel = static _ => { };
-    /// <summary>Asked to press the play button's toggle, the way the player would (the button changes its look).</summary>
-    public Func<bool, bool>? PressPlayToggle;
-    /// <summary>Asked to enter first-stage mode (play, speed and reset hidden).</summary>
-    public VoidDel FirstStageSetDel = static () => { };
-    public VoidDel FirstStagePlayEnableDel = static () => { };
-    public Action<bool> PlayHighlightDel = static _ => { };
-    /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
-    public Action<bool> PlayChapterMusicDel = static _ => { };
-    /// <summary>The tutorial popup has gone; the stage starts.</summary>
-    public VoidDel OnTutorialClosedDel = static () => { };
+    // ---- what only the screen needs ----
+    private readonly ReplayPlayer replay;
+    private readonly FirstStageGuidance guidance;
 
     public readonly InputManager input = new();
     public readonly GameHost host;
@@ -70,8 +67,32 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     // The way out outlives the stage's own sequences, which closing stops.
     private readonly object leaving = new();
 
+    /// <summary>Every change of <see cref="State"/>: from, to.</summary>
+    public event Action<StageState, StageState>? StateChanged;
+    /// <summary>The road was driven silently again: indicators, the clear glow and the capacity box follow.</summary>
+    public event Action? BoardRefreshed;
+    public event Action? RunStarted;
+    /// <summary>The play and hint panels are wanted: when editing begins, after a stop and after a reset.</summary>
+    public event Action? EditingResumed;
+    /// <summary>The clear sequence starts.</summary>
+    public event Action? StageCleared;
+    /// <summary>Every interface reset (stop, reset, load).</summary>
+    public event Action? UiReset;
+    /// <summary>Every board presentation goes back to its starting look (stop, reset, load).</summary>
+    public event Action? PresentationsReset;
+    /// <summary>The road changed by an edit, a reset, an undo or a hint.</summary>
+    public event Action? RoadChanged;
+    /// <summary>The replay ended: true for a clear, false for a fail.</summary>
+    public event Action<bool>? RunEnded;
+    /// <summary>A drag in progress must end now (a run starts, the stage clears).</summary>
+    public event Action? DragCancelled;
+    /// <summary>The stage is the first one: play, speed and reset stay hidden until the road first clears.</summary>
+    public event Action? FirstStageEntered;
+    /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
+    public event Action<bool>? ChapterMusicRequested;
+
     public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
-        PlayView? view = null, IMapBuilder? builder = null)
+        PlayView? view = null, IMapBuilder? builder = null, IReplayRoutines? replayRoutines = null)
     {
         this.host = host;
         this.progress = progress;
@@ -79,8 +100,9 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         this.catalogue = catalogue;
         this.view = view ?? new PlayView();
         tileMap = new TileMap(builder);
+        replay = new ReplayPlayer(host.Sequences, routines, replayRoutines ?? new PresenterRoutines());
+        guidance = new FirstStageGuidance(this.view, tileMap);
         gameLogic = new GameLogic(this);
-        Instance = this;
         GlobalVariables.CurrentTruckMoveTime = static () => TruckMoveTime;
         input.tileTouchEnable = false;
     }
@@ -88,19 +110,55 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     /// <summary>The step time does not follow the speed mode: fast mode speeds the clock up instead.</summary>
     public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
 
+    public StageState State => state;
     public bool IsImmediateMode => GlobalVariables.IsImmediateMode;
     public GlobalVariables.TruckSpeedMode speedMode => GlobalVariables.SpeedMode;
     /// <summary>The last drive (silent or recorded) cleared the stage.</summary>
     public bool IsGameClear => gameLogic.gameClear;
     public int SolutionCount => mapInfo?.SolutionList?.Count ?? 0;
+    public bool isFirstTutorialStage => guidance.isFirstTutorialStage;
+    /// <summary>The replay of the last run.</summary>
+    public ReplayPlayer Replay => replay;
     private float Now => (float)host.Time.Time;
+    private bool IsRunning => state is StageState.Playing or StageState.Failed;
+    // Road edits stop a run first; the stage's own stored road is laid while it loads.
+    private bool CanEditRoad => state is StageState.Loading or StageState.Editing or StageState.Playing or StageState.Failed;
+
+    public StageSnapshot Snapshot => new(
+        state,
+        state == StageState.Leaving ? leftFrom : state,
+        StageLabel,
+        gameLogic.RoadPathList.Count,
+        gameLogic.gameClear,
+        GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
+        hintCount,
+        progress.GetItem(PlayerItem.Hint),
+        history.CanUndo,
+        history.CanRedo,
+        guidance.HoldsButtons,
+        guidance.PlayHighlight,
+        IsImmediateMode);
+
+    private void SetState(StageState next)
+    {
+        if (next == state) return;
+        var from = state;
+        state = next;
+        StateChanged?.Invoke(from, next);
+    }
+
+    /// <summary>True when the command may run now; otherwise the refusal is logged and nothing changes.</summary>
+    private bool Accepts(string command, bool allowed)
+    {
+        if (!allowed) Log.Warning($"{command} refused while {state}");
+        return allowed;
+    }
 
     /// <summary>The scene is going away: no more callbacks into it.</summary>
     public void Dispose()
     {
         host.Sequences.StopAll(routines);
         host.Sequences.StopAll(leaving);
-        if (Instance == this) Instance = null;
         GlobalVariables.CurrentTruckMoveTime = null;
         host.Time.TimeScale = 1f;
     }
@@ -109,6 +167,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
 
     public void StartStage()
     {
+        if (!Accepts(nameof(StartStage), state != StageState.Leaving)) return;
+        SetState(StageState.Loading);
         input.touchEnable = false;
         GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
@@ -149,7 +209,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (record == null) { LoadLobby(); return; }
         StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
-        if (GlobalVariables.StageFromLobby) PlayChapterMusicDel(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
+        if (GlobalVariables.StageFromLobby) ChapterMusicRequested?.Invoke(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }
@@ -157,10 +217,11 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     private void FinishCatalogueLoad(ChapterData? chapter)
     {
         tileMap.RunGame(gameLogic, false);
-        LogicUIUpdateDel();
-        isFirstTutorialStage = chapter != null && catalogue!.MainChapterNameList.Count > 0
+        BoardRefreshed?.Invoke();
+        bool first = chapter != null && catalogue!.MainChapterNameList.Count > 0
             && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && GlobalVariables.StageIndex == 0;
-        if (isFirstTutorialStage) FirstStageSetDel();
+        guidance.StageLoaded(first);
+        if (first) FirstStageEntered?.Invoke();
     }
 
     private static MapInfoVerB? ReadStage(MapSerializer serializer, string name)
@@ -182,8 +243,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public void LoadStage(bool isStart)
     {
         var info = mapInfo ?? throw new InvalidOperationException("no stage record to load");
+        if (!Accepts(nameof(LoadStage), state == StageState.Loading)) return;
         clearItemUsed = false;
-        isPlaying = false;
         tileMap.RoadEditor = null;
         tileMap.Load(info);
         tileMap.RoadEditor = this;
@@ -192,339 +253,45 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         GlobalVariables.GameHeight = info.MapHeight;
         GlobalVariables.GameWidth = info.MapWidth;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
-            LaySolutionRoad(sol);
+            LayRoad(sol);
         gameLogic = new GameLogic(this);
         tileMap.RunGame(gameLogic, true);
         ResetObjectState();
         ResetUI(!isStart);
-        gameAnimState = GameAnimState.EnterAnim;
-        host.Sequences.Start(routines, GameAnimRoutine());
+        SetState(StageState.EnterAnim);
+        host.Sequences.Start(routines, EnterRoutine());
         UpdateAllUIState();
-        OnResetBehaviourDel();
-    }
-
-    /// <summary>Lays a stored road as drags would (the editor's handed-over road, the demo).</summary>
-    public void LaySolutionRoad(IReadOnlyList<SolutionRoad> solution)
-    {
-        try
-        {
-            foreach (var cell in solution)
-            {
-                if (cell.dirFrom.IsValid()) DrawRoadWithoutsave(cell.pos, cell.pos + cell.dirFrom.Step(), false);
-                if (cell.dirTo.IsValid()) DrawRoadWithoutsave(cell.pos + cell.dirTo.Step(), cell.pos, false);
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Error($"stored road could not be laid: {e.Message}");
-            ResetGamePlay();
-        }
-        UpdateAllUIState();
+        PresentationsReset?.Invoke();
     }
 
     // ---- entrance ----
 
-    private IEnumerator GameAnimRoutine()
+    private IEnumerator EnterRoutine()
     {
-        if (gameAnimState == GameAnimState.EnterAnim)
-        {
-            var kind = GlobalVariables.IsFirstTitleInStage ? PlayView.Entrance.Title
-                : GlobalVariables.StageFromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
-            GlobalVariables.IsFirstTitleInStage = false;
-            if (kind == PlayView.Entrance.Title) yield return view.Enter(kind);
-            else host.Sequences.Start(routines, view.Enter(kind));
-            yield return view.LandingTruck();
-            gameAnimState = GameAnimState.Tutorial;
-            view.OpenTutorial(OnTutorialClosed);
-        }
-        else if (gameAnimState == GameAnimState.GameStart)
-        {
-            input.touchEnable = true;
-            if (!isCleared) OnStopPlayUIDel();
-            lastDragTime = Now;
-        }
+        var kind = GlobalVariables.IsFirstTitleInStage ? PlayView.Entrance.Title
+            : GlobalVariables.StageFromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
+        GlobalVariables.IsFirstTitleInStage = false;
+        if (kind == PlayView.Entrance.Title) yield return view.Enter(kind);
+        else host.Sequences.Start(routines, view.Enter(kind));
+        yield return view.LandingTruck();
+        SetState(StageState.Tutorial);
+        view.OpenTutorial(OnTutorialClosed);
         yield return null;
     }
 
     private void OnTutorialClosed()
     {
-        if (gameAnimState != GameAnimState.Tutorial) return;
-        OnTutorialClosedDel();
+        if (!Accepts("closing the tutorial", state == StageState.Tutorial)) return;
         input.tileTouchEnable = true;
-        gameAnimState = GameAnimState.GameStart;
-        host.Sequences.Start(routines, GameAnimRoutine());
+        SetState(StageState.Editing);
+        host.Sequences.Start(routines, GameStartRoutine());
     }
 
-    // ---- road edits ----
-
-    private bool DrawRoad(GridPos pos, GridPos prevPos, bool needUpdate)
+    private IEnumerator GameStartRoutine()
     {
-        bool made = tileMap.DrawRoad(pos, prevPos);
-        if (made && needUpdate) UpdateAllUIState();
-        return made;
-    }
-
-    public bool DrawRoadWithSave(GridPos pos, GridPos prevPos) => DrawRoad(pos, prevPos, true);
-
-    public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos, bool needUpdate)
-    {
-        if (isPlaying) PressStop();
-        if (!tileMap.TileExistsAt(pos) || !tileMap.TileExistsAt(prevPos)) return false;
-        return DrawRoad(pos, prevPos, needUpdate);
-    }
-
-    // Tunnels, trampolines and ice extend the road through here while it is drawn.
-    bool IRoadEditor.DrawRoadWithoutsave(GridPos pos, GridPos prevPos) => DrawRoadWithoutsave(pos, prevPos, false);
-
-    public IMovableTile? GetMovableTileOnPos(GridPos pos) => tileMap.GetMovableTileAt(pos);
-    public RoadTile? GetRoadOnPos(GridPos pos) => tileMap.GetRoadAt(pos);
-
-    /// <summary>The road input's draw step; on success <paramref name="pos"/> becomes the cell the step landed on.</summary>
-    public bool TryConnectRoad(ref GridPos pos, GridPos prev)
-    {
-        view.HideDragHint();
-        lastDragTime = Now;
-        if (!DrawRoadWithoutsave(pos, prev, true)) return false;
-        pos = tileMap.GetDestPosAt(pos, prev.GetDirectionPosTo(pos));
-        OnRoadChangedDel();
-        if (IsImmediateMode) ImmediatePlay();
-        return true;
-    }
-
-    /// <summary>The road input's erase step; refused next to a hint piece or between cells that are not joined.</summary>
-    public bool DisconnectRoad(ref GridPos pos, GridPos prev)
-    {
-        view.HideDragHint();
-        lastDragTime = Now;
-        if (isPlaying) PressStop();
-        var d = prev.GetDirectionPosTo(pos);
-        if (!tileMap.CutRoad(pos, prev)) return false;
-        UpdateAllUIState();
-        pos = tileMap.GetDestPosAt(pos, d);
-        OnRoadChangedDel();
-        if (IsImmediateMode) ImmediatePlay();
-        return true;
-    }
-
-    /// <summary>Re-drives the road silently and refreshes every indicator and the clear glow.</summary>
-    public void UpdateAllUIState()
-    {
-        tileMap.UpdateAllTileIndicators(gameLogic);
-        actionQueue.Clear();
-        LogicUIUpdateDel();
-    }
-
-    public void AddAction(GameAction action) => actionQueue.Enqueue(action);
-
-    public bool RunGameOnly()
-    {
-        tileMap.RunGame(gameLogic, false);
-        return gameLogic.gameClear;
-    }
-
-    private void ResetObjectState()
-    {
-        tileMap.ResetObjectState();
-        actionQueue.Clear();
-    }
-
-    // ---- play ----
-
-    public bool ChangeGamePlayerTrigger(bool flag)
-    {
-        if (flag == isPlaying) return flag;
-        if (flag) StartGamePlay();
-        else StopGamePlay();
-        return isPlaying;
-    }
-
-    private void PressStop()
-    {
-        if (PressPlayToggle == null || !PressPlayToggle(false)) ChangeGamePlayerTrigger(false);
-    }
-
-    public void StartGamePlay()
-    {
-        if (isCleared || mapInfo == null) return;
-        // Paid hint cells still waiting to appear would be lost with the stopped sequences: lay them now.
-        FinishHintReveal();
-        isPlaying = true;
-        view.HideDragHint();
-        input.tileTouchEnable = false;
-        EndDrag();
-        OnStartPlayUIDel();
-        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? 3f : 1f;
-        tileMap.RunGame(gameLogic, true);
-        host.Sequences.Start(routines, ActionRoutine());
-    }
-
-    private IEnumerator ActionRoutine()
-    {
-        while (actionQueue.Count > 0)
-        {
-            var action = actionQueue.Dequeue();
-            currentAction = action;
-            action.AllowNextAction = false;
-            var shown = host.Sequences.Start(routines, action.Run());
-            while (!action.AllowNextAction && !shown.IsDone) yield return null;
-            currentAction = null;
-        }
-        if (gameLogic.gameClear)
-        {
-            OnRunEndedDel(true);
-            GameClear(true);
-        }
-        else
-        {
-            OnRunEndedDel(false);
-            host.Sequences.Start(routines, GameFail());
-        }
-    }
-
-    public void StopGamePlay()
-    {
-        FinishHintReveal();
-        isPlaying = false;
-        ResetObjectState();
-        ResetUI(true);
-        input.tileTouchEnable = true;
-        host.Sequences.StopAll(routines);
-        view.SetStopIndicator(false);
-        host.Time.TimeScale = 1f;
-        OnResetBehaviourDel();
-        UpdateAllUIState();
-    }
-
-    public void ResetGamePlay()
-    {
-        if (isCleared) return;
-        FinishHintReveal();
-        if (isPlaying) PressStop();
-        isPlaying = false;
-        tileMap.ResetBehaviourComplete();
-        ResetObjectState();
-        tileMap.ResetRoads();
-        ResetUI(true);
-        ReGenerateHint();
-        input.tileTouchEnable = true;
-        lastDragTime = Now;
-        view.HideDragHint();
-        OnRoadChangedDel();
-        OnResetBehaviourDel();
-    }
-
-    public void ResetUI(bool showBottomPanel)
-    {
-        host.Time.TimeScale = 1f;
-        if (showBottomPanel) OnStopPlayUIDel();
-        OnResetUIDel();
-        UpdateAllUIState();
-    }
-
-    public bool ChangeTruckSpeed()
-    {
-        bool fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
-        GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        host.Time.TimeScale = fast ? 3f : 1f;
-        progress.SpeedUp = fast;
-        return fast;
-    }
-
-    /// <summary>Immediate mode: the edit's result at once, without pressing play.</summary>
-    private void ImmediatePlay()
-    {
-        var moves = tileMap.RunGame(gameLogic, true);
-        for (int i = 0; i < moves.Count; i++) moves[i].ImmediateRun();
-        actionQueue.Clear();
-        if (tileMap.truck != null) view.ShowCargo(tileMap.truck.WaterHolder);
-        if (gameLogic.gameClear) GameClear(true);
-    }
-
-    /// <summary>Ends the drag in progress, so a clear in the middle of one leaves nothing held.</summary>
-    public Action EndDrag = static () => { };
-
-    // ---- clear and fail ----
-
-    public void GameClear(bool cleared)
-    {
-        if (isCleared) return;
-        FinishHintReveal();
-        host.Time.TimeScale = 1f;
-        isCleared = true;
-        OnClearUIDel();
-        input.tileTouchEnable = false;
-        EndDrag();
-        view.HideDragHint();
-        if (IsImmediateMode) tileMap.BuildAllBuildings();
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
-        {
-            if (cleared && mapInfo != null) progress.ClearStage(mapInfo);
-            else progress.UnlockNextStage();
-            progress.SaveAllPlayerData();
-        }
-        else
-        {
-            var road = new List<SolutionRoad>();
-            foreach (var piece in gameLogic.RoadPathList) road.Add(new SolutionRoad(piece.Pos, piece.DirFrom, piece.DirTo));
-            GlobalVariables.SolutionRoad = road;
-        }
-        view.StartClearWave(tileMap.GetEndPos());
-        host.Sequences.Start(routines, view.LaunchTruck());
-    }
-
-    public void ClearImmediate() => GameClear(true);
-
-    /// <summary>Passes the stage after a watched video: a running drive is stopped first, so the stage ends once.</summary>
-    public void SkipCurrentStage()
-    {
-        if (isCleared) return;
-        if (isPlaying) PressStop();
-        GameClear(false);
-    }
-
-    private IEnumerator GameFail()
-    {
-        host.Sequences.Start(routines, view.FailAnim());
-        tileMap.FailHighlightAllFailedDests();
-        if (!isFirstTutorialStage) yield break;
-        yield return Wait.Seconds(2f);
-        bool shown = true;
-        while (isPlaying)
-        {
-            view.SetStopIndicator(shown);
-            shown = !shown;
-            yield return Wait.Seconds(1f);
-        }
-    }
-
-    // ---- guidance on the first stage ----
-
-    /// <summary>Every frame: the drag hint after two idle seconds, then the play button's highlight once the road clears.</summary>
-    public void Update()
-    {
-        if (!isFirstTutorialStage) return;
-        if (isPlaying || !gameLogic.gameClear)
-        {
-            PlayHighlightDel(false);
-            if (Now - lastDragTime > 2f && !view.DragHintActive && !isPlaying && !isCleared && TryGetDragHint(out var from, out var to))
-                view.ShowDragHint(from, to);
-        }
-        else if (!IsImmediateMode)
-        {
-            FirstStagePlayEnableDel();
-            PlayHighlightDel(true);
-        }
-    }
-
-    // The board's goal points below the first destination; where there is no cell below it, the finger
-    // heads for the end of the road instead, so the first stage always shows where to draw.
-    private bool TryGetDragHint(out System.Numerics.Vector3 from, out System.Numerics.Vector3 to)
-    {
-        if (tileMap.TryGetCurrentGoal(gameLogic, out from, out to)) return true;
-        var path = gameLogic.RoadPathList;
-        if (path.Count == 0 || !tileMap.TileExistsAt(path[^1].Pos) || !tileMap.TileExistsAt(tileMap.EndOuterTilePos)) return false;
-        from = tileMap.GetTilePosAt(path[^1].Pos);
-        to = tileMap.GetTilePosAt(tileMap.EndOuterTilePos);
-        return true;
+        input.touchEnable = true;
+        EditingResumed?.Invoke();
+        guidance.lastDragTime = Now;
+        yield return null;
     }
 }

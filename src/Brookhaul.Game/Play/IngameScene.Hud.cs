@@ -20,23 +20,24 @@ public sealed partial class IngameScene
     {
         if (Player.mapInfo == null) return;
         if (video is PlaceholderVideo pv) pv.Update(Host.Time.UnscaledDeltaTime);
+        var stage = Player.Snapshot;
         SyncPopups(ui);
         float w = ui.Width, h = ui.Height;
 
-        DrawStationBadges(ui);
-        DrawTruckBubble(ui);
+        DrawStationBadges(ui, stage);
+        DrawTruckBubble(ui, stage);
         DrawDragHint(ui);
 
         // Top bar.
         if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
-        ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), Player.StageLabel, 30, Ink);
+        ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
-        DrawStatusLine(ui, w, h);
-        DrawPlayPanel(ui, w, h);
-        DrawHintPanel(ui, h);
+        DrawStatusLine(ui, stage, w, h);
+        DrawPlayPanel(ui, stage, w, h);
+        DrawHintPanel(ui, stage, h);
         if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
@@ -52,15 +53,15 @@ public sealed partial class IngameScene
 
     // The strip under the play panel: the result of the last run when there is one, else the keys. It sits
     // below everything the camera frames, so it never hides a cell or a station's badge.
-    private void DrawStatusLine(UiContext ui, float w, float h)
+    private void DrawStatusLine(UiContext ui, StageSnapshot stage, float w, float h)
     {
-        if (Ui.lastRunCleared == false && !Player.isCleared)
+        if (Ui.lastRunCleared == false && !stage.IsCleared)
         {
             var r = new UiRect(w / 2 - 250, h - 42, 500, 36);
             ui.Panel(r, new Color32(255, 236, 230, 240), 12);
             ui.Label(r, "Not quite! Stop (Space) and fix the road.", 22, new Color32(170, 50, 40));
         }
-        else if (Ui.clearGlow && !Player.isPlaying && !Player.isCleared && Ui.playButtonShown)
+        else if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared && Ui.playButtonShown)
         {
             var r = new UiRect(w / 2 - 170, h - 42, 340, 36);
             ui.Panel(r, new Color32(236, 255, 226, 240), 12);
@@ -68,7 +69,7 @@ public sealed partial class IngameScene
         }
         else
         {
-            string keys = Player.isCleared
+            string keys = stage.IsCleared
                 ? "Space or Enter next stage \u2022 Esc back"
                 : "Drag from the road's end to draw \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Esc back";
             ui.Label(new UiRect(16, h - 30, w - 32, 24), keys, 15, new Color32(255, 255, 255, 210), TextAlign.Center);
@@ -85,7 +86,7 @@ public sealed partial class IngameScene
         finally { ui.Style.Button = a; ui.Style.ButtonHover = b; ui.Style.ButtonPressed = c; }
     }
 
-    private void DrawPlayPanel(UiContext ui, float w, float h)
+    private void DrawPlayPanel(UiContext ui, StageSnapshot stage, float w, float h)
     {
         var panel = Ui.playPanel;
         if (!panel.Visible) return;
@@ -95,9 +96,10 @@ public sealed partial class IngameScene
         if (Ui.playButtonShown)
         {
             float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
-            if (Ui.clearGlow && !Player.isPlaying)
+            // No glow once the road has been played to its end.
+            if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared)
                 ui.Panel(play.Inset(-8 - 4 * pulse), new Color32(255, 240, 120, (byte)(120 + 100 * pulse)), 20);
-            if (Ui.stopIndicator)
+            if (stageView.StopIndicatorShown)
                 ui.Panel(play.Inset(-10), new Color32(255, 80, 60, 200), 20);
             bool start = Ui.IsGamePlay;
             bool pressed = false;
@@ -105,10 +107,10 @@ public sealed partial class IngameScene
             else WithColours(ui, Red, RedHover, Red, () => pressed = ui.Button("play", play, "Stop", live));
             if (pressed) { Click(); Ui.PushChangeGamePlayButton(start); }
         }
-        if (Ui.resetButtonShown && ui.Button("reset", new UiRect(play.X - 16 - 130, y + 12, 130, 76), "Reset", live && !Player.isPlaying))
+        if (Ui.resetButtonShown && ui.Button("reset", new UiRect(play.X - 16 - 130, y + 12, 130, 76), "Reset", live && !stage.IsRunning))
         {
             Click();
-            PressReset();
+            Ui.PushResetButton();
         }
         if (Ui.speedButtonShown && ui.Button("speed", new UiRect(play.Right + 16, y + 12, 130, 76), Ui.speedToggle ? "\u00d73 Fast" : "\u00d71", live))
         {
@@ -117,17 +119,16 @@ public sealed partial class IngameScene
         }
     }
 
-    private void DrawHintPanel(UiContext ui, float h)
+    private void DrawHintPanel(UiContext ui, StageSnapshot stage, float h)
     {
         var panel = Ui.hintPanel;
         if (!panel.Visible) return;
         float y = h - 46 - 76 + panel.Offset * 160;
-        int hints = options.Progress.GetItem(PlayerItem.Hint);
-        bool live = panel.Interactable && Ui.InputEnabled && !Player.isPlaying;
-        if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {hints}", live)) Ui.PushHintButton();
+        bool live = panel.Interactable && Ui.InputEnabled && !stage.IsRunning;
+        if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {stage.HintItems}", live)) Ui.PushHintButton();
         // Words, not arrows: a bare arrow beside the lobby's arrow read as "back".
-        if (History.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 88, 56), "Undo", live)) History.Undo();
-        if (History.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 88 + 8, y + 10, 88, 56), "Redo", live)) History.Redo();
+        if (stage.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 88, 56), "Undo", live)) Ui.PushUndoButton();
+        if (stage.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 88 + 8, y + 10, 88, 56), "Redo", live)) Ui.PushRedoButton();
     }
 
     private void DrawCapacityBox(UiContext ui, UiRect r)
@@ -145,10 +146,10 @@ public sealed partial class IngameScene
         }
     }
 
-    private void DrawStationBadges(UiContext ui)
+    private void DrawStationBadges(UiContext ui, StageSnapshot stage)
     {
         // During a run the stations' own lamps count the water; the badges would tell the end early.
-        if (Player.isPlaying || Player.isCleared) return;
+        if (stage.IsRunning || stage.IsCleared) return;
         foreach (var entry in Player.tileMap.TileObjects)
         {
             string? text = entry.Value switch
@@ -167,9 +168,9 @@ public sealed partial class IngameScene
         }
     }
 
-    private void DrawTruckBubble(UiContext ui)
+    private void DrawTruckBubble(UiContext ui, StageSnapshot stage)
     {
-        string? text = Player.isCleared ? "Done!" : Ui.truckBubble;
+        string? text = stage.IsCleared ? "Done!" : Ui.truckBubble;
         if (text == null || Board.Truck is not { } truck) return;
         var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
@@ -205,7 +206,7 @@ public sealed partial class IngameScene
         ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage clear!", 36, Ink, TextAlign.Left);
         ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "\u2605 \u2605 \u2605", 30, new Color32(250, 180, 40), TextAlign.Left);
         bool live = panel.Interactable;
-        if (ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); Player.PushLobbyButton(); }
+        if (ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
         WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), "Next \u2192", live));
         if (next) PushNext();
@@ -236,7 +237,7 @@ public sealed partial class IngameScene
         ui.Panel(r, Cream, 24);
         ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Use a hint?", 40, Ink);
         ui.Label(new UiRect(r.X, r.Y + 84, r.W, 40), "Part of the road will be laid for you.", 22, Ink);
-        ui.Label(new UiRect(r.X, r.Y + 122, r.W, 36), $"Hints left: {options.Progress.GetItem(PlayerItem.Hint)}", 22, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 122, r.W, 36), $"Hints left: {Player.Snapshot.HintItems}", 22, Ink);
         if (ui.Button("hint-cancel", new UiRect(r.X + 40, r.Bottom - 96, 190, 68), "Cancel")) Ui.CloseHintUsePopup();
         bool use = false;
         WithColours(ui, Green, GreenHover, GreenDown, () => use = ui.Button("hint-use", new UiRect(r.Right - 40 - 190, r.Bottom - 96, 190, 68), "Use"));
@@ -249,7 +250,7 @@ public sealed partial class IngameScene
         shopPopup!.Bounds = r;
         ui.Panel(r, Cream, 24);
         ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Out of hints", 40, Ink);
-        ui.Label(new UiRect(r.X, r.Y + 86, r.W, 40), $"Hints: {options.Progress.GetItem(PlayerItem.Hint)}", 24, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 86, r.W, 40), $"Hints: {Player.Snapshot.HintItems}", 24, Ink);
         ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short video to get one more.", 22, Ink);
         if (ui.Button("shop-close", new UiRect(r.X + 40, r.Bottom - 96, 170, 68), "Close")) Ui.CloseShop();
         bool watch = false;

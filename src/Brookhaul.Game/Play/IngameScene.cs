@@ -21,10 +21,8 @@ public sealed partial class IngameScene : Scene
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
-    public RoadEditHistory History { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
     public BoardView Board { get; private set; } = null!;
-    private IGameActionPresenter? presenter;
     private IngameView stageView = null!;
     private IRewardedVideo video = null!;
     private Vector2 panStart;
@@ -38,7 +36,7 @@ public sealed partial class IngameScene : Scene
     }
 
     /// <summary>The entrance is over and the board takes drags.</summary>
-    public bool IsReady => Player.gameAnimState == GamePlayer.GameAnimState.GameStart && Player.input.touchEnable && !stageView.CameraBusy;
+    public bool IsReady => Player.Snapshot.Started && Player.input.touchEnable && !stageView.CameraBusy;
 
     protected override void Start()
     {
@@ -46,40 +44,38 @@ public sealed partial class IngameScene : Scene
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
+        var replayShow = new PresenterRoutines();
+        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder, replayShow);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
-        TileInput = new TileInputManager(Player) { TouchCount = () => Host.Input.TouchCount };
-        History = new RoadEditHistory(Player);
+        TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
-        TileInput.DragBeganDel = History.Begin;
-        TileInput.DragEndedDel = History.End;
-        TileInput.SetCursorDel = Board.SetCursor;
+        TileInput.CursorMoved += Board.SetCursor;
         Board.CellDown += TileInput.MouseDownTile;
         Board.CellEnter += TileInput.MouseEnterTile;
         Board.CellUp += _ => TileInput.MouseUpTile();
-        Player.OnClearUIDel += () => options.Report("stage: clear");
-        Player.OnRunEndedDel += cleared =>
+        Player.StageCleared += () => options.Report("stage: clear");
+        Player.RunEnded += cleared =>
         {
             if (!cleared) options.Report("stage: fail");
             // The demo's own line, which scripted runs of every stage wait for.
             if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
-        Player.OnResetBehaviourDel += Board.ResetBehaviours;
+        Player.PresentationsReset += Board.ResetBehaviours;
         // Sounds, when the run's audio is up.
-        TileInput.PlayDrawRoadSound = static () => AudioManager.Instance?.PlayDrawRoad();
-        Player.OnClearUIDel += static () => AudioManager.Instance?.PlayGameClear();
-        Player.OnRunEndedDel += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
-        Player.PlayChapterMusicDel = static prime =>
+        TileInput.Stepped += static () => AudioManager.Instance?.PlayDrawRoad();
+        Player.StageCleared += static () => AudioManager.Instance?.PlayGameClear();
+        Player.RunEnded += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
+        Player.ChapterMusicRequested += static prime =>
         {
             if (prime) AudioManager.Instance?.PlayPrimeBGM();
             else AudioManager.Instance?.PlayMainBGM();
         };
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
-        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
-        GameAction.Presenter = presenter;
+        // The replay shows each record through the board's presenter.
+        replayShow.Presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
 
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
@@ -119,7 +115,6 @@ public sealed partial class IngameScene : Scene
 
     protected override void Exit()
     {
-        if (GameAction.Presenter == presenter) GameAction.Presenter = null;
         Board?.Detach();
         Player?.Dispose();
     }
@@ -136,8 +131,8 @@ public sealed partial class IngameScene : Scene
         if (Player.mapInfo == null) return;
         var input = Host.Input;
         float dt = Host.Time.DeltaTime;
-        Ui.Update(dt);
         Player.Update();
+        Ui.Update(dt);
         if (!readyReported && IsReady)
         {
             readyReported = true;
@@ -175,17 +170,19 @@ public sealed partial class IngameScene : Scene
             if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
             return;
         }
-        if (Player.isCleared)
+        var stage = Player.Snapshot;
+        if (stage.IsCleared)
         {
             if (input.IsPressed(Key.Enter) || input.IsPressed(Key.Space)) PushNext();
             return;
         }
-        if (ctrl && input.IsPressed(Key.Z)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Undo(); return; }
-        if (ctrl && input.IsPressed(Key.Y)) { if (Player.isPlaying) Ui.PushChangeGamePlayButton(false); History.Redo(); return; }
+        // Undo and redo stop a run first.
+        if (ctrl && input.IsPressed(Key.Z)) { Ui.PushUndoButton(); return; }
+        if (ctrl && input.IsPressed(Key.Y)) { Ui.PushRedoButton(); return; }
         if (ctrl) return;
         if (input.IsPressed(Key.Space) && Ui.playButtonShown) Ui.PushChangeGamePlayButton(Ui.IsGamePlay);
         // The reset button hides during a run, but the key still resets: it stops the run first.
-        if (input.IsPressed(Key.R) && (Ui.resetButtonShown || Player.isPlaying && Ui.firstTutoComp)) PressReset();
+        if (input.IsPressed(Key.R) && (Ui.resetButtonShown || stage.IsRunning && Ui.firstTutoComp)) Ui.PushResetButton();
         if (input.IsPressed(Key.F) && Ui.speedButtonShown) Ui.PushSpeedButton();
         if (input.IsPressed(Key.H) && Ui.hintPanel.Interactable) Ui.PushHintButton();
     }
@@ -198,17 +195,10 @@ public sealed partial class IngameScene : Scene
 
     private void PushNext()
     {
-        if (Player.isClosing) return;
+        if (Player.State != GamePlayer.StageState.Cleared) return;
         AudioManager.Instance?.PlayUIButtonClick();
         AudioManager.Instance?.PlayNextStage();
         Player.PushNextStageButton();
-    }
-
-    public void PressReset()
-    {
-        History.Begin();
-        Ui.PushResetButton();
-        History.End();
     }
 
     private void HandleCameraGestures(InputState input)

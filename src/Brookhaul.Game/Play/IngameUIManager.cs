@@ -4,8 +4,8 @@ namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// The state of the in-game interface: which buttons show, the three panels, the clear glow, the capacity box,
-/// the truck bubble, the popups and the skip button. It listens to the controller's lists and acts only
-/// through the controller; the scene draws what it holds.
+/// the truck bubble, the popups and the skip button. It follows the controller's events and snapshot and acts
+/// only through the controller's commands; the scene draws what it holds.
 /// </summary>
 public sealed class IngameUIManager
 {
@@ -28,14 +28,11 @@ public sealed class IngameUIManager
     public WaterType truckWater;
     public string? truckBubble;
     public bool clearBubble;
-    public bool stopIndicator;
     /// <summary>The end of the last run, for the result banner: null while none has ended since the last edit.</summary>
     public bool? lastRunCleared;
 
     public bool hintUsePopupActive;
     public bool shopPopupActive;
-    public bool tutorialPopupActive;
-    public bool tutorialOpening = true;
     public bool videoPlaying;
     public float videoLeft;
 
@@ -47,9 +44,9 @@ public sealed class IngameUIManager
     public IngameUIManager(GamePlayer player)
     {
         this.player = player;
-        player.LogicUIUpdateDel += ClearGlowUpdate;
-        player.OnResetUIDel += OnResetUI;
-        player.OnStopPlayUIDel += () =>
+        player.BoardRefreshed += ClearGlowUpdate;
+        player.UiReset += OnResetUI;
+        player.EditingResumed += () =>
         {
             playPanel.StartOpenPanel();
             hintPanel.StartOpenPanel();
@@ -58,14 +55,14 @@ public sealed class IngameUIManager
             IsGamePlay = true;
             resetButtonShown = firstTutoComp;
         };
-        player.OnStartPlayUIDel += () =>
+        player.RunStarted += () =>
         {
             hintPanel.StartClosePanel();
             IsGamePlay = false;
             resetButtonShown = false;
             lastRunCleared = null;
         };
-        player.OnClearUIDel += () =>
+        player.StageCleared += () =>
         {
             clearPanel.StartOpenPanel(withWait: true);
             playPanel.StartClosePanel();
@@ -73,15 +70,26 @@ public sealed class IngameUIManager
             HideSkip();
             clearBubble = true;
         };
-        player.OnRunEndedDel += cleared => lastRunCleared = cleared;
-        player.OnRoadChangedDel += () => lastRunCleared = null;
-        player.OnTutorialClosedDel += () => tutorialOpening = tutorialPopupActive = false;
-        player.FirstStageSetDel += FirstStageSet;
-        player.FirstStagePlayEnableDel += FirstStagePlayEnable;
-        player.PlayHighlightDel += on => playHighlight = on && playButtonShown;
-        player.ShowHintPopupDel += OpenHintUsePopup;
-        player.ShowShopPopupDel += () => shopPopupActive = true;
-        player.PressPlayToggle = PushChangeGamePlayButton;
+        player.RunEnded += cleared =>
+        {
+            lastRunCleared = cleared;
+            if (!cleared) ShowTruckBubble("Hmm?");
+        };
+        player.RoadChanged += () => lastRunCleared = null;
+        player.StateChanged += (_, now) =>
+        {
+            // The truck has landed: the box and the bubble tell what it carries.
+            if (now != GamePlayer.StageState.Tutorial) return;
+            int max = player.tileMap.truck?.WaterHolder.Max ?? 1;
+            ShowTruckMaxBox(max);
+            ShowTruckBubble($"Carries {max}");
+        };
+        player.FirstStageEntered += FirstStageSet;
+        player.PopupRequested += popup =>
+        {
+            if (popup == GamePlayer.StagePopup.HintUse) OpenHintUsePopup();
+            else shopPopupActive = true;
+        };
         player.tileMap.TruckStatusDel += SetTruckStatus;
     }
 
@@ -106,12 +114,12 @@ public sealed class IngameUIManager
     /// <summary>The play/stop button: true when the controller took the press.</summary>
     public bool PushChangeGamePlayButton(bool flag)
     {
-        if (!InputEnabled) return false;
+        if (!InputEnabled || !RoadInPlay) return false;
         playHighlight = false;
-        if (flag && player.IsRevealingHint) player.FinishHintReveal();
         player.ChangeGamePlayerTrigger(flag);
-        IsGamePlay = !player.isPlaying;
-        resetButtonShown = firstTutoComp && !player.isPlaying;
+        bool running = player.Snapshot.IsRunning;
+        IsGamePlay = !running;
+        resetButtonShown = firstTutoComp && !running;
         return true;
     }
 
@@ -126,9 +134,22 @@ public sealed class IngameUIManager
 
     public void PushResetButton()
     {
-        if (!InputEnabled || player.isCleared) return;
+        if (!InputEnabled || !RoadInPlay) return;
         player.ResetGamePlay();
     }
+
+    public void PushUndoButton()
+    {
+        if (RoadInPlay) player.Undo();
+    }
+
+    public void PushRedoButton()
+    {
+        if (RoadInPlay) player.Redo();
+    }
+
+    // The road can be edited or run: not while the stage comes in, after a clear, or on the way out.
+    private bool RoadInPlay => player.State is GamePlayer.StageState.Editing or GamePlayer.StageState.Playing or GamePlayer.StageState.Failed;
 
     public void ShowTruckBubble(string text) => truckBubble = text;
 
@@ -168,7 +189,7 @@ public sealed class IngameUIManager
 
     public void PushHintButton()
     {
-        if (!InputEnabled || player.isPlaying || player.isCleared || hintUsePopupActive || shopPopupActive) return;
+        if (!InputEnabled || player.State != GamePlayer.StageState.Editing || hintUsePopupActive || shopPopupActive) return;
         player.ClickUseItemButton(PlayerItem.Hint);
     }
 
@@ -182,7 +203,8 @@ public sealed class IngameUIManager
     {
         if (!hintUsePopupActive) return;
         hintUsePopupActive = false;
-        if (!player.isPlaying && !player.isCleared) player.input.tileTouchEnable = true;
+        var s = player.Snapshot;
+        if (!s.IsRunning && !s.IsCleared) player.input.tileTouchEnable = true;
     }
 
     public void ConfirmHint()
@@ -206,7 +228,7 @@ public sealed class IngameUIManager
 
     public void PushSkipButton(IRewardedVideo video)
     {
-        if (!skipShown || player.isCleared) return;
+        if (!skipShown || player.Snapshot.IsCleared) return;
         video.ShowVideo(ok =>
         {
             if (ok) player.SkipCurrentStage();
@@ -220,29 +242,33 @@ public sealed class IngameUIManager
     }
 
     /// <summary>The skip button stays away during a run, so a skip can never land in the middle of one.</summary>
-    public bool SkipVisible => skipShown && !player.isPlaying && !player.isCleared;
+    public bool SkipVisible => skipShown && !player.Snapshot.IsRunning && !player.Snapshot.IsCleared;
 
-    /// <summary>Per frame: panels slide on scaled time, the skip button waits for its moment.</summary>
+    /// <summary>Per frame, after the controller's: panels slide on scaled time, the skip button waits for its moment.</summary>
     public void Update(float dt)
     {
+        var s = player.Snapshot;
+        // The first stage lets go of the play button once the road first clears, then points at it.
+        if (!s.FirstStageHold && !firstTutoComp) FirstStagePlayEnable();
+        if (player.isFirstTutorialStage) playHighlight = s.PlayHighlight && playButtonShown;
         playPanel.Update(dt);
         clearPanel.Update(dt);
         hintPanel.Update(dt);
-        if (skipArmed && player.gameAnimState == GamePlayer.GameAnimState.GameStart && !skipShown)
+        if (skipArmed && s.Started && !skipShown)
         {
             skipWait -= dt;
             if (skipWait <= 0) skipShown = true;
         }
     }
 
-    /// <summary>The back key: the shop, else the hint-use popup, else the tutorial (not while it opens), else the stage.</summary>
+    /// <summary>The back key: the shop, else the hint-use popup, else the stage (not before the tutorial has gone).</summary>
     public void BackKey()
     {
         if (videoPlaying) return;
         if (shopPopupActive) { CloseShop(); return; }
         if (hintUsePopupActive) { CloseHintUsePopup(); return; }
-        if (tutorialPopupActive) return;
-        if (tutorialOpening) return;
+        var s = player.Snapshot;
+        if (!s.Started || s.IsLeaving) return;
         player.CloseStage();
     }
 }

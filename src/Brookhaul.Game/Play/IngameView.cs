@@ -122,14 +122,10 @@ public sealed class IngameView : PlayView
             yield return truck.LandingTruck();
             scene.Particles.Emit(truck.Node.WorldPosition, 8, puff, scene.Host.Random);
         }
-        int max = Player.tileMap.truck?.WaterHolder.Max ?? 1;
-        scene.Ui.ShowTruckMaxBox(max);
-        scene.Ui.ShowTruckBubble($"Carries {max}");
     }
 
     public override void OpenTutorial(Action onClosed)
     {
-        scene.Ui.tutorialOpening = false;
         var picture = IsoLobby.StageTables.TutorialFor(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex);
         if (picture == null)
         {
@@ -137,7 +133,6 @@ public sealed class IngameView : PlayView
             return;
         }
         // The stage's tutorial picture, until the player closes it.
-        scene.Ui.tutorialPopupActive = true;
         Popup? popup = null;
         void Close()
         {
@@ -167,7 +162,6 @@ public sealed class IngameView : PlayView
 
     public override IEnumerator FailAnim()
     {
-        scene.Ui.ShowTruckBubble("Hmm?");
         if (scene.Board.TruckBehaviour is { } truck) yield return truck.FailAnim();
     }
 
@@ -257,6 +251,4 @@ public sealed class IngameView : PlayView
             yield return Wait.Seconds(0.5f);
         }
     }
-
-    public override void SetStopIndicator(bool shown) => scene.Ui.stopIndicator = shown;
 }

@@ -31,5 +31,8 @@ public class PlayView
     public bool DragHintActive { get; protected set; }
     public virtual void ShowDragHint(Vector3 from, Vector3 to) => DragHintActive = true;
     public virtual void HideDragHint() => DragHintActive = false;
-    public virtual void SetStopIndicator(bool shown) { }
+
+    /// <summary>The blinking mark round the stop button after a failed run on the first stage.</summary>
+    public bool StopIndicatorShown { get; private set; }
+    public void SetStopIndicator(bool shown) => StopIndicatorShown = shown;
 }

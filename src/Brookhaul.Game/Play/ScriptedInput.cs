@@ -94,13 +94,13 @@ public sealed class ScriptedInput : Component
                     if (!Waiting(Stage is { IsReady: true })) return;
                     break;
                 case "wait-clear":
-                    if (!Waiting(Stage is { Player.isCleared: true })) return;
+                    if (!Waiting(Stage is { Player.Snapshot.IsCleared: true })) return;
                     break;
                 case "wait-fail":
                     if (!Waiting(Stage is { Ui.lastRunCleared: false })) return;
                     break;
                 case "wait-idle":
-                    if (!Waiting(Stage is { Player.isPlaying: false })) return;
+                    if (!Waiting(Stage is { Player.Snapshot.IsRunning: false })) return;
                     break;
                 case "frames":
                     next++;

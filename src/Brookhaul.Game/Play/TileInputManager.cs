@@ -3,7 +3,8 @@ namespace Brookhaul.Game.Play;
 /// <summary>
 /// Turns a pointer dragged across the board into road edits: the tip walks from where it is toward the cell
 /// under the pointer one cell at a time (horizontal first), drawing into free cells, following road already
-/// there, and erasing when it steps back onto the cell it came from.
+/// there, and erasing when it steps back onto the cell it came from. Every edit is a command to the stage
+/// controller; the manager only keeps where the drag is.
 /// </summary>
 public sealed class TileInputManager
 {
@@ -24,23 +25,25 @@ public sealed class TileInputManager
     public bool mouseDownOnThatFrame;
     public bool editingExisting;
     public GridPos lastEditingExistingPos = GridPos.None;
-    /// <summary>Fingers on the screen as the platform counts them; a second one belongs to the camera.</summary>
-    public Func<int> TouchCount = static () => 1;
-    /// <summary>Told when the tip moves (true, with the cell) or is put away (false).</summary>
-    public Action<bool, GridPos> SetCursorDel = static (_, _) => { };
-    public Action PlayDrawRoadSound = static () => { };
-    /// <summary>A drag begins and ends: one drag is one undo step.</summary>
-    public Action DragBeganDel = static () => { }, DragEndedDel = static () => { };
+    // Fingers on the screen as the platform counts them; a second one belongs to the camera.
+    private readonly Func<int> touchCount;
 
-    public TileInputManager(GamePlayer player)
+    /// <summary>The tip moved (true, with the cell) or was put away (false).</summary>
+    public event Action<bool, GridPos>? CursorMoved;
+    /// <summary>A step of the drag drew, followed or erased road.</summary>
+    public event Action? Stepped;
+
+    public TileInputManager(GamePlayer player, Func<int>? touchCount = null)
     {
         this.player = player;
-        player.EndDrag = MouseUpTile;
+        this.touchCount = touchCount ?? (static () => 1);
+        player.DragCancelled += MouseUpTile;
     }
 
     private InputManager Input => player.input;
     private TileMap Map => player.tileMap;
-    private bool Enabled => Input.touchEnable && Input.tileTouchEnable;
+    private bool Enabled => Input.touchEnable && Input.tileTouchEnable && player.State == GamePlayer.StageState.Editing;
+    private int TouchCount() => touchCount();
 
     public void MouseDownTile(GridPos pos)
     {
@@ -48,10 +51,11 @@ public sealed class TileInputManager
         var tip = TryGetNearestDrawableTileObject(pos);
         if (tip == null) return;
         prevPos = curPos = tip.GetPos();
-        SetCursorDel(true, curPos);
+        CursorMoved?.Invoke(true, curPos);
         Input.nowDragging = true;
         mouseDownOnThatFrame = true;
-        DragBeganDel();
+        // One drag is one undo step.
+        player.BeginRoadEdit();
     }
 
     /// <summary>The road piece or object a press on <paramref name="pos"/> picks up: the cell itself, or a road tip beside it.</summary>
@@ -114,7 +118,7 @@ public sealed class TileInputManager
                     if (IsAreaEntered(finger)) needWaitEnterArea = false;
                 }
                 mouseDownOnThatFrame = false;
-                PlayDrawRoadSound();
+                Stepped?.Invoke();
                 moved = true;
                 break;
             }
@@ -126,7 +130,7 @@ public sealed class TileInputManager
             }
             if (curPos == target) break;
         }
-        if (moved && Input.nowDragging) SetCursorDel(true, curPos);
+        if (moved && Input.nowDragging) CursorMoved?.Invoke(true, curPos);
     }
 
     private bool TryDrag(ref GridPos pos, GridPos prev, out bool removed)
@@ -198,10 +202,10 @@ public sealed class TileInputManager
     public void MouseUpTile()
     {
         bool was = Input.nowDragging;
-        SetCursorDel(false, curPos);
+        CursorMoved?.Invoke(false, curPos);
         Input.nowDragging = false;
         needWaitEnterArea = false;
         editingExisting = false;
-        if (was) DragEndedDel();
+        if (was) player.EndRoadEdit();
     }
 }

@@ -92,7 +92,7 @@ public sealed class DrawingRulesTests
         var b = PlayBench.Stage("sample_2");
         var source = b.Player.tileMap.GetTileAt(new GridPos(2, 2));
         int refreshes = 0;
-        b.Player.LogicUIUpdateDel += () => refreshes++;
+        b.Player.BoardRefreshed += () => refreshes++;
         b.Input.MouseDownTile(new GridPos(0, 0));
         b.Input.MouseEnterTile(new GridPos(1, 0));
         b.Input.MouseEnterTile(new GridPos(1, 1));

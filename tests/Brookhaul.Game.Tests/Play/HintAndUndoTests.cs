@@ -90,7 +90,7 @@ public sealed class HintAndUndoTests
     {
         var b = PlayBench.Record(Corridor(12), hints: 0);
         var told = new List<GamePlayer.HintPlayType>();
-        b.Player.HintPlayDel += told.Add;
+        b.Player.HintPlay += told.Add;
         b.Ui.PushHintButton();
         Assert.True(b.Ui.shopPopupActive);
         Assert.False(b.Ui.hintUsePopupActive);
@@ -139,15 +139,15 @@ public sealed class HintAndUndoTests
         b.Drag((0, 1), (1, 1), (2, 1));
         b.Drag((2, 1), (3, 1), (4, 1));
         Assert.Equal(["0,1", "1,1", "2,1", "3,1", "4,1", "7,1"], b.RoadCells());
-        Assert.True(b.History.Undo());
+        Assert.True(b.Player.Undo());
         Assert.Equal(["0,1", "1,1", "2,1", "7,1"], b.RoadCells());
-        Assert.True(b.History.Undo());
+        Assert.True(b.Player.Undo());
         Assert.Equal(["0,1", "7,1"], b.RoadCells());
-        Assert.False(b.History.Undo());
-        Assert.True(b.History.Redo());
-        Assert.True(b.History.Redo());
+        Assert.False(b.Player.Undo());
+        Assert.True(b.Player.Redo());
+        Assert.True(b.Player.Redo());
         Assert.Equal(["0,1", "1,1", "2,1", "3,1", "4,1", "7,1"], b.RoadCells());
-        Assert.False(b.History.Redo());
+        Assert.False(b.Player.Redo());
     }
 
     [Fact]
@@ -156,8 +156,8 @@ public sealed class HintAndUndoTests
         var b = PlayBench.Record(Corridor(8));
         b.Drag((0, 1), (1, 1));
         b.Drag((1, 1));
-        Assert.True(b.History.Undo());
-        Assert.False(b.History.CanUndo);
+        Assert.True(b.Player.Undo());
+        Assert.False(b.Player.Snapshot.CanUndo);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class HintAndUndoTests
         b.Drag((0, 1), (1, 1), (1, 2));
         UseHint(b);
         b.Frames(60 * 5);
-        Assert.True(b.History.Undo());
+        Assert.True(b.Player.Undo());
         Assert.Equal(10, b.Player.tileMap.Roads.Count(r => r.Value.IsHintRoad));
         Assert.DoesNotContain("1,2", b.RoadCells());
     }
@@ -185,14 +185,14 @@ public sealed class HintAndUndoTests
         var b = PlayBench.Stage("sample_3");
         b.Drag((0, 1), (1, 1));
         Assert.True(b.Player.IsGameClear);
-        b.History.Begin();
+        b.Player.BeginRoadEdit();
         var cell = new GridPos(4, 1);
         Assert.True(b.Player.DisconnectRoad(ref cell, new GridPos(3, 1)));
-        b.History.End();
+        b.Player.EndRoadEdit();
         Assert.False(b.Player.IsGameClear);
-        Assert.True(b.History.Undo());
+        Assert.True(b.Player.Undo());
         Assert.True(b.Player.IsGameClear);
-        Assert.True(b.History.Redo());
+        Assert.True(b.Player.Redo());
         Assert.False(b.Player.IsGameClear);
     }
 }

@@ -72,7 +72,7 @@ public sealed class HudStateTests
         Assert.Equal(SlidePanel.PanelAnimState.Closing, b.Ui.hintPanel.animState);
         Assert.False(b.Ui.IsGamePlay);
         Assert.False(b.Ui.resetButtonShown);
-        b.RunUntil(() => b.Player.isCleared);
+        b.RunUntil(() => b.Player.Snapshot.IsCleared);
         Assert.Equal(SlidePanel.PanelAnimState.Closing, b.Ui.playPanel.animState);
         Assert.Equal(SlidePanel.PanelAnimState.Opening, b.Ui.clearPanel.animState);
     }

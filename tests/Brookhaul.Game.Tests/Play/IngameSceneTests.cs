@@ -1,6 +1,4 @@
 using Brookhaul.Engine.Input;
-using Brookhaul.Engine.Scenes;
-using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
@@ -9,91 +7,41 @@ namespace Brookhaul.Game.Tests.Play;
 [Collection(PlayCollection.Name)]
 public sealed class IngameSceneTests
 {
-    private sealed class Window
-    {
-        public readonly GameHost Host = new(new GameEngineLog());
-        public readonly List<string> Lines = new();
-        public IngameScene Scene => (IngameScene)Host.Scenes.Active!;
-
-        public Window(string stage)
-        {
-            PlayBench.ResetGlobals();
-            var catalogue = PlayBench.ShippedCatalogue();
-            var options = new IngameOptions { Catalogue = () => catalogue, Report = Lines.Add };
-            Assert.True(StageLauncher.Select(catalogue, stage, options));
-            StageLauncher.Register(Host, options, null);
-            Host.Scenes.Load(IngameScene.SceneName);
-            Frame();
-            Until(() => Scene.IsReady);
-            Frame();
-        }
-
-        public void Frame() => Host.Tick(1f / 60f, 1280, 720);
-
-        public void Until(Func<bool> done, int max = 3000)
-        {
-            for (int i = 0; i < max && !done(); i++) Frame();
-            Assert.True(done(), "the scene did not get there in time");
-        }
-
-        public void Drag(params (int X, int Y)[] cells)
-        {
-            for (int i = 0; i < cells.Length; i++)
-            {
-                Host.Input.SetPointer(Scene.CellToScreen(new GridPos(cells[i].X, cells[i].Y)));
-                Host.Input.SetButton(PointerButton.Left, true);
-                Frame();
-            }
-            Host.Input.SetButton(PointerButton.Left, false);
-            Frame();
-        }
-
-        public void Key(Key k, bool ctrl = false)
-        {
-            Host.Input.SetKey(Brookhaul.Engine.Input.Key.LeftControl, ctrl);
-            Host.Input.SetKey(k, true);
-            Frame();
-            Host.Input.SetKey(k, false);
-            Host.Input.SetKey(Brookhaul.Engine.Input.Key.LeftControl, false);
-            Frame();
-        }
-    }
-
     [Fact]
     public void AMouseDragAlongTheSolutionAndSpaceClearTheStage()
     {
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         Assert.Contains("stage: ready", w.Lines);
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        Assert.True(w.Scene.Player.IsGameClear);
+        Assert.True(w.Player.IsGameClear);
         w.Key(Key.Space);
-        Assert.True(w.Scene.Player.isPlaying);
-        w.Until(() => w.Scene.Player.isCleared);
+        Assert.True(w.Player.Snapshot.IsRunning);
+        w.Until(() => w.Player.Snapshot.IsCleared);
         Assert.Contains("stage: clear", w.Lines);
         // The truck drove to the end cell on screen.
-        var end = w.Scene.Board.CellWorld(w.Scene.Player.tileMap.EndOuterTilePos);
+        var end = w.Scene.Board.CellWorld(w.Player.tileMap.EndOuterTilePos);
         Assert.InRange(System.Numerics.Vector3.Distance(w.Scene.Board.Truck!.WorldPosition with { Y = 0 }, end with { Y = 0 }), 0f, 17f);
     }
 
     [Fact]
     public void AWrongRoadFailsAndCtrlZTakesTheDragBack()
     {
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         w.Key(Key.Space);
         w.Until(() => w.Lines.Contains("stage: fail"));
-        Assert.False(w.Scene.Player.isCleared);
+        Assert.False(w.Player.Snapshot.IsCleared);
         w.Key(Key.Z, ctrl: true);
-        Assert.False(w.Scene.Player.isPlaying);
-        Assert.Null(w.Scene.Player.tileMap.GetRoadAt(new GridPos(2, 0)) is { Type: not RoadType.None } r ? r : null);
+        Assert.False(w.Player.Snapshot.IsRunning);
+        Assert.Null(w.Player.tileMap.GetRoadAt(new GridPos(2, 0)) is { Type: not RoadType.None } r ? r : null);
         w.Key(Key.Y, ctrl: true);
-        Assert.Equal(RoadType.Straight, w.Scene.Player.tileMap.GetRoadAt(new GridPos(2, 0))!.Type);
+        Assert.Equal(RoadType.Straight, w.Player.tileMap.GetRoadAt(new GridPos(2, 0))!.Type);
     }
 
     [Fact]
     public void ARightDragPansAndTheWheelZoomsWithoutDrawing()
     {
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Host.Input.SetPointer(new System.Numerics.Vector2(640, 360));
         w.Host.Input.AddWheel(1f);
@@ -107,16 +55,16 @@ public sealed class IngameSceneTests
         Assert.NotEqual(before, w.Scene.CamMover.position);
         w.Host.Input.SetButton(PointerButton.Right, false);
         w.Frame();
-        Assert.False(w.Scene.Player.input.nowPanning);
-        Assert.Equal(2, w.Scene.Player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None && !w.Scene.Player.tileMap.IsOuterTile(r.Key)));
+        Assert.False(w.Player.input.nowPanning);
+        Assert.Equal(2, w.Player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None && !w.Player.tileMap.IsOuterTile(r.Key)));
     }
 
     [Fact]
     public void EscapeLeavesForTheLobby()
     {
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         w.Key(Key.Escape);
-        Assert.True(w.Scene.Player.isClosing);
+        Assert.True(w.Player.Snapshot.IsLeaving);
         for (int i = 0; i < 120; i++) w.Frame();
     }
 
@@ -124,17 +72,17 @@ public sealed class IngameSceneTests
     public void ALobbyThatCannotOpenGivesTheBoardBackAtItsOwnZoom()
     {
         // No lobby is registered on this host, so the way out fails and the stage must come back as it was.
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Key(Key.Escape);
-        w.Until(() => !w.Scene.Player.isClosing);
+        w.Until(() => !w.Player.Snapshot.IsLeaving);
         for (int i = 0; i < 60; i++) w.Frame();
         Assert.Equal(size, w.Scene.Camera.OrthographicSize, 0.5f);
         w.Drag((0, 0), (1, 0));
-        Assert.NotEqual(RoadType.None, w.Scene.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
+        Assert.NotEqual(RoadType.None, w.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
     }
 
-    private static IEnumerable<Brookhaul.Engine.Ui.UiRect> TextRects(Window w, Func<string, bool> which) =>
+    private static IEnumerable<Brookhaul.Engine.Ui.UiRect> TextRects(HeadlessStage w, Func<string, bool> which) =>
         w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Text && c.Text != null && which(c.Text)).Select(c => c.Rect);
 
     private static bool Overlap(Brookhaul.Engine.Ui.UiRect a, Brookhaul.Engine.Ui.UiRect b) =>
@@ -144,7 +92,7 @@ public sealed class IngameSceneTests
     public void TheRoadCompleteNoteHidesNoBadgeAndTheClearCardHidesNoCell()
     {
         // sample_4's destination stands on the top row, so its badge sits just under the top bar.
-        var w = new Window("sample_4");
+        using var w = HeadlessStage.Named("sample_4");
         w.Drag((0, 1), (1, 1));
         w.Frame();
         var note = Assert.Single(TextRects(w, t => t.Contains("Road complete")));
@@ -153,10 +101,10 @@ public sealed class IngameSceneTests
         Assert.All(badges, b => Assert.False(Overlap(note, b), $"the note {note} covers the badge {b}"));
 
         w.Key(Key.Space);
-        w.Until(() => w.Scene.Player.isCleared);
+        w.Until(() => w.Player.Snapshot.IsCleared);
         for (int i = 0; i < 90; i++) w.Frame();
         var card = Assert.Single(w.Host.Ui.Commands, c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.RectOutline && c.Color == new Brookhaul.Engine.Meshes.Color32(250, 196, 64)).Rect;
-        var map = w.Scene.Player.tileMap;
+        var map = w.Player.tileMap;
         // Near both edges of every cell along the board's depth, so a card rising from the bottom is caught.
         for (int x = 0; x < map.Width; x++)
             for (int y = 0; y < map.Height; y++)
@@ -171,7 +119,7 @@ public sealed class IngameSceneTests
     public void TheCapacityBoxShowsPurpleWaterInTheHueTheBoardUses()
     {
         // At rest sample_4's truck loads its purple unit beside the start and stops: the box shows one unit.
-        var w = new Window("sample_4");
+        using var w = HeadlessStage.Named("sample_4");
         w.Frame();
         var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
         Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
@@ -181,14 +129,14 @@ public sealed class IngameSceneTests
     [Fact]
     public void RDuringARunStopsItAndTakesTheRoadAway()
     {
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
         w.Key(Key.Space);
         for (int i = 0; i < 10; i++) w.Frame();
-        Assert.True(w.Scene.Player.isPlaying);
+        Assert.True(w.Player.Snapshot.IsRunning);
         w.Key(Key.R);
-        Assert.False(w.Scene.Player.isPlaying);
-        Assert.False(w.Scene.Player.IsGameClear);
+        Assert.False(w.Player.Snapshot.IsRunning);
+        Assert.False(w.Player.IsGameClear);
         Assert.Equal(1f, w.Host.Time.TimeScale);
         Assert.True(w.Scene.Ui.resetButtonShown);
     }
@@ -199,23 +147,23 @@ public sealed class IngameSceneTests
     public void StoppingWhileBarrelsFlyPutsThemBackOnTheStand(Key key)
     {
         // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
-        var w = new Window("sample_2");
+        using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
+        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
         var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
         bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
         w.Key(Key.Space);
         w.Until(Flying, 600);
         w.Key(key);
         for (int i = 0; i < 120; i++) w.Frame();
-        Assert.False(w.Scene.Player.isPlaying);
+        Assert.False(w.Player.Snapshot.IsRunning);
         Assert.False(Flying(), "a barrel stayed where the stopped run had flown it");
         Assert.All(source.Resources, r => Assert.True(r.IsVisible));
         var cargo = w.Scene.Board.TruckBehaviour!.Cargo!;
         for (int i = 0; i < Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
     }
 
-    private static List<(string Path, System.Numerics.Vector3 At, System.Numerics.Vector3 Scale, bool On)> Pose(Window w)
+    private static List<(string Path, System.Numerics.Vector3 At, System.Numerics.Vector3 Scale, bool On)> Pose(HeadlessStage w)
     {
         var all = new List<(string, System.Numerics.Vector3, System.Numerics.Vector3, bool)>();
         void Walk(Brookhaul.Engine.Nodes.Node n, string path)
@@ -224,7 +172,7 @@ public sealed class IngameSceneTests
             if (!n.Name.Contains("Light")) all.Add((path, n.WorldPosition, n.LocalScale, n.ActiveSelf));
             for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], path + "/" + i + n.Children[i].Name);
         }
-        foreach (var e in w.Scene.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
+        foreach (var e in w.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
             if (e.Value.Behaviour is Brookhaul.Game.SceneBuilding.TileObjectBehaviour b) Walk(b.Node, e.Key.ToString());
         Walk(w.Scene.Board.Truck!, "truck");
         return all;
@@ -242,13 +190,13 @@ public sealed class IngameSceneTests
         for (int k = 2; k < 200; k += 7)
         {
             // A fresh stage each time: stop k frames into the run, let everything settle, compare with the rest pose.
-            var w = new Window(stage);
-            w.Scene.Player.LaySolutionRoad(w.Scene.Player.mapInfo!.SolutionList!);
+            using var w = HeadlessStage.Named(stage);
+            w.Player.LaySolutionRoad(w.Player.mapInfo!.SolutionList!);
             for (int i = 0; i < 30; i++) w.Frame();
             var before = Pose(w);
             w.Key(Key.Space);
-            for (int i = 0; i < k && !w.Scene.Player.isCleared; i++) w.Frame();
-            if (w.Scene.Player.isCleared) break;
+            for (int i = 0; i < k && !w.Player.Snapshot.IsCleared; i++) w.Frame();
+            if (w.Player.Snapshot.IsCleared) break;
             w.Key(Key.Space);
             for (int i = 0; i < 150; i++) w.Frame();
             var after = Pose(w);

@@ -5,8 +5,8 @@ using Brookhaul.Game.Play;
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
-/// One stage on a headless host: the controller, the road input, the interface state and the undo history on
-/// a real board, with frames stepped by hand at 60 per second.
+/// One stage on a headless host: the controller, the road input and the interface state on a real board,
+/// with frames stepped by hand at 60 per second. Every replay record lasts one frame.
 /// </summary>
 internal sealed class PlayBench
 {
@@ -17,19 +17,14 @@ internal sealed class PlayBench
     public readonly GamePlayer Player;
     public readonly TileInputManager Input;
     public readonly IngameUIManager Ui;
-    public readonly RoadEditHistory History;
 
     private PlayBench(ChapterDataHolder? catalogue, int hints)
     {
         Progress = new MemoryStageProgress(hints);
         Scenes = new RecordingScenes(Host);
-        Player = new GamePlayer(Host, Progress, Scenes, catalogue);
+        Player = new GamePlayer(Host, Progress, Scenes, catalogue, replayRoutines: new FrameRoutines());
         Input = new TileInputManager(Player);
         Ui = new IngameUIManager(Player);
-        History = new RoadEditHistory(Player);
-        Input.DragBeganDel = History.Begin;
-        Input.DragEndedDel = History.End;
-        GameAction.Presenter = new FramePresenter();
     }
 
     public static void ResetGlobals()
@@ -51,7 +46,8 @@ internal sealed class PlayBench
     }
 
     /// <summary>A shipped stage by name, through the catalogue as the game opens it.</summary>
-    public static PlayBench Stage(string name, int hints = 3, bool immediate = false, ChapterDataHolder? catalogue = null)
+    public static PlayBench Stage(string name, int hints = 3, bool immediate = false, ChapterDataHolder? catalogue = null,
+        Action<PlayBench>? beforeStart = null)
     {
         ResetGlobals();
         GlobalVariables.IsImmediateMode = immediate;
@@ -59,6 +55,7 @@ internal sealed class PlayBench
         var options = new IngameOptions();
         Assert.True(StageLauncher.Select(catalogue, name, options));
         var b = new PlayBench(catalogue, hints);
+        beforeStart?.Invoke(b);
         b.Player.TestMapInfo = options.TestStage;
         b.Player.StartStage();
         b.Start();
@@ -81,7 +78,7 @@ internal sealed class PlayBench
     private void Start()
     {
         Ui.StageStarted(15f);
-        RunUntil(() => Player.gameAnimState == GamePlayer.GameAnimState.GameStart && Player.input.touchEnable);
+        RunUntil(() => Player.State == GamePlayer.StageState.Editing && Player.input.touchEnable);
     }
 
     public void Frames(int n)
@@ -89,8 +86,8 @@ internal sealed class PlayBench
         for (int i = 0; i < n; i++)
         {
             Host.Tick(Frame, 1280, 720);
-            Ui.Update(Host.Time.DeltaTime);
             Player.Update();
+            Ui.Update(Host.Time.DeltaTime);
         }
     }
 
@@ -129,6 +126,6 @@ internal sealed class PlayBench
     public void PlayToEnd()
     {
         Assert.True(Ui.PushChangeGamePlayButton(true));
-        RunUntil(() => Player.isCleared || Ui.lastRunCleared == false);
+        RunUntil(() => Player.State is GamePlayer.StageState.Cleared or GamePlayer.StageState.Failed);
     }
 }

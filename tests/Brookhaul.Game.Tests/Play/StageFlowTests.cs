@@ -15,7 +15,7 @@ public sealed class StageFlowTests
         Assert.True(b.Ui.clearGlow);
 
         b.PlayToEnd();
-        Assert.True(b.Player.isCleared);
+        Assert.True(b.Player.Snapshot.IsCleared);
         Assert.Equal(["begin_2"], b.Progress.ClearedStages);
         Assert.Equal(1f, b.Host.Time.TimeScale);
         Assert.False(b.Player.input.tileTouchEnable);
@@ -25,20 +25,73 @@ public sealed class StageFlowTests
     }
 
     [Fact]
+    public void AStageGoesThroughItsStatesOneAtATime()
+    {
+        var seen = new List<GamePlayer.StageState>();
+        var b = PlayBench.Stage("sample_2", beforeStart: p => p.Player.StateChanged += (_, now) => seen.Add(now));
+        b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
+        b.PlayToEnd();
+        b.Ui.PushResetButton();
+        b.DrawSolution();
+        b.PlayToEnd();
+        b.Player.PushNextStageButton();
+        Assert.Equal(
+        [
+            GamePlayer.StageState.EnterAnim, GamePlayer.StageState.Tutorial, GamePlayer.StageState.Editing,
+            GamePlayer.StageState.Playing, GamePlayer.StageState.Failed, GamePlayer.StageState.Editing,
+            GamePlayer.StageState.Playing, GamePlayer.StageState.Cleared, GamePlayer.StageState.Leaving,
+        ], seen);
+    }
+
+    [Fact]
+    public void CommandsTheStateDoesNotAllowAreRefusedWithALineInTheLog()
+    {
+        var warnings = new List<string>();
+        Log.Sink = (l, t) => { if (l == Log.Level.Warning) warnings.Add(t); };
+        try
+        {
+            var b = PlayBench.Stage("sample_2");
+            b.Player.PushNextStageButton();
+            b.Player.StopGamePlay();
+            Assert.Equal(GamePlayer.StageState.Editing, b.Player.State);
+            Assert.Empty(b.Scenes.Requested);
+
+            b.DrawSolution();
+            b.PlayToEnd();
+            var road = b.RoadCells();
+            b.Player.StartGamePlay();
+            b.Player.ResetGamePlay();
+            b.Player.SkipCurrentStage();
+            var cell = new GridPos(2, 0);
+            Assert.False(b.Player.TryConnectRoad(ref cell, new GridPos(1, 0)));
+            Assert.Equal(GamePlayer.StageState.Cleared, b.Player.State);
+            Assert.Equal(road, b.RoadCells());
+            Assert.Equal(1, b.Progress.SaveCount);
+            Assert.Equal(
+            [
+                "PushNextStageButton refused while Editing", "StopGamePlay refused while Editing",
+                "StartGamePlay refused while Cleared", "ResetGamePlay refused while Cleared",
+                "SkipCurrentStage refused while Cleared", "TryConnectRoad refused while Cleared",
+            ], warnings);
+        }
+        finally { Log.Sink = null; }
+    }
+
+    [Fact]
     public void AWrongRoadFailsAndStoppingPutsTheTruckBack()
     {
         var b = PlayBench.Stage("sample_2");
         b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         Assert.False(b.Player.IsGameClear);
         b.PlayToEnd();
-        Assert.False(b.Player.isCleared);
+        Assert.False(b.Player.Snapshot.IsCleared);
         Assert.Equal(false, b.Ui.lastRunCleared);
-        Assert.True(b.Player.isPlaying);
+        Assert.True(b.Player.Snapshot.IsRunning);
         Assert.Empty(b.Progress.ClearedStages);
 
         Assert.True(b.Ui.PushChangeGamePlayButton(false));
-        Assert.False(b.Player.isPlaying);
-        Assert.Empty(b.Player.actionQueue);
+        Assert.False(b.Player.Snapshot.IsRunning);
+        Assert.Equal(0, b.Player.Replay.Count);
         Assert.True(b.Player.input.tileTouchEnable);
         Assert.Equal(["0,0", "1,0", "2,0", "3,0", "3,3"], b.RoadCells());
     }
@@ -50,10 +103,10 @@ public sealed class StageFlowTests
         b.Drag((0, 0), (1, 0));
         Assert.True(b.Ui.PushChangeGamePlayButton(true));
         b.Frames(3);
-        Assert.True(b.Player.isPlaying);
+        Assert.True(b.Player.Snapshot.IsRunning);
         // A routing tile or a replayed road draws through the controller while the truck runs.
         Assert.True(b.Player.DrawRoadWithoutsave(new GridPos(1, 1), new GridPos(1, 0), true));
-        Assert.False(b.Player.isPlaying);
+        Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Ui.IsGamePlay);
         Assert.Equal(["0,0", "1,0", "1,1", "3,3"], b.RoadCells());
     }
@@ -172,7 +225,7 @@ public sealed class StageFlowTests
     {
         var b = PlayBench.Stage("begin_2");
         b.Player.SkipCurrentStage();
-        Assert.True(b.Player.isCleared);
+        Assert.True(b.Player.Snapshot.IsCleared);
         Assert.Empty(b.Progress.ClearedStages);
         Assert.Equal(1, b.Progress.UnlockCount);
     }
@@ -184,12 +237,12 @@ public sealed class StageFlowTests
         b.DrawSolution();
         b.Ui.PushChangeGamePlayButton(true);
         b.Frames(5);
-        Assert.True(b.Player.isPlaying);
+        Assert.True(b.Player.Snapshot.IsRunning);
         Assert.False(b.Ui.SkipVisible);
         int clears = 0;
-        b.Player.OnClearUIDel += () => clears++;
+        b.Player.StageCleared += () => clears++;
         b.Player.SkipCurrentStage();
-        Assert.False(b.Player.isPlaying);
+        Assert.False(b.Player.Snapshot.IsRunning);
         b.Frames(300);
         Assert.Equal(1, clears);
         Assert.Empty(b.Progress.ClearedStages);
@@ -234,7 +287,7 @@ public sealed class StageFlowTests
         foreach (var (x, y) in new[] { (1, 0), (1, 1), (1, 2), (1, 3), (2, 3) }) b.Input.MouseEnterTile(new GridPos(x, y));
         Assert.True(b.Player.input.nowDragging);
         b.Input.MouseEnterTile(new GridPos(3, 3));
-        Assert.True(b.Player.isCleared);
+        Assert.True(b.Player.Snapshot.IsCleared);
         // The clear ended the drag: nothing is left held, and further moves draw nothing.
         Assert.False(b.Player.input.nowDragging);
         b.Input.MouseEnterTile(new GridPos(3, 2));
@@ -248,7 +301,7 @@ public sealed class StageFlowTests
         var b = PlayBench.Stage("begin_2");
         b.Player.input.touchEnable = false;
         Assert.False(b.Ui.PushChangeGamePlayButton(true));
-        Assert.False(b.Player.isPlaying);
+        Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Ui.IsGamePlay);
     }
 
@@ -260,8 +313,8 @@ public sealed class StageFlowTests
         b.Ui.PushChangeGamePlayButton(true);
         b.Player.CloseStage();
         b.Frames(5);
-        Assert.False(b.Player.isClosing);
-        Assert.False(b.Player.isPlaying);
+        Assert.False(b.Player.Snapshot.IsLeaving);
+        Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Player.input.tileTouchEnable);
         b.Player.CloseStage();
         Assert.Equal([GamePlayer.LobbySceneName, GamePlayer.LobbySceneName], b.Scenes.Requested);

@@ -1,43 +1,56 @@
+using Brookhaul.Game.Play;
 using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Tests.Play;
 
 namespace Brookhaul.Game.Tests.Scene;
 
+/// <summary>The replay of a drive on screen, through the in-game scene's own player.</summary>
 public class ReplayTests
 {
-    /// <summary>A straight road across a board of <paramref name="n"/> cells, start left, end right, recorded.</summary>
-    private static (SceneFixture F, TileMapView Board, ActionQueue Queue, GameLogic Logic) StraightRun(int n,
-        params (TileObjectType, int, int, (string, int)[])[] objects)
+    /// <summary>A board of <paramref name="n"/> × 3 cells whose stored road runs straight along the middle row.</summary>
+    private static MapInfoVerB Straight(int n, params (TileObjectType, int, int, (string, int)[])[] objects)
     {
-        var f = new SceneFixture();
         var info = SceneFixture.Stage(n, 3, new GridPos(0, 1), new GridPos(n - 1, 1), 1, objects);
         info.SolutionList = new List<SolutionRoad>();
         for (int x = 0; x < n; x++) info.SolutionList.Add(new SolutionRoad(new GridPos(x, 1), RoadDirection.Left, RoadDirection.Right));
-        var board = f.Board(info);
-        board.LaySolution(info.SolutionList);
-        var queue = new ActionQueue();
-        var logic = new GameLogic(queue);
-        board.Map.RunSolution(logic, info.SolutionList, addAction: true);
-        GameAction.Presenter = new GameActionPresenter(board);
-        return (f, board, queue, logic);
+        return info;
     }
+
+    /// <summary>The stage with its stored road laid, ready to play.</summary>
+    private static HeadlessStage Open(MapInfoVerB info, bool fast = false, bool immediate = false) =>
+        HeadlessStage.Handed(info, o =>
+        {
+            o.Progress = new MemoryStageProgress { SpeedUp = fast };
+            GlobalVariables.IsImmediateMode = immediate;
+        });
+
+    // Play is pressed; the result is the run's end, once it has come.
+    private static Func<bool?> Play(HeadlessStage s)
+    {
+        bool? ended = null;
+        s.Player.RunEnded += cleared => ended = cleared;
+        Assert.True(s.Scene.Ui.PushChangeGamePlayButton(true));
+        return () => ended;
+    }
+
+    private static int Queued(GamePlayer p) => p.Replay.Count + (p.Replay.currentAction != null ? 1 : 0);
 
     [Theory]
     [InlineData(3)]
     [InlineData(5)]
     public void AStraightRoadPlaysTwoHalvesPerCellAtASixthOfASecondEach(int n)
     {
-        var (f, board, queue, logic) = StraightRun(n);
-        using var _f = f;
+        using var s = Open(Straight(n));
+        Assert.True(s.Player.IsGameClear);
+        var ended = Play(s);
         // Every cell of the board plus both outer cells is driven through, one half in and one half out.
         int cells = n + 1;
-        Assert.Equal(2 * cells, queue.Count);
-        Assert.True(logic.gameClear);
-        bool? cleared = null;
-        var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, () => cleared = true, () => cleared = false));
-        double t = f.StepUntil(() => seq.IsDone, dt: 0.01f);
-        Assert.True(cleared);
-        Assert.Equal(2 * cells, queue.Played);
+        Assert.Equal(2 * cells, Queued(s.Player));
+        double t = s.StepUntil(() => ended() != null, dt: 0.01f);
+        Assert.True(ended());
+        Assert.Equal(2 * cells, s.Player.Replay.Played);
         Assert.InRange(t, 0.16 * cells - 0.011, 0.16 * cells + 0.03);
+        var board = s.Scene.Board.View;
         var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
     }
@@ -45,28 +58,27 @@ public class ReplayTests
     [Fact]
     public void FastModeTakesAThirdOfTheRealTime()
     {
-        var (f, _, queue, logic) = StraightRun(4);
-        using var _f = f;
-        f.Host.Time.TimeScale = PlaybackSettings.FastTimeScale;
-        var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
-        double real = f.Host.Time.UnscaledTime;
-        f.StepUntil(() => seq.IsDone, dt: 0.005f);
-        real = f.Host.Time.UnscaledTime - real;
+        using var s = Open(Straight(4), fast: true);
+        double real = s.Host.Time.UnscaledTime;
+        var ended = Play(s);
+        Assert.Equal(3f, s.Host.Time.TimeScale);
+        s.StepUntil(() => ended() != null, dt: 0.005f);
+        real = s.Host.Time.UnscaledTime - real;
         Assert.InRange(real, 0.8 / 3 - 0.01, 0.8 / 3 + 0.02);
     }
 
     [Fact]
     public void SwitchingToFastModeMidwaySpeedsUpTheRestInOrder()
     {
-        var (f, _, queue, logic) = StraightRun(4);
-        using var _f = f;
-        var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
-        double real = f.Host.Time.UnscaledTime;
-        f.Step(40, 0.01f);
-        f.Host.Time.TimeScale = 3f;
-        f.StepUntil(() => seq.IsDone, dt: 0.01f);
-        real = f.Host.Time.UnscaledTime - real;
-        Assert.Equal(10, queue.Played);
+        using var s = Open(Straight(4));
+        double real = s.Host.Time.UnscaledTime;
+        var ended = Play(s);
+        s.Frames(40, 0.01f);
+        Assert.True(s.Scene.Ui.PushSpeedButton());
+        Assert.Equal(3f, s.Host.Time.TimeScale);
+        s.StepUntil(() => ended() != null, dt: 0.01f);
+        real = s.Host.Time.UnscaledTime - real;
+        Assert.Equal(10, s.Player.Replay.Played);
         Assert.InRange(real, 0.4 + 0.4 / 3 - 0.02, 0.4 + 0.4 / 3 + 0.03);
     }
 
@@ -74,22 +86,25 @@ public class ReplayTests
     public void ARunWithoutRecordsEndsAtOnce()
     {
         using var f = new SceneFixture();
-        var queue = new ActionQueue();
-        string? result = null;
-        var seq = f.Scene.StartSequence(queue.ActionRoutine(() => false, () => result = "clear", () => result = "fail"));
-        Assert.True(seq.IsDone);
-        Assert.Equal("fail", result);
+        var replay = new ReplayPlayer(f.Host.Sequences, f.Scene, new PresenterRoutines());
+        var seq = f.Scene.StartSequence(replay.Play());
+        Assert.True(seq!.IsDone);
+        Assert.Equal(0, replay.Played);
     }
 
     [Fact]
     public void ImmediateModeAppliesTheMovesAtOnce()
     {
-        var (f, board, queue, _) = StraightRun(3);
-        using var _f = f;
-        var moves = new List<GameAction>();
-        var logic = new GameLogic(new GameActionCollector());
-        moves.AddRange(board.Map.RunSolution(logic, board.Map.SolutionRoads!, addAction: true)!);
-        ActionQueue.RunImmediate(moves);
+        // No stored road: the player draws it, and each step shows where the truck would end.
+        var info = Straight(3);
+        info.SolutionList = null;
+        using var s = Open(info, immediate: true);
+        Assert.False(s.Scene.Ui.playButtonShown);
+        s.Scene.TileInput.MouseDownTile(new GridPos(0, 1));
+        s.Scene.TileInput.MouseEnterTile(new GridPos(1, 1));
+        s.Scene.TileInput.MouseEnterTile(new GridPos(2, 1));
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
+        var board = s.Scene.Board.View;
         var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
         Assert.Equal(end.Z, board.TruckBehaviour!.Node.WorldPosition.Z, 2);
@@ -98,34 +113,47 @@ public class ReplayTests
     [Fact]
     public void LoadingAndDeliveringShowsTheCargoAndBuildsTheHouse()
     {
-        var (f, board, queue, logic) = StraightRun(4,
-            (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 1), ("waterType", 2))),
-            (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2))));
-        using var _f = f;
-        Assert.True(logic.gameClear);
-        var truck = board.TruckBehaviour!;
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(2, 0)].Behaviour!;
-        bool sawCargo = false;
-        var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
-        f.StepUntil(() =>
+        var errors = new List<string>();
+        Log.Sink = (l, t) => { if (l == Log.Level.Error) errors.Add(t); };
+        try
         {
-            sawCargo |= truck.Cargo!.ShownType(0) == WaterType.Yellow;
-            return seq.IsDone;
-        });
-        f.Step(90);
-        Assert.True(sawCargo);
-        Assert.Equal(0, truck.currAmount);
-        Assert.False(truck.Cargo!.IsShown(0));
-        Assert.Equal(1, house.currAmount);
-        Assert.True(house.IsBuilt);
-        Assert.True(house.IsLampLit(0));
-        Assert.Empty(f.Errors);
+            using var s = Open(Straight(4,
+                (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 1), ("waterType", 2))),
+                (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2)))));
+            Assert.True(s.Player.IsGameClear);
+            var truck = s.Scene.Board.TruckBehaviour!;
+            var house = (WaterDestinationBehaviour)s.Player.tileMap.TileObjects[new GridPos(2, 0)].Behaviour!;
+            bool sawCargo = false;
+            var ended = Play(s);
+            s.StepUntil(() =>
+            {
+                sawCargo |= truck.Cargo!.ShownType(0) == WaterType.Yellow;
+                return ended() != null;
+            });
+            s.Frames(90);
+            Assert.True(sawCargo);
+            Assert.Equal(0, truck.currAmount);
+            Assert.False(truck.Cargo!.IsShown(0));
+            Assert.Equal(1, house.currAmount);
+            Assert.True(house.IsBuilt);
+            Assert.True(house.IsLampLit(0));
+            Assert.Empty(errors);
+        }
+        finally { Log.Sink = null; }
+    }
+
+    // ---- the houses' own shows, without a drive ----
+
+    private static (SceneFixture F, TileMapView Board) HouseBoard(params (TileObjectType, int, int, (string, int)[])[] objects)
+    {
+        var f = new SceneFixture();
+        return (f, f.Board(Straight(3, objects)));
     }
 
     [Fact]
     public void AHouseThatIsFilledPlaysOpenCloseThenBuild()
     {
-        var (f, board, _, _) = StraightRun(3,
+        var (f, board) = HouseBoard(
             (TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 2), ("waterType", 2))),
             (TileObjectType.WaterDestination, 2, 2, SceneFixture.P(("max", 2), ("waterType", 2))));
         using var _f = f;
@@ -152,7 +180,7 @@ public class ReplayTests
     [Fact]
     public void TheSameLampCountTwiceFlashesNothingTheSecondTime()
     {
-        var (f, board, _, _) = StraightRun(3, (TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 3), ("waterType", 4))));
+        var (f, board) = HouseBoard((TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 3), ("waterType", 4))));
         using var _f = f;
         var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(1, 0)].Behaviour!;
         house.HighlightIfAmountChanged(2);

@@ -1,33 +1,33 @@
-using Brookhaul.Engine.Scenes;
-using Brookhaul.Game.App;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Play;
+using Brookhaul.Game.Tests.Play;
 
 namespace Brookhaul.Game.Tests.Scene;
 
-/// <summary>The shipped stages, built and replayed headless as the stage view shows them.</summary>
+/// <summary>The shipped stages, opened headless in the in-game scene and demonstrated as <c>--demo</c> shows them.</summary>
 public class ShippedStageTests : IDisposable
 {
     private readonly string emptyData = Directory.CreateTempSubdirectory("bh-stages-").FullName;
     private readonly string oldData = MapSerializer.DataFolder;
-    private readonly List<string> reports = new();
-    private readonly List<string> errors = new();
+    private readonly List<(Log.Level Level, string Text)> logged = new();
 
     public ShippedStageTests()
     {
         // A stage saved on this machine must not stand in for the shipped one.
         MapSerializer.DataFolder = emptyData;
-        // Serving a switch logs this line by design; anything else at error level is a fault.
-        Log.Sink = (l, t) => { if (l == Log.Level.Error && !t.StartsWith("Not Implemented at Type ", StringComparison.Ordinal)) errors.Add(t); };
+        Log.Sink = (l, t) => logged.Add((l, t));
     }
 
     public void Dispose()
     {
         MapSerializer.DataFolder = oldData;
         Log.Sink = null;
-        GameAction.Presenter = null;
-        MapGenerator.Ingame = null;
         Directory.Delete(emptyData, true);
     }
+
+    // Serving a switch logs this line by design; anything else at error level is a fault.
+    private IEnumerable<string> Errors => logged
+        .Where(e => e.Level == Log.Level.Error && !e.Text.StartsWith("Not Implemented at Type ", StringComparison.Ordinal))
+        .Select(e => e.Text);
 
     public static TheoryData<string> Stages()
     {
@@ -37,50 +37,44 @@ public class ShippedStageTests : IDisposable
         return data;
     }
 
-    private StageViewScene Open(string stage, bool demo, float timeScale = 1f)
+    // The demo lays the stored road once the stage is ready and presses play; the run ends on its own line.
+    private static HeadlessStage Demo(string stage, bool fast = false)
     {
-        var host = new GameHost(new GameEngineLog());
-        host.Time.TimeScale = timeScale;
-        host.Scenes.Register(StageViewScene.SceneName, () => new StageViewScene(stage, demo, reports.Add));
-        host.Scenes.Load(StageViewScene.SceneName);
-        host.Tick(0f, 1280, 720);
-        var scene = (StageViewScene)host.Scenes.Active!;
-        for (int i = 0; i < 60 * 30 && scene.State == StageViewScene.DemoState.Playing; i++) host.Tick(1f / 60f, 1280, 720);
-        host.Shutdown();
-        return scene;
+        var s = HeadlessStage.Named(stage, o =>
+        {
+            o.Demo = true;
+            o.Progress = new MemoryStageProgress { SpeedUp = fast };
+        }, untilReady: false);
+        s.Until(() => s.Lines.Contains("demo: clear") || s.Lines.Contains("demo: fail") || s.Player.mapInfo == null, 60 * 60);
+        return s;
     }
 
     [Theory, MemberData(nameof(Stages))]
     public void EveryShippedStageBuildsAndItsSolutionReplaysToTheClear(string stage)
     {
-        var scene = Open(stage, demo: true);
-        Assert.Null(scene.Error);
-        Assert.Equal(StageViewScene.DemoState.Clear, scene.State);
-        Assert.Contains("demo: clear", reports);
-        Assert.Empty(errors);
+        using var s = Demo(stage);
+        Assert.NotNull(s.Player.mapInfo);
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
+        Assert.Contains("demo: clear", s.Lines);
+        Assert.Empty(Errors);
     }
 
     [Fact]
     public void TheReplayEndsTheSameInFastMode()
     {
-        var scene = Open("begin_4", demo: true, timeScale: PlaybackSettings.FastTimeScale);
-        Assert.Equal(StageViewScene.DemoState.Clear, scene.State);
+        using var s = Demo("begin_4", fast: true);
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
     }
 
-    [Fact]
-    public void ABrokenStageFileIsReportedNotThrown()
+    [Theory]
+    [InlineData("broken", "<MapInfoVerB><MapWidth>x</MapWidth>")]
+    [InlineData("no_such_stage", null)]
+    public void AStageThatCannotBeReadIsLoggedAndLeftNotThrown(string stage, string? text)
     {
-        File.WriteAllText(Path.Combine(emptyData, "broken.xml"), "<MapInfoVerB><MapWidth>x</MapWidth>");
-        var scene = Open("broken", demo: true);
-        Assert.NotNull(scene.Error);
-        Assert.Contains(reports, r => r.StartsWith("stage: error", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void AMissingStageIsReportedNotThrown()
-    {
-        var scene = Open("no_such_stage", demo: true);
-        Assert.NotNull(scene.Error);
-        Assert.Contains(reports, r => r.StartsWith("stage: error", StringComparison.Ordinal));
+        if (text != null) File.WriteAllText(Path.Combine(emptyData, stage + ".xml"), text);
+        using var s = Demo(stage);
+        Assert.Null(s.Player.mapInfo);
+        Assert.Equal(GamePlayer.StageState.Leaving, s.Player.State);
+        Assert.Contains(Errors, e => e.Contains($"'{stage}'", StringComparison.Ordinal));
     }
 }

@@ -71,6 +71,7 @@ public sealed partial class TileMap
         InitTileObjects(info.TileObjects, true);
         GenerateStartEndRoad();
         SetSolutionRoads(info.SolutionList);
+        LoadedDel?.Invoke();
     }
 
     public void InitTiles(MapInfoBase info) =>
@@ -121,6 +122,7 @@ public sealed partial class TileMap
             return null;
         }
         var obj = Builder.GenerateTileObject(info);
+        obj.Board = this;
         if (obj is TeleportableObject t) t.RoadEditor = roadEditor;
         tileObjects.Add(info.Pos, obj);
         if (addToTiles && tiles.TryGetValue(info.Pos, out var tile)) tile.TileObject = obj;
@@ -131,13 +133,10 @@ public sealed partial class TileMap
 
     public void RemoveTileObject(TileObject tile)
     {
-        if (tiles.TryGetValue(tile.Pos, out var cell) && ReferenceEquals(cell.TileObject, tile))
-        {
-            cell.TileObject = null;
-            cell.ObjectBehaviour = null;
-        }
+        if (tiles.TryGetValue(tile.Pos, out var cell) && ReferenceEquals(cell.TileObject, tile)) cell.TileObject = null;
         tileObjects.Remove(tile.Pos);
-        if (tile.Behaviour != null) Builder.DestroyBehaviour(tile.Behaviour);
+        tile.Board = null;
+        Builder.DestroyTileObject(tile);
     }
 
     public void RemoveTileObjectAtIfExists(GridPos pos)
@@ -149,6 +148,7 @@ public sealed partial class TileMap
     {
         var all = new List<TileObject>(tileObjects.Values);
         foreach (var obj in all) RemoveTileObject(obj);
+        foreach (var entry in roads) entry.Value.Board = null;
         roads.Clear();
         hintRoads.Clear();
     }
@@ -158,7 +158,7 @@ public sealed partial class TileMap
         RemoveAllTileObjects();
         foreach (var entry in tiles) Builder.DestroyTile(entry.Value);
         tiles.Clear();
-        if (truck?.Behaviour != null) Builder.DestroyBehaviour(truck.Behaviour);
+        if (truck != null) Builder.DestroyTruck(truck);
         if (startOuterTile != null) Builder.DestroyTile(startOuterTile);
         if (endOuterTile != null) Builder.DestroyTile(endOuterTile);
         startOuterTile = endOuterTile = null;
@@ -169,9 +169,9 @@ public sealed partial class TileMap
 
     public void ResetObjectState()
     {
-        foreach (var entry in tileObjects) entry.Value.ResetTileObject();
+        ResetAllObjects();
         DecreaseAllTileTouchBounds();
-        truck?.ResetState();
+        ResetTruck();
     }
 
     public void DecreaseAllTileTouchBounds()
@@ -191,7 +191,10 @@ public sealed partial class TileMap
     public void ResetRoads()
     {
         foreach (var entry in roads)
-            if (entry.Value.Behaviour != null) Builder.DestroyBehaviour(entry.Value.Behaviour);
+        {
+            entry.Value.Board = null;
+            Builder.DestroyTileObject(entry.Value);
+        }
         foreach (var entry in tileObjects) entry.Value.DisconnectAll();
         roads.Clear();
         GenerateStartEndRoad();

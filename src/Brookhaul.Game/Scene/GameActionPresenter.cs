@@ -102,11 +102,13 @@ public sealed class GameActionPresenter : IGameActionPresenter
 
     private IEnumerator Rotate(GameAction_RotateHarryPotter rotate)
     {
-        if (rotate.road.Behaviour is HarryPotterCurveBehaviour curve) curve.RotateIt(rotate.from);
+        if (board.ObjectView(rotate.road) is HarryPotterCurveBehaviour curve) curve.RotateIt(rotate.from);
         // The switch that threw it shows its lever down.
         if (board.TruckBehaviour is { } truck && board.GetTileAt(TileUnder(truck))?.ObjectBehaviour is SwitchTileBehaviour sw) sw.Throw();
         yield return Wait.Frame;
     }
+
+    private TileObjectBehaviour? View(TileObject? obj) => obj == null ? null : board.ObjectView(obj);
 
     private void StartObjectAnimation(TileObjectBehaviour? behaviour, int amount, WaterType type, TruckBehaviour? truck)
     {
@@ -118,7 +120,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     {
         var pos = a.source?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = a.source?.Behaviour as WaterSourceBehaviour;
+        var behaviour = View(a.source) as WaterSourceBehaviour;
         StartObjectAnimation(behaviour, a.sourceInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.PlayReceiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.sourceInfo.WaterType, a.sourceInfo.Amount, behaviour);
@@ -128,7 +130,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     {
         var pos = a.dest?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = a.dest?.Behaviour as WaterDestinationBehaviour;
+        var behaviour = View(a.dest) as WaterDestinationBehaviour;
         StartObjectAnimation(behaviour, a.destInfo.Amount, a.destInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.PlayGiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.destInfo.WaterType, a.destInfo.Amount, behaviour);
@@ -137,7 +139,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     private IEnumerator BoilerInteract(TruckBehaviour? truck, GameAction_WaterBoilerInteract a)
     {
         board.ShowIndicatorAnim(a.boiler?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(a.boiler?.Behaviour as TileObjectBehaviour, a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
+        StartObjectAnimation(View(a.boiler), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.BoilWater();
     }
@@ -145,7 +147,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     private IEnumerator WasherInteract(TruckBehaviour? truck, GameAction_WaterWasherInteract a)
     {
         board.ShowIndicatorAnim(a.washer?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(a.washer?.Behaviour as TileObjectBehaviour, a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
+        StartObjectAnimation(View(a.washer), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.WashWater();
     }

@@ -23,7 +23,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private readonly bool demo;
     private readonly Action<string>? report;
     private IngameObjects? ingame;
-    private readonly TileMap board = new(new SceneMapBuilder());
+    private readonly SceneMapBuilder builder = new();
+    private readonly TileMap board;
     private TileMapView? view;
     private readonly ActionQueue queue = new();
     private GameLogic? logic;
@@ -40,6 +41,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         this.stageName = stageName;
         this.demo = demo;
         this.report = report;
+        board = new TileMap(builder);
         ClearColor = BoardDecoration.SeaColor;
     }
 
@@ -53,7 +55,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         MapGenerator.LoadPrefabs(Host.Prefabs);
         var rng = new Rng(StableSeed(stageName));
         ingame = new IngameObjects(Root.AddChild("IngameObjects"), Host.Prefabs, rng);
-        MapGenerator.Ingame = ingame;
+        builder.Generator.Ingame = ingame;
         MapInfoVerB? info;
         try
         {
@@ -72,8 +74,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
             return;
         }
 
+        view = new TileMapView(board, builder.Generator);
         board.Load(info);
-        view = new TileMapView(board);
         var oceanNode = ingame.Root.AddChild("Ocean");
         var ocean = oceanNode.AddComponent<IngameOceanManager>();
         BoardDecoration.AddSea(ingame, board.Width, board.Height);
@@ -189,7 +191,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         lastClear = clear;
         if (clear)
             foreach (var obj in board.TileObjects.Values)
-                if (obj.Behaviour is TileObjectBehaviour b) b.OnCompleteAnim();
+                view?.ObjectView(obj)?.OnCompleteAnim();
         if (State is DemoState.Clear or DemoState.Failed) return;
         State = clear ? DemoState.Clear : DemoState.Failed;
         report?.Invoke(clear ? "demo: clear" : why == null ? "demo: failed" : $"demo: failed ({why})");
@@ -224,7 +226,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     protected override void Exit()
     {
         if (ReferenceEquals(GameAction.Presenter, presenter)) GameAction.Presenter = null;
-        if (ReferenceEquals(MapGenerator.Ingame, ingame)) MapGenerator.Ingame = null;
+        view?.Detach();
+        builder.Generator.Ingame = null;
     }
 
     /// <summary>Owns the replay's sequences, so leaving the scene ends them with it.</summary>

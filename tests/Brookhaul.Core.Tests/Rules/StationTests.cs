@@ -169,15 +169,14 @@ public class StationTests
     }
 
     [Fact]
-    public void ObjectsAnnounceTheirInitialisationAndReset()
+    public void TheBoardAnnouncesItsObjectsResetThenItsTrucks()
     {
         var seen = new List<string>();
-        var obj = TileObjectFactory.Make(TileObjectType.Boiler, 0);
-        obj.InitDel += info => seen.Add("init " + info.ObjectType);
-        obj.ResetDel += () => seen.Add("reset");
-        obj.Init(TestBoard.P(TileObjectType.Boiler, 0, 0), new GridPos(0, 0));
-        obj.ResetTileObject();
-        Assert.Equal(new[] { "init Boiler", "reset" }, seen);
+        var map = Stages.Load(Stages.Make(3, 1, new GridPos(0, 0), new GridPos(2, 0)).With(TileObjectType.Boiler, 1, 0));
+        map.ObjectsResetDel = () => seen.Add("objects");
+        map.TruckResetDel = truck => seen.Add("truck " + truck.Pos);
+        map.RunGame(new GameLogic(), false);
+        Assert.Equal(new[] { "objects", "truck (-1, 0)" }, seen);
         Assert.Equal(TileObjectType.None, new TileObjectDummy().GenerateInfo().ObjectType);
     }
 }

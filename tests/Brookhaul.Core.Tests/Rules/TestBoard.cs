@@ -2,7 +2,7 @@
 /// A small board held in memory for rule tests: the two tables, a truck, and the drag step of road drawing, so
 /// tunnels, trampolines and ice can extend the road through it.
 /// </summary>
-internal sealed class TestBoard : IRoadEditor
+internal sealed class TestBoard : IRoadEditor, ITileBoard
 {
     public readonly int Width;
     public readonly int Height;
@@ -63,6 +63,12 @@ internal sealed class TestBoard : IRoadEditor
         Truck.ResetState();
         Moves = Logic.Rungame(Truck, Objects, Roads, EndOuter, records);
     }
+
+    /// <summary>The shape notices of the pieces standing on this board, in order.</summary>
+    public readonly List<(GridPos Pos, RoadType Type)> ShapeNotices = new();
+
+    void ITileBoard.RoadChanged(RoadTile road) => ShapeNotices.Add((road.Pos, road.Type));
+    void ITileBoard.ObjectChanged(TileObject obj) { }
 
     public bool Exists(GridPos p) =>
         (p.X >= 0 && p.X < Width && p.Y >= 0 && p.Y < Height) || p == StartOuter || p == EndOuter;

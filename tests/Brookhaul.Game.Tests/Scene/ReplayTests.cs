@@ -104,7 +104,7 @@ public class ReplayTests
         using var _f = f;
         Assert.True(logic.gameClear);
         var truck = board.TruckBehaviour!;
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(2, 0)].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[new GridPos(2, 0)])!;
         bool sawCargo = false;
         var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
         f.StepUntil(() =>
@@ -139,7 +139,7 @@ public class ReplayTests
     // The house's side of a delivery, with a truck that hands over each unit it is asked for.
     private static WaterDestinationBehaviour Deliver(SceneFixture f, TileMapView board, GridPos at, int amount)
     {
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[at].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[at])!;
         var truck = board.TruckBehaviour!;
         truck.currAmount = amount;
         truck.Cargo!.ShowCargo(0, WaterType.Yellow, false);
@@ -154,7 +154,7 @@ public class ReplayTests
     {
         var (f, board, _, _) = StraightRun(3, (TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 3), ("waterType", 4))));
         using var _f = f;
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(1, 0)].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[new GridPos(1, 0)])!;
         house.HighlightIfAmountChanged(2);
         int connected = house.TriggerHistory.Count(t => t == "Connected");
         Assert.Equal(2, connected);

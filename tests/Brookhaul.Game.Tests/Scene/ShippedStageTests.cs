@@ -24,7 +24,6 @@ public class ShippedStageTests : IDisposable
         MapSerializer.DataFolder = oldData;
         Log.Sink = null;
         GameAction.Presenter = null;
-        MapGenerator.Ingame = null;
         Directory.Delete(emptyData, true);
     }
 

@@ -3,9 +3,6 @@ public sealed class IceRoad : TeleportableObject
 {
     private readonly bool[] roadConnected = SideFlags.New();
 
-    /// <summary>Told the join flags whenever they change; the presentation shows them.</summary>
-    public Action<bool[]>? ConnectedChangedDel;
-
     public bool IsSideConnected(RoadDirection d) => SideFlags.Get(roadConnected, d);
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
@@ -75,7 +72,7 @@ public sealed class IceRoad : TeleportableObject
                 ok = false;
             }
         }
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
         return ok;
     }
 
@@ -98,13 +95,13 @@ public sealed class IceRoad : TeleportableObject
             SideFlags.Set(roadConnected, side, false);
             SideFlags.Set(roadConnected, side.Opposite(), false);
         }
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
     }
 
     public override void DisconnectAll()
     {
         SideFlags.Clear(roadConnected);
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
     }
 
     public override GridPos GetNextDestPosition(RoadDirection dir) => pos + dir.Step();

@@ -161,17 +161,18 @@ public sealed partial class TileMap
         return undo;
     }
 
+    // Off the board for a moment, the object joins on its own cell and extends nothing.
     private static void Bare(TeleportableObject obj, Action action)
     {
-        var editor = obj.RoadEditor;
-        obj.RoadEditor = null;
+        var board = obj.Board;
+        obj.Board = null;
         try
         {
             action();
         }
         finally
         {
-            obj.RoadEditor = editor;
+            obj.Board = board;
         }
     }
 

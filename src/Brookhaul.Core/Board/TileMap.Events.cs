@@ -28,6 +28,17 @@ public sealed partial class TileMap : ITileBoard
     /// <summary>The success light on a side of a cell flashes as the truck is served there.</summary>
     public Action<TileScript, RoadDirection>? IndicatorAnimDel;
 
+    // Tunnels, trampolines and ice on this board carry a drawn road on through it.
+    private int extensionDepth;
+
+    bool ITileBoard.DrawRoadStep(GridPos pos, GridPos prevPos) => TileExistsAt(pos) && TileExistsAt(prevPos) && DrawRoad(pos, prevPos);
+
+    int ITileBoard.ExtensionDepth
+    {
+        get => extensionDepth;
+        set => extensionDepth = value;
+    }
+
     void ITileBoard.RoadChanged(RoadTile road) => RoadChangedDel?.Invoke(road);
     void ITileBoard.ObjectChanged(TileObject obj) => ObjectChangedDel?.Invoke(obj);
 

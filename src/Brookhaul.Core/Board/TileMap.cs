@@ -18,7 +18,6 @@ public sealed partial class TileMap
     public Truck? truck;
     private int width;
     private int height;
-    private IRoadEditor? roadEditor;
 
     public readonly IMapBuilder Builder;
 
@@ -34,21 +33,6 @@ public sealed partial class TileMap
     public GridPos StartPos => startPos;
     public int Width => width;
     public int Height => height;
-
-    /// <summary>
-    /// How tunnels, trampolines and ice extend the road beyond themselves. The in-game controller sets itself;
-    /// without one they join on their own cell only.
-    /// </summary>
-    public IRoadEditor? RoadEditor
-    {
-        get => roadEditor;
-        set
-        {
-            roadEditor = value;
-            foreach (var entry in tileObjects)
-                if (entry.Value is TeleportableObject t) t.RoadEditor = value;
-        }
-    }
 
     /// <summary>The outer cell next to a border cell: left of column 0, else right of the last column, else below row 0, else above the last row.</summary>
     public static GridPos GetOuterTilePos(GridPos pos, int width, int height)
@@ -123,7 +107,6 @@ public sealed partial class TileMap
         }
         var obj = Builder.GenerateTileObject(info);
         obj.Board = this;
-        if (obj is TeleportableObject t) t.RoadEditor = roadEditor;
         tileObjects.Add(info.Pos, obj);
         if (addToTiles && tiles.TryGetValue(info.Pos, out var tile)) tile.TileObject = obj;
         return obj;

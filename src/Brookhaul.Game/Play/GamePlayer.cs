@@ -9,7 +9,7 @@ namespace Brookhaul.Game.Play;
 /// silently after every change), runs and replays the drive, and ends in the clear or fail sequence and the
 /// way out. Panels and buttons follow its notification lists and act only through its operations.
 /// </summary>
-public sealed partial class GamePlayer : IActionSink, IRoadEditor
+public sealed partial class GamePlayer : IActionSink
 {
     public enum GameAnimState { Loading = 0, EnterAnim = 1, Tutorial = 2, GameStart = 3 }
 
@@ -184,9 +184,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         var info = mapInfo ?? throw new InvalidOperationException("no stage record to load");
         clearItemUsed = false;
         isPlaying = false;
-        tileMap.RoadEditor = null;
         tileMap.Load(info);
-        tileMap.RoadEditor = this;
         Log.Info("Stage Name : " + info.StageName);
         input.tileTouchEnable = true;
         GlobalVariables.GameHeight = info.MapHeight;
@@ -272,9 +270,6 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (!tileMap.TileExistsAt(pos) || !tileMap.TileExistsAt(prevPos)) return false;
         return DrawRoad(pos, prevPos, needUpdate);
     }
-
-    // Tunnels, trampolines and ice extend the road through here while it is drawn.
-    bool IRoadEditor.DrawRoadWithoutsave(GridPos pos, GridPos prevPos) => DrawRoadWithoutsave(pos, prevPos, false);
 
     public IMovableTile? GetMovableTileOnPos(GridPos pos) => tileMap.GetMovableTileAt(pos);
     public RoadTile? GetRoadOnPos(GridPos pos) => tileMap.GetRoadAt(pos);

@@ -86,7 +86,6 @@ public class ClearCheckTests
             .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0))
             .Solution((0, 0, Left, Right), (4, 0, Left, Right));
         var map = Stages.Load(info);
-        map.RoadEditor = new TileMapRoadEditor(map);
         Assert.True(map.CanBeCleared());
         map.TryGetUnderpassTileAt(new GridPos(3, 0), out var exit);
         Assert.Null(exit!.ConnectedTile);

@@ -2,7 +2,7 @@
 /// A small board held in memory for rule tests: the two tables, a truck, and the drag step of road drawing, so
 /// tunnels, trampolines and ice can extend the road through it.
 /// </summary>
-internal sealed class TestBoard : IRoadEditor, ITileBoard
+internal sealed class TestBoard : ITileBoard
 {
     public readonly int Width;
     public readonly int Height;
@@ -36,7 +36,7 @@ internal sealed class TestBoard : IRoadEditor, ITileBoard
     public T Add<T>(TileObjectType type, int x, int y, params (string Name, int Value)[] ps) where T : TileObject
     {
         var obj = TileObjectFactory.Create(P(type, x, y, ps));
-        if (obj is TeleportableObject t) t.RoadEditor = this;
+        obj.Board = this;
         Objects.Add(obj.Pos, obj);
         return (T)obj;
     }
@@ -67,22 +67,24 @@ internal sealed class TestBoard : IRoadEditor, ITileBoard
     /// <summary>The shape notices of the pieces standing on this board, in order.</summary>
     public readonly List<(GridPos Pos, RoadType Type)> ShapeNotices = new();
 
+    public int ExtensionDepth { get; set; }
+
     void ITileBoard.RoadChanged(RoadTile road) => ShapeNotices.Add((road.Pos, road.Type));
     void ITileBoard.ObjectChanged(TileObject obj) { }
 
     public bool Exists(GridPos p) =>
         (p.X >= 0 && p.X < Width && p.Y >= 0 && p.Y < Height) || p == StartOuter || p == EndOuter;
 
-    public IMovableTile? GetMovableTileOnPos(GridPos pos) =>
+    public IMovableTile? GetMovableTileAt(GridPos pos) =>
         Roads.TryGetValue(pos, out var r) ? r : Objects.TryGetValue(pos, out var o) ? o : null;
 
-    public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
+    public bool DrawRoadStep(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
 
     /// <summary>One drag step from prevPos into pos.</summary>
     public bool DrawRoad(GridPos pos, GridPos prevPos)
     {
         if (!pos.IsAdjoin(prevPos)) return false;
-        var prev = GetMovableTileOnPos(prevPos);
+        var prev = GetMovableTileAt(prevPos);
         if (prev == null)
         {
             if (Water.Contains(prevPos)) return false;

@@ -35,7 +35,7 @@ public sealed class IceRoad : TeleportableObject
         {
             // Drawing onward from here comes back through this object and sets both flags; where the road
             // cannot go on across (off the board, water) the ice takes no road at all.
-            if (RoadEditor != null) ok = ExtendRoad(this, across, prev) && IsConnectWith(prev);
+            if (Board != null) ok = ExtendRoad(this, across, prev) && IsConnectWith(prev);
             else
             {
                 SideFlags.Set(roadConnected, side, true);
@@ -44,9 +44,11 @@ public sealed class IceRoad : TeleportableObject
         }
         else if (!IsConnectWith(far))
         {
+            // A piece across was found on the board, so there is one.
+            var board = Board!;
             SideFlags.Set(roadConnected, side, true);
             SideFlags.Set(roadConnected, side.Opposite(), true);
-            if (TryEnterChain())
+            if (TryEnterChain(board))
             {
                 try
                 {
@@ -62,7 +64,7 @@ public sealed class IceRoad : TeleportableObject
                 }
                 finally
                 {
-                    LeaveChain();
+                    LeaveChain(board);
                 }
             }
             else
@@ -90,7 +92,7 @@ public sealed class IceRoad : TeleportableObject
             Disconnect(far);
             far.Disconnect(this);
         }
-        else if (RoadEditor == null)
+        else if (Board == null)
         {
             SideFlags.Set(roadConnected, side, false);
             SideFlags.Set(roadConnected, side.Opposite(), false);

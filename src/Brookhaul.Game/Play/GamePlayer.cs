@@ -24,6 +24,10 @@ public sealed partial class GamePlayer : IActionSink
     public MapInfoVerB? mapInfo;
     public readonly Queue<GameAction> actionQueue = new();
     public GameAction? currentAction;
+    /// <summary>Shows each record of the replay; without one they play as empty routines.</summary>
+    public Brookhaul.Game.SceneBuilding.IGameActionPresenter? Presenter;
+    // The replay takes the next record once the current one's show has ended.
+    private bool allowNextAction;
     public bool isPlaying;
     public GameAnimState gameAnimState = GameAnimState.Loading;
     public bool isCleared;
@@ -359,9 +363,9 @@ public sealed partial class GamePlayer : IActionSink
         {
             var action = actionQueue.Dequeue();
             currentAction = action;
-            action.AllowNextAction = false;
-            var shown = host.Sequences.Start(routines, action.Run());
-            while (!action.AllowNextAction && !shown.IsDone) yield return null;
+            allowNextAction = false;
+            var shown = host.Sequences.Start(routines, Show(action));
+            while (!allowNextAction && !shown.IsDone) yield return null;
             currentAction = null;
         }
         if (gameLogic.gameClear)
@@ -374,6 +378,16 @@ public sealed partial class GamePlayer : IActionSink
             OnRunEndedDel(false);
             host.Sequences.Start(routines, GameFail());
         }
+    }
+
+    private IEnumerator Show(GameAction action)
+    {
+        if (Presenter != null)
+        {
+            var inner = Presenter.Play(action);
+            while (inner.MoveNext()) yield return inner.Current;
+        }
+        allowNextAction = true;
     }
 
     public void StopGamePlay()
@@ -429,7 +443,7 @@ public sealed partial class GamePlayer : IActionSink
     private void ImmediatePlay()
     {
         var moves = tileMap.RunGame(gameLogic, true);
-        for (int i = 0; i < moves.Count; i++) moves[i].ImmediateRun();
+        for (int i = 0; i < moves.Count; i++) Presenter?.PlayImmediate(moves[i]);
         actionQueue.Clear();
         if (tileMap.truck != null) view.ShowCargo(tileMap.truck.WaterHolder);
         if (gameLogic.gameClear) GameClear(true);

@@ -24,7 +24,6 @@ public sealed partial class IngameScene : Scene
     public RoadEditHistory History { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
     public BoardView Board { get; private set; } = null!;
-    private IGameActionPresenter? presenter;
     private IngameView stageView = null!;
     private IRewardedVideo video = null!;
     private Vector2 panStart;
@@ -78,8 +77,7 @@ public sealed partial class IngameScene : Scene
         };
         Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
         Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
-        presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
-        GameAction.Presenter = presenter;
+        Player.Presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
 
         Player.StartStage();
         if (Player.mapInfo == null) return; // left for the lobby
@@ -119,7 +117,6 @@ public sealed partial class IngameScene : Scene
 
     protected override void Exit()
     {
-        if (GameAction.Presenter == presenter) GameAction.Presenter = null;
         Board?.Detach();
         Player?.Dispose();
     }

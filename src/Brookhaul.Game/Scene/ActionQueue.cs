@@ -5,12 +5,15 @@ namespace Brookhaul.Game.SceneBuilding;
 /// <summary>
 /// The replay records of one drive, in the order the drive made them, and the loop that shows them one
 /// after another. A record that ends within the step in which it started lets the next one start at once,
-/// so half-cell moves follow each other without a gap. Knows nothing of the screen: each record shows
-/// itself through the presenter the scene has installed.
+/// so half-cell moves follow each other without a gap. Knows nothing of the screen: each record is shown
+/// by <see cref="Presenter"/>.
 /// </summary>
 public sealed class ActionQueue : IActionSink
 {
     private readonly Queue<GameAction> actionQueue = new();
+
+    /// <summary>Shows the records; without one they play as empty routines.</summary>
+    public IGameActionPresenter? Presenter { get; set; }
 
     public GameAction? currentAction { get; private set; }
     public int Count => actionQueue.Count;
@@ -36,8 +39,7 @@ public sealed class ActionQueue : IActionSink
         {
             var action = actionQueue.Dequeue();
             currentAction = action;
-            yield return action.Run();
-            while (!action.AllowNextAction) yield return null;
+            yield return Presenter?.Play(action) ?? Empty();
             currentAction = null;
             Played++;
         }
@@ -46,8 +48,13 @@ public sealed class ActionQueue : IActionSink
     }
 
     /// <summary>Puts the scene into the end state of each record at once (the truck's moves and teleports).</summary>
-    public static void RunImmediate(IReadOnlyList<GameAction> actions)
+    public void RunImmediate(IReadOnlyList<GameAction> actions)
     {
-        for (int i = 0; i < actions.Count; i++) actions[i].ImmediateRun();
+        for (int i = 0; i < actions.Count; i++) Presenter?.PlayImmediate(actions[i]);
+    }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
     }
 }

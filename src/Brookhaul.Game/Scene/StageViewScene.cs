@@ -90,7 +90,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         var holder = ingame.Root.AddChild("Replay");
         driver = holder.AddComponent<ReplayDriver>();
         presenter = new GameActionPresenter(view);
-        GameAction.Presenter = presenter;
+        queue.Presenter = presenter;
         var (meshes, triangles) = CountDrawn(Root);
         report?.Invoke($"stage: {stageName} {board.Width}x{board.Height}, {board.TileObjects.Count} objects, {meshes} meshes, {triangles} triangles");
         if (demo) StartDemo(info);
@@ -151,7 +151,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         if (PlaybackSettings.IsImmediateMode)
         {
             bool clear = Drive(solution, out var moves);
-            ActionQueue.RunImmediate(moves);
+            queue.RunImmediate(moves);
             Finish(clear, null);
             return;
         }
@@ -225,7 +225,6 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
     protected override void Exit()
     {
-        if (ReferenceEquals(GameAction.Presenter, presenter)) GameAction.Presenter = null;
         view?.Detach();
         builder.Generator.Ingame = null;
     }

@@ -133,17 +133,22 @@ internal sealed class TestBoard : ITileBoard
     /// <summary>The records as short texts, for comparing whole drives.</summary>
     public List<string> Records() => Sink.Actions.ConvertAll(Describe);
 
-    public static string Describe(GameAction a) => a switch
+    public static string Describe(GameAction a) => a.Accept(Describer.Instance);
+
+    private sealed class Describer : IGameActionVisitor<string>
     {
-        GameAction_TruckMove m => $"Move {m.dir}",
-        GameAction_TruckTeleport t => $"Teleport {t.pos}",
-        GameAction_TruckTrampoline t => $"Trampoline {t.pos}",
-        GameAction_TruckTunnel t => $"Tunnel {t.flag}",
-        GameAction_WaterSourceInteract s => $"Source {s.source?.Pos} {s.truckInfo.WaterType}/{s.truckInfo.Amount} {s.sourceInfo.WaterType}/{s.sourceInfo.Amount} {s.indDir}",
-        GameAction_WaterDestinationInteract d => $"Dest {d.dest?.Pos} {d.truckInfo.WaterType}/{d.truckInfo.Amount} {d.destInfo.WaterType}/{d.destInfo.Amount} {d.indDir}",
-        GameAction_WaterBoilerInteract b => $"Boiler {b.boiler?.Pos} {b.indDir}",
-        GameAction_WaterWasherInteract w => $"Washer {w.washer?.Pos} {w.indDir}",
-        GameAction_RotateHarryPotter r => $"Rotate {r.road.Pos} {r.from} {r.to}",
-        _ => a.GetType().Name,
-    };
+        public static readonly Describer Instance = new();
+
+        public string Visit(GameAction_TruckMove m) => $"Move {m.dir}";
+        public string Visit(GameAction_TruckTeleport t) => $"Teleport {t.pos}";
+        public string Visit(GameAction_TruckTrampoline t) => $"Trampoline {t.pos}";
+        public string Visit(GameAction_TruckTunnel t) => $"Tunnel {t.flag}";
+        public string Visit(GameAction_WaterSourceInteract s) =>
+            $"Source {s.source?.Pos} {s.truckInfo.WaterType}/{s.truckInfo.Amount} {s.sourceInfo.WaterType}/{s.sourceInfo.Amount} {s.indDir}";
+        public string Visit(GameAction_WaterDestinationInteract d) =>
+            $"Dest {d.dest?.Pos} {d.truckInfo.WaterType}/{d.truckInfo.Amount} {d.destInfo.WaterType}/{d.destInfo.Amount} {d.indDir}";
+        public string Visit(GameAction_WaterBoilerInteract b) => $"Boiler {b.boiler?.Pos} {b.indDir}";
+        public string Visit(GameAction_WaterWasherInteract w) => $"Washer {w.washer?.Pos} {w.indDir}";
+        public string Visit(GameAction_RotateHarryPotter r) => $"Rotate {r.road.Pos} {r.from} {r.to}";
+    }
 }

@@ -1,3 +1,5 @@
+using Brookhaul.Game.SceneBuilding;
+
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>Every replay record takes one frame, so a run lasts as long as its records.</summary>

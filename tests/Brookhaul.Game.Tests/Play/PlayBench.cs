@@ -28,7 +28,7 @@ internal sealed class PlayBench
         History = new RoadEditHistory(Player);
         Input.DragBeganDel = History.Begin;
         Input.DragEndedDel = History.End;
-        GameAction.Presenter = new FramePresenter();
+        Player.Presenter = new FramePresenter();
     }
 
     public static void ResetGlobals()

@@ -14,10 +14,9 @@ public class ReplayTests
         for (int x = 0; x < n; x++) info.SolutionList.Add(new SolutionRoad(new GridPos(x, 1), RoadDirection.Left, RoadDirection.Right));
         var board = f.Board(info);
         board.LaySolution(info.SolutionList);
-        var queue = new ActionQueue();
+        var queue = new ActionQueue { Presenter = new GameActionPresenter(board) };
         var logic = new GameLogic(queue);
         board.Map.RunSolution(logic, info.SolutionList, addAction: true);
-        GameAction.Presenter = new GameActionPresenter(board);
         return (f, board, queue, logic);
     }
 
@@ -89,7 +88,7 @@ public class ReplayTests
         var moves = new List<GameAction>();
         var logic = new GameLogic(new GameActionCollector());
         moves.AddRange(board.Map.RunSolution(logic, board.Map.SolutionRoads!, addAction: true)!);
-        ActionQueue.RunImmediate(moves);
+        queue.RunImmediate(moves);
         var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
         Assert.Equal(end.Z, board.TruckBehaviour!.Node.WorldPosition.Z, 2);

@@ -55,7 +55,6 @@ internal sealed class SceneFixture : IDisposable
 
     public void Dispose()
     {
-        GameAction.Presenter = null;
         PlaybackSettings.IsImmediateMode = false;
         Log.Sink = null;
     }

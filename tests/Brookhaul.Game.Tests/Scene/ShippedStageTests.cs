@@ -23,7 +23,6 @@ public class ShippedStageTests : IDisposable
     {
         MapSerializer.DataFolder = oldData;
         Log.Sink = null;
-        GameAction.Presenter = null;
         Directory.Delete(emptyData, true);
     }
 

@@ -24,7 +24,8 @@ public abstract class TileObject : IMovableTile
     protected abstract void UpdateInfo(ITileObjectParams info, GridPos pos);
     protected abstract void InnerResetTileObject();
     public virtual bool Interactable(Truck truck) => false;
-    public virtual bool Interact(Truck truck) => false;
+    /// <summary>Serves the truck; <paramref name="drive"/> is the drive in progress, for objects that act on it.</summary>
+    public virtual bool Interact(Truck truck, GameLogic drive) => false;
     public virtual bool CanDrag() => true;
 
     /// <summary>

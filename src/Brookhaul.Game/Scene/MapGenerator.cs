@@ -45,11 +45,13 @@ public sealed class MapGenerator
     public RoadTileBehaviour? RoadView(RoadTile road) => Live(roadViews, road);
     public TruckBehaviour? TruckView(Truck truck) => Live(truckViews, truck);
 
-    /// <summary>Every object presentation still in the scene.</summary>
-    public IEnumerable<TileObjectBehaviour> ObjectViews => objectViews.Values.Where(v => !v.IsDestroyed);
-
-    /// <summary>Every road piece presentation still in the scene.</summary>
-    public IEnumerable<RoadTileBehaviour> RoadViews => roadViews.Values.Where(v => !v.IsDestroyed);
+    /// <summary>The board has put its objects back in their loaded state: so do their presentations.</summary>
+    public void ResetObjectViews()
+    {
+        // Before every silent drive while the road is edited: no allocation here.
+        foreach (var entry in objectViews)
+            if (!entry.Value.IsDestroyed) entry.Value.OnObjectReset();
+    }
 
     // A presentation may go with its scene object's parent (a road piece with its tile); it is forgotten then.
     private static TView? Live<TModel, TView>(Dictionary<TModel, TView> views, TModel model)

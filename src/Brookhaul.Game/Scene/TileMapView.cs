@@ -22,7 +22,7 @@ public sealed class TileMapView : IBoardView
         Generator = generator;
         onRoadChanged = RoadChanged;
         onObjectChanged = obj => ObjectView(obj)?.OnObjectChanged();
-        onObjectsReset = ObjectsReset;
+        onObjectsReset = generator.ResetObjectViews;
         onTruckReset = truck => Generator.TruckView(truck)?.ResetState();
         onLoaded = ShowAllRoadShapes;
         onHintOn = road => RoadView(road)?.HintOn();
@@ -69,11 +69,6 @@ public sealed class TileMapView : IBoardView
     {
         if (RoadView(road) is { } piece) piece.OnRoadChanged();
         else ObjectView(road)?.OnRoadChanged();
-    }
-
-    private void ObjectsReset()
-    {
-        foreach (var entry in Map.TileObjects) ObjectView(entry.Value)?.OnObjectReset();
     }
 
     private void ShowAllRoadShapes()

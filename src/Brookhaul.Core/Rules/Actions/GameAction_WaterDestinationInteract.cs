@@ -1,9 +1,9 @@
 /// <summary>
-/// A water service at a destination; the values are those after the service. indDir is the side of the object's
-/// cell that faced the truck; None when it stood under the truck.
+/// A water service at a destination; the values are those after the service. indDir is the side of the object's cell
+/// that faced the truck; None when it stood under the truck.
 /// </summary>
-public sealed record GameAction_WaterDestinationInteract(Truck truck, WaterDestination? dest, ActionInfo truckInfo, ActionInfo destInfo, RoadDirection indDir)
-    : GameAction
+public sealed record GameAction_WaterDestinationInteract(
+    Truck truck, WaterDestination? dest, ActionInfo truckInfo, ActionInfo destInfo, RoadDirection indDir) : GameAction
 {
     /// <summary>Never set by the drive.</summary>
     public RoadDirection dir { get; init; } = RoadDirection.None;

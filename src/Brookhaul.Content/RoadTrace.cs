@@ -26,7 +26,7 @@ public sealed class RoadTrace
         return trace;
     }
 
-    private sealed class Sink : IActionSink
+    private sealed class Sink : IActionSink, IGameActionVisitor<bool>
     {
         private readonly RoadTrace trace;
         private readonly TileMap map;
@@ -41,48 +41,75 @@ public sealed class RoadTrace
             this.map = map;
         }
 
-        public void AddAction(GameAction action)
+        public void AddAction(GameAction action) => action.Accept(this);
+
+        public bool Visit(GameAction_TruckMove action)
         {
-            var truck = map.truck!;
-            switch (action)
-            {
-                case GameAction_TruckMove or GameAction_TruckTeleport:
-                    Stand(truck.Pos);
-                    if (action is GameAction_TruckTeleport) trace.Used |= StageFeature.Tunnel;
-                    break;
-                case GameAction_TruckTrampoline jump:
-                    trace.Used |= StageFeature.Trampoline;
-                    Stand(jump.pos);
-                    break;
-                case GameAction_RotateHarryPotter turn:
-                    turned.Add(turn.road.Pos);
-                    break;
-                case GameAction_WaterSourceInteract load when load.source != null:
-                    trace.UsedObjects.Add(load.source.Pos);
-                    if (load.source is WaterOasis) trace.Used |= StageFeature.Oasis;
-                    if (load.source.waterHolder.initBoil) trace.Used |= StageFeature.Soiled;
-                    if (truckBefore.Amount > 0 && truckBefore.WaterType != load.source.waterHolder.initWaterType)
-                        trace.Used |= StageFeature.Mixing;
-                    if (++loads > 1) trace.Used |= StageFeature.Reload;
-                    truckBefore = load.truckInfo;
-                    break;
-                case GameAction_WaterBoilerInteract boil when boil.boiler != null:
-                    trace.UsedObjects.Add(boil.boiler.Pos);
-                    trace.Used |= StageFeature.Boiler;
-                    truckBefore = boil.truckInfo;
-                    break;
-                case GameAction_WaterWasherInteract wash when wash.washer != null:
-                    trace.UsedObjects.Add(wash.washer.Pos);
-                    trace.Used |= StageFeature.Washer;
-                    truckBefore = wash.truckInfo;
-                    break;
-                case GameAction_WaterDestinationInteract give when give.dest != null:
-                    trace.UsedObjects.Add(give.dest.Pos);
-                    delivered.Add(give.dest.WaterType);
-                    if (delivered.Count > 1) trace.Used |= StageFeature.Colours;
-                    truckBefore = give.truckInfo;
-                    break;
-            }
+            Stand(map.truck!.Pos);
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTeleport action)
+        {
+            Stand(map.truck!.Pos);
+            trace.Used |= StageFeature.Tunnel;
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTrampoline jump)
+        {
+            trace.Used |= StageFeature.Trampoline;
+            Stand(jump.pos);
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTunnel action) => false;
+
+        public bool Visit(GameAction_RotateHarryPotter turn)
+        {
+            turned.Add(turn.road.Pos);
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterSourceInteract load)
+        {
+            if (load.source == null) return false;
+            trace.UsedObjects.Add(load.source.Pos);
+            if (load.source is WaterOasis) trace.Used |= StageFeature.Oasis;
+            if (load.source.waterHolder.initBoil) trace.Used |= StageFeature.Soiled;
+            if (truckBefore.Amount > 0 && truckBefore.WaterType != load.source.waterHolder.initWaterType)
+                trace.Used |= StageFeature.Mixing;
+            if (++loads > 1) trace.Used |= StageFeature.Reload;
+            truckBefore = load.truckInfo;
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterBoilerInteract boil)
+        {
+            if (boil.boiler == null) return false;
+            trace.UsedObjects.Add(boil.boiler.Pos);
+            trace.Used |= StageFeature.Boiler;
+            truckBefore = boil.truckInfo;
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterWasherInteract wash)
+        {
+            if (wash.washer == null) return false;
+            trace.UsedObjects.Add(wash.washer.Pos);
+            trace.Used |= StageFeature.Washer;
+            truckBefore = wash.truckInfo;
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterDestinationInteract give)
+        {
+            if (give.dest == null) return false;
+            trace.UsedObjects.Add(give.dest.Pos);
+            delivered.Add(give.dest.WaterType);
+            if (delivered.Count > 1) trace.Used |= StageFeature.Colours;
+            truckBefore = give.truckInfo;
+            return true;
         }
 
         private void Stand(GridPos pos)

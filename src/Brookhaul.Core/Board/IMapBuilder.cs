@@ -2,7 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// What the board asks of the scene builder: cells, objects, road pieces and the truck, with their presentations
-/// where a scene exists. <see cref="ModelMapBuilder"/> serves a board without one.
+/// where a scene exists (the builder keeps them; the models never point at them). <see cref="ModelMapBuilder"/>
+/// serves a board without one.
 /// </summary>
 public interface IMapBuilder
 {
@@ -16,6 +17,8 @@ public interface IMapBuilder
     Vector3 CalculateTileWorldPos(GridPos pos, int width, int height);
 
     void DestroyTile(TileScript tile);
-    void DestroyBehaviour(object behaviour);
+    /// <summary>The object or road piece has left the board: its presentation goes.</summary>
+    void DestroyTileObject(TileObject obj);
+    void DestroyTruck(Truck truck);
     void MoveTile(TileScript tile, Vector3 worldPos);
 }

@@ -28,6 +28,7 @@ public sealed class ModelMapBuilder : IMapBuilder
         new(GlobalVariables.TileSize * (pos.X - (width - 1) / 2f), 0, GlobalVariables.TileSize * (pos.Y - (height - 1) / 2f));
 
     public void DestroyTile(TileScript tile) { }
-    public void DestroyBehaviour(object behaviour) { }
+    public void DestroyTileObject(TileObject obj) { }
+    public void DestroyTruck(Truck truck) { }
     public void MoveTile(TileScript tile, Vector3 worldPos) { }
 }

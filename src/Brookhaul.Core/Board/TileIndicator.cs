@@ -9,18 +9,13 @@ public sealed class TileIndicator
     /// <summary>Whether it is shown now.</summary>
     public bool Shown { get; private set; }
 
-    /// <summary>Told when the shown state changes, and when the success animation is asked for.</summary>
-    public Action<bool>? ShownChangedDel;
-    public Action? PlayAnimDel;
-
     public TileIndicator(RoadDirection side) => Side = side;
 
-    public void Apply()
+    /// <summary>Takes <see cref="ShouldShow"/> over; true when the shown state changed.</summary>
+    public bool Apply()
     {
-        if (Shown == ShouldShow) return;
+        if (Shown == ShouldShow) return false;
         Shown = ShouldShow;
-        ShownChangedDel?.Invoke(Shown);
+        return true;
     }
-
-    public void PlayAnim() => PlayAnimDel?.Invoke();
 }

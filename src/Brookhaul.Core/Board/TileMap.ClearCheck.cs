@@ -5,7 +5,7 @@ public sealed partial class TileMap
 {
     private static readonly RoadDirection[] IndicatorSides = { RoadDirection.Down, RoadDirection.Left, RoadDirection.Right, RoadDirection.Up };
 
-    /// <summary>Told after each indicator refresh, for every object with a presentation: sources and destinations their amount, tunnels their use.</summary>
+    /// <summary>Told after each indicator refresh, for every object: destinations their amount, tunnels their use.</summary>
     public Action<TileObject>? IndicatorObjectDel;
 
     /// <summary>Told after each indicator refresh: the truck's amount and the colour to show it in.</summary>
@@ -38,10 +38,12 @@ public sealed partial class TileMap
         }
 
         foreach (var entry in tiles)
-            foreach (var side in IndicatorSides) entry.Value.GetSuccessIndicator(side).Apply();
+            foreach (var side in IndicatorSides)
+                if (entry.Value.GetSuccessIndicator(side).Apply())
+                    IndicatorChangedDel?.Invoke(entry.Value, side, entry.Value.GetSuccessIndicator(side).Shown);
 
-        foreach (var entry in tileObjects)
-            if (entry.Value.Behaviour != null) IndicatorObjectDel?.Invoke(entry.Value);
+        if (IndicatorObjectDel != null)
+            foreach (var entry in tileObjects) IndicatorObjectDel(entry.Value);
 
         if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, StatusColourOf(truck.WaterHolder.WaterType));
     }
@@ -49,7 +51,7 @@ public sealed partial class TileMap
     public void ShowIndicatorAnim(GridPos pos, RoadDirection dir)
     {
         if (!dir.IsValid() || !tiles.TryGetValue(pos, out var cell)) return;
-        cell.GetSuccessIndicator(dir).PlayAnim();
+        IndicatorAnimDel?.Invoke(cell, dir);
     }
 
     /// <summary>Told for every destination that is not complete when a drive fails, and for every one when it clears.</summary>
@@ -95,8 +97,8 @@ public sealed partial class TileMap
         finally
         {
             foreach (var action in undo) action();
-            truck.ResetState();
-            foreach (var entry in tileObjects) entry.Value.ResetTileObject();
+            ResetTruck();
+            ResetAllObjects();
         }
     }
 
@@ -159,17 +161,18 @@ public sealed partial class TileMap
         return undo;
     }
 
+    // Off the board for a moment, the object joins on its own cell and extends nothing.
     private static void Bare(TeleportableObject obj, Action action)
     {
-        var editor = obj.RoadEditor;
-        obj.RoadEditor = null;
+        var board = obj.Board;
+        obj.Board = null;
         try
         {
             action();
         }
         finally
         {
-            obj.RoadEditor = editor;
+            obj.Board = board;
         }
     }
 

@@ -127,7 +127,7 @@ public sealed partial class TileMap
             truck.StartPos = startOuterTile.Pos;
             truck.mapWidth = width;
             truck.mapHeight = height;
-            truck.ResetState();
+            ResetTruck();
         }
     }
 
@@ -159,6 +159,7 @@ public sealed partial class TileMap
         int next = truck.WaterHolder.Max + 1;
         if (next > 3) next = 1;
         truck.Init(next, startOuterTile.Pos, width, height);
+        TruckResetDel?.Invoke(truck);
     }
 
     /// <summary>Writes the board into the serializer's record: objects, water cells, size, ends, name, truck and solution.</summary>

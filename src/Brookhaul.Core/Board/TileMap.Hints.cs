@@ -10,7 +10,7 @@ public sealed partial class TileMap
     public RoadTile? MakeHintRoad(SolutionRoad road, out RoadTile? lastRoad)
     {
         var piece = MakeFixedRoadNested(road.pos, road.dirFrom, road.dirTo, out lastRoad);
-        piece?.HintOn();
+        if (piece != null) HintOnDel?.Invoke(piece);
         return piece;
     }
 

@@ -39,6 +39,7 @@ public sealed partial class TileMap
     private RoadTile LayRoad(GridPos pos, bool isStart, bool isEnd)
     {
         var road = Builder.GenerateRoad(pos, isStart, isEnd);
+        road.Board = this;
         roads.Add(pos, road);
         return road;
     }

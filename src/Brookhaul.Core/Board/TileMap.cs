@@ -18,7 +18,6 @@ public sealed partial class TileMap
     public Truck? truck;
     private int width;
     private int height;
-    private IRoadEditor? roadEditor;
 
     public readonly IMapBuilder Builder;
 
@@ -34,21 +33,6 @@ public sealed partial class TileMap
     public GridPos StartPos => startPos;
     public int Width => width;
     public int Height => height;
-
-    /// <summary>
-    /// How tunnels, trampolines and ice extend the road beyond themselves. The in-game controller sets itself;
-    /// without one they join on their own cell only.
-    /// </summary>
-    public IRoadEditor? RoadEditor
-    {
-        get => roadEditor;
-        set
-        {
-            roadEditor = value;
-            foreach (var entry in tileObjects)
-                if (entry.Value is TeleportableObject t) t.RoadEditor = value;
-        }
-    }
 
     /// <summary>The outer cell next to a border cell: left of column 0, else right of the last column, else below row 0, else above the last row.</summary>
     public static GridPos GetOuterTilePos(GridPos pos, int width, int height)
@@ -71,6 +55,7 @@ public sealed partial class TileMap
         InitTileObjects(info.TileObjects, true);
         GenerateStartEndRoad();
         SetSolutionRoads(info.SolutionList);
+        LoadedDel?.Invoke();
     }
 
     public void InitTiles(MapInfoBase info) =>
@@ -121,7 +106,7 @@ public sealed partial class TileMap
             return null;
         }
         var obj = Builder.GenerateTileObject(info);
-        if (obj is TeleportableObject t) t.RoadEditor = roadEditor;
+        obj.Board = this;
         tileObjects.Add(info.Pos, obj);
         if (addToTiles && tiles.TryGetValue(info.Pos, out var tile)) tile.TileObject = obj;
         return obj;
@@ -131,13 +116,10 @@ public sealed partial class TileMap
 
     public void RemoveTileObject(TileObject tile)
     {
-        if (tiles.TryGetValue(tile.Pos, out var cell) && ReferenceEquals(cell.TileObject, tile))
-        {
-            cell.TileObject = null;
-            cell.ObjectBehaviour = null;
-        }
+        if (tiles.TryGetValue(tile.Pos, out var cell) && ReferenceEquals(cell.TileObject, tile)) cell.TileObject = null;
         tileObjects.Remove(tile.Pos);
-        if (tile.Behaviour != null) Builder.DestroyBehaviour(tile.Behaviour);
+        tile.Board = null;
+        Builder.DestroyTileObject(tile);
     }
 
     public void RemoveTileObjectAtIfExists(GridPos pos)
@@ -149,6 +131,7 @@ public sealed partial class TileMap
     {
         var all = new List<TileObject>(tileObjects.Values);
         foreach (var obj in all) RemoveTileObject(obj);
+        foreach (var entry in roads) entry.Value.Board = null;
         roads.Clear();
         hintRoads.Clear();
     }
@@ -158,7 +141,7 @@ public sealed partial class TileMap
         RemoveAllTileObjects();
         foreach (var entry in tiles) Builder.DestroyTile(entry.Value);
         tiles.Clear();
-        if (truck?.Behaviour != null) Builder.DestroyBehaviour(truck.Behaviour);
+        if (truck != null) Builder.DestroyTruck(truck);
         if (startOuterTile != null) Builder.DestroyTile(startOuterTile);
         if (endOuterTile != null) Builder.DestroyTile(endOuterTile);
         startOuterTile = endOuterTile = null;
@@ -169,9 +152,9 @@ public sealed partial class TileMap
 
     public void ResetObjectState()
     {
-        foreach (var entry in tileObjects) entry.Value.ResetTileObject();
+        ResetAllObjects();
         DecreaseAllTileTouchBounds();
-        truck?.ResetState();
+        ResetTruck();
     }
 
     public void DecreaseAllTileTouchBounds()
@@ -191,7 +174,10 @@ public sealed partial class TileMap
     public void ResetRoads()
     {
         foreach (var entry in roads)
-            if (entry.Value.Behaviour != null) Builder.DestroyBehaviour(entry.Value.Behaviour);
+        {
+            entry.Value.Board = null;
+            Builder.DestroyTileObject(entry.Value);
+        }
         foreach (var entry in tileObjects) entry.Value.DisconnectAll();
         roads.Clear();
         GenerateStartEndRoad();

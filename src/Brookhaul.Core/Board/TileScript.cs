@@ -4,16 +4,12 @@ public abstract class TileScript
     public GridPos Pos;
     /// <summary>The object or road piece standing on it.</summary>
     public TileObject? TileObject;
-    /// <summary>The presentation of what stands on it; none shows the ground.</summary>
-    public object? ObjectBehaviour;
     public bool canMakeRoad = true;
     public bool interactableTile = true;
     public bool enableClickForEditor = true;
     public bool boundIncreased;
     /// <summary>The editor's handler for clicks on this cell, when the editor has taken it over.</summary>
     public Action<TileScript>? EditorClickDel;
-    /// <summary>The presentation of the cell itself, when a scene exists.</summary>
-    public object? Behaviour;
 
     public readonly TileIndicator[] SuccessIndicator =
         { new(RoadDirection.Up), new(RoadDirection.Down), new(RoadDirection.Left), new(RoadDirection.Right) };

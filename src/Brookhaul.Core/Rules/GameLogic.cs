@@ -18,7 +18,6 @@ public sealed class GameLogic
     private readonly List<RoadTile> roadPathList = new();
     public bool generateAnimation = true;
     public bool gameClear;
-    [ThreadStatic] private static GameLogic? currentLogic;
     public readonly Dictionary<GridPos, TileIndicatorData> IndicatorDataDic = new();
     public int count;
     private readonly List<GameAction> currTruckActions = new();
@@ -42,12 +41,10 @@ public sealed class GameLogic
     public IReadOnlyList<RoadTile> RoadPathList => roadPathList;
     public WaterStateHolder TruckWaterState => truck.WaterHolder;
 
-    /// <summary>The drive in progress on this thread, for the objects that act on it.</summary>
-    public static GameLogic? CurrentLogic => currentLogic;
-
     /// <summary>
     /// Drives the truck over the tables. The truck and the objects must have been reset. Returns the movement
-    /// records (empty unless <paramref name="addAction"/>); the same list is reused by the next run.
+    /// records (empty unless <paramref name="addAction"/>); the same list is reused by the next run. Objects
+    /// that act on the drive (switches, moving road) are handed this drive when they serve the truck.
     /// </summary>
     public List<GameAction> Rungame(Truck truck, Dictionary<GridPos, TileObject> tileObjects,
         Dictionary<GridPos, RoadTile> roadList, GridPos endPos, bool addAction)
@@ -63,20 +60,7 @@ public sealed class GameLogic
         currTruckActions.Clear();
         count = 0;
         aroundValid = false;
-        bool registered = false;
-        if (currentLogic == null)
-        {
-            currentLogic = this;
-            registered = true;
-        }
-        try
-        {
-            RunStateMachine();
-        }
-        finally
-        {
-            if (registered && currentLogic == this) currentLogic = null;
-        }
+        RunStateMachine();
         return currTruckActions;
     }
 
@@ -235,7 +219,7 @@ public sealed class GameLogic
 
     private void InteractTile(TileObject tile, RoadDirection indicatorDir)
     {
-        tile.Interact(truck);
+        tile.Interact(truck, this);
         if (!generateAnimation) return;
         var tank = truck.WaterHolder;
         var record = GameAction.MakeTileInteractAction(tile.ObjectType, truck, new ActionInfo(tank.WaterType, tank.Amount),

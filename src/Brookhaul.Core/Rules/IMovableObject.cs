@@ -2,7 +2,9 @@
 public interface IMovableObject
 {
     void ResetPos();
-    bool IsMoveable(GridPos destPos);
-    void MoveTo(GridPos pos);
+    /// <summary>Whether the cell is free in the drive's tables.</summary>
+    bool IsMoveable(GameLogic drive, GridPos destPos);
+    /// <summary>Moves the object there, in the drive's tables as well.</summary>
+    void MoveTo(GameLogic drive, GridPos pos);
     GridPos GetOriginalPosition();
 }

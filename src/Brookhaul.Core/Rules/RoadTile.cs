@@ -12,8 +12,6 @@ public class RoadTile : TileObject
     public bool IsEndPoint;
     /// <summary>Laid by a hint; the player may not remove it.</summary>
     public bool IsHintRoad;
-    public Action<RoadType, RoadDirection, RoadDirection>? ChangeRoadDel;
-    public bool canInvokeChangeRoad = true;
 
     public RoadTile() => ObjectType = TileObjectType.Road;
 
@@ -47,14 +45,8 @@ public class RoadTile : TileObject
         ObjectType = TileObjectType.Road;
     }
 
-    public void InvokeChangeRoadDel()
-    {
-        if (canInvokeChangeRoad) ChangeRoadDel?.Invoke(Type, DirFrom, DirTo);
-    }
-
-    /// <summary>Asks the presentation to show this piece as a hint piece.</summary>
-    public Action? HintOnDel;
-    public void HintOn() => HintOnDel?.Invoke();
+    /// <summary>Tells the board the piece's shape may have changed.</summary>
+    public void InvokeChangeRoadDel() => Board?.RoadChanged(this);
 
     public override RoadType GetRoadType() => Type;
     public override bool CanDrag() => Type != RoadType.None;

@@ -1,19 +1,18 @@
 /// <summary>
 /// The base of everything that stands on a cell. Each kind answers the routing questions of the drive and the
-/// joining questions of road editing; none of the rules depends on <see cref="Behaviour"/>.
+/// joining questions of road editing. It knows nothing of how it is shown: it tells the board it stands on
+/// what has changed, and the board tells whoever shows it.
 /// </summary>
 public abstract class TileObject : IMovableTile
 {
-    /// <summary>The presentation, when a scene exists.</summary>
-    public object? Behaviour;
+    /// <summary>The board this object stands on; none for objects built for a check or a search.</summary>
+    public ITileBoard? Board { get; internal set; }
     protected GridPos pos;
     public InteractType InteractType = InteractType.None;
     public TileObjectType ObjectType;
     /// <summary>When false, a truck standing here serves no neighbours in that step.</summary>
     public bool AllowInteractOtherOn = true;
     public bool IsRemoveOnImmediateClear = true;
-    public Action<ITileObjectParams>? InitDel;
-    public Action? ResetDel;
 
     public GridPos Pos { get => pos; set => pos = value; }
     public GridPos GetPos() => pos;
@@ -25,7 +24,8 @@ public abstract class TileObject : IMovableTile
     protected abstract void UpdateInfo(ITileObjectParams info, GridPos pos);
     protected abstract void InnerResetTileObject();
     public virtual bool Interactable(Truck truck) => false;
-    public virtual bool Interact(Truck truck) => false;
+    /// <summary>Serves the truck; <paramref name="drive"/> is the drive in progress, for objects that act on it.</summary>
+    public virtual bool Interact(Truck truck, GameLogic drive) => false;
     public virtual bool CanDrag() => true;
 
     /// <summary>
@@ -60,14 +60,9 @@ public abstract class TileObject : IMovableTile
         ObjectType = info.ObjectType;
         this.pos = pos;
         UpdateInfo(info, pos);
-        InitDel?.Invoke(info);
     }
 
-    public void ResetTileObject()
-    {
-        InnerResetTileObject();
-        ResetDel?.Invoke();
-    }
+    public void ResetTileObject() => InnerResetTileObject();
 
     /// <summary>A stored direction setting; anything outside the four sides reads as None.</summary>
     protected static RoadDirection DirParam(ITileObjectParams info, string name) =>

@@ -1,7 +1,6 @@
 /// <summary>The water truck: where it is, where it came from, and its tank.</summary>
 public sealed class Truck
 {
-    public object? Behaviour;
     public GridPos StartPos;
     public int mapWidth;
     public int mapHeight;
@@ -10,9 +9,6 @@ public sealed class Truck
     public RoadDirection PrevDir = RoadDirection.None;
     public GridPos PrevPos = GridPos.None;
     public WaterStateHolder WaterHolder = new();
-    /// <summary>The water display; presentation only.</summary>
-    public object? TruckUI;
-    public Action? ResetDel;
 
     public void Init(int max, GridPos startPos, int width, int height)
     {
@@ -33,6 +29,5 @@ public sealed class Truck
         else if (StartPos.X == mapWidth) PrevDir = RoadDirection.Left;
         else if (StartPos.Y == -1) PrevDir = RoadDirection.Up;
         else if (StartPos.Y == mapHeight) PrevDir = RoadDirection.Down;
-        ResetDel?.Invoke();
     }
 }

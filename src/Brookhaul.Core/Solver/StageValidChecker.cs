@@ -21,9 +21,8 @@ public static class StageValidChecker
     {
         if (info.SolutionList is not { Count: > 0 } solution) return Outcome.NoSolution;
         var map = new TileMap();
+        // As in play, tunnels, trampolines and ice carry the laid road on through the board.
         map.Load(info);
-        // As in play, tunnels, trampolines and ice carry the laid road on through themselves.
-        map.RoadEditor = new TileMapRoadEditor(map);
         foreach (var cell in solution)
             if (!map.AddHintRoad(cell, true)) return Outcome.SolutionError;
         var logic = new GameLogic();

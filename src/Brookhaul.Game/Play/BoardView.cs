@@ -6,11 +6,9 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
 using IngameObjects = Brookhaul.Game.SceneBuilding.IngameObjects;
 using MapGenerator = Brookhaul.Game.SceneBuilding.MapGenerator;
-using RoadTileBehaviour = Brookhaul.Game.SceneBuilding.RoadTileBehaviour;
 using SceneMapBuilder = Brookhaul.Game.SceneBuilding.SceneMapBuilder;
 using TileBehaviour = Brookhaul.Game.SceneBuilding.TileBehaviour;
 using TileMapView = Brookhaul.Game.SceneBuilding.TileMapView;
-using TileObjectBehaviour = Brookhaul.Game.SceneBuilding.TileObjectBehaviour;
 using TruckBehaviour = Brookhaul.Game.SceneBuilding.TruckBehaviour;
 using UnderpassTileBehaviour = Brookhaul.Game.SceneBuilding.UnderpassTileBehaviour;
 using WaterDestinationBehaviour = Brookhaul.Game.SceneBuilding.WaterDestinationBehaviour;
@@ -40,22 +38,22 @@ public sealed class BoardView
     {
         this.map = map;
         Builder = builder;
-        View = new TileMapView(map);
+        View = new TileMapView(map, builder.Generator);
         Ingame = new IngameObjects(scene.Root.AddChild("IngameObjects"), scene.Host.Prefabs, scene.Host.Random);
         if (!scene.Host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(scene.Host.Prefabs);
-        MapGenerator.Ingame = Ingame;
+        builder.Generator.Ingame = Ingame;
         Cursor = scene.Root.AddChild("Cursor");
         Cursor.AddComponent<MeshRenderer>().Mesh = CursorMesh;
         Cursor.SetActive(false);
 
         map.IndicatorObjectDel += ShowWhatTheDriveLeft;
-        map.FailHighlightDel += d => (d.Behaviour as WaterDestinationBehaviour)?.StartFailHighlight();
-        map.BuildBuildingDel += d => (d.Behaviour as WaterDestinationBehaviour)?.Build();
-        map.ResetBehaviourCompleteDel += o => (o.Behaviour as TileObjectBehaviour)?.OffCompleteAnim();
+        map.FailHighlightDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.StartFailHighlight();
+        map.BuildBuildingDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.Build();
+        map.ResetBehaviourCompleteDel += o => View.ObjectView(o)?.OffCompleteAnim();
         map.HintAppearDel += HintAppear;
         map.HintShowDel += hint =>
         {
-            if (hint.Behaviour is not RoadTileBehaviour b) return;
+            if (View.RoadView(hint) is not { } b) return;
             b.MakeLikeAnimationPlayed();
             b.SetBeaconActiveForce();
         };
@@ -64,7 +62,8 @@ public sealed class BoardView
     /// <summary>The scene is going: the builder must not place anything into it any more.</summary>
     public void Detach()
     {
-        if (MapGenerator.Ingame == Ingame) MapGenerator.Ingame = null;
+        View.Detach();
+        if (Builder.Generator.Ingame == Ingame) Builder.Generator.Ingame = null;
     }
 
     public TruckBehaviour? TruckBehaviour => View.TruckBehaviour;
@@ -115,23 +114,23 @@ public sealed class BoardView
         return b;
     }
 
-    private static void ShowWhatTheDriveLeft(TileObject obj)
+    private void ShowWhatTheDriveLeft(TileObject obj)
     {
         switch (obj)
         {
-            case UnderpassTile u when u.Behaviour is UnderpassTileBehaviour b:
+            case UnderpassTile u when View.ObjectView(u) is UnderpassTileBehaviour b:
                 b.UpdateIndicator(u.usageType);
                 break;
-            case WaterDestination d when d.Behaviour is WaterDestinationBehaviour b:
+            case WaterDestination d when View.ObjectView(d) is WaterDestinationBehaviour b:
                 b.ResourceWillArrive(d.Amount);
                 break;
         }
     }
 
-    private static void HintAppear(RoadTile hint, RoadTile? stub, bool isLast)
+    private void HintAppear(RoadTile hint, RoadTile? stub, bool isLast)
     {
-        if (hint.Behaviour is not RoadTileBehaviour b) return;
-        var stubShown = isLast ? stub?.Behaviour as RoadTileBehaviour : null;
+        if (View.RoadView(hint) is not { } b) return;
+        var stubShown = isLast && stub != null ? View.RoadView(stub) : null;
         stubShown?.HideRoad();
         b.ReadyForHintAppear();
         b.PlayHintAppearAnim(stubShown == null ? null : stubShown.MakeLikeAnimationPlayed);

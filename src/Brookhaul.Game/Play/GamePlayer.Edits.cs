@@ -46,9 +46,6 @@ public sealed partial class GamePlayer
         return DrawRoad(pos, prevPos, needUpdate);
     }
 
-    // Tunnels, trampolines and ice extend the road through here while it is drawn.
-    bool IRoadEditor.DrawRoadWithoutsave(GridPos pos, GridPos prevPos) => DrawRoadWithoutsave(pos, prevPos, false);
-
     public IMovableTile? GetMovableTileOnPos(GridPos pos) => tileMap.GetMovableTileAt(pos);
     public RoadTile? GetRoadOnPos(GridPos pos) => tileMap.GetRoadAt(pos);
 

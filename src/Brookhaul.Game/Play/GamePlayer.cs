@@ -9,7 +9,7 @@ namespace Brookhaul.Game.Play;
 /// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
 /// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
 /// </summary>
-public sealed partial class GamePlayer : IActionSink, IRoadEditor
+public sealed partial class GamePlayer : IActionSink
 {
     /// <summary>Where the stage is in its life; it is in exactly one at a time.</summary>
     public enum StageState
@@ -245,9 +245,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         var info = mapInfo ?? throw new InvalidOperationException("no stage record to load");
         if (!Accepts(nameof(LoadStage), state == StageState.Loading)) return;
         clearItemUsed = false;
-        tileMap.RoadEditor = null;
         tileMap.Load(info);
-        tileMap.RoadEditor = this;
         Log.Info("Stage Name : " + info.StageName);
         input.tileTouchEnable = true;
         GlobalVariables.GameHeight = info.MapHeight;

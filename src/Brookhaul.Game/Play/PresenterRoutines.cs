@@ -1,4 +1,5 @@
 using System.Collections;
+using Brookhaul.Game.SceneBuilding;
 
 namespace Brookhaul.Game.Play;
 

@@ -7,64 +7,61 @@ namespace Brookhaul.Game.SceneBuilding;
 /// Shows each kind of replay record on the board: the truck's half-cell moves, jumps, tunnels and teleports,
 /// the turntable swings, and the water services with the stations' own animations alongside the truck's.
 /// </summary>
-public sealed class GameActionPresenter : IGameActionPresenter
+public sealed class GameActionPresenter : IGameActionPresenter, IGameActionVisitor<IEnumerator>
 {
     private readonly IBoardView board;
-    public GameActionPresenter(IBoardView board) => this.board = board;
+    private readonly AtOnce atOnce;
 
-    public IEnumerator Play(GameAction action)
+    public GameActionPresenter(IBoardView board)
     {
-        var truck = board.TruckBehaviour;
-        switch (action)
-        {
-            case GameAction_TruckMove move:
-                return truck != null ? truck.TruckMoveHalf(move.dir) : Empty();
-            case GameAction_TruckTeleport teleport:
-                return Teleport(truck, teleport.pos);
-            case GameAction_TruckTrampoline jump:
-                return Trampoline(truck, jump.pos);
-            case GameAction_TruckTunnel tunnel:
-                return Tunnel(truck, tunnel.flag);
-            case GameAction_RotateHarryPotter rotate:
-                return Rotate(rotate);
-            case GameAction_WaterSourceInteract source:
-                return SourceInteract(truck, source);
-            case GameAction_WaterDestinationInteract dest:
-                return DestinationInteract(truck, dest);
-            case GameAction_WaterBoilerInteract boiler:
-                return BoilerInteract(truck, boiler);
-            case GameAction_WaterWasherInteract washer:
-                return WasherInteract(truck, washer);
-            default:
-                Log.Warning($"replay: no presentation for {action.GetType().Name}");
-                return OneFrame();
-        }
+        this.board = board;
+        atOnce = new AtOnce(board);
     }
 
-    public void PlayImmediate(GameAction action)
+    public IEnumerator Play(GameAction action) => action.Accept(this);
+
+    public void PlayImmediate(GameAction action) => action.Accept(atOnce);
+
+    public IEnumerator Visit(GameAction_TruckMove move) => board.TruckBehaviour is { } truck ? truck.TruckMoveHalf(move.dir) : Empty();
+    public IEnumerator Visit(GameAction_TruckTeleport teleport) => Teleport(board.TruckBehaviour, teleport.pos);
+    public IEnumerator Visit(GameAction_TruckTrampoline jump) => Trampoline(board.TruckBehaviour, jump.pos);
+    public IEnumerator Visit(GameAction_TruckTunnel tunnel) => Tunnel(board.TruckBehaviour, tunnel.flag);
+    public IEnumerator Visit(GameAction_RotateHarryPotter rotate) => Rotate(rotate);
+    public IEnumerator Visit(GameAction_WaterSourceInteract source) => SourceInteract(board.TruckBehaviour, source);
+    public IEnumerator Visit(GameAction_WaterDestinationInteract dest) => DestinationInteract(board.TruckBehaviour, dest);
+    public IEnumerator Visit(GameAction_WaterBoilerInteract boiler) => BoilerInteract(board.TruckBehaviour, boiler);
+    public IEnumerator Visit(GameAction_WaterWasherInteract washer) => WasherInteract(board.TruckBehaviour, washer);
+
+    // Immediate mode: the truck's moves and teleports land at once; the other records change nothing on screen.
+    private sealed class AtOnce(IBoardView board) : IGameActionVisitor<bool>
     {
-        var truck = board.TruckBehaviour;
-        if (truck == null) return;
-        switch (action)
+        public bool Visit(GameAction_TruckMove move)
         {
-            case GameAction_TruckMove move:
-                truck.TruckMoveHalfImmed(move.dir);
-                break;
-            case GameAction_TruckTeleport teleport:
-                truck.SetPositionOnTilePos(board.GetTileAt(teleport.pos));
-                truck.FaceNextMove();
-                break;
+            if (board.TruckBehaviour is not { } truck) return false;
+            truck.TruckMoveHalfImmed(move.dir);
+            return true;
         }
+
+        public bool Visit(GameAction_TruckTeleport teleport)
+        {
+            if (board.TruckBehaviour is not { } truck) return false;
+            truck.SetPositionOnTilePos(board.GetTileAt(teleport.pos));
+            truck.FaceNextMove();
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTrampoline jump) => false;
+        public bool Visit(GameAction_TruckTunnel tunnel) => false;
+        public bool Visit(GameAction_RotateHarryPotter rotate) => false;
+        public bool Visit(GameAction_WaterSourceInteract source) => false;
+        public bool Visit(GameAction_WaterDestinationInteract dest) => false;
+        public bool Visit(GameAction_WaterBoilerInteract boiler) => false;
+        public bool Visit(GameAction_WaterWasherInteract washer) => false;
     }
 
     private static IEnumerator Empty()
     {
         yield break;
-    }
-
-    private static IEnumerator OneFrame()
-    {
-        yield return Wait.Frame;
     }
 
     private IEnumerator Teleport(TruckBehaviour? truck, GridPos pos)
@@ -102,11 +99,13 @@ public sealed class GameActionPresenter : IGameActionPresenter
 
     private IEnumerator Rotate(GameAction_RotateHarryPotter rotate)
     {
-        if (rotate.road.Behaviour is HarryPotterCurveBehaviour curve) curve.RotateIt(rotate.from);
+        if (board.ObjectView(rotate.road) is HarryPotterCurveBehaviour curve) curve.RotateIt(rotate.from);
         // The switch that threw it shows its lever down.
         if (board.TruckBehaviour is { } truck && board.GetTileAt(TileUnder(truck))?.ObjectBehaviour is SwitchTileBehaviour sw) sw.Throw();
         yield return Wait.Frame;
     }
+
+    private TileObjectBehaviour? View(TileObject? obj) => obj == null ? null : board.ObjectView(obj);
 
     private void StartObjectAnimation(TileObjectBehaviour? behaviour, int amount, WaterType type, TruckBehaviour? truck)
     {
@@ -118,7 +117,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     {
         var pos = a.source?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = a.source?.Behaviour as WaterSourceBehaviour;
+        var behaviour = View(a.source) as WaterSourceBehaviour;
         StartObjectAnimation(behaviour, a.sourceInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.PlayReceiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.sourceInfo.WaterType, a.sourceInfo.Amount, behaviour);
@@ -128,7 +127,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     {
         var pos = a.dest?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = a.dest?.Behaviour as WaterDestinationBehaviour;
+        var behaviour = View(a.dest) as WaterDestinationBehaviour;
         StartObjectAnimation(behaviour, a.destInfo.Amount, a.destInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.PlayGiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.destInfo.WaterType, a.destInfo.Amount, behaviour);
@@ -137,7 +136,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     private IEnumerator BoilerInteract(TruckBehaviour? truck, GameAction_WaterBoilerInteract a)
     {
         board.ShowIndicatorAnim(a.boiler?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(a.boiler?.Behaviour as TileObjectBehaviour, a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
+        StartObjectAnimation(View(a.boiler), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.BoilWater();
     }
@@ -145,7 +144,7 @@ public sealed class GameActionPresenter : IGameActionPresenter
     private IEnumerator WasherInteract(TruckBehaviour? truck, GameAction_WaterWasherInteract a)
     {
         board.ShowIndicatorAnim(a.washer?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(a.washer?.Behaviour as TileObjectBehaviour, a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
+        StartObjectAnimation(View(a.washer), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
         if (truck == null) yield break;
         yield return truck.WashWater();
     }

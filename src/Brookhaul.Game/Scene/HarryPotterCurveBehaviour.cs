@@ -37,14 +37,12 @@ public sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
 
     public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
-        if (curve != null) curve.ChangeRoadDel -= OnChangeRoad;
         curve = obj as HarryPotterCurve;
         base.Init(obj, ingame, settings);
-        if (curve != null) curve.ChangeRoadDel += OnChangeRoad;
         Pose();
     }
 
-    private void OnChangeRoad(RoadType type, RoadDirection from, RoadDirection to)
+    public override void OnRoadChanged()
     {
         if (!IsTurning) Pose();
     }
@@ -88,11 +86,5 @@ public sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
             top!.LocalYaw += sign * step;
             left -= step;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (curve != null) curve.ChangeRoadDel -= OnChangeRoad;
-        base.OnDestroy();
     }
 }

@@ -1,9 +1,10 @@
 namespace Brookhaul.Game.SceneBuilding;
 
-/// <summary>What the replay needs of the board on screen: its tiles and its truck.</summary>
+/// <summary>What the replay needs of the board on screen: its tiles, its objects' presentations and its truck.</summary>
 public interface IBoardView
 {
     TileBehaviour? GetTileAt(GridPos pos);
+    TileObjectBehaviour? ObjectView(TileObject obj);
     TruckBehaviour? TruckBehaviour { get; }
     /// <summary>Lights the served marker on the side of the cell at pos; nothing for no side.</summary>
     void ShowIndicatorAnim(GridPos pos, RoadDirection dir);

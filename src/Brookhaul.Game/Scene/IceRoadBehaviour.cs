@@ -12,10 +12,14 @@ public sealed class IceRoadBehaviour : TileObjectBehaviour
 
     public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
-        if (ice != null) ice.ConnectedChangedDel -= UpdateIndicator;
         base.Init(obj, ingame, settings);
         ice = obj as IceRoad;
-        if (ice != null) ice.ConnectedChangedDel += UpdateIndicator;
+    }
+
+    /// <summary>The ice's joins changed: the road across it follows them.</summary>
+    public override void OnObjectChanged()
+    {
+        if (ice != null) Show(ice.IsSideConnected(RoadDirection.Left), ice.IsSideConnected(RoadDirection.Up));
     }
 
     public override void UpdateInfo(ITileObjectParams info) { }
@@ -23,15 +27,12 @@ public sealed class IceRoadBehaviour : TileObjectBehaviour
     public override void ResetTileObjectAnim() { }
 
     /// <summary>Horizontal road when the left side is joined, vertical when the top is.</summary>
-    public void UpdateIndicator(bool[] connected)
-    {
-        Model?.SetPartActive(DeviceModels.Horizontal, connected.Length > 2 && connected[(int)RoadDirection.Left]);
-        Model?.SetPartActive(DeviceModels.Vertical, connected.Length > 0 && connected[(int)RoadDirection.Up]);
-    }
+    public void UpdateIndicator(bool[] connected) =>
+        Show(connected.Length > 2 && connected[(int)RoadDirection.Left], connected.Length > 0 && connected[(int)RoadDirection.Up]);
 
-    protected override void OnDestroy()
+    private void Show(bool horizontal, bool vertical)
     {
-        if (ice != null) ice.ConnectedChangedDel -= UpdateIndicator;
-        base.OnDestroy();
+        Model?.SetPartActive(DeviceModels.Horizontal, horizontal);
+        Model?.SetPartActive(DeviceModels.Vertical, vertical);
     }
 }

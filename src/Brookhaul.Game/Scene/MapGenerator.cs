@@ -7,10 +7,11 @@ namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
 /// Turns stage data into model objects and their scene objects: a tile per cell, the two outer tiles, each
-/// board object with its presentation, road pieces and the truck. The scene sets <see cref="Ingame"/>
-/// before building; without it (a check, a search) only bare model objects are made.
+/// board object with its presentation, road pieces and the truck. It keeps which presentation shows which
+/// model; the models never point back. Without an <see cref="Ingame"/> root (a check, a search) only bare
+/// model objects are made.
 /// </summary>
-public static class MapGenerator
+public sealed class MapGenerator
 {
     public const string BlankTilePath = "Prefab/tileLand";
     public const string WaterTilePath = "Prefab/tileWater";
@@ -27,8 +28,72 @@ public static class MapGenerator
     public const string BoilerPrefabPath = "Prefab/WaterBoiler";
     public const string UnderpassPrefabPath = "Prefab/UnderpassPrefab";
 
-    /// <summary>Where scene objects go; none while building bare model objects.</summary>
-    public static IngameObjects? Ingame { get; set; }
+    private readonly Dictionary<TileScript, TileBehaviour> tileViews = new();
+    private readonly Dictionary<TileObject, TileObjectBehaviour> objectViews = new();
+    private readonly Dictionary<RoadTile, RoadTileBehaviour> roadViews = new();
+    private readonly Dictionary<Truck, TruckBehaviour> truckViews = new();
+
+    public MapGenerator(IngameObjects? ingame = null) => Ingame = ingame;
+
+    /// <summary>Where scene objects go; none while building bare model objects, and once the scene is going.</summary>
+    public IngameObjects? Ingame { get; set; }
+
+    // ---- presentations by model ----------------------------------------------------------------------------
+
+    public TileBehaviour? TileView(TileScript tile) => Live(tileViews, tile);
+    public TileObjectBehaviour? ObjectView(TileObject obj) => Live(objectViews, obj);
+    public RoadTileBehaviour? RoadView(RoadTile road) => Live(roadViews, road);
+    public TruckBehaviour? TruckView(Truck truck) => Live(truckViews, truck);
+
+    /// <summary>The board has put its objects back in their loaded state: so do their presentations.</summary>
+    public void ResetObjectViews()
+    {
+        // Before every silent drive while the road is edited: no allocation here.
+        foreach (var entry in objectViews)
+            if (!entry.Value.IsDestroyed) entry.Value.OnObjectReset();
+    }
+
+    // A presentation may go with its scene object's parent (a road piece with its tile); it is forgotten then.
+    private static TView? Live<TModel, TView>(Dictionary<TModel, TView> views, TModel model)
+        where TModel : notnull where TView : Component
+    {
+        if (!views.TryGetValue(model, out var view)) return null;
+        if (!view.IsDestroyed) return view;
+        views.Remove(model);
+        return null;
+    }
+
+    /// <summary>
+    /// Removes the presentation of an object or road piece that has left the board; the cell it stood on, when
+    /// it was showing it, shows its ground again.
+    /// </summary>
+    public void DestroyView(TileObject obj, TileScript? cell)
+    {
+        Component? view = obj is RoadTile road && roadViews.Remove(road, out var r) ? r
+            : objectViews.Remove(obj, out var o) ? o : null;
+        if (view == null) return;
+        if (cell != null && TileView(cell) is { } tile && ReferenceEquals(tile.ObjectBehaviour, view)) tile.ShowObject(null);
+        view.Node.Destroy();
+    }
+
+    public void DestroyView(TileScript tile)
+    {
+        if (tileViews.Remove(tile, out var view)) view.Node.Destroy();
+        Forget(roadViews);
+    }
+
+    public void DestroyView(Truck truck)
+    {
+        if (truckViews.Remove(truck, out var view)) view.Node.Destroy();
+    }
+
+    private static void Forget<TModel, TView>(Dictionary<TModel, TView> views) where TModel : notnull where TView : Component
+    {
+        List<TModel>? gone = null;
+        foreach (var entry in views)
+            if (entry.Value.IsDestroyed) (gone ??= new()).Add(entry.Key);
+        if (gone != null) foreach (var key in gone) views.Remove(key);
+    }
 
     public static bool IsLoaded { get; private set; }
 
@@ -71,7 +136,7 @@ public static class MapGenerator
     // ---- tiles -------------------------------------------------------------------------------------------
 
     /// <summary>A tile for every listed cell and every board cell, each once; listed cells outside the board too.</summary>
-    public static Dictionary<GridPos, TileScript> GenerateTiles(int width, int height, IReadOnlyList<TileInfo>? tileList)
+    public Dictionary<GridPos, TileScript> GenerateTiles(int width, int height, IReadOnlyList<TileInfo>? tileList)
     {
         var map = new Dictionary<GridPos, TileScript>();
         if (tileList != null)
@@ -90,7 +155,7 @@ public static class MapGenerator
     }
 
     /// <summary>A board tile at a world position: in the tile group, its decoration in the decoration group.</summary>
-    public static TileScript GenerateTile(Vector3 worldPos, GridPos cell)
+    public TileScript GenerateTile(Vector3 worldPos, GridPos cell)
     {
         var tile = new TileLand(cell);
         var ingame = Ingame;
@@ -99,6 +164,7 @@ public static class MapGenerator
         node.LocalPosition = worldPos;
         var behaviour = node.GetComponent<TileBehaviour>()!;
         behaviour.Init(tile);
+        tileViews[tile] = behaviour;
         ChooseGround(behaviour, cell);
         var deco = node.Find(TileBehaviour.ModelOffsetName + "/" + TileBehaviour.DecoName);
         deco?.SetParent(ingame!.Groups[IngameObjects.DecoGroup], keepWorld: true);
@@ -106,7 +172,7 @@ public static class MapGenerator
     }
 
     /// <summary>The outer tile beside a border cell, or none (logged) for a cell inside the board.</summary>
-    public static TileScript? GenerateOuterTile(GridPos cell, int width, int height)
+    public TileScript? GenerateOuterTile(GridPos cell, int width, int height)
     {
         var outer = GetOuterTilePos(cell, width, height);
         if (outer == GridPos.None)
@@ -118,7 +184,7 @@ public static class MapGenerator
     }
 
     /// <summary>An outer tile at (x, y), directly under the root, on a sandy block.</summary>
-    public static TileScript GenerateTile(int width, int height, int x, int y)
+    public TileScript GenerateTile(int width, int height, int x, int y)
     {
         var cell = new GridPos(x, y);
         var tile = new TileLand(cell);
@@ -128,12 +194,13 @@ public static class MapGenerator
         node.LocalPosition = CalculateTileWorldPos(cell, width, height);
         var behaviour = node.GetComponent<TileBehaviour>()!;
         behaviour.Init(tile);
+        tileViews[tile] = behaviour;
         if (behaviour.Ground?.GetComponent<MeshRenderer>() is { } r)
             r.Mesh = ModelFactory.Get(ModelKind.BorderTile, variant: (x * 5 + y * 3) & 3).Merged();
         return tile;
     }
 
-    private static void ChooseGround(TileBehaviour tile, GridPos cell)
+    private void ChooseGround(TileBehaviour tile, GridPos cell)
     {
         if (tile.Ground?.GetComponent<MeshRenderer>() is not { } r) return;
         int deco = Ingame?.Random.Range(0, 4) ?? 0;
@@ -157,7 +224,7 @@ public static class MapGenerator
     /// The model object of a record on its own cell, tied to the tile, with its presentation when there is a
     /// scene (over the tile, or at <paramref name="at"/> when there is no tile).
     /// </summary>
-    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null)
+    public TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null)
     {
         var p = ToParams(info);
         var obj = TileObjectFactory.Make(p.ObjectType, p.GetParam("max"));
@@ -168,7 +235,7 @@ public static class MapGenerator
     }
 
     /// <summary>The presentation of a board object in the object group, over its tile.</summary>
-    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null)
+    public TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null)
     {
         var ingame = Ingame;
         if (ingame == null) return null;
@@ -176,14 +243,13 @@ public static class MapGenerator
         node.SetParent(ingame.Groups[IngameObjects.ObjectGroup]);
         var behaviour = AddBehaviour(node, obj);
         behaviour.SetModel(BuildModel(node, obj));
-        var cell = tile?.Behaviour as TileBehaviour;
+        var cell = tile == null ? null : TileView(tile);
         var place = cell?.ModelOffset.WorldPosition ?? at ?? Vector3.Zero;
         node.LocalPosition = new Vector3(place.X, node.LocalPosition.Y, place.Z);
         behaviour.Init(obj, ingame, settings);
         behaviour.initUI(null, null);
-        obj.Behaviour = behaviour;
-        if (cell != null) cell.ShowObject(behaviour);
-        else if (tile != null) tile.ObjectBehaviour = behaviour;
+        objectViews[obj] = behaviour;
+        cell?.ShowObject(behaviour);
         return behaviour;
     }
 
@@ -228,18 +294,18 @@ public static class MapGenerator
     // ---- roads -------------------------------------------------------------------------------------------
 
     /// <summary>A road piece; with a tile, its presentation too (start and end pieces hide the tile's ground).</summary>
-    public static RoadTile GenerateRoadTileObject(GridPos cell, TileScript? tile, bool isStartRoad, bool isEndRoad)
+    public RoadTile GenerateRoadTileObject(GridPos cell, TileScript? tile, bool isStartRoad, bool isEndRoad)
     {
         var road = new RoadTile();
         road.Init(cell, isStartRoad, isEndRoad);
-        if (tile?.Behaviour is not TileBehaviour cellView || Ingame == null) return road;
+        if (tile == null || TileView(tile) is not { } cellView || Ingame == null) return road;
         var behaviour = GenerateRoadTileBehaviour(road, cellView, isStartRoad, isEndRoad);
         tile.TileObject = road;
         cellView.ShowObject(behaviour);
         return road;
     }
 
-    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad)
+    public RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad)
     {
         var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(RoadPrefabPath, tile.ModelOffset);
@@ -247,7 +313,7 @@ public static class MapGenerator
         var behaviour = node.GetComponent<RoadTileBehaviour>()!;
         behaviour.HidesTile = isStartRoad || isEndRoad;
         behaviour.Init(road);
-        road.Behaviour = behaviour;
+        roadViews[road] = behaviour;
         return behaviour;
     }
 
@@ -270,7 +336,7 @@ public static class MapGenerator
 
     // ---- truck -------------------------------------------------------------------------------------------
 
-    public static Truck GenerateTruck(TileScript? startOuterTile, GridPos startOuter, int size, int width, int height)
+    public Truck GenerateTruck(TileScript? startOuterTile, GridPos startOuter, int size, int width, int height)
     {
         var truck = new Truck();
         truck.Init(size, startOuter, width, height);
@@ -278,16 +344,16 @@ public static class MapGenerator
         return truck;
     }
 
-    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell)
+    public TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell)
     {
-        if (startCell.Behaviour is not TileBehaviour startTile) return null;
+        if (TileView(startCell) is not { } startTile) return null;
         var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
         if (node == null) return null;
         var behaviour = node.GetComponent<TruckBehaviour>()!;
         behaviour.Init(truck, startTile);
         behaviour.InitUI(null, null);
-        truck.Behaviour = behaviour;
+        truckViews[truck] = behaviour;
         return behaviour;
     }
 

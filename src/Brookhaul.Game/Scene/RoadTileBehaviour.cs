@@ -34,6 +34,8 @@ public sealed class RoadTileBehaviour : Component
     private Animator? beaconAnimator;
     private Action? pendingFinish;
     private bool isHint;
+    // While a hint piece makes its entrance, the board's shape notices wait; the entrance ends on the shape.
+    private bool holdShape;
 
     /// <summary>Start and end pieces bring their own paving and hide the tile under them.</summary>
     public bool HidesTile;
@@ -75,14 +77,18 @@ public sealed class RoadTileBehaviour : Component
 
     public void Init(RoadTile roadTile)
     {
-        if (road != null) road.ChangeRoadDel -= OnChangeRoad;
         road = roadTile;
-        road.ChangeRoadDel += OnChangeRoad;
-        road.HintOnDel += HintOn;
-        OnChangeRoad(road.Type, road.DirFrom, road.DirTo);
+        ShowShape(road.Type, road.DirFrom, road.DirTo);
     }
 
-    private void OnChangeRoad(RoadType type, RoadDirection from, RoadDirection to) => ShowShape(type, from, to);
+    /// <summary>The board says the piece's shape may have changed.</summary>
+    public void OnRoadChanged()
+    {
+        if (road != null && !holdShape) ShowShape(road.Type, road.DirFrom, road.DirTo);
+    }
+
+    /// <summary>Whether shape notices are followed (not during a hint piece's entrance).</summary>
+    public bool FollowsShape => !holdShape;
 
     /// <summary>Shows exactly the piece of <paramref name="type"/>, turned by the entry side.</summary>
     public void ShowShape(RoadType type, RoadDirection from, RoadDirection to)
@@ -111,7 +117,7 @@ public sealed class RoadTileBehaviour : Component
     public void ReadyForHintAppear()
     {
         HideRoad();
-        if (road != null) road.canInvokeChangeRoad = false;
+        holdShape = true;
     }
 
     public void PlayHintAppearAnim(Action? finish)
@@ -137,14 +143,14 @@ public sealed class RoadTileBehaviour : Component
         var finish = pendingFinish;
         pendingFinish = null;
         finish?.Invoke();
-        road.canInvokeChangeRoad = true;
+        holdShape = false;
     }
 
     public void MakeLikeAnimationPlayed()
     {
         if (road == null) return;
         ShowShape(road.Type, road.DirFrom, road.DirTo);
-        road.canInvokeChangeRoad = true;
+        holdShape = false;
     }
 
     public void SetBeaconActiveForce()
@@ -158,13 +164,6 @@ public sealed class RoadTileBehaviour : Component
     {
         foreach (var n in pieces.Values) n.SetActive(false);
         ShownType = RoadType.None;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (road == null) return;
-        road.ChangeRoadDel -= OnChangeRoad;
-        road.HintOnDel -= HintOn;
     }
 
     private static MeshData BeaconMesh()

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Brookhaul.Engine.Nodes;
 
 namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
 /// The board's scene builder when a scene exists: every cell, object, road piece and the truck the board
-/// asks for comes with its presentation, through <see cref="MapGenerator"/> and the scene's
-/// <see cref="MapGenerator.Ingame"/> root.
+/// asks for comes with its presentation, made by <see cref="Generator"/> into its root and kept there.
 /// </summary>
 public sealed class SceneMapBuilder : IMapBuilder
 {
@@ -14,32 +12,37 @@ public sealed class SceneMapBuilder : IMapBuilder
     private int width = 1;
     private int height = 1;
 
+    public SceneMapBuilder(IngameObjects? ingame = null) => Generator = new MapGenerator(ingame);
+
+    /// <summary>Makes the presentations and knows which shows which model.</summary>
+    public MapGenerator Generator { get; }
+
     public TileScript GenerateTile(GridPos pos, int width, int height)
     {
         this.width = width;
         this.height = height;
-        return tiles[pos] = MapGenerator.GenerateTile(MapGenerator.CalculateTileWorldPos(pos, width, height), pos);
+        return tiles[pos] = Generator.GenerateTile(MapGenerator.CalculateTileWorldPos(pos, width, height), pos);
     }
 
     public TileScript GenerateOuterTile(GridPos outerPos, int width, int height) =>
-        tiles[outerPos] = MapGenerator.GenerateTile(width, height, outerPos.X, outerPos.Y);
+        tiles[outerPos] = Generator.GenerateTile(width, height, outerPos.X, outerPos.Y);
 
     public TileObject GenerateTileObject(TileObjectInfo info)
     {
         tiles.TryGetValue(info.Pos, out var tile);
-        return MapGenerator.GenerateTileObject(info, tile, MapGenerator.CalculateTileWorldPos(info.Pos, width, height));
+        return Generator.GenerateTileObject(info, tile, MapGenerator.CalculateTileWorldPos(info.Pos, width, height));
     }
 
     public RoadTile GenerateRoad(GridPos pos, bool isStartPoint, bool isEndPoint)
     {
         tiles.TryGetValue(pos, out var tile);
-        return MapGenerator.GenerateRoadTileObject(pos, tile, isStartPoint, isEndPoint);
+        return Generator.GenerateRoadTileObject(pos, tile, isStartPoint, isEndPoint);
     }
 
     public Truck GenerateTruck(int truckSize, GridPos startOuterPos, int width, int height)
     {
         tiles.TryGetValue(startOuterPos, out var tile);
-        return MapGenerator.GenerateTruck(tile, startOuterPos, truckSize, width, height);
+        return Generator.GenerateTruck(tile, startOuterPos, truckSize, width, height);
     }
 
     public Vector3 CalculateTileWorldPos(GridPos pos, int width, int height) => MapGenerator.CalculateTileWorldPos(pos, width, height);
@@ -47,27 +50,20 @@ public sealed class SceneMapBuilder : IMapBuilder
     public void DestroyTile(TileScript tile)
     {
         if (tiles.TryGetValue(tile.Pos, out var known) && ReferenceEquals(known, tile)) tiles.Remove(tile.Pos);
-        (tile.Behaviour as Component)?.Node.Destroy();
-        tile.Behaviour = null;
+        Generator.DestroyView(tile);
     }
 
     /// <summary>Removes a presentation; the cell under an object or road piece shows its ground again.</summary>
-    public void DestroyBehaviour(object behaviour)
+    public void DestroyTileObject(TileObject obj)
     {
-        if (behaviour is not Component c) return;
-        var pos = behaviour switch
-        {
-            TileObjectBehaviour t => t.TileObject?.Pos,
-            RoadTileBehaviour r => r.RoadTile?.Pos,
-            _ => null,
-        };
-        if (pos is { } p && tiles.TryGetValue(p, out var tile) && tile.Behaviour is TileBehaviour cell && ReferenceEquals(cell.ObjectBehaviour, c))
-            cell.ShowObject(null);
-        c.Node.Destroy();
+        tiles.TryGetValue(obj.Pos, out var cell);
+        Generator.DestroyView(obj, cell);
     }
+
+    public void DestroyTruck(Truck truck) => Generator.DestroyView(truck);
 
     public void MoveTile(TileScript tile, Vector3 worldPos)
     {
-        if (tile.Behaviour is Component c) c.Node.LocalPosition = worldPos;
+        if (Generator.TileView(tile) is { } view) view.Node.LocalPosition = worldPos;
     }
 }

@@ -40,14 +40,14 @@ public sealed class SwitchTileBehaviour : TileObjectBehaviour
 
     public override void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
     {
-        if (switchTile != null) switchTile.ChangeRoadDel -= ShowShape;
         switchTile = obj as SwitchTileObject;
         base.Init(obj, ingame, settings);
-        if (switchTile != null)
-        {
-            switchTile.ChangeRoadDel += ShowShape;
-            ShowShape(switchTile.Type, switchTile.DirFrom, switchTile.DirTo);
-        }
+        OnRoadChanged();
+    }
+
+    public override void OnRoadChanged()
+    {
+        if (switchTile != null) ShowShape(switchTile.Type, switchTile.DirFrom, switchTile.DirTo);
     }
 
     /// <summary>Shows the road piece of a shape on the plate, turned by its entry side.</summary>
@@ -63,10 +63,4 @@ public sealed class SwitchTileBehaviour : TileObjectBehaviour
     public override void UpdateInfo(ITileObjectParams info) { }
     public override void ResetTileObjectLogic() { }
     public override void ResetTileObjectAnim() => Trigger(lever, "Reset");
-
-    protected override void OnDestroy()
-    {
-        if (switchTile != null) switchTile.ChangeRoadDel -= ShowShape;
-        base.OnDestroy();
-    }
 }

@@ -8,7 +8,7 @@ namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
 /// One cell of the board on screen: its ground model and the side markers that show which neighbours the
-/// truck would serve (green) or pass by (red). It follows the board cell's indicators and never changes them.
+/// truck would serve (green) or pass by (red). The board view shows the cell's indicators on it.
 /// </summary>
 public sealed class TileBehaviour : Component
 {
@@ -20,7 +20,6 @@ public sealed class TileBehaviour : Component
     private Component? objectBehaviour;
     private readonly Node?[] successIndicator = new Node?[4];
     private readonly Node?[] failIndicator = new Node?[4];
-    private readonly List<(TileIndicator Indicator, Action<bool> Shown, Action? Anim)> subscriptions = new();
 
     /// <summary>The board cell this shows.</summary>
     public TileScript? Tile => tile;
@@ -42,36 +41,8 @@ public sealed class TileBehaviour : Component
         }
     }
 
-    /// <summary>Follows <paramref name="cell"/>: it points back here, and its indicators drive the markers.</summary>
-    public void Init(TileScript cell)
-    {
-        Unsubscribe();
-        tile = cell;
-        cell.Behaviour = this;
-        for (int d = 0; d < 4; d++)
-        {
-            var side = (RoadDirection)d;
-            Subscribe(cell.SuccessIndicator[d], on => SetSuccessIndicator(side, on), () => ShowIndicatorAnim(side));
-            Subscribe(cell.FailIndicator[d], on => SetFailIndicator(side, on), null);
-        }
-    }
-
-    private void Subscribe(TileIndicator indicator, Action<bool> shown, Action? anim)
-    {
-        indicator.ShownChangedDel += shown;
-        if (anim != null) indicator.PlayAnimDel += anim;
-        subscriptions.Add((indicator, shown, anim));
-    }
-
-    private void Unsubscribe()
-    {
-        foreach (var (indicator, shown, anim) in subscriptions)
-        {
-            indicator.ShownChangedDel -= shown;
-            if (anim != null) indicator.PlayAnimDel -= anim;
-        }
-        subscriptions.Clear();
-    }
+    /// <summary>Shows <paramref name="cell"/>.</summary>
+    public void Init(TileScript cell) => tile = cell;
 
     /// <summary>
     /// Shows what stands here: a presentation that replaces the tile hides the ground, one that removes it hides
@@ -80,7 +51,6 @@ public sealed class TileBehaviour : Component
     public void ShowObject(Component? behaviour)
     {
         objectBehaviour = behaviour;
-        if (tile != null) tile.ObjectBehaviour = behaviour;
         bool replace = behaviour is TileObjectBehaviour { IsReplaceTile: true } || behaviour is RoadTileBehaviour { HidesTile: true };
         bool remove = behaviour is TileObjectBehaviour { IsRemoveTile: true };
         Ground?.SetActive(!replace);
@@ -134,12 +104,6 @@ public sealed class TileBehaviour : Component
             yield return Wait.Frame;
         }
         n.LocalScale = Vector3.One;
-    }
-
-    protected override void OnDestroy()
-    {
-        Unsubscribe();
-        if (tile != null && ReferenceEquals(tile.Behaviour, this)) tile.Behaviour = null;
     }
 
     private static MeshData? indicatorMesh;

@@ -1,17 +1,80 @@
 namespace Brookhaul.Game.SceneBuilding;
 
-/// <summary>The board on screen as the replay sees it: a <see cref="TileMap"/> whose cells have presentations.</summary>
+/// <summary>
+/// The board on screen: a <see cref="TileMap"/> with the presentations its scene builder made. It follows the
+/// board's notices and passes each to the presentation of the cell, object or piece it concerns; the board never
+/// learns of it. Make it before the board is filled, so no notice is missed.
+/// </summary>
 public sealed class TileMapView : IBoardView
 {
-    public TileMapView(TileMap map) => Map = map;
+    private readonly Action<RoadTile> onRoadChanged;
+    private readonly Action<TileObject> onObjectChanged;
+    private readonly Action onObjectsReset;
+    private readonly Action<Truck> onTruckReset;
+    private readonly Action onLoaded;
+    private readonly Action<RoadTile> onHintOn;
+    private readonly Action<TileScript, RoadDirection, bool> onIndicator;
+    private readonly Action<TileScript, RoadDirection> onIndicatorAnim;
+
+    public TileMapView(TileMap map, MapGenerator generator)
+    {
+        Map = map;
+        Generator = generator;
+        onRoadChanged = RoadChanged;
+        onObjectChanged = obj => ObjectView(obj)?.OnObjectChanged();
+        onObjectsReset = generator.ResetObjectViews;
+        onTruckReset = truck => Generator.TruckView(truck)?.ResetState();
+        onLoaded = ShowAllRoadShapes;
+        onHintOn = road => RoadView(road)?.HintOn();
+        onIndicator = (cell, side, on) => Generator.TileView(cell)?.SetSuccessIndicator(side, on);
+        onIndicatorAnim = (cell, side) => Generator.TileView(cell)?.ShowIndicatorAnim(side);
+        map.RoadChangedDel += onRoadChanged;
+        map.ObjectChangedDel += onObjectChanged;
+        map.ObjectsResetDel += onObjectsReset;
+        map.TruckResetDel += onTruckReset;
+        map.LoadedDel += onLoaded;
+        map.HintOnDel += onHintOn;
+        map.IndicatorChangedDel += onIndicator;
+        map.IndicatorAnimDel += onIndicatorAnim;
+    }
 
     public TileMap Map { get; }
+    public MapGenerator Generator { get; }
 
-    public TileBehaviour? GetTileAt(GridPos pos) => Map.TileExistsAt(pos) ? Map.GetTileAt(pos).Behaviour as TileBehaviour : null;
+    /// <summary>Stops following the board (the scene is going).</summary>
+    public void Detach()
+    {
+        Map.RoadChangedDel -= onRoadChanged;
+        Map.ObjectChangedDel -= onObjectChanged;
+        Map.ObjectsResetDel -= onObjectsReset;
+        Map.TruckResetDel -= onTruckReset;
+        Map.LoadedDel -= onLoaded;
+        Map.HintOnDel -= onHintOn;
+        Map.IndicatorChangedDel -= onIndicator;
+        Map.IndicatorAnimDel -= onIndicatorAnim;
+    }
 
-    public TruckBehaviour? TruckBehaviour => Map.truck?.Behaviour as TruckBehaviour;
+    public TileBehaviour? GetTileAt(GridPos pos) => Map.TileExistsAt(pos) ? Generator.TileView(Map.GetTileAt(pos)) : null;
+
+    public TileObjectBehaviour? ObjectView(TileObject obj) => Generator.ObjectView(obj);
+
+    public RoadTileBehaviour? RoadView(RoadTile road) => Generator.RoadView(road);
+
+    public TruckBehaviour? TruckBehaviour => Map.truck == null ? null : Generator.TruckView(Map.truck);
 
     public void ShowIndicatorAnim(GridPos pos, RoadDirection dir) => Map.ShowIndicatorAnim(pos, dir);
+
+    // A drawn piece shows its own shape; a switch or a rotating curve is an object with a road of its own.
+    private void RoadChanged(RoadTile road)
+    {
+        if (RoadView(road) is { } piece) piece.OnRoadChanged();
+        else ObjectView(road)?.OnRoadChanged();
+    }
+
+    private void ShowAllRoadShapes()
+    {
+        foreach (var entry in Map.Roads) RoadView(entry.Value)?.OnRoadChanged();
+    }
 
     /// <summary>
     /// Lays a stored solution as fixed road pieces on the cells that hold no object, and shows the road the
@@ -24,7 +87,7 @@ public sealed class TileMapView : IBoardView
             if (s != null && !Map.TileObjectExistsAt(s.pos)) Map.MakeFixedRoad(s.pos, s.dirFrom, s.dirTo, false, false);
         foreach (var (pos, obj) in Map.TileObjects)
         {
-            if (obj.Behaviour is IceRoadBehaviour ice)
+            if (ObjectView(obj) is IceRoadBehaviour ice)
             {
                 var sides = new bool[5];
                 for (int d = 0; d < 4; d++)
@@ -34,7 +97,7 @@ public sealed class TileMapView : IBoardView
                 }
                 ice.UpdateIndicator(sides);
             }
-            else if (obj.Behaviour is SwitchTileBehaviour plate)
+            else if (ObjectView(obj) is SwitchTileBehaviour plate)
             {
                 RoadDirection a = RoadDirection.None, b = RoadDirection.None;
                 for (int d = 0; d < 4; d++)

@@ -6,9 +6,9 @@ using Brookhaul.Engine.Nodes;
 namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
-/// The presentation of one board object: it follows its model object through the object's notifications,
-/// sets itself up from the object's settings, returns to its starting look on a reset, and plays the short
-/// animations the replay asks for. It never changes the object.
+/// The presentation of one board object: it sets itself up from the object's settings, returns to its starting
+/// look when the board resets its objects (the board view passes that on), and plays the short animations the
+/// replay asks for. It never changes the object.
 /// </summary>
 public abstract class TileObjectBehaviour : Component
 {
@@ -48,8 +48,8 @@ public abstract class TileObjectBehaviour : Component
     protected virtual void OnModelSet() { }
 
     /// <summary>
-    /// Follows <paramref name="obj"/>: its set-up and reset notices, and the stage's look reset. The look is set
-    /// up from <paramref name="settings"/> when given (the stored record, which may hold values the object
+    /// Shows <paramref name="obj"/> and follows the stage's look reset. The look is set up from
+    /// <paramref name="settings"/> when given (the stored record, which may hold values the object
     /// reads differently), else from the object's own settings.
     /// </summary>
     public virtual void Init(TileObject obj, IngameObjects? ingame = null, ITileObjectParams? settings = null)
@@ -75,6 +75,12 @@ public abstract class TileObjectBehaviour : Component
         yield return null;
     }
 
+    /// <summary>The board says the object's road shape may have changed (switches, rotating curves).</summary>
+    public virtual void OnRoadChanged() { }
+
+    /// <summary>The board says something else the object shows has changed (the joins across ice).</summary>
+    public virtual void OnObjectChanged() { }
+
     public virtual void initUI(object? gaugeTemplate, object? canvas) { }
     public virtual void OnCompleteAnim() { }
     public virtual void OffCompleteAnim() { }
@@ -88,8 +94,12 @@ public abstract class TileObjectBehaviour : Component
 
     protected static void ClearTrigger(Animator? animator, string trigger) => animator?.ResetTrigger(trigger);
 
-    private void OnInit(ITileObjectParams info) => UpdateInfo(info);
-    private void OnReset() => ResetTileObjectLogic();
+    /// <summary>The board has put its objects back in their loaded state; ignored while switched off.</summary>
+    public void OnObjectReset()
+    {
+        if (subscribed) ResetTileObjectLogic();
+    }
+
     // A stopped run can leave this object's animation mid-flight (a barrel on its way to the truck); it must
     // not finish after the reset has put everything back.
     private void OnResetAnim()
@@ -101,8 +111,6 @@ public abstract class TileObjectBehaviour : Component
     private void Subscribe()
     {
         if (subscribed || tileObject == null) return;
-        tileObject.InitDel += OnInit;
-        tileObject.ResetDel += OnReset;
         if (events != null) events.OnResetBehaviourDel += OnResetAnim;
         subscribed = true;
     }
@@ -110,8 +118,6 @@ public abstract class TileObjectBehaviour : Component
     private void Unsubscribe()
     {
         if (!subscribed || tileObject == null) return;
-        tileObject.InitDel -= OnInit;
-        tileObject.ResetDel -= OnReset;
         if (events != null) events.OnResetBehaviourDel -= OnResetAnim;
         subscribed = false;
     }

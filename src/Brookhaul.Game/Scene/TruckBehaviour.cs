@@ -163,12 +163,10 @@ public sealed class TruckBehaviour : Component
 
     public void Init(Truck model, TileBehaviour tile)
     {
-        if (truck != null) truck.ResetDel -= ResetState;
         truck = model;
         startTile = tile;
         Pos = model.StartPos;
         max = model.WaterHolder.Max;
-        truck.ResetDel += ResetState;
         ResetState();
         ResourceAnimator.MaxTime = ResourceMoveTime;
     }
@@ -524,10 +522,5 @@ public sealed class TruckBehaviour : Component
         if (steamTimer < 0.12f) return;
         steamTimer = 0f;
         scene.Particles.Emit(Node.WorldPosition + new Vector3(-4, 12, 0), 2, Steam, host.Random);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (truck != null) truck.ResetDel -= ResetState;
     }
 }

@@ -151,50 +151,76 @@ internal static class SimulateVerb
     private static void WriteAction(Utf8JsonWriter w, GameAction action)
     {
         w.WriteStartObject();
-        switch (action)
-        {
-            case GameAction_TruckMove move:
-                w.WriteString("kind", "TruckMove");
-                w.WriteString("dir", move.dir.ToString());
-                break;
-            case GameAction_TruckTeleport teleport:
-                w.WriteString("kind", "TruckTeleport");
-                w.WritePropertyName("pos");
-                WritePos(w, teleport.pos);
-                break;
-            case GameAction_TruckTrampoline jump:
-                w.WriteString("kind", "TruckTrampoline");
-                w.WritePropertyName("pos");
-                WritePos(w, jump.pos);
-                break;
-            case GameAction_TruckTunnel tunnel:
-                w.WriteString("kind", "TruckTunnel");
-                w.WriteBoolean("flag", tunnel.flag);
-                break;
-            case GameAction_WaterSourceInteract source:
-                WriteInteract(w, "WaterSourceInteract", source.source?.Pos, source.truckInfo, source.sourceInfo, source.indDir);
-                break;
-            case GameAction_WaterDestinationInteract dest:
-                WriteInteract(w, "WaterDestinationInteract", dest.dest?.Pos, dest.truckInfo, dest.destInfo, dest.indDir);
-                break;
-            case GameAction_WaterBoilerInteract boiler:
-                WriteInteract(w, "WaterBoilerInteract", boiler.boiler?.Pos, boiler.truckInfo, boiler.sourceInfo, boiler.indDir);
-                break;
-            case GameAction_WaterWasherInteract washer:
-                WriteInteract(w, "WaterWasherInteract", washer.washer?.Pos, washer.truckInfo, washer.sourceInfo, washer.indDir);
-                break;
-            case GameAction_RotateHarryPotter rotate:
-                w.WriteString("kind", "RotateHarryPotter");
-                w.WritePropertyName("pos");
-                WritePos(w, rotate.road.Pos);
-                w.WriteString("from", rotate.from.ToString());
-                w.WriteString("to", rotate.to.ToString());
-                break;
-            default:
-                w.WriteString("kind", action.GetType().Name);
-                break;
-        }
+        action.Accept(new ActionWriter(w));
         w.WriteEndObject();
+    }
+
+    // The kind first, then its fields.
+    private sealed class ActionWriter(Utf8JsonWriter w) : IGameActionVisitor<bool>
+    {
+        public bool Visit(GameAction_TruckMove move)
+        {
+            w.WriteString("kind", "TruckMove");
+            w.WriteString("dir", move.dir.ToString());
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTeleport teleport)
+        {
+            w.WriteString("kind", "TruckTeleport");
+            w.WritePropertyName("pos");
+            WritePos(w, teleport.pos);
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTrampoline jump)
+        {
+            w.WriteString("kind", "TruckTrampoline");
+            w.WritePropertyName("pos");
+            WritePos(w, jump.pos);
+            return true;
+        }
+
+        public bool Visit(GameAction_TruckTunnel tunnel)
+        {
+            w.WriteString("kind", "TruckTunnel");
+            w.WriteBoolean("flag", tunnel.flag);
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterSourceInteract source)
+        {
+            WriteInteract(w, "WaterSourceInteract", source.source?.Pos, source.truckInfo, source.sourceInfo, source.indDir);
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterDestinationInteract dest)
+        {
+            WriteInteract(w, "WaterDestinationInteract", dest.dest?.Pos, dest.truckInfo, dest.destInfo, dest.indDir);
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterBoilerInteract boiler)
+        {
+            WriteInteract(w, "WaterBoilerInteract", boiler.boiler?.Pos, boiler.truckInfo, boiler.sourceInfo, boiler.indDir);
+            return true;
+        }
+
+        public bool Visit(GameAction_WaterWasherInteract washer)
+        {
+            WriteInteract(w, "WaterWasherInteract", washer.washer?.Pos, washer.truckInfo, washer.sourceInfo, washer.indDir);
+            return true;
+        }
+
+        public bool Visit(GameAction_RotateHarryPotter rotate)
+        {
+            w.WriteString("kind", "RotateHarryPotter");
+            w.WritePropertyName("pos");
+            WritePos(w, rotate.road.Pos);
+            w.WriteString("from", rotate.from.ToString());
+            w.WriteString("to", rotate.to.ToString());
+            return true;
+        }
     }
 
     private static void WriteInteract(Utf8JsonWriter w, string kind, GridPos? pos, ActionInfo truck, ActionInfo obj, RoadDirection indDir)

@@ -8,9 +8,7 @@ public class ClearCheckTests
         var map = Stages.Load(Stages.Worked());
         map.Drag((0, 0), (1, 0), (2, 0));
         var shown = new List<(GridPos, RoadDirection)>();
-        foreach (var cell in map.Tiles.Values)
-            foreach (var ind in cell.SuccessIndicator)
-                ind.ShownChangedDel += on => { if (on) shown.Add((cell.Pos, ind.Side)); };
+        map.IndicatorChangedDel = (cell, side, on) => { if (on) shown.Add((cell.Pos, side)); };
         int amount = -1;
         TileMap.TruckStatusColour colour = default;
         map.TruckStatusDel = (a, c) => (amount, colour) = (a, c);
@@ -88,7 +86,6 @@ public class ClearCheckTests
             .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0))
             .Solution((0, 0, Left, Right), (4, 0, Left, Right));
         var map = Stages.Load(info);
-        map.RoadEditor = new TileMapRoadEditor(map);
         Assert.True(map.CanBeCleared());
         map.TryGetUnderpassTileAt(new GridPos(3, 0), out var exit);
         Assert.Null(exit!.ConnectedTile);

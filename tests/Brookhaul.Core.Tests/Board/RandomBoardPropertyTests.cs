@@ -33,7 +33,6 @@ public class RandomBoardPropertyTests
             RecordLog.Quiet(() =>
             {
                 map.Load(info);
-                map.RoadEditor = new TileMapRoadEditor(map);
                 foreach (var (x, y, dir) in steps)
                 {
                     var from = new GridPos(x, y);

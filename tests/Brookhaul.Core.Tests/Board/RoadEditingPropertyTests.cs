@@ -17,7 +17,6 @@ public class RoadEditingPropertyTests
             .With(TileObjectType.SwitchTile, 4, 2, ("x", 2), ("y", 0))
             .With(TileObjectType.MoveRoadTile, 1, 1, ("moveDir", (int)Up));
         var map = Stages.Load(info);
-        map.RoadEditor = new TileMapRoadEditor(map);
         return map;
     }
 

@@ -122,13 +122,12 @@ public class RoadEditingTests
     }
 
     [Fact]
-    public void WithABoardEditorATunnelJoinContinuesTheRoadBeyondThePartner()
+    public void OnTheBoardATunnelJoinContinuesTheRoadBeyondThePartner()
     {
         var info = Stages.Make(5, 1, new GridPos(0, 0), new GridPos(4, 0))
             .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", 3), ("y", 0))
             .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0));
         var map = Stages.Load(info);
-        map.RoadEditor = new TileMapRoadEditor(map);
         Assert.True(map.Drag((0, 0), (1, 0)));
         var logic = new GameLogic();
         map.RunGame(logic, false);
@@ -136,13 +135,13 @@ public class RoadEditingTests
     }
 
     [Fact]
-    public void WithoutAnEditorATunnelJoinsOnlyAtItsMouth()
+    public void OnNoBoardATunnelJoinsOnlyAtItsMouth()
     {
-        var info = Stages.Make(5, 1, new GridPos(0, 0), new GridPos(4, 0))
-            .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", 3), ("y", 0))
-            .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Right), ("x", 1), ("y", 0));
-        var map = Stages.Load(info);
-        Assert.True(map.Drag((0, 0), (1, 0)));
-        Assert.Equal(RoadType.End, map.Road(4, 0).Type);
+        var tunnel = (UnderpassTile)TileObjectFactory.Create(TestBoard.P(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", 3), ("y", 0)));
+        var road = new RoadTile();
+        road.Init(new GridPos(0, 0), false, false);
+        Assert.True(tunnel.TryConnect(road));
+        Assert.True(tunnel.IsConnectWith(road.Pos));
+        Assert.False(tunnel.IsNextConnectable(Right));
     }
 }

@@ -192,18 +192,17 @@ public class DriveTests
         protected override void InnerResetTileObject() { }
         public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.WaterSource);
         public override bool Interactable(Truck truck) => true;
-        public override bool Interact(Truck truck) => throw new InvalidOperationException("boom");
+        public override bool Interact(Truck truck, GameLogic drive) => throw new InvalidOperationException("boom");
     }
 
     [Fact]
-    public void ADriveThatThrowsLeavesNoDriveRegistered()
+    public void ADriveThatThrowsLeavesTheNextDriveUnharmed()
     {
         var b = new TestBoard(3, 2, new GridPos(-1, 0), new GridPos(3, 0));
         b.Row(0, -1, 3);
         var bad = new ExplodingSource { Pos = new GridPos(0, 1) };
         b.Objects.Add(bad.Pos, bad);
         Assert.Throws<InvalidOperationException>(() => b.Run());
-        Assert.Null(GameLogic.CurrentLogic);
         b.Objects.Remove(bad.Pos);
         b.Run();
         Assert.True(b.Logic.gameClear);

@@ -38,13 +38,35 @@ public class RecordTests
         Assert.IsType(recordType, record);
     }
 
-    [Fact]
-    public void RecordAllowsTheNextOnlyOnceItsShowHasEnded()
+    public static TheoryData<GameAction, string> EveryKind()
     {
-        var move = new GameAction_TruckMove(new Truck(), Up);
-        var run = move.Run();
-        Assert.False(move.AllowNextAction);
-        while (run.MoveNext()) { }
-        Assert.True(move.AllowNextAction);
+        var truck = new Truck();
+        var info = new ActionInfo(WaterType.Red, 1);
+        return new()
+        {
+            { new GameAction_TruckMove(truck, Up), "Move Up" },
+            { new GameAction_TruckTeleport(truck, new GridPos(2, 1)), "Teleport (2, 1)" },
+            { new GameAction_TruckTrampoline(truck, new GridPos(0, 3)), "Trampoline (0, 3)" },
+            { new GameAction_TruckTunnel(truck, true), "Tunnel True" },
+            { new GameAction_WaterSourceInteract(truck, null, info, info, Left), "Source  Red/1 Red/1 Left" },
+            { new GameAction_WaterDestinationInteract(truck, null, info, info, None), "Dest  Red/1 Red/1 None" },
+            { new GameAction_WaterBoilerInteract(truck, null, info, info, Down), "Boiler  Down" },
+            { new GameAction_WaterWasherInteract(truck, null, info, info, Right), "Washer  Right" },
+            { new GameAction_RotateHarryPotter(new RoadTile { Pos = new GridPos(1, 1) }, Up, Left), "Rotate (1, 1) Up Left" },
+        };
+    }
+
+    [Theory, MemberData(nameof(EveryKind))]
+    public void EveryRecordKindReachesItsOwnVisit(GameAction record, string described) =>
+        Assert.Equal(described, TestBoard.Describe(record));
+
+    [Fact]
+    public void RecordsAreDataThatCompareByValue()
+    {
+        var truck = new Truck();
+        Assert.Equal(new GameAction_TruckMove(truck, Up), new GameAction_TruckMove(truck, Up));
+        Assert.NotEqual(new GameAction_TruckMove(truck, Up), new GameAction_TruckMove(truck, Down));
+        Assert.Equal(None, new GameAction_WaterWasherInteract(truck, null, default, default, Left).dir);
+        Assert.Null(new GameAction_TruckMove(truck, Up).source);
     }
 }

@@ -174,15 +174,15 @@ public class RoadJoinTests
     }
 
     [Fact]
-    public void ShapeChangesAreAnnouncedUnlessSuspended()
+    public void APieceOnABoardTellsItOfEachShapeChange()
     {
+        var board = new TestBoard(3, 3, new GridPos(-1, 1), new GridPos(3, 1));
         var a = Piece(1, 1);
-        var seen = new List<RoadType>();
-        a.ChangeRoadDel += (t, _, _) => seen.Add(t);
+        a.Board = board;
         a.TryConnect(Piece(0, 1));
-        a.canInvokeChangeRoad = false;
         a.TryConnect(Piece(2, 1));
-        Assert.Equal(new[] { RoadType.End }, seen);
+        Piece(1, 0).TryConnect(a);
+        Assert.Equal(new[] { RoadType.End, RoadType.Straight }, board.ShapeNotices.ConvertAll(n => n.Type));
     }
 
     [Fact]

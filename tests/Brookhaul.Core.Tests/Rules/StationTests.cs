@@ -2,6 +2,9 @@ using static RoadDirection;
 
 public class StationTests
 {
+    // Stations serve the truck alone; the drive they are handed plays no part.
+    private static readonly GameLogic Drive = new();
+
     private static Truck TruckWith(int max, int amount = 0, WaterType type = 0, bool boiled = false)
     {
         var t = new Truck();
@@ -23,7 +26,7 @@ public class StationTests
         Assert.Equal(sourceMax, source.Amount);
         var truck = TruckWith(truckRoom);
         Assert.True(source.Interactable(truck));
-        Assert.True(source.Interact(truck));
+        Assert.True(source.Interact(truck, Drive));
         Assert.Equal(truckGets, truck.WaterHolder.Amount);
         Assert.Equal(sourceKeeps, source.Amount);
         Assert.Equal(sourceKeeps == 0, source.IsComplete());
@@ -52,7 +55,7 @@ public class StationTests
         var source = Make<WaterSource>(TileObjectType.WaterSource, ("max", 1), ("waterType", (int)sourceType));
         var truck = TruckWith(3, 1, truckType);
         Assert.Equal(loads, source.Interactable(truck));
-        if (loads) source.Interact(truck);
+        if (loads) source.Interact(truck, Drive);
         Assert.Equal(after, truck.WaterHolder.WaterType);
     }
 
@@ -61,7 +64,7 @@ public class StationTests
     {
         var source = Make<WaterSource>(TileObjectType.WaterSource, ("max", 1), ("waterType", (int)WaterType.Red), ("soiled", 1));
         var truck = TruckWith(1);
-        source.Interact(truck);
+        source.Interact(truck, Drive);
         Assert.True(truck.WaterHolder.IsBoiled);
         Assert.False(source.waterHolder.IsBoiled);
         Assert.Equal(new[] { ("max", 1), ("waterType", 4), ("soiled", 1) }, source.GenerateInfo().Params.Select(p => (p.Key, p.Value)));
@@ -74,7 +77,7 @@ public class StationTests
         var dest = Make<WaterDestination>(TileObjectType.WaterDestination, ("max", 3), ("amount", 1), ("waterType", (int)WaterType.Red));
         var truck = TruckWith(2, 2, WaterType.Red);
         Assert.True(dest.Interactable(truck));
-        Assert.True(dest.Interact(truck));
+        Assert.True(dest.Interact(truck, Drive));
         Assert.Equal(3, dest.Amount);
         Assert.True(dest.IsComplete());
         Assert.Equal(0, truck.WaterHolder.Amount);
@@ -86,7 +89,7 @@ public class StationTests
     {
         var dest = Make<WaterDestination>(TileObjectType.WaterDestination, ("max", 3), ("waterType", (int)WaterType.Red));
         var truck = TruckWith(2, 2, WaterType.Red);
-        dest.Interact(truck);
+        dest.Interact(truck, Drive);
         Assert.Equal(2, dest.Amount);
         Assert.False(dest.IsComplete());
         Assert.Equal(0, truck.WaterHolder.Amount);
@@ -169,15 +172,14 @@ public class StationTests
     }
 
     [Fact]
-    public void ObjectsAnnounceTheirInitialisationAndReset()
+    public void TheBoardAnnouncesItsObjectsResetThenItsTrucks()
     {
         var seen = new List<string>();
-        var obj = TileObjectFactory.Make(TileObjectType.Boiler, 0);
-        obj.InitDel += info => seen.Add("init " + info.ObjectType);
-        obj.ResetDel += () => seen.Add("reset");
-        obj.Init(TestBoard.P(TileObjectType.Boiler, 0, 0), new GridPos(0, 0));
-        obj.ResetTileObject();
-        Assert.Equal(new[] { "init Boiler", "reset" }, seen);
+        var map = Stages.Load(Stages.Make(3, 1, new GridPos(0, 0), new GridPos(2, 0)).With(TileObjectType.Boiler, 1, 0));
+        map.ObjectsResetDel = () => seen.Add("objects");
+        map.TruckResetDel = truck => seen.Add("truck " + truck.Pos);
+        map.RunGame(new GameLogic(), false);
+        Assert.Equal(new[] { "objects", "truck (-1, 0)" }, seen);
         Assert.Equal(TileObjectType.None, new TileObjectDummy().GenerateInfo().ObjectType);
     }
 }

@@ -30,29 +30,34 @@ public class TeleportChainTests
     }
 
     /// <summary>A board whose every extension draws straight back into the same trampoline.</summary>
-    private sealed class EchoEditor : IRoadEditor
+    private sealed class EchoBoard : ITileBoard
     {
         public TrampolineTile? Trampoline;
         public readonly TrampolineLanding Landing = new() { Pos = new GridPos(3, 0) };
         public int Draws;
 
-        public IMovableTile? GetMovableTileOnPos(GridPos pos) => pos == Landing.Pos ? Landing : null;
+        public IMovableTile? GetMovableTileAt(GridPos pos) => pos == Landing.Pos ? Landing : null;
 
-        public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos)
+        public bool DrawRoadStep(GridPos pos, GridPos prevPos)
         {
             Draws++;
             return Trampoline!.TryConnect(new RoadTile { Pos = new GridPos(0, 0) });
         }
+
+        public int ExtensionDepth { get; set; }
+        public void RoadChanged(RoadTile road) { }
+        public void ObjectChanged(TileObject obj) { }
     }
 
     [Fact]
     public void RoadExtensionThatComesBackOnItselfIsCutOffAfterABoundedChain()
     {
-        var editor = new EchoEditor();
+        var board = new EchoBoard();
         var t = (TrampolineTile)TileObjectFactory.Create(TestBoard.P(TileObjectType.Trampoline, 1, 0, ("x", 3), ("y", 0)));
-        t.RoadEditor = editor;
-        editor.Trampoline = t;
+        t.Board = board;
+        board.Trampoline = t;
         RecordLog.Quiet(() => t.TryConnect(new RoadTile { Pos = new GridPos(0, 0) }));
-        Assert.Equal(TeleportableObject.MaxChain, editor.Draws);
+        Assert.Equal(TeleportableObject.MaxChain, board.Draws);
+        Assert.Equal(0, board.ExtensionDepth);
     }
 }

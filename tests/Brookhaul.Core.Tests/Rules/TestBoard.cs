@@ -2,7 +2,7 @@
 /// A small board held in memory for rule tests: the two tables, a truck, and the drag step of road drawing, so
 /// tunnels, trampolines and ice can extend the road through it.
 /// </summary>
-internal sealed class TestBoard : IRoadEditor
+internal sealed class TestBoard : ITileBoard
 {
     public readonly int Width;
     public readonly int Height;
@@ -36,7 +36,7 @@ internal sealed class TestBoard : IRoadEditor
     public T Add<T>(TileObjectType type, int x, int y, params (string Name, int Value)[] ps) where T : TileObject
     {
         var obj = TileObjectFactory.Create(P(type, x, y, ps));
-        if (obj is TeleportableObject t) t.RoadEditor = this;
+        obj.Board = this;
         Objects.Add(obj.Pos, obj);
         return (T)obj;
     }
@@ -64,19 +64,27 @@ internal sealed class TestBoard : IRoadEditor
         Moves = Logic.Rungame(Truck, Objects, Roads, EndOuter, records);
     }
 
+    /// <summary>The shape notices of the pieces standing on this board, in order.</summary>
+    public readonly List<(GridPos Pos, RoadType Type)> ShapeNotices = new();
+
+    public int ExtensionDepth { get; set; }
+
+    void ITileBoard.RoadChanged(RoadTile road) => ShapeNotices.Add((road.Pos, road.Type));
+    void ITileBoard.ObjectChanged(TileObject obj) { }
+
     public bool Exists(GridPos p) =>
         (p.X >= 0 && p.X < Width && p.Y >= 0 && p.Y < Height) || p == StartOuter || p == EndOuter;
 
-    public IMovableTile? GetMovableTileOnPos(GridPos pos) =>
+    public IMovableTile? GetMovableTileAt(GridPos pos) =>
         Roads.TryGetValue(pos, out var r) ? r : Objects.TryGetValue(pos, out var o) ? o : null;
 
-    public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
+    public bool DrawRoadStep(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
 
     /// <summary>One drag step from prevPos into pos.</summary>
     public bool DrawRoad(GridPos pos, GridPos prevPos)
     {
         if (!pos.IsAdjoin(prevPos)) return false;
-        var prev = GetMovableTileOnPos(prevPos);
+        var prev = GetMovableTileAt(prevPos);
         if (prev == null)
         {
             if (Water.Contains(prevPos)) return false;
@@ -125,17 +133,22 @@ internal sealed class TestBoard : IRoadEditor
     /// <summary>The records as short texts, for comparing whole drives.</summary>
     public List<string> Records() => Sink.Actions.ConvertAll(Describe);
 
-    public static string Describe(GameAction a) => a switch
+    public static string Describe(GameAction a) => a.Accept(Describer.Instance);
+
+    private sealed class Describer : IGameActionVisitor<string>
     {
-        GameAction_TruckMove m => $"Move {m.dir}",
-        GameAction_TruckTeleport t => $"Teleport {t.pos}",
-        GameAction_TruckTrampoline t => $"Trampoline {t.pos}",
-        GameAction_TruckTunnel t => $"Tunnel {t.flag}",
-        GameAction_WaterSourceInteract s => $"Source {s.source?.Pos} {s.truckInfo.WaterType}/{s.truckInfo.Amount} {s.sourceInfo.WaterType}/{s.sourceInfo.Amount} {s.indDir}",
-        GameAction_WaterDestinationInteract d => $"Dest {d.dest?.Pos} {d.truckInfo.WaterType}/{d.truckInfo.Amount} {d.destInfo.WaterType}/{d.destInfo.Amount} {d.indDir}",
-        GameAction_WaterBoilerInteract b => $"Boiler {b.boiler?.Pos} {b.indDir}",
-        GameAction_WaterWasherInteract w => $"Washer {w.washer?.Pos} {w.indDir}",
-        GameAction_RotateHarryPotter r => $"Rotate {r.road.Pos} {r.from} {r.to}",
-        _ => a.GetType().Name,
-    };
+        public static readonly Describer Instance = new();
+
+        public string Visit(GameAction_TruckMove m) => $"Move {m.dir}";
+        public string Visit(GameAction_TruckTeleport t) => $"Teleport {t.pos}";
+        public string Visit(GameAction_TruckTrampoline t) => $"Trampoline {t.pos}";
+        public string Visit(GameAction_TruckTunnel t) => $"Tunnel {t.flag}";
+        public string Visit(GameAction_WaterSourceInteract s) =>
+            $"Source {s.source?.Pos} {s.truckInfo.WaterType}/{s.truckInfo.Amount} {s.sourceInfo.WaterType}/{s.sourceInfo.Amount} {s.indDir}";
+        public string Visit(GameAction_WaterDestinationInteract d) =>
+            $"Dest {d.dest?.Pos} {d.truckInfo.WaterType}/{d.truckInfo.Amount} {d.destInfo.WaterType}/{d.destInfo.Amount} {d.indDir}";
+        public string Visit(GameAction_WaterBoilerInteract b) => $"Boiler {b.boiler?.Pos} {b.indDir}";
+        public string Visit(GameAction_WaterWasherInteract w) => $"Washer {w.washer?.Pos} {w.indDir}";
+        public string Visit(GameAction_RotateHarryPotter r) => $"Rotate {r.road.Pos} {r.from} {r.to}";
+    }
 }

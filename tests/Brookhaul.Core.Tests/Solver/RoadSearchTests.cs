@@ -281,14 +281,14 @@ public class RoadSearchTests
         SolutionList = road,
     };
 
-    /// <summary>The road cells that drags over the given strokes leave on a board with a road editor, in drive order.</summary>
+    /// <summary>The road cells that drags over the given strokes leave on a board, in drive order.</summary>
     private static string Drawn(SolverBoard board, params (int X, int Y)[][] strokes)
     {
         var test = new TestBoard(board.Width, board.Height, board.StartOuter, board.EndOuter, board.TruckSize);
         foreach (var info in board.Objects)
         {
             var obj = TileObjectFactory.Create(info);
-            if (obj is TeleportableObject t) t.RoadEditor = test;
+            obj.Board = test;
             test.Objects.Add(obj.Pos, obj);
         }
         var outStart = board.Start.GetDirectionPosTo(board.StartOuter);

@@ -149,7 +149,7 @@ public sealed class IngameSceneTests
         // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
         using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Player.tileMap.TileObjects[new GridPos(0, 1)].Behaviour!;
+        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Board.View.ObjectView(w.Player.tileMap.TileObjects[new GridPos(0, 1)])!;
         var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
         bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
         w.Key(Key.Space);
@@ -173,7 +173,7 @@ public sealed class IngameSceneTests
             for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], path + "/" + i + n.Children[i].Name);
         }
         foreach (var e in w.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
-            if (e.Value.Behaviour is Brookhaul.Game.SceneBuilding.TileObjectBehaviour b) Walk(b.Node, e.Key.ToString());
+            if (w.Scene.Board.View.ObjectView(e.Value) is { } b) Walk(b.Node, e.Key.ToString());
         Walk(w.Scene.Board.Truck!, "truck");
         return all;
     }

@@ -7,12 +7,13 @@ public class HintLookTests
     private static (SceneFixture F, RoadTile Road, RoadTileBehaviour Piece) Piece()
     {
         var f = new SceneFixture();
-        var tiles = MapGenerator.GenerateTiles(3, 3, null);
-        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
+        var tiles = f.Generator.GenerateTiles(3, 3, null);
+        var road = f.Generator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
         road.FixedDirFrom = RoadDirection.Left;
         road.FixedDirTo = RoadDirection.Up;
-        road.InvokeChangeRoadDel();
-        return (f, road, (RoadTileBehaviour)road.Behaviour!);
+        var piece = f.Generator.RoadView(road)!;
+        piece.OnRoadChanged();
+        return (f, road, piece);
     }
 
     [Fact]
@@ -23,7 +24,7 @@ public class HintLookTests
         piece.ReadyForHintAppear();
         Assert.Equal(RoadType.None, piece.ShownType);
         road.FixedDirTo = RoadDirection.Down;
-        road.InvokeChangeRoadDel();
+        piece.OnRoadChanged();
         // Notices wait while the piece is hidden for its entrance.
         Assert.Equal(RoadType.None, piece.ShownType);
         bool finished = false;
@@ -35,15 +36,15 @@ public class HintLookTests
             return finished;
         });
         Assert.Equal(new[] { RoadType.None, RoadType.End, RoadType.TurnRight }, seen.Distinct());
-        Assert.True(road.canInvokeChangeRoad);
+        Assert.True(piece.FollowsShape);
     }
 
     [Fact]
     public void AHintPieceWearsTheHintLook()
     {
-        var (f, road, piece) = Piece();
+        var (f, _, piece) = Piece();
         using var _f = f;
-        road.HintOn();
+        piece.HintOn();
         Assert.True(piece.IsHint);
         Assert.True(piece.Node.Find(RoadTileBehaviour.BeaconName)!.ActiveSelf);
     }

@@ -85,9 +85,9 @@ public class ModelChoiceTests
         var info = new TileObjectInfo(new GridPos(0, 0), TileObjectType.WaterSource);
         info.SetParam("max", max);
         info.SetParam("waterType", 2);
-        var obj = MapGenerator.GenerateTileObject(info, null);
+        var obj = f.Generator.GenerateTileObject(info, null);
         Assert.IsType(model, obj);
-        Assert.IsType(presentation, obj.Behaviour);
+        Assert.IsType(presentation, f.Generator.ObjectView(obj));
     }
 
     public static TheoryData<TileObjectType, Type, ModelKind> KindsWithoutATableRow => new()
@@ -102,8 +102,8 @@ public class ModelChoiceTests
     public void KindsWithoutATableRowStillShowAModel(TileObjectType type, Type presentation, ModelKind kind)
     {
         using var f = new SceneFixture();
-        var obj = MapGenerator.GenerateTileObject(new TileObjectInfo(new GridPos(0, 0), type), null);
-        var b = Assert.IsAssignableFrom<TileObjectBehaviour>(obj.Behaviour);
+        var obj = f.Generator.GenerateTileObject(new TileObjectInfo(new GridPos(0, 0), type), null);
+        var b = Assert.IsAssignableFrom<TileObjectBehaviour>(f.Generator.ObjectView(obj));
         Assert.IsType(presentation, b);
         Assert.Same(ModelFactory.Get(kind), b.Model!.Set);
     }
@@ -116,8 +116,8 @@ public class ModelChoiceTests
         info.SetParam("max", 2);
         info.SetParam("waterType", 4);
         info.SetParam("soiled", 2);
-        var obj = (WaterSource)MapGenerator.GenerateTileObject(info, null);
-        var b = (WaterSourceBehaviour)obj.Behaviour!;
+        var obj = (WaterSource)f.Generator.GenerateTileObject(info, null);
+        var b = (WaterSourceBehaviour)f.Generator.ObjectView(obj)!;
         Assert.True(b.IsSoiled);
         Assert.All(b.Resources, r => Assert.True(r.IsSoiled));
         Assert.False(obj.waterHolder.IsBoiled);

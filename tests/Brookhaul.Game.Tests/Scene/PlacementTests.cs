@@ -35,7 +35,7 @@ public class PlacementTests
     public void AnInsideCellHasNoOuterTile()
     {
         using var f = new SceneFixture();
-        Assert.Null(MapGenerator.GenerateOuterTile(new GridPos(1, 1), 3, 3));
+        Assert.Null(f.Generator.GenerateOuterTile(new GridPos(1, 1), 3, 3));
         Assert.Contains("Try to Calc Outer Tile at Inside", f.Errors);
         Assert.Contains("Try to Create Outer Tile at Inside", f.Errors);
     }
@@ -45,10 +45,10 @@ public class PlacementTests
     {
         using var f = new SceneFixture();
         var list = new List<TileInfo> { new(new GridPos(1, 1), 1), new(new GridPos(1, 1), 1), new(new GridPos(5, 0), 1) };
-        var tiles = MapGenerator.GenerateTiles(3, 2, list);
+        var tiles = f.Generator.GenerateTiles(3, 2, list);
         Assert.Equal(7, tiles.Count);
         Assert.Equal(7, f.Ingame.Groups[IngameObjects.TileGroup].Children.Count);
-        Assert.Equal(MapGenerator.CalculateTileWorldPos(new GridPos(5, 0), 3, 2), ((TileBehaviour)tiles[new GridPos(5, 0)].Behaviour!).Node.WorldPosition);
+        Assert.Equal(MapGenerator.CalculateTileWorldPos(new GridPos(5, 0), 3, 2), f.Generator.TileView(tiles[new GridPos(5, 0)])!.Node.WorldPosition);
     }
 
     [Fact]
@@ -58,7 +58,7 @@ public class PlacementTests
         var board = f.Board(SceneFixture.Stage(4, 3, new GridPos(0, 1), new GridPos(3, 1), 2,
             (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 2), ("waterType", 2))),
             (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 2), ("waterType", 2)))));
-        var source = (TileObjectBehaviour)board.Map.TileObjects[new GridPos(1, 2)].Behaviour!;
+        var source = board.ObjectView(board.Map.TileObjects[new GridPos(1, 2)])!;
         var expected = MapGenerator.CalculateTileWorldPos(new GridPos(1, 2), 4, 3);
         Assert.Equal(expected.X, source.Node.WorldPosition.X, 3);
         Assert.Equal(expected.Z, source.Node.WorldPosition.Z, 3);

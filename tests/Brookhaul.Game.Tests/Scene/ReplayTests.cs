@@ -122,7 +122,7 @@ public class ReplayTests
                 (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2)))));
             Assert.True(s.Player.IsGameClear);
             var truck = s.Scene.Board.TruckBehaviour!;
-            var house = (WaterDestinationBehaviour)s.Player.tileMap.TileObjects[new GridPos(2, 0)].Behaviour!;
+            var house = (WaterDestinationBehaviour)s.Scene.Board.View.ObjectView(s.Player.tileMap.TileObjects[new GridPos(2, 0)])!;
             bool sawCargo = false;
             var ended = Play(s);
             s.StepUntil(() =>
@@ -167,7 +167,7 @@ public class ReplayTests
     // The house's side of a delivery, with a truck that hands over each unit it is asked for.
     private static WaterDestinationBehaviour Deliver(SceneFixture f, TileMapView board, GridPos at, int amount)
     {
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[at].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[at])!;
         var truck = board.TruckBehaviour!;
         truck.currAmount = amount;
         truck.Cargo!.ShowCargo(0, WaterType.Yellow, false);
@@ -182,7 +182,7 @@ public class ReplayTests
     {
         var (f, board) = HouseBoard((TileObjectType.WaterDestination, 1, 0, SceneFixture.P(("max", 3), ("waterType", 4))));
         using var _f = f;
-        var house = (WaterDestinationBehaviour)board.Map.TileObjects[new GridPos(1, 0)].Behaviour!;
+        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[new GridPos(1, 0)])!;
         house.HighlightIfAmountChanged(2);
         int connected = house.TriggerHistory.Count(t => t == "Connected");
         Assert.Equal(2, connected);

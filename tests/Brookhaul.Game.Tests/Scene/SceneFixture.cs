@@ -8,7 +8,7 @@ using Brookhaul.Game.SceneBuilding;
 namespace Brookhaul.Game.Tests.Scene;
 
 /// <summary>
-/// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and the scene
+/// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and a scene
 /// builder pointed at it. The log is captured (it is process-wide, so tests run one at a time).
 /// </summary>
 internal sealed class SceneFixture : IDisposable
@@ -17,6 +17,8 @@ internal sealed class SceneFixture : IDisposable
 
     public readonly GameHost Host = new(new GameEngineLog());
     public readonly IngameObjects Ingame;
+    /// <summary>Makes presentations into <see cref="Ingame"/> and knows which shows which model.</summary>
+    public readonly MapGenerator Generator;
     public readonly BareScene Scene;
     public readonly List<(Log.Level Level, string Text)> Logged = new();
 
@@ -29,7 +31,7 @@ internal sealed class SceneFixture : IDisposable
         Scene = (BareScene)Host.Scenes.Active!;
         MapGenerator.LoadPrefabs(Host.Prefabs);
         Ingame = new IngameObjects(Scene.Root.AddChild("IngameObjects"), Host.Prefabs, new Rng(7));
-        MapGenerator.Ingame = Ingame;
+        Generator = new MapGenerator(Ingame);
         PlaybackSettings.IsImmediateMode = false;
     }
 
@@ -54,8 +56,6 @@ internal sealed class SceneFixture : IDisposable
 
     public void Dispose()
     {
-        MapGenerator.Ingame = null;
-        GameAction.Presenter = null;
         PlaybackSettings.IsImmediateMode = false;
         Log.Sink = null;
     }
@@ -63,9 +63,11 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>The board of a stage record, built with its presentations.</summary>
     public TileMapView Board(MapInfoVerB info)
     {
-        var map = new TileMap(new SceneMapBuilder());
+        var builder = new SceneMapBuilder(Ingame);
+        var map = new TileMap(builder);
+        var view = new TileMapView(map, builder.Generator);
         map.Load(info);
-        return new TileMapView(map);
+        return view;
     }
 
     /// <summary>A stage record in memory; objects are (kind, x, y, settings).</summary>

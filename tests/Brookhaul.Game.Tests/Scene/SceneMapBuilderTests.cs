@@ -31,7 +31,7 @@ public class SceneMapBuilderTests
         var board = f.Board(EveryKind());
         foreach (var (pos, obj) in board.Map.TileObjects)
         {
-            var b = Assert.IsAssignableFrom<TileObjectBehaviour>(obj.Behaviour);
+            var b = Assert.IsAssignableFrom<TileObjectBehaviour>(board.ObjectView(obj));
             Assert.NotNull(b.Model);
             Assert.Same(b, board.GetTileAt(pos)!.ObjectBehaviour);
             var at = MapGenerator.CalculateTileWorldPos(pos, 6, 4);
@@ -78,10 +78,10 @@ public class SceneMapBuilderTests
             new(new GridPos(3, 1), RoadDirection.Left, RoadDirection.Right),
             new(new GridPos(5, 1), RoadDirection.Left, RoadDirection.Right),
         });
-        var ice = (IceRoadBehaviour)board.Map.TileObjects[new GridPos(2, 1)].Behaviour!;
+        var ice = (IceRoadBehaviour)board.ObjectView(board.Map.TileObjects[new GridPos(2, 1)])!;
         Assert.True(ice.ShowsHorizontal);
         Assert.False(ice.ShowsVertical);
-        var plate = (SwitchTileBehaviour)board.Map.TileObjects[new GridPos(4, 1)].Behaviour!;
+        var plate = (SwitchTileBehaviour)board.ObjectView(board.Map.TileObjects[new GridPos(4, 1)])!;
         Assert.Equal(RoadType.Straight, plate.ShownType);
     }
 
@@ -91,7 +91,7 @@ public class SceneMapBuilderTests
         using var f = new SceneFixture();
         var board = f.Board(SceneFixture.Stage(4, 3, new GridPos(0, 1), new GridPos(3, 1)));
         Assert.True(board.Map.DrawRoad(new GridPos(1, 1), new GridPos(0, 1)));
-        var piece = (RoadTileBehaviour)board.Map.GetRoadAt(new GridPos(1, 1))!.Behaviour!;
+        var piece = board.RoadView(board.Map.GetRoadAt(new GridPos(1, 1))!)!;
         Assert.Equal(RoadType.End, piece.ShownType);
         Assert.Equal(RoadDirection.Left.GetDirAngle(), piece.Node.LocalYaw, 2);
         Assert.True(board.Map.DrawRoad(new GridPos(1, 2), new GridPos(1, 1)));

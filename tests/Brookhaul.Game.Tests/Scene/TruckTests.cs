@@ -82,7 +82,7 @@ public class TruckTests
         using var _f = f;
         truck.TruckMoveHalfImmed(RoadDirection.Right);
         truck.TruckMoveHalfImmed(RoadDirection.Up);
-        board.Map.truck!.ResetState();
+        board.Map.ResetObjectState();
         Assert.Equal(board.GetTileAt(board.Map.StartOuterTilePos)!.Node.WorldPosition.X, truck.Node.WorldPosition.X, 3);
         Assert.Equal(0f, truck.Yaw);
         Assert.False(truck.half);

@@ -17,12 +17,12 @@ public class YawTests
     public void RoadPiecesShowTheirShapeTurnedByTheirEntrySide(RoadDirection from, RoadDirection to, RoadType type, float yaw)
     {
         using var f = new SceneFixture();
-        var tiles = MapGenerator.GenerateTiles(3, 3, null);
-        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
+        var tiles = f.Generator.GenerateTiles(3, 3, null);
+        var road = f.Generator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
         road.FixedDirFrom = from;
         road.FixedDirTo = to;
-        road.InvokeChangeRoadDel();
-        var b = (RoadTileBehaviour)road.Behaviour!;
+        var b = f.Generator.RoadView(road)!;
+        b.OnRoadChanged();
         Assert.Equal(type, b.ShownType);
         Assert.Equal(yaw, b.Node.LocalYaw, 2);
         int shown = 0;
@@ -41,8 +41,8 @@ public class YawTests
         using var f = new SceneFixture();
         var info = new TileObjectInfo(new GridPos(1, 1), TileObjectType.UnderpassTile);
         info.SetParam("dirFrom", (int)dirFrom);
-        var obj = MapGenerator.GenerateTileObject(info, null);
-        Assert.Equal(yaw, ((TileObjectBehaviour)obj.Behaviour!).Node.LocalYaw, 2);
+        var obj = f.Generator.GenerateTileObject(info, null);
+        Assert.Equal(yaw, f.Generator.ObjectView(obj)!.Node.LocalYaw, 2);
     }
 
     [Theory]
@@ -56,8 +56,8 @@ public class YawTests
         var info = new TileObjectInfo(new GridPos(1, 1), TileObjectType.Trampoline);
         info.SetParam("x", x);
         info.SetParam("y", y);
-        var obj = MapGenerator.GenerateTileObject(info, null);
-        Assert.Equal(yaw, ((TileObjectBehaviour)obj.Behaviour!).Node.LocalYaw, 2);
+        var obj = f.Generator.GenerateTileObject(info, null);
+        Assert.Equal(yaw, f.Generator.ObjectView(obj)!.Node.LocalYaw, 2);
     }
 
     [Theory]

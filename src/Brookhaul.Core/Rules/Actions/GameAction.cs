@@ -1,30 +1,11 @@
-using System.Collections;
-
-/// <summary>One step of the replay of a drive: the only link from the drive to what the player watches.</summary>
-public abstract class GameAction
+/// <summary>
+/// One step of the replay of a drive: the only link from the drive to what the player watches. Records are
+/// data, made once by the drive and never changed; how one is shown is the reader's business (a visitor).
+/// </summary>
+public abstract record GameAction
 {
-    /// <summary>Set once the record's show has ended; the replay then takes the next record.</summary>
-    public bool AllowNextAction;
-
-    public static IGameActionPresenter? Presenter;
-
-    protected abstract IEnumerator InnerRun();
-
-    public virtual void ImmediateRun() { }
-
-    public IEnumerator Run()
-    {
-        var inner = InnerRun();
-        while (inner.MoveNext()) yield return inner.Current;
-        AllowNextAction = true;
-    }
-
-    protected IEnumerator Show() => Presenter?.Play(this) ?? Empty();
-
-    private static IEnumerator Empty()
-    {
-        yield break;
-    }
+    /// <summary>Hands this record to the visitor's method for its kind.</summary>
+    public abstract TResult Accept<TResult>(IGameActionVisitor<TResult> visitor);
 
     /// <summary>The interaction record for a station kind; none, logged, for any other kind.</summary>
     public static GameAction? MakeTileInteractAction(TileObjectType type, Truck truck, ActionInfo truckInfo,

@@ -1,18 +1,5 @@
-using System.Collections;
-
 /// <summary>A rotating curve turned half a turn; from and to are its sides after the turn.</summary>
-public sealed class GameAction_RotateHarryPotter : GameAction
+public sealed record GameAction_RotateHarryPotter(RoadTile road, RoadDirection from, RoadDirection to) : GameAction
 {
-    public RoadDirection from;
-    public RoadDirection to;
-    public RoadTile road;
-
-    public GameAction_RotateHarryPotter(RoadTile road, RoadDirection from, RoadDirection to)
-    {
-        this.road = road;
-        this.from = from;
-        this.to = to;
-    }
-
-    protected override IEnumerator InnerRun() => Show();
+    public override TResult Accept<TResult>(IGameActionVisitor<TResult> visitor) => visitor.Visit(this);
 }

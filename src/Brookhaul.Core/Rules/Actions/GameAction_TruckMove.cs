@@ -1,19 +1,8 @@
-using System.Collections;
-
 /// <summary>Half a cell of driving in one direction.</summary>
-public sealed class GameAction_TruckMove : GameAction
+public sealed record GameAction_TruckMove(Truck truck, RoadDirection dir) : GameAction
 {
-    public RoadDirection dir;
-    public Truck truck;
-    public WaterSource? source;
+    /// <summary>Never set by the drive.</summary>
+    public WaterSource? source { get; init; }
 
-    public GameAction_TruckMove(Truck truck, RoadDirection dir)
-    {
-        this.truck = truck;
-        this.dir = dir;
-    }
-
-    protected override IEnumerator InnerRun() => Show();
-
-    public override void ImmediateRun() => Presenter?.PlayImmediate(this);
+    public override TResult Accept<TResult>(IGameActionVisitor<TResult> visitor) => visitor.Visit(this);
 }

@@ -1,24 +1,12 @@
-using System.Collections;
-
-/// <summary>A water service at a boiler; the values are those after the service.</summary>
-public sealed class GameAction_WaterBoilerInteract : GameAction
+/// <summary>
+/// A water service at a boiler; the values are those after the service. indDir is the side of the object's cell
+/// that faced the truck; None when it stood under the truck.
+/// </summary>
+public sealed record GameAction_WaterBoilerInteract(
+    Truck truck, WaterBoiler? boiler, ActionInfo truckInfo, ActionInfo sourceInfo, RoadDirection indDir) : GameAction
 {
-    public RoadDirection dir = RoadDirection.None;
-    public Truck truck;
-    public WaterBoiler? boiler;
-    public ActionInfo truckInfo;
-    public ActionInfo sourceInfo;
-    /// <summary>The side of the object's cell that faced the truck; None when it stood under the truck.</summary>
-    public RoadDirection indDir;
+    /// <summary>Never set by the drive.</summary>
+    public RoadDirection dir { get; init; } = RoadDirection.None;
 
-    public GameAction_WaterBoilerInteract(Truck truck, WaterBoiler? boiler, ActionInfo truckInfo, ActionInfo sourceInfo, RoadDirection indDir)
-    {
-        this.truck = truck;
-        this.boiler = boiler;
-        this.truckInfo = truckInfo;
-        this.sourceInfo = sourceInfo;
-        this.indDir = indDir;
-    }
-
-    protected override IEnumerator InnerRun() => Show();
+    public override TResult Accept<TResult>(IGameActionVisitor<TResult> visitor) => visitor.Visit(this);
 }

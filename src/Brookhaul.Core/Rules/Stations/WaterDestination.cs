@@ -28,7 +28,7 @@ public sealed class WaterDestination : TileObject
 
     public override bool Interactable(Truck truck) => waterHolder.IsAcceptable(truck.WaterHolder);
 
-    public override bool Interact(Truck truck)
+    public override bool Interact(Truck truck, GameLogic drive)
     {
         var tank = truck.WaterHolder;
         int before = tank.Amount;

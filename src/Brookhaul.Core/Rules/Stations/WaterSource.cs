@@ -30,7 +30,7 @@ public class WaterSource : TileObject
 
     public override bool Interactable(Truck truck) => truck.WaterHolder.IsMixable(waterHolder);
 
-    public override bool Interact(Truck truck)
+    public override bool Interact(Truck truck, GameLogic drive)
     {
         var tank = truck.WaterHolder;
         int amountBefore = tank.Amount;

@@ -19,7 +19,7 @@ public sealed class WaterWasher : TileObject
 
     public override bool Interactable(Truck truck) => truck.WaterHolder.Amount > 0 && truck.WaterHolder.IsBoiled;
 
-    public override bool Interact(Truck truck)
+    public override bool Interact(Truck truck, GameLogic drive)
     {
         truck.WaterHolder.WashWater();
         return true;

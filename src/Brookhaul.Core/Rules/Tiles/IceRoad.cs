@@ -3,9 +3,6 @@ public sealed class IceRoad : TeleportableObject
 {
     private readonly bool[] roadConnected = SideFlags.New();
 
-    /// <summary>Told the join flags whenever they change; the presentation shows them.</summary>
-    public Action<bool[]>? ConnectedChangedDel;
-
     public bool IsSideConnected(RoadDirection d) => SideFlags.Get(roadConnected, d);
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
@@ -38,7 +35,7 @@ public sealed class IceRoad : TeleportableObject
         {
             // Drawing onward from here comes back through this object and sets both flags; where the road
             // cannot go on across (off the board, water) the ice takes no road at all.
-            if (RoadEditor != null) ok = ExtendRoad(this, across, prev) && IsConnectWith(prev);
+            if (Board != null) ok = ExtendRoad(this, across, prev) && IsConnectWith(prev);
             else
             {
                 SideFlags.Set(roadConnected, side, true);
@@ -47,9 +44,11 @@ public sealed class IceRoad : TeleportableObject
         }
         else if (!IsConnectWith(far))
         {
+            // A piece across was found on the board, so there is one.
+            var board = Board!;
             SideFlags.Set(roadConnected, side, true);
             SideFlags.Set(roadConnected, side.Opposite(), true);
-            if (TryEnterChain())
+            if (TryEnterChain(board))
             {
                 try
                 {
@@ -65,7 +64,7 @@ public sealed class IceRoad : TeleportableObject
                 }
                 finally
                 {
-                    LeaveChain();
+                    LeaveChain(board);
                 }
             }
             else
@@ -75,7 +74,7 @@ public sealed class IceRoad : TeleportableObject
                 ok = false;
             }
         }
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
         return ok;
     }
 
@@ -93,18 +92,18 @@ public sealed class IceRoad : TeleportableObject
             Disconnect(far);
             far.Disconnect(this);
         }
-        else if (RoadEditor == null)
+        else if (Board == null)
         {
             SideFlags.Set(roadConnected, side, false);
             SideFlags.Set(roadConnected, side.Opposite(), false);
         }
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
     }
 
     public override void DisconnectAll()
     {
         SideFlags.Clear(roadConnected);
-        ConnectedChangedDel?.Invoke(roadConnected);
+        Board?.ObjectChanged(this);
     }
 
     public override GridPos GetNextDestPosition(RoadDirection dir) => pos + dir.Step();

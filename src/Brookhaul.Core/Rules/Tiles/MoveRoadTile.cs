@@ -27,11 +27,11 @@ public sealed class MoveRoadTile : TileObject, IMovableObject
 
     public override bool Interactable(Truck truck) => true;
 
-    public override bool Interact(Truck truck)
+    public override bool Interact(Truck truck, GameLogic drive)
     {
         var dest = pos + moveDir.Step();
-        if (!moveDir.IsValid() || !IsMoveable(dest)) return false;
-        MoveTo(dest);
+        if (!moveDir.IsValid() || !IsMoveable(drive, dest)) return false;
+        MoveTo(drive, dest);
         return true;
     }
 
@@ -64,13 +64,11 @@ public sealed class MoveRoadTile : TileObject, IMovableObject
 
     public void ResetPos() => pos = originalPos;
 
-    public bool IsMoveable(GridPos destPos) => GameLogic.CurrentLogic?.IsEmpty(destPos) ?? false;
+    public bool IsMoveable(GameLogic drive, GridPos destPos) => drive.IsEmpty(destPos);
 
-    public void MoveTo(GridPos destPos)
+    public void MoveTo(GameLogic drive, GridPos destPos)
     {
-        var logic = GameLogic.CurrentLogic;
-        if (logic == null) return;
-        logic.ChangeObjectPos(this, pos, destPos);
+        drive.ChangeObjectPos(this, pos, destPos);
         pos = destPos;
     }
 

@@ -24,7 +24,7 @@ public sealed class SwitchTileObject : RoadTile
 
     public override bool Interactable(Truck truck) => true;
 
-    public override bool Interact(Truck truck) => GameLogic.CurrentLogic?.ActuateTileObject(TargetPos) ?? false;
+    public override bool Interact(Truck truck, GameLogic drive) => drive.ActuateTileObject(TargetPos);
 
     public override bool IsDrawable() => true;
     public override bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => true;

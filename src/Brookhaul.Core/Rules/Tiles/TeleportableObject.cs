@@ -1,17 +1,12 @@
 /// <summary>
-/// An object through which a drawn road jumps to another cell. Joining one extends the road beyond it, which
-/// may reach further such objects; the chain is bounded so that pieces leading back on themselves are refused
-/// instead of recursing for ever.
+/// An object through which a drawn road jumps to another cell. Joining one extends the road beyond it on the
+/// board it stands on, which may reach further such objects; the chain is bounded so that pieces leading back
+/// on themselves are refused instead of recursing for ever. On no board it joins on its own cell only.
 /// </summary>
 public abstract class TeleportableObject : TileObject, IDrawTeleport
 {
     /// <summary>Longer chains than this can only be a loop.</summary>
     public const int MaxChain = 64;
-
-    /// <summary>The board road is drawn on; absent for objects built for a check or a search.</summary>
-    public IRoadEditor? RoadEditor;
-
-    [ThreadStatic] private static int extendDepth;
 
     public abstract GridPos GetNextDestPosition(RoadDirection dir);
     public abstract GridPos GetPrevPosition(RoadDirection dir);
@@ -21,9 +16,9 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
 
     private bool IsNextConnectable(RoadDirection dir, int depth)
     {
-        if (depth >= MaxChain || RoadEditor == null) return false;
+        if (depth >= MaxChain || Board == null) return false;
         var dest = GetNextDestPosition(dir);
-        var next = RoadEditor.GetMovableTileOnPos(dest);
+        var next = Board.GetMovableTileAt(dest);
         bool onward = true;
         if (next is TeleportableObject t) onward = t.IsNextConnectable(dir, depth + 1);
         else if (next is IDrawTeleport other) onward = other.IsNextConnectable(dir);
@@ -32,7 +27,7 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
             && (next == null || (onward && next.IsConnectable()));
     }
 
-    protected IMovableTile? PieceAt(GridPos p) => RoadEditor?.GetMovableTileOnPos(p);
+    protected IMovableTile? PieceAt(GridPos p) => Board?.GetMovableTileAt(p);
 
     /// <summary>
     /// Joins <paramref name="near"/> (the piece this object leads to) with the piece on <paramref name="farPos"/>,
@@ -42,17 +37,17 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     /// </summary>
     protected bool ExtendRoad(IMovableTile near, GridPos farPos, IMovableTile? origin)
     {
-        var editor = RoadEditor;
-        if (editor == null) return true;
-        if (!TryEnterChain()) return false;
+        var board = Board;
+        if (board == null) return true;
+        if (!TryEnterChain(board)) return false;
         try
         {
-            var far = editor.GetMovableTileOnPos(farPos);
+            var far = board.GetMovableTileAt(farPos);
             if (origin != null && ReferenceEquals(far, origin)) return true;
             if (far == null)
             {
                 // A refused extension leaves this object's own join standing, as drawing by hand would.
-                editor.DrawRoadWithoutsave(farPos, near.GetPos());
+                board.DrawRoadStep(farPos, near.GetPos());
                 return true;
             }
             if (!near.IsConnectWith(far))
@@ -69,38 +64,39 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
         }
         finally
         {
-            LeaveChain();
+            LeaveChain(board);
         }
     }
 
-    /// <summary>Counts one more link of a road extension; false (and logged) once the chain can only be a loop.</summary>
-    protected static bool TryEnterChain()
+    /// <summary>Counts one more link of a road extension on the board; false (and logged) once the chain can only be a loop.</summary>
+    protected static bool TryEnterChain(ITileBoard board)
     {
-        if (extendDepth >= MaxChain)
+        if (board.ExtensionDepth >= MaxChain)
         {
             Log.Warning("Road extension loops through teleporting objects");
             return false;
         }
-        extendDepth++;
+        board.ExtensionDepth++;
         return true;
     }
 
-    protected static void LeaveChain() => extendDepth--;
+    protected static void LeaveChain(ITileBoard board) => board.ExtensionDepth--;
 
     /// <summary>Undoes <see cref="ExtendRoad"/>: separates the two pieces when they are joined.</summary>
     protected void CutExtension(IMovableTile near, GridPos farPos, IMovableTile? origin)
     {
-        if (RoadEditor == null || !TryEnterChain()) return;
+        var board = Board;
+        if (board == null || !TryEnterChain(board)) return;
         try
         {
-            var far = RoadEditor.GetMovableTileOnPos(farPos);
+            var far = board.GetMovableTileAt(farPos);
             if (far == null || ReferenceEquals(far, origin) || !near.IsConnectWith(far)) return;
             near.Disconnect(far);
             far.Disconnect(near);
         }
         finally
         {
-            LeaveChain();
+            LeaveChain(board);
         }
     }
 }

@@ -47,7 +47,7 @@ public sealed class TrampolineLanding : TeleportableObject
         // The road that came in over the trampoline landing here is cut as well, but only when a trampoline
         // was recorded for that side; an unrecorded entry must not reach some unrelated cell.
         var portal = portalPosFromDirs[Index(side.Opposite())];
-        if (portal == GridPos.None || RoadEditor == null) return;
+        if (portal == GridPos.None || Board == null) return;
         var afterPortal = PieceAt(portal + side.Opposite().Step());
         var trampoline = PieceAt(portal);
         if (afterPortal == null || trampoline == null || !afterPortal.IsConnectWith(trampoline)) return;

@@ -201,28 +201,28 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         if (clip == currentMusic) currentMusic = "";
     }
 
-    public void SetVolume(AudioChannel channel, float v)
+    public void SetVolume(AudioChannel channel, float volume)
     {
-        volume[(int)channel] = v;
+        this.volume[(int)channel] = volume;
         if (!ready) return;
         foreach (var st in streams.Values)
-            if (st.Playing && st.Channel == channel) Raylib.SetMusicVolume(st.Music, v);
+            if (st.Playing && st.Channel == channel) Raylib.SetMusicVolume(st.Music, volume);
     }
 
-    public void SetPaused(AudioChannel channel, bool pause)
+    public void SetPaused(AudioChannel channel, bool paused)
     {
-        paused[(int)channel] = pause;
+        this.paused[(int)channel] = paused;
         if (!ready) return;
         foreach (var (sound, ch) in playing)
         {
             if (ch != channel) continue;
-            if (pause) Raylib.PauseSound(sound);
+            if (paused) Raylib.PauseSound(sound);
             else Raylib.ResumeSound(sound);
         }
         foreach (var st in streams.Values)
         {
             if (!st.Playing || st.Channel != channel) continue;
-            if (pause) Raylib.PauseMusicStream(st.Music);
+            if (paused) Raylib.PauseMusicStream(st.Music);
             else Raylib.ResumeMusicStream(st.Music);
         }
     }

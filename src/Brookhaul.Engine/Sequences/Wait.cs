@@ -7,7 +7,7 @@ namespace Brookhaul.Engine.Sequences;
 /// </summary>
 public static class Wait
 {
-    public static readonly object? Frame = null;
+    public static readonly object? Frame;
 
     /// <summary>Resume after the next fixed step (scaled time): movement that must not depend on frame rate.</summary>
     public static readonly object FixedStep = new FixedStepWait();

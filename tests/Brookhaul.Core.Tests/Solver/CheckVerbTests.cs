@@ -1,6 +1,5 @@
 using Brookhaul.Tools.Verbs;
 
-[Collection("Solver")]
 public class CheckVerbTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");

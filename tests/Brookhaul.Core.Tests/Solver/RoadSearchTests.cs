@@ -1,6 +1,5 @@
 using CsCheck;
 
-[Collection("Solver")]
 public class RoadSearchTests
 {
     private const RoadDirection L = RoadDirection.Left, R = RoadDirection.Right, U = RoadDirection.Up, D = RoadDirection.Down;

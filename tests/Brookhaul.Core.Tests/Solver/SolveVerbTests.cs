@@ -2,7 +2,6 @@ using System.Text.Json;
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
-[Collection("Solver")]
 public class SolveVerbTests
 {
     private static (int Code, string Out, string Err) Solve(params string[] args)

@@ -1,7 +1,6 @@
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
-[Collection("StageFolders")]
 public class StageToolVerbTests
 {
     private static (int Code, string Out, string Err) Run(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)

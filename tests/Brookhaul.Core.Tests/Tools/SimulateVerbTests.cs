@@ -1,7 +1,6 @@
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
-[Collection("StageFolders")]
 public class SimulateVerbTests
 {
     private static (int Code, string Out, string Err) Simulate(params string[] args)

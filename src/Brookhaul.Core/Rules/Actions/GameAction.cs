@@ -6,7 +6,12 @@ public abstract class GameAction
     /// <summary>Set once the record's show has ended; the replay then takes the next record.</summary>
     public bool AllowNextAction;
 
-    public static IGameActionPresenter? Presenter;
+    /// <summary>Who shows the records of the current run (<see cref="PlayState.Presenter"/>); none for a silent drive.</summary>
+    public static IGameActionPresenter? Presenter
+    {
+        get => RunContext.Current.Play.Presenter;
+        set => RunContext.Current.Play.Presenter = value;
+    }
 
     protected abstract IEnumerator InnerRun();
 

@@ -26,7 +26,8 @@ public class EngineFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.Sink = static (_, _) => { };
+        // Quiet for the rest of this flow, which runs the benchmark too.
+        _ = Log.Capture(static (_, _) => { });
         host = new GameHost();
         host.Scenes.Register("Board", () => new Board());
         host.Scenes.Load("Board");

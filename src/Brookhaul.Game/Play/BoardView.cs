@@ -43,7 +43,7 @@ public sealed class BoardView
         View = new TileMapView(map);
         Ingame = new IngameObjects(scene.Root.AddChild("IngameObjects"), scene.Host.Prefabs, scene.Host.Random);
         if (!scene.Host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(scene.Host.Prefabs);
-        MapGenerator.Ingame = Ingame;
+        builder.Ingame = Ingame;
         Cursor = scene.Root.AddChild("Cursor");
         Cursor.AddComponent<MeshRenderer>().Mesh = CursorMesh;
         Cursor.SetActive(false);
@@ -64,7 +64,7 @@ public sealed class BoardView
     /// <summary>The scene is going: the builder must not place anything into it any more.</summary>
     public void Detach()
     {
-        if (MapGenerator.Ingame == Ingame) MapGenerator.Ingame = null;
+        if (Builder.Ingame == Ingame) Builder.Ingame = null;
     }
 
     public TruckBehaviour? TruckBehaviour => View.TruckBehaviour;

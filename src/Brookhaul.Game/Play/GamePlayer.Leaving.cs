@@ -1,5 +1,6 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -14,24 +15,17 @@ public sealed partial class GamePlayer
         isClosing = true;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
-            LeaveTo(EditorSceneName, view.LeaveToLobby());
+            LeaveTo(SceneNames.Editor, view.LeaveToLobby());
             return;
         }
-        var chapter = catalogue?.GetChapterData(GlobalVariables.SelectedChapterName);
-        if (chapter == null || GlobalVariables.StageIndex + 1 >= chapter.StageCount)
+        if (Request.Next(catalogue) is not { } next)
         {
-            int main = catalogue?.MainChapterNameList.IndexOf(GlobalVariables.SelectedChapterName) ?? -1;
-            if (chapter == null || main < 0 || main + 1 >= catalogue!.MainChapterCount)
-            {
-                BackToLobby();
-                return;
-            }
-            GlobalVariables.SelectedChapterName = catalogue.MainChapterNameList[main + 1];
-            GlobalVariables.StageIndex = -1;
+            BackToLobby();
+            return;
         }
-        GlobalVariables.StageFromLobby = false;
-        GlobalVariables.StageIndex += 1;
-        LeaveTo(IngameSceneName, view.LeaveToNextStage());
+        // Handed to the next stage scene.
+        scenes.HandOver(next);
+        LeaveTo(SceneNames.Ingame, view.LeaveToNextStage());
     }
 
     public void PushLobbyButton() => BackToLobby();
@@ -40,7 +34,7 @@ public sealed partial class GamePlayer
     {
         isClosing = true;
         GlobalVariables.EditorInGameSolutionCleared = true;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
+        LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
     public void CloseStage()
@@ -51,14 +45,14 @@ public sealed partial class GamePlayer
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;
         GlobalVariables.EditorInGameSolutionCleared = false;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
+        LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
     private void LeaveTo(string sceneName, IEnumerator transition)
     {
         if (alreadyLoadScene) return;
         alreadyLoadScene = true;
-        if (sceneName == LobbySceneName && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = EditorSceneName;
+        if (sceneName == SceneNames.Lobby && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = SceneNames.Editor;
         var load = scenes.LoadHeld(sceneName);
         host.Sequences.Start(leaving, Leave(load, transition));
     }
@@ -80,7 +74,7 @@ public sealed partial class GamePlayer
     {
         if (alreadyLoadScene) return;
         alreadyLoadScene = true;
-        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? EditorSceneName : LobbySceneName);
+        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? SceneNames.Editor : SceneNames.Lobby);
     }
 
     /// <summary>The next stage in this scene, without a scene change.</summary>
@@ -88,12 +82,11 @@ public sealed partial class GamePlayer
     {
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
-            scenes.Load(EditorSceneName);
+            scenes.Load(SceneNames.Editor);
             return;
         }
-        GlobalVariables.StageIndex += 1;
         isCleared = false;
         hintCount = 0;
-        StartStage();
+        StartStage(Request with { StageIndex = Request.StageIndex + 1 });
     }
 }

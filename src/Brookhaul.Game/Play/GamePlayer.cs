@@ -1,6 +1,7 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -12,10 +13,6 @@ namespace Brookhaul.Game.Play;
 public sealed partial class GamePlayer : IActionSink, IRoadEditor
 {
     public enum GameAnimState { Loading = 0, EnterAnim = 1, Tutorial = 2, GameStart = 3 }
-
-    public const string IngameSceneName = "Ingame";
-    public const string LobbySceneName = "LobbyScene";
-    public const string EditorSceneName = "MapGenerate";
 
     public static GamePlayer? Instance { get; private set; }
 
@@ -38,6 +35,8 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     public string? TestMapInfo;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
     public string StageLabel = "";
+    /// <summary>The stage this scene was handed to play.</summary>
+    public StageRequest Request { get; private set; } = StageRequest.None;
 
     public VoidDel LogicUIUpdateDel = static () => { };
     public VoidDel OnStartPlayUIDel = static () => { };
@@ -81,7 +80,6 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         tileMap = new TileMap(builder);
         gameLogic = new GameLogic(this);
         Instance = this;
-        GlobalVariables.CurrentTruckMoveTime = static () => TruckMoveTime;
         input.tileTouchEnable = false;
     }
 
@@ -101,14 +99,15 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         host.Sequences.StopAll(routines);
         host.Sequences.StopAll(leaving);
         if (Instance == this) Instance = null;
-        GlobalVariables.CurrentTruckMoveTime = null;
         host.Time.TimeScale = 1f;
     }
 
     // ---- loading ----
 
-    public void StartStage()
+    /// <summary>Plays the stage of <paramref name="request"/> (in editor mode, the board the editor handed over).</summary>
+    public void StartStage(StageRequest request)
     {
+        Request = request;
         input.touchEnable = false;
         GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
@@ -122,7 +121,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
             mapInfo = info;
             LoadStage(false);
         }
-        else LoadStage(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex, true);
+        else LoadStage(request.ChapterName, request.StageIndex, true);
     }
 
     public void LoadStage(string chapterName, int stageIndex, bool isStart)
@@ -149,7 +148,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (record == null) { LoadLobby(); return; }
         StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
-        if (GlobalVariables.StageFromLobby) PlayChapterMusicDel(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
+        if (Request.FromLobby) PlayChapterMusicDel(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }
@@ -159,7 +158,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         tileMap.RunGame(gameLogic, false);
         LogicUIUpdateDel();
         isFirstTutorialStage = chapter != null && catalogue!.MainChapterNameList.Count > 0
-            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && GlobalVariables.StageIndex == 0;
+            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && Request.StageIndex == 0;
         if (isFirstTutorialStage) FirstStageSetDel();
     }
 
@@ -228,9 +227,10 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     {
         if (gameAnimState == GameAnimState.EnterAnim)
         {
-            var kind = GlobalVariables.IsFirstTitleInStage ? PlayView.Entrance.Title
-                : GlobalVariables.StageFromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
-            GlobalVariables.IsFirstTitleInStage = false;
+            var kind = Request.FirstTitle ? PlayView.Entrance.Title
+                : Request.FromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
+            // The title shows once; a reload of this stage in the scene enters as a next stage would.
+            Request = Request with { FirstTitle = false };
             if (kind == PlayView.Entrance.Title) yield return view.Enter(kind);
             else host.Sequences.Start(routines, view.Enter(kind));
             yield return view.LandingTruck();
@@ -353,7 +353,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         input.tileTouchEnable = false;
         EndDrag();
         OnStartPlayUIDel();
-        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? 3f : 1f;
+        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
         tileMap.RunGame(gameLogic, true);
         host.Sequences.Start(routines, ActionRoutine());
     }
@@ -425,7 +425,7 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
     {
         bool fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
         GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        host.Time.TimeScale = fast ? 3f : 1f;
+        host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
         return fast;
     }
@@ -458,8 +458,9 @@ public sealed partial class GamePlayer : IActionSink, IRoadEditor
         if (IsImmediateMode) tileMap.BuildAllBuildings();
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
         {
-            if (cleared && mapInfo != null) progress.ClearStage(mapInfo);
-            else progress.UnlockNextStage();
+            // The controller alone saves, once per clear.
+            if (cleared && mapInfo != null) progress.ClearStage(Request.ChapterName, Request.StageIndex);
+            else progress.UnlockNextStage(Request.ChapterName, Request.StageIndex);
             progress.SaveAllPlayerData();
         }
         else

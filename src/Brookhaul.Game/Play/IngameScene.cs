@@ -13,11 +13,12 @@ namespace Brookhaul.Game.Play;
 /// </summary>
 public sealed partial class IngameScene : Scene
 {
-    public const string SceneName = GamePlayer.IngameSceneName;
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;
 
     private readonly IngameOptions options;
+    // The run's own audio (none in a bare test host).
+    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
@@ -46,7 +47,8 @@ public sealed partial class IngameScene : Scene
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder);
+        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
+        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
         TileInput = new TileInputManager(Player) { TouchCount = () => Host.Input.TouchCount };
@@ -68,20 +70,18 @@ public sealed partial class IngameScene : Scene
         };
         Player.OnResetBehaviourDel += Board.ResetBehaviours;
         // Sounds, when the run's audio is up.
-        TileInput.PlayDrawRoadSound = static () => AudioManager.Instance?.PlayDrawRoad();
-        Player.OnClearUIDel += static () => AudioManager.Instance?.PlayGameClear();
-        Player.OnRunEndedDel += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
-        Player.PlayChapterMusicDel = static prime =>
+        TileInput.PlayDrawRoadSound = () => Audio?.PlayDrawRoad();
+        Player.OnClearUIDel += () => Audio?.PlayGameClear();
+        Player.OnRunEndedDel += cleared => { if (!cleared) Audio?.PlayGameFail(); };
+        Player.PlayChapterMusicDel = prime =>
         {
-            if (prime) AudioManager.Instance?.PlayPrimeBGM();
-            else AudioManager.Instance?.PlayMainBGM();
+            if (prime) Audio?.PlayPrimeBGM();
+            else Audio?.PlayMainBGM();
         };
-        Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
-        Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
         presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
         GameAction.Presenter = presenter;
 
-        Player.StartStage();
+        Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
         Board.Decorate(Host.Random);
@@ -199,8 +199,8 @@ public sealed partial class IngameScene : Scene
     private void PushNext()
     {
         if (Player.isClosing) return;
-        AudioManager.Instance?.PlayUIButtonClick();
-        AudioManager.Instance?.PlayNextStage();
+        Audio?.PlayUIButtonClick();
+        Audio?.PlayNextStage();
         Player.PushNextStageButton();
     }
 

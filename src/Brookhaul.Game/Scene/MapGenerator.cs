@@ -7,8 +7,9 @@ namespace Brookhaul.Game.SceneBuilding;
 
 /// <summary>
 /// Turns stage data into model objects and their scene objects: a tile per cell, the two outer tiles, each
-/// board object with its presentation, road pieces and the truck. The scene sets <see cref="Ingame"/>
-/// before building; without it (a check, a search) only bare model objects are made.
+/// board object with its presentation, road pieces and the truck. The scene's objects root is passed in
+/// (the scene's <see cref="SceneMapBuilder"/> holds it); without one (a check, a search) only bare model
+/// objects are made.
 /// </summary>
 public static class MapGenerator
 {
@@ -27,11 +28,6 @@ public static class MapGenerator
     public const string BoilerPrefabPath = "Prefab/WaterBoiler";
     public const string UnderpassPrefabPath = "Prefab/UnderpassPrefab";
 
-    /// <summary>Where scene objects go; none while building bare model objects.</summary>
-    public static IngameObjects? Ingame { get; set; }
-
-    public static bool IsLoaded { get; private set; }
-
     /// <summary>Registers every template this builder uses with the scene's template library.</summary>
     public static void LoadPrefabs(PrefabLibrary prefabs)
     {
@@ -49,7 +45,6 @@ public static class MapGenerator
         prefabs.Register(TrampolinePrefabPath, () => MakeStatic("Trampoline", ModelFactory.Get(ModelKind.Trampoline)));
         prefabs.Register(BoilerPrefabPath, () => MakeStatic("Boiler", ModelFactory.Get(ModelKind.Boiler)));
         prefabs.Register(UnderpassPrefabPath, () => MakeStatic("Underpass", ModelFactory.Get(ModelKind.Tunnel)));
-        IsLoaded = true;
     }
 
     // ---- placement ---------------------------------------------------------------------------------------
@@ -71,42 +66,41 @@ public static class MapGenerator
     // ---- tiles -------------------------------------------------------------------------------------------
 
     /// <summary>A tile for every listed cell and every board cell, each once; listed cells outside the board too.</summary>
-    public static Dictionary<GridPos, TileScript> GenerateTiles(int width, int height, IReadOnlyList<TileInfo>? tileList)
+    public static Dictionary<GridPos, TileScript> GenerateTiles(int width, int height, IReadOnlyList<TileInfo>? tileList, IngameObjects? ingame = null)
     {
         var map = new Dictionary<GridPos, TileScript>();
         if (tileList != null)
             foreach (var info in tileList)
             {
                 if (info == null || map.ContainsKey(info.Pos)) continue;
-                map.Add(info.Pos, GenerateTile(CalculateTileWorldPos(info.Pos, width, height), info.Pos));
+                map.Add(info.Pos, GenerateTile(CalculateTileWorldPos(info.Pos, width, height), info.Pos, ingame));
             }
         for (int x = 0; x < width; x++)
             for (int y = 0; y < height; y++)
             {
                 var cell = new GridPos(x, y);
-                if (!map.ContainsKey(cell)) map.Add(cell, GenerateTile(CalculateTileWorldPos(cell, width, height), cell));
+                if (!map.ContainsKey(cell)) map.Add(cell, GenerateTile(CalculateTileWorldPos(cell, width, height), cell, ingame));
             }
         return map;
     }
 
     /// <summary>A board tile at a world position: in the tile group, its decoration in the decoration group.</summary>
-    public static TileScript GenerateTile(Vector3 worldPos, GridPos cell)
+    public static TileScript GenerateTile(Vector3 worldPos, GridPos cell, IngameObjects? ingame = null)
     {
         var tile = new TileLand(cell);
-        var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Groups[IngameObjects.TileGroup]);
         if (node == null) return tile;
         node.LocalPosition = worldPos;
         var behaviour = node.GetComponent<TileBehaviour>()!;
         behaviour.Init(tile);
-        ChooseGround(behaviour, cell);
+        ChooseGround(behaviour, cell, ingame);
         var deco = node.Find(TileBehaviour.ModelOffsetName + "/" + TileBehaviour.DecoName);
         deco?.SetParent(ingame!.Groups[IngameObjects.DecoGroup], keepWorld: true);
         return tile;
     }
 
     /// <summary>The outer tile beside a border cell, or none (logged) for a cell inside the board.</summary>
-    public static TileScript? GenerateOuterTile(GridPos cell, int width, int height)
+    public static TileScript? GenerateOuterTile(GridPos cell, int width, int height, IngameObjects? ingame = null)
     {
         var outer = GetOuterTilePos(cell, width, height);
         if (outer == GridPos.None)
@@ -114,15 +108,14 @@ public static class MapGenerator
             Log.Error("Try to Create Outer Tile at Inside");
             return null;
         }
-        return GenerateTile(width, height, outer.X, outer.Y);
+        return GenerateTile(width, height, outer.X, outer.Y, ingame);
     }
 
     /// <summary>An outer tile at (x, y), directly under the root, on a sandy block.</summary>
-    public static TileScript GenerateTile(int width, int height, int x, int y)
+    public static TileScript GenerateTile(int width, int height, int x, int y, IngameObjects? ingame = null)
     {
         var cell = new GridPos(x, y);
         var tile = new TileLand(cell);
-        var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(BlankTilePath, ingame.Root);
         if (node == null) return tile;
         node.LocalPosition = CalculateTileWorldPos(cell, width, height);
@@ -133,10 +126,10 @@ public static class MapGenerator
         return tile;
     }
 
-    private static void ChooseGround(TileBehaviour tile, GridPos cell)
+    private static void ChooseGround(TileBehaviour tile, GridPos cell, IngameObjects? ingame)
     {
         if (tile.Ground?.GetComponent<MeshRenderer>() is not { } r) return;
-        int deco = Ingame?.Random.Range(0, 4) ?? 0;
+        int deco = ingame?.Random.Range(0, 4) ?? 0;
         bool alternate = ((cell.X + cell.Y) & 1) == 1;
         r.Mesh = ModelFactory.Get(ModelKind.GrassTile, variant: deco + (alternate ? 100 : 0)).Merged();
     }
@@ -157,20 +150,20 @@ public static class MapGenerator
     /// The model object of a record on its own cell, tied to the tile, with its presentation when there is a
     /// scene (over the tile, or at <paramref name="at"/> when there is no tile).
     /// </summary>
-    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null)
+    public static TileObject GenerateTileObject(TileObjectInfo info, TileScript? tile, Vector3? at = null, IngameObjects? ingame = null)
     {
         var p = ToParams(info);
         var obj = TileObjectFactory.Make(p.ObjectType, p.GetParam("max"));
         obj.Init(p, p.Pos);
         if (tile != null) tile.TileObject = obj;
-        if (Ingame != null) GenerateTileObjectBehaviour(obj, tile, p, at);
+        if (ingame != null) GenerateTileObjectBehaviour(obj, tile, p, at, ingame);
         return obj;
     }
 
     /// <summary>The presentation of a board object in the object group, over its tile.</summary>
-    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null)
+    public static TileObjectBehaviour? GenerateTileObjectBehaviour(TileObject obj, TileScript? tile, ITileObjectParams? settings = null, Vector3? at = null,
+        IngameObjects? ingame = null)
     {
-        var ingame = Ingame;
         if (ingame == null) return null;
         var node = new Node(obj.ObjectType + " " + obj.Pos);
         node.SetParent(ingame.Groups[IngameObjects.ObjectGroup]);
@@ -228,20 +221,19 @@ public static class MapGenerator
     // ---- roads -------------------------------------------------------------------------------------------
 
     /// <summary>A road piece; with a tile, its presentation too (start and end pieces hide the tile's ground).</summary>
-    public static RoadTile GenerateRoadTileObject(GridPos cell, TileScript? tile, bool isStartRoad, bool isEndRoad)
+    public static RoadTile GenerateRoadTileObject(GridPos cell, TileScript? tile, bool isStartRoad, bool isEndRoad, IngameObjects? ingame = null)
     {
         var road = new RoadTile();
         road.Init(cell, isStartRoad, isEndRoad);
-        if (tile?.Behaviour is not TileBehaviour cellView || Ingame == null) return road;
-        var behaviour = GenerateRoadTileBehaviour(road, cellView, isStartRoad, isEndRoad);
+        if (tile?.Behaviour is not TileBehaviour cellView || ingame == null) return road;
+        var behaviour = GenerateRoadTileBehaviour(road, cellView, isStartRoad, isEndRoad, ingame);
         tile.TileObject = road;
         cellView.ShowObject(behaviour);
         return road;
     }
 
-    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad)
+    public static RoadTileBehaviour? GenerateRoadTileBehaviour(RoadTile road, TileBehaviour tile, bool isStartRoad, bool isEndRoad, IngameObjects? ingame = null)
     {
-        var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(RoadPrefabPath, tile.ModelOffset);
         if (node == null) return null;
         var behaviour = node.GetComponent<RoadTileBehaviour>()!;
@@ -270,18 +262,17 @@ public static class MapGenerator
 
     // ---- truck -------------------------------------------------------------------------------------------
 
-    public static Truck GenerateTruck(TileScript? startOuterTile, GridPos startOuter, int size, int width, int height)
+    public static Truck GenerateTruck(TileScript? startOuterTile, GridPos startOuter, int size, int width, int height, IngameObjects? ingame = null)
     {
         var truck = new Truck();
         truck.Init(size, startOuter, width, height);
-        if (startOuterTile != null) GenerateTruckBehaviour(truck, startOuterTile);
+        if (startOuterTile != null) GenerateTruckBehaviour(truck, startOuterTile, ingame);
         return truck;
     }
 
-    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell)
+    public static TruckBehaviour? GenerateTruckBehaviour(Truck truck, TileScript startCell, IngameObjects? ingame = null)
     {
         if (startCell.Behaviour is not TileBehaviour startTile) return null;
-        var ingame = Ingame;
         var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
         if (node == null) return null;
         var behaviour = node.GetComponent<TruckBehaviour>()!;

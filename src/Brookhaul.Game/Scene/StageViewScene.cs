@@ -23,7 +23,8 @@ public sealed class StageViewScene : Engine.Scenes.Scene
     private readonly bool demo;
     private readonly Action<string>? report;
     private IngameObjects? ingame;
-    private readonly TileMap board = new(new SceneMapBuilder());
+    private readonly SceneMapBuilder builder = new();
+    private readonly TileMap board;
     private TileMapView? view;
     private readonly ActionQueue queue = new();
     private GameLogic? logic;
@@ -37,6 +38,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
 
     public StageViewScene(string stageName, bool demo, Action<string>? report = null)
     {
+        board = new TileMap(builder);
         this.stageName = stageName;
         this.demo = demo;
         this.report = report;
@@ -53,7 +55,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         MapGenerator.LoadPrefabs(Host.Prefabs);
         var rng = new Rng(StableSeed(stageName));
         ingame = new IngameObjects(Root.AddChild("IngameObjects"), Host.Prefabs, rng);
-        MapGenerator.Ingame = ingame;
+        builder.Ingame = ingame;
         MapInfoVerB? info;
         try
         {
@@ -146,7 +148,7 @@ public sealed class StageViewScene : Engine.Scenes.Scene
         }
         view!.LaySolution(solution);
         State = DemoState.Playing;
-        if (PlaybackSettings.IsImmediateMode)
+        if (GlobalVariables.IsImmediateMode)
         {
             bool clear = Drive(solution, out var moves);
             ActionQueue.RunImmediate(moves);
@@ -218,13 +220,13 @@ public sealed class StageViewScene : Engine.Scenes.Scene
             ui.Label(r, lastClear ? "Clear!" : "Failed", 54, new Color32(255, 255, 255));
         }
         if (demo && ui.Button("speed", ui.Anchored(1, 1, 170, 64, -16, -16), Host.Time.TimeScale > 1f ? "Speed ×3" : "Speed ×1"))
-            Host.Time.TimeScale = Host.Time.TimeScale > 1f ? 1f : PlaybackSettings.FastTimeScale;
+            Host.Time.TimeScale = Host.Time.TimeScale > 1f ? 1f : GlobalVariables.FastTimeScale;
     }
 
     protected override void Exit()
     {
         if (ReferenceEquals(GameAction.Presenter, presenter)) GameAction.Presenter = null;
-        if (ReferenceEquals(MapGenerator.Ingame, ingame)) MapGenerator.Ingame = null;
+        if (ReferenceEquals(builder.Ingame, ingame)) builder.Ingame = null;
     }
 
     /// <summary>Owns the replay's sequences, so leaving the scene ends them with it.</summary>

@@ -1,3 +1,4 @@
+using Brookhaul.Game.App;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Play;
@@ -5,7 +6,6 @@ using Brookhaul.Game.Play;
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>The whole in-game scene on a headless host, fed pointer and key events as the window would feed them.</summary>
-[Collection(PlayCollection.Name)]
 public sealed class IngameSceneTests
 {
     private sealed class Window
@@ -16,12 +16,13 @@ public sealed class IngameSceneTests
 
         public Window(string stage)
         {
-            PlayBench.ResetGlobals();
+            var run = PlayBench.NewRun();
+            Host.Services.Register(run);
             var catalogue = PlayBench.ShippedCatalogue();
             var options = new IngameOptions { Catalogue = () => catalogue, Report = Lines.Add };
-            Assert.True(StageLauncher.Select(catalogue, stage, options));
+            Assert.True(StageLauncher.Select(run, catalogue, stage, options));
             StageLauncher.Register(Host, options, null);
-            Host.Scenes.Load(IngameScene.SceneName);
+            Host.Scenes.Load(SceneNames.Ingame);
             Frame();
             Until(() => Scene.IsReady);
             Frame();

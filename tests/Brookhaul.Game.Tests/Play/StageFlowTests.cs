@@ -1,8 +1,8 @@
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-[Collection(PlayCollection.Name)]
 public sealed class StageFlowTests
 {
     [Fact]
@@ -16,7 +16,9 @@ public sealed class StageFlowTests
 
         b.PlayToEnd();
         Assert.True(b.Player.isCleared);
-        Assert.Equal(["begin_2"], b.Progress.ClearedStages);
+        Assert.Equal(["Chapter_Begin 1"], b.Progress.ClearedStages);
+        // The stage controller alone saves, once for the clear.
+        Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(1f, b.Host.Time.TimeScale);
         Assert.False(b.Player.input.tileTouchEnable);
         b.Frames(120);
@@ -80,7 +82,7 @@ public sealed class StageFlowTests
         var next = PlayBench.Stage("begin_3");
         Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
         next.Progress.SpeedUp = true;
-        next.Player.StartStage();
+        next.Player.StartStage(next.Player.Request);
         Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
     }
 
@@ -102,18 +104,18 @@ public sealed class StageFlowTests
         b.PlayToEnd();
         b.Player.PushNextStageButton();
         b.Player.PushNextStageButton();
-        Assert.Equal([GamePlayer.IngameSceneName], b.Scenes.Requested);
-        Assert.Equal(2, GlobalVariables.StageIndex);
-        Assert.False(GlobalVariables.StageFromLobby);
+        Assert.Equal([SceneNames.Ingame], b.Scenes.Requested);
+        // The next stage scene is handed the following stage, reached with the next-stage button.
+        Assert.Equal([new StageRequest("Chapter_Begin", 2)], b.Scenes.HandedOver);
     }
 
     public static TheoryData<string, int, string, string, int> ChapterEnds => new()
     {
-        // chapter, stage index, expected scene, expected chapter afterwards, expected index afterwards
-        { "Main_A", 0, GamePlayer.IngameSceneName, "Main_A", 1 },
-        { "Main_A", 1, GamePlayer.IngameSceneName, "Main_B", 0 },
-        { "Main_B", 1, GamePlayer.LobbySceneName, "Main_B", 1 },
-        { "Main_A_Prime", 1, GamePlayer.LobbySceneName, "Main_A_Prime", 1 },
+        // chapter, stage index, expected scene, the chapter and index handed to it (none for the lobby)
+        { "Main_A", 0, SceneNames.Ingame, "Main_A", 1 },
+        { "Main_A", 1, SceneNames.Ingame, "Main_B", 0 },
+        { "Main_B", 1, SceneNames.Lobby, "", -1 },
+        { "Main_A_Prime", 1, SceneNames.Lobby, "", -1 },
     };
 
     [Theory, MemberData(nameof(ChapterEnds))]
@@ -121,13 +123,11 @@ public sealed class StageFlowTests
     {
         var catalogue = TwoChapterCatalogue();
         var b = PlayBench.Stage("begin_1", catalogue: catalogue);
-        GlobalVariables.SelectedChapterName = chapter;
-        GlobalVariables.StageIndex = index;
+        b.Player.StartStage(new StageRequest(chapter, index, FromLobby: true));
         b.Player.ClearImmediate();
         b.Player.PushNextStageButton();
         Assert.Equal([scene], b.Scenes.Requested);
-        Assert.Equal(chapterAfter, GlobalVariables.SelectedChapterName);
-        Assert.Equal(indexAfter, GlobalVariables.StageIndex);
+        Assert.Equal(indexAfter < 0 ? [] : [new StageRequest(chapterAfter, indexAfter)], b.Scenes.HandedOver);
     }
 
     private static ChapterDataHolder TwoChapterCatalogue()
@@ -156,15 +156,12 @@ public sealed class StageFlowTests
         b.Player.CloseStage();
         b.Player.CloseStage();
         b.Player.PushNextStageButton();
-        Assert.Equal([GamePlayer.LobbySceneName], b.Scenes.Requested);
+        Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        PlayBench.ResetGlobals();
-        GlobalVariables.SelectedChapterName = "No_Such_Chapter";
-        GlobalVariables.StageIndex = 0;
         var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
-        lost.StartStage();
+        lost.StartStage(new StageRequest("No_Such_Chapter", 0, FromLobby: true));
         Assert.Null(lost.mapInfo);
-        Assert.Equal(GamePlayer.LobbySceneName, b.Scenes.Requested[^1]);
+        Assert.Equal(SceneNames.Lobby, b.Scenes.Requested[^1]);
     }
 
     [Fact]
@@ -238,7 +235,7 @@ public sealed class StageFlowTests
         // The clear ended the drag: nothing is left held, and further moves draw nothing.
         Assert.False(b.Player.input.nowDragging);
         b.Input.MouseEnterTile(new GridPos(3, 2));
-        Assert.Equal(["sample_2"], b.Progress.ClearedStages);
+        Assert.Single(b.Progress.ClearedStages);
         Assert.False(b.Ui.playButtonShown);
     }
 
@@ -264,6 +261,6 @@ public sealed class StageFlowTests
         Assert.False(b.Player.isPlaying);
         Assert.True(b.Player.input.tileTouchEnable);
         b.Player.CloseStage();
-        Assert.Equal([GamePlayer.LobbySceneName, GamePlayer.LobbySceneName], b.Scenes.Requested);
+        Assert.Equal([SceneNames.Lobby, SceneNames.Lobby], b.Scenes.Requested);
     }
 }

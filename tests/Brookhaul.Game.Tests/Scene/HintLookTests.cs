@@ -7,8 +7,8 @@ public class HintLookTests
     private static (SceneFixture F, RoadTile Road, RoadTileBehaviour Piece) Piece()
     {
         var f = new SceneFixture();
-        var tiles = MapGenerator.GenerateTiles(3, 3, null);
-        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
+        var tiles = MapGenerator.GenerateTiles(3, 3, null, f.Ingame);
+        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false, f.Ingame);
         road.FixedDirFrom = RoadDirection.Left;
         road.FixedDirTo = RoadDirection.Up;
         road.InvokeChangeRoadDel();

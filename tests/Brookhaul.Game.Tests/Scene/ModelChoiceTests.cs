@@ -85,7 +85,7 @@ public class ModelChoiceTests
         var info = new TileObjectInfo(new GridPos(0, 0), TileObjectType.WaterSource);
         info.SetParam("max", max);
         info.SetParam("waterType", 2);
-        var obj = MapGenerator.GenerateTileObject(info, null);
+        var obj = MapGenerator.GenerateTileObject(info, null, ingame: f.Ingame);
         Assert.IsType(model, obj);
         Assert.IsType(presentation, obj.Behaviour);
     }
@@ -102,7 +102,7 @@ public class ModelChoiceTests
     public void KindsWithoutATableRowStillShowAModel(TileObjectType type, Type presentation, ModelKind kind)
     {
         using var f = new SceneFixture();
-        var obj = MapGenerator.GenerateTileObject(new TileObjectInfo(new GridPos(0, 0), type), null);
+        var obj = MapGenerator.GenerateTileObject(new TileObjectInfo(new GridPos(0, 0), type), null, ingame: f.Ingame);
         var b = Assert.IsAssignableFrom<TileObjectBehaviour>(obj.Behaviour);
         Assert.IsType(presentation, b);
         Assert.Same(ModelFactory.Get(kind), b.Model!.Set);
@@ -116,7 +116,7 @@ public class ModelChoiceTests
         info.SetParam("max", 2);
         info.SetParam("waterType", 4);
         info.SetParam("soiled", 2);
-        var obj = (WaterSource)MapGenerator.GenerateTileObject(info, null);
+        var obj = (WaterSource)MapGenerator.GenerateTileObject(info, null, ingame: f.Ingame);
         var b = (WaterSourceBehaviour)obj.Behaviour!;
         Assert.True(b.IsSoiled);
         Assert.All(b.Resources, r => Assert.True(r.IsSoiled));

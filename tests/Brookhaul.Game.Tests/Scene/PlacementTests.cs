@@ -35,7 +35,7 @@ public class PlacementTests
     public void AnInsideCellHasNoOuterTile()
     {
         using var f = new SceneFixture();
-        Assert.Null(MapGenerator.GenerateOuterTile(new GridPos(1, 1), 3, 3));
+        Assert.Null(MapGenerator.GenerateOuterTile(new GridPos(1, 1), 3, 3, f.Ingame));
         Assert.Contains("Try to Calc Outer Tile at Inside", f.Errors);
         Assert.Contains("Try to Create Outer Tile at Inside", f.Errors);
     }
@@ -45,7 +45,7 @@ public class PlacementTests
     {
         using var f = new SceneFixture();
         var list = new List<TileInfo> { new(new GridPos(1, 1), 1), new(new GridPos(1, 1), 1), new(new GridPos(5, 0), 1) };
-        var tiles = MapGenerator.GenerateTiles(3, 2, list);
+        var tiles = MapGenerator.GenerateTiles(3, 2, list, f.Ingame);
         Assert.Equal(7, tiles.Count);
         Assert.Equal(7, f.Ingame.Groups[IngameObjects.TileGroup].Children.Count);
         Assert.Equal(MapGenerator.CalculateTileWorldPos(new GridPos(5, 0), 3, 2), ((TileBehaviour)tiles[new GridPos(5, 0)].Behaviour!).Node.WorldPosition);

@@ -47,7 +47,7 @@ public class ReplayTests
     {
         var (f, _, queue, logic) = StraightRun(4);
         using var _f = f;
-        f.Host.Time.TimeScale = PlaybackSettings.FastTimeScale;
+        f.Host.Time.TimeScale = GlobalVariables.FastTimeScale;
         var seq = f.Scene.StartSequence(queue.ActionRoutine(() => logic.gameClear, null, null));
         double real = f.Host.Time.UnscaledTime;
         f.StepUntil(() => seq.IsDone, dt: 0.005f);

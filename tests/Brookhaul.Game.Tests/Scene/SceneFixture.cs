@@ -2,13 +2,11 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Game.SceneBuilding;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Brookhaul.Game.Tests.Scene;
 
 /// <summary>
 /// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and the scene
-/// builder pointed at it. The log is captured (it is process-wide, so tests run one at a time).
+/// builder pointed at it, in a run of the test's own with its log lines captured.
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
@@ -17,19 +15,17 @@ internal sealed class SceneFixture : IDisposable
     public readonly GameHost Host = new();
     public readonly IngameObjects Ingame;
     public readonly BareScene Scene;
-    public readonly List<(Log.Level Level, string Text)> Logged = new();
+    public readonly TestRun Run = new();
+    public List<(Log.Level Level, string Text)> Logged => Run.Logged;
 
     public SceneFixture()
     {
-        Log.Sink = (l, t) => Logged.Add((l, t));
         Host.Scenes.Register("Bare", () => new BareScene());
         Host.Scenes.Load("Bare");
         Host.Tick(0f, 1280, 720);
         Scene = (BareScene)Host.Scenes.Active!;
         MapGenerator.LoadPrefabs(Host.Prefabs);
         Ingame = new IngameObjects(Scene.Root.AddChild("IngameObjects"), Host.Prefabs, new Rng(7));
-        MapGenerator.Ingame = Ingame;
-        PlaybackSettings.IsImmediateMode = false;
     }
 
     public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
@@ -51,18 +47,12 @@ internal sealed class SceneFixture : IDisposable
         return Host.Time.Time - start;
     }
 
-    public void Dispose()
-    {
-        MapGenerator.Ingame = null;
-        GameAction.Presenter = null;
-        PlaybackSettings.IsImmediateMode = false;
-        Log.Sink = null;
-    }
+    public void Dispose() => Run.Dispose();
 
     /// <summary>The board of a stage record, built with its presentations.</summary>
     public TileMapView Board(MapInfoVerB info)
     {
-        var map = new TileMap(new SceneMapBuilder());
+        var map = new TileMap(new SceneMapBuilder(Ingame));
         map.Load(info);
         return new TileMapView(map);
     }

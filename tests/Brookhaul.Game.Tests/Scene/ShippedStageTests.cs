@@ -6,27 +6,14 @@ namespace Brookhaul.Game.Tests.Scene;
 /// <summary>The shipped stages, built and replayed headless as the stage view shows them.</summary>
 public class ShippedStageTests : IDisposable
 {
-    private readonly string emptyData = Directory.CreateTempSubdirectory("bh-stages-").FullName;
-    private readonly string oldData = MapSerializer.DataFolder;
+    // A run with an empty data folder: a stage saved on this machine must not stand in for the shipped one.
+    private readonly TestRun run = new();
     private readonly List<string> reports = new();
-    private readonly List<string> errors = new();
 
-    public ShippedStageTests()
-    {
-        // A stage saved on this machine must not stand in for the shipped one.
-        MapSerializer.DataFolder = emptyData;
-        // Serving a switch logs this line by design; anything else at error level is a fault.
-        Log.Sink = (l, t) => { if (l == Log.Level.Error && !t.StartsWith("Not Implemented at Type ", StringComparison.Ordinal)) errors.Add(t); };
-    }
+    // Serving a switch logs this line by design; anything else at error level is a fault.
+    private List<string> Faults => run.Errors.Where(t => !t.StartsWith("Not Implemented at Type ", StringComparison.Ordinal)).ToList();
 
-    public void Dispose()
-    {
-        MapSerializer.DataFolder = oldData;
-        Log.Sink = null;
-        GameAction.Presenter = null;
-        MapGenerator.Ingame = null;
-        Directory.Delete(emptyData, true);
-    }
+    public void Dispose() => run.Dispose();
 
     public static TheoryData<string> Stages()
     {
@@ -56,20 +43,21 @@ public class ShippedStageTests : IDisposable
         Assert.Null(scene.Error);
         Assert.Equal(StageViewScene.DemoState.Clear, scene.State);
         Assert.Contains("demo: clear", reports);
-        Assert.Empty(errors);
+        Assert.Empty(Faults);
     }
 
     [Fact]
     public void TheReplayEndsTheSameInFastMode()
     {
-        var scene = Open("begin_4", demo: true, timeScale: PlaybackSettings.FastTimeScale);
+        var scene = Open("begin_4", demo: true, timeScale: GlobalVariables.FastTimeScale);
         Assert.Equal(StageViewScene.DemoState.Clear, scene.State);
     }
 
     [Fact]
     public void ABrokenStageFileIsReportedNotThrown()
     {
-        File.WriteAllText(Path.Combine(emptyData, "broken.xml"), "<MapInfoVerB><MapWidth>x</MapWidth>");
+        Directory.CreateDirectory(run.Context.StageFolder);
+        File.WriteAllText(Path.Combine(run.Context.StageFolder, "broken.xml"), "<MapInfoVerB><MapWidth>x</MapWidth>");
         var scene = Open("broken", demo: true);
         Assert.NotNull(scene.Error);
         Assert.Contains(reports, r => r.StartsWith("stage: error", StringComparison.Ordinal));

@@ -17,8 +17,8 @@ public class YawTests
     public void RoadPiecesShowTheirShapeTurnedByTheirEntrySide(RoadDirection from, RoadDirection to, RoadType type, float yaw)
     {
         using var f = new SceneFixture();
-        var tiles = MapGenerator.GenerateTiles(3, 3, null);
-        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false);
+        var tiles = MapGenerator.GenerateTiles(3, 3, null, f.Ingame);
+        var road = MapGenerator.GenerateRoadTileObject(new GridPos(1, 1), tiles[new GridPos(1, 1)], false, false, f.Ingame);
         road.FixedDirFrom = from;
         road.FixedDirTo = to;
         road.InvokeChangeRoadDel();
@@ -41,7 +41,7 @@ public class YawTests
         using var f = new SceneFixture();
         var info = new TileObjectInfo(new GridPos(1, 1), TileObjectType.UnderpassTile);
         info.SetParam("dirFrom", (int)dirFrom);
-        var obj = MapGenerator.GenerateTileObject(info, null);
+        var obj = MapGenerator.GenerateTileObject(info, null, ingame: f.Ingame);
         Assert.Equal(yaw, ((TileObjectBehaviour)obj.Behaviour!).Node.LocalYaw, 2);
     }
 
@@ -56,7 +56,7 @@ public class YawTests
         var info = new TileObjectInfo(new GridPos(1, 1), TileObjectType.Trampoline);
         info.SetParam("x", x);
         info.SetParam("y", y);
-        var obj = MapGenerator.GenerateTileObject(info, null);
+        var obj = MapGenerator.GenerateTileObject(info, null, ingame: f.Ingame);
         Assert.Equal(yaw, ((TileObjectBehaviour)obj.Behaviour!).Node.LocalYaw, 2);
     }
 

@@ -1,17 +1,16 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Brookhaul.Engine.Tests;
 
-/// <summary>A host on a stepped clock, with the log captured (the log is process-wide, so tests run one at a time).</summary>
+/// <summary>A host on a stepped clock, with the log lines of this test captured.</summary>
 internal sealed class TestHost : IDisposable
 {
     public readonly GameHost Host = new();
     public readonly List<(Log.Level Level, string Text)> Logged = new();
+    private readonly IDisposable capture;
 
-    public TestHost() => Log.Sink = (l, t) => Logged.Add((l, t));
+    public TestHost() => capture = Log.Capture((l, t) => { lock (Logged) Logged.Add((l, t)); });
 
     public IEnumerable<string> Warnings => Logged.Where(e => e.Level == Log.Level.Warning).Select(e => e.Text);
     public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
@@ -30,7 +29,32 @@ internal sealed class TestHost : IDisposable
         return (EmptyScene)Host.Scenes.Active!;
     }
 
-    public void Dispose() => Log.Sink = null;
+    public void Dispose() => capture.Dispose();
+}
+
+/// <summary>
+/// The audio manager's and the colour theme manager's <c>Instance</c> are still process-wide; the few tests
+/// that start them take turns here, and every other test runs side by side with them.
+/// </summary>
+internal static class SharedSingletons
+{
+    private static readonly SemaphoreSlim Turn = new(1, 1);
+
+    public static IDisposable TakeTurn()
+    {
+        Turn.Wait();
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        private int done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) Turn.Release();
+        }
+    }
 }
 
 internal sealed class EmptyScene : Scene

@@ -4,9 +4,9 @@ using Brookhaul.Engine.Audio.Music;
 
 namespace Brookhaul.Engine.Tests.Audio;
 
-[Collection("AudioManager singleton")]
 public class AudioManagerTests : IDisposable
 {
+    private readonly IDisposable turn = SharedSingletons.TakeTurn();
     private readonly RecordingBackend backend = new();
     private readonly InMemorySoundSettings settings = new();
     private double now;
@@ -31,7 +31,11 @@ public class AudioManagerTests : IDisposable
         return m;
     }
 
-    public void Dispose() => AudioManager.Instance?.Dispose();
+    public void Dispose()
+    {
+        AudioManager.Instance?.Dispose();
+        turn.Dispose();
+    }
 
     [Fact]
     public async Task StartPlaysTheLobbyLoopOnceItIsSynthesised()

@@ -4,7 +4,6 @@ using Brookhaul.Engine.Backend;
 
 namespace Brookhaul.Engine.Tests.Audio;
 
-[Collection("AudioManager singleton")]
 public class RaylibAudioTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Brookhaul.Engine.Audio;
 
 namespace Brookhaul.Engine.Tests.Audio;
 
-[Collection("AudioManager singleton")]
 public class SoundManagerTests
 {
     private readonly RecordingBackend backend = new();
@@ -57,6 +56,8 @@ public class SoundManagerTests
     [Fact]
     public void NumberedKeyPlaysOneOfItsFamilyAndUnknownNamesOnlyLog()
     {
+        // The audio manager's log is still process-wide.
+        using var turn = SharedSingletons.TakeTurn();
         var logged = new List<string>();
         AudioManager.Log = logged.Add;
         var sm = new SoundManager(Audio(), new[] { new SoundData("splash0", "wash"), new SoundData("splash1", "boil") }, new Random(3));

@@ -4,7 +4,7 @@
 /// progress reports to, and the play state that crosses scene changes. The game builds one at start-up and
 /// hands it to its scenes through the host's services; the tool builds its own; every test builds its own.
 /// <para>
-/// Code that is handed the context uses it. The few names the game's design reads as statics
+/// Code that is handed the context uses it. The few names the rest of the game reads as statics
 /// (<see cref="GlobalVariables"/>, <see cref="UserDataManager"/>, <see cref="ChapterDataHolder.Instance"/>,
 /// the services' <c>Instance</c>, <see cref="Log"/>) are façades over <see cref="Current"/>: the context
 /// made current with <see cref="Use"/> in this flow of control (the program's main flow, or one test and the

@@ -47,6 +47,6 @@ public sealed class GameRun
     /// <summary>The run of a host the game's scenes are registered on.</summary>
     public static GameRun? Of(GameHost? host) => host?.Services.Get<GameRun>();
 
-    /// <summary>The current run's (see <see cref="RunContext.Current"/>), for the names the design reads as statics.</summary>
+    /// <summary>The current run's (see <see cref="RunContext.Current"/>), for the names the game reads as statics.</summary>
     public static GameRun? Current => RunContext.Current.Services?.GetService(typeof(GameRun)) as GameRun;
 }

@@ -63,9 +63,9 @@ public class EditLatencyBenchmarks
         var catalogue = new ChapterDataHolder();
         catalogue.LoadAllChapterInTable();
         var options = new IngameOptions { Catalogue = () => catalogue };
-        StageLauncher.Select(catalogue, "begin_2", options);
+        StageLauncher.Select(RunContext.Current, catalogue, "begin_2", options);
         StageLauncher.Register(host, options, null);
-        host.Scenes.Load(IngameScene.SceneName);
+        host.Scenes.Load(Brookhaul.Game.App.SceneNames.Ingame);
         host.Tick(0f, 1280, 720);
         var scene = (IngameScene)host.Scenes.Active!;
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
@@ -99,5 +99,6 @@ public class EditLatencyBenchmarks
     {
         public SceneLoad Load(string name) => host.Scenes.Load(name);
         public SceneLoad LoadHeld(string name) => host.Scenes.LoadAsync(name);
+        public void HandOver(StageRequest stage) { }
     }
 }

@@ -116,6 +116,7 @@ public static partial class FrameRun
         float seconds = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 10f;
         float measureFrom = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 0f;
         if (!DisplayCheck.HasDisplay()) { Console.Error.WriteLine(DisplayCheck.AdviceFor()); return 3; }
+        using var quiet = Log.Capture(static (_, _) => { });
         var host = new GameHost(new SilentLog());
         var stats = new FrameStats { MeasureFromSeconds = measureFrom };
         int code = DesktopRunner.Run(host, new DesktopOptions { StopAfterSeconds = seconds }, h =>

@@ -1,12 +1,24 @@
 /// <summary>
-/// Process-wide values that survive scene changes. Split into partial files by the subsystem that owns
-/// each group of values, so the rules, progress and play flow can each add theirs.
+/// The values that cross scene changes, by the names the rest of the game knows them by. They are not
+/// kept here: each reads or writes the current run's state (<see cref="RunContext.Play"/>, its progress
+/// record and catalogue). Split into partial files by the subsystem that owns each group.
 /// </summary>
 public static partial class GlobalVariables
 {
     public const int TileSize = 32;
 
+    private static PlayState Play => RunContext.Current.Play;
+
     /// <summary>Size of the stage currently loaded; set when a stage is loaded.</summary>
-    public static int GameWidth;
-    public static int GameHeight;
+    public static int GameWidth
+    {
+        get => Play.GameWidth;
+        set => Play.GameWidth = value;
+    }
+
+    public static int GameHeight
+    {
+        get => Play.GameHeight;
+        set => Play.GameHeight = value;
+    }
 }

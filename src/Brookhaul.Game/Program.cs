@@ -37,28 +37,34 @@ if (parsed.InputScript != null)
     }
 }
 
-using var log = ProgressStartup.Open(parsed.DataDir);
+// The run's context, built once: data folder, log file, preference store. Everything the run owns hangs
+// off it, and it is current for the whole of the main flow (and the tasks it starts).
+using var log = OpenLog(parsed.DataDir, out var context);
+using var ownedContext = context;
+using var current = context.Use();
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
-CatalogueLoader.LoadTemplates = IsoLobby.LobbyModels.Warm;
-CatalogueLoader.Begin();
-AudioService.OpenBackend = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix));
+var run = new GameRun(context, IsoLobby.LobbyModels.Warm)
+{
+    OpenAudio = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix)),
+};
+run.CatalogueLoader.Begin();
 
 var ingame = new IngameOptions
 {
     Demo = parsed.Demo,
-    Progress = new PlayerDataProgress(),
+    Progress = new PlayerDataProgress(context),
     Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
-    Catalogue = () => CatalogueLoader.Catalogue,
+    Catalogue = () => run.CatalogueLoader.Catalogue,
 };
 if (parsed.Stage != null)
 {
     // A stage named on the command line must exist before the window opens; it then opens after the logo.
-    if (!StageLauncher.Select(CatalogueLoader.LoadNow(), parsed.Stage, ingame))
+    if (!StageLauncher.Select(context, run.CatalogueLoader.LoadNow(), parsed.Stage, ingame))
     {
         Console.Error.WriteLine($"Brookhaul: there is no stage named '{parsed.Stage}'");
         return 2;
     }
-    LogoSceneScript.SelectRequestedStage = _ => true;
+    run.SelectRequestedStage = _ => true;
 }
 
 var host = new GameHost(new GameEngineLog());
@@ -73,13 +79,19 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
-    GameScenes.Register(h, stageHost => StageLauncher.Register(stageHost, ingame, script));
+    GameScenes.Register(h, run, stageHost => StageLauncher.Register(stageHost, ingame, script));
     if (script != null) script.Report = ingame.Report;
     h.Scenes.Load(SceneNames.Startup);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {StartupReport.LastScene}; {StartupReport.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.Summary()}");
 }
 return code;
+
+static FileLogSink OpenLog(string dataDir, out RunContext context)
+{
+    context = ProgressStartup.Open(dataDir, out var log);
+    return log;
+}

@@ -5,6 +5,9 @@ internal static class ToolMain
 {
     public static int Run(string[] args)
     {
+        // The tool's own run: the shipped content, the user's data folder, nothing shared with a game.
+        using var run = new RunContext { DataFolder = DataFolder.DefaultPath() };
+        using var scope = run.Use();
         if (args.Length == 0 || args[0] is "-h" or "--help")
         {
             Console.WriteLine("usage: brookhaul-tool <verb> [args]");

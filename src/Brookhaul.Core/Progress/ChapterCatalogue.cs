@@ -3,12 +3,10 @@ public sealed class ChapterCatalogue : IChapterCatalogue
 {
     private readonly Func<ChapterDataHolder> holder;
 
-    /// <summary>Follows <see cref="ChapterDataHolder.Instance"/>, so a reloaded catalogue is picked up.</summary>
-    public ChapterCatalogue() : this(() => ChapterDataHolder.Instance) { }
-
     public ChapterCatalogue(ChapterDataHolder holder) : this(() => holder) { }
 
-    private ChapterCatalogue(Func<ChapterDataHolder> holder) { this.holder = holder; }
+    /// <summary>Follows whatever catalogue <paramref name="holder"/> gives (a run's, as it is loaded or replaced).</summary>
+    public ChapterCatalogue(Func<ChapterDataHolder> holder) { this.holder = holder; }
 
     public IReadOnlyList<string> MainChapterNameList => holder().MainChapterNameList;
 

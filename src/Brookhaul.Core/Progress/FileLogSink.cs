@@ -34,13 +34,16 @@ public sealed class FileLogSink : IDisposable
         }
     }
 
-    /// <summary>Opens the log in the data folder's log folder and makes it the game's log.</summary>
-    public static FileLogSink Install()
+    /// <summary>Opens the log in the run's log folder and makes it the run's log.</summary>
+    public static FileLogSink Install(RunContext context)
     {
-        var sink = new FileLogSink(DataFolder.LogPath);
-        Log.Sink = sink.Write;
+        var sink = new FileLogSink(context.LogFolder);
+        sink.installedIn = context;
+        context.LogSink = sink.Write;
         return sink;
     }
+
+    private RunContext? installedIn;
 
     public void Write(Log.Level level, string text)
     {
@@ -69,6 +72,6 @@ public sealed class FileLogSink : IDisposable
             writer?.Dispose();
             writer = null;
         }
-        if (Log.Sink == Write) Log.Sink = null;
+        if (installedIn is { } context && context.LogSink == Write) context.LogSink = null;
     }
 }

@@ -1,6 +1,6 @@
 /// <summary>
 /// The few lookups of the chapter catalogue that progress needs, named as the catalogue names them.
-/// The game plugs the loaded catalogue in through <see cref="PlayerData.Catalogue"/>.
+/// A run gives its own (<see cref="RunContext.Chapters"/>): its loaded catalogue unless a test hands in another.
 /// </summary>
 public interface IChapterCatalogue
 {

@@ -1,6 +1,6 @@
 /// <summary>
 /// What the progress record tells the outside services when the player clears stages: achievements, the
-/// score, analytics and the cloud upload. The services plug in through <see cref="PlayerData.Reports"/>;
+/// score, analytics and the cloud upload. The services plug in through the run's <see cref="RunContext.Reports"/>;
 /// with nothing plugged in, progress works alone.
 /// </summary>
 public interface IPlayerDataReports

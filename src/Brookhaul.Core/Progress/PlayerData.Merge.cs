@@ -9,11 +9,11 @@ public sealed partial class PlayerData
     {
         if (key is not (StageClearKey or LockIndexesKey or ShownChaptersKey)) return;
         // The stored form opens through the store; a scratch key keeps the local record untouched meanwhile.
-        if (!UserDataManager.Store.SetRaw(TempDataKey, encryptData)) return;
+        if (!Store.SetRaw(TempDataKey, encryptData)) return;
         switch (key)
         {
             case StageClearKey:
-                var clears = LoadData<Dictionary<string, List<bool>>>(TempDataKey);
+                var clears = LoadData<Dictionary<string, List<bool>>>(Store, TempDataKey);
                 foreach (var (chapter, incoming) in clears)
                 {
                     if (incoming == null) continue;
@@ -30,7 +30,7 @@ public sealed partial class PlayerData
                 }
                 break;
             case LockIndexesKey:
-                var locks = LoadData<Dictionary<string, int>>(TempDataKey);
+                var locks = LoadData<Dictionary<string, int>>(Store, TempDataKey);
                 foreach (var (chapter, incoming) in locks)
                 {
                     var local = chapterStageLockIndexes.TryGetValue(chapter, out var v) ? v : 0;
@@ -38,7 +38,7 @@ public sealed partial class PlayerData
                 }
                 break;
             case ShownChaptersKey:
-                var shown = LoadData<List<string>>(TempDataKey);
+                var shown = LoadData<List<string>>(Store, TempDataKey);
                 foreach (var name in shown)
                     if (name != null && !ShownChapterList.Contains(name)) ShownChapterList.Add(name);
                 break;

@@ -77,81 +77,60 @@ public sealed partial class PlayerData
     // ---- changes ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// Records that the selected stage was cleared, opens what follows, saves, and reports achievements and
-    /// analytics. The stage is the one at <see cref="GlobalVariables.StageIndex"/> of
-    /// <see cref="GlobalVariables.SelectedChapterName"/>.
+    /// Records that stage <paramref name="stageIndex"/> of <paramref name="chapterName"/> was cleared, opens what
+    /// follows, and reports achievements and analytics. The stage is given by its place, so the stage marked
+    /// cleared and the stage after it that opens are always neighbours. Does not save: the stage controller
+    /// saves once per clear.
     /// </summary>
-    public void ClearStage(MapInfoBase mapinfo) => ClearStage(mapinfo.StageName);
-
-    public void ClearStage(string stageName)
+    public void ClearStage(string chapterName, int stageIndex)
     {
-        var chapterName = GlobalVariables.SelectedChapterName;
         var stages = Chapters.GetStageNames(chapterName);
         if (stages == null)
         {
             Log.Error($"ClearStage: chapter \"{chapterName}\" is not in the catalogue; clear not recorded");
             return;
         }
+        if (stageIndex < 0 || stageIndex >= stages.Count)
+        {
+            Log.Error($"ClearStage: chapter \"{chapterName}\" has no stage {stageIndex}; clear not recorded");
+            return;
+        }
         var mainIndex = IndexOf(Chapters.MainChapterNameList, chapterName);
         var isPrime = mainIndex < 0;
         var chapterNumber = isPrime ? IndexOf(Chapters.PrimeChapterNameDic.Values, chapterName) : mainIndex;
 
-        var stageKey = stageName.ToLowerInvariant();
-        var stageNumber = -1;
-        for (var i = 0; i < stages.Count; i++)
-        {
-            if (string.Equals(stages[i]?.ToLowerInvariant(), stageKey, StringComparison.Ordinal)) { stageNumber = i; break; }
-        }
-        if (stageNumber < 0)
-        {
-            // The record and the selection disagree; trust the selection rather than lose the clear.
-            var index = GlobalVariables.StageIndex;
-            if (index < 0 || index >= stages.Count)
-            {
-                Log.Error($"ClearStage: stage \"{stageName}\" is not in chapter \"{chapterName}\"; clear not recorded");
-                return;
-            }
-            Log.Warning($"ClearStage: stage \"{stageName}\" is not in chapter \"{chapterName}\"; recording stage {index}");
-            stageNumber = index;
-        }
-
-        var firstTime = !IsStageClear(chapterName, stageNumber);
+        var firstTime = !IsStageClear(chapterName, stageIndex);
         var stageCount = stages.Count;
-        ClearList(chapterName)[stageNumber] = true;
+        ClearList(chapterName)[stageIndex] = true;
         var totalCleared = ClearedStagesCount();
         var primesCleared = ClearedPrimeChaptersCount();
 
-        UnlockStage(chapterName, GlobalVariables.StageIndex + 1);
-        if (!isPrime && stageCount == GlobalVariables.StageIndex + 1)
+        var lastStage = stageCount == stageIndex + 1;
+        UnlockStage(chapterName, stageIndex + 1);
+        if (!isPrime && lastStage)
         {
             UnlockNextMainChapter(chapterName);
             UnlockPrimeChapterInMain(chapterName);
         }
-        if (isPrime) Reports?.PrimeCleared(chapterNumber, ClearedStagesCount(chapterName));
-
-        SaveAllPlayerData();
-
-        var lastStage = stageCount == stageNumber + 1;
         var reports = Reports;
-        if (reports != null)
+        if (reports == null) return;
+        if (isPrime) reports.PrimeCleared(chapterNumber, ClearedStagesCount(chapterName));
+        if (!isPrime && chapterNumber == 0 && stageIndex == 0) reports.ReportAchievement(Achievement.FirstStage, 0);
+        if (!isPrime && lastStage && chapterNumber is >= 0 and <= 4)
+            reports.ReportAchievement(Achievement.FirstChapter + chapterNumber, 0);
+        if (isPrime && lastStage)
         {
-            if (!isPrime && chapterNumber == 0 && stageNumber == 0) reports.ReportAchievement(Achievement.FirstStage, 0);
-            if (!isPrime && lastStage && chapterNumber is >= 0 and <= 4)
-                reports.ReportAchievement(Achievement.FirstChapter + chapterNumber, 0);
-            if (isPrime && lastStage)
-            {
-                if (chapterNumber == 0) reports.ReportAchievement(Achievement.FirstPrimeChapter, 0);
-                reports.ReportAchievement(Achievement.ThreePrimeChapters, primesCleared / 3f * 100f);
-                reports.ReportAchievement(Achievement.FivePrimeChapters, primesCleared / 5f * 100f);
-            }
-            if (totalCleared == 77) reports.ReportAchievement(Achievement.Stages_77, 0);
-            reports.TotalStageCleared(totalCleared);
-            reports.StageCleared(firstTime, chapterName, stageNumber, isPrime);
+            if (chapterNumber == 0) reports.ReportAchievement(Achievement.FirstPrimeChapter, 0);
+            reports.ReportAchievement(Achievement.ThreePrimeChapters, primesCleared / 3f * 100f);
+            reports.ReportAchievement(Achievement.FivePrimeChapters, primesCleared / 5f * 100f);
         }
+        if (totalCleared == 77) reports.ReportAchievement(Achievement.Stages_77, 0);
+        reports.TotalStageCleared(totalCleared);
+        reports.StageCleared(firstTime, chapterName, stageIndex, isPrime);
     }
 
-    /// <summary>Opens the stage after the selected one without marking it cleared (the skip).</summary>
-    public void UnlockNextStage() => UnlockStage(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex + 1);
+    /// <summary>Opens the stage after the given one without marking it cleared (the skip). Does not save.</summary>
+    public void UnlockNextStage(string chapterName, int stageIndex) => UnlockStage(chapterName, stageIndex + 1);
 
     public void UnlockStage(string chName, int stageIndex) =>
         chapterStageLockIndexes[chName] = Math.Max(LockIndex(chName), stageIndex);
@@ -193,15 +172,15 @@ public sealed partial class PlayerData
     {
         if (ShownChapterList.Contains(chFileName)) return;
         ShownChapterList.Add(chFileName);
-        SaveData(ShownChapterList, ShownChaptersKey);
-        UserDataManager.Store.Flush();
+        SaveData(Store, ShownChapterList, ShownChaptersKey);
+        Store.Flush();
     }
 
     public void RemoveShown(string chFileName)
     {
         ShownChapterList.Remove(chFileName);
-        SaveData(ShownChapterList, ShownChaptersKey);
-        UserDataManager.Store.Flush();
+        SaveData(Store, ShownChapterList, ShownChaptersKey);
+        Store.Flush();
     }
 
     public void AddUnlockKey(string keyword)

@@ -5,7 +5,7 @@ public sealed partial class PlayerData
     public const string SolutionsFolderName = "solutions";
 
     /// <summary>The folder of the player's kept roads, one JSON file a stage.</summary>
-    public static string SolutionsFolder => Path.Combine(DataFolder.Path, SolutionsFolderName);
+    public string SolutionsFolder => Path.Combine(run.DataFolder, SolutionsFolderName);
 
     public void SetUserStageSolution(string stageName, List<RoadData> datas)
     {
@@ -27,7 +27,7 @@ public sealed partial class PlayerData
         }
         try
         {
-            AtomicFile.WriteAllBytes(Path.Combine(SolutionsFolder, stage), JsonSerializer.SerializeToUtf8Bytes(solution, Json));
+            DurableFile.Replace(Path.Combine(SolutionsFolder, stage), JsonSerializer.SerializeToUtf8Bytes(solution, Json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -91,14 +91,14 @@ public sealed partial class PlayerData
             foreach (var stage in Chapters.GetStageNames(chapter) ?? [])
             {
                 if (stage == null || stageUserSolution.ContainsKey(stage)) continue;
-                var legacy = LoadData<UserSolutionData>(LegacySolutionKeyPrefix + stage, null);
+                var legacy = LoadData<UserSolutionData>(Store, LegacySolutionKeyPrefix + stage, null);
                 if (legacy != null) stageUserSolution[stage] = legacy;
             }
         }
         SaveAllSolutions();
     }
 
-    private static IEnumerable<string> AllChapterNames()
+    private IEnumerable<string> AllChapterNames()
     {
         foreach (var main in Chapters.MainChapterNameList)
         {

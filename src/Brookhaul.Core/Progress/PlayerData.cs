@@ -38,55 +38,59 @@ public sealed partial class PlayerData
         public string SelectedChapterName = "";
     }
 
-    /// <summary>
-    /// The chapter catalogue the unlock chain follows: the run's loaded catalogue unless set otherwise.
-    /// Start-up loads the catalogue before the record, so no chapter is missed by the lock table.
-    /// </summary>
-    public static IChapterCatalogue? Catalogue;
+    // The run the record belongs to: its store, its catalogue, its reports and its data folder.
+    private readonly RunContext run;
 
-    /// <summary>Achievements, analytics and the cloud upload; none while unset.</summary>
-    public static IPlayerDataReports? Reports;
+    private PlayerData(RunContext run) { this.run = run; }
 
-    private static IChapterCatalogue Chapters => Catalogue ??= new ChapterCatalogue();
+    private IChapterCatalogue Chapters => run.Chapters;
+    private IPlayerDataReports? Reports => run.Reports;
+    private PreferenceStore Store => run.Preferences.Store;
 
     /// <summary>The keys carried by the cloud copy, in order.</summary>
     public static IReadOnlyList<string> GetKeys() => CloudKeys;
 
     // ---- loading ----------------------------------------------------------------------------------
 
-    public static PlayerData LoadPlayerInfo()
+    /// <summary>The current run's record, loaded on its first use (<see cref="RunContext.PlayerInfo"/>).</summary>
+    public static PlayerData LoadPlayerInfo() => RunContext.Current.PlayerInfo;
+
+    /// <summary>
+    /// Reads a run's record from its store and its folder of kept roads. The run's catalogue must be in:
+    /// every chapter gets a lock entry.
+    /// </summary>
+    public static PlayerData Load(RunContext run)
     {
-        if (GlobalVariables.PlayerInfoLoaded && GlobalVariables.playerInfo != null) return GlobalVariables.playerInfo;
-        var record = new PlayerData
+        var store = run.Preferences.Store;
+        var record = new PlayerData(run)
         {
-            stageClear = LoadData<Dictionary<string, List<bool>>>(StageClearKey),
-            chapterStageLockIndexes = LoadData<Dictionary<string, int>>(LockIndexesKey),
-            playerItemDic = LoadData(ItemsKey, new Dictionary<PlayerItem, int> { [PlayerItem.Hint] = 0 })!,
+            stageClear = LoadData<Dictionary<string, List<bool>>>(store, StageClearKey),
+            chapterStageLockIndexes = LoadData<Dictionary<string, int>>(store, LockIndexesKey),
+            playerItemDic = LoadData(store, ItemsKey, new Dictionary<PlayerItem, int> { [PlayerItem.Hint] = 0 })!,
         };
         record.LoadUserSolutions();
-        record.containKeyList = LoadData<List<string>>(ContainKeysKey);
-        record.ShownChapterList = LoadData<List<string>>(ShownChaptersKey);
-        record.PlayerSettingsData = LoadData<SettingsData>(SettingsKey);
+        record.containKeyList = LoadData<List<string>>(store, ContainKeysKey);
+        record.ShownChapterList = LoadData<List<string>>(store, ShownChaptersKey);
+        record.PlayerSettingsData = LoadData<SettingsData>(store, SettingsKey);
         record.Repair();
         record.InitChapterLocks();
-        GlobalVariables.playerInfo = record;
-        GlobalVariables.PlayerInfoLoaded = true;
         return record;
     }
 
-    /// <summary>Forgets the run's record; the next use loads it again from the store.</summary>
-    public static void Unload()
-    {
-        GlobalVariables.playerInfo = null;
-        GlobalVariables.PlayerInfoLoaded = false;
-    }
+    /// <summary>Forgets the current run's record; the next use loads it again from the store.</summary>
+    public static void Unload() => RunContext.Current.UnloadPlayerInfo();
 
-    public static T LoadData<T>(string key) where T : class, new() => LoadData(key, new T())!;
+    public static T LoadData<T>(string key) where T : class, new() => LoadData<T>(UserDataManager.Store, key);
+
+    /// <summary>The record under <paramref name="key"/> in the current run's store; see <see cref="LoadData{T}(PreferenceStore, string, T)"/>.</summary>
+    public static T? LoadData<T>(string key, T? defaultValue) where T : class => LoadData(UserDataManager.Store, key, defaultValue);
+
+    private static T LoadData<T>(PreferenceStore store, string key) where T : class, new() => LoadData(store, key, new T())!;
 
     /// <summary>The record under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or unreadable (logged).</summary>
-    public static T? LoadData<T>(string key, T? defaultValue) where T : class
+    public static T? LoadData<T>(PreferenceStore store, string key, T? defaultValue) where T : class
     {
-        var text = UserDataManager.Store.GetString(key, null);
+        var text = store.GetString(key, null);
         if (text == null) return defaultValue;
         try
         {
@@ -95,15 +99,17 @@ public sealed partial class PlayerData
         catch (JsonException e)
         {
             // The next save replaces the record; keep what could not be read so it is not lost outright.
-            UserDataManager.Store.SetRaw(key + UnreadableSuffix, UserDataManager.Store.GetRaw(key));
+            store.SetRaw(key + UnreadableSuffix, store.GetRaw(key));
             Log.Error($"PlayerData: \"{key}\" cannot be read, using the default (kept as \"{key}{UnreadableSuffix}\"): {e.Message}");
             return defaultValue;
         }
     }
 
-    /// <summary>Stores one record as its JSON text; does not flush. A writer failure passes to the caller.</summary>
-    public static void SaveData<T>(T data, string key) =>
-        UserDataManager.Store.SetString(key, JsonSerializer.Serialize(data, Json));
+    /// <summary>Stores one record as its JSON text in the current run's store; does not flush. A writer failure passes to the caller.</summary>
+    public static void SaveData<T>(T data, string key) => SaveData(UserDataManager.Store, data, key);
+
+    private static void SaveData<T>(PreferenceStore store, T data, string key) =>
+        store.SetString(key, JsonSerializer.Serialize(data, Json));
 
     /// <summary>Stored texts may hold nulls or values no save of ours makes; mend them so no query trips.</summary>
     private void Repair()
@@ -149,7 +155,7 @@ public sealed partial class PlayerData
 
     private int LockIndex(string chapter) => chapterStageLockIndexes.TryGetValue(chapter, out var v) ? v : -1;
 
-    private static int StageCount(string chapter) => Chapters.GetStageNames(chapter)?.Count ?? -1;
+    private int StageCount(string chapter) => Chapters.GetStageNames(chapter)?.Count ?? -1;
 
     // ---- saving -----------------------------------------------------------------------------------
 
@@ -157,29 +163,29 @@ public sealed partial class PlayerData
     public void SaveAllPlayerData()
     {
         WriteRecords();
-        UserDataManager.Store.Flush();
+        Store.Flush();
         Reports?.SaveGame(GetKeys());
     }
 
     private void WriteRecords()
     {
-        SaveData(stageClear, StageClearKey);
-        SaveData(chapterStageLockIndexes, LockIndexesKey);
-        SaveData(playerItemDic, ItemsKey);
-        SaveData(containKeyList, ContainKeysKey);
-        SaveData(ShownChapterList, ShownChaptersKey);
-        SaveData(PlayerSettingsData, SettingsKey);
+        SaveData(Store, stageClear, StageClearKey);
+        SaveData(Store, chapterStageLockIndexes, LockIndexesKey);
+        SaveData(Store, playerItemDic, ItemsKey);
+        SaveData(Store, containKeyList, ContainKeysKey);
+        SaveData(Store, ShownChapterList, ShownChaptersKey);
+        SaveData(Store, PlayerSettingsData, SettingsKey);
     }
 
     public void SavePlayerSettingData()
     {
-        SaveData(PlayerSettingsData, SettingsKey);
-        UserDataManager.Store.Flush();
+        SaveData(Store, PlayerSettingsData, SettingsKey);
+        Store.Flush();
     }
 
     public void SaveItems()
     {
-        SaveData(playerItemDic, ItemsKey);
-        UserDataManager.Store.Flush();
+        SaveData(Store, playerItemDic, ItemsKey);
+        Store.Flush();
     }
 }

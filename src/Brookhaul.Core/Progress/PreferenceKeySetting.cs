@@ -18,9 +18,11 @@ public static class PreferenceKeySetting
         Path.Combine(AppContext.BaseDirectory, "content", "Settings", SettingsFileName);
 
     /// <summary>The key, or null with an error logged when no source gives a usable one.</summary>
-    public static byte[]? Resolve(string dataFolder)
+    public static byte[]? Resolve(string dataFolder) => Resolve(dataFolder, Environment.GetEnvironmentVariable(EnvironmentVariable));
+
+    /// <summary>The same, given the environment variable's value.</summary>
+    internal static byte[]? Resolve(string dataFolder, string? env)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(env))
         {
             if (TryParse(env, out var key)) return key;

@@ -48,12 +48,8 @@ public sealed class PreferenceStore : IDisposable
         else LoadedFrom = Source.Unkeyed;
     }
 
-    /// <summary>The store of the data folder, with the key from the settings.</summary>
-    public static PreferenceStore OpenDefault()
-    {
-        var folder = DataFolder.Path;
-        return new PreferenceStore(folder, PreferenceKeySetting.Resolve(folder));
-    }
+    /// <summary>The store of a data folder, with the key from the settings.</summary>
+    public static PreferenceStore Open(string folder) => new(folder, PreferenceKeySetting.Resolve(folder));
 
     // ---- typed operations -------------------------------------------------------------------------
 
@@ -154,18 +150,11 @@ public sealed class PreferenceStore : IDisposable
             var bytes = Encode();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                WriteSynced(TempPath, bytes);
                 // The backup is rewritten from what we know was good, never copied from a file on disk
-                // that may have been damaged since.
-                if (lastGoodFile != null)
-                {
-                    var backupTemp = BackupPath + TempSuffix;
-                    WriteSynced(backupTemp, lastGoodFile);
-                    File.Move(backupTemp, BackupPath, overwrite: true);
-                }
-                File.Move(TempPath, FilePath, overwrite: true);
-                DurableFile.SyncFolder(Path.GetDirectoryName(FilePath)!);
+                // that may have been damaged since. Each file is replaced whole, so a save cut short leaves
+                // the main file as it was.
+                if (lastGoodFile != null) DurableFile.Replace(BackupPath, lastGoodFile, BackupPath + TempSuffix);
+                DurableFile.Replace(FilePath, bytes, TempPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -177,8 +166,6 @@ public sealed class PreferenceStore : IDisposable
             return true;
         }
     }
-
-    private static void WriteSynced(string path, byte[] bytes) => DurableFile.WriteSynced(path, bytes);
 
     private byte[] Encode()
     {

@@ -1,25 +1,31 @@
 /// <summary>
-/// What the game does with its data folder at launch, in order: choose the folder, start the log file
-/// beside it, open the preference store. The progress record itself loads later, once the chapter
-/// catalogue is in (through <see cref="GlobalVariables.PlayerInfo"/>).
+/// What the game does with its data folder at launch, in order: build the run's context on the folder,
+/// start the log file beside it, open the preference store. The progress record itself loads later, once
+/// the chapter catalogue is in (through <see cref="RunContext.PlayerInfo"/>).
 /// </summary>
 public static class ProgressStartup
 {
     /// <param name="dataDir">The <c>--data-dir</c> value, or null for the user's data folder.</param>
-    /// <returns>The log file, to dispose at exit.</returns>
-    public static FileLogSink Open(string? dataDir)
+    /// <param name="log">The log file, to dispose at exit (after the context).</param>
+    public static RunContext Open(string? dataDir, out FileLogSink log)
     {
-        if (!string.IsNullOrEmpty(dataDir)) DataFolder.Use(dataDir);
-        var folder = DataFolder.Path;
-        try { DataFolder.Ensure(); }
+        var context = new RunContext
+        {
+            DataFolder = Path.GetFullPath(string.IsNullOrEmpty(dataDir) ? DataFolder.DefaultPath() : dataDir),
+        };
+        var folder = context.DataFolder;
+        try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The game still runs; saves will fail and say so in the log.
             Console.Error.WriteLine($"Warning: data folder {folder} cannot be created: {e.Message}");
         }
-        var log = FileLogSink.Install();
-        Log.Info("Data folder: " + folder);
-        UserDataManager.Store = PreferenceStore.OpenDefault();
-        return log;
+        log = FileLogSink.Install(context);
+        using (context.Use())
+        {
+            Log.Info("Data folder: " + folder);
+            _ = context.Preferences.Store;
+        }
+        return context;
     }
 }

@@ -50,10 +50,12 @@ public sealed class UserData
     public const string KEY_LAST_PLAYED_DATE = "key_user_last_played_date";
     public const string KEY_CONTINUOUS_LOGIN = "key_user_continuous_login";
 
-    private static UserData? current;
-
-    /// <summary>Kept in memory only.</summary>
-    public static int LastLogin;
+    /// <summary>Kept in memory only, by the current run.</summary>
+    public static int LastLogin
+    {
+        get => RunContext.Current.LastLogin;
+        set => RunContext.Current.LastLogin = value;
+    }
 
     /// <summary>The keys whose stored forms <see cref="Serialize"/> exports, in this order.</summary>
     public List<string> keys;
@@ -74,19 +76,22 @@ public sealed class UserData
         for (var i = 0; i < 10; i++) StageRows[i] = true;
     }
 
-    public static UserData Current
+    /// <summary>The current run's profile (<see cref="RunContext.UserData"/>), made on first use.</summary>
+    public static UserData Current => RunContext.Current.UserData;
+
+    /// <summary>Forgets the current run's profile; the next use of <see cref="Current"/> makes a new one.</summary>
+    public static void Clear() => RunContext.Current.ForgetUserData();
+
+    /// <summary>A run's profile; making it marks the store initialised. Reads and writes go through that run's preferences.</summary>
+    internal static UserData Create(RunContext run)
     {
-        get
+        using (run.Use())
         {
-            if (current != null) return current;
-            current = new UserData();
-            if (!current.Initialized) current.Initialized = true;
-            return current;
+            var made = new UserData();
+            if (!made.Initialized) made.Initialized = true;
+            return made;
         }
     }
-
-    /// <summary>Forgets the shared instance; the next use of <see cref="Current"/> makes a new one.</summary>
-    public static void Clear() => current = null;
 
     public bool Initialized
     {

@@ -13,9 +13,7 @@ public sealed class ChapterDataHolder
     public const string StageUnlockTableName = "StageUnlockKeyTable";
 
     /// <summary>Folder holding ChapterTableData/, ChapterData/, StageUnlockData/ and Stage/; next to the program.</summary>
-    public static string DefaultContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
-    private static ChapterDataHolder? instance;
+    public static readonly string DefaultContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
     private readonly string contentFolder;
     private readonly Dictionary<string, ChapterData> chapterDataDic = new(StringComparer.Ordinal);
@@ -27,43 +25,44 @@ public sealed class ChapterDataHolder
     public readonly Dictionary<string, string> PrimeChapterNameDic = new(StringComparer.Ordinal);
     public StageUnlockData? StageUnlockData;
 
-    /// <summary>An empty catalogue, which at once becomes <see cref="Instance"/>.</summary>
+    /// <summary>An empty catalogue over <paramref name="contentFolder"/> (the current run's content by default).</summary>
     public ChapterDataHolder(string? contentFolder = null)
     {
-        this.contentFolder = contentFolder ?? DefaultContentFolder;
-        instance = this;
+        this.contentFolder = contentFolder ?? RunContext.Current.ContentFolder;
     }
 
-    /// <summary>The catalogue of this run, loading everything at once on first use.</summary>
-    public static ChapterDataHolder Instance
+    /// <summary>A catalogue with every chapter and the keyword table loaded at once.</summary>
+    public static ChapterDataHolder LoadAll(string? contentFolder = null)
     {
-        get
-        {
-            if (instance != null) return instance;
-            var holder = new ChapterDataHolder();
-            holder.LoadAllChapterInTable();
-            holder.LoadStageUnlockData();
-            return holder;
-        }
+        var holder = new ChapterDataHolder(contentFolder);
+        holder.LoadAllChapterInTable();
+        holder.LoadStageUnlockData();
+        return holder;
     }
 
-    /// <summary>Whether a catalogue exists (without making one).</summary>
-    public static bool HasInstance => instance != null;
+    /// <summary>The current run's catalogue (<see cref="RunContext.Catalogue"/>), loading everything at once on first use.</summary>
+    public static ChapterDataHolder Instance => RunContext.Current.Catalogue;
 
-    /// <summary>Forgets the catalogue; the next use of <see cref="Instance"/> loads a new one.</summary>
-    public static void ClearInstance() => instance = null;
+    /// <summary>Whether the current run has a catalogue (without making one).</summary>
+    public static bool HasInstance => RunContext.Current.HasCatalogue;
+
+    /// <summary>Forgets the current run's catalogue; the next use of <see cref="Instance"/> loads a new one.</summary>
+    public static void ClearInstance() => RunContext.Current.ForgetCatalogue();
 
     /// <summary>
-    /// The start-up routine: makes an empty catalogue (visible as <see cref="Instance"/> while it fills), loads
-    /// one table entry per step through the starter, then the keyword table. Ends at once if a catalogue exists.
+    /// The start-up routine: makes an empty catalogue for the current run (visible as <see cref="Instance"/>
+    /// while it fills), loads one table entry per step through the starter, then the keyword table. Ends at
+    /// once if the run has a catalogue.
     /// </summary>
     public static IEnumerator LoadInstanceAsync(Func<IEnumerator, object?> starter)
     {
-        if (instance != null) yield break;
-        var holder = new ChapterDataHolder();
+        var run = RunContext.Current;
+        if (run.HasCatalogue) yield break;
+        var holder = new ChapterDataHolder(run.ContentFolder);
+        run.Catalogue = holder;
         yield return starter(holder.LoadAllChapterInTableOneByOne());
         holder.LoadStageUnlockData();
-        instance = holder;
+        run.Catalogue = holder;
     }
 
     public string ContentFolder => contentFolder;

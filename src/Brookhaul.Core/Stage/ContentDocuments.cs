@@ -38,13 +38,13 @@ public static class ContentDocuments
         }
     }
 
-    /// <summary>Writes a document atomically (content authoring only).</summary>
+    /// <summary>Writes a document durably (content authoring only).</summary>
     public static void Write<T>(T document, string contentFolder, string kind, string name) where T : class
     {
         using var stream = new MemoryStream();
         var settings = new XmlWriterSettings { Indent = true, IndentChars = "  ", Encoding = new UTF8Encoding(false) };
         using (var writer = XmlWriter.Create(stream, settings))
             new XmlSerializer(typeof(T)).Serialize(writer, document);
-        AtomicFile.WriteAllBytes(PathOf(contentFolder, kind, name), stream.ToArray());
+        DurableFile.Replace(PathOf(contentFolder, kind, name), stream.ToArray());
     }
 }

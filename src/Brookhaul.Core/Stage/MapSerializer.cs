@@ -1,31 +1,42 @@
 /// <summary>
 /// Holds one stage record and moves it between memory and storage. Stages load from the writable data
 /// folder first, so a saved edit overrides the shipped stage of the same name, then from the shipped
-/// content folder. Each user makes its own instance; only the two folders are shared.
+/// content folder. Each user makes its own instance; the two folders are the run's.
 /// </summary>
 public sealed class MapSerializer
 {
-    /// <summary>Writable folder of stage files (edits, downloads). Settable for tests and tools.</summary>
-    public static string DataFolder { get; set; } = DefaultDataFolder();
-
-    /// <summary>Read-only folder of the shipped stages, next to the program.</summary>
-    public static string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content", "Stage");
-
-    /// <summary>
-    /// Drives a stage's stored solution and tells whether it clears. The rules layer plugs in here; while
-    /// unset, checks that need a drive (after a rotation, for instance) are skipped.
-    /// </summary>
-    public static Func<MapInfoVerB, bool>? SolutionClears { get; set; }
-
+    private readonly string dataFolder;
+    private readonly string contentFolder;
     private MapInfoBase info = new MapInfoVerB();
+
+    /// <summary>A serializer over the current run's stage folders.</summary>
+    public MapSerializer() : this(RunContext.Current) { }
+
+    public MapSerializer(RunContext run) : this(run.StageFolder, run.ShippedStageFolder) { }
+
+    /// <param name="dataFolder">Writable folder of stage files (edits, downloads).</param>
+    /// <param name="contentFolder">Read-only folder of the shipped stages.</param>
+    public MapSerializer(string dataFolder, string contentFolder)
+    {
+        this.dataFolder = dataFolder;
+        this.contentFolder = contentFolder;
+    }
+
+    /// <summary>The current run's writable folder of stage files.</summary>
+    public static string DataFolder => RunContext.Current.StageFolder;
+
+    /// <summary>The current run's folder of shipped stages.</summary>
+    public static string ContentFolder => RunContext.Current.ShippedStageFolder;
 
     public MapInfoBase Info => info;
 
-    /// <summary>The data-folder file of a stage. Throws <see cref="ArgumentException"/> for a name that is not plain.</summary>
-    public static string Filename(string name) => Path.Combine(DataFolder, StageNames.Require(name) + ".xml");
+    /// <summary>The current run's data-folder file of a stage. Throws <see cref="ArgumentException"/> for a name that is not plain.</summary>
+    public static string Filename(string name) => FileIn(DataFolder, name);
 
-    /// <summary>The shipped file of a stage.</summary>
-    public static string AssetFilename(string name) => Path.Combine(ContentFolder, StageNames.Require(name) + ".xml");
+    /// <summary>The current run's shipped file of a stage.</summary>
+    public static string AssetFilename(string name) => FileIn(ContentFolder, name);
+
+    private static string FileIn(string folder, string name) => Path.Combine(folder, StageNames.Require(name) + ".xml");
 
     /// <summary>
     /// Loads and holds a stage by name, or answers null when neither a data file nor a shipped stage exists.
@@ -33,10 +44,10 @@ public sealed class MapSerializer
     /// </summary>
     public MapInfoVerB? LoadMapInfo(string name)
     {
-        var file = Filename(name);
+        var file = FileIn(dataFolder, name);
         if (!File.Exists(file))
         {
-            file = AssetFilename(name);
+            file = FileIn(contentFolder, name);
             if (!File.Exists(file)) return null;
         }
         var loaded = StageXml.ReadFile(file);
@@ -44,17 +55,20 @@ public sealed class MapSerializer
         return loaded;
     }
 
-    public bool IsStageExist(string name) => File.Exists(Filename(name)) || File.Exists(AssetFilename(name));
+    public bool IsStageExist(string name) => File.Exists(FileIn(dataFolder, name)) || File.Exists(FileIn(contentFolder, name));
 
-    /// <summary>Writes the held record to the data folder, atomically, after checking it would load again.</summary>
-    public void Serialize(string name) => SerializeTo(Filename(name));
+    /// <summary>Writes the held record to the data folder, durably, after checking it would load again.</summary>
+    public void Serialize(string name) => SerializeTo(FileIn(dataFolder, name));
 
-    public void SerializeTo(string file)
+    public void SerializeTo(string file) => SerializeTo(file, null);
+
+    /// <param name="beforeReplace">Called once the new file is complete, just before it takes the old one's place (tests fail a write there).</param>
+    internal void SerializeTo(string file, Action<string>? beforeReplace)
     {
         if (info is not MapInfoVerB current)
             throw new InvalidOperationException("only a current (MapInfoVerB) stage record can be saved; convert it first");
         StageFormatRules.Check(current, Path.GetFileName(file), fromDocument: false);
-        StageXml.WriteFile(current, file);
+        StageXml.WriteFile(current, file, beforeReplace);
     }
 
     public void SetMapInfo(MapInfoBase record) => info = record;
@@ -97,7 +111,7 @@ public sealed class MapSerializer
     }
 
     /// <summary>Upgrades every stage file of the data folder; see <see cref="UpdateAllXml(string)"/>.</summary>
-    public IReadOnlyList<StageUpgrade> UpdateAllXml() => UpdateAllXml(DataFolder);
+    public IReadOnlyList<StageUpgrade> UpdateAllXml() => UpdateAllXml(dataFolder);
 
     /// <summary>
     /// Brings every ".xml" stage file of a folder to the current record: legacy files are converted (losing
@@ -152,12 +166,5 @@ public sealed class MapSerializer
             }
         }
         return results;
-    }
-
-    private static string DefaultDataFolder()
-    {
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        var root = string.IsNullOrEmpty(local) ? Path.Combine(AppContext.BaseDirectory, "data") : Path.Combine(local, "Brookhaul");
-        return Path.Combine(root, "Stage");
     }
 }

@@ -73,13 +73,12 @@ public static class StageRotation
 
     /// <summary>
     /// What went wrong with the stored solution in a turn: it no longer meets the outer cells, or (when a drive
-    /// is plugged in as <see cref="MapSerializer.SolutionClears"/>) it cleared before and no longer does.
+    /// is given, such as <see cref="StageClearCheck.SolutionClears"/>) it cleared before and no longer does.
     /// Null when nothing is known to be wrong.
     /// </summary>
-    public static string? SolutionProblemAfterTurn(MapInfoVerB before, MapInfoVerB after)
+    public static string? SolutionProblemAfterTurn(MapInfoVerB before, MapInfoVerB after, Func<MapInfoVerB, bool>? clears)
     {
         if (SolutionBorderProblem(before) == null && SolutionBorderProblem(after) is { } border) return border;
-        var clears = MapSerializer.SolutionClears;
         if (clears != null && after.SolutionList is { Count: > 0 } && clears(before) && !clears(after))
             return "the stored solution no longer clears";
         return null;

@@ -97,8 +97,8 @@ public static class StageXml
 
     public static string ToText(MapInfoBase info) => new UTF8Encoding(false).GetString(ToBytes(info));
 
-    /// <summary>Writes the record atomically; any failure leaves an existing file as it was.</summary>
-    public static void WriteFile(MapInfoBase info, string path)
+    /// <summary>Writes the record durably; any failure leaves an existing file as it was.</summary>
+    public static void WriteFile(MapInfoBase info, string path, Action<string>? beforeReplace = null)
     {
         byte[] bytes;
         try
@@ -110,7 +110,7 @@ public static class StageXml
             var cause = e.InnerException?.Message ?? e.Message;
             throw new StageFormatException(Path.GetFileName(path), $"the stage cannot be written ({cause})", e);
         }
-        AtomicFile.WriteAllBytes(path, bytes);
+        DurableFile.Replace(path, bytes, beforeReplace: beforeReplace);
     }
 
     private static T Deserialize<T>(string text, string sourceName) where T : class

@@ -1,7 +1,10 @@
 namespace Brookhaul.Engine.Scenes;
 
-/// <summary>Process-wide service objects (audio, advertising, toasts) by type; they outlive every scene.</summary>
-public sealed class ServiceRegistry
+/// <summary>
+/// One run's long-lived objects (the run's context, audio, advertising, toasts) by type; they outlive every
+/// scene. Scenes and components find what they need here through their host.
+/// </summary>
+public sealed class ServiceRegistry : IServiceProvider
 {
     private readonly Dictionary<Type, object> services = new();
 
@@ -10,4 +13,10 @@ public sealed class ServiceRegistry
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public bool Remove<T>() where T : class => services.Remove(typeof(T));
+
+    /// <summary>Removes the entry for <typeparamref name="T"/> only while it is <paramref name="service"/>.</summary>
+    public bool Remove<T>(T service) where T : class =>
+        services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service) && services.Remove(typeof(T));
+
+    public object? GetService(Type serviceType) => services.GetValueOrDefault(serviceType);
 }

@@ -7,30 +7,32 @@ namespace Brookhaul.Game.App;
 
 /// <summary>
 /// Short messages shown in the window over every scene, one after another, each for a few seconds. They
-/// may be asked for from any thread; the main loop shows them.
+/// may be asked for from any thread; the main loop shows them. The run's one is kept in its host's services.
 /// </summary>
 public sealed class AndroidToast : Component
 {
     public const float ShowSeconds = 2.5f;
     private const float FadeSeconds = 0.25f;
 
-    private static readonly ConcurrentQueue<string> Waiting = new();
+    private readonly ConcurrentQueue<string> waiting = new();
     private string? current;
     private float shownFor;
 
-    public static AndroidToast? Instance { get; private set; }
+    /// <summary>The current run's toasts, if they have woken.</summary>
+    public static AndroidToast? Instance => RunContext.Current.Services?.GetService(typeof(AndroidToast)) as AndroidToast;
 
     /// <summary>The message on screen now, or null.</summary>
     public string? Current => current;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this && !Instance.IsDestroyed)
+        var host = Host;
+        if (host?.Services.Get<AndroidToast>() is { IsDestroyed: false } first && first != this)
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
+        host?.Services.Register(this);
     }
 
     protected override void Start()
@@ -41,12 +43,13 @@ public sealed class AndroidToast : Component
     protected override void OnDestroy()
     {
         if (Host != null) Host.Overlay -= Draw;
-        if (Instance == this) Instance = null;
+        Host?.Services.Remove(this);
     }
 
+    /// <summary>Queues a message on the current run's toasts (before they wake, it is only logged).</summary>
     public static void ShowToast(string message)
     {
-        if (!string.IsNullOrWhiteSpace(message)) Waiting.Enqueue(message);
+        if (!string.IsNullOrWhiteSpace(message)) Instance?.waiting.Enqueue(message);
         Log.Info("toast: " + message);
     }
 
@@ -59,7 +62,7 @@ public sealed class AndroidToast : Component
 
     public static void CancelToast()
     {
-        if (Instance != null) Instance.current = null;
+        if (Instance is { } toast) toast.current = null;
     }
 
     protected override void Update()
@@ -69,7 +72,7 @@ public sealed class AndroidToast : Component
             shownFor += Time.UnscaledDeltaTime;
             if (shownFor >= ShowSeconds) current = null;
         }
-        if (current == null && Waiting.TryDequeue(out var next))
+        if (current == null && waiting.TryDequeue(out var next))
         {
             current = next;
             shownFor = 0f;

@@ -11,9 +11,6 @@ namespace Brookhaul.Game.App;
 /// </summary>
 public sealed class AudioService : Component
 {
-    /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
-    public static Func<IAudioBackend> OpenBackend = static () => new SilentAudioBackend();
-
     /// <summary>Marks the sound's lines in the game's log.</summary>
     public const string LogPrefix = "audio: ";
 
@@ -21,9 +18,14 @@ public sealed class AudioService : Component
 
     public AudioManager? Manager { get; private set; }
 
+    /// <summary>The audio of the run on <paramref name="host"/>, none before it is up (or in a bare test host).</summary>
+    public static AudioManager? Of(Brookhaul.Engine.Scenes.GameHost? host) => host?.Services.Get<AudioService>()?.Manager;
+
     protected override void Awake()
     {
-        Manager = AudioManager.Start(OpenBackend, new PlayerSoundSettings(), log: new GameEngineLog(LogPrefix));
+        Host?.Services.Register(this);
+        var run = GameRun.Of(Host);
+        Manager = AudioManager.Start(run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(run?.Context ?? RunContext.Current), log: new GameEngineLog(LogPrefix));
     }
 
     protected override void Update()
@@ -34,13 +36,18 @@ public sealed class AudioService : Component
         var scene = Host?.Scenes.Active?.Name ?? "";
         if (scene == lastScene) return;
         lastScene = scene;
-        var track = AudioManager.BgmFor(scene, IsPrimeChapter(GlobalVariables.SelectedChapterName));
+        var run = GameRun.Of(Host);
+        var track = AudioManager.BgmFor(scene, run != null && IsPrimeChapter(run.CatalogueLoader.Catalogue, run.Context.Play.Stage.ChapterName));
         if (track != AudioManager.BGMType.None) manager.PlayBGM(track);
     }
 
-    protected override void OnDestroy() => Manager?.Dispose();
+    protected override void OnDestroy()
+    {
+        Host?.Services.Remove(this);
+        Manager?.Dispose();
+    }
 
     /// <summary>A chapter the catalogue has but not as a main chapter is a prime chapter.</summary>
-    public static bool IsPrimeChapter(string chapterName) =>
-        CatalogueLoader.Catalogue is { } c && c.GetChapterData(chapterName) != null && !c.MainChapterNameList.Contains(chapterName);
+    public static bool IsPrimeChapter(ChapterDataHolder? catalogue, string chapterName) =>
+        catalogue is { } c && c.GetChapterData(chapterName) != null && !c.MainChapterNameList.Contains(chapterName);
 }

@@ -9,12 +9,22 @@ namespace Brookhaul.Game.App;
 /// </summary>
 public sealed class CanvasSafeArea : Component
 {
-    /// <summary>The safe area in interface units as of the last frame.</summary>
-    public static UiRect SafeRect { get; private set; } = new(0, 0, 1280, UiContext.ReferenceHeight);
+    /// <summary>The safe area of a 1280 × 720 window, before the first fit.</summary>
+    public static readonly UiRect Default = new(0, 0, 1280, UiContext.ReferenceHeight);
 
-    public static event Action<UiRect>? Changed;
+    /// <summary>The safe area in interface units as of the last frame.</summary>
+    public UiRect SafeRect { get; private set; } = Default;
+
+    public event Action<UiRect>? Changed;
 
     private System.Numerics.Vector2 lastSize;
+
+    /// <summary>The safe area of the run on <paramref name="host"/>, or the default before the shell is up.</summary>
+    public static UiRect Of(Brookhaul.Engine.Scenes.GameHost? host) => host?.Services.Get<CanvasSafeArea>()?.SafeRect ?? Default;
+
+    protected override void Awake() => Host?.Services.Register(this);
+
+    protected override void OnDestroy() => Host?.Services.Remove(this);
 
     protected override void LateUpdate()
     {
@@ -25,11 +35,17 @@ public sealed class CanvasSafeArea : Component
     }
 
     /// <summary>Fits the safe area to a window of the given pixel size.</summary>
-    public static UiRect Apply(System.Numerics.Vector2 pixels)
+    public UiRect Apply(System.Numerics.Vector2 pixels)
     {
-        float scale = pixels.Y > 0 ? pixels.Y / UiContext.ReferenceHeight : 1f;
-        SafeRect = new UiRect(0, 0, pixels.X / scale, UiContext.ReferenceHeight);
+        SafeRect = Fit(pixels);
         Changed?.Invoke(SafeRect);
         return SafeRect;
+    }
+
+    /// <summary>The safe area of a window of the given pixel size: the whole window, in interface units.</summary>
+    public static UiRect Fit(System.Numerics.Vector2 pixels)
+    {
+        float scale = pixels.Y > 0 ? pixels.Y / UiContext.ReferenceHeight : 1f;
+        return new UiRect(0, 0, pixels.X / scale, UiContext.ReferenceHeight);
     }
 }

@@ -6,7 +6,8 @@ namespace Brookhaul.Game.App;
 /// <summary>The "leave the game?" question the back key asks in the lobby.</summary>
 public sealed class ExitPopup : Component
 {
-    public static ExitPopup? Instance { get; private set; }
+    /// <summary>The current run's exit question (kept in its host's services), if it has woken.</summary>
+    public static ExitPopup? Instance => RunContext.Current.Services?.GetService(typeof(ExitPopup)) as ExitPopup;
 
     public Popup Popup { get; }
 
@@ -16,14 +17,11 @@ public sealed class ExitPopup : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Host?.Services.Register(this);
         Popup.OnBackground = OnBtnCancel;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Host?.Services.Remove(this);
 
     public void Open() => Host?.Ui.Popups.Push(Popup);
 

@@ -6,11 +6,19 @@ namespace Brookhaul.Game.App;
 /// <summary>Every scene of the application, registered by name on the host.</summary>
 public static class GameScenes
 {
+    /// <summary>
+    /// Registers the scenes, and hands the run to them: the host's services hold the run, its context and the
+    /// host itself, and the context reaches the services back for the names read as statics.
+    /// </summary>
     /// <param name="registerStage">Registers the in-game scene under <see cref="SceneNames.Ingame"/>.</param>
-    public static void Register(GameHost host, Action<GameHost> registerStage)
+    public static void Register(GameHost host, GameRun run, Action<GameHost> registerStage)
     {
-        Quillfen.ServiceHost.Current = host;
-        StartupReport.Track(host);
+        host.Services.Register(host);
+        host.Services.Register(run);
+        host.Services.Register(run.Context);
+        run.Context.Services = host.Services;
+        run.Host = host;
+        run.Report.Track(host);
         host.Scenes.Register(SceneNames.Startup, static () => new LogoSceneScript());
         foreach (var name in SceneNames.ServiceScenes)
         {

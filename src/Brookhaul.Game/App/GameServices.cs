@@ -5,21 +5,24 @@ using Quillfen;
 
 namespace Brookhaul.Game.App;
 
-/// <summary>What each service scene brings up, by scene name.</summary>
+/// <summary>What each service scene brings up, by scene name. Every service ends up in the host's services.</summary>
 public static class GameServices
 {
     public static Action<GameHost> For(string sceneName) => sceneName switch
     {
         "Load_AudioManager" => static host => Keep<AudioService>(host, "AudioManager"),
-        "Load_GPGS" => static host => PlayerData.Reports = GPGSManager.Instance,
-        "Load_SoundManager" => static host => _ = SoundManager.Instance ?? new SoundManager(AudioManager.Instance, [], log: new GameEngineLog(AudioService.LogPrefix)),
+        "Load_GPGS" => static host =>
+        {
+            if (host.Services.Get<RunContext>() is { } run) run.Reports = QuillfenSingleton<GPGSManager>.InstanceOn(host);
+        },
+        "Load_SoundManager" => static host => _ = SoundManager.Instance ?? new SoundManager(AudioService.Of(host), [], log: new GameEngineLog(AudioService.LogPrefix)),
         "Load_Toast" => static host => Keep<AndroidToast>(host, "Toast"),
-        "Load_Admob" => static host => _ = AdMob.Instance,
-        "Load_AdChecker" => static host => _ = AdChecker.Instance,
+        "Load_Admob" => static host => _ = QuillfenSingleton<AdMob>.InstanceOn(host),
+        "Load_AdChecker" => static host => _ = QuillfenSingleton<AdChecker>.InstanceOn(host),
         "Load_ETC" => static host =>
         {
-            _ = TimeManager.Instance;
-            _ = ThirdpartyHelper.Instance;
+            _ = QuillfenSingleton<TimeManager>.InstanceOn(host);
+            _ = QuillfenSingleton<ThirdpartyHelper>.InstanceOn(host);
             var shell = Keep<AndroidBackButton>(host, "Shell").Node;
             shell.AddComponent<ExitPopup>();
             shell.AddComponent<CanvasSafeArea>();

@@ -6,13 +6,14 @@ namespace Brookhaul.Game.App;
 /// <summary>The pictures the start-up needs, painted in code: the logo badge and the first stage's tutorial card.</summary>
 public static class LogoArt
 {
-    private static Sprite? logo, tutorial;
+    private static readonly Lazy<Sprite> logo = new(() => PaintLogo(256));
+    private static readonly Lazy<Sprite> tutorial = new(() => PaintTutorial(480, 270));
 
     /// <summary>A round badge: sky, a green hill with a winding road, and a water drop over it.</summary>
-    public static Sprite Logo => logo ??= PaintLogo(256);
+    public static Sprite Logo => logo.Value;
 
     /// <summary>How the first stage is played: drag a road from the start across the board to the end.</summary>
-    public static Sprite FirstStageTutorial => tutorial ??= PaintTutorial(480, 270);
+    public static Sprite FirstStageTutorial => tutorial.Value;
 
     private static Sprite PaintLogo(int n)
     {

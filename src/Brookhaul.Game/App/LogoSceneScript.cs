@@ -15,12 +15,6 @@ namespace Brookhaul.Game.App;
 /// </summary>
 public sealed class LogoSceneScript : Scene
 {
-    /// <summary>
-    /// Set when the command line names a stage: selects it (true) once the catalogue is in, and the stage
-    /// opens instead of the lobby. Null for a normal start.
-    /// </summary>
-    public static Func<ChapterDataHolder, bool>? SelectRequestedStage;
-
     public float maxTimer = 1f;
     public readonly IReadOnlyList<string> sceneList = SceneNames.ServiceScenes;
     public int loadIdx;
@@ -39,11 +33,13 @@ public sealed class LogoSceneScript : Scene
     public float LogoAlpha => logoAlpha;
     public bool Finished { get; private set; }
 
+    private GameRun Run => GameRun.Of(Host) ?? throw new InvalidOperationException("the start-up scene needs the run in the host's services");
+
     protected override void Start()
     {
         logoAlpha = 0f;
-        CatalogueLoader.Begin();
-        StartSequence(Run());
+        Run.CatalogueLoader.Begin();
+        StartSequence(Sequence());
     }
 
     protected override void Update()
@@ -54,10 +50,10 @@ public sealed class LogoSceneScript : Scene
         spin += Host.Time.UnscaledDeltaTime;
     }
 
-    private IEnumerator Run()
+    private IEnumerator Sequence()
     {
         yield return LogoInAnim();
-        yield return CatalogueLoader.WaitForLoad();
+        yield return Run.CatalogueLoader.WaitForLoad();
         busy = true;
         yield return null;
         yield return BeginLoad();
@@ -115,9 +111,10 @@ public sealed class LogoSceneScript : Scene
     /// <summary>Starts (held) the load of the scene that follows the logo and returns it.</summary>
     public SceneLoad GetSceneAfterLogo()
     {
-        var catalogue = CatalogueLoader.Catalogue!;
+        var run = Run;
+        var catalogue = run.CatalogueLoader.Catalogue!;
         var scenes = Host.Scenes;
-        if (SelectRequestedStage is { } select)
+        if (run.SelectRequestedStage is { } select)
         {
             if (select(catalogue)) return HeldOrLobby(SceneNames.Ingame);
             Log.Warning("the stage asked for on the command line cannot be played; starting normally");
@@ -127,12 +124,10 @@ public sealed class LogoSceneScript : Scene
 
         var first = catalogue.GetMainChapterData(0);
         // With no chapter or an empty first chapter there is no first stage to open: the lobby says what there is.
-        if (first == null || first.StageCount == 0 || GlobalVariables.PlayerInfo.IsStageClear(first.ChapterFileName, 0))
+        if (first == null || first.StageCount == 0 || run.Context.PlayerInfo.IsStageClear(first.ChapterFileName, 0))
             return scenes.LoadAsync(SceneNames.Lobby);
 
-        Lobby.SetStageInfo(first.ChapterFileName, 0);
-        GlobalVariables.StageFromLobby = true;
-        GlobalVariables.IsFirstTitleInStage = true;
+        Lobby.SetStageInfo(first.ChapterFileName, 0, fromLobby: true, firstTitle: true);
         GamePlayEvents.PrimeCleared(0, 0);
         GamePlayEvents.PrimeNeverPlayed(0, true);
         GamePlayEvents.VideoAdWatched(false);
@@ -152,9 +147,10 @@ public sealed class LogoSceneScript : Scene
 
     public void SetTutorialForFirstStage()
     {
-        if (StageTables.TutorialExists.Count == 0 || StageTables.TutorialExists[0].Length == 0) return;
-        StageTables.TutorialExists[0][0] = true;
-        StageTables.TutorialImages[0][0] = FirstStsageTutirialImage;
+        var tables = Run.Tables;
+        if (tables.TutorialExists.Count == 0 || tables.TutorialExists[0].Length == 0) return;
+        tables.TutorialExists[0][0] = true;
+        tables.TutorialImages[0][0] = FirstStsageTutirialImage;
     }
 
     public void EndScene()

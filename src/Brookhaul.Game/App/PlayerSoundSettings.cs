@@ -3,9 +3,9 @@ using Brookhaul.Game.App.Audio;
 namespace Brookhaul.Game.App;
 
 /// <summary>The music and effect switches kept in the player's settings record, saved with it.</summary>
-public sealed class PlayerSoundSettings : ISoundSettings
+public sealed class PlayerSoundSettings(RunContext run) : ISoundSettings
 {
-    private static PlayerData.SettingsData Settings => GlobalVariables.PlayerInfo.PlayerSettingsData;
+    private PlayerData.SettingsData Settings => run.PlayerInfo.PlayerSettingsData;
 
     public bool BGM
     {
@@ -19,5 +19,5 @@ public sealed class PlayerSoundSettings : ISoundSettings
         set => Settings.Effect = value;
     }
 
-    public void Save() => GlobalVariables.PlayerInfo.SavePlayerSettingData();
+    public void Save() => run.PlayerInfo.SavePlayerSettingData();
 }

@@ -2,17 +2,17 @@ using System.Diagnostics;
 
 namespace Brookhaul.Game.App;
 
-/// <summary>Time since the process started (runtime start-up included), for the start-up report.</summary>
-public static class StartupClock
+/// <summary>Time since the process started (runtime start-up included) to the lobby's first frames, for the start-up report.</summary>
+public sealed class StartupClock
 {
     private static readonly DateTime ProcessStart = ReadStart();
 
     public static double MillisecondsSinceProcessStart => (DateTime.Now - ProcessStart).TotalMilliseconds;
 
     /// <summary>Set when the lobby first starts (its first frame is being drawn); null before.</summary>
-    public static double? LobbyShownMs { get; private set; }
+    public double? LobbyShownMs { get; private set; }
 
-    public static void MarkLobbyShown()
+    public void MarkLobbyShown()
     {
         if (LobbyShownMs != null) return;
         LobbyShownMs = MillisecondsSinceProcessStart;
@@ -20,9 +20,9 @@ public static class StartupClock
     }
 
     /// <summary>Set once the lobby first takes input; null before.</summary>
-    public static double? LobbyInteractiveMs { get; private set; }
+    public double? LobbyInteractiveMs { get; private set; }
 
-    public static void MarkLobbyInteractive()
+    public void MarkLobbyInteractive()
     {
         if (LobbyInteractiveMs != null) return;
         LobbyInteractiveMs = MillisecondsSinceProcessStart;

@@ -3,16 +3,16 @@ using System.Globalization;
 namespace Brookhaul.Game.App;
 
 /// <summary>What a scripted run prints at its end: the scene it ended in and the start-up timings.</summary>
-public static class StartupReport
+public sealed class StartupReport(GameRun run)
 {
     /// <summary>The scene on screen in the last frame drawn (the host has shut down by the time this is read).</summary>
-    public static string LastScene { get; private set; } = "none";
+    public string LastScene { get; private set; } = "none";
 
-    public static void Track(Brookhaul.Engine.Scenes.GameHost host) =>
+    public void Track(Brookhaul.Engine.Scenes.GameHost host) =>
         host.Overlay += _ => LastScene = host.Scenes.Active?.Name ?? "none";
 
-    public static string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"catalogue {CatalogueLoader.LoadMilliseconds:0} ms; lobby shown {Ms(StartupClock.LobbyShownMs)}; lobby interactive {Ms(StartupClock.LobbyInteractiveMs)}");
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"catalogue {run.CatalogueLoader.LoadMilliseconds:0} ms; lobby shown {Ms(run.Clock.LobbyShownMs)}; lobby interactive {Ms(run.Clock.LobbyInteractiveMs)}");
 
     private static string Ms(double? ms) => ms is { } v ? v.ToString("0", CultureInfo.InvariantCulture) + " ms after process start" : "not reached";
 }

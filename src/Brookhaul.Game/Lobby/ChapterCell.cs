@@ -64,7 +64,9 @@ public sealed class ChapterCell : Component
     /// <summary>Shows chapter <paramref name="name"/>: its stages, its name and the counters of its pair.</summary>
     public void InitChapter(string name)
     {
-        var catalogue = CatalogueLoader.Catalogue;
+        var run = GameRun.Of(Host) ?? GameRun.Current;
+        var catalogue = run?.CatalogueLoader.Catalogue;
+        var tables = run?.Tables;
         var chapter = catalogue?.GetChapterData(name);
         ChapterName = name;
         isMainChapter = catalogue != null && catalogue.MainChapterNameList.Contains(name);
@@ -86,16 +88,17 @@ public sealed class ChapterCell : Component
             var p = layout.PositionOf(i);
             stage.Node.LocalPosition = new Vector3(p.X, 0, p.Y + RowsFor(count) * Spacing / 2 - Spacing / 2);
             stage.InitStage(name, i);
-            if (isMainChapter && !StageTables.TutorialInitiated && StageTables.Has(StageTables.TutorialExists, mainIndex, i))
+            if (tables == null) continue;
+            if (isMainChapter && !tables.TutorialInitiated && StageTables.Has(tables.TutorialExists, mainIndex, i))
             {
-                StageTables.TutorialExists[mainIndex][i] = stage.haveTutorial;
-                StageTables.TutorialImages[mainIndex][i] = stage.tutorialImage;
+                tables.TutorialExists[mainIndex][i] = stage.haveTutorial;
+                tables.TutorialImages[mainIndex][i] = stage.tutorialImage;
             }
             int half = isMainChapter ? 0 : 1;
-            if (StageTables.Has(StageTables.OuterPrefabExists[half], mainIndex, i))
+            if (StageTables.Has(tables.OuterPrefabExists[half], mainIndex, i))
             {
-                StageTables.OuterPrefabExists[half][mainIndex][i] = stage.haveOuterPrefab;
-                StageTables.OuterPrefabs[half][mainIndex][i] = stage.outerPrefab;
+                tables.OuterPrefabExists[half][mainIndex][i] = stage.haveOuterPrefab;
+                tables.OuterPrefabs[half][mainIndex][i] = stage.outerPrefab;
             }
         }
         VisibleStages = count;
@@ -132,7 +135,8 @@ public sealed class ChapterCell : Component
         }
     }
 
-    private static readonly Dictionary<(int, int), MeshData> Islands = new();
+    // Meshes are the same for every run; one cache serves them all, from any thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), MeshData> Islands = new();
 
     private static MeshData IslandMesh(float w, float d)
     {

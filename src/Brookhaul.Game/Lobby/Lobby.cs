@@ -21,10 +21,27 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     public const float TransitionSeconds = 0.3f;
     public const string TitleOn = "TitleOn", TitleClose = "TitleClose";
 
-    public static bool TitlePlayed;
-    public static bool IsEssentialDataLoaded;
-    public static SceneLoad? sceneOp;
-    public static Lobby? Instance { get; private set; }
+    // The three run-wide values below live in the run (GameRun); these are their names.
+
+    /// <summary>The title animation has been played in this run.</summary>
+    public static bool TitlePlayed
+    {
+        get => GameRun.Current?.TitlePlayed ?? false;
+        set { if (GameRun.Current is { } run) run.TitlePlayed = value; }
+    }
+
+    /// <summary><see cref="InitEssentialData"/> has run in this run.</summary>
+    public static bool IsEssentialDataLoaded => GameRun.Current?.IsEssentialDataLoaded ?? false;
+
+    /// <summary>The pending load of the in-game scene, none when idle.</summary>
+    public static SceneLoad? sceneOp
+    {
+        get => GameRun.Current?.StageLoad;
+        set { if (GameRun.Current is { } run) run.StageLoad = value; }
+    }
+
+    /// <summary>The lobby scene now running, if any.</summary>
+    public static Lobby? Instance => RunContext.Current.Services?.GetService(typeof(Lobby)) as Lobby;
 
     public ChapterCell currentCell = null!, nextCell = null!;
     public Animator titleAnim = null!;
@@ -58,37 +75,42 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     /// <summary>The main chapter shown (or the one whose prime is shown) has a prime chapter.</summary>
     public bool CurrentHasPrime => currentCell != null && currentCell.HasPrime;
 
-    private static ChapterDataHolder? Catalogue => CatalogueLoader.Catalogue;
+    // The run's own audio and colour theme, not whichever another run made last.
+    private AudioManager? Audio => AudioService.Of(Host);
+
+    private static ChapterDataHolder? Catalogue => GameRun.Current?.CatalogueLoader.Catalogue;
 
     // ---- shared with the start-up ----
 
     /// <summary>Prepares the per-stage tables once a run, from the fully loaded catalogue only.</summary>
     public static void InitEssentialData(List<TutorialData> tutorialDatas)
     {
-        AudioManager.Instance?.SetObjActives();
-        if (!MapGenerator.IsLoaded && Quillfen.ServiceHost.Current is { } host) MapGenerator.LoadPrefabs(host.Prefabs);
-        if (IsEssentialDataLoaded) return;
-        var catalogue = Catalogue;
+        var run = GameRun.Current;
+        AudioService.Of(run?.Host)?.SetObjActives();
+        if (run?.Host is { } host && !host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(host.Prefabs);
+        if (run == null || run.IsEssentialDataLoaded) return;
+        var catalogue = run.CatalogueLoader.Catalogue;
         if (catalogue == null)
         {
             Log.Warning("lobby tables not prepared: the chapter catalogue is still loading");
             return;
         }
-        if (!StageTables.TutorialInitiated) StageTables.Build(catalogue);
+        var tables = run.Tables;
+        if (!tables.TutorialInitiated) tables.Build(catalogue);
         foreach (var t in tutorialDatas)
         {
-            if (!StageTables.Has(StageTables.TutorialExists, t.Chapter, t.Stage)) continue;
-            StageTables.TutorialExists[t.Chapter][t.Stage] = true;
-            StageTables.TutorialImages[t.Chapter][t.Stage] = t.image;
+            if (!StageTables.Has(tables.TutorialExists, t.Chapter, t.Stage)) continue;
+            tables.TutorialExists[t.Chapter][t.Stage] = true;
+            tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
-        StageTables.TutorialInitiated = true;
-        IsEssentialDataLoaded = true;
+        tables.TutorialInitiated = true;
+        run.IsEssentialDataLoaded = true;
     }
 
-    public static void SetStageInfo(string chapterName, int stage)
+    /// <summary>Makes stage <paramref name="stage"/> of <paramref name="chapterName"/> the stage handed to the next stage scene.</summary>
+    public static void SetStageInfo(string chapterName, int stage, bool fromLobby = false, bool firstTitle = false)
     {
-        GlobalVariables.SelectedChapterName = chapterName;
-        GlobalVariables.StageIndex = stage;
+        RunContext.Current.Play.Stage = new StageRequest(chapterName, stage, fromLobby, firstTitle);
         GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
     }
 
@@ -97,11 +119,9 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     {
         GamePlayEvents.LobbyStage(ChapterName, Stage);
         if (!IsUnlocked) return;
-        GlobalVariables.StageFromLobby = true;
-        SetStageInfo(ChapterName, Stage);
+        SetStageInfo(ChapterName, Stage, fromLobby: true);
         if (sceneOp != null) return;
-        var host = Instance?.Host ?? Quillfen.ServiceHost.Current;
-        sceneOp = host?.Scenes.LoadAsync(SceneNames.Ingame);
+        sceneOp = GameRun.Current?.Host?.Scenes.LoadAsync(SceneNames.Ingame);
         if (Catalogue != null && !Catalogue.MainChapterNameList.Contains(ChapterName))
             GamePlayEvents.PrimeNeverPlayed(MainIndexOf(ChapterName), false);
     }
@@ -125,7 +145,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
 
     protected override void Start()
     {
-        Instance = this;
+        Host.Services.Register(this);
         InitEssentialData(tutorialDatas);
         theme = new LobbyTheme(UIColorChangerManager.Create());
         tabManager = new NormalPrimeTabManager(this);
@@ -139,8 +159,8 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         Camera.OrthographicSize = ViewSizeFor(currentCell.VisibleStages);
         UpdateArrows();
         tabManager.Show(isPrimeChapterDisplaying);
-        if (isPrimeChapterDisplaying) UIColorChangerManager.SwitchColor(true);
-        if (AudioManager.Instance is { } audio)
+        if (isPrimeChapterDisplaying) theme.Manager.Switch(true);
+        if (Audio is { } audio)
         {
             musicButton = new BgmToggleButton(audio, static _ => { }, static _ => { });
             soundButton = new SfxToggleButton(audio, static _ => { }, static _ => { });
@@ -148,7 +168,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
             soundButton.Start();
         }
         StartSequence(TitleSequence());
-        StartupClock.MarkLobbyShown();
+        GameRun.Of(Host)?.Clock.MarkLobbyShown();
     }
 
     private void BuildWorld()
@@ -264,14 +284,14 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     protected override void Exit()
     {
         theme.Manager.Destroy();
-        if (Instance == this) Instance = null;
+        Host.Services.Remove(this);
     }
 
     // ---- title and fades ----
 
     private IEnumerator TitleSequence()
     {
-        AudioManager.Instance?.PlayLobbyBGM();
+        Audio?.PlayLobbyBGM();
         yield return null;
         if (TitlePlayed)
         {
@@ -306,7 +326,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         visualInited = true;
         titleT = 2f;
         GamePlayEvents.ScreenView(GamePlayEvents.ScreenLobby);
-        StartupClock.MarkLobbyInteractive();
+        GameRun.Of(Host)?.Clock.MarkLobbyInteractive();
         DeliverGift();
     }
 
@@ -348,7 +368,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     {
         if (!visualInited || stageSelected) return;
         stageSelected = true;
-        AudioManager.Instance?.PlayLobbyButtonClick();
+        Audio?.PlayLobbyButtonClick();
         StartSelectedStage(stage.ChapterName, stage.Stage, stage.IsUnlocked, stage.haveTutorial, stage.tutorialImage);
         StartSequence(BeginStage());
     }
@@ -385,9 +405,9 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         {
             isPrimeChapterDisplaying = false;
             tabManager.Show(false);
-            UIColorChangerManager.SwitchColor(false);
+            theme.Manager.Switch(false);
         }
-        AudioManager.Instance?.PlayLobbyButtonClick();
+        Audio?.PlayLobbyButtonClick();
         LoadChapterInto(nextCell, c.MainChapterNameList[dest]);
         StartSequence(Transition(direction));
     }
@@ -440,8 +460,8 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
         if (target == null) return false;
         isPrimeChapterDisplaying = isPrime;
         LoadChapterToCurrentCell(target.ChapterFileName);
-        UIColorChangerManager.SwitchColor(isPrime);
-        AudioManager.Instance?.PlayUIButtonClick();
+        theme.Manager.Switch(isPrime);
+        Audio?.PlayUIButtonClick();
         DeliverGift();
         return true;
     }

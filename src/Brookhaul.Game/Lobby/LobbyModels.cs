@@ -12,7 +12,6 @@ public static class LobbyModels
 {
     public const float Cell = 32f;
 
-    private static MeshData? sea, lockedTile, padlock, flag, gift, balloon;
 
     /// <summary>Builds everything now, so the first lobby frame does not pay for it.</summary>
     public static void Warm()
@@ -23,10 +22,12 @@ public static class LobbyModels
     }
 
     /// <summary>A wide, pale sea plane; its colour comes from the theme's tint.</summary>
-    public static MeshData Sea => sea ??= Build(b =>
+    public static MeshData Sea => sea.Value;
+
+    private static readonly Lazy<MeshData> sea = new(() => Build(b =>
     {
         b.Box(new Vector3(-1400, -16, -1400), new Vector3(1400, -12, 1400), new Color32(235, 245, 250), unlit: true);
-    });
+    }));
 
     public static MeshData OpenTile => ModelFactory.Get(ModelKind.GrassTile, variant: 1).Merged();
 
@@ -41,14 +42,18 @@ public static class LobbyModels
         ModelFactory.Get(ModelKind.House, colour switch { 0 => WaterType.Yellow, 1 => WaterType.Purple, _ => WaterType.Red }, size: 1).Merged();
 
     /// <summary>A grey stone pedestal for a stage not yet open.</summary>
-    public static MeshData LockedTile => lockedTile ??= Build(b =>
+    public static MeshData LockedTile => lockedTile.Value;
+
+    private static readonly Lazy<MeshData> lockedTile = new(() => Build(b =>
     {
         b.Box(new Vector3(-16, -18, -16), new Vector3(16, -3.2f, 16), ModelPalette.StoneDark);
         b.BevelBox(new Vector3(-16, -3.4f, -16), new Vector3(16, 0, 16), 1.1f, ModelPalette.StoneDark, ModelPalette.Stone);
-    });
+    }));
 
     /// <summary>A padlock standing on a locked pedestal.</summary>
-    public static MeshData Padlock => padlock ??= Build(b =>
+    public static MeshData Padlock => padlock.Value;
+
+    private static readonly Lazy<MeshData> padlock = new(() => Build(b =>
     {
         var body = MeshColor.Hex(0xE2B340);
         b.BevelBox(new Vector3(-6, 0, -3), new Vector3(6, 10, 3), 1.2f, MeshColor.Darker(body, 0.15f), body);
@@ -58,10 +63,12 @@ public static class LobbyModels
         b.Box(new Vector3(-4.8f, 10, -1), new Vector3(-3, 16, 1), steel);
         b.Box(new Vector3(3, 10, -1), new Vector3(4.8f, 16, 1), steel);
         b.Box(new Vector3(-4.8f, 16, -1), new Vector3(4.8f, 17.8f, 1), steel);
-    });
+    }));
 
     /// <summary>A flag on a pole: the stage is open and waits to be played.</summary>
-    public static MeshData Flag => flag ??= Build(b =>
+    public static MeshData Flag => flag.Value;
+
+    private static readonly Lazy<MeshData> flag = new(() => Build(b =>
     {
         b.Cylinder(new Vector3(0, 0, 0), 2.2f, 1.2f, 8, ModelPalette.StoneDark, ModelPalette.Stone);
         b.Cylinder(new Vector3(0, 0, 0), 0.7f, 24, 6, ModelPalette.WoodLight);
@@ -69,10 +76,12 @@ public static class LobbyModels
         b.QuadFacing(new Vector3(0.6f, 23, 0), new Vector3(11, 20, 0), new Vector3(11, 20, 0.01f), new Vector3(0.6f, 16, 0), -Vector3.UnitZ, cloth);
         b.TriangleFacing(new Vector3(0.6f, 23, 0), new Vector3(11, 19.5f, 0), new Vector3(0.6f, 16, 0), -Vector3.UnitZ, cloth);
         b.TriangleFacing(new Vector3(0.6f, 23, 0), new Vector3(11, 19.5f, 0), new Vector3(0.6f, 16, 0), Vector3.UnitZ, MeshColor.Darker(cloth, 0.2f));
-    });
+    }));
 
     /// <summary>The parcel the gift giver carries and drops: a red box tied with a gold ribbon.</summary>
-    public static MeshData Gift => gift ??= Build(b =>
+    public static MeshData Gift => gift.Value;
+
+    private static readonly Lazy<MeshData> gift = new(() => Build(b =>
     {
         var box = MeshColor.Hex(0xE5534B);
         var ribbon = MeshColor.Hex(0xF5CE4C);
@@ -81,10 +90,12 @@ public static class LobbyModels
         b.Box(new Vector3(-5.2f, 0.01f, -1.2f), new Vector3(5.2f, 8.2f, 1.2f), ribbon);
         b.Sphere(new Vector3(-1.8f, 9, 0), 1.8f, 3, 6, ribbon, new Vector3(1, 0.7f, 0.6f));
         b.Sphere(new Vector3(1.8f, 9, 0), 1.8f, 3, 6, ribbon, new Vector3(1, 0.7f, 0.6f));
-    });
+    }));
 
     /// <summary>A small hot-air balloon with its basket; the parcel hangs below at the origin.</summary>
-    public static MeshData Balloon => balloon ??= Build(b =>
+    public static MeshData Balloon => balloon.Value;
+
+    private static readonly Lazy<MeshData> balloon = new(() => Build(b =>
     {
         var red = MeshColor.Hex(0xF25C54);
         var cream = MeshColor.Hex(0xFFF3D6);
@@ -103,7 +114,7 @@ public static class LobbyModels
         b.Box(new Vector3(-0.3f, 8, -0.3f), new Vector3(0.3f, 12, 0.3f), ModelPalette.WoodDark);
 
         static float Radius(float y) => y < 62 ? 6 + 10 * MathF.Sin(MathF.Min(1f, (y - 30) / 32f) * MathF.PI * 0.5f) : 16;
-    });
+    }));
 
     private static MeshData Build(Action<MeshBuilder> make)
     {

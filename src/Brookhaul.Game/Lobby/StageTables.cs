@@ -5,32 +5,31 @@ namespace IsoLobby;
 /// <summary>
 /// Per-stage tables the in-game scene reads, prepared once a run from the chapter catalogue: which stages
 /// open with a tutorial picture (by main chapter number), and which carry an outer decoration (for the main
-/// half and the prime half). A main chapter without a prime chapter has an empty prime row.
+/// half and the prime half). A main chapter without a prime chapter has an empty prime row. The run keeps
+/// one (<see cref="Brookhaul.Game.App.GameRun.Tables"/>).
 /// </summary>
-public static class StageTables
+public sealed class StageTables
 {
-    public static bool TutorialInitiated;
-    public static readonly List<bool[]> TutorialExists = new();
-    public static readonly List<Sprite?[]> TutorialImages = new();
+    public bool TutorialInitiated;
+    public readonly List<bool[]> TutorialExists = new();
+    public readonly List<Sprite?[]> TutorialImages = new();
     /// <summary>[0] main, [1] prime; one row per main chapter.</summary>
-    public static readonly List<bool[]>[] OuterPrefabExists = { new(), new() };
+    public readonly List<bool[]>[] OuterPrefabExists = { new(), new() };
     /// <summary>Template paths of the outer decorations, same shape.</summary>
-    public static readonly List<string?[]>[] OuterPrefabs = { new(), new() };
+    public readonly List<string?[]>[] OuterPrefabs = { new(), new() };
+
+    // The main chapters the rows stand for, in order.
+    private readonly List<string> mainChapters = new();
 
     /// <summary>Sizes every table from a fully loaded catalogue.</summary>
-    public static void Build(ChapterDataHolder catalogue)
+    public void Build(ChapterDataHolder catalogue)
     {
-        TutorialExists.Clear();
-        TutorialImages.Clear();
-        for (int half = 0; half < 2; half++)
-        {
-            OuterPrefabExists[half].Clear();
-            OuterPrefabs[half].Clear();
-        }
+        Clear();
         for (int i = 0; i < catalogue.MainChapterCount; i++)
         {
             int stages = catalogue.GetMainChapterData(i)?.StageCount ?? 0;
             int primeStages = catalogue.GetPrimeChapterInMainChapter(i)?.StageCount ?? 0;
+            mainChapters.Add(catalogue.MainChapterNameList[i]);
             TutorialExists.Add(new bool[stages]);
             TutorialImages.Add(new Sprite?[stages]);
             OuterPrefabExists[0].Add(new bool[stages]);
@@ -45,16 +44,15 @@ public static class StageTables
         chapter >= 0 && chapter < table.Count && stage >= 0 && stage < table[chapter].Length;
 
     /// <summary>The tutorial picture of a stage of a main chapter, or null when it has none.</summary>
-    public static Sprite? TutorialFor(string chapterName, int stage)
+    public Sprite? TutorialFor(string chapterName, int stage)
     {
-        var catalogue = Brookhaul.Game.App.CatalogueLoader.Catalogue;
-        int chapter = catalogue?.MainChapterNameList.IndexOf(chapterName) ?? -1;
+        int chapter = mainChapters.IndexOf(chapterName);
         return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage] ? TutorialImages[chapter][stage] : null;
     }
 
-    public static void Reset()
+    private void Clear()
     {
-        TutorialInitiated = false;
+        mainChapters.Clear();
         TutorialExists.Clear();
         TutorialImages.Clear();
         for (int half = 0; half < 2; half++)

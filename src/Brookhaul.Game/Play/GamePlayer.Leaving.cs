@@ -1,5 +1,6 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -18,24 +19,17 @@ public sealed partial class GamePlayer
         BeginLeaving();
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
-            LeaveTo(EditorSceneName, view.LeaveToLobby());
+            LeaveTo(SceneNames.Editor, view.LeaveToLobby());
             return;
         }
-        var chapter = catalogue?.GetChapterData(GlobalVariables.SelectedChapterName);
-        if (chapter == null || GlobalVariables.StageIndex + 1 >= chapter.StageCount)
+        if (Request.Next(catalogue) is not { } next)
         {
-            int main = catalogue?.MainChapterNameList.IndexOf(GlobalVariables.SelectedChapterName) ?? -1;
-            if (chapter == null || main < 0 || main + 1 >= catalogue!.MainChapterCount)
-            {
-                BackToLobby();
-                return;
-            }
-            GlobalVariables.SelectedChapterName = catalogue.MainChapterNameList[main + 1];
-            GlobalVariables.StageIndex = -1;
+            BackToLobby();
+            return;
         }
-        GlobalVariables.StageFromLobby = false;
-        GlobalVariables.StageIndex += 1;
-        LeaveTo(IngameSceneName, view.LeaveToNextStage());
+        // Handed to the next stage scene.
+        scenes.HandOver(next);
+        LeaveTo(SceneNames.Ingame, view.LeaveToNextStage());
     }
 
     public void PushLobbyButton()
@@ -48,7 +42,7 @@ public sealed partial class GamePlayer
     private void BackToLobby()
     {
         GlobalVariables.EditorInGameSolutionCleared = true;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
+        LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
     /// <summary>The close button and the back key: back to the lobby, whatever the stage is doing.</summary>
@@ -60,12 +54,12 @@ public sealed partial class GamePlayer
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;
         GlobalVariables.EditorInGameSolutionCleared = false;
-        LeaveTo(LobbySceneName, view.LeaveToLobby());
+        LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
     private void LeaveTo(string sceneName, IEnumerator transition)
     {
-        if (sceneName == LobbySceneName && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = EditorSceneName;
+        if (sceneName == SceneNames.Lobby && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = SceneNames.Editor;
         var load = scenes.LoadHeld(sceneName);
         host.Sequences.Start(leaving, Leave(load, transition));
     }
@@ -89,7 +83,7 @@ public sealed partial class GamePlayer
     {
         if (!Accepts(nameof(LoadLobby), state != StageState.Leaving)) return;
         BeginLeaving();
-        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? EditorSceneName : LobbySceneName);
+        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? SceneNames.Editor : SceneNames.Lobby);
     }
 
     /// <summary>The next stage in this scene, without a scene change (scene control).</summary>
@@ -99,11 +93,10 @@ public sealed partial class GamePlayer
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
             BeginLeaving();
-            scenes.Load(EditorSceneName);
+            scenes.Load(SceneNames.Editor);
             return;
         }
-        GlobalVariables.StageIndex += 1;
         hintCount = 0;
-        StartStage();
+        StartStage(Request with { StageIndex = Request.StageIndex + 1 });
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class GamePlayer
         input.tileTouchEnable = false;
         DragCancelled?.Invoke();
         RunStarted?.Invoke();
-        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? 3f : 1f;
+        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
         tileMap.RunGame(gameLogic, true);
         host.Sequences.Start(routines, ActionRoutine());
     }
@@ -105,7 +105,7 @@ public sealed partial class GamePlayer
     {
         bool fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
         GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        host.Time.TimeScale = fast ? 3f : 1f;
+        host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
         return fast;
     }
@@ -137,8 +137,9 @@ public sealed partial class GamePlayer
         if (IsImmediateMode) tileMap.BuildAllBuildings();
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
         {
-            if (cleared && mapInfo != null) progress.ClearStage(mapInfo);
-            else progress.UnlockNextStage();
+            // The controller alone saves, once per clear.
+            if (cleared && mapInfo != null) progress.ClearStage(Request.ChapterName, Request.StageIndex);
+            else progress.UnlockNextStage(Request.ChapterName, Request.StageIndex);
             progress.SaveAllPlayerData();
         }
         else

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -34,9 +35,6 @@ public sealed partial class GamePlayer : IActionSink
 
     public enum StagePopup { HintUse, Shop }
 
-    public const string IngameSceneName = "Ingame";
-    public const string LobbySceneName = "LobbyScene";
-    public const string EditorSceneName = "MapGenerate";
     /// <summary>Seconds of a full-screen fade.</summary>
     public const float FadeTimeSeconds = 0.5f;
 
@@ -52,6 +50,8 @@ public sealed partial class GamePlayer : IActionSink
     public string? TestMapInfo;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
     public string StageLabel = "";
+    /// <summary>The stage this scene was handed to play.</summary>
+    public StageRequest Request { get; private set; } = StageRequest.None;
 
     // ---- what only the screen needs ----
     private readonly ReplayPlayer replay;
@@ -103,7 +103,6 @@ public sealed partial class GamePlayer : IActionSink
         replay = new ReplayPlayer(host.Sequences, routines, replayRoutines ?? new PresenterRoutines());
         guidance = new FirstStageGuidance(this.view, tileMap);
         gameLogic = new GameLogic(this);
-        GlobalVariables.CurrentTruckMoveTime = static () => TruckMoveTime;
         input.tileTouchEnable = false;
     }
 
@@ -159,15 +158,16 @@ public sealed partial class GamePlayer : IActionSink
     {
         host.Sequences.StopAll(routines);
         host.Sequences.StopAll(leaving);
-        GlobalVariables.CurrentTruckMoveTime = null;
         host.Time.TimeScale = 1f;
     }
 
     // ---- loading ----
 
-    public void StartStage()
+    /// <summary>Plays the stage of <paramref name="request"/> (in editor mode, the board the editor handed over).</summary>
+    public void StartStage(StageRequest request)
     {
         if (!Accepts(nameof(StartStage), state != StageState.Leaving)) return;
+        Request = request;
         SetState(StageState.Loading);
         input.touchEnable = false;
         GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
@@ -182,7 +182,7 @@ public sealed partial class GamePlayer : IActionSink
             mapInfo = info;
             LoadStage(false);
         }
-        else LoadStage(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex, true);
+        else LoadStage(request.ChapterName, request.StageIndex, true);
     }
 
     public void LoadStage(string chapterName, int stageIndex, bool isStart)
@@ -209,7 +209,7 @@ public sealed partial class GamePlayer : IActionSink
         if (record == null) { LoadLobby(); return; }
         StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
-        if (GlobalVariables.StageFromLobby) ChapterMusicRequested?.Invoke(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
+        if (Request.FromLobby) ChapterMusicRequested?.Invoke(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }
@@ -219,7 +219,7 @@ public sealed partial class GamePlayer : IActionSink
         tileMap.RunGame(gameLogic, false);
         BoardRefreshed?.Invoke();
         bool first = chapter != null && catalogue!.MainChapterNameList.Count > 0
-            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && GlobalVariables.StageIndex == 0;
+            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && Request.StageIndex == 0;
         guidance.StageLoaded(first);
         if (first) FirstStageEntered?.Invoke();
     }
@@ -266,9 +266,10 @@ public sealed partial class GamePlayer : IActionSink
 
     private IEnumerator EnterRoutine()
     {
-        var kind = GlobalVariables.IsFirstTitleInStage ? PlayView.Entrance.Title
-            : GlobalVariables.StageFromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
-        GlobalVariables.IsFirstTitleInStage = false;
+        var kind = Request.FirstTitle ? PlayView.Entrance.Title
+            : Request.FromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
+        // The title shows once; a reload of this stage in the scene enters as a next stage would.
+        Request = Request with { FirstTitle = false };
         if (kind == PlayView.Entrance.Title) yield return view.Enter(kind);
         else host.Sequences.Start(routines, view.Enter(kind));
         yield return view.LandingTruck();

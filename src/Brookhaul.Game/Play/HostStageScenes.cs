@@ -2,9 +2,10 @@ using Brookhaul.Engine.Scenes;
 
 namespace Brookhaul.Game.Play;
 
-/// <summary>The engine's scene manager behind <see cref="IStageScenes"/>.</summary>
-public sealed class HostStageScenes(SceneManager scenes) : IStageScenes
+/// <summary>The engine's scene manager behind <see cref="IStageScenes"/>; the next stage goes to the run's play state.</summary>
+public sealed class HostStageScenes(SceneManager scenes, PlayState play) : IStageScenes
 {
     public SceneLoad Load(string name) => scenes.Load(name);
     public SceneLoad LoadHeld(string name) => scenes.LoadAsync(name);
+    public void HandOver(StageRequest stage) => play.Stage = stage;
 }

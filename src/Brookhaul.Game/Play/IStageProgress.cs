@@ -7,8 +7,10 @@ namespace Brookhaul.Game.Play;
 public interface IStageProgress
 {
     bool SpeedUp { get; set; }
-    void ClearStage(MapInfoBase stage);
-    void UnlockNextStage();
+    /// <summary>Records the clear of stage <paramref name="stageIndex"/> of <paramref name="chapterName"/>; does not save.</summary>
+    void ClearStage(string chapterName, int stageIndex);
+    /// <summary>Opens the stage after the given one without marking it cleared; does not save.</summary>
+    void UnlockNextStage(string chapterName, int stageIndex);
     void SaveAllPlayerData();
     int GetItem(PlayerItem item);
     void AddItem(PlayerItem item, int count);

@@ -2,9 +2,12 @@ using Brookhaul.Engine.Scenes;
 
 namespace Brookhaul.Game.Play;
 
-/// <summary>How the controller leaves its scene: by name, at once or held until a transition has played.</summary>
+/// <summary>How the controller leaves its scene: by name, at once or held until a transition has played, and with which stage next.</summary>
 public interface IStageScenes
 {
     SceneLoad Load(string name);
     SceneLoad LoadHeld(string name);
+
+    /// <summary>Gives the stage scene about to be loaded the stage it is to play.</summary>
+    void HandOver(StageRequest stage);
 }

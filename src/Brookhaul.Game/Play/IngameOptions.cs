@@ -13,6 +13,6 @@ public sealed class IngameOptions
     public float SkipAppearSeconds = 15f;
     /// <summary>Where the stage's outcome lines go ("stage: ready", "stage: clear", "stage: fail").</summary>
     public Action<string> Report = static _ => { };
-    /// <summary>The chapter catalogue; loaded on first use when not given.</summary>
+    /// <summary>The chapter catalogue; the current run's (loaded on first use) when not given.</summary>
     public Func<ChapterDataHolder?> Catalogue = static () => ChapterDataHolder.Instance;
 }

@@ -76,7 +76,7 @@ public sealed partial class IngameScene
         }
     }
 
-    private static void Click() => Brookhaul.Game.App.Audio.AudioManager.Instance?.PlayUIButtonClick();
+    private void Click() => Audio?.PlayUIButtonClick();
 
     private void WithColours(UiContext ui, Color32 face, Color32 hover, Color32 down, Action draw)
     {

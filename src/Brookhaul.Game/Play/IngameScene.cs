@@ -13,11 +13,12 @@ namespace Brookhaul.Game.Play;
 /// </summary>
 public sealed partial class IngameScene : Scene
 {
-    public const string SceneName = GamePlayer.IngameSceneName;
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;
 
     private readonly IngameOptions options;
+    // The run's own audio (none in a bare test host).
+    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
@@ -44,8 +45,9 @@ public sealed partial class IngameScene : Scene
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
+        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes), catalogue, stageView, builder, replayShow);
+        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
@@ -64,20 +66,18 @@ public sealed partial class IngameScene : Scene
         };
         Player.PresentationsReset += Board.ResetBehaviours;
         // Sounds, when the run's audio is up.
-        TileInput.Stepped += static () => AudioManager.Instance?.PlayDrawRoad();
-        Player.StageCleared += static () => AudioManager.Instance?.PlayGameClear();
-        Player.RunEnded += static cleared => { if (!cleared) AudioManager.Instance?.PlayGameFail(); };
-        Player.ChapterMusicRequested += static prime =>
+        TileInput.Stepped += () => Audio?.PlayDrawRoad();
+        Player.StageCleared += () => Audio?.PlayGameClear();
+        Player.RunEnded += cleared => { if (!cleared) Audio?.PlayGameFail(); };
+        Player.ChapterMusicRequested += prime =>
         {
-            if (prime) AudioManager.Instance?.PlayPrimeBGM();
-            else AudioManager.Instance?.PlayMainBGM();
+            if (prime) Audio?.PlayPrimeBGM();
+            else Audio?.PlayMainBGM();
         };
-        Brookhaul.Game.SceneBuilding.PlaybackSettings.IsImmediateMode = GlobalVariables.IsImmediateMode;
-        Brookhaul.Game.SceneBuilding.PlaybackSettings.TruckMoveTime = GlobalVariables.TruckMoveTimeSlowBase;
         // The replay shows each record through the board's presenter.
         replayShow.Presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
 
-        Player.StartStage();
+        Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
         Board.Decorate(Host.Random);
@@ -196,8 +196,8 @@ public sealed partial class IngameScene : Scene
     private void PushNext()
     {
         if (Player.State != GamePlayer.StageState.Cleared) return;
-        AudioManager.Instance?.PlayUIButtonClick();
-        AudioManager.Instance?.PlayNextStage();
+        Audio?.PlayUIButtonClick();
+        Audio?.PlayNextStage();
         Player.PushNextStageButton();
     }
 

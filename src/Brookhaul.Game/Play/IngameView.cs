@@ -126,7 +126,7 @@ public sealed class IngameView : PlayView
 
     public override void OpenTutorial(Action onClosed)
     {
-        var picture = IsoLobby.StageTables.TutorialFor(GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex);
+        var picture = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables.TutorialFor(Player.Request.ChapterName, Player.Request.StageIndex);
         if (picture == null)
         {
             onClosed();
@@ -216,7 +216,7 @@ public sealed class IngameView : PlayView
             FlipDel = (p, pitch) =>
             {
                 scene.Board.swell[p] = 1f;
-                Brookhaul.Game.App.Audio.AudioManager.Instance?.PlayFlipSound(pitch);
+                Brookhaul.Game.App.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };

@@ -11,12 +11,13 @@ public sealed class MemoryStageProgress : IStageProgress
     }
 
     public bool SpeedUp { get; set; }
+    /// <summary>The stages cleared, as "chapter index".</summary>
     public readonly List<string> ClearedStages = new();
     public int UnlockCount;
     public int SaveCount;
 
-    public void ClearStage(MapInfoBase stage) => ClearedStages.Add(stage.StageName);
-    public void UnlockNextStage() => UnlockCount++;
+    public void ClearStage(string chapterName, int stageIndex) => ClearedStages.Add($"{chapterName} {stageIndex}");
+    public void UnlockNextStage(string chapterName, int stageIndex) => UnlockCount++;
     public void SaveAllPlayerData() => SaveCount++;
     public int GetItem(PlayerItem item) => items.TryGetValue(item, out int n) ? n : 0;
 

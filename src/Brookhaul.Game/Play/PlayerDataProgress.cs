@@ -1,9 +1,9 @@
 namespace Brookhaul.Game.Play;
 
-/// <summary>The player's stored progress record behind the stage's view of it.</summary>
-public sealed class PlayerDataProgress : IStageProgress
+/// <summary>A run's stored progress record behind the stage's view of it.</summary>
+public sealed class PlayerDataProgress(RunContext run) : IStageProgress
 {
-    private static PlayerData Record => GlobalVariables.PlayerInfo;
+    private PlayerData Record => run.PlayerInfo;
 
     public bool SpeedUp
     {
@@ -15,8 +15,8 @@ public sealed class PlayerDataProgress : IStageProgress
         }
     }
 
-    public void ClearStage(MapInfoBase stage) => Record.ClearStage(stage);
-    public void UnlockNextStage() => Record.UnlockNextStage();
+    public void ClearStage(string chapterName, int stageIndex) => Record.ClearStage(chapterName, stageIndex);
+    public void UnlockNextStage(string chapterName, int stageIndex) => Record.UnlockNextStage(chapterName, stageIndex);
     public void SaveAllPlayerData() => Record.SaveAllPlayerData();
     public int GetItem(PlayerItem item) => Record.GetItem(item);
     public void AddItem(PlayerItem item, int count) => Record.AddItem(item, count);

@@ -7,13 +7,14 @@ namespace Brookhaul.Game.Play;
 public static class StageLauncher
 {
     /// <summary>
-    /// Selects <paramref name="stageName"/> (or, when null, the first stage of the first main chapter) in the
-    /// process-wide selection. A stage in no chapter is played on its own. False when nothing can be played.
+    /// Makes <paramref name="stageName"/> (or, when null, the first stage of the first main chapter) the stage
+    /// handed to the run's next stage scene. A stage in no chapter is played on its own. False when nothing
+    /// can be played.
     /// </summary>
-    public static bool Select(ChapterDataHolder? catalogue, string? stageName, IngameOptions options)
+    public static bool Select(RunContext run, ChapterDataHolder? catalogue, string? stageName, IngameOptions options)
     {
-        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
-        GlobalVariables.StageFromLobby = true;
+        run.Play.GameMode = GlobalVariables.GameMode.RealGame;
+        run.Play.Stage = run.Play.Stage with { FromLobby = true };
         options.TestStage = null;
         if (catalogue != null)
         {
@@ -24,8 +25,7 @@ public static class StageLauncher
                 for (int i = 0; i < chapter.StageCount; i++)
                 {
                     if (stageName != null && !string.Equals(chapter.Stages[i].Name, stageName, StringComparison.OrdinalIgnoreCase)) continue;
-                    GlobalVariables.SelectedChapterName = chapter.ChapterFileName;
-                    GlobalVariables.StageIndex = i;
+                    run.Play.Stage = new StageRequest(chapter.ChapterFileName, i, FromLobby: true);
                     return true;
                 }
             }
@@ -33,7 +33,7 @@ public static class StageLauncher
         if (stageName == null) return false;
         try
         {
-            if (!new MapSerializer().IsStageExist(stageName)) return false;
+            if (!new MapSerializer(run).IsStageExist(stageName)) return false;
         }
         catch (ArgumentException)
         {
@@ -52,7 +52,7 @@ public static class StageLauncher
     /// <summary>Registers the in-game scene and, when a script is given, the hand that plays it.</summary>
     public static void Register(GameHost host, IngameOptions options, ScriptedInput? script)
     {
-        host.Scenes.Register(IngameScene.SceneName, () => new IngameScene(options));
+        host.Scenes.Register(Brookhaul.Game.App.SceneNames.Ingame, () => new IngameScene(options));
         if (script != null)
         {
             var hand = new Node("ScriptedInput");

@@ -14,7 +14,8 @@ public static class BoardDecoration
     /// <summary>The sea's own colour: the scene clears to it, so the open sea costs no drawing.</summary>
     public static readonly Color32 SeaColor = ModelPalette.Sea;
 
-    private static readonly Dictionary<(int, int), MeshData> SeaCache = new();
+    // The same for every run; one cache serves them all, from any thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), MeshData> SeaCache = new();
 
     /// <summary>Cells of sea beyond the board along x and along z: enough to reach past the window's edges once framed.</summary>
     public static (int X, int Z) SeaMargin(int width, int height) => ((int)MathF.Ceiling(width * 0.8f) + 4, (int)MathF.Ceiling(height * 0.8f) + 4);

@@ -78,7 +78,7 @@ public sealed class GameActionPresenter : IGameActionPresenter, IGameActionVisit
         if (truck == null) yield break;
         var from = board.GetTileAt(truck.Truck != null ? TileUnder(truck) : GridPos.None);
         if (from?.ObjectBehaviour is TrampolineBehaviour pad) pad.Bounce();
-        yield return truck.Jump(board.GetTileAt(pos), 4f * PlaybackSettings.TruckMoveTime);
+        yield return truck.Jump(board.GetTileAt(pos), 4f * GlobalVariables.TruckMoveTime);
     }
 
     // The cell under the truck on screen, from its world position.

@@ -77,7 +77,7 @@ public sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
 
     private IEnumerator Turn(float delta)
     {
-        float speed = 90f / PlaybackSettings.TruckMoveTime;
+        float speed = 90f / GlobalVariables.TruckMoveTime;
         float left = MathF.Abs(delta), sign = MathF.Sign(delta);
         while (left > 0f)
         {

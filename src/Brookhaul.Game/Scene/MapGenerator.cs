@@ -95,8 +95,6 @@ public sealed class MapGenerator
         if (gone != null) foreach (var key in gone) views.Remove(key);
     }
 
-    public static bool IsLoaded { get; private set; }
-
     /// <summary>Registers every template this builder uses with the scene's template library.</summary>
     public static void LoadPrefabs(PrefabLibrary prefabs)
     {
@@ -114,7 +112,6 @@ public sealed class MapGenerator
         prefabs.Register(TrampolinePrefabPath, () => MakeStatic("Trampoline", ModelFactory.Get(ModelKind.Trampoline)));
         prefabs.Register(BoilerPrefabPath, () => MakeStatic("Boiler", ModelFactory.Get(ModelKind.Boiler)));
         prefabs.Register(UnderpassPrefabPath, () => MakeStatic("Underpass", ModelFactory.Get(ModelKind.Tunnel)));
-        IsLoaded = true;
     }
 
     // ---- placement ---------------------------------------------------------------------------------------

@@ -14,8 +14,11 @@ namespace Brookhaul.Game.SceneBuilding;
 /// </summary>
 public sealed class ResourceAnimator : Component
 {
-    /// <summary>How long a unit takes to fly; the truck sets it from its own setting.</summary>
-    public static float MaxTime = 0.4f;
+    /// <summary>How long a unit takes to fly until the truck sets its units from its own setting.</summary>
+    public const float DefaultMaxTime = 0.4f;
+
+    /// <summary>How long this unit takes to fly.</summary>
+    public float MaxTime = DefaultMaxTime;
 
     private static readonly ClipSet Clips = BuildClips();
 

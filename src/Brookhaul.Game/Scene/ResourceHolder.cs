@@ -19,7 +19,8 @@ public static class ResourceHolder
     private static readonly string[] OasisWords = { "White", "Yellow", "Red", "Green" };
 
     public static readonly IReadOnlyDictionary<ModelResourceType, string> ResourceNameList = BuildTable();
-    private static readonly Dictionary<ModelResourceType, ModelSet> holdedResource = new();
+    // Models are the same for every run; one cache serves them all, from any thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<ModelResourceType, ModelSet> holdedResource = new();
 
     private static Dictionary<ModelResourceType, string> BuildTable()
     {

@@ -106,14 +106,13 @@ public sealed class TileBehaviour : Component
         n.LocalScale = Vector3.One;
     }
 
-    private static MeshData? indicatorMesh;
-
-    // A flat bar along the cell's edge, white so the tint gives its colour.
-    private static MeshData IndicatorMesh()
+    private static readonly Lazy<MeshData> indicatorMesh = new(() =>
     {
-        if (indicatorMesh != null) return indicatorMesh;
         var b = new MeshBuilder();
         b.Box(new Vector3(-8, 0, -1.2f), new Vector3(8, 0.5f, 1.2f), ModelPalette.White, unlit: true);
-        return indicatorMesh = b.Build();
-    }
+        return b.Build();
+    });
+
+    // A flat bar along the cell's edge, white so the tint gives its colour.
+    private static MeshData IndicatorMesh() => indicatorMesh.Value;
 }

@@ -64,8 +64,8 @@ public sealed class TruckBehaviour : Component
         MinSize = 1.2f, MaxSize = 2.4f, Color = WaterLook.PureColor, ColorB = new Color32(220, 240, 255),
     };
 
-    public float moveSpeed => GlobalVariables.TileSize * 0.5f / PlaybackSettings.TruckMoveTime;
-    public float halfAngle => 45f / PlaybackSettings.TruckMoveTime;
+    public float moveSpeed => GlobalVariables.TileSize * 0.5f / GlobalVariables.TruckMoveTime;
+    public float halfAngle => 45f / GlobalVariables.TruckMoveTime;
 
     public Truck? Truck => truck;
     public TruckCargoManager? Cargo => cargo;
@@ -168,7 +168,7 @@ public sealed class TruckBehaviour : Component
         Pos = model.StartPos;
         max = model.WaterHolder.Max;
         ResetState();
-        ResourceAnimator.MaxTime = ResourceMoveTime;
+        cargo?.SetFlightTime(ResourceMoveTime);
     }
 
     public void InitUI(object? uiPrefab, object? mainCanvas) => boiling = false;

@@ -40,6 +40,12 @@ public sealed class TruckCargoManager
     }
 
     /// <summary>Whether slot <paramref name="i"/> shows a block, and of which water.</summary>
+    /// <summary>Sets how long the bed's units take to fly.</summary>
+    public void SetFlightTime(float seconds)
+    {
+        foreach (var block in blocks) block.MaxTime = seconds;
+    }
+
     public bool IsShown(int i) => i >= 0 && i < blocks.Length && blocks[i].Node.ActiveSelf;
     public WaterType ShownType(int i) => IsShown(i) ? shown[i] : 0;
     public bool IsDirty(int i) => i >= 0 && i < dirty.Length && dirty[i];
@@ -77,7 +83,7 @@ public sealed class TruckCargoManager
         block.Node.SetActive(visible);
         if (!visible) return;
         block.SetWater(t, dirty[idx], isMixed);
-        if (PlaybackSettings.IsImmediateMode) block.ResetPakced();
+        if (GlobalVariables.IsImmediateMode) block.ResetPakced();
         else block.SetGiveAfter();
     }
 
@@ -126,7 +132,7 @@ public sealed class TruckCargoManager
         {
             if (!IsWhitedBlock(i) || toMix is not (WaterType.Red or WaterType.Purple or WaterType.Yellow)) continue;
             ShowSlot(i, toMix, true);
-            if (!PlaybackSettings.IsImmediateMode) blocks[i].SetMix();
+            if (!GlobalVariables.IsImmediateMode) blocks[i].SetMix();
         }
         yield return Wait.Seconds(mixAnimDelayAfter);
     }

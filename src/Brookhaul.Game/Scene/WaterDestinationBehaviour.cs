@@ -160,7 +160,7 @@ public sealed class WaterDestinationBehaviour : TileObjectBehaviour
     public void ResourceWillArrive(int amount)
     {
         HighlightIfAmountChanged(Math.Min(amount, indicatorLights.Count));
-        if (!PlaybackSettings.IsImmediateMode) return;
+        if (!GlobalVariables.IsImmediateMode) return;
         if (amount == require) Build();
         else
         {

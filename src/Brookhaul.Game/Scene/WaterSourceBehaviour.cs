@@ -95,7 +95,7 @@ public class WaterSourceBehaviour : TileObjectBehaviour
     /// <summary>Shows units from the current pack count up to <paramref name="amount"/> − 1, packs the rest.</summary>
     public void ResourcePacking(int amount)
     {
-        bool immediate = PlaybackSettings.IsImmediateMode;
+        bool immediate = GlobalVariables.IsImmediateMode;
         for (int i = packAmount; i < amount && i < resources.Count; i++)
         {
             if (immediate) resources[i].SetShown(true); else resources[i].SetPack(false);

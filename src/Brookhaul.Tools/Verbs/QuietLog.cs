@@ -8,15 +8,7 @@ internal static class QuietLog
 {
     public static T Run<T>(Func<T> work)
     {
-        var old = Log.Sink;
-        Log.Sink = (level, text) => { };
-        try
-        {
+        using (Log.Capture(static (_, _) => { }))
             return work();
-        }
-        finally
-        {
-            Log.Sink = old;
-        }
     }
 }

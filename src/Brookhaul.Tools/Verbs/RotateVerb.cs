@@ -37,9 +37,7 @@ internal static class RotateVerb
         var turned = (MapInfoVerB)serializer.Info;
         var name = Path.GetFileName(file);
 
-        var problem = StageRotation.SolutionProblemAfterTurn(before, turned);
-        if (MapSerializer.SolutionClears == null)
-            output.WriteLine($"{name}: no drive available, the turned solution was not driven");
+        var problem = StageRotation.SolutionProblemAfterTurn(before, turned, StageClearCheck.SolutionClears);
 
         try
         {

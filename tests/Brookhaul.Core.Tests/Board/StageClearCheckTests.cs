@@ -7,19 +7,18 @@ public class StageClearCheckTests
         var serializer = new MapSerializer();
         serializer.SetMapInfo(info);
         serializer.TurnRightInfoData();
-        return MapSerializer.SolutionClears!((MapInfoVerB)serializer.Info);
+        return StageClearCheck.SolutionClears((MapInfoVerB)serializer.Info);
     }
 
     [Fact]
     public void StageToolsCanDriveATurnedStage()
     {
-        Assert.NotNull(MapSerializer.SolutionClears);
         var middle = Stages.Make(3, 3, new GridPos(0, 1), new GridPos(2, 1))
             .Solution((0, 1, Left, Right), (1, 1, Left, Right), (2, 1, Left, Right));
-        Assert.True(MapSerializer.SolutionClears!(middle));
+        Assert.True(StageClearCheck.SolutionClears(middle));
         Assert.True(ClearsAfterATurn(middle));
         // Turned, the worked stage starts in a corner whose outer cell lies to the left, not above: it no longer clears.
-        Assert.True(MapSerializer.SolutionClears(Stages.Worked()));
+        Assert.True(StageClearCheck.SolutionClears(Stages.Worked()));
         Assert.False(ClearsAfterATurn(Stages.Worked()));
     }
 

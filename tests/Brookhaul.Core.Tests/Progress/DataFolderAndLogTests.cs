@@ -1,46 +1,50 @@
-[Collection(ProcessWideState.Name)]
 public sealed class DataFolderAndLogTests
 {
     [Fact]
-    public void DataFolderFollowsXdgThenHomeAndTheOverrideWins()
+    public void DataFolderFollowsXdgThenHomeAndARunsOwnFolderWins()
     {
         if (!OperatingSystem.IsLinux()) return;
-        var previous = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
+        Assert.Equal("/srv/data/Brookhaul", DataFolder.DefaultPath("/srv/data"));
+        Assert.EndsWith("/.local/share/Brookhaul", DataFolder.DefaultPath("relative/ignored"));
+        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/Brookhaul"), DataFolder.DefaultPath(null));
+        var run = new RunContext { DataFolder = "/tmp/elsewhere" };
+        Assert.Equal("/tmp/elsewhere/logs", run.LogFolder);
+        Assert.Equal("/tmp/elsewhere/Stage", run.StageFolder);
+    }
+
+    [Fact]
+    public void StartUpBuildsTheRunOnItsDataFolderWithItsLogBeside()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var run = ProgressStartup.Open(data, out var log);
+        using (log)
+        using (run)
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/data");
-            Assert.Equal("/srv/data/Brookhaul", DataFolder.Path);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.EndsWith("/.local/share/Brookhaul", DataFolder.Path);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
-            Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/Brookhaul"), DataFolder.Path);
-            DataFolder.Override = "/tmp/elsewhere";
-            Assert.Equal("/tmp/elsewhere", DataFolder.Path);
-            Assert.Equal("/tmp/elsewhere/logs", DataFolder.LogPath);
+            Assert.Equal(data, run.DataFolder);
+            Assert.True(Directory.Exists(data));
+            Assert.NotNull(run.LogSink);
+            Assert.Equal(Path.Combine(data, "Stage"), run.StageFolder);
+            Assert.Equal(Path.Combine(data, PreferenceStore.FileName), run.Preferences.Store.FilePath);
         }
-        finally
-        {
-            DataFolder.Override = null;
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", previous);
-        }
+        Assert.Contains("Data folder: " + data, File.ReadAllText(Path.Combine(data, "logs", FileLogSink.FileName)));
     }
 
     [Fact]
     public void LogFileKeepsEveryLevelAndStaysSmall()
     {
         using var folder = new TempFolder();
-        var previous = Log.Sink;
         var mark = Guid.NewGuid().ToString("N");
-        try
+        var run = new RunContext { DataFolder = folder.Path };
+        using (run.Use())
         {
-            DataFolder.Override = folder.Path;
-            using (var sink = FileLogSink.Install())
+            using (var sink = FileLogSink.Install(run))
             {
                 Log.Info("hello " + mark);
                 Log.Warning("careful " + mark);
                 Log.Error("broken " + mark);
             }
-            // Other tests running meanwhile may log too; look at ours only.
+            Assert.Null(run.LogSink);
             var lines = File.ReadAllLines(Path.Combine(folder.Path, "logs", FileLogSink.FileName)).Where(l => l.Contains(mark)).ToArray();
             Assert.Equal(3, lines.Length);
             Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO  hello ", lines[0]);
@@ -48,14 +52,29 @@ public sealed class DataFolderAndLogTests
             Assert.Contains("ERROR broken", lines[2]);
 
             File.AppendAllText(Path.Combine(folder.Path, "logs", FileLogSink.FileName), new string('x', (int)FileLogSink.MaxBytes + 1));
-            using (var sink = FileLogSink.Install()) Log.Info("after roll " + mark);
+            using (var sink = FileLogSink.Install(run)) Log.Info("after roll " + mark);
             Assert.True(new FileInfo(Path.Combine(folder.Path, "logs", FileLogSink.FileName)).Length < FileLogSink.MaxBytes);
             Assert.True(File.Exists(Path.Combine(folder.Path, "logs", "brookhaul.1.log")));
         }
-        finally
+    }
+
+    [Fact]
+    public async Task ACaptureTakesTheLinesOfItsOwnFlowOnly()
+    {
+        var mine = new List<string>();
+        var theirs = new List<string>();
+        using (Log.Capture((_, t) => { lock (mine) mine.Add(t); }))
         {
-            Log.Sink = previous;
-            DataFolder.Override = null;
+            var other = Task.Run(() =>
+            {
+                using (Log.Capture((_, t) => { lock (theirs) theirs.Add(t); })) Log.Info("theirs");
+            });
+            Log.Info("mine");
+            await other;
+            // Tasks started inside a capture write to it.
+            await Task.Run(() => Log.Warning("mine too"));
         }
+        Assert.Equal(["mine", "mine too"], mine);
+        Assert.Equal(["theirs"], theirs);
     }
 }

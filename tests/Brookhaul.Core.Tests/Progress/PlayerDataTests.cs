@@ -1,6 +1,5 @@
 using System.Text;
 
-[Collection(ProcessWideState.Name)]
 public sealed class PlayerDataTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();
@@ -20,6 +19,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.False(player.PlayerSettingsData.SpeedUp);
         Assert.Empty(player.stageClear);
         Assert.Same(player, GlobalVariables.PlayerInfo);
+        Assert.Same(player, PlayerData.LoadPlayerInfo());
         Assert.True(GlobalVariables.PlayerInfoLoaded);
     }
 
@@ -27,8 +27,7 @@ public sealed class PlayerDataTests : IDisposable
     public void RecordsAreStoredAsTheirExactJsonTexts()
     {
         var player = sandbox.Player;
-        sandbox.Select("A", 0);
-        player.ClearStage("a_1");
+        player.ClearStage("A", 0);
         player.AddItem(PlayerItem.Hint, 3);
         player.AddItem(PlayerItem.Clear, 1);
         player.AddUnlockKey("ice");
@@ -51,8 +50,8 @@ public sealed class PlayerDataTests : IDisposable
     public void RestartReadsBackEverythingSaved()
     {
         var player = sandbox.Player;
-        sandbox.Select("A", 2);
-        player.ClearStage("a_3");
+        player.ClearStage("A", 2);
+        player.SaveAllPlayerData();
         player.AddItem(PlayerItem.Hint, 2);
         player.SaveItems();
         player.PlayerSettingsData.BGM = false;
@@ -159,26 +158,22 @@ public sealed class PlayerDataTests : IDisposable
     public void ClearsReportAchievementsAndAnalytics()
     {
         var player = sandbox.Player;
-        sandbox.Select("A", 0);
-        player.ClearStage("a_1");
-        Assert.Equal(["SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList",
-            "Achievement FirstStage 0", "Total 1", "StageCleared True A 0 False"], sandbox.Reports.Events);
+        player.ClearStage("A", 0);
+        // The clear itself saves nothing: the stage controller saves once afterwards.
+        Assert.Equal(["Achievement FirstStage 0", "Total 1", "StageCleared True A 0 False"], sandbox.Reports.Events);
 
         sandbox.Reports.Events.Clear();
-        player.ClearStage("a_1");
+        player.ClearStage("A", 0);
         Assert.Contains("Achievement FirstStage 0", sandbox.Reports.Events);
         Assert.Contains("StageCleared False A 0 False", sandbox.Reports.Events);
 
         sandbox.Reports.Events.Clear();
-        sandbox.Select("A", 2);
-        player.ClearStage("a_3");
+        player.ClearStage("A", 2);
         Assert.Contains("Achievement FirstChapter 0", sandbox.Reports.Events);
 
         sandbox.Reports.Events.Clear();
-        sandbox.Select("PC", 1);
-        player.ClearStage("pc_2");
-        Assert.Equal(["PrimeCleared 1 1", "SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList",
-            "Achievement ThreePrimeChapters 33.33", "Achievement FivePrimeChapters 20", "Total 3", "StageCleared True PC 1 True"],
+        player.ClearStage("PC", 1);
+        Assert.Equal(["PrimeCleared 1 1", "Achievement ThreePrimeChapters 33.33", "Achievement FivePrimeChapters 20", "Total 3", "StageCleared True PC 1 True"],
             sandbox.Reports.Events);
     }
 
@@ -191,8 +186,7 @@ public sealed class PlayerDataTests : IDisposable
         for (var i = 0; i < 78; i++)
         {
             local.Reports.Events.Clear();
-            local.Select("Big", i);
-            player.ClearStage($"big_{i + 1}");
+            player.ClearStage("Big", i);
             Assert.Equal(i == 76, local.Reports.Events.Contains("Achievement Stages_77 0"));
         }
     }
@@ -200,9 +194,9 @@ public sealed class PlayerDataTests : IDisposable
     [Fact]
     public void NothingPluggedInStillRecordsClears()
     {
-        PlayerData.Reports = null;
-        sandbox.Select("A", 0);
-        sandbox.Player.ClearStage("a_1");
+        sandbox.Run.Reports = null;
+        sandbox.Player.ClearStage("A", 0);
+        sandbox.Player.SaveAllPlayerData();
         sandbox.Restart();
         Assert.True(sandbox.Player.IsStageClear("A", 0));
     }

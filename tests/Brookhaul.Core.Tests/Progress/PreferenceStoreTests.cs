@@ -1,19 +1,18 @@
 using System.Security.Cryptography;
 using System.Text;
 
-[Collection(ProcessWideState.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
     private readonly TempFolder folder = new();
     private readonly List<(Log.Level Level, string Text)> logged = [];
-    private readonly Action<Log.Level, string>? previousSink = Log.Sink;
+    private readonly IDisposable capture;
 
-    public PreferenceStoreTests() => Log.Sink = (level, text) => { lock (logged) logged.Add((level, text)); };
+    public PreferenceStoreTests() => capture = Log.Capture((level, text) => { lock (logged) logged.Add((level, text)); });
 
     public void Dispose()
     {
-        Log.Sink = previousSink;
+        capture.Dispose();
         folder.Dispose();
     }
 
@@ -237,28 +236,16 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void KeySettingComesFromTheEnvironmentThenTheDataFolderThenTheShippedFile()
     {
-        var previous = Environment.GetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable);
-        try
-        {
-            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, null);
-            var shipped = PreferenceKeySetting.Resolve(folder.Path);
-            Assert.NotNull(shipped);
+        // The variable is read by the caller; the process's own environment is never changed here.
+        var shipped = PreferenceKeySetting.Resolve(folder.Path, null);
+        Assert.NotNull(shipped);
 
-            var local = RandomNumberGenerator.GetBytes(32);
-            File.WriteAllText(folder.File(PreferenceKeySetting.SettingsFileName),
-                $"{{\"PreferenceKey\":\"{Convert.ToBase64String(local)}\"}}");
-            Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path));
-
-            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, Convert.ToBase64String(Key));
-            Assert.Equal(Key, PreferenceKeySetting.Resolve(folder.Path));
-
-            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, "too short");
-            Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(PreferenceKeySetting.EnvironmentVariable, previous);
-        }
+        var local = RandomNumberGenerator.GetBytes(32);
+        File.WriteAllText(folder.File(PreferenceKeySetting.SettingsFileName),
+            $"{{\"PreferenceKey\":\"{Convert.ToBase64String(local)}\"}}");
+        Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path, null));
+        Assert.Equal(Key, PreferenceKeySetting.Resolve(folder.Path, Convert.ToBase64String(Key)));
+        Assert.Equal(local, PreferenceKeySetting.Resolve(folder.Path, "too short"));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 
 /// <summary>
-/// Points the process-wide progress state at a fresh temporary data folder with a test catalogue, and puts
-/// everything back afterwards. <see cref="Restart"/> acts like quitting and starting the game again.
+/// A run of the progress record on a fresh temporary data folder with a test catalogue, made current for the
+/// test's flow. <see cref="Restart"/> acts like quitting and starting the game again.
 /// </summary>
 public sealed class ProgressSandbox : IDisposable
 {
@@ -12,51 +12,41 @@ public sealed class ProgressSandbox : IDisposable
     public readonly IChapterCatalogue Catalogue;
     public readonly RecordingReports Reports = new();
     public readonly List<(Log.Level Level, string Text)> Logged = [];
-    private readonly Action<Log.Level, string>? previousSink = Log.Sink;
+    private readonly IDisposable capture;
+    private IDisposable scope = null!;
 
     public ProgressSandbox(IChapterCatalogue? catalogue = null)
     {
         Catalogue = catalogue ?? FakeCatalogue.Standard();
-        Log.Sink = (level, text) => { lock (Logged) Logged.Add((level, text)); };
-        DataFolder.Override = Folder.Path;
-        PlayerData.Catalogue = Catalogue;
-        PlayerData.Reports = Reports;
+        capture = Log.Capture((level, text) => { lock (Logged) Logged.Add((level, text)); });
         Restart();
     }
 
-    public PlayerData Player => GlobalVariables.PlayerInfo;
+    /// <summary>The run now going.</summary>
+    public RunContext Run { get; private set; } = null!;
+
+    public PlayerData Player => Run.PlayerInfo;
 
     /// <summary>Forgets everything held in memory and opens the store from disk again.</summary>
     public void Restart()
     {
-        UserDataManager.Store?.Dispose();
-        UserDataManager.Store = new PreferenceStore(Folder.Path, Key);
-        UserDataManager.ClearHandlers();
-        UserData.Clear();
-        PlayerData.Unload();
-        GlobalVariables.SelectedChapterName = "";
-        GlobalVariables.StageIndex = -1;
+        if (Run != null)
+        {
+            scope.Dispose();
+            Run.Dispose();
+        }
+        Run = new RunContext { DataFolder = Folder.Path, Chapters = Catalogue, Reports = Reports };
+        Run.Preferences.Store = new PreferenceStore(Folder.Path, Key);
+        scope = Run.Use();
     }
 
     public string StageName(string chapter, int index) => Catalogue.GetStageNames(chapter)![index];
 
-    public void Select(string chapter, int stage)
-    {
-        GlobalVariables.SelectedChapterName = chapter;
-        GlobalVariables.StageIndex = stage;
-    }
-
     public void Dispose()
     {
-        UserDataManager.Store.Dispose();
-        UserDataManager.Store = new PreferenceStore(Folder.Path, null);
-        UserDataManager.ClearHandlers();
-        UserData.Clear();
-        PlayerData.Unload();
-        PlayerData.Catalogue = null;
-        PlayerData.Reports = null;
-        DataFolder.Override = null;
-        Log.Sink = previousSink;
+        scope.Dispose();
+        Run.Dispose();
+        capture.Dispose();
         Folder.Dispose();
     }
 }
@@ -81,6 +71,14 @@ public sealed class FakeCatalogue : IChapterCatalogue
             primes[name] = prime;
             stages[prime] = [.. Enumerable.Range(1, primeStages).Select(i => $"{prime}_{i}")];
         }
+        return this;
+    }
+
+    /// <summary>A main chapter whose stages are named as given.</summary>
+    public FakeCatalogue Named(string name, params string[] stageNames)
+    {
+        mains.Add(name);
+        stages[name] = [.. stageNames];
         return this;
     }
 

@@ -1,15 +1,11 @@
 /// <summary>The unlock chain over the chapters the game ships, read by the real catalogue.</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class ShippedChapterProgressTests
 {
     [Fact]
     public void PlayingThroughTheShippedFirstChapterOpensItsPrimeChapter()
     {
-        ChapterDataHolder.ClearInstance();
-        try
         {
-            var holder = new ChapterDataHolder(ChapterDataHolder.DefaultContentFolder);
-            holder.LoadAllChapterInTable();
+            var holder = ChapterDataHolder.LoadAll(ChapterDataHolder.DefaultContentFolder);
             using var sandbox = new ProgressSandbox(new ChapterCatalogue(holder));
             var first = holder.MainChapterNameList[0];
             var prime = holder.PrimeChapterNameDic[first];
@@ -22,19 +18,15 @@ public sealed class ShippedChapterProgressTests
             {
                 Assert.True(player.IsStageUnlocked(first, i));
                 Assert.False(player.IsStageUnlocked(first, i + 1));
-                sandbox.Select(first, i);
-                player.ClearStage(stages[i].Name);
+                player.ClearStage(first, i);
             }
+            player.SaveAllPlayerData();
             Assert.True(player.IsChapterUnlocked(prime));
             Assert.Equal(stages.Count, player.ClearedStagesCount(first));
 
             sandbox.Restart();
             Assert.Equal(stages.Count, sandbox.Player.chapterStageLockIndexes[first]);
             Assert.Equal(0, sandbox.Player.chapterStageLockIndexes[prime]);
-        }
-        finally
-        {
-            ChapterDataHolder.ClearInstance();
         }
     }
 }

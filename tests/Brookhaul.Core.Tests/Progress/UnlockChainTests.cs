@@ -1,6 +1,5 @@
 /// <summary>How clearing and skipping stages opens stages and chapters, over the catalogue
 /// A (3 stages, prime PA of 2), B (2 stages, no prime), C (2 stages, prime PC of 2).</summary>
-[Collection(ProcessWideState.Name)]
 public sealed class UnlockChainTests
 {
     public sealed record Case(string Name, string Locks, string Chapter, int Stage, string Action, string Expected)
@@ -46,16 +45,16 @@ public sealed class UnlockChainTests
             sandbox.Restart();
         }
         var player = sandbox.Player;
-        sandbox.Select(c.Chapter, c.Stage);
         switch (c.Action)
         {
             case "clear":
-                player.ClearStage(sandbox.StageName(c.Chapter, c.Stage).ToLowerInvariant());
+                player.ClearStage(c.Chapter, c.Stage);
+                player.SaveAllPlayerData();
                 Assert.True(player.IsStageClear(c.Chapter, c.Stage));
                 break;
             case "skip":
             case "skip+restart":
-                player.UnlockNextStage();
+                player.UnlockNextStage(c.Chapter, c.Stage);
                 player.SaveAllPlayerData();
                 Assert.False(player.IsStageClear(c.Chapter, c.Stage));
                 break;
@@ -87,24 +86,38 @@ public sealed class UnlockChainTests
         Assert.False(player.IsStageUnlocked("Nowhere", 0));
     }
 
+    /// <summary>
+    /// A chapter that lists one stage twice: clearing its second place used to find the stage by name (the
+    /// first place) while unlocking from the selection, so the clear and the unlock fell on different stages.
+    /// </summary>
     [Fact]
-    public void ClearingAStageTheSelectionDoesNotListStillRecordsTheSelectedStage()
+    public void ClearAndUnlockLandOnTheStageGivenEvenWhenItsNameIsListedTwice()
     {
-        using var sandbox = new ProgressSandbox();
-        sandbox.Select("A", 1);
-        sandbox.Player.ClearStage("renamed_stage");
-        Assert.True(sandbox.Player.IsStageClear("A", 1));
-        Assert.Equal(2, sandbox.Player.chapterStageLockIndexes["A"]);
-        Assert.Contains(sandbox.Logged, l => l.Level == Log.Level.Warning && l.Text.Contains("renamed_stage"));
+        var catalogue = new FakeCatalogue().Named("A", "a_1", "a_2", "a_1").Main("B", 2);
+        using var sandbox = new ProgressSandbox(catalogue);
+        var player = sandbox.Player;
+        player.UnlockStage("A", 2);
+        player.ClearStage("A", 2);
+        Assert.Equal([false, false, true], player.stageClear["A"]);
+        // The last place of the chapter was cleared, so the chapter is done and the next one opens.
+        Assert.Equal(3, player.chapterStageLockIndexes["A"]);
+        Assert.True(player.IsChapterUnlocked("B"));
+        Assert.Contains("Achievement FirstChapter 0", sandbox.Reports.Events);
+        Assert.Contains("StageCleared True A 2 False", sandbox.Reports.Events);
     }
 
-    [Fact]
-    public void ClearingInAChapterTheCatalogueDoesNotKnowChangesNothing()
+    [Theory]
+    [InlineData("Nowhere", 0)]
+    [InlineData("A", 3)]
+    [InlineData("A", -1)]
+    public void ClearingAStageTheCatalogueDoesNotHaveChangesNothing(string chapter, int stage)
     {
         using var sandbox = new ProgressSandbox();
-        sandbox.Select("Nowhere", 0);
-        sandbox.Player.ClearStage("nowhere_1");
+        var before = Show(sandbox.Player.chapterStageLockIndexes);
+        sandbox.Player.ClearStage(chapter, stage);
         Assert.Equal(0, sandbox.Player.ClearedStagesCount());
-        Assert.Contains(sandbox.Logged, l => l.Level == Log.Level.Error);
+        Assert.Equal(before, Show(sandbox.Player.chapterStageLockIndexes));
+        Assert.Contains(sandbox.Logged, l => l.Level == Log.Level.Error && l.Text.Contains("clear not recorded"));
+        Assert.Empty(sandbox.Reports.Events);
     }
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 
-[Collection(ProcessWideState.Name)]
 public sealed class UserDataManagerTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();

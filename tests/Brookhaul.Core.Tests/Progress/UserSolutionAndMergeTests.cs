@@ -1,6 +1,5 @@
 using System.Text;
 
-[Collection(ProcessWideState.Name)]
 public sealed class UserSolutionAndMergeTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();

@@ -1,24 +1,11 @@
-/// <summary>Runs code with the log captured; tests that touch the process-wide log share one collection.</summary>
+/// <summary>Runs code with the log lines it writes captured, in this test's flow only.</summary>
 internal static class RecordLog
 {
-    private static readonly object Gate = new();
-
     public static List<string> Capture(Action action)
     {
         var lines = new List<string>();
-        lock (Gate)
-        {
-            var old = Log.Sink;
-            Log.Sink = (_, text) => lines.Add(text);
-            try
-            {
-                action();
-            }
-            finally
-            {
-                Log.Sink = old;
-            }
-        }
+        using (Log.Capture((_, text) => { lock (lines) lines.Add(text); }))
+            action();
         return lines;
     }
 

@@ -1,8 +1,12 @@
 using static RoadDirection;
 
-[Collection("GameSize")]
-public class TeleportChainTests
+public sealed class TeleportChainTests : IDisposable
 {
+    // The board size the connect checks read belongs to the run; each test has its own.
+    private readonly TestRun run = new();
+
+    public void Dispose() => run.Dispose();
+
     [Fact]
     public void TrampolinesThatThrowIntoEachOtherAreNotConnectable()
     {

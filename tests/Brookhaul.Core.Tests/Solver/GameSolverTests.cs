@@ -1,4 +1,3 @@
-[Collection("Solver")]
 public class GameSolverTests
 {
     private static SolutionRoad S(int x, int y, RoadDirection from, RoadDirection to) => new(new GridPos(x, y), from, to);

@@ -2,7 +2,6 @@ using CsCheck;
 
 /// <summary>Every road the search reports must clear the board itself, laid as a stored solution or as hints.</summary>
 /// <remarks>One board at a time: a loaded board sets the process-wide board size that teleporting objects consult.</remarks>
-[Collection("Solver")]
 public class SearchAgreesWithBoardTests
 {
     private static GridPos At(int x, int y) => new(x, y);

@@ -1,4 +1,3 @@
-[Collection("Solver")]
 public class ShippedStageSearchTests
 {
     [Theory]

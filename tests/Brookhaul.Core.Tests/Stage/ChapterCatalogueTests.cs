@@ -1,23 +1,23 @@
 using System.Collections;
 
-[Collection("StageFolders")]
 public sealed class ChapterCatalogueTests : IDisposable
 {
     private readonly TempFolder content = new();
     private readonly List<string> warnings = new();
-    private readonly string oldDefault = ChapterDataHolder.DefaultContentFolder;
+    private readonly RunContext run;
+    private readonly IDisposable scope, capture;
 
     public ChapterCatalogueTests()
     {
-        ChapterDataHolder.ClearInstance();
-        Log.Sink = (level, text) => { if (level == Log.Level.Warning) lock (warnings) warnings.Add(text); };
+        run = new RunContext { DataFolder = content.Path, ContentFolder = content.Path };
+        scope = run.Use();
+        capture = Log.Capture((level, text) => { if (level == Log.Level.Warning) lock (warnings) warnings.Add(text); });
     }
 
     public void Dispose()
     {
-        Log.Sink = null;
-        ChapterDataHolder.ClearInstance();
-        ChapterDataHolder.DefaultContentFolder = oldDefault;
+        capture.Dispose();
+        scope.Dispose();
         content.Dispose();
     }
 
@@ -175,7 +175,6 @@ public sealed class ChapterCatalogueTests : IDisposable
     {
         LoadSample();
         ChapterDataHolder.ClearInstance();
-        ChapterDataHolder.DefaultContentFolder = content.Path;
 
         var routine = ChapterDataHolder.LoadInstanceAsync(inner => inner);
         var seen = new List<int>();
@@ -194,7 +193,6 @@ public sealed class ChapterCatalogueTests : IDisposable
     {
         LoadSample();
         ChapterDataHolder.ClearInstance();
-        ChapterDataHolder.DefaultContentFolder = content.Path;
         Assert.False(ChapterDataHolder.HasInstance);
 
         Assert.Equal(3, ChapterDataHolder.Instance.MainChapterCount);

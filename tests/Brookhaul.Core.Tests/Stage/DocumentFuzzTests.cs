@@ -1,7 +1,6 @@
 using CsCheck;
 
 /// <summary>Damaged documents of every kind give a typed error or a warning, never a crash.</summary>
-[Collection("StageFolders")]
 public sealed class DocumentFuzzTests
 {
     private static readonly string[] Snippets =
@@ -85,8 +84,7 @@ public sealed class DocumentFuzzTests
         var table = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "ChapterTableData", "ChapterTable_filter.xml"));
         var chapter = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "ChapterData", "Chapter_Begin.xml"));
         var keywords = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "StageUnlockData", "StageUnlockKeyTable.xml"));
-        Log.Sink = (_, _) => { };
-        try
+        using (Log.Capture((_, _) => { }))
         {
             Gen.Int.Sample(seed =>
             {
@@ -105,10 +103,6 @@ public sealed class DocumentFuzzTests
                 holder.GetChapterData("Chapter_Begin")?.GetStageIndex("begin_2");
             }, iter: 500, threads: 1);
         }
-        finally
-        {
-            Log.Sink = null;
-            ChapterDataHolder.ClearInstance();
-        }
+
     }
 }

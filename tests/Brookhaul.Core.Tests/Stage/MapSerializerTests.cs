@@ -1,23 +1,21 @@
 using static StageDocuments;
 
-[Collection("StageFolders")]
 public sealed class MapSerializerTests : IDisposable
 {
     private readonly TempFolder data = new();
     private readonly TempFolder shipped = new();
-    private readonly string oldData = MapSerializer.DataFolder, oldShipped = MapSerializer.ContentFolder;
+    private readonly RunContext run;
+    private readonly IDisposable scope;
 
     public MapSerializerTests()
     {
-        MapSerializer.DataFolder = data.Path;
-        MapSerializer.ContentFolder = shipped.Path;
+        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
+        scope = run.Use();
     }
 
     public void Dispose()
     {
-        MapSerializer.DataFolder = oldData;
-        MapSerializer.ContentFolder = oldShipped;
-        AtomicFile.BeforeReplace = null;
+        scope.Dispose();
         data.Dispose();
         shipped.Dispose();
     }
@@ -110,8 +108,7 @@ public sealed class MapSerializerTests : IDisposable
 
         serializer.SetWidth(4);
         serializer.SetEndPos(new(3, 0));
-        AtomicFile.BeforeReplace = _ => throw new IOException("disk full");
-        Assert.Throws<IOException>(() => serializer.Serialize("keep"));
+        Assert.Throws<IOException>(() => serializer.SerializeTo(MapSerializer.Filename("keep"), _ => throw new IOException("disk full")));
 
         Assert.Equal(before, File.ReadAllText(MapSerializer.Filename("keep")));
         Assert.Equal(["keep.xml"], Directory.GetFiles(data.Path).Select(Path.GetFileName));

@@ -1,19 +1,10 @@
 /// <summary>The stages and chapters that ship with the game.</summary>
-[Collection("StageFolders")]
 public sealed class ShippedContentTests : IDisposable
 {
-    private readonly TempFolder emptyData = new();
-    private readonly string oldData = MapSerializer.DataFolder;
+    private readonly TestRun run = new();
     private static readonly string Content = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public ShippedContentTests() => MapSerializer.DataFolder = emptyData.Path;
-
-    public void Dispose()
-    {
-        MapSerializer.DataFolder = oldData;
-        ChapterDataHolder.ClearInstance();
-        emptyData.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     public static TheoryData<string> ShippedStages()
     {
@@ -26,9 +17,6 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public void ShippedCatalogueHasTheEightChaptersAndTheirPrimes()
     {
-        var warnings = new List<string>();
-        Log.Sink = (level, text) => { if (level != Log.Level.Info) warnings.Add(text); };
-        try
         {
             var holder = new ChapterDataHolder(Content);
             holder.LoadAllChapterInTable();
@@ -40,11 +28,7 @@ public sealed class ShippedContentTests : IDisposable
             Assert.Equal("Chapter_Begin_Prime", holder.GetPrimeChapterInMainChapter("Chapter_Begin")!.ChapterFileName);
             Assert.Equal(holder.MainChapterCount + holder.PrimeChapterCount, holder.AllChapterCount);
             Assert.Equal("under_1", holder.GetStageHasKeyword("tunnel"));
-            Assert.Empty(warnings);
-        }
-        finally
-        {
-            Log.Sink = null;
+            Assert.Empty(run.Lines(Log.Level.Warning).Concat(run.Lines(Log.Level.Error)));
         }
     }
 

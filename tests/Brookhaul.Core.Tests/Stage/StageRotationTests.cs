@@ -1,4 +1,3 @@
-[Collection("StageFolders")]
 public class StageRotationTests
 {
     /// <summary>A 7 × 5 stage with one of every direction-carrying object.</summary>
@@ -124,20 +123,9 @@ public class StageRotationTests
         var before = SevenByFive();
         before.SolutionList = [new SolutionRoad(new(0, 2), RoadDirection.Left, RoadDirection.Right)];
         var after = StageRotation.TurnRight(before);
-        var old = MapSerializer.SolutionClears;
-        try
-        {
-            MapSerializer.SolutionClears = null;
-            Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after));
-            MapSerializer.SolutionClears = info => info.MapWidth == 7;
-            Assert.Equal("the stored solution no longer clears", StageRotation.SolutionProblemAfterTurn(before, after));
-            MapSerializer.SolutionClears = _ => true;
-            Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after));
-        }
-        finally
-        {
-            MapSerializer.SolutionClears = old;
-        }
+        Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after, null));
+        Assert.Equal("the stored solution no longer clears", StageRotation.SolutionProblemAfterTurn(before, after, info => info.MapWidth == 7));
+        Assert.Null(StageRotation.SolutionProblemAfterTurn(before, after, _ => true));
     }
 
     [Theory]

@@ -21,7 +21,3 @@ public sealed class TempFolder : IDisposable
         try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
     }
 }
-
-/// <summary>Tests that point the shared stage folders somewhere else run one at a time.</summary>
-[CollectionDefinition("StageFolders", DisableParallelization = true)]
-public sealed class StageFoldersCollection { }

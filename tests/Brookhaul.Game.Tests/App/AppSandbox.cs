@@ -10,7 +10,8 @@ namespace Brookhaul.Game.Tests.App;
 
 /// <summary>
 /// A fresh run of the application in this process: a temporary data folder, a small chapter catalogue of
-/// its own, every run-wide value reset, and a headless host stepping frames of a fixed length.
+/// its own, a run context and game run of its own made current for the test, and a headless host stepping
+/// frames of a fixed length. The audio manager is still process-wide, so full start-ups take turns.
 /// </summary>
 public sealed class AppSandbox : IDisposable
 {
@@ -22,12 +23,21 @@ public sealed class AppSandbox : IDisposable
     public string Content { get; private set; }
     public GameHost Host { get; private set; } = new(new GameEngineLog());
     public readonly List<(Log.Level Level, string Text)> Logged = new();
-    private readonly Action<Log.Level, string>? previousSink = Log.Sink;
-    private readonly string previousStageFolder = MapSerializer.DataFolder;
+    private readonly IDisposable turn = SharedSingletons.TakeTurn();
+    private readonly IDisposable capture;
+    private IDisposable? scope;
+
+    /// <summary>The run now going: its context and the game's share of it.</summary>
+    public RunContext Context => Run.Context;
+    public GameRun Run { get; private set; } = null!;
+
+    /// <summary>Set before a start: delays the template building of the catalogue loader (to watch start-up wait for it).</summary>
+    public Action? LoadTemplates;
 
     /// <summary>Main chapters as (name, stage count, prime stage count or 0 for none).</summary>
     public AppSandbox(params (string Name, int Stages, int PrimeStages)[] chapters)
     {
+        capture = Log.Capture((level, text) => { lock (Logged) Logged.Add((level, text)); });
         Content = Path.Combine(Root, "content");
         if (chapters.Length == 0) chapters = [("Alpha", 3, 2), ("Beta", 2, 0), ("Gamma", 2, 1)];
         WriteCatalogue(chapters);
@@ -37,6 +47,7 @@ public sealed class AppSandbox : IDisposable
     /// <summary>A run on the shipped chapters and stages with the real in-game scene.</summary>
     public AppSandbox(bool shipped)
     {
+        capture = Log.Capture((level, text) => { lock (Logged) Logged.Add((level, text)); });
         Content = ChapterDataHolder.DefaultContentFolder;
         realStage = shipped;
         Begin();
@@ -46,24 +57,31 @@ public sealed class AppSandbox : IDisposable
 
     private void Begin()
     {
-        Log.Sink = (level, text) => { lock (Logged) Logged.Add((level, text)); };
-        ResetRunState();
-        DataFolder.Use(Data);
         Directory.CreateDirectory(Data);
-        UserDataManager.Store = new PreferenceStore(Data, Key);
+        StartRun();
+    }
+
+    // A new run over the same folders: nothing of the last one is kept in memory.
+    private void StartRun()
+    {
+        scope?.Dispose();
+        var context = new RunContext { DataFolder = Data, ContentFolder = Content };
+        context.Preferences.Store = new PreferenceStore(Data, Key);
+        Run = new GameRun(context, () => LoadTemplates?.Invoke());
+        scope = context.Use();
         RegisterScenes();
     }
 
     private void RegisterScenes()
     {
         if (realStage)
-            GameScenes.Register(Host, host => Brookhaul.Game.Play.StageLauncher.Register(host, new Brookhaul.Game.Play.IngameOptions
+            GameScenes.Register(Host, Run, host => Brookhaul.Game.Play.StageLauncher.Register(host, new Brookhaul.Game.Play.IngameOptions
             {
-                Progress = new Brookhaul.Game.Play.PlayerDataProgress(),
-                Catalogue = () => CatalogueLoader.Catalogue,
+                Progress = new Brookhaul.Game.Play.PlayerDataProgress(Context),
+                Catalogue = () => Run.CatalogueLoader.Catalogue,
             }, null));
         else
-            GameScenes.Register(Host, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
+            GameScenes.Register(Host, Run, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
     }
 
     private void WriteCatalogue((string Name, int Stages, int PrimeStages)[] chapters)
@@ -87,35 +105,29 @@ public sealed class AppSandbox : IDisposable
     }
 
     /// <summary>Loads the catalogue now (the start-up scene then finds it loaded).</summary>
-    public ChapterDataHolder LoadCatalogue() => CatalogueLoader.LoadNow(Content);
+    public ChapterDataHolder LoadCatalogue() => Run.CatalogueLoader.LoadNow(Content);
 
     /// <summary>Starts loading the catalogue in the background, as the game does before its window opens.</summary>
-    public void BeginCatalogue() => CatalogueLoader.Begin(Content);
+    public void BeginCatalogue() => Run.CatalogueLoader.Begin(Content);
 
     /// <summary>Marks stages cleared and saved, as earlier runs would have.</summary>
     public void ClearStages(string chapter, params int[] stages)
     {
-        var catalogue = CatalogueLoader.Catalogue ?? LoadCatalogue();
-        var player = GlobalVariables.PlayerInfo;
-        foreach (var i in stages)
-        {
-            Lobby.SetStageInfo(chapter, i);
-            player.ClearStage(catalogue.GetChapterData(chapter)!.Stages[i].Name);
-        }
+        if (Run.CatalogueLoader.Catalogue == null) LoadCatalogue();
+        var player = Context.PlayerInfo;
+        foreach (var i in stages) player.ClearStage(chapter, i);
         player.SaveAllPlayerData();
-        GlobalVariables.SelectedChapterName = "";
-        GlobalVariables.StageIndex = -1;
     }
 
     /// <summary>Quits and starts again: the same data folder, nothing kept in memory, a new host.</summary>
     public void Restart()
     {
         Host.Shutdown();
-        UserDataManager.Store.Dispose();
-        ResetRunState();
-        UserDataManager.Store = new PreferenceStore(Data, Key);
+        Brookhaul.Game.App.Audio.AudioManager.Instance?.Dispose();
+        Brookhaul.Game.App.Audio.SoundManager.Instance?.Destroy();
+        Context.Dispose();
         Host = new GameHost(new GameEngineLog());
-        RegisterScenes();
+        StartRun();
     }
 
     public void Tick(int frames = 1)
@@ -126,63 +138,34 @@ public sealed class AppSandbox : IDisposable
     /// <summary>Steps frames until <paramref name="done"/> holds; fails after <paramref name="maxFrames"/>.</summary>
     public int TickUntil(Func<bool> done, int maxFrames = 600)
     {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return i;
             Host.Tick(Frame, 1280, 720);
-            // The catalogue loads on a worker; give it time to finish between frames.
-            if (!CatalogueLoader.IsLoaded) Thread.Sleep(1);
+            // The catalogue loads on a worker, which a busy machine may start late: frames spent waiting for
+            // it do not count, up to a limit in real time.
+            if (!Run.CatalogueLoader.IsLoaded && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                Thread.Sleep(1);
+                i--;
+            }
         }
         throw new TimeoutException($"not reached in {maxFrames} frames; log:\n{string.Join("\n", Logged.Select(l => l.Text))}");
     }
 
     public string? ActiveScene => Host.Scenes.Active?.Name;
 
-    private static void ResetRunState()
-    {
-        CatalogueLoader.Reset();
-        CatalogueLoader.LoadTemplates = null;
-        ChapterDataHolder.ClearInstance();
-        StageTables.Reset();
-        Lobby.TitlePlayed = false;
-        Lobby.IsEssentialDataLoaded = false;
-        Lobby.sceneOp = null;
-        LogoSceneScript.SelectRequestedStage = null;
-        AudioManager.Instance?.Dispose();
-        SoundManager.Instance?.Destroy();
-        AudioService.OpenBackend = static () => new SilentAudioBackend();
-        QuillfenSingleton<GPGSManager>.ResetForNewRun();
-        QuillfenSingleton<AdMob>.ResetForNewRun();
-        QuillfenSingleton<AdChecker>.ResetForNewRun();
-        QuillfenSingleton<TimeManager>.ResetForNewRun();
-        QuillfenSingleton<ThirdpartyHelper>.ResetForNewRun();
-        UserDataManager.ClearHandlers();
-        UserData.Clear();
-        PlayerData.Unload();
-        PlayerData.Catalogue = null;
-        PlayerData.Reports = null;
-        GlobalVariables.SelectedChapterName = "";
-        GlobalVariables.StageIndex = -1;
-        GlobalVariables.StageFromLobby = false;
-        GlobalVariables.IsFirstTitleInStage = false;
-        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
-    }
-
     public void Dispose()
     {
         Host.Shutdown();
-        UserDataManager.Store.Dispose();
-        ResetRunState();
-        UserDataManager.Store = new PreferenceStore(Data, null);
-        DataFolder.Override = null;
-        MapSerializer.DataFolder = previousStageFolder;
-        Log.Sink = previousSink;
+        // The audio manager outlives a host that never reached its service scenes; it is the process's, not the run's.
+        Brookhaul.Game.App.Audio.AudioManager.Instance?.Dispose();
+        Brookhaul.Game.App.Audio.SoundManager.Instance?.Destroy();
+        Context.Dispose();
+        scope?.Dispose();
+        capture.Dispose();
+        turn.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppCollection
-{
-    public const string Name = "application run state";
 }

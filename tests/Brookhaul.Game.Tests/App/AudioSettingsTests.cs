@@ -5,7 +5,6 @@ using IsoLobby;
 
 namespace Brookhaul.Game.Tests.App;
 
-[Collection(AppCollection.Name)]
 public class AudioSettingsTests
 {
     [Fact]

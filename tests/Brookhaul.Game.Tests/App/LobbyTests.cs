@@ -4,7 +4,6 @@ using IsoLobby;
 
 namespace Brookhaul.Game.Tests.App;
 
-[Collection(AppCollection.Name)]
 public class LobbyTests
 {
     /// <summary>Opens the lobby (services and all, through the start-up when the first stage is cleared) and waits until it takes input.</summary>
@@ -260,6 +259,8 @@ public class LobbyTests
     [Fact]
     public void AnInactiveThemeElementTakesItsPrimeColourAtOnce()
     {
+        // The colour theme manager's Instance is still process-wide.
+        using var turn = SharedSingletons.TakeTurn();
         var manager = UIColorChangerManager.Create();
         var seen = LobbyTheme.SkyMain;
         var changer = new BoundColorChanger(LobbyTheme.SkyMain, LobbyTheme.SkyPrime, () => seen, c => seen = c) { IsActiveAndEnabled = false };

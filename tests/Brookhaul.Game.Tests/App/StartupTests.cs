@@ -4,7 +4,6 @@ using IsoLobby;
 
 namespace Brookhaul.Game.Tests.App;
 
-[Collection(AppCollection.Name)]
 public class StartupTests
 {
     [Fact]
@@ -15,12 +14,11 @@ public class StartupTests
         app.Host.Scenes.Load(SceneNames.Startup);
         app.TickUntil(() => app.ActiveScene == SceneNames.Ingame);
 
-        Assert.Equal(("Alpha", 0), (GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex));
-        Assert.True(GlobalVariables.StageFromLobby);
-        Assert.True(GlobalVariables.IsFirstTitleInStage);
+        // The stage scene was handed the first stage, as opened from the lobby and with its title.
+        Assert.Equal(new StageRequest("Alpha", 0, FromLobby: true, FirstTitle: true), ((TestStageScene)app.Host.Scenes.Active!).Stage);
         Assert.Equal(GlobalVariables.GameMode.RealGame, GlobalVariables.CurrentGameMode);
-        Assert.True(StageTables.TutorialExists[0][0]);
-        Assert.Same(LogoArt.FirstStageTutorial, StageTables.TutorialImages[0][0]);
+        Assert.True(app.Run.Tables.TutorialExists[0][0]);
+        Assert.Same(LogoArt.FirstStageTutorial, app.Run.Tables.TutorialImages[0][0]);
         Assert.Contains(app.Logged, l => l.Text == "analytics: first_open");
     }
 
@@ -59,7 +57,7 @@ public class StartupTests
     {
         using var app = new AppSandbox();
         // A slow template build keeps the loader busy for many frames.
-        CatalogueLoader.LoadTemplates = () => Thread.Sleep(200);
+        app.LoadTemplates = () => Thread.Sleep(200);
         app.BeginCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
         var early = new List<string>();
@@ -67,11 +65,11 @@ public class StartupTests
         app.TickUntil(() =>
         {
             frame++;
-            if (CatalogueLoader.IsLoaded && loadedAtFrame < 0) loadedAtFrame = frame;
-            if (!CatalogueLoader.IsLoaded)
+            if (app.Run.CatalogueLoader.IsLoaded && loadedAtFrame < 0) loadedAtFrame = frame;
+            if (!app.Run.CatalogueLoader.IsLoaded)
             {
                 if (GlobalVariables.PlayerInfoLoaded) early.Add("progress record");
-                if (StageTables.TutorialExists.Count > 0) early.Add("stage tables");
+                if (app.Run.Tables.TutorialExists.Count > 0) early.Add("stage tables");
                 if (app.Host.Scenes.Loaded.Count > 1) early.Add("service scene");
             }
             return app.ActiveScene == SceneNames.Ingame;
@@ -81,8 +79,8 @@ public class StartupTests
         Assert.True(loadedAtFrame > 3, "the load should have spanned frames");
         // The progress record was built against the whole catalogue: every main and prime chapter has a lock entry.
         Assert.Equal(5, GlobalVariables.PlayerInfo.chapterStageLockIndexes.Count);
-        Assert.Equal([3, 2, 2], StageTables.TutorialExists.Select(r => r.Length));
-        Assert.Equal([2, 0, 1], StageTables.OuterPrefabExists[1].Select(r => r.Length));
+        Assert.Equal([3, 2, 2], app.Run.Tables.TutorialExists.Select(r => r.Length));
+        Assert.Equal([2, 0, 1], app.Run.Tables.OuterPrefabExists[1].Select(r => r.Length));
     }
 
     [Fact]
@@ -108,7 +106,9 @@ public class StartupTests
         Assert.NotNull(Brookhaul.Game.App.Audio.AudioManager.Instance);
         Assert.NotNull(AndroidToast.Instance);
         Assert.NotNull(ExitPopup.Instance);
-        Assert.Same(Quillfen.GPGSManager.Instance, PlayerData.Reports);
+        Assert.Same(Quillfen.GPGSManager.Instance, app.Context.Reports);
+        // Services are the run's: found in its host's registry, not searched for in the scenes.
+        Assert.Same(app.Host.Services.Get<Quillfen.GPGSManager>(), Quillfen.GPGSManager.Instance);
     }
 
     [Fact]

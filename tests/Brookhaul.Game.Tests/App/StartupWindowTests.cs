@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 namespace Brookhaul.Game.Tests.App;
 
 /// <summary>The built game started as a player starts it, with its own data folder, and looked at.</summary>
-[Collection(AppCollection.Name)]
 public class StartupWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-start-").FullName;
@@ -63,37 +62,15 @@ public class StartupWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>Saves progress with the first stage of the shipped first chapter cleared, as an earlier run would.</summary>
     private static void PrepareFirstStageCleared(string data)
     {
-        var previousStore = UserDataManager.Store;
-        var previousSink = Log.Sink;
-        var previousStageFolder = MapSerializer.DataFolder;
-        try
+        Directory.CreateDirectory(data);
+        // A run of its own on the game's data folder, with the key the game will find there.
+        using var run = new RunContext { DataFolder = data };
+        using (run.Use())
+        using (Log.Capture(static (_, _) => { }))
         {
-            Log.Sink = static (_, _) => { };
-            DataFolder.Use(data);
-            Directory.CreateDirectory(data);
-            using var store = PreferenceStore.OpenDefault();
-            UserDataManager.Store = store;
-            var catalogue = new ChapterDataHolder();
-            catalogue.LoadAllChapterInTable();
-            PlayerData.Catalogue = new ChapterCatalogue(catalogue);
-            PlayerData.Unload();
-            var first = catalogue.GetMainChapterData(0)!;
-            GlobalVariables.SelectedChapterName = first.ChapterFileName;
-            GlobalVariables.StageIndex = 0;
-            GlobalVariables.PlayerInfo.ClearStage(first.Stages[0].Name.ToLowerInvariant());
-            GlobalVariables.PlayerInfo.SaveAllPlayerData();
-        }
-        finally
-        {
-            PlayerData.Unload();
-            PlayerData.Catalogue = null;
-            ChapterDataHolder.ClearInstance();
-            GlobalVariables.SelectedChapterName = "";
-            GlobalVariables.StageIndex = -1;
-            DataFolder.Override = null;
-            MapSerializer.DataFolder = previousStageFolder;
-            UserDataManager.Store = previousStore;
-            Log.Sink = previousSink;
+            var first = run.Catalogue.GetMainChapterData(0)!;
+            run.PlayerInfo.ClearStage(first.ChapterFileName, 0);
+            run.PlayerInfo.SaveAllPlayerData();
         }
     }
 }

@@ -14,6 +14,7 @@ public sealed class TestStageScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHand
 {
     private string title = "";
     private Sprite? tutorial;
+    private StageRequest stage = StageRequest.None;
 
     public string Title => title;
     public Sprite? Tutorial => tutorial;
@@ -21,15 +22,20 @@ public sealed class TestStageScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHand
 
     public TestStageScene() => ClearColor = new Color32(46, 118, 168);
 
+    /// <summary>The stage this scene was handed.</summary>
+    public StageRequest Stage => stage;
+
+    private GameRun Run => GameRun.Of(Host)!;
+
     protected override void Start()
     {
-        var chapter = CatalogueLoader.Catalogue?.GetChapterData(GlobalVariables.SelectedChapterName);
-        int index = GlobalVariables.StageIndex;
+        stage = Run.Context.Play.TakeStage();
+        var catalogue = Run.CatalogueLoader.Catalogue;
+        var chapter = catalogue?.GetChapterData(stage.ChapterName);
+        int index = stage.StageIndex;
         title = chapter != null ? chapter.GetStageTitle(index) : "Unknown stage";
-        int main = Lobby.MainIndexOf(GlobalVariables.SelectedChapterName);
-        if (chapter != null && StageTables.Has(StageTables.TutorialExists, main, index) && StageTables.TutorialExists[main][index]
-            && CatalogueLoader.Catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName))
-            tutorial = StageTables.TutorialImages[main][index];
+        if (chapter != null && catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName))
+            tutorial = Run.Tables.TutorialFor(chapter.ChapterFileName, index);
         Log.Info($"test stage scene: {title}");
     }
 
@@ -39,19 +45,18 @@ public sealed class TestStageScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHand
     {
         if (leaving) return;
         leaving = true;
-        GlobalVariables.StageFromLobby = false;
         Host.Scenes.Load(SceneNames.Lobby);
     }
 
     /// <summary>Records the stage as cleared the way a real clear does, then returns to the lobby.</summary>
     public void ClearAndLeave()
     {
-        var chapter = CatalogueLoader.Catalogue?.GetChapterData(GlobalVariables.SelectedChapterName);
-        int index = GlobalVariables.StageIndex;
+        var chapter = Run.CatalogueLoader.Catalogue?.GetChapterData(stage.ChapterName);
+        int index = stage.StageIndex;
         if (chapter != null && index >= 0 && index < chapter.StageCount)
         {
-            var player = GlobalVariables.PlayerInfo;
-            player.ClearStage(chapter.Stages[index].Name.ToLowerInvariant());
+            var player = Run.Context.PlayerInfo;
+            player.ClearStage(stage.ChapterName, index);
             player.SaveAllPlayerData();
         }
         Leave();

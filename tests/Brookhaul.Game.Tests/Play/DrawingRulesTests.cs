@@ -3,7 +3,6 @@ using Brookhaul.Game.Play;
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>Drags across a real board, each step as the pointer events a player's mouse makes.</summary>
-[Collection(PlayCollection.Name)]
 public sealed class DrawingRulesTests
 {
     // An open 5 x 4 field: the road starts at (0, 0) on the left edge and ends at (4, 3) on the right edge.

@@ -7,7 +7,7 @@ namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
 /// The whole in-game scene on a headless host, as the game opens it, fed pointer and key events as the window
-/// would feed them. Frames are stepped by hand.
+/// would feed them. Frames are stepped by hand. Each is a run of its own, current for the rest of the test.
 /// </summary>
 internal sealed class HeadlessStage : IDisposable
 {
@@ -16,16 +16,23 @@ internal sealed class HeadlessStage : IDisposable
     public readonly List<string> Lines = new();
     public IngameScene Scene => (IngameScene)Host.Scenes.Active!;
     public GamePlayer Player => Scene.Player;
+    public readonly RunContext Run;
 
-    private HeadlessStage() => PlayBench.ResetGlobals();
+    // A run the test already holds, or one of the stage's own.
+    private HeadlessStage(RunContext? run = null)
+    {
+        Run = run ?? PlayBench.NewRun();
+        Host.Services.Register(Run);
+    }
 
     /// <summary>A stage by name, through the shipped catalogue as the command line opens it; a name in no chapter is played on its own.</summary>
-    public static HeadlessStage Named(string stage, Action<IngameOptions>? configure = null, bool untilReady = true)
+    public static HeadlessStage Named(string stage, Action<IngameOptions>? configure = null, bool untilReady = true,
+        RunContext? run = null)
     {
-        var s = new HeadlessStage();
+        var s = new HeadlessStage(run);
         var catalogue = PlayBench.ShippedCatalogue();
         var options = new IngameOptions { Catalogue = () => catalogue, Report = s.Lines.Add };
-        if (!StageLauncher.Select(catalogue, stage, options)) options.TestStage = stage;
+        if (!StageLauncher.Select(s.Run, catalogue, stage, options)) options.TestStage = stage;
         configure?.Invoke(options);
         s.Open(options, untilReady);
         return s;
@@ -46,19 +53,14 @@ internal sealed class HeadlessStage : IDisposable
     private void Open(IngameOptions options, bool untilReady)
     {
         StageLauncher.Register(Host, options, null);
-        Host.Scenes.Load(IngameScene.SceneName);
+        Host.Scenes.Load(SceneNames.Ingame);
         Frame();
         if (!untilReady) return;
         Until(() => Scene.IsReady);
         Frame();
     }
 
-    public void Dispose()
-    {
-        Host.Shutdown();
-        PlayBench.ResetGlobals();
-        GlobalVariables.EditorMapInfo = null;
-    }
+    public void Dispose() => Host.Shutdown();
 
     public void Frame(float dt = Frame60) => Host.Tick(dt, 1280, 720);
 

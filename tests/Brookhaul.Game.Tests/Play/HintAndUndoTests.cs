@@ -1,8 +1,8 @@
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-[Collection(PlayCollection.Name)]
 public sealed class HintAndUndoTests
 {
     // A long 12 x 3 corridor whose stored solution runs along the middle row: 12 cells.
@@ -119,7 +119,7 @@ public sealed class HintAndUndoTests
         Assert.True(b.Player.input.tileTouchEnable);
         Assert.Empty(b.Scenes.Requested);
         b.Ui.BackKey();
-        Assert.Equal([GamePlayer.LobbySceneName], b.Scenes.Requested);
+        Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
     }
 
     [Fact]

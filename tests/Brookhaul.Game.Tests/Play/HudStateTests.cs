@@ -2,7 +2,6 @@ using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-[Collection(PlayCollection.Name)]
 public sealed class HudStateTests
 {
     [Fact]

@@ -1,10 +1,10 @@
+using Brookhaul.Game.App;
 using Brookhaul.Engine.Input;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>The whole in-game scene on a headless host, fed pointer and key events as the window would feed them.</summary>
-[Collection(PlayCollection.Name)]
 public sealed class IngameSceneTests
 {
     [Fact]

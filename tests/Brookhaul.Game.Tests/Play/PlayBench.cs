@@ -6,20 +6,24 @@ namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
 /// One stage on a headless host: the controller, the road input and the interface state on a real board,
-/// with frames stepped by hand at 60 per second. Every replay record lasts one frame.
+/// with frames stepped by hand at 60 per second. Every replay record lasts one frame. Each bench is a run of
+/// its own, current for the rest of the test that makes it (progress stays in memory; no data folder is written).
 /// </summary>
 internal sealed class PlayBench
 {
     public const float Frame = 1f / 60f;
     public readonly GameHost Host = new(new GameEngineLog());
+    public readonly RunContext Run;
     public readonly MemoryStageProgress Progress;
     public readonly RecordingScenes Scenes;
     public readonly GamePlayer Player;
     public readonly TileInputManager Input;
     public readonly IngameUIManager Ui;
 
-    private PlayBench(ChapterDataHolder? catalogue, int hints)
+    private PlayBench(RunContext run, ChapterDataHolder? catalogue, int hints)
     {
+        Run = run;
+        Host.Services.Register(run);
         Progress = new MemoryStageProgress(hints);
         Scenes = new RecordingScenes(Host);
         Player = new GamePlayer(Host, Progress, Scenes, catalogue, replayRoutines: new FrameRoutines());
@@ -27,15 +31,21 @@ internal sealed class PlayBench
         Ui = new IngameUIManager(Player);
     }
 
-    public static void ResetGlobals()
+    /// <summary>
+    /// A fresh run for this test's flow: real-game mode, the given immediate mode, stages from the shipped
+    /// content and a data folder that does not exist (so no stage saved on this machine stands in).
+    /// </summary>
+    public static RunContext NewRun(bool immediate = false)
     {
-        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
-        GlobalVariables.IsImmediateMode = false;
-        GlobalVariables.StageFromLobby = true;
-        GlobalVariables.IsFirstTitleInStage = false;
-        GlobalVariables.SpeedMode = GlobalVariables.TruckSpeedMode.Slow;
-        GlobalVariables.SelectedChapterName = "";
-        GlobalVariables.StageIndex = -1;
+        var run = new RunContext
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "bh-bench-" + Guid.NewGuid().ToString("N")),
+            ContentFolder = TestRun.ShippedContent,
+        };
+        run.Play.IsImmediateMode = immediate;
+        // Ends with the test's own flow; nothing to close, as nothing is opened on disk.
+        run.Use();
+        return run;
     }
 
     public static ChapterDataHolder ShippedCatalogue()
@@ -49,15 +59,14 @@ internal sealed class PlayBench
     public static PlayBench Stage(string name, int hints = 3, bool immediate = false, ChapterDataHolder? catalogue = null,
         Action<PlayBench>? beforeStart = null)
     {
-        ResetGlobals();
-        GlobalVariables.IsImmediateMode = immediate;
+        var run = NewRun(immediate);
         catalogue ??= ShippedCatalogue();
         var options = new IngameOptions();
-        Assert.True(StageLauncher.Select(catalogue, name, options));
-        var b = new PlayBench(catalogue, hints);
+        Assert.True(StageLauncher.Select(run, catalogue, name, options));
+        var b = new PlayBench(run, catalogue, hints);
         beforeStart?.Invoke(b);
         b.Player.TestMapInfo = options.TestStage;
-        b.Player.StartStage();
+        b.Player.StartStage(run.Play.TakeStage());
         b.Start();
         return b;
     }
@@ -65,9 +74,7 @@ internal sealed class PlayBench
     /// <summary>A stage record built in the test.</summary>
     public static PlayBench Record(MapInfoVerB info, int hints = 3, bool immediate = false)
     {
-        ResetGlobals();
-        GlobalVariables.IsImmediateMode = immediate;
-        var b = new PlayBench(null, hints);
+        var b = new PlayBench(NewRun(immediate), null, hints);
         b.Player.input.touchEnable = false;
         b.Player.mapInfo = info;
         b.Player.LoadStage(true);

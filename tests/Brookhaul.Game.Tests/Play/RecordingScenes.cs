@@ -1,18 +1,20 @@
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-/// <summary>Scene changes as the controller asks for them; the in-game scene exists, the lobby does not.</summary>
+/// <summary>Scene changes and the stages handed on, as the controller asks for them; the in-game scene exists, the lobby does not.</summary>
 internal sealed class RecordingScenes : IStageScenes
 {
     private readonly GameHost host;
     public readonly List<string> Requested = new();
+    public readonly List<StageRequest> HandedOver = new();
 
     public RecordingScenes(GameHost host)
     {
         this.host = host;
-        host.Scenes.Register(GamePlayer.IngameSceneName, () => new EmptyScene());
+        host.Scenes.Register(SceneNames.Ingame, () => new EmptyScene());
     }
 
     public SceneLoad Load(string name)
@@ -26,6 +28,8 @@ internal sealed class RecordingScenes : IStageScenes
         Requested.Add(name);
         return host.Scenes.LoadAsync(name);
     }
+
+    public void HandOver(StageRequest stage) => HandedOver.Add(stage);
 
     private sealed class EmptyScene : Brookhaul.Engine.Scenes.Scene;
 }

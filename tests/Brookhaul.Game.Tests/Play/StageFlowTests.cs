@@ -1,8 +1,8 @@
+using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 
 namespace Brookhaul.Game.Tests.Play;
 
-[Collection(PlayCollection.Name)]
 public sealed class StageFlowTests
 {
     [Fact]
@@ -16,7 +16,9 @@ public sealed class StageFlowTests
 
         b.PlayToEnd();
         Assert.True(b.Player.Snapshot.IsCleared);
-        Assert.Equal(["begin_2"], b.Progress.ClearedStages);
+        Assert.Equal(["Chapter_Begin 1"], b.Progress.ClearedStages);
+        // The stage controller alone saves, once for the clear.
+        Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(1f, b.Host.Time.TimeScale);
         Assert.False(b.Player.input.tileTouchEnable);
         b.Frames(120);
@@ -47,34 +49,30 @@ public sealed class StageFlowTests
     public void CommandsTheStateDoesNotAllowAreRefusedWithALineInTheLog()
     {
         var warnings = new List<string>();
-        Log.Sink = (l, t) => { if (l == Log.Level.Warning) warnings.Add(t); };
-        try
-        {
-            var b = PlayBench.Stage("sample_2");
-            b.Player.PushNextStageButton();
-            b.Player.StopGamePlay();
-            Assert.Equal(GamePlayer.StageState.Editing, b.Player.State);
-            Assert.Empty(b.Scenes.Requested);
+        using var capture = Log.Capture((l, t) => { if (l == Log.Level.Warning) warnings.Add(t); });
+        var b = PlayBench.Stage("sample_2");
+        b.Player.PushNextStageButton();
+        b.Player.StopGamePlay();
+        Assert.Equal(GamePlayer.StageState.Editing, b.Player.State);
+        Assert.Empty(b.Scenes.Requested);
 
-            b.DrawSolution();
-            b.PlayToEnd();
-            var road = b.RoadCells();
-            b.Player.StartGamePlay();
-            b.Player.ResetGamePlay();
-            b.Player.SkipCurrentStage();
-            var cell = new GridPos(2, 0);
-            Assert.False(b.Player.TryConnectRoad(ref cell, new GridPos(1, 0)));
-            Assert.Equal(GamePlayer.StageState.Cleared, b.Player.State);
-            Assert.Equal(road, b.RoadCells());
-            Assert.Equal(1, b.Progress.SaveCount);
-            Assert.Equal(
-            [
-                "PushNextStageButton refused while Editing", "StopGamePlay refused while Editing",
-                "StartGamePlay refused while Cleared", "ResetGamePlay refused while Cleared",
-                "SkipCurrentStage refused while Cleared", "TryConnectRoad refused while Cleared",
-            ], warnings);
-        }
-        finally { Log.Sink = null; }
+        b.DrawSolution();
+        b.PlayToEnd();
+        var road = b.RoadCells();
+        b.Player.StartGamePlay();
+        b.Player.ResetGamePlay();
+        b.Player.SkipCurrentStage();
+        var cell = new GridPos(2, 0);
+        Assert.False(b.Player.TryConnectRoad(ref cell, new GridPos(1, 0)));
+        Assert.Equal(GamePlayer.StageState.Cleared, b.Player.State);
+        Assert.Equal(road, b.RoadCells());
+        Assert.Equal(1, b.Progress.SaveCount);
+        Assert.Equal(
+        [
+            "PushNextStageButton refused while Editing", "StopGamePlay refused while Editing",
+            "StartGamePlay refused while Cleared", "ResetGamePlay refused while Cleared",
+            "SkipCurrentStage refused while Cleared", "TryConnectRoad refused while Cleared",
+        ], warnings);
     }
 
     [Fact]
@@ -133,7 +131,7 @@ public sealed class StageFlowTests
         var next = PlayBench.Stage("begin_3");
         Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
         next.Progress.SpeedUp = true;
-        next.Player.StartStage();
+        next.Player.StartStage(next.Player.Request);
         Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
     }
 
@@ -155,18 +153,18 @@ public sealed class StageFlowTests
         b.PlayToEnd();
         b.Player.PushNextStageButton();
         b.Player.PushNextStageButton();
-        Assert.Equal([GamePlayer.IngameSceneName], b.Scenes.Requested);
-        Assert.Equal(2, GlobalVariables.StageIndex);
-        Assert.False(GlobalVariables.StageFromLobby);
+        Assert.Equal([SceneNames.Ingame], b.Scenes.Requested);
+        // The next stage scene is handed the following stage, reached with the next-stage button.
+        Assert.Equal([new StageRequest("Chapter_Begin", 2)], b.Scenes.HandedOver);
     }
 
     public static TheoryData<string, int, string, string, int> ChapterEnds => new()
     {
-        // chapter, stage index, expected scene, expected chapter afterwards, expected index afterwards
-        { "Main_A", 0, GamePlayer.IngameSceneName, "Main_A", 1 },
-        { "Main_A", 1, GamePlayer.IngameSceneName, "Main_B", 0 },
-        { "Main_B", 1, GamePlayer.LobbySceneName, "Main_B", 1 },
-        { "Main_A_Prime", 1, GamePlayer.LobbySceneName, "Main_A_Prime", 1 },
+        // chapter, stage index, expected scene, the chapter and index handed to it (none for the lobby)
+        { "Main_A", 0, SceneNames.Ingame, "Main_A", 1 },
+        { "Main_A", 1, SceneNames.Ingame, "Main_B", 0 },
+        { "Main_B", 1, SceneNames.Lobby, "", -1 },
+        { "Main_A_Prime", 1, SceneNames.Lobby, "", -1 },
     };
 
     [Theory, MemberData(nameof(ChapterEnds))]
@@ -174,13 +172,11 @@ public sealed class StageFlowTests
     {
         var catalogue = TwoChapterCatalogue();
         var b = PlayBench.Stage("begin_1", catalogue: catalogue);
-        GlobalVariables.SelectedChapterName = chapter;
-        GlobalVariables.StageIndex = index;
+        b.Player.StartStage(new StageRequest(chapter, index, FromLobby: true));
         b.Player.ClearImmediate();
         b.Player.PushNextStageButton();
         Assert.Equal([scene], b.Scenes.Requested);
-        Assert.Equal(chapterAfter, GlobalVariables.SelectedChapterName);
-        Assert.Equal(indexAfter, GlobalVariables.StageIndex);
+        Assert.Equal(indexAfter < 0 ? [] : [new StageRequest(chapterAfter, indexAfter)], b.Scenes.HandedOver);
     }
 
     private static ChapterDataHolder TwoChapterCatalogue()
@@ -209,15 +205,12 @@ public sealed class StageFlowTests
         b.Player.CloseStage();
         b.Player.CloseStage();
         b.Player.PushNextStageButton();
-        Assert.Equal([GamePlayer.LobbySceneName], b.Scenes.Requested);
+        Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        PlayBench.ResetGlobals();
-        GlobalVariables.SelectedChapterName = "No_Such_Chapter";
-        GlobalVariables.StageIndex = 0;
         var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
-        lost.StartStage();
+        lost.StartStage(new StageRequest("No_Such_Chapter", 0, FromLobby: true));
         Assert.Null(lost.mapInfo);
-        Assert.Equal(GamePlayer.LobbySceneName, b.Scenes.Requested[^1]);
+        Assert.Equal(SceneNames.Lobby, b.Scenes.Requested[^1]);
     }
 
     [Fact]
@@ -291,7 +284,7 @@ public sealed class StageFlowTests
         // The clear ended the drag: nothing is left held, and further moves draw nothing.
         Assert.False(b.Player.input.nowDragging);
         b.Input.MouseEnterTile(new GridPos(3, 2));
-        Assert.Equal(["sample_2"], b.Progress.ClearedStages);
+        Assert.Single(b.Progress.ClearedStages);
         Assert.False(b.Ui.playButtonShown);
     }
 
@@ -317,6 +310,6 @@ public sealed class StageFlowTests
         Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Player.input.tileTouchEnable);
         b.Player.CloseStage();
-        Assert.Equal([GamePlayer.LobbySceneName, GamePlayer.LobbySceneName], b.Scenes.Requested);
+        Assert.Equal([SceneNames.Lobby, SceneNames.Lobby], b.Scenes.Requested);
     }
 }

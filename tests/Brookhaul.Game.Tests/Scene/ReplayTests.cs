@@ -114,32 +114,28 @@ public class ReplayTests
     public void LoadingAndDeliveringShowsTheCargoAndBuildsTheHouse()
     {
         var errors = new List<string>();
-        Log.Sink = (l, t) => { if (l == Log.Level.Error) errors.Add(t); };
-        try
+        using var capture = Log.Capture((l, t) => { if (l == Log.Level.Error) errors.Add(t); });
+        using var s = Open(Straight(4,
+            (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 1), ("waterType", 2))),
+            (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2)))));
+        Assert.True(s.Player.IsGameClear);
+        var truck = s.Scene.Board.TruckBehaviour!;
+        var house = (WaterDestinationBehaviour)s.Scene.Board.View.ObjectView(s.Player.tileMap.TileObjects[new GridPos(2, 0)])!;
+        bool sawCargo = false;
+        var ended = Play(s);
+        s.StepUntil(() =>
         {
-            using var s = Open(Straight(4,
-                (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 1), ("waterType", 2))),
-                (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2)))));
-            Assert.True(s.Player.IsGameClear);
-            var truck = s.Scene.Board.TruckBehaviour!;
-            var house = (WaterDestinationBehaviour)s.Scene.Board.View.ObjectView(s.Player.tileMap.TileObjects[new GridPos(2, 0)])!;
-            bool sawCargo = false;
-            var ended = Play(s);
-            s.StepUntil(() =>
-            {
-                sawCargo |= truck.Cargo!.ShownType(0) == WaterType.Yellow;
-                return ended() != null;
-            });
-            s.Frames(90);
-            Assert.True(sawCargo);
-            Assert.Equal(0, truck.currAmount);
-            Assert.False(truck.Cargo!.IsShown(0));
-            Assert.Equal(1, house.currAmount);
-            Assert.True(house.IsBuilt);
-            Assert.True(house.IsLampLit(0));
-            Assert.Empty(errors);
-        }
-        finally { Log.Sink = null; }
+            sawCargo |= truck.Cargo!.ShownType(0) == WaterType.Yellow;
+            return ended() != null;
+        });
+        s.Frames(90);
+        Assert.True(sawCargo);
+        Assert.Equal(0, truck.currAmount);
+        Assert.False(truck.Cargo!.IsShown(0));
+        Assert.Equal(1, house.currAmount);
+        Assert.True(house.IsBuilt);
+        Assert.True(house.IsLampLit(0));
+        Assert.Empty(errors);
     }
 
     // ---- the houses' own shows, without a drive ----

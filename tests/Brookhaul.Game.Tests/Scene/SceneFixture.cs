@@ -3,13 +3,11 @@ using Brookhaul.Engine.Tweening;
 using Brookhaul.Game.App;
 using Brookhaul.Game.SceneBuilding;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Brookhaul.Game.Tests.Scene;
 
 /// <summary>
-/// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and a scene
-/// builder pointed at it. The log is captured (it is process-wide, so tests run one at a time).
+/// A board built headless on a stepped clock: a host, an empty scene holding the in-game root, and the scene
+/// builder pointed at it, in a run of the test's own with its log lines captured.
 /// </summary>
 internal sealed class SceneFixture : IDisposable
 {
@@ -20,11 +18,11 @@ internal sealed class SceneFixture : IDisposable
     /// <summary>Makes presentations into <see cref="Ingame"/> and knows which shows which model.</summary>
     public readonly MapGenerator Generator;
     public readonly BareScene Scene;
-    public readonly List<(Log.Level Level, string Text)> Logged = new();
+    public readonly TestRun Run = new();
+    public List<(Log.Level Level, string Text)> Logged => Run.Logged;
 
     public SceneFixture()
     {
-        Log.Sink = (l, t) => Logged.Add((l, t));
         Host.Scenes.Register("Bare", () => new BareScene());
         Host.Scenes.Load("Bare");
         Host.Tick(0f, 1280, 720);
@@ -32,7 +30,6 @@ internal sealed class SceneFixture : IDisposable
         MapGenerator.LoadPrefabs(Host.Prefabs);
         Ingame = new IngameObjects(Scene.Root.AddChild("IngameObjects"), Host.Prefabs, new Rng(7));
         Generator = new MapGenerator(Ingame);
-        PlaybackSettings.IsImmediateMode = false;
     }
 
     public IEnumerable<string> Errors => Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text);
@@ -54,11 +51,7 @@ internal sealed class SceneFixture : IDisposable
         return Host.Time.Time - start;
     }
 
-    public void Dispose()
-    {
-        PlaybackSettings.IsImmediateMode = false;
-        Log.Sink = null;
-    }
+    public void Dispose() => Run.Dispose();
 
     /// <summary>The board of a stage record, built with its presentations.</summary>
     public TileMapView Board(MapInfoVerB info)

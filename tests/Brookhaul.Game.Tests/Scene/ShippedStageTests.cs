@@ -6,28 +6,14 @@ namespace Brookhaul.Game.Tests.Scene;
 /// <summary>The shipped stages, opened headless in the in-game scene and demonstrated as <c>--demo</c> shows them.</summary>
 public class ShippedStageTests : IDisposable
 {
-    private readonly string emptyData = Directory.CreateTempSubdirectory("bh-stages-").FullName;
-    private readonly string oldData = MapSerializer.DataFolder;
-    private readonly List<(Log.Level Level, string Text)> logged = new();
-
-    public ShippedStageTests()
-    {
-        // A stage saved on this machine must not stand in for the shipped one.
-        MapSerializer.DataFolder = emptyData;
-        Log.Sink = (l, t) => logged.Add((l, t));
-    }
-
-    public void Dispose()
-    {
-        MapSerializer.DataFolder = oldData;
-        Log.Sink = null;
-        Directory.Delete(emptyData, true);
-    }
+    // A run with an empty data folder: a stage saved on this machine must not stand in for the shipped one.
+    private readonly TestRun run = new();
 
     // Serving a switch logs this line by design; anything else at error level is a fault.
-    private IEnumerable<string> Errors => logged
-        .Where(e => e.Level == Log.Level.Error && !e.Text.StartsWith("Not Implemented at Type ", StringComparison.Ordinal))
-        .Select(e => e.Text);
+    private List<string> Errors => run.Errors.Where(t => !t.StartsWith("Not Implemented at Type ", StringComparison.Ordinal)).ToList();
+
+    public void Dispose() => run.Dispose();
+
 
     public static TheoryData<string> Stages()
     {
@@ -38,13 +24,13 @@ public class ShippedStageTests : IDisposable
     }
 
     // The demo lays the stored road once the stage is ready and presses play; the run ends on its own line.
-    private static HeadlessStage Demo(string stage, bool fast = false)
+    private HeadlessStage Demo(string stage, bool fast = false)
     {
         var s = HeadlessStage.Named(stage, o =>
         {
             o.Demo = true;
             o.Progress = new MemoryStageProgress { SpeedUp = fast };
-        }, untilReady: false);
+        }, untilReady: false, run: run.Context);
         s.Until(() => s.Lines.Contains("demo: clear") || s.Lines.Contains("demo: fail") || s.Player.mapInfo == null, 60 * 60);
         return s;
     }
@@ -71,7 +57,11 @@ public class ShippedStageTests : IDisposable
     [InlineData("no_such_stage", null)]
     public void AStageThatCannotBeReadIsLoggedAndLeftNotThrown(string stage, string? text)
     {
-        if (text != null) File.WriteAllText(Path.Combine(emptyData, stage + ".xml"), text);
+        if (text != null)
+        {
+            Directory.CreateDirectory(run.Context.StageFolder);
+            File.WriteAllText(Path.Combine(run.Context.StageFolder, stage + ".xml"), text);
+        }
         using var s = Demo(stage);
         Assert.Null(s.Player.mapInfo);
         Assert.Equal(GamePlayer.StageState.Leaving, s.Player.State);

@@ -7,7 +7,6 @@ namespace Brookhaul.Tools.Tests.Golden;
 /// rules or to a stage that alters any drive shows up here; when the change is meant, rewrite the golden file
 /// with BROOKHAUL_UPDATE_GOLDEN=1 dotnet test and review its diff.
 /// </summary>
-[Collection("StageFolders")]
 public class ShippedDriveGoldenTests
 {
     private static readonly string StageFolder = Path.Combine(AppContext.BaseDirectory, "content", "Stage");

@@ -2,7 +2,6 @@ using Brookhaul.Tools.Verbs;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 
-[Collection("Solver")]
 public class CheckVerbTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");

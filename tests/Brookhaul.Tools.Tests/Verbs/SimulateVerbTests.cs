@@ -3,7 +3,6 @@ using static StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 
-[Collection("StageFolders")]
 public class SimulateVerbTests
 {
     private static (int Code, string Out, string Err) Simulate(params string[] args)

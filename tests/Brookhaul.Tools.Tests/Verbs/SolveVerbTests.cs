@@ -4,7 +4,6 @@ using static StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 
-[Collection("Solver")]
 public class SolveVerbTests
 {
     private static (int Code, string Out, string Err) Solve(params string[] args)

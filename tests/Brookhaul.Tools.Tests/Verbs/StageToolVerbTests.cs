@@ -3,7 +3,6 @@ using static StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 
-[Collection("StageFolders")]
 public class StageToolVerbTests
 {
     private static (int Code, string Out, string Err) Run(Func<string[], TextWriter, TextWriter, int> verb, params string[] args)

@@ -1,69 +1,53 @@
 using Brookhaul.Engine.Nodes;
+using Brookhaul.Engine.Scenes;
 
 namespace Quillfen;
 
 /// <summary>
-/// Base of the services that exist once a run. <see cref="Instance"/> finds the one in the loaded scenes, or
-/// makes one that survives scene changes; once one has been destroyed (the run is ending) none is made again.
+/// Base of the services that exist once a run. The run's one is kept in its host's services:
+/// <see cref="Instance"/> answers it, or makes one that survives scene changes; once it has been destroyed
+/// (the run is ending) none is made again.
 /// </summary>
 public abstract class QuillfenSingleton<T> : Component where T : QuillfenSingleton<T>, new()
 {
-    private static T? _instance;
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
 
-    public static T? Instance
+    /// <summary>The current run's instance (its host is found through <see cref="RunContext.Services"/>).</summary>
+    public static T? Instance => InstanceOn(RunContext.Current.Services?.GetService(typeof(GameHost)) as GameHost);
+
+    /// <summary>The instance of the run on <paramref name="host"/>; without a host, a bare one that no scene keeps.</summary>
+    public static T? InstanceOn(GameHost? host)
     {
-        get
+        lock (_lock)
         {
-            if (applicationIsQuitting)
+            var registered = host?.Services.Get<T>();
+            if (registered is { IsDestroyed: true })
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
-            {
-                // Once found, the instance is answered as it is: no search and no log line on every use.
-                if (_instance is { IsDestroyed: false }) return _instance;
-                _instance = null;
-                var host = ServiceHost.Current;
-                var found = host == null ? new List<T>() : FindAll(host);
-                _instance ??= found.Count > 0 ? found[0] : null;
-                if (found.Count > 1)
-                    Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                else if (_instance == null)
-                {
-                    var node = new Node("(singleton) " + typeof(T).Name);
-                    _instance = node.AddComponent<T>();
-                    host?.KeepAlive(node);
-                    Log.Info("[Singleton] An instance of " + typeof(T) + " is needed in the scene, so '" + node.Name + "' was created with KeepAlive.");
-                }
-                else Log.Info("[Singleton] Using instance already created: " + _instance.Node.Name);
-                return _instance;
-            }
+            if (registered != null) return registered;
+            var node = new Node("(singleton) " + typeof(T).Name);
+            // Kept alive before the component wakes, so it wakes with its host and registers there.
+            host?.KeepAlive(node);
+            var made = node.AddComponent<T>();
+            if (host != null && !ReferenceEquals(host.Services.Get<T>(), made)) host.Services.Register(made);
+            Log.Info("[Singleton] An instance of " + typeof(T) + " is needed in the scene, so '" + node.Name + "' was created with KeepAlive.");
+            return made;
         }
     }
 
-    private static List<T> FindAll(Brookhaul.Engine.Scenes.GameHost host)
+    /// <summary>Becomes the run's instance when it wakes in a scene; a second one is an error and stays unregistered.</summary>
+    protected override void Awake()
     {
-        var all = new List<T>();
-        host.Persistent.Root.GetComponentsInChildren(all, includeInactive: true);
-        foreach (var scene in host.Scenes.Loaded) scene.Root.GetComponentsInChildren(all, includeInactive: true);
-        return all;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this) applicationIsQuitting = true;
-    }
-
-    /// <summary>Forgets the instance and the quitting mark, for a new run in the same process (tests).</summary>
-    public static void ResetForNewRun()
-    {
+        var host = Host;
+        if (host == null) return;
         lock (_lock)
         {
-            _instance = null;
-            applicationIsQuitting = false;
+            var registered = host.Services.Get<T>();
+            if (registered == null) host.Services.Register((T)this);
+            else if (!ReferenceEquals(registered, this) && !registered.IsDestroyed)
+                Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
         }
     }
 }

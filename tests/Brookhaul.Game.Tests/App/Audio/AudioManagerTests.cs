@@ -5,9 +5,9 @@ using Brookhaul.Game.App.Audio.Music;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 
-[Collection("AudioManager singleton")]
 public class AudioManagerTests : IDisposable
 {
+    private readonly IDisposable turn = SharedSingletons.TakeTurn();
     private readonly RecordingBackend backend = new();
     private readonly InMemorySoundSettings settings = new();
     private double now;
@@ -32,7 +32,11 @@ public class AudioManagerTests : IDisposable
         return m;
     }
 
-    public void Dispose() => AudioManager.Instance?.Dispose();
+    public void Dispose()
+    {
+        AudioManager.Instance?.Dispose();
+        turn.Dispose();
+    }
 
     [Fact]
     public async Task StartPlaysTheLobbyLoopOnceItIsSynthesised()

@@ -5,7 +5,6 @@ using Brookhaul.Engine.Backend;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 
-[Collection("AudioManager singleton")]
 public class RaylibAudioTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Brookhaul.Game.App.Audio;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 
-[Collection("AudioManager singleton")]
 public class SoundManagerTests
 {
     private readonly RecordingBackend backend = new();

@@ -2,15 +2,19 @@ using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Tests.App.Theme;
 
-[Collection("Colour theme manager")]
 public class ColorThemeTests : IDisposable
 {
     private static readonly ThemeColor Main = new(0.3f, 0.7f, 0.7f);
     private static readonly ThemeColor Prime = new(0.45f, 0.25f, 0.30f);
 
+    private readonly IDisposable turn = SharedSingletons.TakeTurn();
     private readonly UIColorChangerManager manager = UIColorChangerManager.Create();
 
-    public void Dispose() => manager.Destroy();
+    public void Dispose()
+    {
+        manager.Destroy();
+        turn.Dispose();
+    }
 
     private (BoundColorChanger Changer, Func<ThemeColor> Shown) Element()
     {

@@ -1,0 +1,35 @@
+/// <summary>
+/// What crosses scene changes in one run besides progress: the stage handed to the next stage scene, the
+/// game and speed modes, the board the editor hands over and what the stage gives back to it, and the board
+/// now loaded (its size). <see cref="GlobalVariables"/> reads and writes the current run's copy.
+/// </summary>
+public sealed class PlayState
+{
+    /// <summary>The stage the next stage scene plays; the lobby, the next-stage button and the start-up set it.</summary>
+    public StageRequest Stage = StageRequest.None;
+    public GlobalVariables.GameMode GameMode = GlobalVariables.GameMode.RealGame;
+    public GlobalVariables.TruckSpeedMode SpeedMode = GlobalVariables.TruckSpeedMode.Slow;
+    /// <summary>Every road edit plays its result at once; there is no play button.</summary>
+    public bool IsImmediateMode;
+
+    /// <summary>The board handed over by the map editor in editor mode.</summary>
+    public MapInfoBase? EditorMapInfo;
+    public bool EditorInGameSolutionCleared;
+    /// <summary>In editor mode, the road that cleared the board.</summary>
+    public List<SolutionRoad>? SolutionRoad;
+
+    /// <summary>Size of the stage now loaded; set when a stage is loaded.</summary>
+    public int GameWidth;
+    public int GameHeight;
+
+    /// <summary>
+    /// Hands the stage request to the stage scene that is starting. Its first-title mark is used once: a
+    /// later scene given the same request does not show the title again.
+    /// </summary>
+    public StageRequest TakeStage()
+    {
+        var request = Stage;
+        if (request.FirstTitle) Stage = request with { FirstTitle = false };
+        return request;
+    }
+}

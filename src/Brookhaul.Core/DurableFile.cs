@@ -1,0 +1,64 @@
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// The one way every save reaches the disk. A file is replaced so that a reader, or the game after a crash
+/// or a power cut, finds either the old content or the new and never a half-written file: the bytes go to a
+/// temporary file in the same folder, which is synced, renamed over the old file, and then the folder is
+/// synced so the rename itself is on disk.
+/// </summary>
+public static class DurableFile
+{
+    /// <param name="tempPath">
+    /// The temporary file; by default a fresh hidden name beside <paramref name="path"/>, removed if the write fails.
+    /// A caller that looks for its own leftovers after a crash names it.
+    /// </param>
+    /// <param name="beforeReplace">Called with the temporary file once it is complete, just before the rename (tests fail a write there).</param>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? tempPath = null, Action<string>? beforeReplace = null)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full) ?? ".";
+        Directory.CreateDirectory(folder);
+        var temp = tempPath ?? Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, tempPath == null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(temp);
+            File.Move(temp, full, overwrite: true);
+        }
+        finally
+        {
+            if (tempPath == null && File.Exists(temp))
+            {
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        SyncFolder(folder);
+    }
+
+    /// <summary>Makes a rename in the folder durable. Only POSIX needs (and allows) this; failures are harmless.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            var fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

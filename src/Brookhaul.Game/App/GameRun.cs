@@ -1,0 +1,52 @@
+using Brookhaul.Engine.Audio;
+using Brookhaul.Engine.Scenes;
+using IsoLobby;
+
+namespace Brookhaul.Game.App;
+
+/// <summary>
+/// The game's own share of one run, beside the core's <see cref="RunContext"/>: the catalogue loader, the
+/// lobby's per-stage tables and flags, the start-up clock and how to open the sound device. The program
+/// builds one at start-up; <see cref="GameScenes.Register"/> puts it and the context in the host's services,
+/// where scenes and components find them.
+/// </summary>
+public sealed class GameRun
+{
+    public GameRun(RunContext context, Action? loadTemplates = null)
+    {
+        Context = context;
+        CatalogueLoader = new CatalogueLoader(context, loadTemplates);
+        Report = new StartupReport(this);
+    }
+
+    public RunContext Context { get; }
+
+    /// <summary>The host the run's scenes are registered on; set by <see cref="GameScenes.Register"/>.</summary>
+    public GameHost? Host { get; internal set; }
+    public CatalogueLoader CatalogueLoader { get; }
+    public StageTables Tables { get; } = new();
+    public StartupClock Clock { get; } = new();
+    public StartupReport Report { get; }
+
+    /// <summary>The lobby's title animation has been played in this run.</summary>
+    public bool TitlePlayed;
+    /// <summary>The lobby's tables have been prepared in this run.</summary>
+    public bool IsEssentialDataLoaded;
+    /// <summary>The pending load of the stage scene the lobby started, none when idle.</summary>
+    public SceneLoad? StageLoad;
+
+    /// <summary>
+    /// Set when the command line names a stage: selects it (true) once the catalogue is in, and the stage
+    /// opens instead of the lobby. Null for a normal start.
+    /// </summary>
+    public Func<ChapterDataHolder, bool>? SelectRequestedStage;
+
+    /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
+    public Func<IAudioBackend> OpenAudio = static () => new SilentAudioBackend();
+
+    /// <summary>The run of a host the game's scenes are registered on.</summary>
+    public static GameRun? Of(GameHost? host) => host?.Services.Get<GameRun>();
+
+    /// <summary>The current run's (see <see cref="RunContext.Current"/>), for the names the game reads as statics.</summary>
+    public static GameRun? Current => RunContext.Current.Services?.GetService(typeof(GameRun)) as GameRun;
+}

@@ -1,0 +1,62 @@
+namespace Brookhaul.Game.Tests;
+
+/// <summary>
+/// A run of its own for one test: a fresh data folder (so no stage saved on this machine stands in for a
+/// shipped one), a context over it made current for the test's flow, and the log lines the test writes.
+/// Tests that hold one run side by side with others.
+/// </summary>
+public sealed class TestRun : IDisposable
+{
+    public static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public readonly string Folder = Directory.CreateTempSubdirectory("bh-run-").FullName;
+    public readonly RunContext Context;
+    public readonly List<(Log.Level Level, string Text)> Logged = new();
+    private readonly IDisposable scope, capture;
+
+    public TestRun(string? content = null, string? dataFolder = null)
+    {
+        Context = new RunContext { DataFolder = dataFolder ?? Folder, ContentFolder = content ?? ShippedContent };
+        scope = Context.Use();
+        capture = Log.Capture((level, text) => { lock (Logged) Logged.Add((level, text)); });
+    }
+
+    public IEnumerable<string> Errors
+    {
+        get { lock (Logged) return Logged.Where(e => e.Level == Log.Level.Error).Select(e => e.Text).ToList(); }
+    }
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        scope.Dispose();
+        Context.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>
+/// The audio manager's and the colour theme manager's <c>Instance</c> are still process-wide; the tests that
+/// start them (every full start-up of the application) take turns here, and every other test runs side by
+/// side with them.
+/// </summary>
+internal static class SharedSingletons
+{
+    private static readonly SemaphoreSlim Turn = new(1, 1);
+
+    public static IDisposable TakeTurn()
+    {
+        Turn.Wait();
+        return new Release();
+    }
+
+    private sealed class Release : IDisposable
+    {
+        private int done;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref done, 1) == 0) Turn.Release();
+        }
+    }
+}

@@ -47,8 +47,9 @@ public static class DurableFile
         {
             var fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            fsync(fd);
-            close(fd);
+            // Best effort: a folder that cannot be synced still holds the renamed file.
+            _ = fsync(fd);
+            _ = close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

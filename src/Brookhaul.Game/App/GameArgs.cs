@@ -115,7 +115,7 @@ public sealed class GameArgs
     {
         w = h = 0;
         if (text == null) return false;
-        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        int x = text.AsSpan().IndexOfAny('x', 'X');
         if (x <= 0) return false;
         return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)

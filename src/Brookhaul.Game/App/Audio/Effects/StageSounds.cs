@@ -5,10 +5,15 @@ namespace Brookhaul.Game.App.Audio.Effects;
 /// <summary>Moments of a stage: buildings filled, the clear, the fail, the next stage and the tile flips.</summary>
 internal static class StageSounds
 {
-    public static SoundBuffer GreenBuild() => Building(new[] { "C6", "E6", "G6" }, false);
-    public static SoundBuffer YellowBuild() => Building(new[] { "D6", "F#6", "A6" }, false);
-    public static SoundBuffer RedBuild() => Building(new[] { "A5", "C#6", "E6" }, false);
-    public static SoundBuffer WhiteBuild() => Building(new[] { "E6", "G#6", "B6", "E7" }, true);
+    private static readonly string[] GreenChord = ["C6", "E6", "G6"];
+    private static readonly string[] YellowChord = ["D6", "F#6", "A6"];
+    private static readonly string[] RedChord = ["A5", "C#6", "E6"];
+    private static readonly string[] WhiteChord = ["E6", "G#6", "B6", "E7"];
+
+    public static SoundBuffer GreenBuild() => Building(GreenChord, false);
+    public static SoundBuffer YellowBuild() => Building(YellowChord, false);
+    public static SoundBuffer RedBuild() => Building(RedChord, false);
+    public static SoundBuffer WhiteBuild() => Building(WhiteChord, true);
 
     /// <summary>A delivery chime: a rising triad of bells over a low warm note, its colour in the chord.</summary>
     private static SoundBuffer Building(string[] notes, bool shimmer)

@@ -34,29 +34,3 @@ public sealed class TestRun : IDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
-
-/// <summary>
-/// The audio manager's and the colour theme manager's <c>Instance</c> are still process-wide; the tests that
-/// start them (every full start-up of the application) take turns here, and every other test runs side by
-/// side with them.
-/// </summary>
-internal static class SharedSingletons
-{
-    private static readonly SemaphoreSlim Turn = new(1, 1);
-
-    public static IDisposable TakeTurn()
-    {
-        Turn.Wait();
-        return new Release();
-    }
-
-    private sealed class Release : IDisposable
-    {
-        private int done;
-
-        public void Dispose()
-        {
-            if (Interlocked.Exchange(ref done, 1) == 0) Turn.Release();
-        }
-    }
-}

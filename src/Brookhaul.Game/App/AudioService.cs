@@ -25,7 +25,7 @@ public sealed class AudioService : Component
     {
         Host?.Services.Register(this);
         var run = GameRun.Of(Host);
-        Manager = AudioManager.Start(run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(run?.Context ?? RunContext.Current), log: new GameEngineLog(LogPrefix));
+        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(run?.Context ?? RunContext.Current), log: new GameEngineLog(LogPrefix));
     }
 
     protected override void Update()

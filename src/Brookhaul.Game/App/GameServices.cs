@@ -15,7 +15,11 @@ public static class GameServices
         {
             if (host.Services.Get<RunContext>() is { } run) run.Reports = QuillfenSingleton<GPGSManager>.InstanceOn(host);
         },
-        "Load_SoundManager" => static host => _ = SoundManager.Instance ?? new SoundManager(AudioService.Of(host), [], log: new GameEngineLog(AudioService.LogPrefix)),
+        "Load_SoundManager" => static host =>
+        {
+            if (host.Services.Get<SoundManager>() == null)
+                host.Services.Register(new SoundManager(AudioService.Of(host), [], log: new GameEngineLog(AudioService.LogPrefix)));
+        },
         "Load_Toast" => static host => Keep<AndroidToast>(host, "Toast"),
         "Load_Admob" => static host => _ = QuillfenSingleton<AdMob>.InstanceOn(host),
         "Load_AdChecker" => static host => _ = QuillfenSingleton<AdChecker>.InstanceOn(host),

@@ -147,7 +147,7 @@ public sealed partial class Lobby : Scene, IBackKeyHandler
     {
         Host.Services.Register(this);
         InitEssentialData(tutorialDatas);
-        theme = new LobbyTheme(UIColorChangerManager.Create());
+        theme = new LobbyTheme(UIColorChangerManager.Create(Host.Services));
         tabManager = new NormalPrimeTabManager(this);
         BuildWorld();
 

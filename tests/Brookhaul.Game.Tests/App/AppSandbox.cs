@@ -11,7 +11,7 @@ namespace Brookhaul.Game.Tests.App;
 /// <summary>
 /// A fresh run of the application in this process: a temporary data folder, a small chapter catalogue of
 /// its own, a run context and game run of its own made current for the test, and a headless host stepping
-/// frames of a fixed length. The audio manager is still process-wide, so full start-ups take turns.
+/// frames of a fixed length. The run's audio and theme live in its host's services, so sandboxes run side by side.
 /// </summary>
 public sealed class AppSandbox : IDisposable
 {
@@ -23,7 +23,6 @@ public sealed class AppSandbox : IDisposable
     public string Content { get; private set; }
     public GameHost Host { get; private set; } = new(new GameEngineLog());
     public readonly List<(Log.Level Level, string Text)> Logged = new();
-    private readonly IDisposable turn = SharedSingletons.TakeTurn();
     private readonly IDisposable capture;
     private IDisposable? scope;
 
@@ -123,8 +122,6 @@ public sealed class AppSandbox : IDisposable
     public void Restart()
     {
         Host.Shutdown();
-        Brookhaul.Game.App.Audio.AudioManager.Instance?.Dispose();
-        Brookhaul.Game.App.Audio.SoundManager.Instance?.Destroy();
         Context.Dispose();
         Host = new GameHost(new GameEngineLog());
         StartRun();
@@ -159,13 +156,9 @@ public sealed class AppSandbox : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
-        // The audio manager outlives a host that never reached its service scenes; it is the process's, not the run's.
-        Brookhaul.Game.App.Audio.AudioManager.Instance?.Dispose();
-        Brookhaul.Game.App.Audio.SoundManager.Instance?.Destroy();
         Context.Dispose();
         scope?.Dispose();
         capture.Dispose();
-        turn.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

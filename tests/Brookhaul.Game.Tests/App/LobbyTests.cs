@@ -259,9 +259,10 @@ public class LobbyTests
     [Fact]
     public void AnInactiveThemeElementTakesItsPrimeColourAtOnce()
     {
-        // The colour theme manager's Instance is still process-wide.
-        using var turn = SharedSingletons.TakeTurn();
-        var manager = UIColorChangerManager.Create();
+        using var run = new TestRun();
+        var services = new Brookhaul.Engine.Scenes.ServiceRegistry();
+        run.Context.Services = services;
+        var manager = UIColorChangerManager.Create(services);
         var seen = LobbyTheme.SkyMain;
         var changer = new BoundColorChanger(LobbyTheme.SkyMain, LobbyTheme.SkyPrime, () => seen, c => seen = c) { IsActiveAndEnabled = false };
         changer.Wake(manager);

@@ -103,7 +103,10 @@ public class StartupTests
         Assert.Equal(order.Count, order.Select(o => o.Frame).Distinct().Count());
         var ends = app.Logged.Where(l => l.Text.StartsWith("END ", StringComparison.Ordinal)).Select(l => l.Text.Split(' ')[1]);
         Assert.Equal(SceneNames.ServiceScenes, ends);
+        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Audio.AudioManager>(), Brookhaul.Game.App.Audio.AudioManager.Instance);
         Assert.NotNull(Brookhaul.Game.App.Audio.AudioManager.Instance);
+        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Audio.SoundManager>(), Brookhaul.Game.App.Audio.SoundManager.Instance);
+        Assert.NotNull(Brookhaul.Game.App.Audio.SoundManager.Instance);
         Assert.NotNull(AndroidToast.Instance);
         Assert.NotNull(ExitPopup.Instance);
         Assert.Same(Quillfen.GPGSManager.Instance, app.Context.Reports);

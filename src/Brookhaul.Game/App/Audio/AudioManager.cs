@@ -1,5 +1,6 @@
 using Brookhaul.Engine;
 using Brookhaul.Engine.Audio;
+using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Audio.Effects;
 using Brookhaul.Game.App.Audio.Music;
 
@@ -9,18 +10,18 @@ namespace Brookhaul.Game.App.Audio;
 /// The one entry point for music and effects. It owns the music, effect and pitched sources, keeps the
 /// music and effect switches (read from and saved to the player's settings), picks the loop for the lobby,
 /// main chapters and prime chapters, and never restarts a loop that is already playing.
-/// Made once at start-up with <c>AudioManager.Start(() => RaylibAudio.Open(log), settings, log: log)</c>,
-/// which returns at once (synthesis runs on worker threads); <see cref="Update"/> is then called once a
+/// Made once a run with <c>AudioManager.Start(host.Services, () => RaylibAudio.Open(log), settings, log: log)</c>,
+/// which keeps it in the run's services and returns at once (synthesis runs on worker threads); <see cref="Update"/> is then called once a
 /// frame on the main thread. The log it is given may be written from a worker thread.
 /// </summary>
 public sealed class AudioManager : IDisposable
 {
     public enum BGMType { Lobby = 0, Main = 1, Prime = 2, None = 3 }
 
-    private static readonly object InstanceLock = new();
+    private static readonly object StartLock = new();
 
-    /// <summary>The running manager; the first one made stays for the whole run.</summary>
-    public static AudioManager? Instance { get; private set; }
+    /// <summary>The current run's manager (kept in its services, see <see cref="RunContext.Services"/>); none before it starts.</summary>
+    public static AudioManager? Instance => RunContext.Current.Services?.GetService(typeof(AudioManager)) as AudioManager;
 
     // A drag climbs this major pentatonic, in semitones, one step a drawn cell.
     private static readonly int[] DrawScale = { 0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24 };
@@ -31,6 +32,7 @@ public sealed class AudioManager : IDisposable
     private readonly ClipBank bank;
     private readonly Func<double> clock;
     private readonly IEngineLog log;
+    private ServiceRegistry? keptIn;
     private int drawStep;
     private double lastDrawTime = double.NegativeInfinity;
     private float musicVolume = 0.7f;
@@ -67,15 +69,17 @@ public sealed class AudioManager : IDisposable
     }
 
     /// <summary>
-    /// Makes the run's manager, or returns the one that already exists (a second one is not kept). It reads
-    /// the saved switches, starts synthesis in the background and asks for the lobby music.
+    /// Makes the run's manager and keeps it in <paramref name="services"/>, or returns the one already kept
+    /// there (a second one is not made). It reads the saved switches, starts synthesis in the background and
+    /// asks for the lobby music.
     /// </summary>
-    /// <param name="openBackend">Opens the sound device; called only when no manager exists yet, so the device is opened once.</param>
-    public static AudioManager Start(Func<IAudioBackend> openBackend, ISoundSettings settings, ClipBank? bank = null, Func<double>? clock = null, IEngineLog? log = null)
+    /// <param name="services">The run's services; without them the manager is made but kept nowhere.</param>
+    /// <param name="openBackend">Opens the sound device; called only when the run has no manager yet, so the device is opened once.</param>
+    public static AudioManager Start(ServiceRegistry? services, Func<IAudioBackend> openBackend, ISoundSettings settings, ClipBank? bank = null, Func<double>? clock = null, IEngineLog? log = null)
     {
-        lock (InstanceLock)
+        lock (StartLock)
         {
-            if (Instance != null) return Instance;
+            if (services?.Get<AudioManager>() is { } running) return running;
             log ??= new StandardErrorLog();
             IAudioBackend backend;
             try { backend = openBackend(); }
@@ -91,7 +95,11 @@ public sealed class AudioManager : IDisposable
             m.bank.Background.ContinueWith(t => m.log.Info($"Audio synthesis failed: {t.Exception?.GetBaseException().Message}"),
                 TaskContinuationOptions.OnlyOnFaulted);
             m.PlayLobbyBGM();
-            Instance = m;
+            if (services != null)
+            {
+                services.Register(m);
+                m.keptIn = services;
+            }
             log.Info($"Audio started (device {(backend.IsReady ? "ready" : "absent, running silent")})");
             return m;
         }
@@ -317,9 +325,10 @@ public sealed class AudioManager : IDisposable
 
     public void Dispose()
     {
-        lock (InstanceLock)
+        lock (StartLock)
         {
-            if (Instance == this) Instance = null;
+            keptIn?.Remove(this);
+            keptIn = null;
         }
         Safe(backend.Dispose);
     }

@@ -5,10 +5,12 @@ namespace Brookhaul.Game.App.Audio;
 /// <summary>
 /// The older keyed sound table: plays effects by key, and holds the mute switch the advertising code
 /// flips while an advertisement is on screen. Sound goes out through the <see cref="AudioManager"/>.
+/// The run's one is kept in its host's services by the "Load_SoundManager" service scene.
 /// </summary>
 public sealed class SoundManager
 {
-    public static SoundManager? Instance { get; private set; }
+    /// <summary>The current run's table (kept in its services, see <see cref="RunContext.Services"/>); none before its service scene.</summary>
+    public static SoundManager? Instance => RunContext.Current.Services?.GetService(typeof(SoundManager)) as SoundManager;
 
     private readonly AudioManager? bgm;
     private readonly Random random;
@@ -32,13 +34,6 @@ public sealed class SoundManager
         this.vibrateDevice = vibrateDevice;
         Sound = table;
         RebuildDictionary();
-        Instance ??= this;
-    }
-
-    /// <summary>Forgets the run-wide instance (when the process ends or a test finishes).</summary>
-    public void Destroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>

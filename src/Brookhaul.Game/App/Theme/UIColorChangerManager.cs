@@ -1,3 +1,5 @@
+using Brookhaul.Engine.Scenes;
+
 namespace Brookhaul.Game.App.Theme;
 
 /// <summary>
@@ -8,19 +10,21 @@ public sealed class UIColorChangerManager
 {
     public const string ChangeTrigger = "Change";
 
-    public static UIColorChangerManager? Instance { get; private set; }
+    /// <summary>The current run's scene manager (kept in its services, see <see cref="RunContext.Services"/>); none while no scene has one.</summary>
+    public static UIColorChangerManager? Instance => RunContext.Current.Services?.GetService(typeof(UIColorChangerManager)) as UIColorChangerManager;
 
     public readonly List<UIColorChanger> colorChangers = new();
+    private ServiceRegistry? keptIn;
 
     /// <summary>Fires a trigger by name on the background animation; none when the scene has no such animation.</summary>
     public Action<string>? bgAnim;
     public Action<string>? flameAnim;
 
-    /// <summary>Becomes the scene's manager (the lobby makes one when it loads).</summary>
-    public static UIColorChangerManager Create()
+    /// <summary>Becomes the scene's manager, kept in the run's <paramref name="services"/> (the lobby makes one when it loads).</summary>
+    public static UIColorChangerManager Create(ServiceRegistry services)
     {
-        var m = new UIColorChangerManager();
-        Instance = m;
+        var m = new UIColorChangerManager { keptIn = services };
+        services.Register(m);
         return m;
     }
 
@@ -28,7 +32,8 @@ public sealed class UIColorChangerManager
     public void Destroy()
     {
         colorChangers.Clear();
-        if (Instance == this) Instance = null;
+        keptIn?.Remove(this);
+        keptIn = null;
     }
 
     public void Register(UIColorChanger changer)

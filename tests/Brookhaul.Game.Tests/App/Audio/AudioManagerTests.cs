@@ -1,4 +1,5 @@
 using Brookhaul.Engine.Audio;
+using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App.Audio.Effects;
 using Brookhaul.Game.App.Audio.Music;
@@ -7,7 +8,7 @@ namespace Brookhaul.Game.Tests.App.Audio;
 
 public class AudioManagerTests : IDisposable
 {
-    private readonly IDisposable turn = SharedSingletons.TakeTurn();
+    private readonly ServiceRegistry services = new();
     private readonly RecordingBackend backend = new();
     private readonly InMemorySoundSettings settings = new();
     private double now;
@@ -26,7 +27,7 @@ public class AudioManagerTests : IDisposable
 
     private AudioManager StartReady(NotedLog? log = null)
     {
-        var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now, log);
+        var m = AudioManager.Start(services, () => backend, settings, TinyBank(), () => now, log);
         m.Clips.Background.Wait();
         for (int i = 0; i < 100; i++) m.Update(); // at least one clip a frame, fewer than a hundred clips
         return m;
@@ -34,14 +35,13 @@ public class AudioManagerTests : IDisposable
 
     public void Dispose()
     {
-        AudioManager.Instance?.Dispose();
-        turn.Dispose();
+        services.Get<AudioManager>()?.Dispose();
     }
 
     [Fact]
     public async Task StartPlaysTheLobbyLoopOnceItIsSynthesised()
     {
-        var m = AudioManager.Start(() => backend, settings, TinyBank(), () => now);
+        var m = AudioManager.Start(services, () => backend, settings, TinyBank(), () => now);
         Assert.Equal(AudioManager.BGMType.Lobby, m.currBGM);
         await m.Clips.Background;
         Assert.Empty(backend.Plays(AudioChannel.Music));
@@ -101,7 +101,7 @@ public class AudioManagerTests : IDisposable
         Assert.Equal(1, settings.SaveCount);
 
         m.Dispose();
-        var next = AudioManager.Start(() => new RecordingBackend(), settings, TinyBank());
+        var next = AudioManager.Start(services, () => new RecordingBackend(), settings, TinyBank());
         Assert.False(next.playEffect);
         Assert.True(next.playBGM);
         Assert.Equal((true, false), next.GetSoundToggle());
@@ -232,16 +232,16 @@ public class AudioManagerTests : IDisposable
     {
         var first = StartReady();
         bool opened = false;
-        var second = AudioManager.Start(() => { opened = true; return new RecordingBackend(); }, new InMemorySoundSettings(), TinyBank());
+        var second = AudioManager.Start(services, () => { opened = true; return new RecordingBackend(); }, new InMemorySoundSettings(), TinyBank());
         Assert.Same(first, second);
         Assert.False(opened);
-        Assert.Same(first, AudioManager.Instance);
+        Assert.Same(first, services.Get<AudioManager>());
     }
 
     [Fact]
     public void DeviceThatFailsToOpenLeavesTheGameSilent()
     {
-        var m = AudioManager.Start(() => throw new DllNotFoundException("raylib"), settings, TinyBank());
+        var m = AudioManager.Start(services, () => throw new DllNotFoundException("raylib"), settings, TinyBank());
         Assert.False(m.DeviceReady);
         m.PlayUIButtonClick();
         m.PlayLobbyBGM();

@@ -21,17 +21,13 @@ public class SoundManagerTests
         {
             new SoundData("click", "uiBtnClick"), new SoundData("click", "wash"), new SoundData("", "boil"),
         });
-        try
-        {
-            Assert.Equal("uiBtnClick", sm["click"]);
-            Assert.Equal("wash", sm["key1"]);
-            Assert.Equal("boil", sm["key2"]);
-            Assert.Null(sm["nothing"]);
-            sm.RebuildTable();
-            Assert.Equal(3, sm.Sound.Length);
-            Assert.Contains(new SoundData("key1", "wash"), sm.Sound);
-        }
-        finally { sm.Destroy(); }
+        Assert.Equal("uiBtnClick", sm["click"]);
+        Assert.Equal("wash", sm["key1"]);
+        Assert.Equal("boil", sm["key2"]);
+        Assert.Null(sm["nothing"]);
+        sm.RebuildTable();
+        Assert.Equal(3, sm.Sound.Length);
+        Assert.Contains(new SoundData("key1", "wash"), sm.Sound);
     }
 
     [Fact]
@@ -40,18 +36,14 @@ public class SoundManagerTests
         var audio = Audio();
         audio.MusicVolume = 0.5f;
         var sm = new SoundManager(audio, Array.Empty<SoundData>());
-        try
-        {
-            Assert.False(sm.Mute);
-            sm.Mute = true;
-            Assert.True(sm.Mute);
-            Assert.Equal(0f, audio.MusicVolume);
-            sm.Mute = true;
-            sm.Mute = false;
-            Assert.Equal(0.5f, audio.MusicVolume);
-            Assert.Equal(0.9f, audio.EffectVolume);
-        }
-        finally { sm.Destroy(); }
+        Assert.False(sm.Mute);
+        sm.Mute = true;
+        Assert.True(sm.Mute);
+        Assert.Equal(0f, audio.MusicVolume);
+        sm.Mute = true;
+        sm.Mute = false;
+        Assert.Equal(0.5f, audio.MusicVolume);
+        Assert.Equal(0.9f, audio.EffectVolume);
     }
 
     [Fact]
@@ -59,18 +51,14 @@ public class SoundManagerTests
     {
         var log = new NotedLog();
         var sm = new SoundManager(Audio(), new[] { new SoundData("splash0", "wash"), new SoundData("splash1", "boil") }, new Random(3), log: log);
-        try
-        {
-            for (int i = 0; i < 10; i++) sm.Play("splash{0}", 0, 2);
-            var plays = backend.Plays(AudioChannel.Effect);
-            Assert.Equal(10, plays.Count);
-            Assert.All(plays, p => Assert.True(p.Contains("wash") || p.Contains("boil")));
-            sm.Play("missing");
-            sm.Play("splash{0}", 2, 2);
-            Assert.Equal(10, backend.Plays(AudioChannel.Effect).Count);
-            Assert.Contains("missing", log.Lines);
-        }
-        finally { sm.Destroy(); }
+        for (int i = 0; i < 10; i++) sm.Play("splash{0}", 0, 2);
+        var plays = backend.Plays(AudioChannel.Effect);
+        Assert.Equal(10, plays.Count);
+        Assert.All(plays, p => Assert.True(p.Contains("wash") || p.Contains("boil")));
+        sm.Play("missing");
+        sm.Play("splash{0}", 2, 2);
+        Assert.Equal(10, backend.Plays(AudioChannel.Effect).Count);
+        Assert.Contains("missing", log.Lines);
     }
 
     [Fact]
@@ -78,13 +66,9 @@ public class SoundManagerTests
     {
         int shakes = 0;
         var sm = new SoundManager(null, Array.Empty<SoundData>(), vibrateDevice: () => shakes++);
-        try
-        {
-            sm.Vibrate();
-            sm.Vibration = true;
-            sm.Vibrate();
-            Assert.Equal(1, shakes);
-        }
-        finally { sm.Destroy(); }
+        sm.Vibrate();
+        sm.Vibration = true;
+        sm.Vibrate();
+        Assert.Equal(1, shakes);
     }
 }

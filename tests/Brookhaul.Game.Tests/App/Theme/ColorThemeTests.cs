@@ -1,3 +1,4 @@
+using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Tests.App.Theme;
@@ -7,13 +8,20 @@ public class ColorThemeTests : IDisposable
     private static readonly ThemeColor Main = new(0.3f, 0.7f, 0.7f);
     private static readonly ThemeColor Prime = new(0.45f, 0.25f, 0.30f);
 
-    private readonly IDisposable turn = SharedSingletons.TakeTurn();
-    private readonly UIColorChangerManager manager = UIColorChangerManager.Create();
+    private readonly TestRun run = new();
+    private readonly UIColorChangerManager manager;
+
+    public ColorThemeTests()
+    {
+        var services = new ServiceRegistry();
+        run.Context.Services = services;
+        manager = UIColorChangerManager.Create(services);
+    }
 
     public void Dispose()
     {
         manager.Destroy();
-        turn.Dispose();
+        run.Dispose();
     }
 
     private (BoundColorChanger Changer, Func<ThemeColor> Shown) Element()

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
 
 /// <summary>What the board does after every road edit: a silent drive and the indicators it lights.</summary>
 [MemoryDiagnoser]

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brookhaul.Core.Rules;
 
 /// <summary>The drive the board runs after every road edit and the search runs at every node.</summary>
 [MemoryDiagnoser]

@@ -1,4 +1,9 @@
-using static RoadDirection;
+using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 /// <summary>
 /// A 9 × 9 board held in memory whose road snakes over every other row and passes every kind of object:

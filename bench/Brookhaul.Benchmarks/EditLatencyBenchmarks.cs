@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 /// <summary>
 /// One road edit as the player makes it: a pointer event on a cell, the drag step, the board's join, the

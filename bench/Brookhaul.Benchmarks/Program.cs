@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Brookhaul.Core.Rules;
 
 if (args.Length > 0 && args[0] == "--check")
 {
@@ -41,4 +42,4 @@ if (args.Length > 0 && args[0] == "--edit-latency")
 if (args.Length > 0 && args[0] == "--frame") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Drive(args); return; }
 if (args.Length > 0 && args[0] == "--frame-child") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Child(args); return; }
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(DriveBenchmarks).Assembly).Run(args);

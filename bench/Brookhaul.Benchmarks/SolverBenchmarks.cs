@@ -1,4 +1,8 @@
 using BenchmarkDotNet.Attributes;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 /// <summary>
 /// The plain solver against the complete search on the same question: the first 11 clearing roads (the plain

@@ -1,3 +1,6 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 /// <summary>The boards both solvers are timed on: empty boards corner to corner, and the shipped sample stages.</summary>
 public static class SolverBoards
 {

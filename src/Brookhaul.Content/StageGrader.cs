@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Content;
 

@@ -1,3 +1,9 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Content;
 
 /// <summary>

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Content;
 

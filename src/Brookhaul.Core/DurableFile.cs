@@ -1,4 +1,7 @@
 using System.Runtime.InteropServices;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core;
 
 /// <summary>
 /// The one way every save reaches the disk. A file is replaced so that a reader, or the game after a crash

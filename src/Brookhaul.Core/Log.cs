@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core;
+
 /// <summary>
 /// The game's log with its three levels. Rules, progress and engine code write here from anywhere, so the
 /// writer is found rather than passed: a capture opened with <see cref="Capture"/> takes every line written

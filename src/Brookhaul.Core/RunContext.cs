@@ -1,3 +1,11 @@
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core;
+
 /// <summary>
 /// Everything one run of the game owns: where the player's data and the shipped content are, the preference
 /// store with its caches, the progress record, the chapter catalogue, the log, the outside services the
@@ -17,7 +25,7 @@ public sealed class RunContext : IDisposable
     private static readonly AsyncLocal<RunContext?> scoped = new();
     private static readonly Lazy<RunContext> fallback = new(() => new RunContext
     {
-        DataFolder = global::DataFolder.DefaultPath(),
+        DataFolder = Brookhaul.Core.Progress.DataFolder.DefaultPath(),
         StageFolder = DefaultStageFolder(),
     });
 

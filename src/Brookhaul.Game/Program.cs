@@ -3,6 +3,9 @@ using Brookhaul.Engine.Backend;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -43,7 +46,7 @@ using var log = OpenLog(parsed.DataDir, out var context);
 using var ownedContext = context;
 using var current = context.Use();
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
-var run = new GameRun(context, IsoLobby.LobbyModels.Warm)
+var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
     OpenAudio = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix)),
 };

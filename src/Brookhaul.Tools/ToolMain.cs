@@ -1,3 +1,7 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+
 namespace Brookhaul.Tools;
 
 /// <summary>Dispatches the tool's verbs. Each verb lives in its own file under Verbs/.</summary>

@@ -1,3 +1,8 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 /// <summary>
 /// A run of its own for one test: a fresh data folder, a context over it made current for the test's flow,
 /// and the log lines the test writes. Tests that hold one run side by side with others.

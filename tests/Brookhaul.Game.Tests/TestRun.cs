@@ -1,3 +1,7 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+
 namespace Brookhaul.Game.Tests;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
 
 /// <summary>
 /// What the board asks of the scene builder: cells, objects, road pieces and the truck, with their presentations

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
 
 /// <summary>Builds a bare board: model objects with no presentation.</summary>
 public sealed class ModelMapBuilder : IMapBuilder

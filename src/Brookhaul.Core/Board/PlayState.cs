@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>
 /// What crosses scene changes in one run besides progress: the stage handed to the next stage scene, the
 /// game and speed modes, the board the editor hands over and what the stage gives back to it, and the board

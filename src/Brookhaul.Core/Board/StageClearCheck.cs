@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>Whether a stage's stored solution clears it, for the stage tools that need a drive (rotation).</summary>
 public static class StageClearCheck
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>Lets the object kinds read a stored record's parameters, and turns what an object writes back into one.</summary>
 public sealed class StageObjectParams : ITileObjectParams
 {

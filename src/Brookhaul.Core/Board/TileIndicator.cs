@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>The success light on one side of a cell: whether the current road would serve that side.</summary>
 public sealed class TileIndicator
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>A cell that takes road.</summary>
 public sealed class TileLand : TileScript
 {

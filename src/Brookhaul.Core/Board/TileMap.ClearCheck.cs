@@ -1,4 +1,11 @@
 using System.Numerics;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
 
 /// <summary>What the current road would achieve: indicators, the clear check and the drag hint's goal.</summary>
 public sealed partial class TileMap

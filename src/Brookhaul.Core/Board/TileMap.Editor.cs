@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>The stage editor's operations on the board: ends, cells, size, truck and writing the stage back.</summary>
 public sealed partial class TileMap
 {

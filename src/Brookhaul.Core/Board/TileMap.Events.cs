@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>
 /// What the board tells whoever shows it. Every rule works with no listener at all; a presentation keeps its own
 /// table of what shows which cell, object and piece, and follows these notices.

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>Hint pieces from the stored solution, the player's road in stored form, and the stored solution.</summary>
 public sealed partial class TileMap
 {

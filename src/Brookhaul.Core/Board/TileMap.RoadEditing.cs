@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>The board's rules for joining cells, cutting joins, fixed pieces and pairing tunnel ends.</summary>
 public sealed partial class TileMap
 {

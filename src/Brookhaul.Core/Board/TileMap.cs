@@ -1,4 +1,11 @@
 using System.Numerics;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Board;
 
 /// <summary>
 /// The board of the stage being played or edited: its cells, objects, road, the two outer cells and the truck.

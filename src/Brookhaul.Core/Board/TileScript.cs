@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Board;
+
 /// <summary>One cell of the board, inside it or one of the two outer cells.</summary>
 public abstract class TileScript
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>A second, smaller group of typed preferences. Some keys are shared with <see cref="UserData"/> on purpose.</summary>
 public static class AppData
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>The loaded chapter catalogue as the progress record sees it.</summary>
 public sealed class ChapterCatalogue : IChapterCatalogue
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>
 /// Where the player's data lives by default: the preference file, the drawn roads and, beside them, the
 /// logs. A run's own folder (the game's <c>--data-dir</c>) is its <see cref="RunContext.DataFolder"/>.

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// Writes the game's <see cref="Log"/> to a file, one line an entry, time-stamped in UTC. The file is

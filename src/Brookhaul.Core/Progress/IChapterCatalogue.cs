@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>
 /// The few lookups of the chapter catalogue that progress needs, named as the catalogue names them.
 /// A run gives its own (<see cref="RunContext.Chapters"/>): its loaded catalogue unless a test hands in another.

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>
 /// What the progress record tells the outside services when the player clears stages: achievements, the
 /// score, analytics and the cloud upload. The services plug in through the run's <see cref="RunContext.Reports"/>;

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 public sealed partial class PlayerData
 {
     /// <summary>

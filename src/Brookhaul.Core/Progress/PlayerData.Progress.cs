@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Progress;
+
 public sealed partial class PlayerData
 {
     /// <summary>Achievements the progress record reports; the numbers are the game services' own.</summary>

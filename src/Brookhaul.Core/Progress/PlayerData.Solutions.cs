@@ -1,4 +1,9 @@
 using System.Text.Json;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Progress;
 
 public sealed partial class PlayerData
 {

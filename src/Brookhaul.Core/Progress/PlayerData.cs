@@ -1,4 +1,9 @@
 using System.Text.Json;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// The player's progress: cleared stages, how far each chapter is open, items, settings, chapters marked as

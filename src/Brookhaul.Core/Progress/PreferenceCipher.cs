@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// Turns one preference value into its stored form and back: AES-GCM under the application-wide key with a

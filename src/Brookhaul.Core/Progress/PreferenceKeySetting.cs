@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// Finds the one key every installation enciphers its preferences with. It is the same everywhere on

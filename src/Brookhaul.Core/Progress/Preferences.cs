@@ -1,5 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// One run's typed preferences over the encrypted store: read-through caches per value type, write-through

@@ -1,3 +1,8 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>
 /// What the game does with its data folder at launch, in order: build the run's context on the folder,
 /// start the log file beside it, open the preference store. The progress record itself loads later, once

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>The system language by its English name ("English", "Korean"), from the POSIX locale variables.</summary>
 public static class SystemLanguage
 {

@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// The player's profile as typed preferences, one property a key. The shared instance marks the store as

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
 
 public static partial class UserDataManager
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Progress;
+
 /// <summary>
 /// Typed preferences, reached statically: every call goes to the current run's <see cref="Preferences"/>
 /// (<see cref="RunContext.Preferences"/>), which holds the store, the read caches and the handler lists.

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules.Actions;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Keeps replay records in the order they were made, until its owner clears it.</summary>
 public sealed class GameActionCollector : IActionSink
 {

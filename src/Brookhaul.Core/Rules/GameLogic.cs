@@ -1,3 +1,10 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// The drive: the truck follows the road cell by cell from the start until it cannot go on, serving the objects
 /// it passes. With records off it touches only the two tables, the truck, the objects and its own results, and

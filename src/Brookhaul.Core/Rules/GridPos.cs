@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 
+namespace Brookhaul.Core.Rules;
+
 /// <summary>A cell of the board, or an outer cell one step outside it. (-1, -1) means no position.</summary>
 public readonly record struct GridPos(int X, int Y)
 {

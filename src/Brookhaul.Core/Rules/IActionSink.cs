@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules.Actions;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Where a recorded drive hands each replay record, the moment it is made.</summary>
 public interface IActionSink
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>An object through which a drawn road jumps to another cell. Directions are drawing directions.</summary>
 public interface IDrawTeleport
 {

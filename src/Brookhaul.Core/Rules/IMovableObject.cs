@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>An object the drive itself may move to another cell.</summary>
 public interface IMovableObject
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>How the road editor and the drive see anything that stands on a cell.</summary>
 public interface IMovableTile
 {

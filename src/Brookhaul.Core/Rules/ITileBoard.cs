@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// The board a tile object stands on, as the object sees it. Tunnels, trampolines and ice carry a drawn road on
 /// through the board beyond themselves; every object tells the board when what it shows has changed, and the

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// One stored board object as its kind reads it: a kind, a cell and named integer settings.
 /// A missing setting reads as 0.

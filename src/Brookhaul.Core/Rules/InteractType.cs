@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The class of interaction an object takes part in during a drive.</summary>
 public enum InteractType
 {

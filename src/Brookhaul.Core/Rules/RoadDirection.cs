@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The side of a cell, or the direction of one step. Values other than 0..3 act like None.</summary>
 public enum RoadDirection
 {

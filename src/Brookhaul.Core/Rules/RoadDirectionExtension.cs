@@ -1,4 +1,7 @@
 using System.Runtime.CompilerServices;
+using Brookhaul.Core;
+
+namespace Brookhaul.Core.Rules;
 
 /// <summary>Pure operations on directions and positions. Any value outside Up..Right counts as None.</summary>
 public static class RoadDirectionExtension

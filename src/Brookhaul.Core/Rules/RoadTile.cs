@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// One road piece. Its two sides come from fixed sides or from the neighbours joined in its two slots; the slots
 /// are not ordered in travel.

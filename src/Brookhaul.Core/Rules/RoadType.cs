@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The shape of a road piece, from its two open sides.</summary>
 public enum RoadType
 {

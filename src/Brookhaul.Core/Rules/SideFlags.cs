@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Join flags kept per side (None included) by the kinds that do not hold neighbour references.</summary>
 public static class SideFlags
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>For one object the truck passed: the sides that faced it with and without service.</summary>
 public sealed class TileIndicatorData
 {

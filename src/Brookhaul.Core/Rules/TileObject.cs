@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules.Actions;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// The base of everything that stands on a cell. Each kind answers the routing questions of the drive and the
 /// joining questions of road editing. It knows nothing of how it is shown: it tells the board it stands on

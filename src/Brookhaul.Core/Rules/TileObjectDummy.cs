@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Stands in for stored kinds that have no object of their own; it takes part in nothing.</summary>
 public sealed class TileObjectDummy : TileObject
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Turns a stored object kind into its object.</summary>
 public static class TileObjectFactory
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>
 /// A board object's kind, cell and named settings in stored order. Objects write themselves into one of these;
 /// the stage records are filled from it.

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The kind of a board object as stored in a stage document.</summary>
 public enum TileObjectType
 {

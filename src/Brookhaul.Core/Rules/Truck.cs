@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The water truck: where it is, where it came from, and its tank.</summary>
 public sealed class Truck
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>States of the drive machine.</summary>
 public enum TruckState
 {

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>The water container of the truck, a source or a destination, with its transfer rules.</summary>
 public sealed class WaterStateHolder
 {

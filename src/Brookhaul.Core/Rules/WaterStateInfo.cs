@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>A stored snapshot of a water holder.</summary>
 public sealed class WaterStateInfo
 {

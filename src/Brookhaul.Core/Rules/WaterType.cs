@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Water colours as a bit set; colours combine by AND. 0 is no colour.</summary>
 [Flags]
 public enum WaterType

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Rules;
+
 /// <summary>Colour operations. Colours are bit sets and combine by AND.</summary>
 public static class WaterTypeExtension
 {

@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Solver;
+
 /// <summary>
 /// The plain depth-first solver: lays road cell by cell from the start cell over empty cells only, runs the
 /// whole drive at every step, and keeps each road that reaches the end cell with a clear. It is simple rather

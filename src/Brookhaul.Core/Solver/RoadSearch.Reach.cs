@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Core.Solver;
+
 /// <summary>
 /// Whether the end cell can still be reached from a tip. Free cells and the objects a road may pass count as
 /// open; tunnels and trampolines also lead to where they throw the truck. Any road the search could still draw

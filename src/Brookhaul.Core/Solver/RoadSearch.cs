@@ -1,3 +1,11 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Solver;
+
 /// <summary>
 /// The complete search for content work. It draws one road from the start cell a step at a time, the way a drag
 /// does, and carries it on through tunnels, trampolines and their landings, ice, rotating curves, moving road

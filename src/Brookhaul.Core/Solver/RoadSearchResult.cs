@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Solver;
+
 /// <summary>What a <see cref="RoadSearch"/> found.</summary>
 public sealed class RoadSearchResult
 {

@@ -1,3 +1,9 @@
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Solver;
+
 /// <summary>
 /// Plays each stage's stored solution before it ships: the solution is laid on a fresh board as hints lay it,
 /// the truck drives it once, and the stage fails when it has no solution, when the solution cannot be laid,

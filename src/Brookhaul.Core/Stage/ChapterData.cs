@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>One chapter: its key, its display name, its prime chapter if any, and its stages in play order.</summary>
 [XmlRoot("ChapterData")]

@@ -1,5 +1,9 @@
 using System.Collections;
 using System.Xml;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// The chapter catalogue, loaded once per run: which stages exist, how they are grouped and in which order

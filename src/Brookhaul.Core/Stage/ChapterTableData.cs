@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>The chapter table: the main chapters in play order.</summary>
 [XmlRoot("ChapterTableData")]

@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>One main chapter in the chapter table, by the name of its document.</summary>
 public sealed class ChapterUnlockData

@@ -1,6 +1,10 @@
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// Chapter, table and keyword documents as files under the content folder: "{folder}/{kind}/{name}.xml".

@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>One named integer parameter of a board object. Directions and colours are stored as their numbers.</summary>
 public sealed record InnerInfoData

@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>Items a stage hands out. Kept as stored; nothing in the game reads it.</summary>
 public sealed record ItemDrop

@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// The legacy stage record, root element "MapInfo": objects packed as one decimal code each, with their
@@ -13,16 +16,16 @@ public sealed class MapInfo : MapInfoBase
     [XmlArray(Order = 11), XmlArrayItem("GridPos")] public List<StoredGridPos> TileObjectPos = new();
     [XmlArray(Order = 12), XmlArrayItem("GridPos")] public List<StoredGridPos> WaterPos = new();
 
-    private List<global::TileObjectInfo>? tileObjects;
+    private List<Brookhaul.Core.Stage.TileObjectInfo>? tileObjects;
     private List<TileInfo>? tiles;
     // Some old files also carry the unpacked lists; when they do, those are the objects, not an addition.
-    private global::TileObjectInfo[]? storedTileObjects;
+    private Brookhaul.Core.Stage.TileObjectInfo[]? storedTileObjects;
     private TileInfo[]? storedTiles;
 
     [XmlIgnore] public override int Version => 1;
 
     [XmlIgnore]
-    public override List<global::TileObjectInfo> TileObjects =>
+    public override List<Brookhaul.Core.Stage.TileObjectInfo> TileObjects =>
         tileObjects ??= storedTileObjects is not null ? new(storedTileObjects) : DecodeObjects();
 
     [XmlIgnore]
@@ -30,7 +33,7 @@ public sealed class MapInfo : MapInfoBase
         tiles ??= storedTiles is not null ? new(storedTiles) : DecodeWater();
 
     [XmlArray("TileObjects", Order = 13), EditorBrowsable(EditorBrowsableState.Never)]
-    public global::TileObjectInfo[] StoredTileObjects
+    public Brookhaul.Core.Stage.TileObjectInfo[] StoredTileObjects
     {
         get => TileObjects.ToArray();
         set { storedTileObjects = value; tileObjects = null; }
@@ -53,9 +56,9 @@ public sealed class MapInfo : MapInfoBase
         return code % 10;
     }
 
-    public static global::TileObjectInfo DecodeObject(int code, GridPos pos)
+    public static Brookhaul.Core.Stage.TileObjectInfo DecodeObject(int code, GridPos pos)
     {
-        var info = new global::TileObjectInfo(pos, (TileObjectType)CodeField(code, 4));
+        var info = new Brookhaul.Core.Stage.TileObjectInfo(pos, (TileObjectType)CodeField(code, 4));
         info.InnerInfos.Add(new InnerInfoData("max", CodeField(code, 3)));
         info.InnerInfos.Add(new InnerInfoData("amount", CodeField(code, 2)));
         info.InnerInfos.Add(new InnerInfoData("waterType", CodeField(code, 1)));
@@ -69,7 +72,7 @@ public sealed class MapInfo : MapInfoBase
         var verB = new MapInfoVerB();
         foreach (var o in TileObjects)
         {
-            var copy = new global::TileObjectInfo(o.Pos, o.ObjectType);
+            var copy = new Brookhaul.Core.Stage.TileObjectInfo(o.Pos, o.ObjectType);
             copy.InnerInfos.AddRange(o.InnerInfos);
             verB.TileObjects.Add(copy);
         }
@@ -83,11 +86,11 @@ public sealed class MapInfo : MapInfoBase
         return verB;
     }
 
-    private List<global::TileObjectInfo> DecodeObjects()
+    private List<Brookhaul.Core.Stage.TileObjectInfo> DecodeObjects()
     {
         // Parallel lists of unequal length are checked by the reader; here the shorter one decides.
         int n = Math.Min(TileObjectInfo.Count, TileObjectPos.Count);
-        var list = new List<global::TileObjectInfo>(n);
+        var list = new List<Brookhaul.Core.Stage.TileObjectInfo>(n);
         for (int i = 0; i < n; i++) list.Add(DecodeObject(TileObjectInfo[i], TileObjectPos[i]));
         return list;
     }

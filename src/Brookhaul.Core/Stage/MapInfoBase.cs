@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// What both versions of a stage record share. Members are stored as child elements in declaration order;

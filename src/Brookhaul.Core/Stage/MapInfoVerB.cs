@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>The current stage record, root element "MapInfoVerB"; the only version the game loads.</summary>
 [XmlRoot("MapInfoVerB")]

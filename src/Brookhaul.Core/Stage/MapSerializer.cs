@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>
 /// Holds one stage record and moves it between memory and storage. Stages load from the writable data
 /// folder first, so a saved edit overrides the shipped stage of the same name, then from the shipped

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>One cell of a road the player saved for themselves (kept with progress, never in stage files).</summary>
 public sealed partial record RoadData
 {

@@ -1,5 +1,8 @@
 using System.Xml;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// The one way documents from outside are read: no DTDs, no external resolver, a size cap. Everything that

@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>One cell of a stage's stored clearing road: where the road enters it and where it leaves.</summary>
 public sealed record SolutionRoad

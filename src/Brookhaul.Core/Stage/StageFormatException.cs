@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>A stage document that cannot be used, naming the file and what is wrong with it.</summary>
 public sealed class StageFormatException : Exception
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>
 /// The rules a stage record must keep to be loaded, one small pass each. A broken record is refused with a
 /// <see cref="StageFormatException"/> before anything holds it.

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>
 /// Stage and chapter names become file names; only plain names may. Anything that could leave the folder
 /// or is not a valid file name on every desktop system is refused.

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>
 /// The stage a stage scene is asked to play: stage <see cref="StageIndex"/> (from 0) of chapter
 /// <see cref="ChapterName"/>, whether it was opened from the lobby (or at first launch) rather than with

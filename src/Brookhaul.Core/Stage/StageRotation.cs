@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>
 /// A quarter turn to the right of a whole stage: cell (x, y) of a W × H board goes to (y, W − x − 1) of the
 /// H × W board, and every stored direction turns with it.

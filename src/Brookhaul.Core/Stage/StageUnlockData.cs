@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>The stage keyword table. Loaded and queryable; no rule consults it.</summary>
 [XmlRoot("StageUnlockData")]

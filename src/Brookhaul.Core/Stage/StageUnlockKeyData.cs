@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>One entry of the stage keyword table.</summary>
 public sealed class StageUnlockKeyData
 {

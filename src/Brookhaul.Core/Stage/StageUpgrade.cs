@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
+
 /// <summary>What the batch upgrade did with one file of the folder.</summary>
 public sealed record StageUpgrade(string FileName, StageUpgrade.Outcome Result, string Message)
 {

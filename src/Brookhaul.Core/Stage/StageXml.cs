@@ -1,6 +1,10 @@
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// Stage documents to records and back. Every read goes through <see cref="SafeXml"/> and the format

@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// A grid position in its stored form: an element with children "x" then "y". The records expose

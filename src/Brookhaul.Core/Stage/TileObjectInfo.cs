@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// A board object as stored: where it stands, its kind, and its named integer parameters in write order.

@@ -1,4 +1,7 @@
 using System.Xml.Serialization;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Stage;
 
 /// <summary>A keyword requirement of a chapter. Loaded and kept; no rule consults it.</summary>
 public sealed class UnlockKeyPair

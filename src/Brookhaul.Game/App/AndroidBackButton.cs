@@ -7,7 +7,7 @@ namespace Brookhaul.Game.App;
 /// The back key, which is Escape on the desktop. The exit question closes first; otherwise the lobby (which
 /// asks before quitting) and a stage scene that leaves the key to the shell decide; other scenes ignore it.
 /// </summary>
-public sealed class AndroidBackButton : Component
+internal sealed class AndroidBackButton : Component
 {
     protected override void Update()
     {

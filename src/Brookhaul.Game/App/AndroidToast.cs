@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
@@ -9,7 +11,7 @@ namespace Brookhaul.Game.App;
 /// Short messages shown in the window over every scene, one after another, each for a few seconds. They
 /// may be asked for from any thread; the main loop shows them. The run's one is kept in its host's services.
 /// </summary>
-public sealed class AndroidToast : Component
+internal sealed class AndroidToast : Component
 {
     public const float ShowSeconds = 2.5f;
     private const float FadeSeconds = 0.25f;

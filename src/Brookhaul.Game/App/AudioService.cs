@@ -1,6 +1,9 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Game.App.Audio;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.App;
 
@@ -9,7 +12,7 @@ namespace Brookhaul.Game.App;
 /// every frame, and asks for the loop that belongs to each scene as the scenes change (the lobby's, or the
 /// main or prime chapter's in a stage).
 /// </summary>
-public sealed class AudioService : Component
+internal sealed class AudioService : Component
 {
     /// <summary>Marks the sound's lines in the game's log.</summary>
     public const string LogPrefix = "audio: ";

@@ -7,7 +7,7 @@ namespace Brookhaul.Game.App;
 /// The part of the window the interface may use. A desktop window has no notches or rounded corners, so
 /// the safe area is the whole window; it is refitted whenever the window changes size.
 /// </summary>
-public sealed class CanvasSafeArea : Component
+internal sealed class CanvasSafeArea : Component
 {
     /// <summary>The safe area of a 1280 × 720 window, before the first fit.</summary>
     public static readonly UiRect Default = new(0, 0, 1280, UiContext.ReferenceHeight);

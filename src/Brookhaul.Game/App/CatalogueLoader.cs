@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Diagnostics;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.App;
 
@@ -9,7 +12,7 @@ namespace Brookhaul.Game.App;
 /// chapter and the keyword table are in: nothing in the game sizes a table or an unlock list from a
 /// catalogue that is still filling.
 /// </summary>
-public sealed class CatalogueLoader
+internal sealed class CatalogueLoader
 {
     private readonly RunContext run;
     private readonly Action? loadTemplates;

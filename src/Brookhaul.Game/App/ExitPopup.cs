@@ -1,10 +1,12 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
 /// <summary>The "leave the game?" question the back key asks in the lobby.</summary>
-public sealed class ExitPopup : Component
+internal sealed class ExitPopup : Component
 {
     /// <summary>The current run's exit question (kept in its host's services), if it has woken.</summary>
     public static ExitPopup? Instance => RunContext.Current.Services?.GetService(typeof(ExitPopup)) as ExitPopup;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
@@ -6,7 +8,7 @@ namespace Brookhaul.Game.App;
 /// The command line. Scripted runs (tests, screenshots, demos) open a stage directly, may play its stored
 /// solution, and write a PNG of the window after a number of frames or seconds.
 /// </summary>
-public sealed class GameArgs
+internal sealed class GameArgs
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;

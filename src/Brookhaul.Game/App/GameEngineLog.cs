@@ -1,9 +1,11 @@
 using Brookhaul.Engine;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
 /// <summary>The engine's messages written into the game's own log; a prefix marks the lines of one part ("audio: ").</summary>
-public sealed class GameEngineLog : IEngineLog
+internal sealed class GameEngineLog : IEngineLog
 {
     private readonly string prefix;
 

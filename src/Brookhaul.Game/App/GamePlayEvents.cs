@@ -1,10 +1,13 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
 namespace Brookhaul.Game.App;
 
 /// <summary>
 /// The one entry point for analytics events and screens. There is no analytics client on the desktop:
 /// events go to the log, so a run can still be followed.
 /// </summary>
-public static class GamePlayEvents
+internal static class GamePlayEvents
 {
     public const string ScreenTitle = "Title";
     public const string ScreenLobby = "Lobby";

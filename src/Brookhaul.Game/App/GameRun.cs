@@ -1,6 +1,9 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Scenes;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.App;
 
@@ -10,7 +13,7 @@ namespace Brookhaul.Game.App;
 /// builds one at start-up; <see cref="GameScenes.Register"/> puts it and the context in the host's services,
 /// where scenes and components find them.
 /// </summary>
-public sealed class GameRun
+internal sealed class GameRun
 {
     public GameRun(RunContext context, Action? loadTemplates = null)
     {

@@ -1,10 +1,12 @@
 using Brookhaul.Engine.Scenes;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
 
 namespace Brookhaul.Game.App;
 
+using Lobby = Brookhaul.Game.Lobby.Lobby;
+
 /// <summary>Every scene of the application, registered by name on the host.</summary>
-public static class GameScenes
+internal static class GameScenes
 {
     /// <summary>
     /// Registers the scenes, and hands the run to them: the host's services hold the run, its context and the

@@ -1,12 +1,14 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Audio;
-using Quillfen;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
 /// <summary>What each service scene brings up, by scene name. Every service ends up in the host's services.</summary>
-public static class GameServices
+internal static class GameServices
 {
     public static Action<GameHost> For(string sceneName) => sceneName switch
     {

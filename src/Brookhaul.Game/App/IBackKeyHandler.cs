@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App;
 
 /// <summary>A scene that answers the back key (Escape) itself: the lobby, the in-game scene.</summary>
-public interface IBackKeyHandler
+internal interface IBackKeyHandler
 {
     void OnBackKey();
 }

@@ -4,7 +4,7 @@ using Brookhaul.Engine.Ui;
 namespace Brookhaul.Game.App;
 
 /// <summary>The pictures the start-up needs, painted in code: the logo badge and the first stage's tutorial card.</summary>
-public static class LogoArt
+internal static class LogoArt
 {
     private static readonly Lazy<Sprite> logo = new(() => PaintLogo(256));
     private static readonly Lazy<Sprite> tutorial = new(() => PaintTutorial(480, 270));

@@ -4,16 +4,22 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
+
+using Lobby = Brookhaul.Game.Lobby.Lobby;
+
+using Scene = Brookhaul.Engine.Scenes.Scene;
 
 /// <summary>
 /// The start-up scene: fades the logo in, waits for the chapter catalogue and templates, brings the
 /// services up one scene a frame, prepares the lobby's tables and opens the lobby, or the very first stage
 /// while it has never been cleared. A key or a click cuts the logo short.
 /// </summary>
-public sealed class LogoSceneScript : Scene
+internal sealed class LogoSceneScript : Scene
 {
     public float maxTimer = 1f;
     public readonly IReadOnlyList<string> sceneList = SceneNames.ServiceScenes;

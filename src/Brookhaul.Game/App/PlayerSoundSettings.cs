@@ -1,9 +1,12 @@
 using Brookhaul.Game.App.Audio;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
 /// <summary>The music and effect switches kept in the player's settings record, saved with it.</summary>
-public sealed class PlayerSoundSettings(RunContext run) : ISoundSettings
+internal sealed class PlayerSoundSettings(RunContext run) : ISoundSettings
 {
     private PlayerData.SettingsData Settings => run.PlayerInfo.PlayerSettingsData;
 

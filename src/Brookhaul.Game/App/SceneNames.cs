@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App;
 
 /// <summary>The scenes of the application, by the names scene loads use.</summary>
-public static class SceneNames
+internal static class SceneNames
 {
     public const string Startup = "Logo";
     public const string Lobby = "LobbyScene";

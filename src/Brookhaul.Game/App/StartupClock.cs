@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
 /// <summary>Time since the process started (runtime start-up included) to the lobby's first frames, for the start-up report.</summary>
-public sealed class StartupClock
+internal sealed class StartupClock
 {
     private static readonly DateTime ProcessStart = ReadStart();
 

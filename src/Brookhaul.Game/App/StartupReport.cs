@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Brookhaul.Game.App;
 
 /// <summary>What a scripted run prints at its end: the scene it ended in and the start-up timings.</summary>
-public sealed class StartupReport(GameRun run)
+internal sealed class StartupReport(GameRun run)
 {
     /// <summary>The scene on screen in the last frame drawn (the host has shut down by the time this is read).</summary>
     public string LastScene { get; private set; } = "none";

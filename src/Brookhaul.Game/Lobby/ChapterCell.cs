@@ -2,15 +2,17 @@ using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Game.App;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// One chapter on the map: an island with a grid of stage cells laid out isometrically, the chapter's name
 /// and its two progress counters (main and prime). The lobby keeps two, one on screen and one for slides.
 /// </summary>
-public sealed class ChapterCell : Component
+internal sealed class ChapterCell : Component
 {
     public const int GridCells = 12;
     public const float Spacing = 48f;

@@ -2,15 +2,17 @@ using System.Collections;
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// The lobby's flying figure: a balloon that crosses the sky along a slanted line, drops its parcel at a
 /// point on the way, and can travel to a stage or chapter cell and sit on it. It moves in fixed steps at a
 /// constant speed.
 /// </summary>
-public sealed class GiftGiver : Component
+internal sealed class GiftGiver : Component
 {
     public int OutsideY = 100;
     public float Angle = 45f;

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// Places the children of a grid along two slanted axes: column k steps along the horizontal angle, row
 /// steps along the vertical angle. The lobby lays its stage cells on the ground with it.
 /// </summary>
-public sealed class IsometricGridLayout
+internal sealed class IsometricGridLayout
 {
     public enum Align { Left = 0, Center = 1, Right = 2 }
 

@@ -4,9 +4,9 @@ using Brookhaul.Engine.Tweening;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
-public sealed partial class Lobby
+internal sealed partial class Lobby
 {
     private static readonly Color32 White = new(255, 255, 255);
     private static readonly Color32 Shade = new(0, 0, 0, 60);

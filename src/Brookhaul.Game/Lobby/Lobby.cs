@@ -7,16 +7,21 @@ using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Theme;
 using Brookhaul.Game.App;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
+
+using Scene = Brookhaul.Engine.Scenes.Scene;
 
 /// <summary>
 /// The lobby scene: one chapter at a time on an isometric island, main and prime tabs, arrows to the
 /// neighbouring main chapters, and a stage press that fades into the stage. It reads progress and the
 /// catalogue and never writes progress.
 /// </summary>
-public sealed partial class Lobby : Scene, IBackKeyHandler
+internal sealed partial class Lobby : Scene, IBackKeyHandler
 {
     public const float TransitionSeconds = 0.3f;
     public const string TitleOn = "TitleOn", TitleClose = "TitleClose";

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// The lobby's own models, built in code once a run: the island a chapter stands on, the stage pedestals
 /// in their three states, the sea, and the gift giver's balloon with its parcel.
 /// </summary>
-public static class LobbyModels
+internal static class LobbyModels
 {
     public const float Cell = 32f;
 

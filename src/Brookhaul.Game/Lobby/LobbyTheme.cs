@@ -1,13 +1,13 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Game.App.Theme;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// The lobby's colours in their main and prime looks: sky, sea, panels, accents and text. Each is an
 /// element of the colour theme, so a switch between main and prime blends all of them together.
 /// </summary>
-public sealed class LobbyTheme
+internal sealed class LobbyTheme
 {
     public ThemeColor Sky, Sea, Panel, Accent, AccentDark, Ink, Glow;
 

@@ -1,10 +1,10 @@
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// The main and prime tabs. A tab's border moves only when the player presses it and the lobby agrees to
 /// switch; the prime tab is disabled while the main chapter shown has no prime chapter.
 /// </summary>
-public sealed class NormalPrimeTabManager(Lobby lobby)
+internal sealed class NormalPrimeTabManager(Lobby lobby)
 {
     public bool NormalBorder { get; private set; } = true;
     public bool PrimeBorder { get; private set; }

@@ -2,14 +2,16 @@ using System.Numerics;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// One stage on the chapter map: a pedestal that shows the stage locked (stone and padlock), open (grass and
 /// a flag) or cleared (a house with its water delivered), with its number above it. Only an open stage answers a press.
 /// </summary>
-public sealed class StageCell : Component
+internal sealed class StageCell : Component
 {
     public string ChapterName = "";
     public int Stage;

@@ -1,6 +1,8 @@
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>
 /// Per-stage tables the in-game scene reads, prepared once a run from the chapter catalogue: which stages
@@ -8,7 +10,7 @@ namespace IsoLobby;
 /// half and the prime half). A main chapter without a prime chapter has an empty prime row. The run keeps
 /// one (<see cref="Brookhaul.Game.App.GameRun.Tables"/>).
 /// </summary>
-public sealed class StageTables
+internal sealed class StageTables
 {
     public bool TutorialInitiated;
     public readonly List<bool[]> TutorialExists = new();

@@ -1,6 +1,6 @@
 using Brookhaul.Engine.Ui;
 
-namespace IsoLobby;
+namespace Brookhaul.Game.Lobby;
 
 /// <summary>A stage that opens with a tutorial picture.</summary>
-public sealed record TutorialData(int Chapter, int Stage, Sprite image);
+internal sealed record TutorialData(int Chapter, int Stage, Sprite image);

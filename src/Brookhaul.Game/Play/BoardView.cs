@@ -4,22 +4,28 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
-using IngameObjects = Brookhaul.Game.SceneBuilding.IngameObjects;
-using MapGenerator = Brookhaul.Game.SceneBuilding.MapGenerator;
-using SceneMapBuilder = Brookhaul.Game.SceneBuilding.SceneMapBuilder;
-using TileBehaviour = Brookhaul.Game.SceneBuilding.TileBehaviour;
-using TileMapView = Brookhaul.Game.SceneBuilding.TileMapView;
-using TruckBehaviour = Brookhaul.Game.SceneBuilding.TruckBehaviour;
-using UnderpassTileBehaviour = Brookhaul.Game.SceneBuilding.UnderpassTileBehaviour;
-using WaterDestinationBehaviour = Brookhaul.Game.SceneBuilding.WaterDestinationBehaviour;
+using IngameObjects = Brookhaul.Game.Scene.IngameObjects;
+using MapGenerator = Brookhaul.Game.Scene.MapGenerator;
+using SceneMapBuilder = Brookhaul.Game.Scene.SceneMapBuilder;
+using TileBehaviour = Brookhaul.Game.Scene.TileBehaviour;
+using TileMapView = Brookhaul.Game.Scene.TileMapView;
+using TruckBehaviour = Brookhaul.Game.Scene.TruckBehaviour;
+using UnderpassTileBehaviour = Brookhaul.Game.Scene.UnderpassTileBehaviour;
+using WaterDestinationBehaviour = Brookhaul.Game.Scene.WaterDestinationBehaviour;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Play;
+
+using Scene = Brookhaul.Engine.Scenes.Scene;
 
 /// <summary>
 /// The stage's board on screen: the scene builder's presentations, wired to the board's notifications, plus
 /// what only the stage shows (the drag cursor, the clear wave's swell). It shows the model and never changes it.
 /// </summary>
-public sealed class BoardView
+internal sealed class BoardView
 {
     private readonly TileMap map;
     private static readonly MeshData CursorMesh = Ring(15f, 12.5f, new Color32(255, 255, 255, 230));
@@ -73,12 +79,12 @@ public sealed class BoardView
     /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
     public void Decorate(Rng random)
     {
-        var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.SceneBuilding.IngameOceanManager>();
-        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
-        Brookhaul.Game.SceneBuilding.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
-        Brookhaul.Game.SceneBuilding.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
-        var outer = new Brookhaul.Game.SceneBuilding.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
-        Brookhaul.Game.SceneBuilding.BoardDecoration.AddCandidates(outer);
+        var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.Scene.IngameOceanManager>();
+        Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        Brookhaul.Game.Scene.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
+        Brookhaul.Game.Scene.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
+        var outer = new Brookhaul.Game.Scene.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
+        Brookhaul.Game.Scene.BoardDecoration.AddCandidates(outer);
         outer.SpawnRandomObjs(BoardBounds());
     }
 
@@ -145,7 +151,7 @@ public sealed class BoardView
         var cargo = TruckBehaviour?.Cargo;
         if (cargo == null) return;
         cargo.Reset();
-        for (int i = 0; i < Math.Min(water.Amount, Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount); i++)
+        for (int i = 0; i < Math.Min(water.Amount, Brookhaul.Game.Scene.TruckCargoManager.SlotCount); i++)
             cargo.ShowCargo(i, water.WaterType, water.IsBoiled);
     }
 

@@ -10,7 +10,7 @@ namespace Brookhaul.Game.Play;
 /// view may be pulled past the board's edges and past the zoom limits against a rubber band, and springs back;
 /// a flick coasts and slows down. Positions are in window pixels, y down; sizes are orthographic half-heights.
 /// </summary>
-public sealed class CameraMover
+internal sealed class CameraMover
 {
     public const float DefaultMaxZoom = 100f;
     public float maxZoom = DefaultMaxZoom;

@@ -1,6 +1,9 @@
 using System.Collections;
 using Brookhaul.Engine.Sequences;
 using Brookhaul.Engine.Tweening;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Play;
 
@@ -8,7 +11,7 @@ namespace Brookhaul.Game.Play;
 /// The clear celebration: a wave spreads from the end of the road across the board and every cell it reaches
 /// swells its grass once, with a puff and a note that rises with each cell.
 /// </summary>
-public sealed class ClearFlipWave
+internal sealed class ClearFlipWave
 {
     public const float Step = 0.22f;
     public const float Reach = 15f;

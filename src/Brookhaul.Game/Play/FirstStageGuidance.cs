@@ -1,4 +1,6 @@
 using System.Numerics;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
@@ -7,7 +9,7 @@ namespace Brookhaul.Game.Play;
 /// where to drag after two idle seconds, and the play button held back until the road first clears, then
 /// pointed at.
 /// </summary>
-public sealed class FirstStageGuidance
+internal sealed class FirstStageGuidance
 {
     private const float IdleSeconds = 2f;
     private readonly PlayView view;

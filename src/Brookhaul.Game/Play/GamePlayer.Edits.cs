@@ -1,7 +1,12 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>The player's road: drawn and cut a step at a time, reset, undone and redone.</summary>
-public sealed partial class GamePlayer
+internal sealed partial class GamePlayer
 {
     /// <summary>Lays a stored road as drags would (the editor's handed-over road, the demo).</summary>
     public void LaySolutionRoad(IReadOnlyList<SolutionRoad> solution)

@@ -1,10 +1,13 @@
 using System.Collections;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>Hints from the stored solution, the clear item and the stage skip.</summary>
-public sealed partial class GamePlayer
+internal sealed partial class GamePlayer
 {
     public enum HintPlayType { used = 0, failed = 1, zero = 2 }
 

@@ -1,11 +1,13 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>The ways out of a stage: the next stage, the lobby, closing; one is taken, once.</summary>
-public sealed partial class GamePlayer
+internal sealed partial class GamePlayer
 {
     private void BeginLeaving()
     {

@@ -1,10 +1,13 @@
 using System.Collections;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>Running the truck: play and stop, reset, speed, immediate mode, and the clear and fail sequences.</summary>
-public sealed partial class GamePlayer
+internal sealed partial class GamePlayer
 {
     /// <summary>The play button: true starts a run, false stops it; the answer is whether a run is on afterwards.</summary>
     public bool ChangeGamePlayerTrigger(bool flag)

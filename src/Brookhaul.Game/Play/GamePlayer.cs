@@ -1,6 +1,10 @@
 using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
+using Brookhaul.Core;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
@@ -10,7 +14,7 @@ namespace Brookhaul.Game.Play;
 /// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
 /// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
 /// </summary>
-public sealed partial class GamePlayer : IActionSink
+internal sealed partial class GamePlayer : IActionSink
 {
     /// <summary>Where the stage is in its life; it is in exactly one at a time.</summary>
     public enum StageState

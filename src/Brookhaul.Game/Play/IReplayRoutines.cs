@@ -1,9 +1,11 @@
 using System.Collections;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>How one replay record is shown: its timed routine, or its end state at once (immediate mode).</summary>
-public interface IReplayRoutines
+internal interface IReplayRoutines
 {
     IEnumerator RoutineFor(GameAction action);
 

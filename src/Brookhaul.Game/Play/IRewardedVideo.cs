@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.Play;
 
 /// <summary>A rewarded video: the callback hears true when it was watched to the end.</summary>
-public interface IRewardedVideo
+internal interface IRewardedVideo
 {
     void ShowVideo(Action<bool> callback);
 }

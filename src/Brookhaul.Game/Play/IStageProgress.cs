@@ -1,10 +1,13 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// What a stage needs of the player's progress record: the speed setting, clears, unlocks and item counts.
 /// The game passes the real record; tests and a first run without one use <see cref="MemoryStageProgress"/>.
 /// </summary>
-public interface IStageProgress
+internal interface IStageProgress
 {
     bool SpeedUp { get; set; }
     /// <summary>Records the clear of stage <paramref name="stageIndex"/> of <paramref name="chapterName"/>; does not save.</summary>

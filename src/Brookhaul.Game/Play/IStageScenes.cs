@@ -1,9 +1,11 @@
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>How the controller leaves its scene: by name, at once or held until a transition has played, and with which stage next.</summary>
-public interface IStageScenes
+internal interface IStageScenes
 {
     SceneLoad Load(string name);
     SceneLoad LoadHeld(string name);

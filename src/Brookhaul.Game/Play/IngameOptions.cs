@@ -1,7 +1,10 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>How the in-game scene is opened: what to play and with which services.</summary>
-public sealed class IngameOptions
+internal sealed class IngameOptions
 {
     /// <summary>A stage file to play outside the catalogue (the stage name when it is in no chapter).</summary>
     public string? TestStage;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>The in-game interface, drawn from the interface state each frame; presses go to the controller.</summary>
-public sealed partial class IngameScene
+internal sealed partial class IngameScene
 {
     private static readonly Color32 Ink = new(58, 44, 30);
     private static readonly Color32 Cream = new(255, 250, 236, 238);
@@ -136,7 +138,7 @@ public sealed partial class IngameScene
         ui.Panel(r, Cream);
         ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {Ui.truckMax}", 24, Ink, TextAlign.Left);
         // The hue the board draws this water in: the status colours name purple water green, which the board never shows.
-        var fill = Brookhaul.Game.Models.WaterLook.ColorOf(Ui.truckWater);
+        var fill = Brookhaul.Game.Scene.Models.WaterLook.ColorOf(Ui.truckWater);
         for (int i = 0; i < 3; i++)
         {
             var centre = new Vector2(r.X + 134 + i * 34, r.Y + r.H / 2);

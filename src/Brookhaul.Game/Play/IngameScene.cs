@@ -4,14 +4,18 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
+
+using Scene = Brookhaul.Engine.Scenes.Scene;
 
 /// <summary>
 /// The in-game scene: one stage from entrance to clear or fail. It wires the controller to the board view,
 /// the pointer, the keys, the camera and the interface; the rules live in the controller and the board.
 /// </summary>
-public sealed partial class IngameScene : Scene
+internal sealed partial class IngameScene : Scene
 {
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;
@@ -44,7 +48,7 @@ public sealed partial class IngameScene : Scene
         stageView = new IngameView(this);
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
-        var builder = new Brookhaul.Game.SceneBuilding.SceneMapBuilder();
+        var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
         Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
@@ -75,13 +79,13 @@ public sealed partial class IngameScene : Scene
             else Audio?.PlayMainBGM();
         };
         // The replay shows each record through the board's presenter.
-        replayShow.Presenter = new Brookhaul.Game.SceneBuilding.GameActionPresenter(Board.View);
+        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View);
 
         Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
         Board.Decorate(Host.Random);
-        ClearColor = Brookhaul.Game.SceneBuilding.BoardDecoration.SeaColor;
+        ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
         boardReady = true;

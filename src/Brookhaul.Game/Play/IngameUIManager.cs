@@ -1,4 +1,8 @@
 using System.Numerics;
+using Brookhaul.Core;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
@@ -7,7 +11,7 @@ namespace Brookhaul.Game.Play;
 /// the truck bubble, the popups and the skip button. It follows the controller's events and snapshot and acts
 /// only through the controller's commands; the scene draws what it holds.
 /// </summary>
-public sealed class IngameUIManager
+internal sealed class IngameUIManager
 {
     public readonly GamePlayer player;
     public readonly SlidePanel playPanel = new(startClosed: true);

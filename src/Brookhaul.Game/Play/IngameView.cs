@@ -4,7 +4,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Particles;
 using Brookhaul.Engine.Sequences;
 using Brookhaul.Engine.Ui;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
@@ -12,7 +13,7 @@ namespace Brookhaul.Game.Play;
 /// The stage's timed shows on the scene: the camera's way in and out, the fade, the truck's landing, launch
 /// and fail wobble, the clear wave and the drag-hint finger.
 /// </summary>
-public sealed class IngameView : PlayView
+internal sealed class IngameView : PlayView
 {
     private const float SlideDistance = 700f;
     private readonly IngameScene scene;

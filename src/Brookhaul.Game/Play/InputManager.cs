@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.Play;
 
 /// <summary>The input flags the road drawing, the camera and the controller share within one stage.</summary>
-public sealed class InputManager
+internal sealed class InputManager
 {
     /// <summary>Input allowed at all; off during the entrance.</summary>
     public bool touchEnable = true;

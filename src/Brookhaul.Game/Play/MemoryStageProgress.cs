@@ -1,7 +1,10 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>Progress kept in memory for one run: enough to play, count hints and see what a stage recorded.</summary>
-public sealed class MemoryStageProgress : IStageProgress
+internal sealed class MemoryStageProgress : IStageProgress
 {
     private readonly Dictionary<PlayerItem, int> items = new();
 

@@ -4,7 +4,7 @@ namespace Brookhaul.Game.Play;
 /// Stands in for a rewarded video until advertising exists: a short card in the window that counts down and
 /// then grants its reward. Closing it early grants nothing.
 /// </summary>
-public sealed class PlaceholderVideo : IRewardedVideo
+internal sealed class PlaceholderVideo : IRewardedVideo
 {
     public const float Seconds = 2.5f;
     private readonly IngameScene scene;

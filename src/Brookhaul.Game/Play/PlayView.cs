@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
@@ -7,7 +8,7 @@ namespace Brookhaul.Game.Play;
 /// The timed presentation the controller waits on: entrance, truck landing and launch, the fail show, the way
 /// out. The in-game scene overrides what it shows; the base shows nothing, so the flow runs headless.
 /// </summary>
-public class PlayView
+internal class PlayView
 {
     public enum Entrance { Title, FromLobby, NextStage }
 

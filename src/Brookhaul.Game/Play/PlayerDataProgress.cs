@@ -1,7 +1,12 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>A run's stored progress record behind the stage's view of it.</summary>
-public sealed class PlayerDataProgress(RunContext run) : IStageProgress
+internal sealed class PlayerDataProgress(RunContext run) : IStageProgress
 {
     private PlayerData Record => run.PlayerInfo;
 

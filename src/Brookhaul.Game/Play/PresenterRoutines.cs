@@ -1,5 +1,7 @@
 using System.Collections;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 
 namespace Brookhaul.Game.Play;
 
@@ -7,7 +9,7 @@ namespace Brookhaul.Game.Play;
 /// Replay records shown by the board's presenter. Without one (a stage run headless) every record ends at
 /// once and changes nothing on screen.
 /// </summary>
-public sealed class PresenterRoutines : IReplayRoutines
+internal sealed class PresenterRoutines : IReplayRoutines
 {
     /// <summary>Set by the scene once its board has presentations.</summary>
     public IGameActionPresenter? Presenter { get; set; }

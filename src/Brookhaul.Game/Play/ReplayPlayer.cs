@@ -1,5 +1,7 @@
 using System.Collections;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 
 namespace Brookhaul.Game.Play;
 
@@ -9,7 +11,7 @@ namespace Brookhaul.Game.Play;
 /// within the frame it started in lets the next one start in that frame. The stage and every test replay
 /// through this one player.
 /// </summary>
-public sealed class ReplayPlayer : IActionSink
+internal sealed class ReplayPlayer : IActionSink
 {
     private readonly Queue<GameAction> actionQueue = new();
     private readonly SequenceRunner sequences;

@@ -1,10 +1,13 @@
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// Undo and redo of the player's road: one drag or one reset is one step. A step is stored as the joins of the
 /// road; the stage controller lays the road again from them, hint pieces first, so they are never undone.
 /// </summary>
-public sealed class RoadEditHistory
+internal sealed class RoadEditHistory
 {
     private const int MaxSteps = 100;
     private readonly List<List<(GridPos A, GridPos B)>> undo = new();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
@@ -14,7 +15,7 @@ namespace Brookhaul.Game.Play;
 /// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there.
 /// </summary>
-public sealed class ScriptedInput : Component
+internal sealed class ScriptedInput : Component
 {
     private readonly List<string[]> commands = new();
     private int next;

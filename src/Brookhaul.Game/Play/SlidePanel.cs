@@ -5,7 +5,7 @@ namespace Brookhaul.Game.Play;
 /// that grows with the time elapsed. Its buttons take presses only while it is open. Offsets are 0 when
 /// open and 1 when closed, in panel heights; the drawing turns them into positions.
 /// </summary>
-public sealed class SlidePanel
+internal sealed class SlidePanel
 {
     public enum PanelAnimState { Close = 0, Open = 1, Closing = 2, Opening = 3, Activate = 4, None = 5 }
 

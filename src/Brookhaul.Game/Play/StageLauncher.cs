@@ -1,10 +1,13 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>Opens a stage in the in-game scene from the command line: by stage name, or the first stage of the game.</summary>
-public static class StageLauncher
+internal static class StageLauncher
 {
     /// <summary>
     /// Makes <paramref name="stageName"/> (or, when null, the first stage of the first main chapter) the stage

@@ -12,7 +12,7 @@ namespace Brookhaul.Game.Play;
 /// <param name="HintItems">Hints the player holds.</param>
 /// <param name="FirstStageHold">The first stage still holds the play, speed and reset buttons back.</param>
 /// <param name="PlayHighlight">The first stage points at the play button: the road clears and nothing runs.</param>
-public readonly record struct StageSnapshot(
+internal readonly record struct StageSnapshot(
     GamePlayer.StageState State,
     GamePlayer.StageState Shown,
     string StageLabel,

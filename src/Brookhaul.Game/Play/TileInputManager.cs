@@ -1,3 +1,7 @@
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+
 namespace Brookhaul.Game.Play;
 
 /// <summary>
@@ -6,7 +10,7 @@ namespace Brookhaul.Game.Play;
 /// there, and erasing when it steps back onto the cell it came from. Every edit is a command to the stage
 /// controller; the manager only keeps where the drag is.
 /// </summary>
-public sealed class TileInputManager
+internal sealed class TileInputManager
 {
     private const int MaxAttempts = 500;
     private static readonly GridPos[] Neighbours =

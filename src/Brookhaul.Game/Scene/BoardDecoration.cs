@@ -1,15 +1,16 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// What surrounds a board and has no part in play: the sea, the surf along the board's edges that rides
 /// the wave, and islets and rocks scattered in the water around it.
 /// </summary>
-public static class BoardDecoration
+internal static class BoardDecoration
 {
     /// <summary>The sea's own colour: the scene clears to it, so the open sea costs no drawing.</summary>
     public static readonly Color32 SeaColor = ModelPalette.Sea;

@@ -2,10 +2,10 @@ using System.Numerics;
 using Brookhaul.Engine.Cameras;
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>Frames a board: the camera's tilt and the orthographic size at which the board fills the view.</summary>
-public static class CameraFit
+internal static class CameraFit
 {
     public const float Pitch = 46f;
     /// <summary>The window library draws nothing farther than this from the camera.</summary>

@@ -1,13 +1,16 @@
 using System.Collections;
 using Brookhaul.Engine.Sequences;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// Shows each kind of replay record on the board: the truck's half-cell moves, jumps, tunnels and teleports,
 /// the turntable swings, and the water services with the stations' own animations alongside the truck's.
 /// </summary>
-public sealed class GameActionPresenter : IGameActionPresenter, IGameActionVisitor<IEnumerator>
+internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVisitor<IEnumerator>
 {
     private readonly IBoardView board;
     private readonly AtOnce atOnce;

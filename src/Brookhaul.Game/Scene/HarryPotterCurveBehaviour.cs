@@ -1,15 +1,18 @@
 using System.Collections;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// A curve on a turntable. Its disc shows the curve's two sides; when a switch throws it, the disc swings
 /// round on the fixed step while the truck drives on.
 /// </summary>
-public sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
+internal sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
 {
     private HarryPotterCurve? curve;
     private Node? top;

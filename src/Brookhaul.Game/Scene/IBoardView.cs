@@ -1,7 +1,9 @@
-namespace Brookhaul.Game.SceneBuilding;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.Scene;
 
 /// <summary>What the replay needs of the board on screen: its tiles, its objects' presentations and its truck.</summary>
-public interface IBoardView
+internal interface IBoardView
 {
     TileBehaviour? GetTileAt(GridPos pos);
     TileObjectBehaviour? ObjectView(TileObject obj);

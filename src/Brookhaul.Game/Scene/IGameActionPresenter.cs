@@ -1,9 +1,11 @@
 using System.Collections;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>How the replay player shows records; without one, records play as empty routines.</summary>
-public interface IGameActionPresenter
+internal interface IGameActionPresenter
 {
     /// <summary>The timed routine that shows one record.</summary>
     IEnumerator Play(GameAction action);

@@ -1,9 +1,11 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A sheet of ice; the frozen road across it shows each way the road has been drawn through.</summary>
-public sealed class IceRoadBehaviour : TileObjectBehaviour
+internal sealed class IceRoadBehaviour : TileObjectBehaviour
 {
     private IceRoad? ice;
 

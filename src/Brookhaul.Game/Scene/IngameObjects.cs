@@ -2,14 +2,14 @@ using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The root that scene building fills for one stage, with its four groups (tiles, object presentations,
 /// shore pieces, tile decorations), and the notifications presentations listen to. The scene that shows a
 /// board owns one and hands it to <see cref="MapGenerator"/> before building.
 /// </summary>
-public sealed class IngameObjects
+internal sealed class IngameObjects
 {
     public const int TileGroup = 0;
     public const int ObjectGroup = 1;

@@ -1,9 +1,9 @@
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The wave the shore rides on: one offset for every surf piece, on real time so game speed leaves it be.</summary>
-public sealed class IngameOceanManager : Component
+internal sealed class IngameOceanManager : Component
 {
     public float Period = 3f;
     public float yLength = 1f;

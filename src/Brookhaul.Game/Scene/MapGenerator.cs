@@ -1,9 +1,15 @@
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// Turns stage data into model objects and their scene objects: a tile per cell, the two outer tiles, each
@@ -11,7 +17,7 @@ namespace Brookhaul.Game.SceneBuilding;
 /// model; the models never point back. Without an <see cref="Ingame"/> root (a check, a search) only bare
 /// model objects are made.
 /// </summary>
-public sealed class MapGenerator
+internal sealed class MapGenerator
 {
     public const string BlankTilePath = "Prefab/tileLand";
     public const string WaterTilePath = "Prefab/tileWater";

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Tweening;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// Scatters a few large decorations (islets, rocks) in a band of sea around the board, clear of the board
 /// and of each other. Placing replaces whatever was placed before.
 /// </summary>
-public sealed class MapOuterManager
+internal sealed class MapOuterManager
 {
     public const int MaxAttempts = 1000;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A large decoration placed in the sea around the board; its extent keeps others off it.</summary>
-public sealed class MapOuterObject : Component
+internal sealed class MapOuterObject : Component
 {
     /// <summary>Half-size of the object's footprint around its node, in world units.</summary>
     public Vector3 Extents = new(16, 10, 16);

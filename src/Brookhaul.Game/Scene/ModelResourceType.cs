@@ -1,7 +1,11 @@
-namespace Brookhaul.Game.SceneBuilding;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Game.Scene;
 
 /// <summary>Model numbers of the resource table. "Blue" is pure water.</summary>
-public enum ModelResourceType
+internal enum ModelResourceType
 {
     None = 0,
     WaterSource_Blue_1, WaterSource_Blue_2, WaterSource_Blue_3,

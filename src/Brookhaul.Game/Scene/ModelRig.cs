@@ -1,13 +1,13 @@
 using Brookhaul.Engine.Nodes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// A copy of a catalogue model in the scene: one child node per part, placed at the part's pivot, so each
 /// part can be shown, hidden, turned or moved on its own. Anchors (parts without a mesh) are empty nodes.
 /// </summary>
-public sealed class ModelRig
+internal sealed class ModelRig
 {
     private readonly Dictionary<string, Node> parts = new(StringComparer.Ordinal);
 

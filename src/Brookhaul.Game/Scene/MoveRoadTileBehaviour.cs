@@ -1,9 +1,10 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A moving road: its deck, with the road across it, points the way it slides.</summary>
-public sealed class MoveRoadTileBehaviour : TileObjectBehaviour
+internal sealed class MoveRoadTileBehaviour : TileObjectBehaviour
 {
     public override void UpdateInfo(ITileObjectParams info)
     {

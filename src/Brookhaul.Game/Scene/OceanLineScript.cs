@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A piece of surf along the shore that rises and falls with the common wave.</summary>
-public sealed class OceanLineScript : Component
+internal sealed class OceanLineScript : Component
 {
     public const string MainLineName = "OceanLineObject";
 

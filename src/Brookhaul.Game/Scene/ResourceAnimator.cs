@@ -3,16 +3,17 @@ using System.Numerics;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// One unit of water shown on a source or in the truck's bed: it hops when picked, flies to where it is
 /// going, shrinks away when hidden, and wears the soiled look when its water is soiled. Clips move only
 /// its scale, so a flight and a clip never fight over its position.
 /// </summary>
-public sealed class ResourceAnimator : Component
+internal sealed class ResourceAnimator : Component
 {
     /// <summary>How long a unit takes to fly until the truck sets its units from its own setting.</summary>
     public const float DefaultMaxTime = 0.4f;

@@ -1,13 +1,16 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// Which model each board object shows, by its kind, water colour and capacity, and the asset path of every
 /// model number. Models are built in code by the catalogue; a path stands for the model it names, and a
 /// model that cannot be had is not cached, so it is tried again next time.
 /// </summary>
-public static class ResourceHolder
+internal static class ResourceHolder
 {
     public const string PrefabPath = "Prefab/";
     public const string NewGMPrefab = "NewGlenmark/";

@@ -3,15 +3,16 @@ using System.Numerics;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// A road piece on screen: shows the one piece model of the road's current shape, turned by its entry side,
 /// and the hint looks (a beacon and tinted pieces) for pieces a hint laid.
 /// </summary>
-public sealed class RoadTileBehaviour : Component
+internal sealed class RoadTileBehaviour : Component
 {
     public const string BeaconName = "HintBeacon";
     public const string HintAppearClip = "hintAppearAnim";

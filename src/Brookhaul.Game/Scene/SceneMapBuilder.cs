@@ -1,12 +1,15 @@
 using System.Numerics;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The board's scene builder when a scene exists: every cell, object, road piece and the truck the board
 /// asks for comes with its presentation, made by <see cref="Generator"/> into its root and kept there.
 /// </summary>
-public sealed class SceneMapBuilder : IMapBuilder
+internal sealed class SceneMapBuilder : IMapBuilder
 {
     private readonly Dictionary<GridPos, TileScript> tiles = new();
     private int width = 1;

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Nodes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A switch plate under a road piece; its lever tips over when the truck throws it.</summary>
-public sealed class SwitchTileBehaviour : TileObjectBehaviour
+internal sealed class SwitchTileBehaviour : TileObjectBehaviour
 {
     private SwitchTileObject? switchTile;
     private Node? roadPiece;

@@ -2,15 +2,17 @@ using System.Numerics;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// One cell of the board on screen: its ground model and the side markers that show which neighbours the
 /// truck would serve (green) or pass by (red). The board view shows the cell's indicators on it.
 /// </summary>
-public sealed class TileBehaviour : Component
+internal sealed class TileBehaviour : Component
 {
     public const string ModelOffsetName = "ModelOffset";
     public const string GroundName = "Ground";

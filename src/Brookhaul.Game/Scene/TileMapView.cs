@@ -1,11 +1,15 @@
-namespace Brookhaul.Game.SceneBuilding;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The board on screen: a <see cref="TileMap"/> with the presentations its scene builder made. It follows the
 /// board's notices and passes each to the presentation of the cell, object or piece it concerns; the board never
 /// learns of it. Make it before the board is filled, so no notice is missed.
 /// </summary>
-public sealed class TileMapView : IBoardView
+internal sealed class TileMapView : IBoardView
 {
     private readonly Action<RoadTile> onRoadChanged;
     private readonly Action<TileObject> onObjectChanged;

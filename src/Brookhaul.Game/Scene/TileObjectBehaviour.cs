@@ -2,15 +2,16 @@ using System.Collections;
 using System.Numerics;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Nodes;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The presentation of one board object: it sets itself up from the object's settings, returns to its starting
 /// look when the board resets its objects (the board view passes that on), and plays the short animations the
 /// replay asks for. It never changes the object.
 /// </summary>
-public abstract class TileObjectBehaviour : Component
+internal abstract class TileObjectBehaviour : Component
 {
     private const int TriggerHistoryLimit = 64;
 

@@ -1,7 +1,9 @@
-namespace Brookhaul.Game.SceneBuilding;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.Scene;
 
 /// <summary>Stands in for a stored kind with nothing to show.</summary>
-public sealed class TileObjectDummyBehaviour : TileObjectBehaviour
+internal sealed class TileObjectDummyBehaviour : TileObjectBehaviour
 {
     public override void UpdateInfo(ITileObjectParams info) { }
     public override void ResetTileObjectLogic() { }

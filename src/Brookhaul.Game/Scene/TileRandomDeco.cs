@@ -2,13 +2,13 @@ using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Tweening;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// Scatters a few small props (pebbles, tufts) on a tile when it starts: each of <see cref="maxProps"/> tries
 /// places one with <see cref="spawnChance"/> percent, turned and sized at random, attached to the tile.
 /// </summary>
-public sealed class TileRandomDeco : Component
+internal sealed class TileRandomDeco : Component
 {
     public readonly List<Func<Node>> decoPool = new();
     public float squareRange = 10f;

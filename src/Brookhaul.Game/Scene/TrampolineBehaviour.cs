@@ -1,11 +1,12 @@
 using System.Numerics;
 using Brookhaul.Engine.Animation;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A trampoline turned to throw towards its landing; its pad bounces when the truck takes off.</summary>
-public sealed class TrampolineBehaviour : TileObjectBehaviour
+internal sealed class TrampolineBehaviour : TileObjectBehaviour
 {
     private Animator? pad;
 

@@ -1,7 +1,9 @@
-namespace Brookhaul.Game.SceneBuilding;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The target pad a trampoline throws onto; it only has to be seen.</summary>
-public sealed class TrampolineLandingBehaviour : TileObjectBehaviour
+internal sealed class TrampolineLandingBehaviour : TileObjectBehaviour
 {
     public override void UpdateInfo(ITileObjectParams info) { }
     public override void ResetTileObjectLogic() { }

@@ -1,9 +1,9 @@
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The lamps on the cab roof: one per unit the truck can carry.</summary>
-public sealed class TruckAmountIndicator
+internal sealed class TruckAmountIndicator
 {
     private readonly List<Node> eyes;
     public int curCount;

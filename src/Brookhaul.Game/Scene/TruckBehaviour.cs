@@ -5,9 +5,11 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Particles;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The truck on screen. The replay drives it half a cell at a time (straight, or a 45-degree half of a turn
@@ -15,7 +17,7 @@ namespace Brookhaul.Game.SceneBuilding;
 /// delivers its cargo together with the stations' own animations. It follows the truck model's resets and
 /// never changes the model.
 /// </summary>
-public sealed class TruckBehaviour : Component
+internal sealed class TruckBehaviour : Component
 {
     /// <summary>Height of the truck's origin above the ground.</summary>
     public const float GroundHeight = TruckModels.RideHeight;

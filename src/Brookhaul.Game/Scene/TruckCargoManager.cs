@@ -1,15 +1,17 @@
 using System.Collections;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// The barrels in the truck's bed: one slot per unit, filled from the cab backwards. A slot shows the
 /// water's colour and mark; pure water that took on a colour keeps its blue hoops; soiled water is muddy.
 /// </summary>
-public sealed class TruckCargoManager
+internal sealed class TruckCargoManager
 {
     public const int SlotCount = TruckModels.Slots;
 

@@ -1,9 +1,11 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>A tunnel mouth turned to face its entrance, with a marker for how the last drive used it.</summary>
-public sealed class UnderpassTileBehaviour : TileObjectBehaviour
+internal sealed class UnderpassTileBehaviour : TileObjectBehaviour
 {
     /// <summary>The turn that makes a mouth (facing Left at no turn) face <paramref name="side"/>.</summary>
     public static float MouthYaw(RoadDirection side) => side switch

@@ -2,12 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The boiler: its fire flickers, and it rattles on its stove while it boils the truck's water.</summary>
-public sealed class WaterBoilerBehaviour : TileObjectBehaviour
+internal sealed class WaterBoilerBehaviour : TileObjectBehaviour
 {
     public float maxTime = 0.7f;
     private Vector3 startPosition;

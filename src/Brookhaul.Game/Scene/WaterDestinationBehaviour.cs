@@ -4,16 +4,18 @@ using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// A destination on screen: a house waiting for water. One lamp per unit it wants lights as water is on its
 /// way; on delivery the door opens, the units fly in, the door closes, and a filled house builds up its
 /// storeys under its roof.
 /// </summary>
-public sealed class WaterDestinationBehaviour : TileObjectBehaviour
+internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
 {
     public const float TrapdoorAnimDelay = 0.25f;
     public const float BuildAnimDelay = 0.9f;

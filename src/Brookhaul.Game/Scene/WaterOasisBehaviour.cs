@@ -1,9 +1,11 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The oasis: a pond of twelve units; each unit surfaces from the pond as it is taken.</summary>
-public sealed class WaterOasisBehaviour : WaterSourceBehaviour
+internal sealed class WaterOasisBehaviour : WaterSourceBehaviour
 {
     public override void UpdateInfo(ITileObjectParams info)
     {

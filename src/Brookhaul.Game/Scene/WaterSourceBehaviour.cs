@@ -1,14 +1,16 @@
 using System.Collections;
 using Brookhaul.Engine.Nodes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>
 /// A source on screen: a stand with one barrel per unit. When the truck loads, barrels hop and fly one at a
 /// time into the truck's bed; a reset puts them all back.
 /// </summary>
-public class WaterSourceBehaviour : TileObjectBehaviour
+internal class WaterSourceBehaviour : TileObjectBehaviour
 {
     public int max;
     public WaterType currWaterType;

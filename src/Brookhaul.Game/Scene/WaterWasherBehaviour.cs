@@ -3,12 +3,13 @@ using System.Numerics;
 using Brookhaul.Engine.Animation;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Sequences;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.SceneBuilding;
+namespace Brookhaul.Game.Scene;
 
 /// <summary>The washer: its head swings round to the truck, scrubs, and lets the truck go clean.</summary>
-public sealed class WaterWasherBehaviour : TileObjectBehaviour
+internal sealed class WaterWasherBehaviour : TileObjectBehaviour
 {
     public float RotateTime = 0.3f;
     private Vector3 startPosition;

@@ -1,4 +1,6 @@
 using Brookhaul.Content;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Verbs;
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Brookhaul.Content;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Verbs;
 

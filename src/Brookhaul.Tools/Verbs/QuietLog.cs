@@ -1,3 +1,6 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>

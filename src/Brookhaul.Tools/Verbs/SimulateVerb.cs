@@ -1,4 +1,8 @@
 using System.Text.Json;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Verbs;
 

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Verbs;
 

@@ -1,3 +1,6 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>

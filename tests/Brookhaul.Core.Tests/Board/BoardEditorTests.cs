@@ -1,3 +1,7 @@
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+
 public class BoardEditorTests
 {
     [Theory]

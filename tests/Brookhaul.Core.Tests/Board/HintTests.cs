@@ -1,4 +1,7 @@
-using static RoadDirection;
+using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 public class HintTests
 {

@@ -1,4 +1,7 @@
 using CsCheck;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 public class RandomBoardPropertyTests
 {

@@ -1,4 +1,8 @@
-using static RoadDirection;
+using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Stage;
 
 /// <summary>Small stages built in memory for board tests.</summary>
 internal static class Stages

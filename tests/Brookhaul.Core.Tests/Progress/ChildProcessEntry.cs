@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 /// <summary>
 /// Entry point of the test assembly when a test starts it as a child process. The test runner never calls it.

@@ -1,3 +1,6 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
 /// <summary>Every save goes through one helper: the new content whole, or the old content untouched.</summary>
 public sealed class DurableFileTests : IDisposable
 {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 /// <summary>A save cut short by the process being killed must never cost the player what was saved before.</summary>
 public sealed class InterruptedSaveTests

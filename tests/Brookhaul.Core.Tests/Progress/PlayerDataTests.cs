@@ -1,4 +1,8 @@
 using System.Text;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 public sealed class PlayerDataTests : IDisposable
 {

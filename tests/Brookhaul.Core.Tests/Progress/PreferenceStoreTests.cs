@@ -1,5 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

@@ -1,4 +1,7 @@
 using System.Security.Cryptography;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 /// <summary>
 /// A run of the progress record on a fresh temporary data folder with a test catalogue, made current for the

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
 /// <summary>The unlock chain over the chapters the game ships, read by the real catalogue.</summary>
 public sealed class ShippedChapterProgressTests
 {

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 public sealed class UserDataManagerTests : IDisposable
 {

@@ -1,4 +1,7 @@
 using System.Text;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 public sealed class UserSolutionAndMergeTests : IDisposable
 {

@@ -1,4 +1,5 @@
-using static RoadDirection;
+using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Rules;
 
 public class CoreTypesTests
 {

@@ -1,3 +1,6 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
 /// <summary>Runs code with the log lines it writes captured, in this test's flow only.</summary>
 internal static class RecordLog
 {

@@ -1,4 +1,7 @@
-using static RoadDirection;
+using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+using Brookhaul.Core.Rules.Stations;
 
 public class RecordTests
 {

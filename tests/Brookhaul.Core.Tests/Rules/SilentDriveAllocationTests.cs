@@ -1,3 +1,6 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+
 public class SilentDriveAllocationTests
 {
     [Fact]

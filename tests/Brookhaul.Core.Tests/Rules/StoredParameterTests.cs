@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+
 public class StoredParameterTests
 {
     public static TheoryData<TileObjectType, (string, int)[], (string, int)[]> Kinds => new()

@@ -1,3 +1,6 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+
 /// <summary>
 /// A small board held in memory for rule tests: the two tables, a truck, and the drag step of road drawing, so
 /// tunnels, trampolines and ice can extend the road through it.

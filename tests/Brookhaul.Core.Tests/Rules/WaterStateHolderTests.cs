@@ -1,3 +1,5 @@
+using Brookhaul.Core.Rules;
+
 public class WaterStateHolderTests
 {
     private static WaterStateHolder H(int max, int amount, WaterType type, bool boiled = false) => new(max, amount, type, boiled);

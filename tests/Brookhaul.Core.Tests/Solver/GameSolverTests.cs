@@ -1,3 +1,9 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
+
 public class GameSolverTests
 {
     private static SolutionRoad S(int x, int y, RoadDirection from, RoadDirection to) => new(new GridPos(x, y), from, to);

@@ -1,4 +1,10 @@
 using CsCheck;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 public class RoadSearchTests
 {

@@ -1,4 +1,10 @@
 using CsCheck;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 /// <summary>Every road the search reports must clear the board itself, laid as a stored solution or as hints.</summary>
 /// <remarks>One board at a time: a loaded board sets the process-wide board size that teleporting objects consult.</remarks>

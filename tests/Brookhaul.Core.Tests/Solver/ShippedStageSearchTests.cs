@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
+
 public class ShippedStageSearchTests
 {
     [Theory]

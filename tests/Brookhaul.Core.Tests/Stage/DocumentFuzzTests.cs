@@ -1,4 +1,7 @@
+using Brookhaul.Core;
 using CsCheck;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 /// <summary>Damaged documents of every kind give a typed error or a warning, never a crash.</summary>
 public sealed class DocumentFuzzTests

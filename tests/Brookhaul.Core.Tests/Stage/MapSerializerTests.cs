@@ -1,4 +1,10 @@
 using static StageDocuments;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 public sealed class MapSerializerTests : IDisposable
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
+
 /// <summary>The stages and chapters that ship with the game.</summary>
 public sealed class ShippedContentTests : IDisposable
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Stage;
+
 /// <summary>Small stage documents for tests, in the stored form.</summary>
 public static class StageDocuments
 {

@@ -1,4 +1,7 @@
 using static StageDocuments;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 public class StageFormatTests
 {

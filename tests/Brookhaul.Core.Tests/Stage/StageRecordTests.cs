@@ -1,5 +1,8 @@
 using CsCheck;
 using static StageDocuments;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 public class StageRecordTests
 {

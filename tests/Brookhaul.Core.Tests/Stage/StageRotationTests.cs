@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
+
 public class StageRotationTests
 {
     /// <summary>A 7 × 5 stage with one of every direction-carrying object.</summary>

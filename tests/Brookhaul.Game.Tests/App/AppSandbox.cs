@@ -3,8 +3,12 @@ using Brookhaul.Engine.Audio;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
-using IsoLobby;
-using Quillfen;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -13,7 +17,7 @@ namespace Brookhaul.Game.Tests.App;
 /// its own, a run context and game run of its own made current for the test, and a headless host stepping
 /// frames of a fixed length. The run's audio and theme live in its host's services, so sandboxes run side by side.
 /// </summary>
-public sealed class AppSandbox : IDisposable
+internal sealed class AppSandbox : IDisposable
 {
     public const float Frame = 1f / 60f;
     public static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);

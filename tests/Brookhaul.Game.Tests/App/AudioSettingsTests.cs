@@ -1,9 +1,13 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.App;
+
+using Lobby = Brookhaul.Game.Lobby.Lobby;
 
 public class AudioSettingsTests
 {

@@ -1,8 +1,12 @@
 using Brookhaul.Game.App.Theme;
 using Brookhaul.Game.App;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.App;
+
+using Lobby = Brookhaul.Game.Lobby.Lobby;
 
 public class LobbyTests
 {

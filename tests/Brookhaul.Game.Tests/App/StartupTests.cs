@@ -1,6 +1,9 @@
 using Brookhaul.Engine.Input;
 using Brookhaul.Game.App;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -109,9 +112,9 @@ public class StartupTests
         Assert.NotNull(Brookhaul.Game.App.Audio.SoundManager.Instance);
         Assert.NotNull(AndroidToast.Instance);
         Assert.NotNull(ExitPopup.Instance);
-        Assert.Same(Quillfen.GPGSManager.Instance, app.Context.Reports);
+        Assert.Same(Brookhaul.Game.App.Services.GPGSManager.Instance, app.Context.Reports);
         // Services are the run's: found in its host's registry, not searched for in the scenes.
-        Assert.Same(app.Host.Services.Get<Quillfen.GPGSManager>(), Quillfen.GPGSManager.Instance);
+        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Services.GPGSManager>(), Brookhaul.Game.App.Services.GPGSManager.Instance);
     }
 
     [Fact]
@@ -164,16 +167,16 @@ public class StartupTests
         app.LoadCatalogue();
         app.Host.Scenes.Load(SceneNames.Lobby);
         app.Tick();
-        var ads = Quillfen.AdMob.Instance!;
+        var ads = Brookhaul.Game.App.Services.AdMob.Instance!;
         Assert.Equal("(singleton) AdMob", ads.Node.Name);
-        Assert.Same(ads, Quillfen.AdMob.Instance);
+        Assert.Same(ads, Brookhaul.Game.App.Services.AdMob.Instance);
         app.Host.Scenes.Load(SceneNames.Ingame);
         app.Tick(2);
         Assert.False(ads.IsDestroyed);
-        Assert.Same(ads, Quillfen.AdMob.Instance);
+        Assert.Same(ads, Brookhaul.Game.App.Services.AdMob.Instance);
 
         ads.Node.Destroy();
-        Assert.Null(Quillfen.AdMob.Instance);
+        Assert.Null(Brookhaul.Game.App.Services.AdMob.Instance);
         Assert.Contains(app.Logged, l => l.Level == Log.Level.Warning && l.Text.StartsWith("[Singleton] Instance 'AdMob' already destroyed", StringComparison.Ordinal));
     }
 

@@ -1,4 +1,7 @@
 using Xunit.Abstractions;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.App;
 

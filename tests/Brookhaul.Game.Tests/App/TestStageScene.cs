@@ -2,7 +2,10 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
-using IsoLobby;
+using Brookhaul.Game.Lobby;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.App;
 

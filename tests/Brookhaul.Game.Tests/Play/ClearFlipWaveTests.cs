@@ -2,6 +2,9 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,4 +1,6 @@
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,3 +1,6 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>Every replay record takes one frame, so a run lasts as long as its records.</summary>

@@ -2,6 +2,9 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Play;
 using Brookhaul.Game.App;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

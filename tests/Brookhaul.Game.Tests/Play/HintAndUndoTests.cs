@@ -1,5 +1,7 @@
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,4 +1,9 @@
 using Brookhaul.Game.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

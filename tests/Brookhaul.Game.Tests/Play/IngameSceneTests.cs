@@ -1,6 +1,7 @@
 using Brookhaul.Game.App;
 using Brookhaul.Engine.Input;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -122,7 +123,7 @@ public sealed class IngameSceneTests
         using var w = HeadlessStage.Named("sample_4");
         w.Frame();
         var circles = w.Host.Ui.Commands.Where(c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.Circle).Select(c => c.Color).ToList();
-        Assert.Contains(Brookhaul.Game.Models.WaterLook.PurpleColor, circles);
+        Assert.Contains(Brookhaul.Game.Scene.Models.WaterLook.PurpleColor, circles);
         Assert.DoesNotContain(new Brookhaul.Engine.Meshes.Color32(0, 255, 0), circles);
     }
 
@@ -149,7 +150,7 @@ public sealed class IngameSceneTests
         // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
         using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        var source = (Brookhaul.Game.SceneBuilding.WaterSourceBehaviour)w.Scene.Board.View.ObjectView(w.Player.tileMap.TileObjects[new GridPos(0, 1)])!;
+        var source = (Brookhaul.Game.Scene.WaterSourceBehaviour)w.Scene.Board.View.ObjectView(w.Player.tileMap.TileObjects[new GridPos(0, 1)])!;
         var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
         bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
         w.Key(Key.Space);
@@ -160,7 +161,7 @@ public sealed class IngameSceneTests
         Assert.False(Flying(), "a barrel stayed where the stopped run had flown it");
         Assert.All(source.Resources, r => Assert.True(r.IsVisible));
         var cargo = w.Scene.Board.TruckBehaviour!.Cargo!;
-        for (int i = 0; i < Brookhaul.Game.SceneBuilding.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
+        for (int i = 0; i < Brookhaul.Game.Scene.TruckCargoManager.SlotCount; i++) Assert.False(cargo.IsShown(i), $"slot {i} shows water after the stop");
     }
 
     private static List<(string Path, System.Numerics.Vector3 At, System.Numerics.Vector3 Scale, bool On)> Pose(HeadlessStage w)

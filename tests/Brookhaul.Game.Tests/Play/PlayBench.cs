@@ -1,6 +1,10 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,4 +1,6 @@
 using Xunit.Abstractions;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

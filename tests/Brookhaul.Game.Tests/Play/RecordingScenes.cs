@@ -1,6 +1,8 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,5 +1,8 @@
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Play;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Tweening;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,4 +1,5 @@
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Tests.Scene;
 
 public class ModelCatalogueTests
 {
     /// <summary>Every model the game can ask for: the whole numbered table and the kinds it does not list.</summary>
-    public static IEnumerable<object[]> AllModels()
+    private static IEnumerable<object[]> EveryModel()
     {
         for (int n = 0; n <= ModelFactory.LastModelNumber; n++) yield return new object[] { $"#{n}", ModelFactory.ForModelNumber(n)! };
         foreach (var kind in new[] { ModelKind.Sea, ModelKind.ShoreFoam, ModelKind.Truck, ModelKind.TrampolineLanding, ModelKind.RotatingCurve, ModelKind.Switch, ModelKind.MoveRoad, ModelKind.HintBeacon, ModelKind.SteamPuff, ModelKind.MudFleck, ModelKind.Sparkle })
@@ -25,9 +27,15 @@ public class ModelCatalogueTests
         yield return new object[] { "rock", ModelFactory.Get(ModelKind.Rock, variant: 3) };
     }
 
+    private static readonly Dictionary<string, ModelSet> Models = EveryModel().ToDictionary(m => (string)m[0], m => (ModelSet)m[1]);
+
+    public static TheoryData<string> AllModels() => new(Models.Keys);
+
     [Theory]
     [MemberData(nameof(AllModels))]
-    public void EveryModelBuildsWithNormalsThatMatchItsWinding(string name, ModelSet set)
+    public void EveryModelBuildsWithNormalsThatMatchItsWinding(string name) => NormalsMatchWinding(name, Models[name]);
+
+    private static void NormalsMatchWinding(string name, ModelSet set)
     {
         Assert.NotNull(set);
         if (name == "#0") { Assert.Equal(0, ModelGeometry.TriangleCount(set)); return; }
@@ -41,7 +49,9 @@ public class ModelCatalogueTests
 
     [Theory]
     [MemberData(nameof(AllModels))]
-    public void EveryModelFacesOutward(string name, ModelSet set)
+    public void EveryModelFacesOutward(string name) => FacesOutward(name, Models[name]);
+
+    private static void FacesOutward(string name, ModelSet set)
     {
         if (name == "#0") return;
         // Closed solids add up to their volume; open sheets (water, paint) face up and add to it too. An inside-out
@@ -64,7 +74,9 @@ public class ModelCatalogueTests
 
     [Theory]
     [MemberData(nameof(AllModels))]
-    public void EveryModelStaysInsideItsCell(string name, ModelSet set)
+    public void EveryModelStaysInsideItsCell(string name) => StaysInsideItsCell(name, Models[name]);
+
+    private static void StaysInsideItsCell(string name, ModelSet set)
     {
         if (name == "#0") return;
         var (min, max) = ModelGeometry.Bounds(set);
@@ -123,28 +135,36 @@ public class ModelCatalogueTests
         Assert.True(TruckModels.SlotPosition(0).X - TruckModels.SlotPosition(1).X >= 2 * WaterUnitModels.Radius);
     }
 
-    public static TheoryData<string, ModelSet, string[]> PartContracts => new()
+    private static readonly (string Name, ModelSet Set, string[] Parts)[] Contracts =
+    [
+        ("truck", ModelFactory.Get(ModelKind.Truck), new[] { "Body", "Wheel0", "Wheel1", "Wheel2", "Wheel3", "Tank1", "Tank2", "Tank3", "Slot0", "Slot1", "Slot2", "Eye0", "Eye1", "Eye2", "Dirt" }),
+        ("source 1", ModelFactory.Get(ModelKind.Source, WaterType.Red, 1), new[] { "Platform", "Item0" }),
+        ("source 3", ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 3), new[] { "Platform", "Item0", "Item1", "Item2" }),
+        ("oasis", ModelFactory.Get(ModelKind.Oasis, WaterType.Yellow), new[] { "Pond", "Item0", "Item11" }),
+        ("house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination", "Scaffold", "ConnectionLight" }),
+        ("house 3", ModelFactory.Get(ModelKind.House, WaterType.Pure, 3), new[] { "Base", "Storey0", "Storey1", "Storey2", "Roof", "Door", "Light0", "Light1", "Light2", "ResourceDestination" }),
+        ("boiler", ModelFactory.Get(ModelKind.Boiler), new[] { "Body", "Flame" }),
+        ("washer", ModelFactory.Get(ModelKind.Washer), new[] { "Base", "Head" }),
+        ("tunnel", ModelFactory.Get(ModelKind.Tunnel), new[] { "Portal", "DestMarker", "SourceMarker" }),
+        ("trampoline", ModelFactory.Get(ModelKind.Trampoline), new[] { "Frame", "Pad" }),
+        ("ice", ModelFactory.Get(ModelKind.IceRoad), new[] { "Body", "Horizontal", "Vertical" }),
+        ("turntable", ModelFactory.Get(ModelKind.RotatingCurve), new[] { "Turntable", "Top" }),
+        ("switch", ModelFactory.Get(ModelKind.Switch), new[] { "Body", "Lever" }),
+        ("moving road", ModelFactory.Get(ModelKind.MoveRoad), new[] { "Rails", "Deck" }),
+    ];
+
+    public static TheoryData<string, string[]> PartContracts()
     {
-        { "truck", ModelFactory.Get(ModelKind.Truck), new[] { "Body", "Wheel0", "Wheel1", "Wheel2", "Wheel3", "Tank1", "Tank2", "Tank3", "Slot0", "Slot1", "Slot2", "Eye0", "Eye1", "Eye2", "Dirt" } },
-        { "source 1", ModelFactory.Get(ModelKind.Source, WaterType.Red, 1), new[] { "Platform", "Item0" } },
-        { "source 3", ModelFactory.Get(ModelKind.SoiledSource, WaterType.Pure, 3), new[] { "Platform", "Item0", "Item1", "Item2" } },
-        { "oasis", ModelFactory.Get(ModelKind.Oasis, WaterType.Yellow), new[] { "Pond", "Item0", "Item11" } },
-        { "house 1", ModelFactory.Get(ModelKind.House, WaterType.Purple, 1), new[] { "Base", "Storey0", "Roof", "Door", "Light0", "ResourceDestination", "Scaffold", "ConnectionLight" } },
-        { "house 3", ModelFactory.Get(ModelKind.House, WaterType.Pure, 3), new[] { "Base", "Storey0", "Storey1", "Storey2", "Roof", "Door", "Light0", "Light1", "Light2", "ResourceDestination" } },
-        { "boiler", ModelFactory.Get(ModelKind.Boiler), new[] { "Body", "Flame" } },
-        { "washer", ModelFactory.Get(ModelKind.Washer), new[] { "Base", "Head" } },
-        { "tunnel", ModelFactory.Get(ModelKind.Tunnel), new[] { "Portal", "DestMarker", "SourceMarker" } },
-        { "trampoline", ModelFactory.Get(ModelKind.Trampoline), new[] { "Frame", "Pad" } },
-        { "ice", ModelFactory.Get(ModelKind.IceRoad), new[] { "Body", "Horizontal", "Vertical" } },
-        { "turntable", ModelFactory.Get(ModelKind.RotatingCurve), new[] { "Turntable", "Top" } },
-        { "switch", ModelFactory.Get(ModelKind.Switch), new[] { "Body", "Lever" } },
-        { "moving road", ModelFactory.Get(ModelKind.MoveRoad), new[] { "Rails", "Deck" } },
-    };
+        var t = new TheoryData<string, string[]>();
+        foreach (var (name, _, parts) in Contracts) t.Add(name, parts);
+        return t;
+    }
 
     [Theory]
     [MemberData(nameof(PartContracts))]
-    public void AnimatedPiecesAreSeparateNamedParts(string name, ModelSet set, string[] parts)
+    public void AnimatedPiecesAreSeparateNamedParts(string name, string[] parts)
     {
+        var set = Contracts.Single(c => c.Name == name).Set;
         foreach (var p in parts) Assert.True(set.Find(p) != null, $"{name} lacks {p}");
         Assert.Equal(parts.Length, parts.Distinct().Count());
     }
@@ -220,8 +240,8 @@ public class ModelCatalogueTests
         var set = ModelFactory.Get(ModelKind.OuterPiece, variant: index);
         var (min, max) = set.Bounds();
         Assert.True(min.Y < GroundModels.SeaLevel && max.Y > GroundModels.SeaLevel, $"{min} .. {max}");
-        EveryModelBuildsWithNormalsThatMatchItsWinding($"outer {index}", set);
-        EveryModelFacesOutward($"outer {index}", set);
+        NormalsMatchWinding($"outer {index}", set);
+        FacesOutward($"outer {index}", set);
     }
 
     [Theory]

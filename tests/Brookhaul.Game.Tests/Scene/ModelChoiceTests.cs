@@ -1,5 +1,9 @@
-using Brookhaul.Game.Models;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Scene;
 
@@ -15,17 +19,17 @@ public class ModelChoiceTests
     }
 
     [Theory]
-    [InlineData(2, 2, ModelResourceType.WaterSource_Yellow_2)]
-    [InlineData(2, 0, ModelResourceType.WaterSource_Yellow_3)]
-    [InlineData(2, 5, ModelResourceType.WaterSource_Yellow_3)]
-    [InlineData(7, 1, ModelResourceType.WaterSource_Blue_1)]
-    [InlineData(4, 3, ModelResourceType.WaterSource_Red_3)]
-    [InlineData(1, 2, ModelResourceType.WaterSource_Purple_2)]
-    [InlineData(3, 3, ModelResourceType.WaterSource_Blue_1)]
-    public void SourcesShowTheirColourAndSize(int water, int max, ModelResourceType expected)
+    [InlineData(2, 2, nameof(ModelResourceType.WaterSource_Yellow_2))]
+    [InlineData(2, 0, nameof(ModelResourceType.WaterSource_Yellow_3))]
+    [InlineData(2, 5, nameof(ModelResourceType.WaterSource_Yellow_3))]
+    [InlineData(7, 1, nameof(ModelResourceType.WaterSource_Blue_1))]
+    [InlineData(4, 3, nameof(ModelResourceType.WaterSource_Red_3))]
+    [InlineData(1, 2, nameof(ModelResourceType.WaterSource_Purple_2))]
+    [InlineData(3, 3, nameof(ModelResourceType.WaterSource_Blue_1))]
+    public void SourcesShowTheirColourAndSize(int water, int max, string expected)
     {
         var source = Make<WaterSource>(TileObjectType.WaterSource, ("max", max), ("waterType", water));
-        Assert.Equal(expected, ResourceHolder.ModelFor(source).Model);
+        Assert.Equal(Enum.Parse<ModelResourceType>(expected), ResourceHolder.ModelFor(source).Model);
     }
 
     [Fact]
@@ -47,14 +51,14 @@ public class ModelChoiceTests
     }
 
     [Theory]
-    [InlineData(0, ModelResourceType.Obstacle1)]
-    [InlineData(1, ModelResourceType.Obstacle1)]
-    [InlineData(3, ModelResourceType.Obstacle3)]
-    [InlineData(12, ModelResourceType.Obstacle12)]
-    public void ObstaclesShowTheirType(int type, ModelResourceType expected)
+    [InlineData(0, nameof(ModelResourceType.Obstacle1))]
+    [InlineData(1, nameof(ModelResourceType.Obstacle1))]
+    [InlineData(3, nameof(ModelResourceType.Obstacle3))]
+    [InlineData(12, nameof(ModelResourceType.Obstacle12))]
+    public void ObstaclesShowTheirType(int type, string expected)
     {
         var rock = Make<ObstacleObject>(TileObjectType.Obstacle, ("type", type));
-        Assert.Equal(expected, ResourceHolder.ModelFor(rock).Model);
+        Assert.Equal(Enum.Parse<ModelResourceType>(expected), ResourceHolder.ModelFor(rock).Model);
     }
 
     [Fact]
@@ -67,13 +71,13 @@ public class ModelChoiceTests
     }
 
     [Theory]
-    [InlineData(3, 2, ModelResourceType.WaterDestination_Blue_1)]
-    [InlineData(4, 2, ModelResourceType.WaterDestination_Red_2)]
-    [InlineData(7, 9, ModelResourceType.WaterDestination_Blue_3)]
-    public void DestinationsShowTheirColourAndSize(int water, int max, ModelResourceType expected)
+    [InlineData(3, 2, nameof(ModelResourceType.WaterDestination_Blue_1))]
+    [InlineData(4, 2, nameof(ModelResourceType.WaterDestination_Red_2))]
+    [InlineData(7, 9, nameof(ModelResourceType.WaterDestination_Blue_3))]
+    public void DestinationsShowTheirColourAndSize(int water, int max, string expected)
     {
         var dest = Make<WaterDestination>(TileObjectType.WaterDestination, ("max", max), ("waterType", water));
-        Assert.Equal(expected, ResourceHolder.ModelFor(dest).Model);
+        Assert.Equal(Enum.Parse<ModelResourceType>(expected), ResourceHolder.ModelFor(dest).Model);
     }
 
     [Theory]
@@ -90,22 +94,22 @@ public class ModelChoiceTests
         Assert.IsType(presentation, f.Generator.ObjectView(obj));
     }
 
-    public static TheoryData<TileObjectType, Type, ModelKind> KindsWithoutATableRow => new()
+    public static TheoryData<TileObjectType, Type, string> KindsWithoutATableRow => new()
     {
-        { TileObjectType.HarryPotterCurve, typeof(HarryPotterCurveBehaviour), ModelKind.RotatingCurve },
-        { TileObjectType.SwitchTile, typeof(SwitchTileBehaviour), ModelKind.Switch },
-        { TileObjectType.MoveRoadTile, typeof(MoveRoadTileBehaviour), ModelKind.MoveRoad },
-        { TileObjectType.TrampolineLanding, typeof(TrampolineLandingBehaviour), ModelKind.TrampolineLanding },
+        { TileObjectType.HarryPotterCurve, typeof(HarryPotterCurveBehaviour), nameof(ModelKind.RotatingCurve) },
+        { TileObjectType.SwitchTile, typeof(SwitchTileBehaviour), nameof(ModelKind.Switch) },
+        { TileObjectType.MoveRoadTile, typeof(MoveRoadTileBehaviour), nameof(ModelKind.MoveRoad) },
+        { TileObjectType.TrampolineLanding, typeof(TrampolineLandingBehaviour), nameof(ModelKind.TrampolineLanding) },
     };
 
     [Theory, MemberData(nameof(KindsWithoutATableRow))]
-    public void KindsWithoutATableRowStillShowAModel(TileObjectType type, Type presentation, ModelKind kind)
+    public void KindsWithoutATableRowStillShowAModel(TileObjectType type, Type presentation, string kind)
     {
         using var f = new SceneFixture();
         var obj = f.Generator.GenerateTileObject(new TileObjectInfo(new GridPos(0, 0), type), null);
         var b = Assert.IsAssignableFrom<TileObjectBehaviour>(f.Generator.ObjectView(obj));
         Assert.IsType(presentation, b);
-        Assert.Same(ModelFactory.Get(kind), b.Model!.Set);
+        Assert.Same(ModelFactory.Get(Enum.Parse<ModelKind>(kind)), b.Model!.Set);
     }
 
     [Fact]

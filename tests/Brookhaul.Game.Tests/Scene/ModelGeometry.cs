@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,4 +1,4 @@
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,6 +1,10 @@
 using Brookhaul.Game.Play;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
 using Brookhaul.Game.Tests.Play;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Scene;
 
@@ -53,18 +54,25 @@ public class RoadModelTests
         }
     }
 
-    public static TheoryData<string, ModelSet, string> RoadCarriers => new()
+    private static readonly Dictionary<string, ModelSet> Carriers = new()
     {
-        { "turntable", ModelFactory.Get(ModelKind.RotatingCurve), DeviceModels.Top },
-        { "moving road", ModelFactory.Get(ModelKind.MoveRoad), DeviceModels.Deck },
-        { "tunnel", ModelFactory.Get(ModelKind.Tunnel), DeviceModels.Portal },
+        ["turntable"] = ModelFactory.Get(ModelKind.RotatingCurve),
+        ["moving road"] = ModelFactory.Get(ModelKind.MoveRoad),
+        ["tunnel"] = ModelFactory.Get(ModelKind.Tunnel),
+    };
+
+    public static TheoryData<string, string> RoadCarriers => new()
+    {
+        { "turntable", DeviceModels.Top },
+        { "moving road", DeviceModels.Deck },
+        { "tunnel", DeviceModels.Portal },
     };
 
     [Theory]
     [MemberData(nameof(RoadCarriers))]
-    public void RoadOnDevicesLiesLevelWithTheRoadBesideIt(string name, ModelSet set, string partName)
+    public void RoadOnDevicesLiesLevelWithTheRoadBesideIt(string name, string partName)
     {
-        var part = set.Find(partName)!;
+        var part = Carriers[name].Find(partName)!;
         var asphalt = BakedLight.Default.Apply(ModelPalette.Asphalt, Vector3.UnitY);
         int found = 0;
         for (int i = 0; i < part.Mesh!.Positions.Count; i++)

@@ -1,7 +1,11 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Game.App;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Scene;
 

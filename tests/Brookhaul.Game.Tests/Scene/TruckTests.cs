@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using Brookhaul.Game.Models;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Tests.Scene;
 

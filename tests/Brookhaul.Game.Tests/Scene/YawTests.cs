@@ -1,5 +1,8 @@
-using Brookhaul.Game.Models;
-using Brookhaul.Game.SceneBuilding;
+using Brookhaul.Game.Scene.Models;
+using Brookhaul.Game.Scene;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Tests.Scene;
 

@@ -1,5 +1,10 @@
 using Brookhaul.Content;
 using Brookhaul.Tools.Verbs;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Content;
 
@@ -44,7 +49,7 @@ public class ShippedStagesTests
     {
         var info = Stage(name);
 
-        Assert.True(global::StageNames.IsPlain(name) && name == name.ToLowerInvariant());
+        Assert.True(Brookhaul.Core.Stage.StageNames.IsPlain(name) && name == name.ToLowerInvariant());
         Assert.Equal(name, info.StageName);
         var map = new TileMap();
         map.Load(info);

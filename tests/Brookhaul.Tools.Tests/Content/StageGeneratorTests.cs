@@ -1,4 +1,9 @@
 using Brookhaul.Content;
+using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Content;
 

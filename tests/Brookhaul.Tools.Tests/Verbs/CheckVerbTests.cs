@@ -1,4 +1,6 @@
 using Brookhaul.Tools.Verbs;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

@@ -1,4 +1,7 @@
 using Brookhaul.Tools.Verbs;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Solver;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

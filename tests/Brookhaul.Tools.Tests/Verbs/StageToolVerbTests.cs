@@ -1,5 +1,7 @@
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

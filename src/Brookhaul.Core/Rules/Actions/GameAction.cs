@@ -1,3 +1,9 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+
+namespace Brookhaul.Core.Rules.Actions;
+
 /// <summary>
 /// One step of the replay of a drive: the only link from the drive to what the player watches. Records are
 /// data, made once by the drive and never changed; how one is shown is the reader's business (a visitor).

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+
+namespace Brookhaul.Core.Rules.Actions;
+
 /// <summary>Half a cell of driving in one direction.</summary>
 public sealed record GameAction_TruckMove(Truck truck, RoadDirection dir) : GameAction
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Stations;
+
+namespace Brookhaul.Core.Rules.Actions;
+
 /// <summary>
 /// A water service at a destination; the values are those after the service. indDir is the side of the object's cell
 /// that faced the truck; None when it stood under the truck.

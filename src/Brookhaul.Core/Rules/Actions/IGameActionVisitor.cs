@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Actions;
+
 /// <summary>
 /// Reads a replay record by its kind, one method per kind. Every reader of records (the replay's presenter,
 /// the tool's output, the road trace) goes through one, so a new kind cannot be passed over unnoticed.

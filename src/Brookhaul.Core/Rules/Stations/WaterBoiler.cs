@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Stations;
+
 /// <summary>Boils the truck's water; boiled water is refused by every destination until washed.</summary>
 public sealed class WaterBoiler : TileObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Stations;
+
 /// <summary>Takes water of exactly its colour, unboiled, until it holds its requirement.</summary>
 public sealed class WaterDestination : TileObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Stations;
+
 /// <summary>A large source: it always holds twelve units, whatever its stored capacity.</summary>
 public sealed class WaterOasis : WaterSource
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Stations;
+
 /// <summary>Fills a truck beside it; it starts full.</summary>
 public class WaterSource : TileObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Stations;
+
 /// <summary>Cleans boiled water in the truck so destinations take it again.</summary>
 public sealed class WaterWasher : TileObject
 {

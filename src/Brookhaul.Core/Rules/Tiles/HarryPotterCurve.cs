@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>A curve whose two sides are always fixed; a switch turns it half a turn.</summary>
 public sealed class HarryPotterCurve : RoadTile
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>A straight pass-through: the truck crosses it without turning, and no turn can be drawn on it.</summary>
 public sealed class IceRoad : TeleportableObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>A straight piece laid across its direction of motion; when served it slides one cell that way.</summary>
 public sealed class MoveRoadTile : TileObject, IMovableObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>Blocks its cell: nothing joins it and the truck cannot pass.</summary>
 public sealed class ObstacleObject : TileObject
 {

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>A road piece that, when the truck stands on it, actuates the object on its target cell.</summary>
 public sealed class SwitchTileObject : RoadTile
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>
 /// An object through which a drawn road jumps to another cell. Joining one extends the road beyond it on the
 /// board it stands on, which may reach further such objects; the chain is bounded so that pieces leading back

@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>The cell a trampoline throws the truck onto; it can be reached only by that jump.</summary>
 public sealed class TrampolineLanding : TeleportableObject
 {

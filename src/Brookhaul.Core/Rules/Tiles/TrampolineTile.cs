@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>Throws a truck that drives onto it, keeping its heading, onto its landing cell.</summary>
 public sealed class TrampolineTile : TeleportableObject
 {

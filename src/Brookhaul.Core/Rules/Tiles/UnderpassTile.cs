@@ -1,3 +1,7 @@
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core.Rules.Tiles;
+
 /// <summary>
 /// One end of a tunnel. A truck entering through the mouth comes out at the partner end; from the partner it
 /// leaves through that end's mouth when a piece is joined there.

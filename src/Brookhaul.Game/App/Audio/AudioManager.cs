@@ -3,6 +3,8 @@ using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Audio.Effects;
 using Brookhaul.Game.App.Audio.Music;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App.Audio;
 
@@ -14,7 +16,7 @@ namespace Brookhaul.Game.App.Audio;
 /// which keeps it in the run's services and returns at once (synthesis runs on worker threads); <see cref="Update"/> is then called once a
 /// frame on the main thread. The log it is given may be written from a worker thread.
 /// </summary>
-public sealed class AudioManager : IDisposable
+internal sealed class AudioManager : IDisposable
 {
     public enum BGMType { Lobby = 0, Main = 1, Prime = 2, None = 3 }
 

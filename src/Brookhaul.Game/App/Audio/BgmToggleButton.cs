@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>The music switch button.</summary>
-public sealed class BgmToggleButton : SoundToggleButton
+internal sealed class BgmToggleButton : SoundToggleButton
 {
     public BgmToggleButton(AudioManager audio, Action<string> jumpTo, Action<string> crossFadeTo) : base(audio, jumpTo, crossFadeTo) { }
 

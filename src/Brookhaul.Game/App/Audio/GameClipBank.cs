@@ -5,7 +5,7 @@ using Brookhaul.Game.App.Audio.Music;
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>The game's clips: every synthesised effect and the three music loops, the lobby's first (it is heard first).</summary>
-public static class GameClipBank
+internal static class GameClipBank
 {
     public static ClipBank Create() => new(EffectRecipes(), MusicRecipes());
 

@@ -4,7 +4,7 @@ namespace Brookhaul.Game.App.Audio;
 /// Where the music and effect switches are kept between runs. The player's settings record implements
 /// it; <see cref="Save"/> writes both switches out.
 /// </summary>
-public interface ISoundSettings
+internal interface ISoundSettings
 {
     bool BGM { get; set; }
     bool Effect { get; set; }

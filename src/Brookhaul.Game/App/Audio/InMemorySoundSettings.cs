@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>Switches kept only for this run: for tests and for when no settings store is wired in.</summary>
-public sealed class InMemorySoundSettings : ISoundSettings
+internal sealed class InMemorySoundSettings : ISoundSettings
 {
     public bool BGM { get; set; } = true;
     public bool Effect { get; set; } = true;

@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>The effects switch button.</summary>
-public sealed class SfxToggleButton : SoundToggleButton
+internal sealed class SfxToggleButton : SoundToggleButton
 {
     public SfxToggleButton(AudioManager audio, Action<string> jumpTo, Action<string> crossFadeTo) : base(audio, jumpTo, crossFadeTo) { }
 

@@ -1,4 +1,4 @@
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>One row of the keyed sound table: a key and the effect clip it plays.</summary>
-public readonly record struct SoundData(string key, string sound);
+internal readonly record struct SoundData(string key, string sound);

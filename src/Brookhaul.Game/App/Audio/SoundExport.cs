@@ -5,7 +5,7 @@ using Brookhaul.Game.App.Audio.Music;
 namespace Brookhaul.Game.App.Audio;
 
 /// <summary>Writes every synthesised effect and loop as "{clip}.wav" into a folder, for checking them by ear or eye.</summary>
-public static class SoundExport
+internal static class SoundExport
 {
     public static IReadOnlyList<string> WriteAll(string directory)
     {

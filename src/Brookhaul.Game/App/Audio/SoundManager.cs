@@ -1,4 +1,6 @@
 using Brookhaul.Engine;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App.Audio;
 
@@ -7,7 +9,7 @@ namespace Brookhaul.Game.App.Audio;
 /// flips while an advertisement is on screen. Sound goes out through the <see cref="AudioManager"/>.
 /// The run's one is kept in its host's services by the "Load_SoundManager" service scene.
 /// </summary>
-public sealed class SoundManager
+internal sealed class SoundManager
 {
     /// <summary>The current run's table (kept in its services, see <see cref="RunContext.Services"/>); none before its service scene.</summary>
     public static SoundManager? Instance => RunContext.Current.Services?.GetService(typeof(SoundManager)) as SoundManager;

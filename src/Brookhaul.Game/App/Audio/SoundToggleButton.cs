@@ -4,7 +4,7 @@ namespace Brookhaul.Game.App.Audio;
 /// The behaviour of a music or effects switch button, apart from its drawing: which animation state it
 /// shows, and what a press does. The button's animator is reached through two callbacks.
 /// </summary>
-public abstract class SoundToggleButton
+internal abstract class SoundToggleButton
 {
     public const string OnState = "Btn_ToggleOn_Setting";
     public const string OffState = "Btn_ToggleOff_Setting";

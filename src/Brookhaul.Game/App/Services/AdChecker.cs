@@ -1,7 +1,7 @@
-namespace Quillfen;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>Counts stage exits for the interstitial frequency; with no advertising it only counts.</summary>
-public sealed class AdChecker : QuillfenSingleton<AdChecker>
+internal sealed class AdChecker : QuillfenSingleton<AdChecker>
 {
     public int ExitCount { get; private set; }
 

@@ -1,10 +1,13 @@
-namespace Quillfen;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Advertising. The desktop build has no advertising client: nothing is shown, a rewarded video is
 /// reported as not available, and every request is logged.
 /// </summary>
-public sealed class AdMob : QuillfenSingleton<AdMob>
+internal sealed class AdMob : QuillfenSingleton<AdMob>
 {
     public bool IsRewardedVideoReady => false;
 

@@ -1,10 +1,14 @@
-namespace Quillfen;
+using Brookhaul.Core;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Games services (sign-in, achievements, leaderboard, saved games). The desktop build is never signed in;
 /// reports are logged and dropped, and progress stays in the local save.
 /// </summary>
-public sealed class GPGSManager : QuillfenSingleton<GPGSManager>, IPlayerDataReports
+internal sealed class GPGSManager : QuillfenSingleton<GPGSManager>, IPlayerDataReports
 {
     public bool IsSignedIn => false;
 

@@ -1,14 +1,16 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
-namespace Quillfen;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Base of the services that exist once a run. The run's one is kept in its host's services:
 /// <see cref="Instance"/> answers it, or makes one that survives scene changes; once it has been destroyed
 /// (the run is ending) none is made again.
 /// </summary>
-public abstract class QuillfenSingleton<T> : Component where T : QuillfenSingleton<T>, new()
+internal abstract class QuillfenSingleton<T> : Component where T : QuillfenSingleton<T>, new()
 {
     private static readonly object _lock = new();
 

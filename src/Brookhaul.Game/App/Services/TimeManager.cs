@@ -1,10 +1,13 @@
-namespace Quillfen;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Server time. No time server is asked on the desktop: the clock is the machine's, in UTC, and it says
 /// so in the log once.
 /// </summary>
-public sealed class TimeManager : QuillfenSingleton<TimeManager>
+internal sealed class TimeManager : QuillfenSingleton<TimeManager>
 {
     public bool IsSynced => false;
 

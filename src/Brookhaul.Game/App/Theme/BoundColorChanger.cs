@@ -4,7 +4,7 @@ namespace Brookhaul.Game.App.Theme;
 /// A recoloured element reached through a getter and a setter: an image's tint, a text's colour or the
 /// lobby camera's background all fit.
 /// </summary>
-public sealed class BoundColorChanger : UIColorChanger
+internal sealed class BoundColorChanger : UIColorChanger
 {
     private readonly Func<ThemeColor> read;
     private readonly Action<ThemeColor> write;

@@ -1,7 +1,7 @@
 namespace Brookhaul.Game.App.Theme;
 
 /// <summary>An RGBA colour in floats 0..1, as the theme's elements lay out their two looks.</summary>
-public readonly record struct ThemeColor(float R, float G, float B, float A = 1f)
+internal readonly record struct ThemeColor(float R, float G, float B, float A = 1f)
 {
     /// <summary>Linear blend with <paramref name="t"/> held to 0..1, so a late step lands on <paramref name="b"/> rather than past it.</summary>
     public static ThemeColor Lerp(ThemeColor a, ThemeColor b, float t)

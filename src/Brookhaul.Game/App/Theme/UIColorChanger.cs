@@ -5,7 +5,7 @@ namespace Brookhaul.Game.App.Theme;
 /// of a blend steps from the colour it has now toward the target by the time since the blend began, so it
 /// closes in quickly and lands exactly on the target after <see cref="ElapsedTime"/> seconds.
 /// </summary>
-public abstract class UIColorChanger
+internal abstract class UIColorChanger
 {
     public const float ElapsedTime = 1.1f;
 

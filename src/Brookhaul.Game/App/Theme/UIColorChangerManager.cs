@@ -1,4 +1,6 @@
 using Brookhaul.Engine.Scenes;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App.Theme;
 
@@ -6,7 +8,7 @@ namespace Brookhaul.Game.App.Theme;
 /// Holds the scene's recoloured elements and switches them all between the main and the prime look,
 /// firing "Change" on the background and flame animations as it does.
 /// </summary>
-public sealed class UIColorChangerManager
+internal sealed class UIColorChangerManager
 {
     public const string ChangeTrigger = "Change";
 

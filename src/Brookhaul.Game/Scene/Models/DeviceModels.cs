@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// The devices of the board: boiler and washer beside the road, and the cells that carry the truck in
@@ -10,7 +12,7 @@ namespace Brookhaul.Game.Models;
 /// Unless said otherwise a device "faces" -z at no turn, so turning it by a side's angle (Down 0, Left 90,
 /// Up 180, Right 270 degrees) makes it face that side.
 /// </summary>
-public static class DeviceModels
+internal static class DeviceModels
 {
     public const string Flame = "Flame";
     public const string Head = "Head";

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>Small pieces for particles: a puff of steam over boiled water, a fleck of mud, a sparkle of clean water.</summary>
-public static class EffectModels
+internal static class EffectModels
 {
     /// <summary>A soft cluster of white balls about 6 units across, centred on the origin.</summary>
     public static MeshData SteamPuff()

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>The ground: board tiles, the sandy border cells and the sea around them.</summary>
-public static class GroundModels
+internal static class GroundModels
 {
     public const float Cell = 32f;
     public const float Half = Cell / 2;

@@ -1,12 +1,14 @@
 using Brookhaul.Engine.Meshes;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// The catalogue of every model in the game, built in code on first request and kept for the rest of the
 /// run, so all copies of one model share one mesh (and one upload).
 /// </summary>
-public static class ModelFactory
+internal static class ModelFactory
 {
     private readonly record struct Key(ModelKind Kind, WaterType Water, int Size, int Variant, int Turn = 0);
 

@@ -1,7 +1,10 @@
-namespace Brookhaul.Game.Models;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Tiles;
+
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>Every kind of model the catalogue builds.</summary>
-public enum ModelKind
+internal enum ModelKind
 {
     None = 0,
     GrassTile,

@@ -1,9 +1,9 @@
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>The base colours of the diorama, before the sun is baked in. Kept soft so the water colours stand out.</summary>
-public static class ModelPalette
+internal static class ModelPalette
 {
     public static readonly Color32 Grass = MeshColor.Hex(0x8BCB5A);
     public static readonly Color32 GrassAlt = MeshColor.Hex(0x7FC152);

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// One separately movable piece of a model. Its mesh is built around its own pivot (the point it turns
 /// about or grows from); <see cref="Pivot"/> places that point in the model. A part with no mesh is an
 /// anchor: a place something else is put (a cargo slot, where arriving water flies to).
 /// </summary>
-public sealed class ModelPart
+internal sealed class ModelPart
 {
     public string Name { get; }
     public MeshData? Mesh { get; }

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// A model made of named parts, in the model space of one board cell (origin at the cell's centre on the
 /// ground, y up, -z the side facing the viewer). Static models have a single part "Body".
 /// </summary>
-public sealed class ModelSet
+internal sealed class ModelSet
 {
     public const string BodyPart = "Body";
 

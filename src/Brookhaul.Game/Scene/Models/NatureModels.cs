@@ -1,11 +1,11 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>Rocks, trees and bushes: the obstacles that block a cell and the decoration around the board.</summary>
-public static class NatureModels
+internal static class NatureModels
 {
     public const int ObstacleCount = 12;
 

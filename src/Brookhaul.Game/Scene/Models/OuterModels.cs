@@ -1,14 +1,14 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// The large pieces scattered in the sea around a board. Their origin is at the board's ground level and
 /// their waterline at <see cref="GroundModels.SeaLevel"/>, so placed at height 0 they float on the sea.
 /// </summary>
-public static class OuterModels
+internal static class OuterModels
 {
     public const int Count = 4;
 

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// Asphalt road pieces. Every piece is built entering from the -z side (the cell's Down side), as the road
 /// presentation expects before it turns the piece by its entry side: a left turn leaves through -x, a
 /// right turn through +x, a straight through +z. Pieces meet their neighbours exactly at the cell edge.
 /// </summary>
-public static class RoadModels
+internal static class RoadModels
 {
     public const float HalfWidth = 9f;
     /// <summary>Height of the road surface above the grass.</summary>

@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// A tiny deterministic number stream, so the same model number always builds the same rock or tree and

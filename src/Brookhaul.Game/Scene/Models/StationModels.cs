@@ -1,14 +1,15 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// The water stations beside the road: sources (barrels on a wooden stand), the oasis (a pond) and the
 /// destinations (houses of one to three storeys). Part names are the contract with their presentations.
 /// </summary>
-public static class StationModels
+internal static class StationModels
 {
     public const string ItemPrefix = "Item";
     public const string StoreyPrefix = "Storey";

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// The water truck: a chunky cab-over with a flat bed carrying up to three barrels. It faces +x (the
@@ -10,7 +11,7 @@ namespace Brookhaul.Game.Models;
 /// presentation places it, so the wheels stand on the asphalt. The truck turns as it drives: take the copy lit
 /// for its heading from <see cref="ModelFactory.GetTurned"/> so its sunny side stays on the sun's side.
 /// </summary>
-public static class TruckModels
+internal static class TruckModels
 {
     public const float RideHeight = 6f;
     public const int Slots = 3;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// How each water colour shows: its hue and its mark. Purple is a circle, yellow a triangle, red a
 /// square and pure water a star (it sparkles), so a player who cannot tell the hues apart still can the shapes.
 /// </summary>
-public static class WaterLook
+internal static class WaterLook
 {
     public static readonly Color32 PurpleColor = MeshColor.Hex(0x9A5FD0);
     public static readonly Color32 YellowColor = MeshColor.Hex(0xF7C93B);

@@ -1,7 +1,7 @@
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>The shape that tells a water colour apart without its hue, the same on every model.</summary>
-public enum WaterMark
+internal enum WaterMark
 {
     None = 0,
     Circle = 1,

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Brookhaul.Engine.Meshes;
-using static Brookhaul.Game.Models.ModelPalette;
+using static Brookhaul.Game.Scene.Models.ModelPalette;
+using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.Models;
+namespace Brookhaul.Game.Scene.Models;
 
 /// <summary>
 /// One unit of water: a barrel in the water's colour with the colour's mark on its lid. The same barrel
 /// stands on a source, flies to the truck and rides in its bed, so the mark follows the water everywhere.
 /// Built standing on its own base centre.
 /// </summary>
-public static class WaterUnitModels
+internal static class WaterUnitModels
 {
     public const float Radius = 3.1f;
     public const float Height = 6.6f;

@@ -117,32 +117,40 @@ public class AudioManagerTests : IDisposable
         Assert.False(m.bgmPlayer.Enabled);
     }
 
-    public static TheoryData<Action<AudioManager>, string> EffectOperations() => new()
+    // Each operation by a name the runner can show, with the clip it plays.
+    private static readonly (string Name, Action<AudioManager> Op, string Clip)[] Effects =
+    [
+        (nameof(AudioManager.PlayUIButtonClick), m => m.PlayUIButtonClick(), "uiBtnClick"),
+        (nameof(AudioManager.PlayLobbyButtonClick), m => m.PlayLobbyButtonClick(), "lobbyBtnclick"),
+        (nameof(AudioManager.PlayGameClear), m => m.PlayGameClear(), "gameClear"),
+        (nameof(AudioManager.PlayGameFail), m => m.PlayGameFail(), "gameFail"),
+        (nameof(AudioManager.PlayNextStage), m => m.PlayNextStage(), "nextStage"),
+        (nameof(AudioManager.PlayTruckReceive), m => m.PlayTruckReceive(), "truckReceive"),
+        (nameof(AudioManager.PlayTruckGive), m => m.PlayTruckGive(), "truckGive"),
+        (nameof(AudioManager.PlayTruckMix), m => m.PlayTruckMix(), "resourceMix"),
+        (nameof(AudioManager.PlayDoorSFX), m => m.PlayDoorSFX(), "doorSFX"),
+        (nameof(AudioManager.PlayGreenBuilding), m => m.PlayGreenBuilding(), "greenBuild"),
+        (nameof(AudioManager.PlayWhiteBuilding), m => m.PlayWhiteBuilding(), "whiteBuild"),
+        (nameof(AudioManager.PlayYellowBuilding), m => m.PlayYellowBuilding(), "yellowBuild"),
+        (nameof(AudioManager.PlayRedBuilding), m => m.PlayRedBuilding(), "redBuild"),
+        (nameof(AudioManager.PlayChapterOpen), m => m.PlayChapterOpen(), "ChapterOpen"),
+        (nameof(AudioManager.PlayRobotLanding), m => m.PlayRobotLanding(), "RobotLandingFire"),
+        (nameof(AudioManager.PlayRobotLaunch), m => m.PlayRobotLaunch(), "RobotLandingFireBackward"),
+        ("PlayEffect(tunnelIn)", m => m.PlayEffect("tunnelIn"), "tunnelIn"),
+    ];
+
+    public static TheoryData<string, string> EffectOperations()
     {
-        { m => m.PlayUIButtonClick(), "uiBtnClick" },
-        { m => m.PlayLobbyButtonClick(), "lobbyBtnclick" },
-        { m => m.PlayGameClear(), "gameClear" },
-        { m => m.PlayGameFail(), "gameFail" },
-        { m => m.PlayNextStage(), "nextStage" },
-        { m => m.PlayTruckReceive(), "truckReceive" },
-        { m => m.PlayTruckGive(), "truckGive" },
-        { m => m.PlayTruckMix(), "resourceMix" },
-        { m => m.PlayDoorSFX(), "doorSFX" },
-        { m => m.PlayGreenBuilding(), "greenBuild" },
-        { m => m.PlayWhiteBuilding(), "whiteBuild" },
-        { m => m.PlayYellowBuilding(), "yellowBuild" },
-        { m => m.PlayRedBuilding(), "redBuild" },
-        { m => m.PlayChapterOpen(), "ChapterOpen" },
-        { m => m.PlayRobotLanding(), "RobotLandingFire" },
-        { m => m.PlayRobotLaunch(), "RobotLandingFireBackward" },
-        { m => m.PlayEffect("tunnelIn"), "tunnelIn" },
-    };
+        var t = new TheoryData<string, string>();
+        foreach (var (name, _, clip) in Effects) t.Add(name, clip);
+        return t;
+    }
 
     [Theory, MemberData(nameof(EffectOperations))]
-    public void EffectOperationPlaysItsClip(Action<AudioManager> op, string clip)
+    public void EffectOperationPlaysItsClip(string op, string clip)
     {
         var m = StartReady();
-        op(m);
+        Effects.Single(e => e.Name == op).Op(m);
         Assert.Equal(new[] { $"play Effect {clip} 1" }, backend.Plays(AudioChannel.Effect));
     }
 
@@ -288,11 +296,11 @@ public class AudioManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("LobbyScene", false, AudioManager.BGMType.Lobby)]
-    [InlineData("LobbyScene", true, AudioManager.BGMType.Lobby)]
-    [InlineData("Ingame", false, AudioManager.BGMType.Main)]
-    [InlineData("Ingame", true, AudioManager.BGMType.Prime)]
-    [InlineData("MapGenerate", false, AudioManager.BGMType.None)]
-    public void EachSceneHasItsLoop(string scene, bool prime, AudioManager.BGMType expected) =>
-        Assert.Equal(expected, AudioManager.BgmFor(scene, prime));
+    [InlineData("LobbyScene", false, nameof(AudioManager.BGMType.Lobby))]
+    [InlineData("LobbyScene", true, nameof(AudioManager.BGMType.Lobby))]
+    [InlineData("Ingame", false, nameof(AudioManager.BGMType.Main))]
+    [InlineData("Ingame", true, nameof(AudioManager.BGMType.Prime))]
+    [InlineData("MapGenerate", false, nameof(AudioManager.BGMType.None))]
+    public void EachSceneHasItsLoop(string scene, bool prime, string expected) =>
+        Assert.Equal(Enum.Parse<AudioManager.BGMType>(expected), AudioManager.BgmFor(scene, prime));
 }

@@ -6,7 +6,10 @@ namespace Brookhaul.Game.Tests.App.Audio;
 
 public sealed class RenderedLoops
 {
-    public readonly Dictionary<AudioManager.BGMType, AudioClip> Clips = new();
+    internal readonly Dictionary<AudioManager.BGMType, AudioClip> Clips = new();
+
+    /// <summary>A track's loop by its name, as the theories name it.</summary>
+    internal AudioClip this[string track] => Clips[Enum.Parse<AudioManager.BGMType>(track)];
 
     public RenderedLoops()
     {
@@ -23,23 +26,23 @@ public class MusicLoopTests : IClassFixture<RenderedLoops>
 
     public MusicLoopTests(RenderedLoops loops) => this.loops = loops;
 
-    public static TheoryData<AudioManager.BGMType> Tracks() => new()
+    public static TheoryData<string> Tracks() => new()
     {
-        AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime,
+        nameof(AudioManager.BGMType.Lobby), nameof(AudioManager.BGMType.Main), nameof(AudioManager.BGMType.Prime),
     };
 
-    public static TheoryData<AudioManager.BGMType, int> TrackSides()
+    public static TheoryData<string, int> TrackSides()
     {
-        var t = new TheoryData<AudioManager.BGMType, int>();
-        foreach (var track in new[] { AudioManager.BGMType.Lobby, AudioManager.BGMType.Main, AudioManager.BGMType.Prime })
+        var t = new TheoryData<string, int>();
+        foreach (var track in new[] { nameof(AudioManager.BGMType.Lobby), nameof(AudioManager.BGMType.Main), nameof(AudioManager.BGMType.Prime) })
             for (int side = 0; side < 2; side++) t.Add(track, side);
         return t;
     }
 
     [Theory, MemberData(nameof(Tracks))]
-    public void LoopIsShortAndModest(AudioManager.BGMType track)
+    public void LoopIsShortAndModest(string track)
     {
-        var clip = loops.Clips[track];
+        var clip = loops[track];
         Assert.True(clip.Loop);
         Assert.Equal(2, clip.Channels);
         Assert.InRange(clip.Seconds, 16, 30);
@@ -48,18 +51,18 @@ public class MusicLoopTests : IClassFixture<RenderedLoops>
     }
 
     [Theory, MemberData(nameof(TrackSides))]
-    public void EachSideIsCentredAndWarm(AudioManager.BGMType track, int side)
+    public void EachSideIsCentredAndWarm(string track, int side)
     {
-        var pcm = loops.Clips[track].Channel(side);
+        var pcm = loops[track].Channel(side);
         Assert.InRange(SoundChecks.Mean(pcm), -0.001, 0.001);
         // Warm rather than bright: nothing in the music should hiss under a long session.
         Assert.InRange(SoundChecks.Brightness(pcm), 300, 1500);
     }
 
     [Theory, MemberData(nameof(Tracks))]
-    public void LoopIsWideButNotSplitApart(AudioManager.BGMType track)
+    public void LoopIsWideButNotSplitApart(string track)
     {
-        var clip = loops.Clips[track];
+        var clip = loops[track];
         var l = clip.Channel(0);
         var r = clip.Channel(1);
         double dot = 0, ll = 0, rr = 0;
@@ -71,18 +74,18 @@ public class MusicLoopTests : IClassFixture<RenderedLoops>
     }
 
     [Theory, MemberData(nameof(TrackSides))]
-    public void LoopJoinsItsStartWithoutAClick(AudioManager.BGMType track, int side)
+    public void LoopJoinsItsStartWithoutAClick(string track, int side)
     {
-        var pcm = loops.Clips[track].Channel(side);
+        var pcm = loops[track].Channel(side);
         Assert.True(SoundChecks.SeamStep(pcm) <= SoundChecks.StepQuantile(pcm, 0.999),
             $"seam step {SoundChecks.SeamStep(pcm):F4} is a click");
     }
 
     [Theory, MemberData(nameof(TrackSides))]
-    public void LoopDoesNotDipOrSwellAtTheSeam(AudioManager.BGMType track, int side)
+    public void LoopDoesNotDipOrSwellAtTheSeam(string track, int side)
     {
         // Tails ring across the seam, so the last and first 100 ms are about as loud as the loop's own average.
-        var pcm = loops.Clips[track].Channel(side);
+        var pcm = loops[track].Channel(side);
         int w = 4410;
         double end = SoundChecks.Rms(pcm, pcm.Length - w, w);
         double start = SoundChecks.Rms(pcm, 0, w);

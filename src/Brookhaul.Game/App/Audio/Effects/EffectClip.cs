@@ -4,7 +4,7 @@ namespace Brookhaul.Game.App.Audio.Effects;
 /// The names of the synthesised effect clips. The first group are the clips the audio manager's own
 /// operations play; the rest are for the board's devices and panels, played by name.
 /// </summary>
-public static class EffectClip
+internal static class EffectClip
 {
     public const string UiBtnClick = "uiBtnClick";
     public const string LobbyBtnClick = "lobbyBtnclick";

@@ -4,7 +4,7 @@ using Brookhaul.Engine.Audio.Synth;
 namespace Brookhaul.Game.App.Audio.Effects;
 
 /// <summary>Every effect the game has, by clip name, with the recipe that synthesises it.</summary>
-public static class EffectLibrary
+internal static class EffectLibrary
 {
     private static readonly (string Name, Func<SoundBuffer> Build)[] Recipes =
     {

@@ -5,7 +5,7 @@ namespace Brookhaul.Game.App.Audio.Music;
 /// Main: a bouncing C major with mallets and a whistled tune. Prime: A minor with a pulsing bass and a
 /// bell line that leans on the raised seventh, darker and a little uneasy.
 /// </summary>
-public static class Compositions
+internal static class Compositions
 {
     public static Song Lobby()
     {

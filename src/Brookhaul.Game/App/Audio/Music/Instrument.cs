@@ -1,6 +1,6 @@
 namespace Brookhaul.Game.App.Audio.Music;
 
-public enum Instrument
+internal enum Instrument
 {
     /// <summary>Soft electric piano for chords.</summary>
     Keys,

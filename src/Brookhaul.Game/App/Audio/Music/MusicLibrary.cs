@@ -4,7 +4,7 @@ using Brookhaul.Engine.Audio.Synth;
 namespace Brookhaul.Game.App.Audio.Music;
 
 /// <summary>The rendered loops by track, each with its own seed and room.</summary>
-public static class MusicLibrary
+internal static class MusicLibrary
 {
     public const string LobbyClip = "lobbyBgm";
     public const string MainClip = "mainBgm";

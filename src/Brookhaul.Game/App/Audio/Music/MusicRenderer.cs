@@ -8,7 +8,7 @@ namespace Brookhaul.Game.App.Audio.Music;
 /// are run round the ring twice so their tails carry across the seam too. Instruments sit left, centre or
 /// right; the echoed line repeats at different delays in each ear.
 /// </summary>
-public static class MusicRenderer
+internal static class MusicRenderer
 {
     public const float Peak = 0.42f;
 

@@ -1,4 +1,4 @@
 namespace Brookhaul.Game.App.Audio.Music;
 
 /// <summary>One note of a loop, timed in beats from the start of the loop.</summary>
-public readonly record struct NoteEvent(Instrument Instrument, double Beat, double Beats, int Midi, float Velocity);
+internal readonly record struct NoteEvent(Instrument Instrument, double Beat, double Beats, int Midi, float Velocity);

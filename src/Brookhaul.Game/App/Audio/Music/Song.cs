@@ -7,7 +7,7 @@ namespace Brookhaul.Game.App.Audio.Music;
 /// small text notation so a melody reads like a score: "E5:1 G5:.5 -:.5" is E for a beat, G for half a
 /// beat, then half a beat of rest.
 /// </summary>
-public sealed class Song
+internal sealed class Song
 {
     public readonly string Name;
     public readonly double Bpm;

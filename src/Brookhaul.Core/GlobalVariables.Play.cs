@@ -1,3 +1,8 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core;
+
 /// <summary>The stage selection and play modes that cross scene changes.</summary>
 public static partial class GlobalVariables
 {

@@ -1,3 +1,8 @@
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Core;
+
 public static partial class GlobalVariables
 {
     /// <summary>

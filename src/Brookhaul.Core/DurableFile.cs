@@ -12,8 +12,9 @@ namespace Brookhaul.Core;
 public static class DurableFile
 {
     /// <param name="tempPath">
-    /// The temporary file; by default a fresh hidden name beside <paramref name="path"/>, removed if the write fails.
-    /// A caller that looks for its own leftovers after a crash names it.
+    /// The temporary file; by default a fresh hidden name beside <paramref name="path"/>. Either way it is removed
+    /// when the write or the rename fails, so a full disk leaves nothing behind. Only a crash can leave it; a
+    /// caller that clears its own leftovers at start names it.
     /// </param>
     /// <param name="beforeReplace">Called with the temporary file once it is complete, just before the rename (tests fail a write there).</param>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, string? tempPath = null, Action<string>? beforeReplace = null)
@@ -32,14 +33,23 @@ public static class DurableFile
             beforeReplace?.Invoke(temp);
             File.Move(temp, full, overwrite: true);
         }
-        finally
+        catch
         {
-            if (tempPath == null && File.Exists(temp))
-            {
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
+            // The failure itself is the caller's to report; the half-written file is ours to take away.
+            DeleteQuietly(temp);
+            throw;
         }
         SyncFolder(folder);
+    }
+
+    /// <summary>Removes a leftover file if it is there; a file that cannot be removed is left, harmlessly.</summary>
+    public static void DeleteQuietly(string file)
+    {
+        try
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Makes a rename in the folder durable. Only POSIX needs (and allows) this; failures are harmless.</summary>

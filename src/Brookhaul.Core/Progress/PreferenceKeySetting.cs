@@ -52,6 +52,11 @@ public static class PreferenceKeySetting
     private static bool TryReadFile(string path, out byte[] key)
     {
         key = [];
+        if (Directory.Exists(path))
+        {
+            Log.Warning($"{path}: is a directory, not a settings file; ignored");
+            return false;
+        }
         if (!File.Exists(path)) return false;
         try
         {

@@ -48,8 +48,22 @@ public sealed class PreferenceStore : IDisposable
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         canSave = key != null;
         cipher = new PreferenceCipher(key ?? RandomNumberGenerator.GetBytes(PreferenceKeySetting.KeyBytes));
-        if (canSave) Load();
+        if (canSave)
+        {
+            DeleteLeftovers();
+            Load();
+        }
         else LoadedFrom = Source.Unkeyed;
+    }
+
+    /// <summary>
+    /// A save cut short by a crash leaves its temporary files behind; nothing reads them, and no save of this
+    /// run has begun yet, so they go.
+    /// </summary>
+    private void DeleteLeftovers()
+    {
+        DurableFile.DeleteQuietly(TempPath);
+        DurableFile.DeleteQuietly(BackupPath + TempSuffix);
     }
 
     /// <summary>The store of a data folder, with the key from the settings.</summary>

@@ -18,23 +18,38 @@ public sealed class DurableFileTests : IDisposable
         Assert.Equal(["save.json"], Directory.GetFiles(folder.File("deep")).Select(Path.GetFileName));
     }
 
-    [Fact]
-    public void AWriteCutShortBeforeTheRenameKeepsTheOldContent()
+    public static TheoryData<string, bool> Failures => new()
+    {
+        { "cut short before the rename", false },
+        { "cut short before the rename", true },
+        { "rename refused", false },
+        { "rename refused", true },
+    };
+
+    [Theory, MemberData(nameof(Failures))]
+    public void AFailedWriteKeepsTheOldContentAndLeavesNoTemporaryFile(string failure, bool namedTemp)
     {
         var file = folder.Write("save.json", "old");
-        Assert.Throws<IOException>(() => DurableFile.Replace(file, "new"u8, beforeReplace: _ => throw new IOException("power cut")));
+        var renameRefused = failure == "rename refused";
+        // A folder that is not empty cannot be renamed over; a full disk fails before the rename instead.
+        var target = file;
+        if (renameRefused)
+        {
+            folder.Write("save/inside", "x");
+            target = folder.File("save");
+        }
+        Action<string>? cut = renameRefused ? null : _ => throw new IOException("disk full");
+        Assert.ThrowsAny<IOException>(() => DurableFile.Replace(target, "new"u8, namedTemp ? target + ".tmp" : null, cut));
         Assert.Equal("old", File.ReadAllText(file));
-        Assert.Equal(["save.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(renameRefused ? ["save", "save.json"] : ["save.json"],
+            Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
-    public void ANamedTemporaryFileIsLeftForItsOwnerToFindWhenTheWriteIsCutShort()
+    public void ANamedTemporaryFileLeftByACrashIsWrittenOverByTheNextSave()
     {
         var file = folder.Write("save.json", "old");
-        var temp = file + ".tmp";
-        Assert.Throws<IOException>(() => DurableFile.Replace(file, "new"u8, temp, _ => throw new IOException("power cut")));
-        Assert.Equal("old", File.ReadAllText(file));
-        Assert.Equal("new", File.ReadAllText(temp));
+        var temp = folder.Write("save.json.tmp", "half of a crashed sa");
         DurableFile.Replace(file, "newer"u8, temp);
         Assert.Equal("newer", File.ReadAllText(file));
         Assert.False(File.Exists(temp));

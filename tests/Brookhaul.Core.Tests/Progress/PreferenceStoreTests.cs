@@ -252,6 +252,41 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void SettingsFileThatIsADirectoryIsReportedAndSkipped()
+    {
+        Directory.CreateDirectory(folder.File(PreferenceKeySetting.SettingsFileName));
+        Assert.Equal(PreferenceKeySetting.Resolve(folder.Path + "-none", null), PreferenceKeySetting.Resolve(folder.Path, null));
+        Assert.Contains(logged, l => l.Level == Log.Level.Warning
+            && l.Text == $"{folder.File(PreferenceKeySetting.SettingsFileName)}: is a directory, not a settings file; ignored");
+    }
+
+    [Fact]
+    public void TemporaryFilesOfACrashedSaveAreRemovedWhenTheStoreOpens()
+    {
+        using (var store = Open()) WriteGeneration(store, 1);
+        var leftovers = new[] { folder.File(PreferenceStore.FileName + PreferenceStore.TempSuffix),
+            folder.File(PreferenceStore.FileName + PreferenceStore.BackupSuffix + PreferenceStore.TempSuffix) };
+        foreach (var leftover in leftovers) File.WriteAllText(leftover, "half a save");
+        using var again = Open();
+        AssertGeneration(again, 1);
+        Assert.All(leftovers, l => Assert.False(File.Exists(l)));
+    }
+
+    [Fact]
+    public void SaveFailingAtTheRenameLeavesNoTemporaryFile()
+    {
+        using var store = Open();
+        WriteGeneration(store, 1);
+        // The main file turned into a folder that is not empty: the new file is written, then cannot be renamed over it.
+        File.Delete(store.FilePath);
+        Directory.CreateDirectory(store.FilePath);
+        File.WriteAllText(Path.Combine(store.FilePath, "inside"), "x");
+        store.SetInt("gen", 2);
+        store.Flush();
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.TempSuffix));
+    }
+
+    [Fact]
     public void MissingMainFileIsTakenFromTheBackup()
     {
         using (var store = Open())

@@ -20,6 +20,7 @@ public class StageFormatTests
         { "end off the board", Current("", end: "<x>9</x><y>9</y>"), "end (9, 9) is not on the border" },
         { "start equal to end", Current("", end: "<x>0</x><y>2</y>"), "same cell (0, 2)" },
         { "two objects on one cell", Current($"<TileObjects>{Object(1, 1, "Boiler")}{Object(1, 1, "IceRoad")}</TileObjects>"), "two objects at (1, 1)" },
+        { "tunnel paired with its own cell", Current($"<TileObjects>{Object(2, 1, "UnderpassTile", Param("dirFrom", 1) + Param("x", 2) + Param("y", 1))}</TileObjects>"), "tunnel at (2, 1) is paired with its own cell" },
         { "object off the board", Current($"<TileObjects>{Object(4, 9, "Boiler")}</TileObjects>"), "object at (4, 9) is outside the 5 × 5 board" },
         { "water off the board", Current("<Tiles><TileInfo><Pos><x>-1</x><y>0</y></Pos><WaterNumber>1</WaterNumber></TileInfo></Tiles>"), "outside" },
         { "repeated solution cell", Current($"<SolutionList>{Cell(0, 2, "Left", "Right")}{Cell(1, 2, "Left", "Right")}{Cell(0, 2, "Left", "Right")}</SolutionList>"), "visits (0, 2) twice" },

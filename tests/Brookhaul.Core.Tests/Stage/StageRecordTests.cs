@@ -192,6 +192,12 @@ public class StageRecordTests
         {
             var o = new TileObjectInfo(cells[i], (TileObjectType)r.Next(15));
             for (int k = r.Next(4); k > 0; k--) o.SetParam(ParamNames[r.Next(ParamNames.Length)], r.Next(-3, 20));
+            // A tunnel leading to its own cell is refused on load; this one leads to the next cell drawn.
+            if (o.ObjectType == TileObjectType.UnderpassTile)
+            {
+                o.SetParam("x", cells[i + 1].X);
+                o.SetParam("y", cells[i + 1].Y);
+            }
             info.TileObjects.Add(o);
         }
         for (int i = r.Next(3); i > 0; i--) info.Tiles.Add(new TileInfo(cells[r.Next(cells.Count)], 1));

@@ -49,6 +49,15 @@ public sealed class HostileFileTests : IDisposable
     }
 
     [Fact]
+    public void ALinkToARegularFileIsFollowed()
+    {
+        if (!HostileFile.Supported) return;
+        var target = folder.Write("target", "kept");
+        File.CreateSymbolicLink(folder.File("link"), target);
+        Assert.Equal("kept", SafeFile.ReadAllText(folder.File("link"), 10));
+    }
+
+    [Fact]
     public void AFolderIsRefusedAsAFolder()
     {
         Directory.CreateDirectory(folder.File("dir"));

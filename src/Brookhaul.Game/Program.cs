@@ -30,7 +30,7 @@ if (parsed.InputScript != null)
 {
     try
     {
-        script = ScriptedInput.FromLines(File.ReadAllLines(parsed.InputScript), out var scriptError);
+        script = ScriptedInput.FromLines(SafeFile.ReadAllText(parsed.InputScript, 16 * 1024 * 1024).ReplaceLineEndings("\n").Split('\n'), out var scriptError);
         if (scriptError != null) Console.Error.WriteLine($"Brookhaul: {parsed.InputScript}: {scriptError}");
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,7 +8,7 @@ namespace Brookhaul.Core.Progress;
 /// <summary>
 /// Writes the game's <see cref="Log"/> to a file, one line an entry, time-stamped in UTC. The file is
 /// rolled once to ".1" when it passes <see cref="MaxBytes"/> at start, so logs stay small across runs.
-/// Logging never throws: a log that cannot be written is dropped.
+/// Logging never throws: without a writable log file, warnings and errors go to the error output alone.
 /// </summary>
 public sealed class FileLogSink : IDisposable
 {
@@ -26,6 +26,8 @@ public sealed class FileLogSink : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // A named pipe would block the open; a device or a folder is no log.
+            SafeFile.RequireRegular(FilePath);
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length > MaxBytes)
                 File.Move(FilePath, Path.Combine(folder, "brookhaul.1.log"), overwrite: true);
@@ -34,7 +36,7 @@ public sealed class FileLogSink : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Warning: log file {FilePath} cannot be opened: {e.Message}");
+            Console.Error.WriteLine($"Warning: log file {FilePath} cannot be opened: {e.Message}; logging to the error output");
         }
     }
 
@@ -53,13 +55,17 @@ public sealed class FileLogSink : IDisposable
     {
         var line = string.Create(CultureInfo.InvariantCulture,
             $"{DateTime.UtcNow:yyyy-MM-dd'T'HH:mm:ss.fff'Z'} {LevelName(level)} {text}");
+        bool written = false;
         lock (gate)
         {
-            if (writer == null) return;
-            try { writer.WriteLine(line); }
-            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            if (writer != null)
+            {
+                try { writer.WriteLine(line); written = true; }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+            }
         }
-        if (level == Log.Level.Error) Console.Error.WriteLine(line);
+        // Without a log file, warnings and errors still reach someone.
+        if (level == Log.Level.Error || (!written && level == Log.Level.Warning)) Console.Error.WriteLine(line);
     }
 
     private static string LevelName(Log.Level level) => level switch

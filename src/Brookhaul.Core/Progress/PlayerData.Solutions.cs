@@ -72,8 +72,7 @@ public sealed partial class PlayerData
                 if (Path.GetFileName(file).StartsWith('.') || !StageNames.IsPlain(stage)) continue;
                 try
                 {
-                    if (new FileInfo(file).Length > 4 * 1024 * 1024) throw new InvalidDataException("file too large");
-                    var solution = JsonSerializer.Deserialize<UserSolutionData>(File.ReadAllBytes(file), Json)
+                    var solution = JsonSerializer.Deserialize<UserSolutionData>(SafeFile.ReadAllBytes(file, 4 * 1024 * 1024), Json)
                         ?? throw new InvalidDataException("empty document");
                     solution.RoadDatas = [.. (solution.RoadDatas ?? []).Where(r => r != null)];
                     if (!stageUserSolution.TryAdd(stage, solution)) throw new InvalidDataException($"a solution for \"{stage}\" was already read");

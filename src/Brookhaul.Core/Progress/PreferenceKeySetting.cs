@@ -16,6 +16,8 @@ public static class PreferenceKeySetting
     public const string SettingsFileName = "brookhaul.settings.json";
     public const string SettingName = "PreferenceKey";
     public const int KeyBytes = 32;
+    // A settings file is a few lines; anything far larger is not one.
+    private const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>The shipped settings file, beside the program.</summary>
     public static string ShippedSettingsPath =>
@@ -60,7 +62,7 @@ public static class PreferenceKeySetting
         if (!File.Exists(path)) return false;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty(SettingName, out var value)
                 && value.ValueKind == JsonValueKind.String
@@ -70,7 +72,7 @@ public static class PreferenceKeySetting
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
-            Log.Warning($"{path}: cannot be read ({e.GetType().Name}); ignored");
+            Log.Warning($"{path}: cannot be read ({(e is RefusedFileException ? e.Message : e.GetType().Name)}); ignored");
         }
         return false;
     }

@@ -246,13 +246,11 @@ public sealed class PreferenceStore : IDisposable
         bytes = [];
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes) { why = "too large"; return false; }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            why = e.GetType().Name;
+            why = e is RefusedFileException ? e.Message : e.GetType().Name;
             return false;
         }
         if (bytes.Length == 0) { why = "empty"; return false; }

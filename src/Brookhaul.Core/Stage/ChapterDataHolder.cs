@@ -119,7 +119,14 @@ public sealed class ChapterDataHolder
         if (!StageNames.IsPlain(kind) || !StageNames.IsPlain(name)) return false;
         var file = ContentDocuments.PathOf(contentFolder, kind, name);
         if (!File.Exists(file)) return false;
-        reader = XmlReader.Create(new StreamReader(file), SafeXml.ReaderSettings());
+        byte[] bytes;
+        try { bytes = SafeXml.ReadBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{assetName}: {e.Message}; skipped");
+            return false;
+        }
+        reader = XmlReader.Create(new StreamReader(new MemoryStream(bytes)), SafeXml.ReaderSettings());
         return true;
     }
 

@@ -47,11 +47,13 @@ public static class SafeXml
 
     public static T DeserializeFile<T>(string path) where T : class
     {
-        var info = new FileInfo(path);
-        // Checked before opening so a huge file is refused without being read.
-        if (info.Exists && info.Length > MaxCharacters * 4)
-            throw new InvalidDataException($"{Path.GetFileName(path)}: the file is too large ({info.Length} bytes)");
-        using var text = new StreamReader(path);
+        byte[] bytes;
+        try { bytes = ReadBytes(path); }
+        catch (RefusedFileException e) { throw new InvalidDataException($"{Path.GetFileName(path)}: {e.Message}", e); }
+        using var text = new StreamReader(new MemoryStream(bytes));
         return Deserialize<T>(text, Path.GetFileName(path));
     }
+
+    /// <summary>A document's bytes: a regular file of at most four bytes a character allowed.</summary>
+    public static byte[] ReadBytes(string path) => SafeFile.ReadAllBytes(path, (int)(MaxCharacters * 4));
 }

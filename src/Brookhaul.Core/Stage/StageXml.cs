@@ -57,11 +57,12 @@ public static class StageXml
         var name = Path.GetFileName(path);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new StageFormatException(name, "the file does not exist");
-            if (info.Length > SafeXml.MaxCharacters * 4)
-                throw new StageFormatException(name, $"the file is too large ({info.Length} bytes)");
-            return File.ReadAllText(path, Encoding.UTF8);
+            if (!File.Exists(path) && !Directory.Exists(path)) throw new StageFormatException(name, "the file does not exist");
+            return SafeFile.ReadAllText(path, (int)(SafeXml.MaxCharacters * 4));
+        }
+        catch (RefusedFileException e)
+        {
+            throw new StageFormatException(name, e.Message, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

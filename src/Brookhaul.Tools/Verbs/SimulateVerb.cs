@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brookhaul.Core;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
@@ -80,11 +81,14 @@ internal static class SimulateVerb
         return map.RunSolution(logic, road, addAction: true) == null ? null : (logic, records.Actions);
     }
 
+    // A road is a few hundred cells; anything far larger is not one.
+    private const int MaxRoadBytes = 16 * 1024 * 1024;
+
     private static List<SolutionRoad>? ReadRoad(string path, TextWriter error)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxRoadBytes));
             var road = new List<SolutionRoad>();
             foreach (var cell in doc.RootElement.EnumerateArray())
             {
@@ -95,8 +99,12 @@ internal static class SimulateVerb
             }
             return road;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException
-                                      or InvalidOperationException or KeyNotFoundException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{Path.GetFileName(path)}: cannot be read: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {
             error.WriteLine($"{Path.GetFileName(path)}: not a road (a list of {{\"x\",\"y\",\"dirFrom\",\"dirTo\"}}): {e.Message}");
             return null;

@@ -75,6 +75,28 @@ public class SimulateVerbTests
     }
 
     [Theory]
+    [InlineData("device", false)]
+    [InlineData("fifo", false)]
+    [InlineData("device", true)]
+    [InlineData("fifo", true)]
+    public void FileThatIsNotARegularFileIsRefusedAtOnce(string kind, bool asRoad)
+    {
+        if (!HostileFile.Supported) return;
+        using var folder = new TempFolder();
+        var odd = HostileFile.Make(folder.File("odd"), kind);
+        var good = folder.Write("good.xml", Current(
+            $"<SolutionList>{Cell(0, 0, "Left", "Right")}{Cell(1, 0, "Left", "Right")}{Cell(2, 0, "Left", "Right")}</SolutionList>",
+            width: 3, height: 2, start: "<x>0</x><y>0</y>", end: "<x>2</x><y>0</y>"));
+
+        var (code, output, error) = HostileFile.Promptly(() => asRoad ? Simulate(good, "--road", odd) : Simulate(odd));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("odd: ", error);
+        Assert.Contains("not a regular file", error);
+    }
+
+    [Theory]
     [InlineData("""[{"x":0,"y":0,"dirFrom":"Sideways","dirTo":"Right"}]""")]
     [InlineData("""{"x":0}""")]
     [InlineData("not json")]

@@ -21,14 +21,29 @@ public static class ContentDocuments
     /// </summary>
     public static T? TryRead<T>(string contentFolder, string kind, string name) where T : class, IContentDocument
     {
-        var label = $"{kind}/{name}";
+        var document = TryRead<T>(contentFolder, kind, name, out var problem);
+        if (document == null && problem != Missing) Log.Warning($"{kind}/{name}: {problem}; skipped");
+        return document;
+    }
+
+    /// <summary>What <see cref="TryRead{T}(string, string, string, out string?)"/> gives when the file does not exist.</summary>
+    public const string Missing = "the document is missing";
+
+    /// <summary>Reads a document, or answers null with why: <see cref="Missing"/>, or what made it unusable.</summary>
+    public static T? TryRead<T>(string contentFolder, string kind, string name, out string? problem) where T : class, IContentDocument
+    {
+        problem = null;
         if (!StageNames.IsPlain(name))
         {
-            Log.Warning($"{label}: {StageNames.Problem(name)}; skipped");
+            problem = StageNames.Problem(name) ?? "not a plain name";
             return null;
         }
         var file = PathOf(contentFolder, kind, name);
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file))
+        {
+            problem = Missing;
+            return null;
+        }
         try
         {
             var document = SafeXml.DeserializeFile<T>(file);
@@ -37,7 +52,7 @@ public static class ContentDocuments
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{label}: {e.Message}; skipped");
+            problem = e.Message;
             return null;
         }
     }

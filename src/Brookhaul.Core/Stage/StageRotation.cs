@@ -4,7 +4,8 @@ namespace Brookhaul.Core.Stage;
 
 /// <summary>
 /// A quarter turn to the right of a whole stage: cell (x, y) of a W × H board goes to (y, W − x − 1) of the
-/// H × W board, and every stored direction turns with it.
+/// H × W board, and every stored direction turns with it, except that the stored road's entry on the start
+/// cell and exit on the end cell face the turned outer cells.
 /// </summary>
 public static class StageRotation
 {
@@ -42,6 +43,7 @@ public static class StageRotation
             turned.SolutionList = new List<SolutionRoad>(info.SolutionList.Count);
             foreach (var s in info.SolutionList)
                 turned.SolutionList.Add(new SolutionRoad(TurnRight(w, s.pos), TurnRight(s.dirFrom), TurnRight(s.dirTo)));
+            AimAtOuterCells(info, turned);
         }
         foreach (var o in info.TileObjects)
         {
@@ -86,6 +88,19 @@ public static class StageRotation
         if (clears != null && after.SolutionList is { Count: > 0 } && clears(before) && !clears(after))
             return "the stored solution no longer clears";
         return null;
+    }
+
+    // The outer cells are not stored but follow from the board, and a start or end in a corner keeps its outer
+    // cell at the side after a turn. So a road that met the outer cells before the turn has its entry on the
+    // start cell and its exit on the end cell aimed at the turned outer cells, not merely turned.
+    private static void AimAtOuterCells(MapInfoBase before, MapInfoVerB turned)
+    {
+        var road = turned.SolutionList;
+        if (road is not { Count: > 0 } || SolutionBorderProblem(before) != null) return;
+        var entry = Side(turned.StartPos, StageFormatRules.OuterTilePos(turned.MapWidth, turned.MapHeight, turned.StartPos));
+        if (entry != road[0].dirTo) road[0] = road[0] with { dirFrom = entry };
+        var exit = Side(turned.EndPos, StageFormatRules.OuterTilePos(turned.MapWidth, turned.MapHeight, turned.EndPos));
+        if (exit != road[^1].dirFrom) road[^1] = road[^1] with { dirTo = exit };
     }
 
     private static RoadDirection Side(GridPos cell, GridPos neighbour) => (neighbour - cell) switch

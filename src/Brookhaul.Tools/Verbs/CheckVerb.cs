@@ -6,7 +6,8 @@ namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
 /// check [--content DIR]: plays the stored solution of every stage of every chapter in the table and reports
-/// each stage that fails, then "N passed, N failed". Exit 0 only when every stage passes; 2 on bad input.
+/// each stage that fails, then "N passed, N failed". A chapter document the table names that cannot be read
+/// counts as one failure, with its reason. Exit 0 only when every stage passes; 2 on bad input.
 /// </summary>
 internal static class CheckVerb
 {
@@ -39,6 +40,11 @@ internal static class CheckVerb
         }
 
         int passed = 0, failed = 0;
+        foreach (var failure in UnreadChapters(content, holder))
+        {
+            failed++;
+            output.WriteLine(failure);
+        }
         foreach (var name in StageValidChecker.StagesInTable(holder))
         {
             string? failure;
@@ -60,6 +66,28 @@ internal static class CheckVerb
         }
         output.WriteLine($"{passed} passed, {failed} failed");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Every chapter the table names, directly or as a main chapter's prime chapter, that the catalogue could
+    /// not load: its stages would otherwise go unchecked without a word.
+    /// </summary>
+    private static List<string> UnreadChapters(string content, ChapterDataHolder holder)
+    {
+        var names = new List<string>();
+        foreach (var entry in holder.ChapterTable!.ChapterList)
+            if (entry?.chapterName is { Length: > 0 } name) names.Add(name);
+        foreach (var main in holder.MainChapterNameList)
+            if (holder.GetChapterData(main)?.PrimeChapterFileName is { Length: > 0 } prime) names.Add(prime);
+
+        var failures = new List<string>();
+        foreach (var name in names.Distinct(StringComparer.Ordinal))
+        {
+            if (holder.GetChapterData(name) != null) continue;
+            ContentDocuments.TryRead<ChapterData>(content, ChapterData.Folder, name, out var problem);
+            failures.Add($"{ChapterData.Folder}/{name}: {problem ?? "not loaded"}");
+        }
+        return failures;
     }
 
     private static string? CheckOne(string content, string name)

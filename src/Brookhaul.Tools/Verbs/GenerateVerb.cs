@@ -51,12 +51,48 @@ internal static class GenerateVerb
             return 2;
         }
 
+        // Found before any stage is made: a folder that cannot take the files would otherwise fail every
+        // chapter at once, after all the work.
+        foreach (var folder in FoldersWritten(outFolder, all))
+        {
+            if (WriteProblem(folder) is not { } problem) continue;
+            error.WriteLine($"generate: cannot write to the folder {folder}: {problem}");
+            return 2;
+        }
+
         var clock = Stopwatch.StartNew();
         int missing = 0;
         missing = QuietLog.Run(() => Make(chapters, all, count, seed.Value, outFolder, output));
         if (all) ContentTables.Write(outFolder);
         output.WriteLine(FormattableString.Invariant($"generated in {clock.Elapsed.TotalSeconds:0.0} s"));
         return missing == 0 ? 0 : 1;
+    }
+
+    private static IEnumerable<string> FoldersWritten(string outFolder, bool all)
+    {
+        yield return outFolder;
+        yield return Path.Combine(outFolder, "Stage");
+        yield return Path.Combine(outFolder, ChapterData.Folder);
+        if (!all) yield break;
+        yield return Path.Combine(outFolder, ChapterTableData.Folder);
+        yield return Path.Combine(outFolder, StageUnlockData.Folder);
+    }
+
+    /// <summary>Makes the folder if it is missing and writes and removes a small file in it; null when that works.</summary>
+    private static string? WriteProblem(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".brookhaul-probe-{Guid.NewGuid():N}");
+            File.WriteAllBytes(probe, [0]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output)

@@ -21,9 +21,10 @@ public class StageClearCheckTests
             .Solution((0, 1, Left, Right), (1, 1, Left, Right), (2, 1, Left, Right));
         Assert.True(StageClearCheck.SolutionClears(middle));
         Assert.True(ClearsAfterATurn(middle));
-        // Turned, the worked stage starts in a corner whose outer cell lies to the left, not above: it no longer clears.
+        // Turned, the worked stage starts in a corner whose outer cell lies to the left, not above; the road's
+        // entry follows the outer cell, so it still clears.
         Assert.True(StageClearCheck.SolutionClears(Stages.Worked()));
-        Assert.False(ClearsAfterATurn(Stages.Worked()));
+        Assert.True(ClearsAfterATurn(Stages.Worked()));
     }
 
     [Fact]

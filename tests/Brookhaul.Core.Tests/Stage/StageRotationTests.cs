@@ -96,10 +96,10 @@ public class StageRotationTests
     }
 
     [Fact]
-    public void TurnedCornerStartNoLongerMeetsItsOuterCell()
+    public void TurnedCornerStartEntersFromItsTurnedOuterCell()
     {
         // Start in the corner (0, 0): its outer cell is on the left. After a turn the cell is (0, 6) of the
-        // 5 × 7 board, still with its outer cell on the left, but the solution now enters from above.
+        // 5 × 7 board, still with its outer cell on the left, so the road must enter from there, not from above.
         var info = SevenByFive();
         info.StartPos = new(0, 0);
         info.EndPos = new(6, 2);
@@ -118,7 +118,9 @@ public class StageRotationTests
         Assert.Null(StageRotation.SolutionBorderProblem(info));
 
         var turned = StageRotation.TurnRight(info);
-        Assert.Contains("start outer cell", StageRotation.SolutionBorderProblem(turned));
+        Assert.Null(StageRotation.SolutionBorderProblem(turned));
+        Assert.Equal((RoadDirection.Left, RoadDirection.Down), (turned.SolutionList![0].dirFrom, turned.SolutionList[0].dirTo));
+        Assert.Equal((RoadDirection.Up, RoadDirection.Down), (turned.SolutionList[^1].dirFrom, turned.SolutionList[^1].dirTo));
     }
 
     [Fact]

@@ -48,6 +48,38 @@ public class CheckVerbTests
             output.Trim().Split('\n').Select(l => l.TrimEnd('\r')));
     }
 
+    [Theory]
+    [InlineData("malformed")]
+    [InlineData("missing")]
+    [InlineData("unreadable")]
+    public void ChapterTheTableNamesButCannotBeReadIsAFailure(string kind)
+    {
+        using var folder = new TempFolder();
+        var table = new ChapterTableData();
+        table.ChapterList.Add(new ChapterUnlockData("Chapter_A", 0));
+        table.Serialize(ChapterDataHolder.ChapterTableName, folder.Path);
+        if (kind != "missing")
+        {
+            var file = folder.Write(Path.Combine(ChapterData.Folder, "Chapter_A.xml"), "<ChapterData>");
+            if (kind == "unreadable")
+            {
+                if (OperatingSystem.IsWindows()) return;
+                File.SetUnixFileMode(file, UnixFileMode.None);
+                // Root reads it all the same; then it is only malformed, which the first case covers.
+                try { File.ReadAllBytes(file); return; }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+
+        var (code, output, _) = Quietly.Run(() => Check("--content", folder.Path));
+
+        Assert.Equal(1, code);
+        var lines = output.Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("ChapterData/Chapter_A: ", lines[0]);
+        Assert.Equal("0 passed, 1 failed", lines[1]);
+    }
+
     [Fact]
     public void MissingContentFolderIsBadInput()
     {

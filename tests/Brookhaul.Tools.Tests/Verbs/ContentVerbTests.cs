@@ -43,6 +43,40 @@ public class ContentVerbTests
     [InlineData("--count", "0", "--chapter", "Chapter_Ice", "--seed", "1")]
     public void GenerateRefusesBadArguments(params string[] args) => Assert.Equal(2, Run(GenerateVerb.Run, args).Code);
 
+    [Theory]
+    [InlineData("under a file")]
+    [InlineData("an existing file")]
+    [InlineData("a read-only folder")]
+    public void GenerateRefusesAnOutFolderItCannotWriteBeforeMakingAnything(string kind)
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("file", "");
+        var target = kind switch
+        {
+            "under a file" => Path.Combine(file, "out"),
+            "an existing file" => file,
+            _ => folder.File("locked"),
+        };
+        if (kind == "a read-only folder")
+        {
+            if (OperatingSystem.IsWindows()) return;
+            Directory.CreateDirectory(target);
+            File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            // Root writes into a read-only folder all the same; then there is nothing to refuse.
+            try { File.WriteAllText(Path.Combine(target, "probe"), ""); return; }
+            catch (UnauthorizedAccessException) { }
+        }
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Quietly.Run(() => GenerateVerb.Run(["--chapter", "Chapter_Ice", "--count", "1", "--seed", "9", "--out", target], output, error));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"generate: cannot write to the folder {target}", line);
+    }
+
     [Fact]
     public void GradeRatesEachFileAndReportsOneItCannotRead()
     {

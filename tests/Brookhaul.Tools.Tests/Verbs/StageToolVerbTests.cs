@@ -32,17 +32,41 @@ public class StageToolVerbTests
     }
 
     [Fact]
-    public void RotateReportsASolutionThatNoLongerMeetsTheBorder()
+    public void RotateAimsTheRoadAtTheTurnedOuterCellsOfCornerEnds()
     {
+        // Start and end in corners keep their outer cells on the left after the turn, where a plain turn of
+        // the road would enter from above and leave downwards.
         using var folder = new TempFolder();
         var file = folder.Write("corner.xml", Current($"<SolutionList>{Cell(0, 0, "Left", "Right")}{Cell(1, 0, "Left", "Right")}{Cell(2, 0, "Left", "Right")}</SolutionList>",
             width: 3, height: 2, start: "<x>0</x><y>0</y>", end: "<x>2</x><y>0</y>"));
 
-        var (code, _, error) = Run(RotateVerb.Run, file, "--out", folder.File("turned.xml"));
+        var (code, _, error) = Run(RotateVerb.Run, file);
+
+        Assert.Equal((0, ""), (code, error));
+        var road = StageXml.ReadFile(file).SolutionList!;
+        Assert.Equal(new[] { (RoadDirection.Left, RoadDirection.Down), (RoadDirection.Up, RoadDirection.Down), (RoadDirection.Up, RoadDirection.Left) },
+            road.Select(s => (s.dirFrom, s.dirTo)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RotateWritesATurnThatNoLongerClearsOnlyWhenForced(bool force)
+    {
+        // The start cell's road is stored backwards: it still joins the outer cell on the left, but after the
+        // turn the outer cell stays on the left while the road turns to join above and below.
+        using var folder = new TempFolder();
+        var file = folder.Write("backwards.xml", Current($"<SolutionList>{Cell(0, 0, "Right", "Left")}{Cell(1, 0, "Left", "Right")}{Cell(2, 0, "Left", "Right")}</SolutionList>",
+            width: 3, height: 2, start: "<x>0</x><y>0</y>", end: "<x>2</x><y>0</y>"));
+        var before = File.ReadAllText(file);
+
+        var (code, output, error) = force ? Run(RotateVerb.Run, file, "--force") : Run(RotateVerb.Run, file);
 
         Assert.Equal(1, code);
-        Assert.Contains("corner.xml: after the turn the solution enters", error);
-        Assert.True(File.Exists(folder.File("turned.xml")));
+        Assert.Contains("backwards.xml: after the turn the stored solution no longer clears", error);
+        Assert.Equal(force, output.Contains("turned 3 × 2 to 2 × 3", StringComparison.Ordinal));
+        Assert.Equal(force ? 2 : 3, StageXml.ReadFile(file).MapWidth);
+        if (!force) Assert.Equal(before, File.ReadAllText(file));
     }
 
     [Fact]

@@ -198,11 +198,14 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
+        // A folder where a file belongs would make every save fail at the rename; it goes aside like a damaged file.
+        var obstacles = SetAsideFolder(FilePath) | SetAsideFolder(BackupPath);
         var mainExists = File.Exists(FilePath);
         var backupExists = File.Exists(BackupPath);
         if (!mainExists && !backupExists)
         {
-            LoadedFrom = Source.Fresh;
+            LoadedFrom = obstacles ? Source.Defaults : Source.Fresh;
+            if (obstacles) Log.Warning("Preference store: starting from defaults");
             return;
         }
         var why = "";
@@ -286,15 +289,25 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
-    /// <summary>Keeps a damaged file for inspection under a new name, so nothing overwrites it.</summary>
+    private static bool SetAsideFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        Log.Warning($"Preference store: {Path.GetFileName(path)} is a directory, not a preference file");
+        SetAside(path);
+        return true;
+    }
+
+    /// <summary>Keeps a damaged file (or a folder in its place) for inspection under a new name, so nothing overwrites it.</summary>
     private static void SetAside(string path)
     {
+        static bool Taken(string p) => File.Exists(p) || Directory.Exists(p);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + BadSuffix + stamp;
-        for (var n = 1; File.Exists(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (var n = 1; Taken(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             Log.Warning($"Preference store: damaged file kept as {Path.GetFileName(target)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

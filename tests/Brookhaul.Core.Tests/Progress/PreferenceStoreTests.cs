@@ -286,6 +286,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.TempSuffix));
     }
 
+    [Theory]
+    [InlineData(PreferenceStore.FileName)]
+    [InlineData(PreferenceStore.FileName + PreferenceStore.BackupSuffix)]
+    public void FolderInPlaceOfAStoreFileIsMovedAsideAndSavesWork(string name)
+    {
+        Directory.CreateDirectory(folder.File(name));
+        File.WriteAllText(Path.Combine(folder.File(name), "inside"), "x");
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        using var again = Open();
+        Assert.Equal(PreferenceStore.Source.Main, again.LoadedFrom);
+        AssertGeneration(again, 2);
+        var aside = Assert.Single(Directory.GetDirectories(folder.Path, name + PreferenceStore.BadSuffix + "*"));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
+    }
+
     [Fact]
     public void MissingMainFileIsTakenFromTheBackup()
     {

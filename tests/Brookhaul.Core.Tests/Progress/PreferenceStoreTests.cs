@@ -195,20 +195,44 @@ public sealed class PreferenceStoreTests : IDisposable
         AssertGeneration(later, 4);
     }
 
-    [Fact]
-    public void FileOfAnotherKeyIsNotTakenAndNotOverwritten()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StoreUnderAnotherKeyIsLeftAloneAndComesBackWithTheKey(int saves)
     {
-        using (var store = Open()) WriteGeneration(store, 1);
+        using (var store = Open())
+            for (var generation = 1; generation <= saves; generation++) WriteGeneration(store, generation);
+        var files = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
         using (var wrongKey = Open(key: RandomNumberGenerator.GetBytes(32)))
         {
-            Assert.Equal(PreferenceStore.Source.Defaults, wrongKey.LoadedFrom);
+            Assert.Equal(PreferenceStore.Source.OtherKey, wrongKey.LoadedFrom);
+            Assert.Equal(-1, wrongKey.GetInt("gen", -1));
             wrongKey.SetInt("gen", 50);
-            wrongKey.Flush();
+            Assert.False(wrongKey.Flush());
         }
-        var aside = Assert.Single(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
-        File.Move(aside, folder.File(PreferenceStore.FileName), overwrite: true);
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text.Contains("another key"));
+        Assert.Equal(files.Keys.Order(), Directory.GetFiles(folder.Path).Order());
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
         using var right = Open();
-        AssertGeneration(right, 1);
+        Assert.Equal(PreferenceStore.Source.Main, right.LoadedFrom);
+        AssertGeneration(right, saves);
+    }
+
+    [Fact]
+    public void StoreUnderTheShippedKeyOpensWithAnotherConfiguredKey()
+    {
+        var shipped = PreferenceKeySetting.Shipped();
+        Assert.NotNull(shipped);
+        using (var store = Open(key: shipped)) WriteGeneration(store, 1);
+        using (var custom = new PreferenceStore(folder.Path, RandomNumberGenerator.GetBytes(32), shipped))
+        {
+            Assert.Equal(PreferenceStore.Source.Main, custom.LoadedFrom);
+            AssertGeneration(custom, 1);
+            WriteGeneration(custom, 2);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
+        using var back = Open(key: shipped);
+        AssertGeneration(back, 2);
     }
 
     [Fact]

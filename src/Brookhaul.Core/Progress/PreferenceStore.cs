@@ -23,6 +23,8 @@ public sealed class PreferenceStore : IDisposable
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string BadSuffix = ".bad-";
+    /// <summary>Where a stored value that could not be read is kept when the key is written again.</summary>
+    public const string UnreadableSuffix = ".unreadable";
 
     public enum Source { Fresh, Main, Backup, Defaults, Unkeyed, OtherKey }
 
@@ -39,6 +41,8 @@ public sealed class PreferenceStore : IDisposable
     private byte[]? lastGoodFile;
     private bool dirty;
     private bool warnedUnkeyed;
+    // Keys whose stored value could not be read this run; written again, the old form is kept aside.
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
     public string BackupPath => FilePath + BackupSuffix;
@@ -143,20 +147,45 @@ public sealed class PreferenceStore : IDisposable
     private void Put(string key, string raw)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (raw.Length > PreferenceCipher.MaxStoredLength)
+        {
+            // It could never be read back, and would push out what is stored now.
+            Log.Error($"Preference store: value for \"{key}\" is over the read limit; not stored");
+            return;
+        }
         lock (gate)
         {
+            if (unreadable.Remove(key) && entries.TryGetValue(key, out var old))
+            {
+                entries[key + UnreadableSuffix] = old;
+                Log.Warning($"Preference store: unreadable stored value for \"{key}\" kept as \"{key}{UnreadableSuffix}\"");
+            }
             entries[key] = raw;
             dirty = true;
         }
     }
 
+    /// <summary>
+    /// The payload of a stored value of the wanted kind. A value that is there but cannot be read is reported
+    /// once and left as stored, so a later write of the key can keep it aside.
+    /// </summary>
     private bool TryOpen(string key, PreferenceCipher.Kind want, out byte[] payload)
     {
         payload = [];
         string? raw;
         lock (gate)
             if (!entries.TryGetValue(key, out raw)) return false;
-        return cipher.TryOpen(raw, out var kind, out payload) && kind == want;
+        var problem = raw.Length == 0 ? "is empty"
+            : raw.Length > PreferenceCipher.MaxStoredLength ? "is over the read limit"
+            : !cipher.TryOpen(raw, out var kind, out payload) ? "does not decipher"
+            : kind != want || (want != PreferenceCipher.Kind.Text && payload.Length != 4) ? $"is not of type {want}"
+            : null;
+        if (problem == null) return true;
+        payload = [];
+        lock (gate)
+            if (!unreadable.Add(key)) return false;
+        Log.Warning($"Preference store: stored value for \"{key}\" {problem}; read as the default and kept as stored");
+        return false;
     }
 
     // ---- file -------------------------------------------------------------------------------------
@@ -181,6 +210,12 @@ public sealed class PreferenceStore : IDisposable
         {
             if (!dirty && lastGoodFile != null && File.Exists(FilePath)) return true;
             var bytes = Encode();
+            if (bytes.Length > MaxFileBytes)
+            {
+                // A file the next start would refuse to read must not replace a good one.
+                Log.Error($"Preference store: saving {FileName} refused: it would be over the read limit of {MaxFileBytes} bytes");
+                return false;
+            }
             try
             {
                 // The backup is rewritten from what we know was good, never copied from a file on disk

@@ -363,3 +363,106 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(2, again.GetInt("gen"));
     }
 }
+
+/// <summary>Stored values that are there but cannot be read, and values the reader would refuse being written.</summary>
+public sealed class UnreadableValueTests : IDisposable
+{
+    private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
+    private readonly TempFolder folder = new();
+    private readonly List<(Log.Level Level, string Text)> logged = [];
+    private readonly IDisposable capture;
+
+    public UnreadableValueTests() => capture = Log.Capture((level, text) => { lock (logged) logged.Add((level, text)); });
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        folder.Dispose();
+    }
+
+    private PreferenceStore Open() => new(folder.Path, Key);
+
+    /// <summary>A store file that passes its check under <see cref="Key"/> and holds exactly these stored forms.</summary>
+    private void WriteFile(Dictionary<string, string> entries)
+    {
+        using var cipher = new PreferenceCipher(Key);
+        var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries);
+        File.WriteAllBytes(folder.File(PreferenceStore.FileName),
+            [.. Encoding.ASCII.GetBytes("BHPREFS1\n" + Convert.ToBase64String(cipher.FileMac(body)) + "\n"), .. body]);
+    }
+
+    public static TheoryData<string, string> Unreadable() => new()
+    {
+        { "empty", "is empty" },
+        { "garbage", "does not decipher" },
+        { "other key", "does not decipher" },
+        { "text", "is not of type Int" },
+        { "over the limit", "is over the read limit" },
+    };
+
+    private static string StoredForm(string what)
+    {
+        using var mine = new PreferenceCipher(Key);
+        using var other = new PreferenceCipher(RandomNumberGenerator.GetBytes(32));
+        return what switch
+        {
+            "empty" => "",
+            "garbage" => "not a stored form",
+            "other key" => other.SealInt(4),
+            "text" => mine.SealText("4"),
+            _ => new string('A', PreferenceCipher.MaxStoredLength + 4),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void UnreadableValueIsReportedKeptAndSetAsideWhenWritten(string what, string problem)
+    {
+        var raw = StoredForm(what);
+        using (var cipher = new PreferenceCipher(Key)) WriteFile(new() { ["hints"] = raw, ["other"] = cipher.SealInt(7) });
+        using (var store = Open())
+        {
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            store.SetInt("other", 8);
+            Assert.True(store.Flush());
+        }
+        Assert.Single(logged, l => l.Level == Log.Level.Warning
+            && l.Text == $"Preference store: stored value for \"hints\" {problem}; read as the default and kept as stored");
+        using (var store = Open())
+        {
+            Assert.Equal(raw, store.GetRaw("hints"));
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            store.SetInt("hints", 5);
+            Assert.True(store.Flush());
+        }
+        using var later = Open();
+        Assert.Equal(5, later.GetInt("hints"));
+        Assert.Equal(raw, later.GetRaw("hints" + PreferenceStore.UnreadableSuffix));
+        Assert.Equal(8, later.GetInt("other"));
+    }
+
+    [Fact]
+    public void ValueOverTheReadLimitIsNotStored()
+    {
+        using var store = Open();
+        store.SetString("name", "kept");
+        store.SetString("name", new string('a', PreferenceCipher.MaxStoredLength));
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text == "Preference store: value for \"name\" is over the read limit; not stored");
+    }
+
+    [Fact]
+    public void FileOverTheReadLimitIsNotSaved()
+    {
+        using var store = Open();
+        store.SetInt("gen", 1);
+        Assert.True(store.Flush());
+        var before = File.ReadAllBytes(store.FilePath);
+        var big = new string('a', PreferenceCipher.MaxStoredLength * 2 / 3);
+        for (var i = 0; i < 3; i++) store.SetString("big" + i, big);
+        Assert.False(store.Flush());
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text.Contains("over the read limit"));
+    }
+}

@@ -20,7 +20,7 @@ public sealed partial class PlayerData
     public const string SettingsKey = "PlayerSettingsData";
     public const string TempDataKey = "tempData";
     public const string LegacySolutionKeyPrefix = "solutions/";
-    public const string UnreadableSuffix = ".unreadable";
+    public const string UnreadableSuffix = PreferenceStore.UnreadableSuffix;
 
     private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey];
 

@@ -15,6 +15,9 @@ public sealed class PreferenceCipher : IDisposable
 {
     public enum Kind : byte { Int = (byte)'I', Float = (byte)'F', Text = (byte)'S' }
 
+    /// <summary>The longest stored form that is opened; longer ones are refused on read and so never written.</summary>
+    public const int MaxStoredLength = 16 * 1024 * 1024;
+
     private const byte Version = 1;
     private const int NonceSize = 12;
     private const int TagSize = 16;
@@ -53,7 +56,7 @@ public sealed class PreferenceCipher : IDisposable
     {
         kind = default;
         payload = [];
-        if (string.IsNullOrEmpty(stored) || stored.Length > 16 * 1024 * 1024) return false;
+        if (string.IsNullOrEmpty(stored) || stored.Length > MaxStoredLength) return false;
         var bytes = new byte[stored.Length * 3 / 4 + 3];
         if (!Convert.TryFromBase64String(stored, bytes, out var length)) return false;
         if (length < HeaderSize + 1 || bytes[0] != Version) return false;

@@ -42,6 +42,9 @@ public static class PreferenceKeySetting
         return null;
     }
 
+    /// <summary>The key of the shipped settings file, the one a fresh install uses; null when it gives none.</summary>
+    public static byte[]? Shipped() => TryReadFile(ShippedSettingsPath, out var key) ? key : null;
+
     public static bool TryParse(string text, out byte[] key)
     {
         key = [];

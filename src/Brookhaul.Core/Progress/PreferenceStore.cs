@@ -13,7 +13,9 @@ namespace Brookhaul.Core.Progress;
 /// key with its stored form (see <see cref="PreferenceCipher"/>), checked as a whole on load. Writes stay
 /// in memory until <see cref="Flush"/>, which writes a new file beside the old one, syncs it and renames it
 /// over; the previous good file is kept as a backup. A damaged file is set aside, never overwritten, and
-/// the backup (or else an empty store) is used instead.
+/// the backup (or else an empty store) is used instead. A file under another valid key is not damage: the
+/// shipped key is tried as well, and a store no known key opens is left exactly as it is and not saved over,
+/// so setting the key back brings everything back.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
@@ -21,19 +23,26 @@ public sealed class PreferenceStore : IDisposable
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string BadSuffix = ".bad-";
+    /// <summary>Where a stored value that could not be read is kept when the key is written again.</summary>
+    public const string UnreadableSuffix = ".unreadable";
 
-    public enum Source { Fresh, Main, Backup, Defaults, Unkeyed }
+    public enum Source { Fresh, Main, Backup, Defaults, Unkeyed, OtherKey }
 
     private static readonly byte[] Magic = Encoding.ASCII.GetBytes("BHPREFS1\n");
     private const int MaxFileBytes = 32 * 1024 * 1024;
 
     private readonly object gate = new();
-    private readonly PreferenceCipher cipher;
+    // The configured key first, then the shipped one; the store works under whichever opened its file.
+    private readonly List<PreferenceCipher> known = [];
+    private PreferenceCipher cipher;
     private readonly bool canSave;
+    private bool readOnly;
     private readonly Dictionary<string, string> entries = new(StringComparer.Ordinal);
     private byte[]? lastGoodFile;
     private bool dirty;
     private bool warnedUnkeyed;
+    // Keys whose stored value could not be read this run; written again, the old form is kept aside.
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
 
     public string FilePath { get; }
     public string BackupPath => FilePath + BackupSuffix;
@@ -43,11 +52,14 @@ public sealed class PreferenceStore : IDisposable
     public Source LoadedFrom { get; private set; }
 
     /// <param name="key">The application-wide key; null keeps everything in memory and never touches the file.</param>
-    public PreferenceStore(string folder, byte[]? key)
+    /// <param name="shippedKey">The key a fresh install uses, tried when the configured one does not open the file.</param>
+    public PreferenceStore(string folder, byte[]? key, byte[]? shippedKey = null)
     {
         FilePath = Path.Combine(Path.GetFullPath(folder), FileName);
         canSave = key != null;
         cipher = new PreferenceCipher(key ?? RandomNumberGenerator.GetBytes(PreferenceKeySetting.KeyBytes));
+        known.Add(cipher);
+        if (key != null && shippedKey != null && !shippedKey.AsSpan().SequenceEqual(key)) known.Add(new PreferenceCipher(shippedKey));
         if (canSave)
         {
             DeleteLeftovers();
@@ -67,7 +79,7 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>The store of a data folder, with the key from the settings.</summary>
-    public static PreferenceStore Open(string folder) => new(folder, PreferenceKeySetting.Resolve(folder));
+    public static PreferenceStore Open(string folder) => new(folder, PreferenceKeySetting.Resolve(folder), PreferenceKeySetting.Shipped());
 
     // ---- typed operations -------------------------------------------------------------------------
 
@@ -135,20 +147,45 @@ public sealed class PreferenceStore : IDisposable
     private void Put(string key, string raw)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (raw.Length > PreferenceCipher.MaxStoredLength)
+        {
+            // It could never be read back, and would push out what is stored now.
+            Log.Error($"Preference store: value for \"{key}\" is over the read limit; not stored");
+            return;
+        }
         lock (gate)
         {
+            if (unreadable.Remove(key) && entries.TryGetValue(key, out var old))
+            {
+                entries[key + UnreadableSuffix] = old;
+                Log.Warning($"Preference store: unreadable stored value for \"{key}\" kept as \"{key}{UnreadableSuffix}\"");
+            }
             entries[key] = raw;
             dirty = true;
         }
     }
 
+    /// <summary>
+    /// The payload of a stored value of the wanted kind. A value that is there but cannot be read is reported
+    /// once and left as stored, so a later write of the key can keep it aside.
+    /// </summary>
     private bool TryOpen(string key, PreferenceCipher.Kind want, out byte[] payload)
     {
         payload = [];
         string? raw;
         lock (gate)
             if (!entries.TryGetValue(key, out raw)) return false;
-        return cipher.TryOpen(raw, out var kind, out payload) && kind == want;
+        var problem = raw.Length == 0 ? "is empty"
+            : raw.Length > PreferenceCipher.MaxStoredLength ? "is over the read limit"
+            : !cipher.TryOpen(raw, out var kind, out payload) ? "does not decipher"
+            : kind != want || (want != PreferenceCipher.Kind.Text && payload.Length != 4) ? $"is not of type {want}"
+            : null;
+        if (problem == null) return true;
+        payload = [];
+        lock (gate)
+            if (!unreadable.Add(key)) return false;
+        Log.Warning($"Preference store: stored value for \"{key}\" {problem}; read as the default and kept as stored");
+        return false;
     }
 
     // ---- file -------------------------------------------------------------------------------------
@@ -162,10 +199,23 @@ public sealed class PreferenceStore : IDisposable
             warnedUnkeyed = true;
             return false;
         }
+        if (readOnly)
+        {
+            if (!warnedUnkeyed)
+                Log.Error($"Preference store: {FileName} was saved under another preference key; nothing is saved this run, so the file stays as it was. Set the key it was saved with back to get its progress");
+            warnedUnkeyed = true;
+            return false;
+        }
         lock (gate)
         {
             if (!dirty && lastGoodFile != null && File.Exists(FilePath)) return true;
             var bytes = Encode();
+            if (bytes.Length > MaxFileBytes)
+            {
+                // A file the next start would refuse to read must not replace a good one.
+                Log.Error($"Preference store: saving {FileName} refused: it would be over the read limit of {MaxFileBytes} bytes");
+                return false;
+            }
             try
             {
                 // The backup is rewritten from what we know was good, never copied from a file on disk
@@ -198,26 +248,42 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
+        // A folder where a file belongs would make every save fail at the rename; it goes aside like a damaged file.
+        var obstacles = SetAsideFolder(FilePath) | SetAsideFolder(BackupPath);
         var mainExists = File.Exists(FilePath);
         var backupExists = File.Exists(BackupPath);
         if (!mainExists && !backupExists)
         {
-            LoadedFrom = Source.Fresh;
+            LoadedFrom = obstacles ? Source.Defaults : Source.Fresh;
+            if (obstacles) Log.Warning("Preference store: starting from defaults");
             return;
         }
-        var why = "";
-        if (mainExists && TryReadFile(FilePath, out var mainEntries, out var mainBytes, out why))
+        Dictionary<string, string> mainEntries = [], backupEntries = [];
+        byte[] mainBytes = [], backupBytes = [];
+        string mainWhy = "", backupWhy = "";
+        var mainRead = mainExists ? TryReadFile(FilePath, out mainEntries, out mainBytes, out mainWhy) : Verdict.Damaged;
+        if (mainRead == Verdict.Read)
         {
             Adopt(mainEntries, mainBytes);
             LoadedFrom = Source.Main;
             return;
         }
+        var backupRead = backupExists ? TryReadFile(BackupPath, out backupEntries, out backupBytes, out backupWhy) : Verdict.Damaged;
+        if (backupRead != Verdict.Read && (mainRead == Verdict.OtherKey || backupRead == Verdict.OtherKey))
+        {
+            // Most likely the key setting changed, not the file: keep every file where it is and write nothing,
+            // so the progress comes back with the right key.
+            readOnly = true;
+            LoadedFrom = Source.OtherKey;
+            Log.Error($"Preference store: {FileName} does not open with the configured preference key (it was saved under another key); starting from defaults without saving");
+            return;
+        }
         if (mainExists)
         {
-            Log.Warning($"Preference store: {FileName} is damaged ({why}); trying the backup");
+            Log.Warning($"Preference store: {FileName} is damaged ({mainWhy}); trying the backup");
             SetAside(FilePath);
         }
-        if (backupExists && TryReadFile(BackupPath, out var backupEntries, out var backupBytes, out why))
+        if (backupRead == Verdict.Read)
         {
             Adopt(backupEntries, backupBytes);
             LoadedFrom = Source.Backup;
@@ -227,7 +293,7 @@ public sealed class PreferenceStore : IDisposable
         }
         if (backupExists)
         {
-            Log.Warning($"Preference store: {FileName}{BackupSuffix} is damaged too ({why})");
+            Log.Warning($"Preference store: {FileName}{BackupSuffix} is damaged too ({backupWhy})");
             SetAside(BackupPath);
         }
         LoadedFrom = Source.Defaults;
@@ -240,7 +306,14 @@ public sealed class PreferenceStore : IDisposable
         lastGoodFile = bytes;
     }
 
-    private bool TryReadFile(string path, out Dictionary<string, string> loaded, out byte[] bytes, out string why)
+    private enum Verdict { Read, Damaged, OtherKey }
+
+    /// <summary>
+    /// Reads a store file under the first known key whose check it passes, and then works under that key. A file
+    /// that passes no check is damaged, unless it is whole but not one of its values opens under a known key:
+    /// that is a file saved under another key.
+    /// </summary>
+    private Verdict TryReadFile(string path, out Dictionary<string, string> loaded, out byte[] bytes, out string why)
     {
         loaded = [];
         bytes = [];
@@ -251,50 +324,87 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             why = e is RefusedFileException ? e.Message : e.GetType().Name;
-            return false;
+            return Verdict.Damaged;
         }
-        if (bytes.Length == 0) { why = "empty"; return false; }
-        if (!bytes.AsSpan().StartsWith(Magic)) { why = "not a preference file"; return false; }
+        if (bytes.Length == 0) { why = "empty"; return Verdict.Damaged; }
+        if (!bytes.AsSpan().StartsWith(Magic)) { why = "not a preference file"; return Verdict.Damaged; }
         var rest = bytes.AsSpan(Magic.Length);
         var newline = rest.IndexOf((byte)'\n');
-        if (newline < 0) { why = "truncated"; return false; }
+        if (newline < 0) { why = "truncated"; return Verdict.Damaged; }
         var macBuffer = new byte[64];
         if (!Convert.TryFromBase64String(Encoding.ASCII.GetString(rest[..newline]), macBuffer, out var macLength) || macLength != 32)
         {
             why = "bad check value";
-            return false;
+            return Verdict.Damaged;
         }
         var body = rest[(newline + 1)..];
-        if (!CryptographicOperations.FixedTimeEquals(macBuffer.AsSpan(0, 32), cipher.FileMac(body)))
+        PreferenceCipher? opener = null;
+        foreach (var candidate in known)
+            if (CryptographicOperations.FixedTimeEquals(macBuffer.AsSpan(0, 32), candidate.FileMac(body)))
+            {
+                opener = candidate;
+                break;
+            }
+        if (!ParseEntries(body, loaded))
         {
-            why = "check failed (damaged, truncated or written with another key)";
-            return false;
+            why = opener == null ? "check failed (damaged or truncated)" : "unreadable entries";
+            return Verdict.Damaged;
         }
+        if (opener == null)
+        {
+            if (loaded.Count > 0 && !loaded.Values.Any(v => known.Any(c => c.TryOpen(v, out _, out _))))
+            {
+                why = "saved under another key";
+                return Verdict.OtherKey;
+            }
+            why = "check failed (damaged or truncated)";
+            loaded.Clear();
+            return Verdict.Damaged;
+        }
+        if (opener != cipher)
+        {
+            Log.Warning($"Preference store: {Path.GetFileName(path)} opens with the shipped preference key, not the configured one; it is kept under the shipped key");
+            cipher = opener;
+        }
+        why = "";
+        return Verdict.Read;
+    }
+
+    private static bool ParseEntries(ReadOnlySpan<byte> body, Dictionary<string, string> loaded)
+    {
         try
         {
             var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(body);
-            if (parsed == null) { why = "no entries"; return false; }
+            if (parsed == null) return false;
             foreach (var (k, v) in parsed)
                 if (k != null && v != null) loaded[k] = v;
+            return true;
         }
         catch (JsonException)
         {
-            why = "unreadable entries";
             return false;
         }
-        why = "";
+    }
+
+    private static bool SetAsideFolder(string path)
+    {
+        if (!Directory.Exists(path)) return false;
+        Log.Warning($"Preference store: {Path.GetFileName(path)} is a directory, not a preference file");
+        SetAside(path);
         return true;
     }
 
-    /// <summary>Keeps a damaged file for inspection under a new name, so nothing overwrites it.</summary>
+    /// <summary>Keeps a damaged file (or a folder in its place) for inspection under a new name, so nothing overwrites it.</summary>
     private static void SetAside(string path)
     {
+        static bool Taken(string p) => File.Exists(p) || Directory.Exists(p);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = path + BadSuffix + stamp;
-        for (var n = 1; File.Exists(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (var n = 1; Taken(target); n++) target = path + BadSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             Log.Warning($"Preference store: damaged file kept as {Path.GetFileName(target)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -303,5 +413,8 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    public void Dispose() => cipher.Dispose();
+    public void Dispose()
+    {
+        foreach (var c in known) c.Dispose();
+    }
 }

@@ -195,20 +195,44 @@ public sealed class PreferenceStoreTests : IDisposable
         AssertGeneration(later, 4);
     }
 
-    [Fact]
-    public void FileOfAnotherKeyIsNotTakenAndNotOverwritten()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void StoreUnderAnotherKeyIsLeftAloneAndComesBackWithTheKey(int saves)
     {
-        using (var store = Open()) WriteGeneration(store, 1);
+        using (var store = Open())
+            for (var generation = 1; generation <= saves; generation++) WriteGeneration(store, generation);
+        var files = Directory.GetFiles(folder.Path).ToDictionary(f => f, File.ReadAllBytes);
         using (var wrongKey = Open(key: RandomNumberGenerator.GetBytes(32)))
         {
-            Assert.Equal(PreferenceStore.Source.Defaults, wrongKey.LoadedFrom);
+            Assert.Equal(PreferenceStore.Source.OtherKey, wrongKey.LoadedFrom);
+            Assert.Equal(-1, wrongKey.GetInt("gen", -1));
             wrongKey.SetInt("gen", 50);
-            wrongKey.Flush();
+            Assert.False(wrongKey.Flush());
         }
-        var aside = Assert.Single(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
-        File.Move(aside, folder.File(PreferenceStore.FileName), overwrite: true);
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text.Contains("another key"));
+        Assert.Equal(files.Keys.Order(), Directory.GetFiles(folder.Path).Order());
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
         using var right = Open();
-        AssertGeneration(right, 1);
+        Assert.Equal(PreferenceStore.Source.Main, right.LoadedFrom);
+        AssertGeneration(right, saves);
+    }
+
+    [Fact]
+    public void StoreUnderTheShippedKeyOpensWithAnotherConfiguredKey()
+    {
+        var shipped = PreferenceKeySetting.Shipped();
+        Assert.NotNull(shipped);
+        using (var store = Open(key: shipped)) WriteGeneration(store, 1);
+        using (var custom = new PreferenceStore(folder.Path, RandomNumberGenerator.GetBytes(32), shipped))
+        {
+            Assert.Equal(PreferenceStore.Source.Main, custom.LoadedFrom);
+            AssertGeneration(custom, 1);
+            WriteGeneration(custom, 2);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.BadSuffix + "*"));
+        using var back = Open(key: shipped);
+        AssertGeneration(back, 2);
     }
 
     [Fact]
@@ -286,6 +310,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.Path, "*" + PreferenceStore.TempSuffix));
     }
 
+    [Theory]
+    [InlineData(PreferenceStore.FileName)]
+    [InlineData(PreferenceStore.FileName + PreferenceStore.BackupSuffix)]
+    public void FolderInPlaceOfAStoreFileIsMovedAsideAndSavesWork(string name)
+    {
+        Directory.CreateDirectory(folder.File(name));
+        File.WriteAllText(Path.Combine(folder.File(name), "inside"), "x");
+        using (var store = Open())
+        {
+            WriteGeneration(store, 1);
+            WriteGeneration(store, 2);
+        }
+        using var again = Open();
+        Assert.Equal(PreferenceStore.Source.Main, again.LoadedFrom);
+        AssertGeneration(again, 2);
+        var aside = Assert.Single(Directory.GetDirectories(folder.Path, name + PreferenceStore.BadSuffix + "*"));
+        Assert.Equal("x", File.ReadAllText(Path.Combine(aside, "inside")));
+    }
+
     [Fact]
     public void MissingMainFileIsTakenFromTheBackup()
     {
@@ -318,5 +361,108 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(store.Flush());
         using var again = Open();
         Assert.Equal(2, again.GetInt("gen"));
+    }
+}
+
+/// <summary>Stored values that are there but cannot be read, and values the reader would refuse being written.</summary>
+public sealed class UnreadableValueTests : IDisposable
+{
+    private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);
+    private readonly TempFolder folder = new();
+    private readonly List<(Log.Level Level, string Text)> logged = [];
+    private readonly IDisposable capture;
+
+    public UnreadableValueTests() => capture = Log.Capture((level, text) => { lock (logged) logged.Add((level, text)); });
+
+    public void Dispose()
+    {
+        capture.Dispose();
+        folder.Dispose();
+    }
+
+    private PreferenceStore Open() => new(folder.Path, Key);
+
+    /// <summary>A store file that passes its check under <see cref="Key"/> and holds exactly these stored forms.</summary>
+    private void WriteFile(Dictionary<string, string> entries)
+    {
+        using var cipher = new PreferenceCipher(Key);
+        var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(entries);
+        File.WriteAllBytes(folder.File(PreferenceStore.FileName),
+            [.. Encoding.ASCII.GetBytes("BHPREFS1\n" + Convert.ToBase64String(cipher.FileMac(body)) + "\n"), .. body]);
+    }
+
+    public static TheoryData<string, string> Unreadable() => new()
+    {
+        { "empty", "is empty" },
+        { "garbage", "does not decipher" },
+        { "other key", "does not decipher" },
+        { "text", "is not of type Int" },
+        { "over the limit", "is over the read limit" },
+    };
+
+    private static string StoredForm(string what)
+    {
+        using var mine = new PreferenceCipher(Key);
+        using var other = new PreferenceCipher(RandomNumberGenerator.GetBytes(32));
+        return what switch
+        {
+            "empty" => "",
+            "garbage" => "not a stored form",
+            "other key" => other.SealInt(4),
+            "text" => mine.SealText("4"),
+            _ => new string('A', PreferenceCipher.MaxStoredLength + 4),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void UnreadableValueIsReportedKeptAndSetAsideWhenWritten(string what, string problem)
+    {
+        var raw = StoredForm(what);
+        using (var cipher = new PreferenceCipher(Key)) WriteFile(new() { ["hints"] = raw, ["other"] = cipher.SealInt(7) });
+        using (var store = Open())
+        {
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            store.SetInt("other", 8);
+            Assert.True(store.Flush());
+        }
+        Assert.Single(logged, l => l.Level == Log.Level.Warning
+            && l.Text == $"Preference store: stored value for \"hints\" {problem}; read as the default and kept as stored");
+        using (var store = Open())
+        {
+            Assert.Equal(raw, store.GetRaw("hints"));
+            Assert.Equal(-1, store.GetInt("hints", -1));
+            store.SetInt("hints", 5);
+            Assert.True(store.Flush());
+        }
+        using var later = Open();
+        Assert.Equal(5, later.GetInt("hints"));
+        Assert.Equal(raw, later.GetRaw("hints" + PreferenceStore.UnreadableSuffix));
+        Assert.Equal(8, later.GetInt("other"));
+    }
+
+    [Fact]
+    public void ValueOverTheReadLimitIsNotStored()
+    {
+        using var store = Open();
+        store.SetString("name", "kept");
+        store.SetString("name", new string('a', PreferenceCipher.MaxStoredLength));
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text == "Preference store: value for \"name\" is over the read limit; not stored");
+    }
+
+    [Fact]
+    public void FileOverTheReadLimitIsNotSaved()
+    {
+        using var store = Open();
+        store.SetInt("gen", 1);
+        Assert.True(store.Flush());
+        var before = File.ReadAllBytes(store.FilePath);
+        var big = new string('a', PreferenceCipher.MaxStoredLength * 2 / 3);
+        for (var i = 0; i < 3; i++) store.SetString("big" + i, big);
+        Assert.False(store.Flush());
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Contains(logged, l => l.Level == Log.Level.Error && l.Text.Contains("over the read limit"));
     }
 }

@@ -69,6 +69,30 @@ public sealed class SaveFailureTests : IDisposable
         Assert.Equal([reason], told);
     }
 
+    public static TheoryData<string, string> Errors => new()
+    {
+        { "access", SaveFailure.ReadOnly },
+        { "read-only file system", SaveFailure.ReadOnly },
+        { "no space", SaveFailure.DiskFull },
+        { "missing", SaveFailure.Missing },
+        { "other", SaveFailure.CannotWrite },
+    };
+
+    [Theory]
+    [MemberData(nameof(Errors))]
+    public void EachErrorHasItsShortReason(string error, string reason)
+    {
+        Exception e = error switch
+        {
+            "access" => new UnauthorizedAccessException(),
+            "read-only file system" => new IOException("", 30),
+            "no space" => new IOException("", OperatingSystem.IsWindows() ? unchecked((int)0x80070070) : 28),
+            "missing" => new DirectoryNotFoundException(),
+            _ => new IOException("", 5),
+        };
+        Assert.Equal(reason, SaveFailure.Reason(e, Path.Combine(folder.Path, "absent")));
+    }
+
     [Fact]
     public void AKeptRoadThatCannotBeWrittenSaysWhyToTheRun()
     {

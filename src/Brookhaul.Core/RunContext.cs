@@ -70,6 +70,16 @@ public sealed class RunContext : IDisposable
     /// <summary>Where this run's log lines go; standard error (warnings and errors only) while unset.</summary>
     public Action<Log.Level, string>? LogSink { get; set; }
 
+    /// <summary>
+    /// Raised with a short reason (see <see cref="SaveFailure"/>) whenever progress could not be saved: the
+    /// preference store or a kept road. The details are already in the log; this is for the player, so the
+    /// game shows it in the window. It may be raised from any thread that saves.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Tells <see cref="SaveFailed"/> that a save of this run failed.</summary>
+    public void ReportSaveFailure(string reason) => SaveFailed?.Invoke(reason);
+
     /// <summary>Achievements, analytics and the cloud upload the progress record reports to; none while unset.</summary>
     public IPlayerDataReports? Reports { get; set; }
 
@@ -85,7 +95,7 @@ public sealed class RunContext : IDisposable
         get
         {
             lock (gate)
-                return preferences ??= new Preferences(() => PreferenceStore.Open(DataFolder));
+                return preferences ??= new Preferences(() => PreferenceStore.Open(DataFolder), ReportSaveFailure);
         }
     }
 

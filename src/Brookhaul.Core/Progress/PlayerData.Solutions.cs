@@ -38,6 +38,7 @@ public sealed partial class PlayerData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"User solution for \"{stage}\" not saved: {e.Message}");
+            run.ReportSaveFailure(SaveFailure.Reason(e, SolutionsFolder));
             return false;
         }
     }

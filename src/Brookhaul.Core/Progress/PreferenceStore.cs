@@ -48,6 +48,9 @@ public sealed class PreferenceStore : IDisposable
     public string BackupPath => FilePath + BackupSuffix;
     public string TempPath => FilePath + TempSuffix;
 
+    /// <summary>Raised with a short reason (see <see cref="SaveFailure"/>) when <see cref="Flush"/> cannot write the file.</summary>
+    public event Action<string>? SaveFailed;
+
     /// <summary>Where the values came from when the store opened.</summary>
     public Source LoadedFrom { get; private set; }
 
@@ -202,10 +205,14 @@ public sealed class PreferenceStore : IDisposable
         if (readOnly)
         {
             if (!warnedUnkeyed)
+            {
                 Log.Error($"Preference store: {FileName} was saved under another preference key; nothing is saved this run, so the file stays as it was. Set the key it was saved with back to get its progress");
-            warnedUnkeyed = true;
+                warnedUnkeyed = true;
+                SaveFailed?.Invoke("the saved progress is under another preference key");
+            }
             return false;
         }
+        string reason;
         lock (gate)
         {
             if (!dirty && lastGoodFile != null && File.Exists(FilePath)) return true;
@@ -223,16 +230,19 @@ public sealed class PreferenceStore : IDisposable
                 // the main file as it was.
                 if (lastGoodFile != null) DurableFile.Replace(BackupPath, lastGoodFile, BackupPath + TempSuffix);
                 DurableFile.Replace(FilePath, bytes, TempPath);
+                lastGoodFile = bytes;
+                dirty = false;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Preference store: saving {FileName} failed: {e.Message}");
-                return false;
+                reason = SaveFailure.Reason(e, Path.GetDirectoryName(FilePath)!);
             }
-            lastGoodFile = bytes;
-            dirty = false;
-            return true;
         }
+        // Outside the lock: whoever listens may touch the store.
+        SaveFailed?.Invoke(reason);
+        return false;
     }
 
     private byte[] Encode()

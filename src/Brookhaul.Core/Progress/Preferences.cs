@@ -32,19 +32,33 @@ public sealed class Preferences
     private readonly Dictionary<string, List<Action<int>>> OnIntValueChanged = new();
     private readonly Dictionary<string, List<Action<float>>> OnFloatValueChanged = new();
 
+    private readonly Action<string>? saveFailed;
+
     /// <param name="open">Opens the store on first use (the data folder's, with the key from the settings).</param>
-    public Preferences(Func<PreferenceStore> open) { this.open = open; }
+    /// <param name="saveFailed">Told the reason whenever the store under these preferences, opened or set, fails to save.</param>
+    public Preferences(Func<PreferenceStore> open, Action<string>? saveFailed = null)
+    {
+        this.open = open;
+        this.saveFailed = saveFailed;
+    }
 
     /// <summary>The store under the caches, opened on first use. Tests may set another.</summary>
     public PreferenceStore Store
     {
-        get => store ??= open();
+        get => store ??= Listen(open());
         set
         {
-            store = value;
+            if (store != null && saveFailed != null) store.SaveFailed -= saveFailed;
+            store = Listen(value);
             ClearCache();
             uniqueID = null;
         }
+    }
+
+    private PreferenceStore Listen(PreferenceStore opened)
+    {
+        if (saveFailed != null) opened.SaveFailed += saveFailed;
+        return opened;
     }
 
     // ---- booleans (stored as the integer 1 or 0) ----

@@ -9,7 +9,8 @@ namespace Brookhaul.Game.App;
 
 /// <summary>
 /// Short messages shown in the window over every scene, one after another, each for a few seconds. They
-/// may be asked for from any thread; the main loop shows them. The run's one is kept in its host's services.
+/// may be asked for from any thread; the main loop shows them, and with them the run's failed saves. The
+/// run's one is kept in its host's services.
 /// </summary>
 internal sealed class AndroidToast : Component
 {
@@ -69,6 +70,8 @@ internal sealed class AndroidToast : Component
 
     protected override void Update()
     {
+        // A save that failed is the player's to know, not only the log's.
+        if (GameRun.Of(Host)?.SaveFailures.Take() is { } failure) waiting.Enqueue(failure);
         if (current != null)
         {
             shownFor += Time.UnscaledDeltaTime;

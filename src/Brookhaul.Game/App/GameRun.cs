@@ -20,6 +20,7 @@ internal sealed class GameRun
         Context = context;
         CatalogueLoader = new CatalogueLoader(context, loadTemplates);
         Report = new StartupReport(this);
+        SaveFailures = new SaveFailureNotice(context);
     }
 
     public RunContext Context { get; }
@@ -30,6 +31,9 @@ internal sealed class GameRun
     public StageTables Tables { get; } = new();
     public StartupClock Clock { get; } = new();
     public StartupReport Report { get; }
+
+    /// <summary>Failed saves of the run, waiting to be shown by the toasts.</summary>
+    public SaveFailureNotice SaveFailures { get; }
 
     /// <summary>The lobby's title animation has been played in this run.</summary>
     public bool TitlePlayed;

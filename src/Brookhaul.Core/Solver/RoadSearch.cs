@@ -218,9 +218,7 @@ public sealed partial class RoadSearch
         nextDir[0] = 0;
         markAt[0] = logTop;
         floodAt[0] = StartFlood();
-        long deadline = timeLimit is { } limit
-            ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency)
-            : long.MaxValue;
+        long deadline = Deadline(timeLimit);
         int tries = 0;
         bool budgetOut = false;
         while (depth >= 0)
@@ -277,6 +275,15 @@ public sealed partial class RoadSearch
         ResetObjects();
         result.Complete = !budgetOut;
         return result;
+    }
+
+    // A limit too far off to reach is no limit, rather than a clock figure that wraps round.
+    private static long Deadline(TimeSpan? limit)
+    {
+        if (limit is not { } span) return long.MaxValue;
+        long now = Stopwatch.GetTimestamp();
+        double ticks = Math.Max(0, span.TotalSeconds) * Stopwatch.Frequency;
+        return ticks >= long.MaxValue - now ? long.MaxValue : now + (long)ticks;
     }
 
     private static bool OutOfTime(ref int tries, long deadline)

@@ -230,6 +230,8 @@ public class RoadSearchTests
         Assert.False(found.Complete);
         Assert.True(found.Nodes > 0);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"stopped after {clock.Elapsed}");
+        // A limit too far off to reach leaves the budget in charge.
+        Assert.Equal(5000, search.Search(budget: 5000, timeLimit: TimeSpan.MaxValue).Nodes);
     }
 
     [Fact]

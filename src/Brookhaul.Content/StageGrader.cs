@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
@@ -16,10 +17,17 @@ public static class StageGrader
     public const int RoadCountLimit = 50;
     public const long Budget = 2_000_000;
 
-    public static StageGrade Grade(MapInfoVerB info)
+    /// <summary>
+    /// Grades a stage. <paramref name="timeLimit"/> bounds both searches together; a search it cuts short leaves
+    /// the grade not complete, as the node budget does.
+    /// </summary>
+    public static StageGrade Grade(MapInfoVerB info, TimeSpan? timeLimit = null)
     {
-        var first = RoadSearch.FromStage(info).Search(1, Budget, keepRoads: false);
-        var all = RoadSearch.FromStage(info).Search(RoadCountLimit, Budget, keepRoads: false);
+        long started = Stopwatch.GetTimestamp();
+        var first = RoadSearch.FromStage(info).Search(1, Budget, keepRoads: false, timeLimit);
+        var left = timeLimit - Stopwatch.GetElapsedTime(started);
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        var all = RoadSearch.FromStage(info).Search(RoadCountLimit, Budget, keepRoads: false, left);
         int length = 0, decoys = 0;
         var used = StageFeature.None;
         if (info.SolutionList is { Count: > 0 } road)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
@@ -18,6 +19,9 @@ public sealed partial class RoadSearch
 {
     /// <summary>The default node budget of one search.</summary>
     public const long DefaultBudget = 10_000_000;
+
+    // The clock is read once in this many tries, so a time limit costs next to nothing a step.
+    private const int ClockEvery = 1024;
 
     private enum Kind : byte { Free, Blocked, Tunnel, Trampoline, Landing, Ice, Curve, Switch, MoveRoad }
 
@@ -56,6 +60,7 @@ public sealed partial class RoadSearch
     private readonly bool[] used;
     private readonly byte[] joined;
     private readonly int[] path;
+    private readonly sbyte[] bareDrives;
     private int pathCount;
 
     private Undo[] logOp;
@@ -66,6 +71,8 @@ public sealed partial class RoadSearch
     private readonly int[] tipAt;
     private readonly int[] nextDir;
     private readonly int[] markAt;
+    // On a plain board, the flood whose marks still tell which open cells lead to the end at that depth; 0 for none.
+    private readonly int[] floodAt;
 
     private readonly int[] pendingTunnels = new int[TeleportableObject.MaxChain];
 
@@ -155,6 +162,7 @@ public sealed partial class RoadSearch
         used = new bool[n];
         joined = new byte[n];
         path = new int[n + 1];
+        bareDrives = new sbyte[n + 2];
         int logSize = 8 * n + 64;
         logOp = new Undo[logSize];
         logCell = new int[logSize];
@@ -164,9 +172,13 @@ public sealed partial class RoadSearch
         tipAt = new int[depth];
         nextDir = new int[depth];
         markAt = new int[depth];
+        floodAt = new int[depth];
         bool hasJumps = false;
         for (int c = 0; c < n; c++) hasJumps |= kind[c] is Kind.Tunnel or Kind.Trampoline;
         canUseBits = useBits = n <= 64 && !hasJumps;
+        canCarry = true;
+        for (int c = 0; c < n; c++) canCarry &= kind[c] is Kind.Free or Kind.Blocked;
+        plain = canCarry;
         if (useBits)
         {
             boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
@@ -187,9 +199,11 @@ public sealed partial class RoadSearch
     /// <summary>
     /// Looks for clearing roads, stopping at <paramref name="maxSolutions"/> of them or when
     /// <paramref name="budget"/> roads have been laid. With <paramref name="keepRoads"/> false only the count
-    /// is kept, for uniqueness checks on large boards.
+    /// is kept, for uniqueness checks on large boards. A <paramref name="timeLimit"/> stops it as well, the same
+    /// way the node budget does: large open boards can take far longer than their budget suggests.
     /// </summary>
-    public RoadSearchResult Search(int maxSolutions = int.MaxValue, long budget = DefaultBudget, bool keepRoads = true)
+    public RoadSearchResult Search(int maxSolutions = int.MaxValue, long budget = DefaultBudget, bool keepRoads = true,
+        TimeSpan? timeLimit = null)
     {
         var result = new RoadSearchResult();
         if (!searchable || maxSolutions <= 0)
@@ -203,6 +217,9 @@ public sealed partial class RoadSearch
         tipAt[0] = startCell;
         nextDir[0] = 0;
         markAt[0] = logTop;
+        floodAt[0] = StartFlood();
+        long deadline = Deadline(timeLimit);
+        int tries = 0;
         bool budgetOut = false;
         while (depth >= 0)
         {
@@ -212,7 +229,8 @@ public sealed partial class RoadSearch
                 depth--;
                 continue;
             }
-            if (result.Nodes >= budget)
+            if (result.Nodes >= budget
+                || OutOfTime(ref tries, deadline))
             {
                 budgetOut = true;
                 break;
@@ -242,12 +260,13 @@ public sealed partial class RoadSearch
                 }
                 continue;
             }
-            if (!CanReachEnd(reached))
+            if (!CanReachEnd(reached, floodAt[depth], out int flood))
             {
                 UndoTo(mark);
                 continue;
             }
             depth++;
+            floodAt[depth] = flood;
             tipAt[depth] = reached;
             nextDir[depth] = 0;
             markAt[depth] = mark;
@@ -256,6 +275,22 @@ public sealed partial class RoadSearch
         ResetObjects();
         result.Complete = !budgetOut;
         return result;
+    }
+
+    // A limit too far off to reach is no limit, rather than a clock figure that wraps round.
+    private static long Deadline(TimeSpan? limit)
+    {
+        if (limit is not { } span) return long.MaxValue;
+        long now = Stopwatch.GetTimestamp();
+        double ticks = Math.Max(0, span.TotalSeconds) * Stopwatch.Frequency;
+        return ticks >= long.MaxValue - now ? long.MaxValue : now + (long)ticks;
+    }
+
+    private static bool OutOfTime(ref int tries, long deadline)
+    {
+        if (++tries < ClockEvery) return false;
+        tries = 0;
+        return Stopwatch.GetTimestamp() >= deadline;
     }
 
     private void Begin()
@@ -412,11 +447,14 @@ public sealed partial class RoadSearch
 
     // A road that passes no object and no object's side is driven straight to its end with nothing served, so
     // it clears exactly when every destination starts full; any other road is driven.
+    // A road too long for that shortcut still meets nothing on its way, so its drive depends on its length only:
+    // each length is driven once and remembered (1 clears, -1 does not).
     private bool Clears()
     {
-        if (touching == 0 && !nearObject[startCell] && !nearObject[endCell] && pathCount + 3 < GameLogic.MaxMoveCount)
-            return destinationsFullAtStart;
-        return Drive();
+        if (touching != 0 || nearObject[startCell] || nearObject[endCell]) return Drive();
+        if (pathCount + 3 < GameLogic.MaxMoveCount) return destinationsFullAtStart;
+        if (bareDrives[pathCount] == 0) bareDrives[pathCount] = Drive() ? (sbyte)1 : (sbyte)-1;
+        return bareDrives[pathCount] > 0;
     }
 
     private bool Drive()

@@ -19,7 +19,8 @@ public sealed class RoadSearchResult
     public bool LimitReached;
 
     /// <summary>
-    /// False when the node budget ran out first: then there may be clearing roads that were not looked at.
+    /// False when the node budget or the time limit ran out first: then there may be clearing roads that were not
+    /// looked at.
     /// True when every road was tried or the limit was reached.
     /// </summary>
     public bool Complete;

@@ -6,24 +6,28 @@ using Brookhaul.Core.Stage;
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
-/// solve FILE [--max N] [--budget NODES]: every clearing road of a stage, up to N (11 unless given), as one JSON
-/// object. Exit 0 when a road was found, 1 when none, 2 on bad input.
+/// solve FILE [--max N] [--budget NODES] [--seconds S]: every clearing road of a stage, up to N (11 unless given),
+/// as one JSON object; the search stops after NODES roads or S seconds (5 unless given), whichever comes first, and
+/// then says it is not complete. Exit 0 when a road was found, 1 when none, 2 on bad input.
 /// </summary>
 internal static class SolveVerb
 {
     public const int DefaultMax = 11;
+    public const double DefaultSeconds = 5;
 
-    private const string Usage = "usage: brookhaul-tool solve FILE [--max N] [--budget NODES]";
+    private const string Usage = "usage: brookhaul-tool solve FILE [--max N] [--budget NODES] [--seconds S]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         string? file = null;
         int max = DefaultMax;
         long budget = RoadSearch.DefaultBudget;
+        double seconds = DefaultSeconds;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--max" && i + 1 < args.Length && int.TryParse(args[i + 1], out max) && max > 0) i++;
             else if (args[i] == "--budget" && i + 1 < args.Length && long.TryParse(args[i + 1], out budget) && budget > 0) i++;
+            else if (args[i] == "--seconds" && i + 1 < args.Length && Seconds.TryParse(args[i + 1], out seconds)) i++;
             else if (file == null && !args[i].StartsWith("--", StringComparison.Ordinal)) file = args[i];
             else
             {
@@ -48,7 +52,7 @@ internal static class SolveVerb
             error.WriteLine(e.Message);
             return 2;
         }
-        var found = search.Search(max, budget);
+        var found = search.Search(max, budget, timeLimit: TimeSpan.FromSeconds(seconds));
         Write(output, file, found);
         return found.Count > 0 ? 0 : 1;
     }

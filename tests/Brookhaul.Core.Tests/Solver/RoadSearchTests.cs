@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using CsCheck;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
@@ -219,6 +220,43 @@ public class RoadSearchTests
     }
 
     [Fact]
+    public void TimeLimitStopsALargeOpenBoardAsTheBudgetDoes()
+    {
+        var search = SolverBoard.Empty(64, 64, (0, 0), (1, 0)).Search();
+        var clock = Stopwatch.StartNew();
+
+        var found = search.Search(budget: long.MaxValue, timeLimit: TimeSpan.FromSeconds(0.5));
+
+        Assert.False(found.Complete);
+        Assert.True(found.Nodes > 0);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"stopped after {clock.Elapsed}");
+        // A limit too far off to reach leaves the budget in charge.
+        Assert.Equal(5000, search.Search(budget: 5000, timeLimit: TimeSpan.MaxValue).Nodes);
+    }
+
+    [Fact]
+    public void CarriedReachAgreesWithTheFloodOnLargerWalledBoards()
+    {
+        var gen =
+            from width in Gen.Int[9, 12]
+            from height in Gen.Int[8, 10]
+            from start in Gen.Int[0, 44]
+            from end in Gen.Int[0, 44]
+            from walls in Gen.Select(Gen.Int[0, 11], Gen.Int[0, 9]).List[0, 30]
+            select Walled(width, height, start, end, walls);
+
+        gen.Where(b => b.Start != b.End).Sample(board =>
+        {
+            var carried = board.Search().Search(budget: 4000);
+            var byFlood = board.Search();
+            byFlood.CarryReach = false;
+            var flooded = byFlood.Search(budget: 4000);
+            Assert.Equal((flooded.Count, flooded.Nodes, flooded.Complete), (carried.Count, carried.Nodes, carried.Complete));
+            Assert.Equal(flooded.Solutions.ConvertAll(board.Key), carried.Solutions.ConvertAll(board.Key));
+        }, iter: 150);
+    }
+
+    [Fact]
     public void CountingStopsAtTheLimitWithTheAnswerComplete()
     {
         var found = SolverBoard.Empty(3, 3, (0, 0), (2, 2)).Search().Search(maxSolutions: 2);
@@ -269,6 +307,15 @@ public class RoadSearchTests
             // Some destinations start full, so a road that passes none of them can clear.
             board.With(kinds[k], x, y, ("max", max), ("waterType", (int)colours[colour]), ("amount", Math.Min(amount, max)));
         }
+        return board;
+    }
+
+    private static SolverBoard Walled(int width, int height, int start, int end, IList<(int X, int Y)> walls)
+    {
+        var board = new SolverBoard(width, height, Border(width, height, start), Border(width, height, end), 1, new());
+        var taken = new HashSet<GridPos> { board.Start, board.End };
+        foreach (var (x, y) in walls)
+            if (taken.Add(At(x % width, y % height))) board.With(TileObjectType.Obstacle, x % width, y % height);
         return board;
     }
 

@@ -89,4 +89,26 @@ public class ContentVerbTests
         Assert.Contains("begin_1 ", output);
         Assert.Equal(2, output.Trim().Split('\n').Length);
     }
+
+    [Fact]
+    public void GradeOfALargeOpenBoardStopsOnTheTimeLimitWithItsRoadCountOpen()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("open.xml", StageDocuments.Current("", width: 64, height: 64,
+            start: "<x>0</x><y>0</y>", end: "<x>1</x><y>0</y>"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var (code, output) = Run(GradeVerb.Run, "--seconds", "0.5", file);
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"stopped after {clock.Elapsed}");
+        Assert.Equal(0, code);
+        var line = output.Trim().Split('\n')[^1];
+        Assert.Matches(@" \d+\+ ", line);
+    }
+
+    [Theory]
+    [InlineData("--seconds", "-1", "a.xml")]
+    [InlineData("--seconds")]
+    [InlineData("--fast", "a.xml")]
+    public void GradeRefusesABadOption(params string[] args) => Assert.Equal(2, Run(GradeVerb.Run, args).Code);
 }

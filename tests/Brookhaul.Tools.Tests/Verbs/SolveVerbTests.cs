@@ -49,6 +49,20 @@ public class SolveVerbTests
     }
 
     [Fact]
+    public void LargeOpenBoardStopsOnTheTimeLimitAndSaysItIsNotComplete()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("open.xml", Current("", width: 64, height: 64, start: "<x>0</x><y>0</y>", end: "<x>1</x><y>0</y>"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var (_, output, _) = Solve(file, "--budget", "1000000000000", "--seconds", "0.5");
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"stopped after {clock.Elapsed}");
+        using var doc = JsonDocument.Parse(output);
+        Assert.False(doc.RootElement.GetProperty("complete").GetBoolean());
+    }
+
+    [Fact]
     public void BoardWithNoClearingRoadExitsOne()
     {
         using var folder = new TempFolder();
@@ -65,11 +79,14 @@ public class SolveVerbTests
     [InlineData("missing.xml")]
     [InlineData("broken.xml")]
     [InlineData("--max", "0")]
+    [InlineData("line.xml", "--seconds", "0")]
+    [InlineData("line.xml", "--seconds", "soon")]
     [InlineData()]
     public void BadInputExitsTwoWithTheProblemOnStandardError(params string[] args)
     {
         using var folder = new TempFolder();
         folder.Write("broken.xml", "<MapInfoVerB>");
+        folder.Write("line.xml", Current("", width: 3, height: 1, start: "<x>0</x><y>0</y>", end: "<x>2</x><y>0</y>"));
         var paths = args.Select(a => a.EndsWith(".xml") ? folder.File(a) : a).ToArray();
 
         var (code, output, error) = Solve(paths);

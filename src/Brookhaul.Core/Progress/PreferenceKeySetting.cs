@@ -73,7 +73,8 @@ public static class PreferenceKeySetting
                 return true;
             Log.Warning($"{path}: no usable {SettingName}; ignored");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        // An escaped lone surrogate parses as JSON but throws InvalidOperationException once a name or value is read.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             Log.Warning($"{path}: cannot be read ({(e is RefusedFileException ? e.Message : e.GetType().Name)}); ignored");
         }

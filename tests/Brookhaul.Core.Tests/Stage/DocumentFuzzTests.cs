@@ -2,9 +2,10 @@ using Brookhaul.Core;
 using CsCheck;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Xunit.Abstractions;
 
 /// <summary>Damaged documents of every kind give a typed error or a warning, never a crash.</summary>
-public sealed class DocumentFuzzTests
+public sealed class DocumentFuzzTests(ITestOutputHelper output)
 {
     private static readonly string[] Snippets =
     [
@@ -58,6 +59,33 @@ public sealed class DocumentFuzzTests
             }
             catch (StageFormatException) { }
         }, iter: 3000);
+    }
+
+    /// <summary>The stage file as the game opens it: damaged text, damaged bytes (not always UTF-8) or noise.</summary>
+    [Fact]
+    public void DamagedStageFileGivesATypedError()
+    {
+        using var data = new TempFolder();
+        using var shipped = new TempFolder();
+        var good = StageXml.ToText(StageDocuments.Sample());
+        var goodBytes = System.Text.Encoding.UTF8.GetBytes(good);
+        byte[][] fragments = [.. Snippets.Select(System.Text.Encoding.UTF8.GetBytes), [0xEF, 0xBB, 0xBF], [0xFF, 0xFE], [0xC3]];
+        var file = data.File("fuzzed.xml");
+        using (Log.Capture((_, _) => { }))
+            Fuzz.Run("stage reader", output, r =>
+            {
+                File.WriteAllBytes(file, r.Next(2) == 0
+                    ? System.Text.Encoding.UTF8.GetBytes(Damage(good, r))
+                    : Fuzz.Damage(goodBytes, r, fragments));
+                var serializer = new MapSerializer(data.Path, shipped.Path);
+                try
+                {
+                    Assert.NotNull(serializer.LoadMapInfo("fuzzed"));
+                    serializer.TurnRightInfoData();
+                    StageXml.ToText(serializer.Info);
+                }
+                catch (StageFormatException) { }
+            });
     }
 
     [Fact]

@@ -330,7 +330,8 @@ public sealed class UserData
                 if (member.Value.ValueKind == JsonValueKind.String)
                     UserDataManager.Store.SetRaw(member.Name, member.Value.GetString()!);
         }
-        catch (JsonException e)
+        // A name or text holding a lone surrogate parses, then throws on reading.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Warning("UserData.Deserialize: " + e.Message);
         }

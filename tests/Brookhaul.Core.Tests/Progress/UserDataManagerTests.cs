@@ -129,6 +129,9 @@ public sealed class UserDataManagerTests : IDisposable
         UserDataManager.Store = new PreferenceStore(other.Path, ProgressSandbox.Key);
         UserData.Current.Deserialize(text);
         UserData.Current.Deserialize("not json");
+        // A cloud text with a lone surrogate in a name or a value is damage, not a crash.
+        UserData.Current.Deserialize("{\"key_sh\\uD800\": \"x\"}");
+        UserData.Current.Deserialize("{\"key_share\": \"\\uDC00\"}");
         Assert.Equal(3, UserDataManager.GetInt("key_share"));
         Assert.Equal(99, UserDataManager.GetLong("play_time"));
     }

@@ -8,11 +8,13 @@ using Brookhaul.Core.Rules;
 public static class ChildProcessEntry
 {
     public const string SaveLoopVerb = "save-loop";
+    public const string RecoverSaveVerb = "recover-save";
 
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == SaveLoopVerb) return SaveLoop(args[1]);
-        Console.Error.WriteLine("usage: " + SaveLoopVerb + " FOLDER");
+        if (args.Length == 2 && args[0] == RecoverSaveVerb) return RecoverSave(args[1]);
+        Console.Error.WriteLine("usage: " + SaveLoopVerb + "|" + RecoverSaveVerb + " FOLDER");
         return 2;
     }
 
@@ -34,6 +36,27 @@ public static class ChildProcessEntry
             Console.Out.WriteLine(n);
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>
+    /// Opens a store that recovers from its backup, saves the next counter once, says so, and waits to be killed.
+    /// </summary>
+    private static int RecoverSave(string folder)
+    {
+        var key = PreferenceKeySetting.Resolve(folder);
+        if (key == null) return 3;
+        using var store = new PreferenceStore(folder, key);
+        var n = store.GetInt(SaveLoopKeys.Counter);
+        Console.Out.WriteLine($"ready {store.LoadedFrom} {n}");
+        Console.Out.Flush();
+        n++;
+        store.SetInt(SaveLoopKeys.Counter, n);
+        store.SetString(SaveLoopKeys.Payload, SaveLoopKeys.PayloadFor(n));
+        if (!store.Flush()) return 4;
+        Console.Out.WriteLine(n);
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 
     /// <summary>Starts this assembly as a child with the given arguments and environment.</summary>

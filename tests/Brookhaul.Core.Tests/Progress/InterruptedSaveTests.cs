@@ -68,4 +68,100 @@ public sealed class InterruptedSaveTests
         Assert.True(acknowledged > Kills, $"only {acknowledged} saves completed; the kills did not land inside save loops");
         Assert.True(killedWhileSaving >= Kills / 6, $"only {killedWhileSaving} of {Kills} kills landed inside a save");
     }
+
+    private const int KillsAfterRecovery = 60;
+
+    // Two ways the main file is found damaged: cut short, and one byte changed in the middle.
+    private static readonly Func<byte[], byte[]>[] Damages =
+    [
+        bytes => bytes[..(bytes.Length / 2)],
+        bytes => { var d = (byte[])bytes.Clone(); d[d.Length / 2] ^= 0x20; return d; },
+    ];
+
+    [Fact]
+    public void KilledInTheFirstSaveAfterRecoveringFromTheBackupKeepsTheRecoveredOrTheSavedState()
+    {
+        var env = new Dictionary<string, string>
+        {
+            [PreferenceKeySetting.EnvironmentVariable] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)),
+        };
+        var key = Convert.FromBase64String(env[PreferenceKeySetting.EnvironmentVariable]);
+        var random = new Random(20261223);
+        int beforeWriting = 0, whileWriting = 0, afterTheRename = 0;
+
+        for (var round = 0; round < KillsAfterRecovery; round++)
+        {
+            using var folder = new TempFolder();
+            var main = Path.Combine(folder.Path, PreferenceStore.FileName);
+            // The backup holds `recovered`; the main file, one save later, is then damaged.
+            var recovered = 100 + round;
+            using (var store = new PreferenceStore(folder.Path, key))
+                foreach (var n in new[] { recovered, recovered + 50 })
+                {
+                    store.SetInt(SaveLoopKeys.Counter, n);
+                    store.SetString(SaveLoopKeys.Payload, SaveLoopKeys.PayloadFor(n));
+                    Assert.True(store.Flush());
+                }
+            var damaged = Damages[round % Damages.Length](File.ReadAllBytes(main));
+            File.WriteAllBytes(main, damaged);
+            var saved = recovered + 1;
+            var backup = main + PreferenceStore.BackupSuffix;
+            var backupWritten = File.GetLastWriteTimeUtc(backup);
+
+            using var child = ChildProcessEntry.Start(env, ChildProcessEntry.RecoverSaveVerb, folder.Path);
+            var ready = child.StandardOutput.ReadLine();
+            if (ready == null || !ready.StartsWith("ready", StringComparison.Ordinal))
+                Assert.Fail("child failed: " + child.StandardError.ReadToEnd());
+            Assert.Equal($"ready {PreferenceStore.Source.Backup} {recovered}", ready);
+
+            var lines = new List<string>();
+            var reader = new Thread(() =>
+            {
+                string? line;
+                while ((line = child.StandardOutput.ReadLine()) != null) lock (lines) lines.Add(line);
+            }) { IsBackground = true };
+            reader.Start();
+            // The store has recovered and the save is starting; it is done within some 12 ms, so kill at a random moment of that.
+            Thread.Sleep(random.Next(2, 14));
+            child.Kill();
+            child.WaitForExit();
+            reader.Join(TimeSpan.FromSeconds(5));
+            bool acknowledged;
+            lock (lines) acknowledged = lines.Count > 0;
+            // The damaged file went aside on the recovery, so a main file now can only be the new save. Short of
+            // that, a temporary file left behind or a backup written again means the kill landed inside the save's writes.
+            var renamed = File.Exists(main);
+            var writing = File.Exists(main + PreferenceStore.TempSuffix) || File.Exists(backup + PreferenceStore.TempSuffix)
+                || File.GetLastWriteTimeUtc(backup) != backupWritten;
+            if (renamed) afterTheRename++;
+            else if (writing) whileWriting++;
+            else beforeWriting++;
+
+            int counter;
+            using (var store = new PreferenceStore(folder.Path, key))
+            {
+                Assert.Equal(renamed ? PreferenceStore.Source.Main : PreferenceStore.Source.Backup, store.LoadedFrom);
+                counter = store.GetInt(SaveLoopKeys.Counter);
+                Assert.True(counter == (renamed || acknowledged ? saved : recovered), $"round {round}: read {counter}, renamed {renamed}, acknowledged {acknowledged}");
+                Assert.Equal(SaveLoopKeys.PayloadFor(counter), store.GetString(SaveLoopKeys.Payload));
+                // And the next save works from there.
+                store.SetInt(SaveLoopKeys.Counter, counter + 1);
+                store.SetString(SaveLoopKeys.Payload, SaveLoopKeys.PayloadFor(counter + 1));
+                Assert.True(store.Flush());
+            }
+            using (var store = new PreferenceStore(folder.Path, key))
+            {
+                Assert.Equal(PreferenceStore.Source.Main, store.LoadedFrom);
+                Assert.Equal(counter + 1, store.GetInt(SaveLoopKeys.Counter));
+            }
+            // The damaged file is kept as it was found, never saved over.
+            var aside = Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + PreferenceStore.BadSuffix + "*"));
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+        }
+
+        Assert.True(beforeWriting + whileWriting >= KillsAfterRecovery / 6, $"only {beforeWriting + whileWriting} of {KillsAfterRecovery} kills landed before the rename");
+        Assert.True(afterTheRename >= KillsAfterRecovery / 6, $"only {afterTheRename} of {KillsAfterRecovery} kills landed after the rename");
+        // The writes are a few milliseconds at most, so fewer kills land inside them.
+        Assert.True(whileWriting >= KillsAfterRecovery / 10, $"only {whileWriting} of {KillsAfterRecovery} kills landed inside the save's writes");
+    }
 }

@@ -42,6 +42,39 @@ public static class DurableFile
         SyncFolder(folder);
     }
 
+    /// <summary>
+    /// Removes the temporary files a crash left in <paramref name="folder"/>: only names of the form this class
+    /// makes by default (".name.32 hex digits.tmp"), so nothing else there is touched. The count removed.
+    /// </summary>
+    public static int SweepLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            {
+                if (!IsOwnTemporaryName(Path.GetFileName(file))) continue;
+                DeleteQuietly(file);
+                if (!File.Exists(file)) removed++;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    private static bool IsOwnTemporaryName(string name)
+    {
+        // ".{file}.{guid:N}.tmp"
+        const int Hex = 32;
+        if (name.Length < 1 + 1 + 1 + Hex + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        int dot = name.Length - 4 - Hex - 1;
+        if (name[dot] != '.') return false;
+        for (int i = dot + 1; i < dot + 1 + Hex; i++)
+            if (!char.IsAsciiHexDigitLower(name[i])) return false;
+        return true;
+    }
+
     /// <summary>Removes a leftover file if it is there; a file that cannot be removed is left, harmlessly.</summary>
     public static void DeleteQuietly(string file)
     {

@@ -30,6 +30,10 @@ public static class ProgressStartup
         {
             Log.Info("Data folder: " + folder);
             _ = context.Preferences.Store;
+            // Temporary files of saves a crash cut short (the store clears its own when it opens).
+            int swept = DurableFile.SweepLeftovers(Path.Combine(folder, PlayerData.SolutionsFolderName))
+                + DurableFile.SweepLeftovers(context.StageFolder);
+            if (swept > 0) Log.Info($"Removed {swept} temporary file(s) left by an interrupted save");
         }
         return context;
     }

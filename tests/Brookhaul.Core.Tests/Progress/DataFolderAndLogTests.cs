@@ -35,6 +35,32 @@ public sealed class DataFolderAndLogTests
     }
 
     [Fact]
+    public void StartUpRemovesTemporaryFilesOfInterruptedSavesAndNothingElse()
+    {
+        using var folder = new TempFolder();
+        var data = Path.Combine(folder.Path, "data");
+        var solutions = Path.Combine(data, PlayerData.SolutionsFolderName);
+        var stages = Path.Combine(data, "Stage");
+        Directory.CreateDirectory(solutions);
+        Directory.CreateDirectory(stages);
+        var leftovers = new[]
+        {
+            Path.Combine(solutions, ".begin_1." + Guid.NewGuid().ToString("N") + ".tmp"),
+            Path.Combine(stages, ".mine.xml." + Guid.NewGuid().ToString("N") + ".tmp"),
+        };
+        // A player's own files, even ones that look a little like ours, stay.
+        var kept = new[] { Path.Combine(solutions, "begin_1"), Path.Combine(stages, ".notes.tmp"), Path.Combine(stages, "mine.xml") };
+        foreach (var f in leftovers.Concat(kept)) File.WriteAllText(f, "x");
+
+        var run = ProgressStartup.Open(data, out var log);
+        using (log)
+        using (run) { }
+
+        Assert.All(leftovers, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
     public void LogFileKeepsEveryLevelAndStaysSmall()
     {
         using var folder = new TempFolder();

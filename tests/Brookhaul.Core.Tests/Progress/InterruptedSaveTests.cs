@@ -88,8 +88,13 @@ public sealed class InterruptedSaveTests
         var key = Convert.FromBase64String(env[PreferenceKeySetting.EnvironmentVariable]);
         var random = new Random(20261223);
         int beforeWriting = 0, whileWriting = 0, afterTheRename = 0;
+        // The kill delays that landed on either side of the rename, so later rounds can aim at what is still missing.
+        int latestBefore = 2, earliestAfter = 14;
+        bool Covered() => beforeWriting + whileWriting >= KillsAfterRecovery / 6 && afterTheRename >= KillsAfterRecovery / 6
+            && whileWriting >= KillsAfterRecovery / 30;
 
-        for (var round = 0; round < KillsAfterRecovery; round++)
+        // A loaded machine stretches the save past the first window, so rounds go on, aimed, until every case is seen.
+        for (var round = 0; round < KillsAfterRecovery || (!Covered() && round < 4 * KillsAfterRecovery); round++)
         {
             using var folder = new TempFolder();
             var main = Path.Combine(folder.Path, PreferenceStore.FileName);
@@ -122,7 +127,11 @@ public sealed class InterruptedSaveTests
             }) { IsBackground = true };
             reader.Start();
             // The store has recovered and the save is starting; it is done within some 12 ms, so kill at a random moment of that.
-            Thread.Sleep(random.Next(2, 14));
+            var delay = round < KillsAfterRecovery ? random.Next(2, 14)
+                : afterTheRename < KillsAfterRecovery / 6 ? random.Next(latestBefore, latestBefore + 30)
+                : beforeWriting + whileWriting < KillsAfterRecovery / 6 ? random.Next(0, Math.Max(1, earliestAfter / 2))
+                : random.Next(Math.Min(latestBefore, earliestAfter), Math.Max(latestBefore, earliestAfter) + 1);
+            Thread.Sleep(delay);
             child.Kill();
             child.WaitForExit();
             reader.Join(TimeSpan.FromSeconds(5));
@@ -133,9 +142,12 @@ public sealed class InterruptedSaveTests
             var renamed = File.Exists(main);
             var writing = File.Exists(main + PreferenceStore.TempSuffix) || File.Exists(backup + PreferenceStore.TempSuffix)
                 || File.GetLastWriteTimeUtc(backup) != backupWritten;
-            if (renamed) afterTheRename++;
-            else if (writing) whileWriting++;
-            else beforeWriting++;
+            if (renamed) { afterTheRename++; earliestAfter = Math.Min(earliestAfter, delay); }
+            else
+            {
+                if (writing) whileWriting++; else beforeWriting++;
+                latestBefore = Math.Max(latestBefore, delay);
+            }
 
             int counter;
             using (var store = new PreferenceStore(folder.Path, key))

@@ -178,6 +178,9 @@ public sealed partial class StageEditor
         return rec;
     }
 
+    /// <summary>The test play the board came back from was cleared.</summary>
+    public bool LastTestPlayCleared { get; private set; }
+
     /// <summary>
     /// Scene start: takes back a board handed to test play, and the road that cleared it as its solution.
     /// False when there was none.
@@ -186,12 +189,14 @@ public sealed partial class StageEditor
     {
         var play = run.Play;
         play.GameMode = GlobalVariables.GameMode.RealGame;
+        LastTestPlayCleared = false;
         if (play.EditorMapInfo is not MapInfoVerB info) return false;
         FileName = info.StageName;
         GenerateStage(info);
         if (play.SolutionRoad is { Count: > 0 } road)
         {
             play.SolutionRoad = null;
+            LastTestPlayCleared = true;
             SetSolution(road, $"Test play cleared: its road of {road.Count} cells is the solution");
         }
         else Status = "Back from test play (not cleared; the solution is unchanged)";

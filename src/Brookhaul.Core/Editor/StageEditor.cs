@@ -121,6 +121,9 @@ public sealed partial class StageEditor
 
     private void Refuse(string why) => Status = why;
 
+    /// <summary>Puts a line on the status (what a check or the server said).</summary>
+    public void Say(string status) => Status = status;
+
     private static StageValidChecker.Outcome CheckSolution(MapInfoVerB info)
     {
         if (info.SolutionList is not { Count: > 0 }) return StageValidChecker.Outcome.NoSolution;

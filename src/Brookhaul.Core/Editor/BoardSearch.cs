@@ -16,10 +16,10 @@ public sealed class BoardSearch : IDisposable
     /// <summary>What the search said of one board.</summary>
     public sealed record Answer(int Version, int Count, bool Complete, IReadOnlyList<SolutionRoad>? FirstRoad, string? Error)
     {
-        public string Text => Error != null ? "Search failed: " + Error
-            : Count == 0 ? (Complete ? "No clearing road" : "No clearing road found yet (search stopped early)")
-            : Count == 1 ? (Complete ? "One clearing road: unique" : "A clearing road (uniqueness unknown: search stopped early)")
-            : "More than one clearing road: not unique";
+        public string Text => Error != null ? "search failed: " + Error
+            : Count == 0 ? (Complete ? "no clearing road" : "no road found (search cut short)")
+            : Count == 1 ? (Complete ? "one clearing road: unique" : "a clearing road (cut short)")
+            : "2+ clearing roads: not unique";
 
         public bool Unique => Error == null && Count == 1 && Complete;
     }

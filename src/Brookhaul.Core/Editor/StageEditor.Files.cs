@@ -193,7 +193,9 @@ public sealed partial class StageEditor
         if (play.EditorMapInfo is not MapInfoVerB info) return false;
         FileName = info.StageName;
         GenerateStage(info);
-        if (play.SolutionRoad is { Count: > 0 } road)
+        // The stored form keeps the board's own cells: the outer cells are laid by the stage itself.
+        var road = play.SolutionRoad?.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
+        if (road is { Count: > 0 })
         {
             play.SolutionRoad = null;
             LastTestPlayCleared = true;

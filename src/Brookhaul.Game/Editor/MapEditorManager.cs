@@ -106,7 +106,7 @@ internal sealed class MapEditorManager : IDisposable
         CheckTitle = title;
         CheckResults = null;
         Tab.Show(StageListTab.Tab.Checks);
-        Editor.Say($"Checking {names.Count} stages…");
+        Editor.Say($"Checking {names.Count} stages...");
         _ = Task.Run(() =>
         {
             using var _ = run.Use();
@@ -129,7 +129,7 @@ internal sealed class MapEditorManager : IDisposable
     {
         TryRate();
         SharedBusy = true;
-        SharedStatus = "Fetching " + MapContentClient.Shown(id) + "…";
+        SharedStatus = "Fetching " + MapContentClient.Shown(id) + "...";
         var task = Server.LoadMapCMS(id);
         task.ContinueWith(t => Post(() => Fetched(t.Result, then)), TaskScheduler.Default);
     }
@@ -138,7 +138,7 @@ internal sealed class MapEditorManager : IDisposable
     {
         TryRate();
         SharedBusy = true;
-        SharedStatus = "Asking for the next shared stage…";
+        SharedStatus = "Asking for the next shared stage...";
         Server.LoadMapCMSNext(Editor.CMSUserId).ContinueWith(t => Post(() => Fetched(t.Result, null)), TaskScheduler.Default);
     }
 
@@ -186,7 +186,7 @@ internal sealed class MapEditorManager : IDisposable
         SharedSort = sort;
         SharedPage = Math.Max(1, page);
         SharedBusy = true;
-        SharedStatus = "Loading…";
+        SharedStatus = "Loading...";
         Server.Browse(sort, SharedPage).ContinueWith(t => Post(() =>
         {
             SharedBusy = false;
@@ -201,7 +201,7 @@ internal sealed class MapEditorManager : IDisposable
     {
         var rec = Editor.Record;
         rec.StageName = Editor.FileName.ToLowerInvariant();
-        Editor.Say("Sharing…");
+        Editor.Say("Sharing...");
         Server.Upload(rec).ContinueWith(t => Post(() =>
             Editor.Say(t.Result.Error == null ? $"Shared as {t.Result.Value}" : "Not shared: " + t.Result.Error)), TaskScheduler.Default);
     }

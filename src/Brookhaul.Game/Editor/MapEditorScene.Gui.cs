@@ -47,23 +47,23 @@ internal sealed partial class MapEditorScene
     {
         float w = ui.Width;
         ui.Panel(new UiRect(0, 0, w, TopBarHeight), Shade, 0);
-        if (ui.Button("ed-lobby", new UiRect(8, 12, 120, 40), "\u2190 Lobby")) BackToLobby();
+        if (ui.Button("ed-lobby", new UiRect(8, 12, 120, 40), "< Lobby")) BackToLobby();
         ui.TextField("ed-name", NameField, ref e.FileName, 60);
         if (e.FileName.Length == 0 && !ui.IsEditingText)
             ui.Label(NameField.Inset(8), "stage name", 18, new Color32(150, 140, 130), TextAlign.Left);
         float x = NameField.Right + 8;
         if (Bar(ui, "ed-load", ref x, 70, "Load")) manager.LoadStage(e.FileName);
         if (Bar(ui, "ed-save", ref x, 70, "Save")) e.SaveStage();
-        if (Bar(ui, "ed-play", ref x, 130, "\u25B6 Test play")) StartGame();
-        x += 10;
+        if (Bar(ui, "ed-play", ref x, 124, "Test play F5")) StartGame();
+        x += 6;
         if (Bar(ui, "ed-undo", ref x, 66, "Undo", e.CanUndo)) e.Undo();
         if (Bar(ui, "ed-redo", ref x, 66, "Redo", e.CanRedo)) e.Redo();
-        x += 10;
-        if (Bar(ui, "ed-turn", ref x, 66, "Turn")) e.TurnRight();
-        if (Bar(ui, "ed-clear", ref x, 96, "Clear all")) e.InvokeRemoveAll();
-        x += 10;
-        if (Bar(ui, "ed-share", ref x, 70, "Share", manager.Server.Online)) manager.Upload();
-        if (Bar(ui, "ed-shared", ref x, 130, "Shared stages")) OpenBrowser();
+        x += 6;
+        if (Bar(ui, "ed-turn", ref x, 80, "Rotate")) e.TurnRight();
+        if (Bar(ui, "ed-clear", ref x, 90, "Clear all")) e.InvokeRemoveAll();
+        x += 6;
+        if (Bar(ui, "ed-share", ref x, 76, "Upload", manager.Server.Online)) manager.Upload();
+        if (Bar(ui, "ed-shared", ref x, 150, "Shared stages")) OpenBrowser();
     }
 
     private static bool Bar(UiContext ui, string id, ref float x, float width, string text, bool enabled = true)
@@ -76,7 +76,7 @@ internal sealed partial class MapEditorScene
     private void DrawToolBar(UiContext ui, StageEditor e)
     {
         var tools = EditorNames.ToolBar;
-        float y = TopBarHeight + 8, h = 30, gap = 3;
+        float y = TopBarHeight + 8, h = 27, gap = 2;
         ui.Panel(new UiRect(4, y - 4, ToolBarWidth + 8, tools.Count * (h + gap) + 8), Shade, 10);
         var (face, hover) = (ui.Style.Button, ui.Style.ButtonHover);
         for (int i = 0; i < tools.Count; i++)
@@ -99,7 +99,7 @@ internal sealed partial class MapEditorScene
     private static void SizeRow(UiContext ui, string id, float y, string label, int value, Action down, Action up)
     {
         ui.Label(new UiRect(12, y, 70, 30), label, 18, new Color32(255, 255, 255), TextAlign.Left);
-        if (ui.Button("size-" + id + "-down", new UiRect(84, y, 34, 30), "\u2212")) down();
+        if (ui.Button("size-" + id + "-down", new UiRect(84, y, 34, 30), "-")) down();
         ui.Label(new UiRect(120, y, 34, 30), value.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, new Color32(255, 255, 255));
         if (ui.Button("size-" + id + "-up", new UiRect(156, y, 34, 30), "+")) up();
     }
@@ -173,7 +173,7 @@ internal sealed partial class MapEditorScene
         float bw = (SidePanelWidth - 26) / 2;
         if (ui.Button("chk-quick", new UiRect(x + 10, y, bw, 36), "Solutions?", !manager.CheckRunning)) manager.CheckChapterTableSolutions();
         if (ui.Button("chk-full", new UiRect(x + 16 + bw, y, bw, 36), "Play them all", !manager.CheckRunning)) manager.CheckAllStagesValid();
-        ui.Label(new UiRect(x + 10, y + 42, SidePanelWidth - 20, 26), manager.CheckRunning ? "Checking…" : manager.CheckTitle, 17, Ink, TextAlign.Left);
+        ui.Label(new UiRect(x + 10, y + 42, SidePanelWidth - 20, 26), manager.CheckRunning ? "Checking..." : manager.CheckTitle, 17, Ink, TextAlign.Left);
         var found = manager.CheckResults;
         if (found == null)
         {
@@ -204,7 +204,7 @@ internal sealed partial class MapEditorScene
             ? e.SolutionCheck == StageValidChecker.Outcome.Passed ? "\u2713 stored road clears" : "\u2717 stored road does not clear"
             : "no stored road";
         var answer = manager.CurrentAnswer;
-        string search = answer == null ? "looking for roads…" : answer.Text;
+        string search = answer == null ? "looking for roads..." : answer.Text;
         ui.Label(info.Inset(10), $"{e.tileMap.Width} \u00d7 {e.tileMap.Height}  \u2022  truck {e.tileMap.truck?.WaterHolder.Max ?? 1}  \u2022  {solution}  \u2022  {search}", 17,
             e.HasSolution && e.SolutionCheck != StageValidChecker.Outcome.Passed ? Red : Ink, TextAlign.Left);
         if (e.HasSolution && e.SolutionCheck == StageValidChecker.Outcome.Passed)
@@ -308,11 +308,11 @@ internal sealed partial class MapEditorScene
             }
         }
         ui.Label(new UiRect(r.X + 20, r.Bottom - 56, 400, 40), manager.SharedStatus, 18, Ink, TextAlign.Left);
-        if (ui.Button("shared-prev", new UiRect(r.Right - 330, r.Bottom - 58, 96, 40), "\u2190", manager.SharedPage > 1 && !manager.SharedBusy))
+        if (ui.Button("shared-prev", new UiRect(r.Right - 330, r.Bottom - 58, 96, 40), "<", manager.SharedPage > 1 && !manager.SharedBusy))
             manager.Browse(manager.SharedSort, manager.SharedPage - 1);
         ui.Label(new UiRect(r.Right - 230, r.Bottom - 58, 60, 40), manager.SharedPage.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, Ink);
-        if (ui.Button("shared-next", new UiRect(r.Right - 166, r.Bottom - 58, 96, 40), "\u2192", manager.SharedMaps.Count > 0 && !manager.SharedBusy))
+        if (ui.Button("shared-next", new UiRect(r.Right - 166, r.Bottom - 58, 96, 40), ">", manager.SharedMaps.Count > 0 && !manager.SharedBusy))
             manager.Browse(manager.SharedSort, manager.SharedPage + 1);
-        if (ui.Button("shared-close", new UiRect(r.Right - 64, r.Bottom - 58, 44, 40), "\u2715")) browserOpen = false;
+        if (ui.Button("shared-close", new UiRect(r.Right - 64, r.Bottom - 58, 44, 40), "X")) browserOpen = false;
     }
 }

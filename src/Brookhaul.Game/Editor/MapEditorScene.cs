@@ -123,7 +123,6 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         bool popup = Host.Ui.Popups.Count > 0;
         tiles.Update(input, Camera, !Host.Ui.WantsPointer && !popup && !leaving);
         HandleKeys(input, popup);
-        DrawMarks();
     }
 
     protected override void LateUpdate()
@@ -190,18 +189,22 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     }
 
     // The hovered cell, and the two markers while a trampoline's or a switch's cell is chosen.
-    private void DrawMarks()
+    protected override void OnDraw(Brookhaul.Engine.Drawing.WorldDrawList draw)
     {
         var e = manager.Editor;
         if (tiles.Hovered != GridPos.None)
-            WorldDraw.BoxWires(CellWorld(tiles.Hovered) + new Vector3(0, 2, 0), new Vector3(30, 4, 30), new Color32(255, 240, 120));
+        {
+            var c = CellWorld(tiles.Hovered);
+            draw.BoxWires(c + new Vector3(0, 3, 0), new Vector3(31, 6, 31), new Color32(255, 240, 120));
+            draw.BoxWires(c + new Vector3(0, 3, 0), new Vector3(29, 6, 29), new Color32(255, 240, 120));
+        }
         if (e.SetSwitchPosition)
         {
-            WorldDraw.Box(CellWorld(e.selectChangeObj) + new Vector3(0, 30, 0), new Vector3(8, 8, 8), new Color32(255, 120, 60));
+            draw.Box(CellWorld(e.selectChangeObj) + new Vector3(0, 30, 0), new Vector3(8, 8, 8), new Color32(255, 120, 60));
             if (e.chosenTarget != GridPos.None && viewMap.TileExistsAt(e.chosenTarget))
             {
-                WorldDraw.Box(CellWorld(e.chosenTarget) + new Vector3(0, 30, 0), new Vector3(8, 8, 8), new Color32(90, 200, 255));
-                WorldDraw.Line(CellWorld(e.selectChangeObj) + new Vector3(0, 30, 0), CellWorld(e.chosenTarget) + new Vector3(0, 30, 0), new Color32(255, 255, 255));
+                draw.Box(CellWorld(e.chosenTarget) + new Vector3(0, 30, 0), new Vector3(8, 8, 8), new Color32(90, 200, 255));
+                draw.Line(CellWorld(e.selectChangeObj) + new Vector3(0, 30, 0), CellWorld(e.chosenTarget) + new Vector3(0, 30, 0), new Color32(255, 255, 255));
             }
         }
     }

@@ -31,7 +31,8 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
+        string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));

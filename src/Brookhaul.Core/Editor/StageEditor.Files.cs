@@ -83,15 +83,20 @@ public sealed partial class StageEditor
         if (StageNames.Problem(FileName) is { } problem) { Refuse("Not saved: " + problem); return; }
         bool exists = serializer.IsStageExist(FileName);
         bool shipped = IsShipped(FileName);
-        bool notClearing = SolutionCheck != StageValidChecker.Outcome.Passed;
-        if (!exists && !notClearing)
+        string? solution = SolutionCheck switch
+        {
+            StageValidChecker.Outcome.Passed => null,
+            StageValidChecker.Outcome.NoSolution => "It has no stored road yet (test-play it to make one).",
+            _ => "Its stored road does not clear the board any more.",
+        };
+        if (!exists && solution == null)
         {
             RealSaveStage();
             return;
         }
-        PendingSave = new SaveQuestion(FileName, exists, shipped, notClearing);
+        PendingSave = new SaveQuestion(FileName, exists, shipped, solution);
         touchBlock = true;
-        Status = exists ? "Overwrite?" : "Save anyway?";
+        Status = "Save \"" + FileName + "\"? Enter saves, Esc does not";
     }
 
     /// <summary>Writes the board to the data folder under <see cref="FileName"/> (a shipped stage's file is never touched).</summary>

@@ -178,7 +178,7 @@ internal sealed partial class MapEditorScene
         if (found == null)
         {
             if (!manager.CheckRunning)
-                ui.Label(new UiRect(x + 10, y + 70, SidePanelWidth - 20, 60), "Checks go over the chapter list's stages.", 16, Ink, TextAlign.Left);
+                ui.Label(new UiRect(x + 10, y + 70, SidePanelWidth - 20, 60), "They run over the chapter list.", 16, Ink, TextAlign.Left);
             return;
         }
         if (found.Count == 0) { ui.Label(new UiRect(x + 10, y + 70, SidePanelWidth - 20, 30), "\u2713 Every stage passed", 18, Good, TextAlign.Left); return; }
@@ -242,12 +242,12 @@ internal sealed partial class MapEditorScene
     {
         var q = manager.Editor.PendingSave;
         if (q == null) return;
-        var r = ui.Anchored(0.5f, 0.5f, 600, 250);
+        var r = ui.Anchored(0.5f, 0.5f, 640, 250);
         savePopup!.Bounds = r;
         ui.Panel(r, Cream, 20);
         ui.Label(new UiRect(r.X, r.Y + 18, r.W, 44), "Save \"" + q.Name + "\"?", 30, Ink);
-        var lines = q.Text.Split('\n');
-        for (int i = 0; i < lines.Length; i++) ui.Label(new UiRect(r.X + 20, r.Y + 72 + i * 34, r.W - 40, 30), lines[i], 19, Ink);
+        var lines = q.Lines;
+        for (int i = 0; i < lines.Count; i++) ui.Label(new UiRect(r.X + 20, r.Y + 72 + i * 34, r.W - 40, 30), lines[i], 19, Ink);
         if (ui.Button("save-no", new UiRect(r.X + 40, r.Bottom - 76, 200, 56), "Cancel (Esc)")) manager.Editor.ClosePopup();
         if (ui.Button("save-yes", new UiRect(r.Right - 240, r.Bottom - 76, 200, 56), "Save (Enter)")) manager.Editor.RealSaveStage();
     }

@@ -205,12 +205,12 @@ internal sealed partial class MapEditorScene
             : "no stored road";
         var answer = manager.CurrentAnswer;
         string search = answer == null ? "looking for roads..." : answer.Text;
-        ui.Label(info.Inset(10), $"{e.tileMap.Width} \u00d7 {e.tileMap.Height}  \u2022  truck {e.tileMap.truck?.WaterHolder.Max ?? 1}  \u2022  {solution}  \u2022  {search}", 17,
+        ui.Label(info.Inset(10), $"{e.tileMap.Width} \u00d7 {e.tileMap.Height}  \u2022  truck {e.tileMap.truck?.WaterHolder.Max ?? 1}  \u2022  {solution}  \u2022  {search}", 16,
             e.HasSolution && e.SolutionCheck != StageValidChecker.Outcome.Passed ? Red : Ink, TextAlign.Left);
         if (e.HasSolution && e.SolutionCheck == StageValidChecker.Outcome.Passed)
             ui.Label(new UiRect(info.Right - 120, info.Y, 110, info.H), "\u2605 solution", 18, Good, TextAlign.Right);
         else if (answer is { FirstRoad: { } road } && !e.HasSolution
-            && ui.Button("ed-take", new UiRect(info.Right - 150, info.Y + 3, 146, 28), "Use found road"))
+            && ui.Button("ed-take", new UiRect(info.Right - 110, info.Y + 3, 106, 28), "Use road"))
             e.SetSolution(road, "The road the search found is the solution");
 
         ui.Panel(new UiRect(0, h - 40, w, 40), Shade, 0);
@@ -277,6 +277,9 @@ internal sealed partial class MapEditorScene
             else if (ui.Button("sort-" + sort, new UiRect(x, r.Y + 62, 140, 36), text)) manager.Browse(sort, 1);
             x += 148;
         }
+        // Who is asking, for the next stage and for ratings when not signed in.
+        ui.Label(new UiRect(r.Right - 380, r.Y + 62, 70, 36), "Your id", 17, Ink, TextAlign.Left);
+        ui.TextField("shared-user", new UiRect(r.Right - 310, r.Y + 62, 112, 36), ref manager.Editor.CMSUserId, MapContentClient.MaxIdLength);
         if (ui.Button("shared-next-map", new UiRect(r.Right - 190, r.Y + 62, 170, 36), "Next for me", !manager.SharedBusy && manager.Server.Online))
         {
             browserOpen = false;

@@ -121,7 +121,9 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         manager.Pump();
         var input = Host.Input;
         bool popup = Host.Ui.Popups.Count > 0;
-        tiles.Update(input, Camera, !Host.Ui.WantsPointer && !popup && !leaving);
+        bool free = !Host.Ui.WantsPointer && !popup && !leaving;
+        tiles.Update(input, Camera, free);
+        if (free && MathF.Abs(input.Wheel) >= 0.01f) camMover.Zoom(-input.Wheel * IngameScene.WheelZoomStep);
         HandleKeys(input, popup);
     }
 

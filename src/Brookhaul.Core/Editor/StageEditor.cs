@@ -109,6 +109,13 @@ public sealed partial class StageEditor
     /// <summary>Writes the board back into its record and keeps it as one step of the history.</summary>
     private void Commit(string status)
     {
+        // A tunnel whose partner was removed or replaced looks for a partner again.
+        foreach (var entry in tileMap.TileObjects)
+            if (entry.Value is UnderpassTile u && u.NextPos != GridPos.None && !tileMap.TryGetUnderpassTileAt(u.NextPos, out _))
+            {
+                PairTunnels();
+                break;
+            }
         var s = new MapSerializer(run);
         tileMap.PutMapDataIntoMapSerializer(s, FileName.Length > 0 ? FileName : record.StageName);
         var next = (MapInfoVerB)s.Info;

@@ -202,6 +202,8 @@ public sealed class StageEditorTests : IDisposable
         Assert.Equal((1, 2), (At(new(3, 2))!.GetParam("x"), At(new(3, 2))!.GetParam("y")));
         Click(EditorType.Tunnel, new GridPos(1, 2));
         Assert.Null(At(new(1, 2)));
+        // Its partner is left without one.
+        Assert.Equal((-1, -1), (At(new(3, 2))!.GetParam("x"), At(new(3, 2))!.GetParam("y")));
     }
 
     [Fact]

@@ -67,6 +67,27 @@ public static class EditorNames
         _ => Object(info.ObjectType),
     };
 
+    /// <summary>An object with what its settings mean to a player: "water source, 2 yellow".</summary>
+    public static string Describe(Stage.TileObjectInfo info)
+    {
+        string name = Object(info);
+        var colour = (WaterType)info.GetParam("waterType");
+        return info.ObjectType switch
+        {
+            TileObjectType.WaterSource when info.GetParam("max") > TileObjectFactory.MaxPlainSource => $"{name}, {Colour(colour)}",
+            TileObjectType.WaterSource => $"{name}, {info.GetParam("max")} {Colour(colour)}",
+            TileObjectType.WaterDestination => $"{name}, wants {info.GetParam("max")} {Colour(colour)}",
+            TileObjectType.UnderpassTile => $"{name}, mouth {RoadDirectionExtension.FromStored(info.GetParam("dirFrom"))}"
+                + (info.GetParam("x") >= 0 ? $", to ({info.GetParam("x")}, {info.GetParam("y")})" : ", unpaired"),
+            TileObjectType.Trampoline => $"{name}, throws to ({info.GetParam("x")}, {info.GetParam("y")})",
+            TileObjectType.SwitchTile => $"{name}, turns ({info.GetParam("x")}, {info.GetParam("y")})",
+            TileObjectType.MoveRoadTile => $"{name}, moves {RoadDirectionExtension.FromStored(info.GetParam("moveDir"))}",
+            TileObjectType.HarryPotterCurve => $"{name}, {RoadDirectionExtension.FromStored(info.GetParam("dirFrom"))}-{RoadDirectionExtension.FromStored(info.GetParam("dirTo"))}",
+            TileObjectType.Obstacle => $"{name}, look {info.GetParam("type")}, {info.GetParam("angle")}\u00b0",
+            _ => name,
+        };
+    }
+
     public static string Object(TileObjectType type) => type switch
     {
         TileObjectType.WaterSource => "water source",

@@ -199,6 +199,12 @@ internal sealed class MapEditorManager : IDisposable
     /// <summary>Shares the board as the signed-in player.</summary>
     public void Upload()
     {
+        // The server takes only stages whose stored road clears; saying so here saves a round trip.
+        if (Editor.SolutionCheck != Brookhaul.Core.Solver.StageValidChecker.Outcome.Passed)
+        {
+            Editor.Say("Not shared: test-play the stage to the clear first, so it has a road that clears");
+            return;
+        }
         var rec = Editor.Record;
         rec.StageName = Editor.FileName.ToLowerInvariant();
         Editor.Say("Sharing...");

@@ -41,6 +41,22 @@ internal sealed partial class MapEditorScene
         DrawToolBar(ui, e);
         DrawSidePanel(ui);
         DrawStatus(ui, e);
+        DrawHoverNote(ui, e);
+    }
+
+    // What stands on the cell under the pointer, in plain words, beside the pointer.
+    private void DrawHoverNote(UiContext ui, StageEditor e)
+    {
+        var cell = tiles.Hovered;
+        if (cell == Brookhaul.Core.Rules.GridPos.None || ui.Popups.Count > 0) return;
+        string text = cell == e.tileMap.StartOuterTilePos ? $"truck of {e.tileMap.truck?.WaterHolder.Max ?? 1}: click for more"
+            : e.tileMap.GetTileObjectAt(cell) is { } obj ? $"({cell.X}, {cell.Y}) " + EditorNames.Describe(Brookhaul.Core.Board.StageObjectParams.ToInfo(obj.GenerateInfo()))
+            : cell == e.tileMap.StartPos ? $"({cell.X}, {cell.Y}) start" : cell == e.tileMap.GetEndPos() ? $"({cell.X}, {cell.Y}) end" : $"({cell.X}, {cell.Y})";
+        var p = ui.PointerPosition + new System.Numerics.Vector2(18, 18);
+        float w = MathF.Min(360, 16 + text.Length * 9f);
+        var r = new UiRect(MathF.Min(p.X, ui.Width - w - 8), MathF.Min(p.Y, ui.Height - 40), w, 28);
+        ui.Panel(r, new Color32(40, 40, 50, 220), 8);
+        ui.Label(r.Inset(6), text, 16, new Color32(255, 255, 255), TextAlign.Left);
     }
 
     private void DrawTopBar(UiContext ui, StageEditor e)

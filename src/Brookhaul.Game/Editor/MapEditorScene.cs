@@ -60,7 +60,11 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
             var name = manager.Editor.FileName;
             if (MapContentClient.IdOf(name) != null && manager.Editor.LastTestPlayCleared) manager.RateStage = name;
         }
-        else ShowBoard();
+        else
+        {
+            ShowBoard();
+            manager.Editor.Say("A new 5 \u00d7 5 board: pick a tool (1-0) and click cells");
+        }
         if (options.OpenSharedStages?.Invoke() == true) OpenBrowser();
         options.Report("editor: ready");
     }

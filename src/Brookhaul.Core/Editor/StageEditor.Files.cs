@@ -180,6 +180,7 @@ public sealed partial class StageEditor
         run.Play.SolutionRoad = new List<SolutionRoad>();
         run.Play.EditorInGameSolutionCleared = false;
         run.Play.GameMode = GlobalVariables.GameMode.Editor;
+        run.Play.EditorHistory = history;
         return rec;
     }
 
@@ -197,7 +198,10 @@ public sealed partial class StageEditor
         LastTestPlayCleared = false;
         if (play.EditorMapInfo is not MapInfoVerB info) return false;
         FileName = info.StageName;
+        var kept = play.EditorHistory;
+        play.EditorHistory = null;
         GenerateStage(info);
+        if (kept != null) history = kept;
         // The stored form keeps the board's own cells: the outer cells are laid by the stage itself.
         var road = play.SolutionRoad?.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
         if (road is { Count: > 0 })

@@ -23,7 +23,7 @@ public sealed partial class StageEditor
     public const int ObstacleCount = 12;
 
     private readonly RunContext run;
-    private readonly EditorHistory history = new();
+    private EditorHistory history = new();
     private MapInfoVerB record = new();
 
     public readonly TileMap tileMap = new();

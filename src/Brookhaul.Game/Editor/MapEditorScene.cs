@@ -191,6 +191,7 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         run.Play.GameMode = GlobalVariables.GameMode.RealGame;
         run.Play.EditorMapInfo = null;
+        run.Play.EditorHistory = null;
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

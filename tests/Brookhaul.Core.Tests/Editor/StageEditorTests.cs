@@ -349,6 +349,9 @@ public sealed class StageEditorTests : IDisposable
         Assert.True(back.HasSolution);
         Assert.Equal(StageValidChecker.Outcome.Passed, back.SolutionCheck);
         Assert.Equal(GlobalVariables.GameMode.RealGame, run.Play.GameMode);
+        // Undo reaches back past the play: first the road, then what was done before it.
+        Assert.True(back.Undo());
+        Assert.False(back.HasSolution);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed partial class StageEditor
             return false;
         }
         GenerateStage(loaded);
-        Status = $"Loaded \"{name}\"" + (HasSolution ? "" : " (it has no solution)");
+        Status = $"Loaded \"{name}\"" + (HasSolution ? " with its solution" : " (it has no solution)");
         return true;
     }
 

@@ -22,7 +22,7 @@ internal sealed partial class MapEditorScene
     private static readonly Color32 Shade = new(30, 40, 50, 170);
     private static readonly Color32 Red = new(214, 64, 52);
     private static readonly Color32 Good = new(46, 140, 60);
-    private static readonly Color32 Chosen = new(255, 214, 102);
+    private static readonly Color32 Chosen = new(246, 160, 70);
 
     private Popup? savePopup, ratePopup, browserPopup;
     private bool browserOpen;

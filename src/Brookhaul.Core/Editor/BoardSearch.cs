@@ -74,7 +74,8 @@ public sealed class BoardSearch : IDisposable
                 var result = RoadSearch.FromStage(job.Board).Search(2, Budget, keepRoads: true, timeLimit: TimeLimit);
                 answer = new Answer(job.Version, result.Count, result.Complete, result.Solutions.Count > 0 ? result.Solutions[0] : null, null);
             }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or KeyNotFoundException)
+            // A board the search cannot take must not stop the looks at the boards after it.
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
                 answer = new Answer(job.Version, 0, false, null, e.Message);
             }

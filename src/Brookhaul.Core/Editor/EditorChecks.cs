@@ -28,7 +28,10 @@ public static class EditorChecks
             if (cancel.IsCancellationRequested) break;
             var info = Read(name, serializer, found);
             if (info == null) continue;
-            var outcome = StageValidChecker.CheckStage(info);
+            StageValidChecker.Outcome outcome;
+            // A solution that breaks the board's rules counts as one that has an error; the check goes on.
+            try { outcome = StageValidChecker.CheckStage(info); }
+            catch (Exception e) when (e is not OutOfMemoryException) { outcome = StageValidChecker.Outcome.SolutionError; }
             if (outcome != StageValidChecker.Outcome.Passed) found.Add(new StageCheckEntry(name, StageValidChecker.Message(name, outcome)));
         }
         return found;

@@ -137,7 +137,8 @@ public sealed partial class StageEditor
         // A resize can leave solution cells off the board; such a road does not lay.
         foreach (var cell in info.SolutionList)
             if (!StageFormatRules.IsInside(info, cell.pos)) return StageValidChecker.Outcome.SolutionError;
-        return StageValidChecker.CheckStage(info);
+        try { return StageValidChecker.CheckStage(info); }
+        catch (Exception e) when (e is not OutOfMemoryException) { return StageValidChecker.Outcome.SolutionError; }
     }
 
     public bool Undo()

@@ -110,7 +110,10 @@ internal sealed class MapEditorManager : IDisposable
         _ = Task.Run(() =>
         {
             using var _ = run.Use();
-            var found = check(names);
+            List<StageCheckEntry> found;
+            // A stage that breaks the check is a finding too; the check must still end.
+            try { found = check(names); }
+            catch (Exception e) when (e is not OutOfMemoryException) { found = [new StageCheckEntry("", "The check stopped: " + e.Message)]; }
             Post(() =>
             {
                 if (token.IsCancellationRequested) return;

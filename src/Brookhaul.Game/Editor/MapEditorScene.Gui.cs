@@ -225,7 +225,7 @@ internal sealed partial class MapEditorScene
             e.HasSolution && e.SolutionCheck != StageValidChecker.Outcome.Passed ? Red : Ink, TextAlign.Left);
         if (e.HasSolution && e.SolutionCheck == StageValidChecker.Outcome.Passed)
             ui.Label(new UiRect(info.Right - 120, info.Y, 110, info.H), "\u2605 solution", 18, Good, TextAlign.Right);
-        else if (answer is { FirstRoad: { } road } && !e.HasSolution
+        else if (answer is { FirstRoad: { } road }
             && ui.Button("ed-take", new UiRect(info.Right - 110, info.Y + 3, 106, 28), "Use road"))
             e.SetSolution(road, "The road the search found is the solution");
 

@@ -382,3 +382,68 @@ public sealed class StageEditorTests : IDisposable
         Assert.Equal(["bare doesn't have solutions!", "short not cleared!!"], full.Select(e => e.Text));
     }
 }
+
+public sealed class StageEditorRandomUseTests : IDisposable
+{
+    private readonly TempFolder data = new();
+    private readonly TempFolder shipped = new();
+    private readonly RunContext run;
+    private readonly IDisposable scope;
+
+    public StageEditorRandomUseTests()
+    {
+        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
+        scope = run.Use();
+    }
+
+    public void Dispose()
+    {
+        scope.Dispose();
+        data.Dispose();
+        shipped.Dispose();
+    }
+
+    // Long runs of mixed actions never break the board: it stays within its sizes, keeps one object a cell
+    // inside it, and every save either writes a stage that loads again or says why not.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void MixedActionsKeepTheBoardSound(int seed)
+    {
+        var random = new Random(seed);
+        var editor = new StageEditor(run);
+        var tools = Enum.GetValues<EditorType>();
+        for (int step = 0; step < 1500; step++)
+        {
+            var r = editor.Record;
+            var cell = new GridPos(random.Next(-1, r.MapWidth + 1), random.Next(-1, r.MapHeight + 1));
+            switch (random.Next(20))
+            {
+                case 0: editor.UpWidth(); break;
+                case 1: editor.DownWidth(); break;
+                case 2: editor.UpHeight(); break;
+                case 3: editor.DownHeight(); break;
+                case 4: editor.TurnRight(); break;
+                case 5: editor.Undo(); break;
+                case 6: editor.Redo(); break;
+                case 7: editor.RemovePositionObjects(cell); break;
+                case 8:
+                    editor.FileName = "s" + random.Next(3);
+                    editor.SaveStage();
+                    if (editor.PendingSave != null) editor.RealSaveStage();
+                    if (editor.Status.StartsWith("Saved", StringComparison.Ordinal)) Assert.NotNull(new MapSerializer(run).LoadMapInfo(editor.FileName));
+                    else Assert.StartsWith("Not saved", editor.Status);
+                    break;
+                case 9: editor.SetTool(tools[random.Next(tools.Length)]); break;
+                default: editor.ClickTile(cell); break;
+            }
+            var now = editor.Record;
+            Assert.InRange(now.MapWidth, 1, StageEditor.MaxMapSize - 1);
+            Assert.InRange(now.MapHeight, 1, StageEditor.MaxMapSize - 1);
+            Assert.NotEqual(now.StartPos, now.EndPos);
+            Assert.Equal(now.TileObjects.Count, now.TileObjects.Select(o => o.Pos).Distinct().Count());
+            Assert.All(now.TileObjects, o => Assert.True(StageFormatRules.IsInside(now, o.Pos), $"step {step}: object at {o.Pos}"));
+        }
+    }
+}

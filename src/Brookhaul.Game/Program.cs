@@ -70,6 +70,20 @@ if (parsed.Stage != null)
     run.SelectRequestedStage = _ => true;
 }
 
+// The editor opens after the logo when asked for; it hands the mode back when it is left.
+if (parsed.Editor) context.Play.GameMode = GlobalVariables.GameMode.Editor;
+var editor = new Brookhaul.Game.Editor.EditorOptions
+{
+    Catalogue = () => run.CatalogueLoader.Catalogue,
+    Report = ingame.Report,
+    OpenSharedStages = () =>
+    {
+        bool open = run.OpenSharedStages;
+        run.OpenSharedStages = false;
+        return open;
+    },
+};
+
 var host = new GameHost(new GameEngineLog());
 var stats = new FrameStats { MeasureFromSeconds = parsed.MeasureFrom };
 var options = new DesktopOptions
@@ -82,7 +96,11 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
-    GameScenes.Register(h, run, stageHost => StageLauncher.Register(stageHost, ingame, script));
+    GameScenes.Register(h, run, stageHost =>
+    {
+        StageLauncher.Register(stageHost, ingame, script);
+        Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, editor);
+    });
     if (script != null) script.Report = ingame.Report;
     h.Scenes.Load(SceneNames.Startup);
 }, stats);

@@ -31,6 +31,9 @@ public class GameArgsTests
     }
 
     [Fact]
+    public void TheEditorCanBeAskedFor() => Assert.True(GameArgs.Parse(["--editor"], out _)!.Editor);
+
+    [Fact]
     public void ScreenshotWithoutAStopPointTakesTheDefaultFrameCount()
     {
         var a = GameArgs.Parse(["--screenshot", "x.png"], out _)!;
@@ -48,6 +51,7 @@ public class GameArgsTests
     [InlineData("--size", "100x100")]
     [InlineData("--frames", "5", "--seconds", "1")]
     [InlineData("--demo")]
+    [InlineData("--editor", "--stage", "begin_1")]
     [InlineData("--screenshot", "--frames", "3")]
     [InlineData("--fullscreen")]
     public void MistakesAreRefusedWithAReason(params string[] args)

@@ -23,6 +23,8 @@ public sealed class PlayState
     public bool EditorInGameSolutionCleared;
     /// <summary>In editor mode, the road that cleared the board.</summary>
     public List<SolutionRoad>? SolutionRoad;
+    /// <summary>The editor's undo list while its board is test-played, so undo reaches back past the play.</summary>
+    public Editor.EditorHistory? EditorHistory;
 
     /// <summary>Size of the stage now loaded; set when a stage is loaded.</summary>
     public int GameWidth;

@@ -17,6 +17,8 @@ internal sealed class GameArgs
 
     public string? Stage;
     public bool Demo;
+    /// <summary>Open the stage editor after the logo.</summary>
+    public bool Editor;
     public string? ScreenshotPath;
     public int? Frames;
     public float? Seconds;
@@ -33,6 +35,7 @@ internal sealed class GameArgs
         "Usage: Brookhaul [options]\n" +
         "  --stage NAME          open that stage directly\n" +
         "  --demo                lay the stage's stored solution and play it\n" +
+        "  --editor              open the stage editor\n" +
         "  --input-script FILE   play pointer and key commands from FILE (window tests)\n" +
         "  --screenshot PATH     write a PNG of the window, then exit\n" +
         "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
@@ -65,6 +68,9 @@ internal sealed class GameArgs
                     break;
                 case "--demo":
                     a.Demo = true;
+                    break;
+                case "--editor":
+                    a.Editor = true;
                     break;
                 case "--stage":
                     a.Stage = Value();
@@ -108,6 +114,7 @@ internal sealed class GameArgs
             }
         }
         if (a.Frames != null && a.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
+        if (a.Editor && a.Stage != null) { error = "give --editor or --stage, not both"; return null; }
         if (a.Demo && a.Stage == null) { error = "--demo needs --stage NAME"; return null; }
         if (a.ScreenshotPath != null && a.Frames == null && a.Seconds == null) a.Frames = DefaultScreenshotFrames;
         return a;

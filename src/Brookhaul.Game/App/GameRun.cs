@@ -37,6 +37,8 @@ internal sealed class GameRun
 
     /// <summary>The lobby's title animation has been played in this run.</summary>
     public bool TitlePlayed;
+    /// <summary>The lobby asked the editor to open on the shared stages; taken once by the editor scene.</summary>
+    public bool OpenSharedStages;
     /// <summary>The lobby's tables have been prepared in this run.</summary>
     public bool IsEssentialDataLoaded;
     /// <summary>The pending load of the stage scene the lobby started, none when idle.</summary>

@@ -184,6 +184,7 @@ internal sealed partial class GamePlayer : IActionSink
                 return;
             }
             mapInfo = info;
+            StageLabel = info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
             LoadStage(false);
         }
         else LoadStage(request.ChapterName, request.StageIndex, true);

@@ -31,7 +31,8 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
+        string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
         DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
@@ -208,9 +209,11 @@ internal sealed partial class IngameScene
         ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage clear!", 36, Ink, TextAlign.Left);
         ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "\u2605 \u2605 \u2605", 30, new Color32(250, 180, 40), TextAlign.Left);
         bool live = panel.Interactable;
-        if (ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
+        // A test play from the editor goes back to it, with the road that cleared it.
+        bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+        if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), "Next \u2192", live));
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), testPlay ? "Editor \u2192" : "Next \u2192", live));
         if (next) PushNext();
     }
 

@@ -15,7 +15,7 @@ using Scene = Brookhaul.Engine.Scenes.Scene;
 /// The in-game scene: one stage from entrance to clear or fail. It wires the controller to the board view,
 /// the pointer, the keys, the camera and the interface; the rules live in the controller and the board.
 /// </summary>
-internal sealed partial class IngameScene : Scene
+internal sealed partial class IngameScene : Scene, ICellScreen
 {
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;

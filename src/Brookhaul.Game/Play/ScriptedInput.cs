@@ -12,7 +12,8 @@ namespace Brookhaul.Game.Play;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>,
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; <c>at X Y</c> moves the pointer to a point of
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there.
 /// </summary>
 internal sealed class ScriptedInput : Component
@@ -21,6 +22,7 @@ internal sealed class ScriptedInput : Component
     private int next;
     private int holdFrames;
     private bool leftDown;
+    private bool rightDown;
     private Vector2 pointer;
     private Key keyDown = Key.None;
     private bool ctrlDown;
@@ -50,6 +52,10 @@ internal sealed class ScriptedInput : Component
 
     private static bool IsValid(string[] p) => p[0] switch
     {
+        "wait-editor" => p.Length == 1,
+        "type" => p.Length == 2,
+        "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+            && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
         "wait-ready" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
         "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
             && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
@@ -76,7 +82,8 @@ internal sealed class ScriptedInput : Component
         else Step(host);
         input.SetPointer(pointer);
         input.SetButton(PointerButton.Left, leftDown);
-        input.SetButton(PointerButton.Right, false);
+        input.SetButton(PointerButton.Right, rightDown);
+        if (rightDown && holdFrames <= 0) rightDown = false;
         input.SetButton(PointerButton.Middle, false);
         input.SetKey(Key.LeftControl, ctrlDown);
         if (keyDown != Key.None) input.SetKey(keyDown, true);
@@ -86,6 +93,7 @@ internal sealed class ScriptedInput : Component
 
     private void Step(Engine.Scenes.GameHost host)
     {
+        var input = host.Input;
         while (next < commands.Count)
         {
             var c = commands[next];
@@ -94,6 +102,21 @@ internal sealed class ScriptedInput : Component
                 case "wait-ready":
                     if (!Waiting(Stage is { IsReady: true })) return;
                     break;
+                case "wait-editor":
+                    if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;
+                    break;
+                case "type":
+                    foreach (char ch in c[1]) input.AddText(ch);
+                    next++;
+                    holdFrames = 1;
+                    return;
+                case "right":
+                    if (host.Scenes.Active is ICellScreen at)
+                        pointer = at.CellToScreen(new GridPos(int.Parse(c[1], CultureInfo.InvariantCulture), int.Parse(c[2], CultureInfo.InvariantCulture)));
+                    rightDown = true;
+                    next++;
+                    holdFrames = 1;
+                    return;
                 case "wait-clear":
                     if (!Waiting(Stage is { Player.Snapshot.IsCleared: true })) return;
                     break;
@@ -109,7 +132,7 @@ internal sealed class ScriptedInput : Component
                     return;
                 case "move" or "press" or "drag":
                     var cell = new GridPos(int.Parse(c[1], CultureInfo.InvariantCulture), int.Parse(c[2], CultureInfo.InvariantCulture));
-                    if (Stage is { } st) pointer = st.CellToScreen(cell);
+                    if (host.Scenes.Active is ICellScreen st) pointer = st.CellToScreen(cell);
                     if (c[0] == "press") leftDown = true;
                     next++;
                     holdFrames = 1;

@@ -48,6 +48,7 @@ public static class SaveEndpoints
         long now = Api.NowMs();
         if (commit.BaseVersion == null)
         {
+            if (await db.Saves.AnyAsync(s => s.AccountId == player, ct)) return await Stale(db, player, ct);
             db.Saves.Add(new SavedGame
             {
                 AccountId = player, Version = 1, PlayedTime = commit.PlayedTime, Description = commit.Description, Modified = now, Data = commit.Data,

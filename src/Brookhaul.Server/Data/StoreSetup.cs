@@ -47,8 +47,8 @@ public sealed record DataStore(bool IsPostgres, string ConnectionString)
 }
 
 /// <summary>
-/// Per-connection SQLite settings: write-ahead logging lets reads go on during a write, and NORMAL
-/// synchronisation in that mode keeps every commit across a crash of the process.
+/// Per-connection SQLite setting: in write-ahead mode (set once on the file at start-up) NORMAL
+/// synchronisation keeps every commit across a crash of the process without a disk flush per commit.
 /// </summary>
 internal sealed class SqlitePragmas : DbConnectionInterceptor
 {
@@ -63,7 +63,7 @@ internal sealed class SqlitePragmas : DbConnectionInterceptor
     private static void Apply(DbConnection connection)
     {
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
+        cmd.CommandText = "PRAGMA synchronous=NORMAL;";
         cmd.ExecuteNonQuery();
     }
 }
@@ -131,6 +131,8 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
         await db.Database.OpenConnectionAsync(ct);
         try
         {
+            // Write-ahead logging lets reads go on during a write; the file keeps the mode.
+            await Scalar(connection, "PRAGMA journal_mode=WAL", ct);
             var count = await Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'BrookhaulSchema'", ct);
             await CreateOrUpgrade(db, Convert.ToInt64(count, System.Globalization.CultureInfo.InvariantCulture) > 0, ct);
         }

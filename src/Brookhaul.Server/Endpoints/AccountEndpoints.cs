@@ -26,17 +26,18 @@ public static class AccountEndpoints
         api.MapPut("/accounts/me/login", LinkLogin).RequireRateLimiting(SignInPolicy).RequirePlayer();
     }
 
-    private static async Task<IResult> CreateAccount(BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> CreateAccount(BrookhaulDb db, WriteGate gate, CancellationToken ct)
     {
         var secret = Credentials.NewSecret();
         var account = new Account { Id = Credentials.NewPlayerId(), SecretHash = Credentials.Hash(secret), Created = Api.NowMs() };
         db.Accounts.Add(account);
+        using var writing = await gate.EnterAsync(ct);
         await db.SaveChangesAsync(ct);
         return Results.Json(new AccountReply(account.Id, secret), statusCode: StatusCodes.Status201Created);
     }
 
     private static async Task<IResult> SignIn(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher,
-        IOptions<ServerSettings> settings, CancellationToken ct)
+        IOptions<ServerSettings> settings, WriteGate gate, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a sign-in is at most {MaxBody} bytes");
@@ -65,6 +66,7 @@ public static class AccountEndpoints
         var token = Credentials.NewSecret();
         var expires = DateTimeOffset.UtcNow.AddDays(Math.Max(1, settings.Value.TokenLifetimeDays));
         db.Tokens.Add(new AccessToken { Hash = Credentials.Hash(token), AccountId = accountId, ExpiresAt = expires.ToUnixTimeMilliseconds() });
+        using var writing = await gate.EnterAsync(ct);
         await db.SaveChangesAsync(ct);
         // Expired tokens of this player are dropped as it signs in again; they would never be honoured anyway.
         await db.Tokens.Where(t => t.AccountId == accountId && t.ExpiresAt <= now).ExecuteDeleteAsync(ct);

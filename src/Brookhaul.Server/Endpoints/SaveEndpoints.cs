@@ -34,7 +34,7 @@ public static class SaveEndpoints
         return Results.Text(CopyJson(save, null), "application/json", Encoding.UTF8);
     }
 
-    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, WriteGate gate, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBodyBytes, ct);
         if (body == null) return Api.TooLarge($"a saved game is at most {MaxDataBytes / 1024} KB");
@@ -45,6 +45,9 @@ public static class SaveEndpoints
             return Api.TooLarge($"the saved game's data is at most {MaxDataBytes / 1024} KB");
 
         var player = Auth.Player(ctx);
+        // The connection is opened before queueing at the gate, so only the write itself is queued.
+        await db.Database.OpenConnectionAsync(ct);
+        using var writing = await gate.EnterAsync(ct);
         long now = Api.NowMs();
         if (commit.BaseVersion == null)
         {
@@ -66,14 +69,13 @@ public static class SaveEndpoints
         }
 
         long baseVersion = commit.BaseVersion.Value;
-        int changed = await db.Saves
-            .Where(s => s.AccountId == player && s.Version == baseVersion)
-            .ExecuteUpdateAsync(s => s
-                .SetProperty(x => x.Version, baseVersion + 1)
-                .SetProperty(x => x.PlayedTime, commit.PlayedTime)
-                .SetProperty(x => x.Description, commit.Description)
-                .SetProperty(x => x.Modified, now)
-                .SetProperty(x => x.Data, commit.Data), ct);
+        long next = baseVersion + 1;
+        // The one conditional write that decides a commit (parameters only; the same text for both stores).
+        int changed = await db.Database.ExecuteSqlInterpolatedAsync($"""
+            UPDATE "Saves" SET "Version" = {next}, "PlayedTime" = {commit.PlayedTime}, "Description" = {commit.Description},
+                "Modified" = {now}, "Data" = {commit.Data}
+            WHERE "AccountId" = {player} AND "Version" = {baseVersion}
+            """, ct);
         if (changed == 1) return Results.Json(new { version = baseVersion + 1 });
         return await Stale(db, player, ct);
     }

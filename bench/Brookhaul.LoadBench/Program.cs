@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Brookhaul.Server;
+using Npgsql;
+
+// Load run of the server on loopback: many clients signing in, committing and reading their saved games.
+// Bounded in count and time. Prints commits per second and latencies, and checks that every acknowledged
+// commit reads back. SQLite always; PostgreSQL too when BROOKHAUL_BENCH_POSTGRES holds a connection string
+// to a server the run may create a database on.
+//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- [--clients 100] [--seconds 10] [--max-commits 100000]
+
+int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000);
+// A hundred clients and the server share this process: start with threads enough for both.
+ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
+bool allPassed = true;
+allPassed &= await Run("SQLite", null);
+if (Environment.GetEnvironmentVariable("BROOKHAUL_BENCH_POSTGRES") is { Length: > 0 } pg)
+{
+    var database = new NpgsqlConnectionStringBuilder(pg) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
+    allPassed &= await Run("PostgreSQL", database);
+}
+else Console.WriteLine("PostgreSQL: skipped (set BROOKHAUL_BENCH_POSTGRES to a connection string)");
+return allPassed ? 0 : 1;
+
+int Option(string name, int fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+}
+
+async Task<bool> Run(string storeName, string? connectionString)
+{
+    var dataDir = Directory.CreateTempSubdirectory("bh-load-").FullName;
+    if (connectionString != null) Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
+    else Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", null);
+    var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
+        "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000"]);
+    await app.StartAsync();
+    var baseAddress = new Uri(app.Urls.First());
+    using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
+    try
+    {
+        var signIn = new List<double>();
+        var states = await Task.WhenAll(Enumerable.Range(0, clients).Select(async _ =>
+        {
+            var http = new HttpClient(handler, disposeHandler: false) { BaseAddress = baseAddress, Timeout = TimeSpan.FromSeconds(30) };
+            var sw = Stopwatch.StartNew();
+            var account = await (await http.PostAsync("/api/v1/accounts", null)).Content.ReadFromJsonAsync<JsonElement>();
+            var token = await http.PostAsJsonAsync("/api/v1/auth/token",
+                new { playerId = account.GetProperty("playerId").GetString(), secret = account.GetProperty("secret").GetString() });
+            token.EnsureSuccessStatusCode();
+            lock (signIn) signIn.Add(sw.Elapsed.TotalMilliseconds);
+            var t = (await token.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString();
+            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", t);
+            return new ClientState(http);
+        }));
+
+        // Warm the paths once so the figures are of a running server, not of its first requests.
+        foreach (var s in states) await s.CommitNext();
+        foreach (var s in states) s.Latencies.Clear();
+
+        long budget = maxCommits;
+        var deadline = Stopwatch.StartNew();
+        var total = Stopwatch.StartNew();
+        var reads = new List<double>();
+        await Task.WhenAll(states.Select(s => Task.Run(async () =>
+        {
+            int n = 0;
+            while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Decrement(ref budget) >= 0)
+            {
+                await s.CommitNext();
+                if (++n % 4 == 0)
+                {
+                    var sw = Stopwatch.StartNew();
+                    (await s.Http.GetAsync("/api/v1/saves/brookhaul")).EnsureSuccessStatusCode();
+                    lock (reads) reads.Add(sw.Elapsed.TotalMilliseconds);
+                }
+            }
+        })));
+        total.Stop();
+
+        // Every acknowledged commit must be in what reads back: each one appended its number to the log.
+        int lost = 0;
+        foreach (var s in states)
+        {
+            var copy = await (await s.Http.GetAsync("/api/v1/saves/brookhaul")).Content.ReadFromJsonAsync<JsonElement>();
+            var log = copy.GetProperty("data").GetProperty("log").GetString()!.Split(',').Select(int.Parse).ToList();
+            if (copy.GetProperty("version").GetInt64() != s.Version || !log.SequenceEqual(s.Acknowledged)) lost++;
+        }
+        var latencies = states.SelectMany(s => s.Latencies).Order().ToArray();
+        double rate = latencies.Length / total.Elapsed.TotalSeconds;
+        Console.WriteLine((
+            $"{storeName}: {clients} clients, {latencies.Length} commits in {total.Elapsed.TotalSeconds:F1} s = {rate:F0} commits/s; " +
+            $"commit p50 {Percentile(latencies, 0.50):F1} ms, p99 {Percentile(latencies, 0.99):F1} ms; " +
+            $"read p50 {Percentile(reads.Order().ToArray(), 0.50):F1} ms, p99 {Percentile(reads.Order().ToArray(), 0.99):F1} ms; " +
+            $"sign-in p50 {Percentile(signIn.Order().ToArray(), 0.50):F1} ms; " +
+            (lost == 0 ? "every acknowledged commit read back" : $"{lost} clients LOST acknowledged commits")));
+        bool goal = rate >= 2000 && Percentile(latencies, 0.99) < 50;
+        Console.WriteLine($"{storeName}: goal of 2000 commits/s at p99 under 50 ms {(goal ? "met" : "not met")}");
+        foreach (var s in states) s.Http.Dispose();
+        return lost == 0;
+    }
+    finally
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
+
+static double Percentile(double[] sorted, double p) =>
+    sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+/// <summary>One client: its player's saved game as it last acknowledged it.</summary>
+internal sealed class ClientState(HttpClient http)
+{
+    private static readonly string Padding = new('p', 2048); // a saved game of a few kilobytes, like a real one
+    public HttpClient Http { get; } = http;
+    public long? Version { get; private set; }
+    public List<int> Acknowledged { get; } = [];
+    public List<double> Latencies { get; } = [];
+
+    public async Task CommitNext()
+    {
+        int next = Acknowledged.Count;
+        var log = string.Join(',', Acknowledged.Append(next));
+        var sw = Stopwatch.StartNew();
+        var reply = await Http.PutAsJsonAsync("/api/v1/saves/brookhaul",
+            new { baseVersion = Version, playedTime = next, description = "load", data = new Dictionary<string, string> { ["log"] = log, ["pad"] = Padding } });
+        double ms = sw.Elapsed.TotalMilliseconds;
+        if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"commit refused: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
+        Version = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("version").GetInt64();
+        Acknowledged.Add(next);
+        Latencies.Add(ms);
+    }
+}

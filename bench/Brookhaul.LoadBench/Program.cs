@@ -11,9 +11,11 @@ using Npgsql;
 // Bounded in count and time. Prints commits per second and latencies, and checks that every acknowledged
 // commit reads back. SQLite always; PostgreSQL too when BROOKHAUL_BENCH_POSTGRES holds a connection string
 // to a server the run may create a database on.
-//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- [--clients 100] [--seconds 10] [--max-commits 100000]
+// With --rate R the clients together offer R commits a second (each on its own schedule) and a commit's
+// latency counts from when it was due, so a stall shows in the figures; without it they go flat out.
+//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- [--clients 100] [--seconds 10] [--max-commits 100000] [--rate 2500]
 
-int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000);
+int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
 bool allPassed = true;
@@ -60,19 +62,29 @@ async Task<bool> Run(string storeName, string? connectionString)
         }));
 
         // Warm the paths once so the figures are of a running server, not of its first requests.
-        foreach (var s in states) await s.CommitNext();
+        foreach (var s in states) await s.CommitNext(null, null);
         foreach (var s in states) s.Latencies.Clear();
 
         long budget = maxCommits;
         var deadline = Stopwatch.StartNew();
         var total = Stopwatch.StartNew();
         var reads = new List<double>();
-        await Task.WhenAll(states.Select(s => Task.Run(async () =>
+        double interval = rate > 0 ? (double)clients / rate : 0; // seconds between one client's commits
+        await Task.WhenAll(states.Select((s, index) => Task.Run(async () =>
         {
             int n = 0;
+            double due = interval * index / clients; // spread the clients' phases over one interval
             while (deadline.Elapsed.TotalSeconds < seconds && Interlocked.Decrement(ref budget) >= 0)
             {
-                await s.CommitNext();
+                TimeSpan? dueAt = null;
+                if (interval > 0)
+                {
+                    var wait = TimeSpan.FromSeconds(due) - deadline.Elapsed;
+                    if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                    dueAt = TimeSpan.FromSeconds(due);
+                    due += interval;
+                }
+                await s.CommitNext(dueAt, deadline);
                 if (++n % 4 == 0)
                 {
                     var sw = Stopwatch.StartNew();
@@ -92,14 +104,14 @@ async Task<bool> Run(string storeName, string? connectionString)
             if (copy.GetProperty("version").GetInt64() != s.Version || !log.SequenceEqual(s.Acknowledged)) lost++;
         }
         var latencies = states.SelectMany(s => s.Latencies).Order().ToArray();
-        double rate = latencies.Length / total.Elapsed.TotalSeconds;
+        double achieved = latencies.Length / total.Elapsed.TotalSeconds;
         Console.WriteLine((
-            $"{storeName}: {clients} clients, {latencies.Length} commits in {total.Elapsed.TotalSeconds:F1} s = {rate:F0} commits/s; " +
+            $"{storeName}: {clients} clients, {(rate > 0 ? $"offered {rate} commits/s" : "flat out")}, {latencies.Length} commits in {total.Elapsed.TotalSeconds:F1} s = {achieved:F0} commits/s; " +
             $"commit p50 {Percentile(latencies, 0.50):F1} ms, p99 {Percentile(latencies, 0.99):F1} ms; " +
             $"read p50 {Percentile(reads.Order().ToArray(), 0.50):F1} ms, p99 {Percentile(reads.Order().ToArray(), 0.99):F1} ms; " +
             $"sign-in p50 {Percentile(signIn.Order().ToArray(), 0.50):F1} ms; " +
             (lost == 0 ? "every acknowledged commit read back" : $"{lost} clients LOST acknowledged commits")));
-        bool goal = rate >= 2000 && Percentile(latencies, 0.99) < 50;
+        bool goal = achieved >= 2000 && Percentile(latencies, 0.99) < 50;
         Console.WriteLine($"{storeName}: goal of 2000 commits/s at p99 under 50 ms {(goal ? "met" : "not met")}");
         foreach (var s in states) s.Http.Dispose();
         return lost == 0;
@@ -124,14 +136,15 @@ internal sealed class ClientState(HttpClient http)
     public List<int> Acknowledged { get; } = [];
     public List<double> Latencies { get; } = [];
 
-    public async Task CommitNext()
+    /// <param name="due">When this commit was due on the run's clock, to count its latency from; null counts from sending it.</param>
+    public async Task CommitNext(TimeSpan? due, Stopwatch? clock)
     {
         int next = Acknowledged.Count;
         var log = string.Join(',', Acknowledged.Append(next));
         var sw = Stopwatch.StartNew();
         var reply = await Http.PutAsJsonAsync("/api/v1/saves/brookhaul",
             new { baseVersion = Version, playedTime = next, description = "load", data = new Dictionary<string, string> { ["log"] = log, ["pad"] = Padding } });
-        double ms = sw.Elapsed.TotalMilliseconds;
+        double ms = due != null && clock != null ? (clock.Elapsed - due.Value).TotalMilliseconds : sw.Elapsed.TotalMilliseconds;
         if (reply.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"commit refused: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
         Version = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("version").GetInt64();
         Acknowledged.Add(next);

@@ -5,6 +5,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Brookhaul.Server;
+using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
 // Load run of the server on loopback: many clients signing in, committing and reading their saved games.
@@ -15,6 +16,9 @@ using Npgsql;
 // latency counts from when it was due, so a stall shows in the figures; without it they go flat out.
 //   dotnet run -c Release --project bench/Brookhaul.LoadBench -- [--clients 100] [--seconds 10] [--max-commits 100000] [--rate 2500]
 
+// --process runs the server as a program of its own beside this one, as it runs in production; the
+// default hosts it in this process.
+bool ownProcess = args.Contains("--process");
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
@@ -37,12 +41,18 @@ int Option(string name, int fallback)
 async Task<bool> Run(string storeName, string? connectionString)
 {
     var dataDir = Directory.CreateTempSubdirectory("bh-load-").FullName;
-    if (connectionString != null) Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
-    else Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", null);
-    var app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
-        "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000"]);
-    await app.StartAsync();
-    var baseAddress = new Uri(app.Urls.First());
+    await using var server = ownProcess ? await ServerChild.StartAsync(dataDir, connectionString) : null;
+    WebApplication? app = null;
+    Uri baseAddress;
+    if (server != null) baseAddress = server.BaseAddress;
+    else
+    {
+        Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
+        app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
+            "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000"]);
+        await app.StartAsync();
+        baseAddress = new Uri(app.Urls.First());
+    }
     using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
     try
     {
@@ -118,8 +128,11 @@ async Task<bool> Run(string storeName, string? connectionString)
     }
     finally
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (app != null)
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }
@@ -150,4 +163,44 @@ internal sealed class ClientState(HttpClient http)
         Acknowledged.Add(next);
         Latencies.Add(ms);
     }
+}
+
+/// <summary>The server program started beside the bench on a free loopback port; killed on dispose.</summary>
+internal sealed partial class ServerChild : IAsyncDisposable
+{
+    private readonly Process process;
+    public Uri BaseAddress { get; private set; } = null!;
+
+    private ServerChild(Process process) => this.process = process;
+
+    public static async Task<ServerChild> StartAsync(string dataDir, string? connectionString)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+            info.ArgumentList.Add(a);
+        info.Environment["Server__SignInPerMinute"] = "100000";
+        info.Environment["BROOKHAUL_DATABASE"] = connectionString ?? "";
+        info.Environment.Remove("ASPNETCORE_URLS");
+        var child = new ServerChild(Process.Start(info)!);
+        var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
+        child.process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && ListeningLine().Match(e.Data) is { Success: true } m) listening.TrySetResult(new Uri(m.Groups[1].Value));
+        };
+        child.process.ErrorDataReceived += (_, _) => { };
+        child.process.BeginOutputReadLine();
+        child.process.BeginErrorReadLine();
+        child.BaseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
+        return child;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        await process.WaitForExitAsync();
+        process.Dispose();
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Now listening on: (http://\S+)")]
+    private static partial System.Text.RegularExpressions.Regex ListeningLine();
 }

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using Microsoft.EntityFrameworkCore;
 
 namespace Brookhaul.Server.Tests;
 
@@ -96,6 +97,24 @@ public class AccountTests
         await reply.Error();
         var wrongSecret = await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { playerId = p.Id, secret = p.Secret + "x" });
         Assert.Equal(HttpStatusCode.Unauthorized, wrongSecret.StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Stores))]
+    public async Task AnExpiredTokenIsRefusedAndSigningInAgainGivesANewOne(string store)
+    {
+        using var host = new TestHost(store);
+        var p = await host.NewPlayer();
+        await p.Http.Commit(null, new { stageClear = "a" });
+        await host.OnStore(db => db.Tokens.ExecuteUpdateAsync(s => s.SetProperty(t => t.ExpiresAt, 0L)));
+        var refused = await p.Http.GetAsync("/api/v1/saves/brookhaul");
+        Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+        await refused.Error();
+
+        var again = await (await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { playerId = p.Id, secret = p.Secret })).Body();
+        p.Http.DefaultRequestHeaders.Authorization = new("Bearer", again.GetProperty("token").GetString());
+        Assert.Equal(HttpStatusCode.OK, (await p.Http.GetAsync("/api/v1/saves/brookhaul")).StatusCode);
+        // The expired one was dropped from the store as the player signed in again.
+        await host.OnStore(async db => Assert.Equal(1, await db.Tokens.CountAsync()));
     }
 
     [Fact]

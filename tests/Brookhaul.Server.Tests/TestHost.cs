@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Brookhaul.Server.Tests;
 
@@ -27,6 +28,13 @@ public sealed class TestHost : IDisposable
     }
 
     public HttpClient Client() => factory.CreateClient();
+
+    /// <summary>Runs something on the server's store directly, as an operator (or time passing) would.</summary>
+    public async Task OnStore(Func<Data.BrookhaulDb, Task> action)
+    {
+        await using var scope = factory.Services.CreateAsyncScope();
+        await action(scope.ServiceProvider.GetRequiredService<Data.BrookhaulDb>());
+    }
 
     /// <summary>A new device account, signed in: a client carrying its token.</summary>
     public async Task<Player> NewPlayer()

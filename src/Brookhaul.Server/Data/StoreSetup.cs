@@ -19,7 +19,13 @@ public sealed record DataStore(bool IsPostgres, string ConnectionString)
     {
         var pg = config.GetConnectionString("Brookhaul");
         if (string.IsNullOrWhiteSpace(pg)) pg = Environment.GetEnvironmentVariable("BROOKHAUL_DATABASE");
-        if (!string.IsNullOrWhiteSpace(pg)) return new DataStore(true, pg);
+        if (!string.IsNullOrWhiteSpace(pg))
+        {
+            var b = new NpgsqlConnectionStringBuilder(pg);
+            // The same few statements run all the time: let the driver keep them prepared unless told otherwise.
+            if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+            return new DataStore(true, b.ConnectionString);
+        }
         Directory.CreateDirectory(dataDir);
         var sqlite = new SqliteConnectionStringBuilder
         {

@@ -54,6 +54,8 @@ public static class ServerApp
         services.AddDbContextPool<BrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
         services.AddHostedService<StoreSetup>();
         services.AddSingleton<WriteGate>();
+        services.AddSingleton<SqliteCommitQueue>();
+        services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase);
         services.AddRateLimiter(o =>

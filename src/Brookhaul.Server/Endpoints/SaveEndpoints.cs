@@ -34,7 +34,7 @@ public static class SaveEndpoints
         return Results.Text(CopyJson(save, null), "application/json", Encoding.UTF8);
     }
 
-    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, WriteGate gate, CancellationToken ct)
+    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, DataStore store, WriteGate gate, SqliteCommitQueue queue, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBodyBytes, ct);
         if (body == null) return Api.TooLarge($"a saved game is at most {MaxDataBytes / 1024} KB");
@@ -45,39 +45,30 @@ public static class SaveEndpoints
             return Api.TooLarge($"the saved game's data is at most {MaxDataBytes / 1024} KB");
 
         var player = Auth.Player(ctx);
-        // The connection is opened before queueing at the gate, so only the write itself is queued.
-        await db.Database.OpenConnectionAsync(ct);
-        using var writing = await gate.EnterAsync(ct);
         long now = Api.NowMs();
-        if (commit.BaseVersion == null)
+        if (commit.BaseVersion is long baseVersion)
         {
-            if (await db.Saves.AnyAsync(s => s.AccountId == player, ct)) return await Stale(db, player, ct);
-            db.Saves.Add(new SavedGame
-            {
-                AccountId = player, Version = 1, PlayedTime = commit.PlayedTime, Description = commit.Description, Modified = now, Data = commit.Data,
-            });
-            try
-            {
-                await db.SaveChangesAsync(ct);
-                return Results.Json(new { version = 1L });
-            }
-            catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
-            {
-                db.ChangeTracker.Clear();
-                return await Stale(db, player, ct);
-            }
+            var update = new SqliteCommitQueue.Commit(player, baseVersion, commit.PlayedTime, commit.Description, now, commit.Data);
+            bool written = store.IsPostgres ? await SaveWrites.Update(db, update, ct) == 1 : await queue.WriteAsync(update);
+            return written ? Results.Json(new { version = baseVersion + 1 }) : await Stale(db, player, ct);
         }
 
-        long baseVersion = commit.BaseVersion.Value;
-        long next = baseVersion + 1;
-        // The one conditional write that decides a commit (parameters only; the same text for both stores).
-        int changed = await db.Database.ExecuteSqlInterpolatedAsync($"""
-            UPDATE "Saves" SET "Version" = {next}, "PlayedTime" = {commit.PlayedTime}, "Description" = {commit.Description},
-                "Modified" = {now}, "Data" = {commit.Data}
-            WHERE "AccountId" = {player} AND "Version" = {baseVersion}
-            """, ct);
-        if (changed == 1) return Results.Json(new { version = baseVersion + 1 });
-        return await Stale(db, player, ct);
+        using var writing = await gate.EnterAsync(ct);
+        if (await db.Saves.AnyAsync(s => s.AccountId == player, ct)) return await Stale(db, player, ct);
+        db.Saves.Add(new SavedGame
+        {
+            AccountId = player, Version = 1, PlayedTime = commit.PlayedTime, Description = commit.Description, Modified = now, Data = commit.Data,
+        });
+        try
+        {
+            await db.SaveChangesAsync(ct);
+            return Results.Json(new { version = 1L });
+        }
+        catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
+        {
+            db.ChangeTracker.Clear();
+            return await Stale(db, player, ct);
+        }
     }
 
     /// <summary>409 with the copy the commit would have overwritten, so the client can merge and commit again.</summary>

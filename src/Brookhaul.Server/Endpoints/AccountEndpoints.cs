@@ -1,0 +1,143 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Brookhaul.Server.Data;
+using Brookhaul.Server.Http;
+using Microsoft.AspNetCore.Identity;
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+
+namespace Brookhaul.Server.Endpoints;
+
+/// <summary>Device accounts, sign-in and linking a name and password to an account.</summary>
+public static class AccountEndpoints
+{
+    public const string SignInPolicy = "sign-in";
+    private const int MaxBody = 4 * 1024;
+    private const int MinPassword = 8;
+    private const int MaxPassword = 128;
+
+    public sealed record AccountReply(string PlayerId, string Secret);
+    public sealed record TokenReply(string Token, DateTimeOffset ExpiresAt);
+
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.MapPost("/accounts", CreateAccount).RequireRateLimiting(SignInPolicy);
+        api.MapPost("/auth/token", SignIn).RequireRateLimiting(SignInPolicy);
+        api.MapPut("/accounts/me/login", LinkLogin).RequireRateLimiting(SignInPolicy).RequirePlayer();
+    }
+
+    private static async Task<IResult> CreateAccount(BrookhaulDb db, WriteGate gate, CancellationToken ct)
+    {
+        var secret = Credentials.NewSecret();
+        var account = new Account { Id = Credentials.NewPlayerId(), SecretHash = Credentials.Hash(secret), Created = Api.NowMs() };
+        db.Accounts.Add(account);
+        using var writing = await gate.EnterAsync(ct);
+        await db.SaveChangesAsync(ct);
+        return Results.Json(new AccountReply(account.Id, secret), statusCode: StatusCodes.Status201Created);
+    }
+
+    private static async Task<IResult> SignIn(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher,
+        IOptions<ServerSettings> settings, WriteGate gate, CancellationToken ct)
+    {
+        var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
+        if (body == null) return Api.TooLarge($"a sign-in is at most {MaxBody} bytes");
+        using var doc = BodyReader.ParseJson(body, out var problem);
+        if (doc == null) return Api.BadRequest(problem!);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return Api.BadRequest("send a JSON object with playerId and secret, or name and password");
+        var root = doc.RootElement;
+
+        string? accountId;
+        if (Text(root, "playerId") is { } playerId)
+        {
+            var secret = Text(root, "secret");
+            if (secret == null) return Api.BadRequest("secret is missing");
+            accountId = await CheckDevice(db, playerId, secret, ct);
+        }
+        else if (Text(root, "name") is { } name)
+        {
+            var password = Text(root, "password");
+            if (password == null) return Api.BadRequest("password is missing");
+            accountId = await CheckPassword(db, hasher, name, password, ct);
+        }
+        else return Api.BadRequest("send playerId and secret, or name and password");
+
+        if (accountId == null) return Api.Unauthorized("wrong credentials");
+        long now = Api.NowMs();
+        var token = Credentials.NewSecret();
+        var expires = DateTimeOffset.UtcNow.AddDays(Math.Max(1, settings.Value.TokenLifetimeDays));
+        db.Tokens.Add(new AccessToken { Hash = Credentials.Hash(token), AccountId = accountId, ExpiresAt = expires.ToUnixTimeMilliseconds() });
+        using var writing = await gate.EnterAsync(ct);
+        await db.SaveChangesAsync(ct);
+        // Expired tokens of this player are dropped as it signs in again; they would never be honoured anyway.
+        await db.Tokens.Where(t => t.AccountId == accountId && t.ExpiresAt <= now).ExecuteDeleteAsync(ct);
+        return Results.Json(new TokenReply(token, expires));
+    }
+
+    private static async Task<string?> CheckDevice(BrookhaulDb db, string playerId, string secret, CancellationToken ct)
+    {
+        if (!Texts.IsPlainId(playerId)) return null;
+        var stored = await db.Accounts.AsNoTracking().Where(a => a.Id == playerId).Select(a => a.SecretHash).FirstOrDefaultAsync(ct);
+        if (stored == null) return null;
+        return CryptographicOperations.FixedTimeEquals(stored, Credentials.Hash(secret)) ? playerId : null;
+    }
+
+    private static async Task<string?> CheckPassword(BrookhaulDb db, PasswordHasher<Account> hasher, string name, string password, CancellationToken ct)
+    {
+        if (Texts.NameProblem(name) != null || password.Length > MaxPassword) return null;
+        var key = Texts.NameKey(name);
+        var account = await db.Accounts.Where(a => a.NameKey == key).FirstOrDefaultAsync(ct);
+        if (account?.PasswordHash == null)
+        {
+            // Spend the same time as a real check, so answers do not tell which names exist.
+            hasher.VerifyHashedPassword(new Account(), DummyHash.Value, password);
+            return null;
+        }
+        var result = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
+        if (result == PasswordVerificationResult.Failed) return null;
+        if (result == PasswordVerificationResult.SuccessRehashNeeded)
+        {
+            account.PasswordHash = hasher.HashPassword(account, password);
+            await db.SaveChangesAsync(ct);
+        }
+        return account.Id;
+    }
+
+    private static readonly Lazy<string> DummyHash = new(() => new PasswordHasher<Account>().HashPassword(new Account(), Credentials.NewSecret()));
+
+    private static async Task<IResult> LinkLogin(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, CancellationToken ct)
+    {
+        var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
+        if (body == null) return Api.TooLarge($"a login is at most {MaxBody} bytes");
+        using var doc = BodyReader.ParseJson(body, out var problem);
+        if (doc == null) return Api.BadRequest(problem!);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return Api.BadRequest("send a JSON object with name and password");
+        var name = Text(doc.RootElement, "name");
+        var password = Text(doc.RootElement, "password");
+        if (Texts.NameProblem(name) is { } nameProblem) return Api.BadRequest(nameProblem);
+        if (password == null || password.Length < MinPassword || password.Length > MaxPassword)
+            return Api.BadRequest($"the password must be {MinPassword} to {MaxPassword} characters");
+
+        var player = Auth.Player(ctx);
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == player, ct);
+        if (account == null) return Api.Unauthorized("the account no longer exists");
+        var key = Texts.NameKey(name!);
+        if (await db.Accounts.AnyAsync(a => a.NameKey == key && a.Id != player, ct)) return NameTaken();
+        account.Name = name;
+        account.NameKey = key;
+        account.PasswordHash = hasher.HashPassword(account, password);
+        try
+        {
+            await db.SaveChangesAsync(ct);
+        }
+        catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
+        {
+            return NameTaken(); // another player took it between the check and the write
+        }
+        return Results.NoContent();
+    }
+
+    private static IResult NameTaken() => Api.Error(StatusCodes.Status409Conflict, "that name is taken; choose another");
+
+    private static string? Text(JsonElement obj, string member) =>
+        obj.TryGetProperty(member, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}

@@ -1,0 +1,28 @@
+using System.Text.Json;
+
+namespace Brookhaul.Server.Http;
+
+/// <summary>The one shape of every error the server makes: {"error": "a sentence a person can read"}.</summary>
+public static class Api
+{
+    public static IResult Error(int status, string message) => Results.Json(new ErrorReply(message), statusCode: status);
+
+    public static IResult BadRequest(string message) => Error(StatusCodes.Status400BadRequest, message);
+    public static IResult Unauthorized(string message = "sign in first: send the token as \"Authorization: Bearer TOKEN\"") =>
+        Error(StatusCodes.Status401Unauthorized, message);
+    public static IResult NotFound(string message) => Error(StatusCodes.Status404NotFound, message);
+    public static IResult TooLarge(string message) => Error(StatusCodes.Status413PayloadTooLarge, message);
+
+    /// <summary>Writes the error shape straight to a response (for middleware that has no result to return).</summary>
+    public static Task WriteError(HttpContext ctx, int status, string message)
+    {
+        ctx.Response.StatusCode = status;
+        return ctx.Response.WriteAsJsonAsync(new ErrorReply(message));
+    }
+
+    public static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
+    public static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
+}
+
+public sealed record ErrorReply(string Error);

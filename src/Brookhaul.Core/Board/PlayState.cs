@@ -24,6 +24,9 @@ public sealed class PlayState
     /// <summary>In editor mode, the road that cleared the board.</summary>
     public List<SolutionRoad>? SolutionRoad;
 
+    /// <summary>Roads left unfinished in this run, by stage name: each road's joins, laid again when the stage reopens.</summary>
+    public readonly Dictionary<string, List<(GridPos A, GridPos B)>> UnfinishedRoads = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>Size of the stage now loaded; set when a stage is loaded.</summary>
     public int GameWidth;
     public int GameHeight;

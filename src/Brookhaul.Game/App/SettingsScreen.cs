@@ -22,7 +22,7 @@ internal sealed class SettingsScreen
 
     private static readonly Color32 Ink = new(58, 44, 30);
     private static readonly Color32 Card = new(255, 250, 236);
-    private static readonly Color32 Track = new(214, 204, 184);
+    private static readonly Color32 TrackColour = new(214, 204, 184);
     private static readonly Color32 Fill = new(96, 196, 88);
 
     /// <summary>The keys of the game, as the key list shows them.</summary>
@@ -48,6 +48,7 @@ internal sealed class SettingsScreen
     private readonly Popup popup;
     private Page page;
     private string? dragging;
+    private bool reported;
 
     public SettingsScreen(GameHost host, RunContext run)
     {
@@ -66,12 +67,21 @@ internal sealed class SettingsScreen
         page = first;
         host.Ui.Popups.Push(popup);
         popups.Set(PopupName, true);
+        reported = true;
     }
 
     public void Close()
     {
         if (!IsOpen) return;
         host.Ui.Popups.Close(popup);
+        Track();
+    }
+
+    /// <summary>Every frame: a screen closed from outside (the back key closes the top popup) still reports and saves.</summary>
+    public void Track()
+    {
+        if (IsOpen || !reported) return;
+        reported = false;
         popups.Set(PopupName, false);
         dragging = null;
         settings.Save();
@@ -105,6 +115,7 @@ internal sealed class SettingsScreen
         }
         if (ui.Button("settings-close", new UiRect(r.Right - 30 - 130, r.Y + 20, 130, 50), "Close")) { Close(); return; }
         var body = new UiRect(r.X + 30, r.Y + 90, r.W - 60, r.H - 110);
+        ui.Label(new UiRect(r.X, r.Bottom - 44, r.W, 30), "Changes apply at once and are saved when this closes (Esc).", 18, MeshColor.Lerp(Ink, Card, 0.35f));
         switch (page)
         {
             case Page.Settings: DrawSettings(ui, body); break;
@@ -122,7 +133,8 @@ internal sealed class SettingsScreen
         float effects = Slider(ui, "effects", body, ref y, "Effects volume", settings.EffectVolume);
         if (effects != settings.EffectVolume) { settings.EffectVolume = effects; if (audio != null) audio.EffectVolume = effects; }
         float scaleK = (settings.InterfaceScale - UiContext.MinUserScale) / (UiContext.MaxUserScale - UiContext.MinUserScale);
-        float newK = Slider(ui, "scale", body, ref y, string.Create(CultureInfo.InvariantCulture, $"Interface size ({settings.InterfaceScale * 100:0} %)"), scaleK, apply: false);
+        float newK = Slider(ui, "scale", body, ref y, "Interface size", scaleK,
+            k => string.Create(CultureInfo.InvariantCulture, $"{(UiContext.MinUserScale + k * (UiContext.MaxUserScale - UiContext.MinUserScale)) * 100:0} %"));
         // The size changes when the slider is let go, so the slider does not run away under the pointer.
         if (newK != scaleK) settings.InterfaceScale = UiContext.MinUserScale + newK * (UiContext.MaxUserScale - UiContext.MinUserScale);
         if (dragging != "scale" && MathF.Abs(ui.UserScale - settings.InterfaceScale) > 0.001f) ui.UserScale = settings.InterfaceScale;
@@ -132,7 +144,7 @@ internal sealed class SettingsScreen
             settings.Fullscreen = full;
             if (full != host.IsFullscreen) host.RequestFullscreenToggle();
         }
-        if (Toggle(ui, "motion", body, ref y, rowH, "Reduced motion (no camera swoops, no wave swell)", settings.ReducedMotion, out bool calm))
+        if (Toggle(ui, "motion", body, ref y, rowH, "Reduced motion", settings.ReducedMotion, out bool calm))
             settings.ReducedMotion = calm;
         if (Toggle(ui, "marks", body, ref y, rowH, "Colour-blind marks on the water", settings.ColourBlindMarks, out bool marks))
             settings.ColourBlindMarks = marks;
@@ -142,10 +154,10 @@ internal sealed class SettingsScreen
             settings.ShowAdCards = cards;
     }
 
-    private float Slider(UiContext ui, string id, UiRect body, ref float y, string label, float value, bool apply = true)
+    private float Slider(UiContext ui, string id, UiRect body, ref float y, string label, float value, Func<float, string>? shown = null)
     {
         ui.Label(new UiRect(body.X, y, 300, 44), label, 22, Ink, TextAlign.Left);
-        var track = new UiRect(body.X + 330, y + 16, body.W - 330 - 70, 12);
+        var track = new UiRect(body.X + 300, y + 16, body.W - 300 - 90, 12);
         var hit = new UiRect(track.X - 10, y, track.W + 20, 44);
         var state = ui.ButtonLogic("slider-" + id, hit);
         var pointerHeld = host.Input.IsHeld(PointerButton.Left);
@@ -153,12 +165,11 @@ internal sealed class SettingsScreen
         if (!pointerHeld && dragging == id) dragging = null;
         float v = value;
         if (dragging == id) v = Math.Clamp((ui.PointerPosition.X - track.X) / track.W, 0f, 1f);
-        _ = apply;
-        ui.Panel(track, Track, 6);
+        ui.Panel(track, TrackColour, 6);
         ui.Panel(track with { W = track.W * v }, Fill, 6);
         ui.Circle(new System.Numerics.Vector2(track.X + track.W * v, track.Y + track.H / 2), 13, Ink);
         ui.Circle(new System.Numerics.Vector2(track.X + track.W * v, track.Y + track.H / 2), 10, Card);
-        ui.Label(new UiRect(track.Right + 10, y, 60, 44), string.Create(CultureInfo.InvariantCulture, $"{v * 100:0}"), 20, Ink, TextAlign.Left);
+        ui.Label(new UiRect(track.Right + 18, y, 80, 44), shown?.Invoke(v) ?? string.Create(CultureInfo.InvariantCulture, $"{v * 100:0} %"), 20, Ink, TextAlign.Left);
         y += 52;
         return v;
     }
@@ -166,7 +177,11 @@ internal sealed class SettingsScreen
     private static bool Toggle(UiContext ui, string id, UiRect body, ref float y, float rowH, string label, bool on, out bool now)
     {
         ui.Label(new UiRect(body.X, y, body.W - 140, 44), label, 22, Ink, TextAlign.Left);
-        bool pressed = ui.Button("toggle-" + id, new UiRect(body.Right - 120, y + 2, 120, 40), on ? "On" : "Off");
+        var (face, hover) = (ui.Style.Button, ui.Style.ButtonHover);
+        if (on) { ui.Style.Button = Fill; ui.Style.ButtonHover = new Color32(120, 214, 110); }
+        bool pressed;
+        try { pressed = ui.Button("toggle-" + id, new UiRect(body.Right - 120, y + 2, 120, 40), on ? "On" : "Off"); }
+        finally { ui.Style.Button = face; ui.Style.ButtonHover = hover; }
         y += rowH;
         now = pressed ? !on : on;
         return pressed;

@@ -24,6 +24,7 @@ internal sealed partial class Lobby
         DrawChapterPlate(ui, safe, panel, accent, accentDark, ink);
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
+        DrawSettingsButton(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
             "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);

@@ -77,6 +77,12 @@ internal sealed partial class IngameScene : Scene
         Player.PresentationsReset += Board.ResetBehaviours;
         // Sounds, when the run's audio is up.
         TileInput.Stepped += () => Audio?.PlayDrawRoad();
+        TileInput.Refused += cell =>
+        {
+            refusedCell = cell;
+            refusedAt = Host.Time.UnscaledTime;
+            Audio?.PlayRoadRefused();
+        };
         Player.StageCleared += () => Audio?.PlayGameClear();
         Player.RunEnded += cleared => { if (!cleared) Audio?.PlayGameFail(); };
         Player.ChapterMusicRequested += prime =>
@@ -125,6 +131,8 @@ internal sealed partial class IngameScene : Scene
 
     protected override void Exit()
     {
+        Pause?.Close();
+        Settings?.Close();
         Board?.Detach();
         Player?.Dispose();
     }
@@ -158,6 +166,7 @@ internal sealed partial class IngameScene : Scene
         // A drag whose release never reached its cell (released over the interface, focus lost) ends here.
         if (Player.input.nowDragging && !input.IsHeld(PointerButton.Left)) TileInput.MouseUpTile();
 
+        Settings.Track();
         HandleKeys(input);
         HandleCameraGestures(input);
         Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);

@@ -29,19 +29,20 @@ internal sealed record FailExplanation(string Text, IReadOnlyList<GridPos> Cells
         {
             var where = Where(map, first.GetPos());
             parts.Add(unfilled == 1
-                ? string.Create(CultureInfo.InvariantCulture, $"The house {where} got {first.Amount} of its {first.Require} water.")
-                : string.Create(CultureInfo.InvariantCulture, $"{unfilled} houses did not get their water (one {where} got {first.Amount} of {first.Require})."));
+                ? string.Create(CultureInfo.InvariantCulture, $"the house {where} got {first.Amount} of {first.Require} water")
+                : string.Create(CultureInfo.InvariantCulture, $"{unfilled} houses went short (the one {where} got {first.Amount} of {first.Require})"));
         }
         if (logic.TruckWrongPos && map.truck is { } truck)
         {
             var at = truck.Pos;
             cells.Add(at);
             parts.Add(map.TileExistsAt(at) && !map.IsOuterTile(at)
-                ? $"The truck stopped {Where(map, at)}, before the end of the road."
-                : "The truck stopped before the end of the road.");
+                ? $"the truck stopped {Where(map, at)}, short of the end"
+                : "the truck stopped short of the end");
         }
-        if (parts.Count == 0) parts.Add("The run did not reach the end.");
-        return new FailExplanation(string.Join(" ", parts), cells);
+        if (parts.Count == 0) parts.Add("the run did not reach the end");
+        var text = string.Join("; ", parts) + ".";
+        return new FailExplanation(char.ToUpperInvariant(text[0]) + text[1..], cells);
     }
 
     // Top rows first, then left to right: the house a reader finds first.

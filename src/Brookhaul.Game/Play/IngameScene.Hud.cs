@@ -63,11 +63,14 @@ internal sealed partial class IngameScene
     {
         if (Ui.lastRunCleared == false && !stage.IsCleared)
         {
-            string why = (Player.LastFail?.Text ?? "Not quite!") + " Stop (Space) and fix the road.";
-            float tw = MathF.Min(w - 32, ui.MeasureText(why, 20 * ui.Scale) / ui.Scale + 40);
+            string why = (Player.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
+            // The whole reason on one line: the size comes down before the line would leave the window.
+            float size = 20;
+            while (size > 14 && ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40 > w - 32) size -= 1;
+            float tw = MathF.Min(w - 32, ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40);
             var r = new UiRect(w / 2 - tw / 2, h - 42, tw, 36);
             ui.Panel(r, new Color32(255, 236, 230), 12);
-            ui.Label(r, why, 20, new Color32(170, 50, 40));
+            ui.Label(r, why, size, new Color32(170, 50, 40));
         }
         else if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared && Ui.playButtonShown)
         {
@@ -78,10 +81,13 @@ internal sealed partial class IngameScene
         else
         {
             string keys = stage.IsCleared
-                ? "Space or Enter next stage \u2022 Esc back"
+                ? "Space or Enter next stage \u2022 Esc pause"
                 : "Drag from the road's end \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Wheel/right-drag view, Home reset \u2022 Esc pause";
             // A solid strip: light text straight over the moving sea could not be read.
             ui.Backdrop(new UiRect(0, h - 32, w, 32), KeyStrip, 0);
+            // A small window gets the short form rather than a line running off both edges.
+            if (ui.MeasureText(keys, ui.TextPixels(15)) / ui.Scale > w - 32)
+                keys = stage.IsCleared ? "Space next \u2022 Esc pause" : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
             ui.Label(new UiRect(16, h - 30, w - 32, 28), keys, 15, new Color32(255, 255, 255), TextAlign.Center);
         }
     }

@@ -189,8 +189,15 @@ internal sealed partial class IngameScene
         return (max, Ui.truckAmount, Ui.truckWater);
     }
 
+    private bool colourMarks;
+
+    /// <summary>The letters that name a water's colours, for players who cannot tell the hues apart.</summary>
+    public static string ColourMark(WaterType t) => t == WaterType.Pure ? "W"
+        : ((t & WaterType.Purple) != 0 ? "P" : "") + ((t & WaterType.Yellow) != 0 ? "Y" : "") + ((t & WaterType.Red) != 0 ? "R" : "");
+
     private void DrawStationBadges(UiContext ui, StageSnapshot stage)
     {
+        colourMarks = Settings.Settings.ColourBlindMarks;
         // During a run the stations' own lamps count the water; the badges would tell the end early.
         if (stage.IsRunning || stage.IsCleared) return;
         foreach (var entry in Player.tileMap.TileObjects)
@@ -202,10 +209,12 @@ internal sealed partial class IngameScene
                 _ => null,
             };
             if (text == null) continue;
+            if (colourMarks) text += " " + ColourMark(entry.Value.WaterType);
             var s3 = Camera.WorldToScreen(Board.CellWorld(entry.Key) + new Vector3(0, 40, 0));
             var p = new Vector2(s3.X, s3.Y) / ui.Scale;
             bool done = entry.Value is WaterDestination dd && dd.IsComplete();
-            var r = BadgeClearOfRoadEnds(new UiRect(p.X - 28, p.Y - 16, 56, 30), ui.Scale);
+            float bw = colourMarks ? 80 : 56;
+            var r = BadgeClearOfRoadEnds(new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), ui.Scale);
             // A label belongs to the world, not the interface: a press through it still reaches the cell under it.
             ui.Backdrop(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
             ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);

@@ -75,6 +75,8 @@ internal sealed partial class IngameScene : Scene
             if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
         Player.PresentationsReset += Board.ResetBehaviours;
+        // The clear sends the truck away; a stage loaded again in this scene has it back.
+        Player.PresentationsReset += () => Board.Truck?.SetActive(true);
         // Sounds, when the run's audio is up.
         TileInput.Stepped += () => Audio?.PlayDrawRoad();
         TileInput.Refused += cell =>

@@ -27,6 +27,8 @@ internal sealed partial class Lobby
         DrawSettingsButton(ui, safe, panel, ink);
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
+        // A solid strip under the keys: light text straight over the sea could not be read.
+        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 730, 38), new Color32(30, 52, 70, 230), 14);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
             "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);

@@ -38,7 +38,7 @@ internal sealed partial class IngameScene
         if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
-        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
+        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56), stage);
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
@@ -151,10 +151,10 @@ internal sealed partial class IngameScene
     public static UiRect UndoRect(float y) => new(16 + 170 + 12, y + 10, 88, 56);
     public static UiRect RedoRect(float y) => new(16 + 170 + 12 + 88 + 8, y + 10, 88, 56);
 
-    private void DrawCapacityBox(UiContext ui, UiRect r)
+    private void DrawCapacityBox(UiContext ui, UiRect r, StageSnapshot stage)
     {
         ui.Panel(r, Cream);
-        var (max, amount, water) = CapacityShown();
+        var (max, amount, water) = CapacityShown(stage);
         ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {max}", 24, Ink, TextAlign.Left);
         // The hue the board draws this water in: the status colours name purple water green, which the board never shows.
         var fill = Brookhaul.Game.Scene.Models.WaterLook.ColorOf(water);
@@ -171,10 +171,10 @@ internal sealed partial class IngameScene
     /// The box's figures: the truck's size from the board itself (so never 0 while the stage comes in), and
     /// during a run the water the truck carries at this moment of the drive; at rest, what it would end with.
     /// </summary>
-    public (int Max, int Amount, WaterType Water) CapacityShown()
+    public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
     {
         int max = Player.tileMap.truck?.WaterHolder.Max ?? Ui.truckMax;
-        if (Player.Snapshot.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
+        if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
         {
             int n = 0;
             WaterType t = 0;
@@ -198,6 +198,7 @@ internal sealed partial class IngameScene
     private void DrawStationBadges(UiContext ui, StageSnapshot stage)
     {
         colourMarks = Settings.Settings.ColourBlindMarks;
+        endsFound = false;
         // During a run the stations' own lamps count the water; the badges would tell the end early.
         if (stage.IsRunning || stage.IsCleared) return;
         foreach (var entry in Player.tileMap.TileObjects)
@@ -392,7 +393,8 @@ internal sealed partial class IngameScene
     // A badge that would sit over a road's open end moves above it, so the end stays in sight.
     private UiRect BadgeClearOfRoadEnds(UiRect r, float scale)
     {
-        foreach (var end in RoadEndsOnScreen(scale))
+        if (!endsFound) { RoadEndsOnScreen(scale); endsFound = true; }
+        foreach (var end in roadEnds)
         {
             var grown = new UiRect(r.X - 10, r.Y - 10, r.W + 20, r.H + 20);
             if (!grown.Contains(end)) continue;
@@ -402,6 +404,8 @@ internal sealed partial class IngameScene
     }
 
     private readonly List<Vector2> roadEnds = new();
+    // The road ends are found once a frame, when the first badge needs them.
+    private bool endsFound;
 
     private List<Vector2> RoadEndsOnScreen(float scale)
     {

@@ -36,6 +36,7 @@ public sealed class RunContext : IDisposable
     private IChapterCatalogue? chapters;
     private PlayerData? playerInfo;
     private UserData? userData;
+    private Progress.StageMarks? stageMarks;
     private GameSolver? solver;
 
     /// <summary>The context of this flow of control; see the class remarks.</summary>
@@ -149,6 +150,9 @@ public sealed class RunContext : IDisposable
 
     /// <summary>The player's profile preferences, made (and the store marked initialised) on first use.</summary>
     public UserData UserData => userData ??= UserData.Create(this);
+
+    /// <summary>The stars and skip marks of the stages, read from the store on first use.</summary>
+    public Progress.StageMarks StageMarks => stageMarks ??= new Progress.StageMarks(Preferences);
 
     /// <summary>Forgets the profile; the next use makes it again.</summary>
     public void ForgetUserData() => userData = null;

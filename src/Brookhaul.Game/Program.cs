@@ -48,7 +48,13 @@ using var current = context.Use();
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
-    OpenAudio = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix)),
+    OpenAudio = () =>
+    {
+        var audio = RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix));
+        // Once, in words, in place of the sound library's own errors.
+        if (!audio.IsReady) Console.Error.WriteLine("Brookhaul: no sound device was found; sound is off");
+        return audio;
+    },
 };
 run.CatalogueLoader.Begin();
 
@@ -107,7 +113,7 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}; {run.Report.Summary()}");
 }
 return code;
 

@@ -26,6 +26,9 @@ public sealed class PlayState
     /// <summary>The editor's undo list while its board is test-played, so undo reaches back past the play.</summary>
     public Editor.EditorHistory? EditorHistory;
 
+    /// <summary>Roads left unfinished in this run, by stage name: each road's joins, laid again when the stage reopens.</summary>
+    public readonly Dictionary<string, List<(GridPos A, GridPos B)>> UnfinishedRoads = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>Size of the stage now loaded; set when a stage is loaded.</summary>
     public int GameWidth;
     public int GameHeight;

@@ -13,19 +13,23 @@ namespace Brookhaul.Engine.Backend;
 /// </summary>
 public static class DesktopRunner
 {
+    /// <summary>The smallest window the game allows.</summary>
+    public const int MinWidth = 800, MinHeight = 500;
+
     public static int Run(GameHost host, DesktopOptions options, Action<GameHost> onWindowReady, FrameStats? stats = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: frames are drawn into a plain texture, and software GL pays dearly for it.
         if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
             host.Log.Error("the window could not be opened");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetWindowMinSize(640, 360);
+        // Below this the interface's text would fall under its smallest readable size.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetTargetFPS(0);
 
         var fonts = new FontLibrary();
@@ -54,7 +58,11 @@ public static class DesktopRunner
                 while (Meshes.MeshRetirement.TryTake(out var retired)) MeshUpload.Release(retired);
                 RaylibInput.Poll(host.Input);
                 host.Tick(dt, w, h);
-                if (host.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+                if (host.TakeFullscreenToggle())
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    host.IsFullscreen = !host.IsFullscreen;
+                }
                 SceneRenderer.Counters.Clear();
                 double ticked = clock.Elapsed.TotalSeconds;
 

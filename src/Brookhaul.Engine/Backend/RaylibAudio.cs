@@ -57,7 +57,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         a.ownsDevice = true;
         try
         {
-            Raylib.InitAudioDevice();
+            NativeAudioQuiet.Apply();
+            // A missing device is said once, below, in the game's words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             a.opened = true;
             a.ready = Raylib.IsAudioDeviceReady();
         }

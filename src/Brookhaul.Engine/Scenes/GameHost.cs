@@ -55,6 +55,9 @@ public sealed class GameHost
 
     public bool FullscreenToggleRequested { get; private set; }
 
+    /// <summary>The window fills the screen; the backend keeps it up to date.</summary>
+    public bool IsFullscreen { get; set; }
+
     /// <summary>The backend takes the request once.</summary>
     public bool TakeFullscreenToggle()
     {

@@ -53,6 +53,18 @@ public sealed class UiContext
     public IReadOnlyList<UiCommand> Commands => commands;
     /// <summary>Pixels per reference unit.</summary>
     public float Scale { get; private set; } = 1f;
+
+    /// <summary>The player's interface scale, over the window's fit (kept between 0.75 and 1.5).</summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = Math.Clamp(float.IsFinite(value) ? value : 1f, MinUserScale, MaxUserScale);
+    }
+    private float userScale = 1f;
+    public const float MinUserScale = 0.75f, MaxUserScale = 1.5f;
+
+    /// <summary>No text is drawn smaller than this many pixels, however small the window.</summary>
+    public const float MinTextPixels = 12f;
     /// <summary>Window size in reference units.</summary>
     public float Width { get; private set; } = ReferenceWidth;
     public float Height { get; private set; } = ReferenceHeight;
@@ -68,7 +80,7 @@ public sealed class UiContext
     {
         input = state;
         // Fit the reference layout inside the window, so a tall narrow window does not cut off its sides.
-        Scale = pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f;
+        Scale = (pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f) * userScale;
         Width = pixelWidth > 0 ? pixelWidth / Scale : ReferenceWidth;
         Height = pixelHeight > 0 ? pixelHeight / Scale : ReferenceHeight;
         commands.Clear();
@@ -133,7 +145,14 @@ public sealed class UiContext
     /// <summary>Text inside <paramref name="r"/>, centred vertically, aligned horizontally.</summary>
     public void Label(UiRect r, string text, float? size = null, Color32? color = null, TextAlign align = TextAlign.Center) =>
         commands.Add(new UiCommand(UiCommandKind.Text, Place(r).Scaled(Scale), color ?? Style.Text, Text: text,
-            FontSize: (size ?? Style.FontSize) * Scale, Align: align));
+            FontSize: TextPixels(size ?? Style.FontSize), Align: align));
+
+    /// <summary>A font size in reference units as pixels, never below <see cref="MinTextPixels"/>.</summary>
+    public float TextPixels(float size) => MathF.Max(size * Scale, MinTextPixels);
+
+    /// <summary>A filled box under a label that belongs to the world: it never takes the pointer from the board.</summary>
+    public void Backdrop(UiRect r, Color32 color, float? corner = null) =>
+        commands.Add(new UiCommand(UiCommandKind.Rect, Place(r).Scaled(Scale), color, (corner ?? Style.Corner) * Scale));
 
     /// <summary>A picture stretched over <paramref name="r"/>, multiplied by <paramref name="tint"/> (alpha fades it).</summary>
     public void Image(UiRect r, Sprite sprite, Color32? tint = null) =>
@@ -166,7 +185,7 @@ public sealed class UiContext
         commands.Add(new UiCommand(UiCommandKind.RectOutline, placed.Scaled(Scale), focused ? Style.ButtonPressed : Style.ButtonOutline, 6 * Scale, 2 * Scale));
         var inner = placed.Inset(8);
         commands.Add(new UiCommand(UiCommandKind.Text, inner.Scaled(Scale), Style.Text, Text: focused ? text + "|" : text,
-            FontSize: MathF.Min(Style.FontSize, r.H * 0.6f) * Scale, Align: TextAlign.Left));
+            FontSize: TextPixels(MathF.Min(Style.FontSize, r.H * 0.6f)), Align: TextAlign.Left));
         return changed;
     }
 
@@ -247,7 +266,7 @@ public sealed class UiContext
         commands.Add(new UiCommand(UiCommandKind.Rect, drawn.Scaled(Scale), face, Style.Corner * Scale));
         commands.Add(new UiCommand(UiCommandKind.RectOutline, drawn.Scaled(Scale), Style.ButtonOutline, Style.Corner * Scale, 2f * Scale));
         float fs = MathF.Min(Style.FontSize, drawn.H * 0.55f);
-        commands.Add(new UiCommand(UiCommandKind.Text, drawn.Scaled(Scale), Style.ButtonText, Text: text, FontSize: fs * Scale, Align: TextAlign.Center));
+        commands.Add(new UiCommand(UiCommandKind.Text, drawn.Scaled(Scale), Style.ButtonText, Text: text, FontSize: TextPixels(fs), Align: TextAlign.Center));
         return state == ButtonState.Clicked;
     }
 

@@ -11,7 +11,7 @@ public sealed class UiStyle
     public Color32 ButtonDisabled = new(150, 150, 150, 200);
     public Color32 ButtonText = new(60, 40, 20);
     public Color32 ButtonOutline = new(120, 80, 20);
-    public Color32 Panel = new(255, 250, 235, 235);
+    public Color32 Panel = new(255, 250, 235);
     public Color32 Text = new(50, 40, 30);
     public Color32 Dim = new(0, 0, 0, 120);
     public float FontSize = 28f;

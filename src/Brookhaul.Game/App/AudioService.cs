@@ -28,7 +28,12 @@ internal sealed class AudioService : Component
     {
         Host?.Services.Register(this);
         var run = GameRun.Of(Host);
-        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(run?.Context ?? RunContext.Current), log: new GameEngineLog(LogPrefix));
+        var context = run?.Context ?? RunContext.Current;
+        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
+        // The volumes the player chose on the settings screen.
+        var chosen = new GameSettings(context);
+        Manager.MusicVolume = chosen.MusicVolume;
+        Manager.EffectVolume = chosen.EffectVolume;
     }
 
     protected override void Update()

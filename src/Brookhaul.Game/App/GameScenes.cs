@@ -21,6 +21,8 @@ internal static class GameScenes
         run.Context.Services = host.Services;
         run.Host = host;
         run.Report.Track(host);
+        // The interface size and the window the player chose.
+        SettingsScreen.Apply(host, new GameSettings(run.Context));
         host.Scenes.Register(SceneNames.Startup, static () => new LogoSceneScript());
         foreach (var name in SceneNames.ServiceScenes)
         {

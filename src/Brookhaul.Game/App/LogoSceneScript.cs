@@ -106,6 +106,8 @@ internal sealed class LogoSceneScript : Scene
             yield return null;
         }
         logoAlpha = 0f;
+        // The logo is the run's one splash: the lobby does not follow it with a title card of its own.
+        Run.TitlePlayed = true;
     }
 
     public void TriggerStartLoadLobbyAscene()

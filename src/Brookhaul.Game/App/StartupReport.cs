@@ -8,8 +8,18 @@ internal sealed class StartupReport(GameRun run)
     /// <summary>The scene on screen in the last frame drawn (the host has shut down by the time this is read).</summary>
     public string LastScene { get; private set; } = "none";
 
-    public void Track(Brookhaul.Engine.Scenes.GameHost host) =>
-        host.Overlay += _ => LastScene = host.Scenes.Active?.Name ?? "none";
+    /// <summary>The popup or card open in the last frame drawn: "popup: none" when there was none.</summary>
+    public string LastPopup { get; private set; } = "popup: none";
+
+    public void Track(Brookhaul.Engine.Scenes.GameHost host)
+    {
+        var popups = PopupRegistry.Of(host);
+        host.Overlay += _ =>
+        {
+            LastScene = host.Scenes.Active?.Name ?? "none";
+            LastPopup = popups.Describe();
+        };
+    }
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"catalogue {run.CatalogueLoader.LoadMilliseconds:0} ms; lobby shown {Ms(run.Clock.LobbyShownMs)}; lobby interactive {Ms(run.Clock.LobbyInteractiveMs)}");

@@ -40,6 +40,8 @@ internal sealed class ChapterCell : Component
     private readonly List<Node> trees = new();
 
     public event Action<StageCell>? StageOnClicked;
+    /// <summary>A locked stage of this cell was pressed.</summary>
+    public event Action<StageCell>? LockedStageClicked;
 
     public IReadOnlyList<StageCell> Cells => cells;
     public int VisibleStages { get; private set; }
@@ -59,6 +61,7 @@ internal sealed class ChapterCell : Component
     {
         var s = StageCell.Create(stagesGrid, cells.Count);
         s.Pressed += c => StageOnClicked?.Invoke(c);
+        s.LockedPressed += c => LockedStageClicked?.Invoke(c);
         cells.Add(s);
         return s;
     }
@@ -73,6 +76,7 @@ internal sealed class ChapterCell : Component
         ChapterName = name;
         isMainChapter = catalogue != null && catalogue.MainChapterNameList.Contains(name);
         StageOnClicked = null;
+        LockedStageClicked = null;
         int count = chapter?.StageCount ?? 0;
         while (cells.Count < count) AddStageCell();
         var player = GlobalVariables.PlayerInfo;

@@ -25,7 +25,11 @@ internal sealed partial class Lobby
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
         DrawEditorButtons(ui, safe, panel, ink);
+        DrawSettingsButton(ui, safe, panel, ink);
+        DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
+        // A solid strip under the keys: light text straight over the sea could not be read.
+        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 730, 38), new Color32(30, 52, 70, 230), 14);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
             "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);
@@ -51,7 +55,7 @@ internal sealed partial class Lobby
                 ui.Circle(c, r + 2, stage.ShowsCleared ? accent : White);
                 ui.Circle(c, r, face);
                 ui.Label(new UiRect(c.X - 20, c.Y - 14, 40, 28), stage.numberTexts, 20, stage.ShowsLocked ? White : ink);
-                if (stage.ShowsCleared) ui.Label(new UiRect(c.X - 20, c.Y - 44, 40, 24), "★", 22, accent);
+                DrawStageMark(ui, stage, c + LockedShake(stage), accent);
             }
         }
     }
@@ -64,8 +68,8 @@ internal sealed partial class Lobby
         string name = currentCell.nameText.Length > 0 ? currentCell.nameText : "No chapters";
         ui.Label(new UiRect(plate.X, plate.Y + 8, plate.W, 50), name, 38, ink);
         string counters = currentCell.HasPrime
-            ? $"Main ★ {currentCell.normalStatusText}     Prime ★ {currentCell.primeStatusText}"
-            : currentCell.normalStatusText.Length > 0 ? $"Main ★ {currentCell.normalStatusText}" : "";
+            ? $"Main {StarCounter(currentCell.MainChapterName)}     Prime {StarCounter(currentCell.PrimeChapterName)}"
+            : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
         ui.Label(new UiRect(plate.X, plate.Y + 56, plate.W, 30), counters, 21, MeshColor.Lerp(ink, panel, 0.25f));
 
         // Tabs under the plate; the prime tab is off when this main chapter has none.

@@ -256,6 +256,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         GlobalVariables.SelectedChapterName = chapter;
         cell.InitChapter(chapter);
         cell.StageOnClicked += LoadStage;
+        cell.LockedStageClicked += OnLockedStage;
     }
 
     protected override void Update()

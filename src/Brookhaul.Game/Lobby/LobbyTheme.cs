@@ -13,7 +13,7 @@ internal sealed class LobbyTheme
 
     public static readonly ThemeColor SkyMain = new(0.30f, 0.70f, 0.70f), SkyPrime = new(0.45f, 0.25f, 0.30f);
     public static readonly ThemeColor SeaMain = ThemeColor.FromBytes(120, 205, 225), SeaPrime = ThemeColor.FromBytes(92, 96, 178);
-    public static readonly ThemeColor PanelMain = ThemeColor.FromBytes(255, 250, 235, 235), PanelPrime = ThemeColor.FromBytes(246, 232, 246, 235);
+    public static readonly ThemeColor PanelMain = ThemeColor.FromBytes(255, 250, 235, 255), PanelPrime = ThemeColor.FromBytes(246, 232, 246, 255);
     public static readonly ThemeColor AccentMain = ThemeColor.FromBytes(250, 196, 64), AccentPrime = ThemeColor.FromBytes(236, 116, 168);
     public static readonly ThemeColor AccentDarkMain = ThemeColor.FromBytes(150, 96, 20), AccentDarkPrime = ThemeColor.FromBytes(128, 40, 90);
     public static readonly ThemeColor InkMain = ThemeColor.FromBytes(60, 46, 30), InkPrime = ThemeColor.FromBytes(70, 30, 64);

@@ -28,10 +28,13 @@ internal sealed class StageCell : Component
     private float hover;
 
     public event Action<StageCell>? Pressed;
+    /// <summary>A press on a locked stage: it opens nothing, but the player is told why.</summary>
+    public event Action<StageCell>? LockedPressed;
 
     public bool IsUnlocked => GlobalVariables.PlayerInfo.IsStageUnlocked(ChapterName, Stage);
     public bool IsCleared => GlobalVariables.PlayerInfo.IsStageClear(ChapterName, Stage);
-    public bool Pressable => area.Interactable;
+    /// <summary>A press opens the stage (it is unlocked).</summary>
+    public bool Pressable => area.Interactable && !imageLocked.ActiveSelf;
     public bool ShowsCleared => imageCleared.ActiveSelf;
     public bool ShowsUnlocked => imageUnlocked.ActiveSelf;
     public bool ShowsLocked => imageLocked.ActiveSelf;
@@ -67,7 +70,11 @@ internal sealed class StageCell : Component
 
         cell.area = node.AddComponent<PointerArea>();
         cell.area.Box = new Brookhaul.Engine.Nodes.Bounds(new Vector3(0, 3, 0), new Vector3(32, 42, 32));
-        cell.area.Click += _ => cell.Pressed?.Invoke(cell);
+        cell.area.Click += _ =>
+        {
+            if (cell.Pressable) cell.Pressed?.Invoke(cell);
+            else cell.LockedPressed?.Invoke(cell);
+        };
         cell.area.Enter += _ => cell.IsHovered = true;
         cell.area.Exit += _ => cell.IsHovered = false;
         return cell;
@@ -87,13 +94,14 @@ internal sealed class StageCell : Component
         imageLocked.SetActive(!unlocked);
         imageUnlocked.SetActive(unlocked && !cleared);
         imageCleared.SetActive(unlocked && cleared);
-        area.Interactable = unlocked;
+        // A locked stage still hears a press, to say why it stays shut.
+        area.Interactable = true;
         if (!unlocked) IsHovered = false;
     }
 
     protected override void Update()
     {
-        float target = IsHovered && area.Interactable ? 1f : 0f;
+        float target = IsHovered && Pressable ? 1f : 0f;
         hover += (target - hover) * Math.Min(1f, Time.UnscaledDeltaTime * 14f);
         lift.LocalPosition = new Vector3(0, 4f * hover, 0);
     }

@@ -13,6 +13,8 @@ namespace Brookhaul.Game.Play;
 internal sealed class CameraMover
 {
     public const float DefaultMaxZoom = 100f;
+    /// <summary>How far past the board's edge a pan may pull, as a share of the view.</summary>
+    public const float MaxOverPan = 0.25f;
     public float maxZoom = DefaultMaxZoom;
     public float minZoom = 250f;
     public float decelerationRate = 0.135f;
@@ -117,8 +119,9 @@ internal sealed class CameraMover
         var p = contentStartPos + delta;
         var o = CalculateOffset(p - position);
         p += o;
-        if (o.X != 0) p.X -= RubberDelta(o.X, vsize.X, overStretch);
-        if (o.Y != 0) p.Y -= RubberDelta(o.Y, vsize.Y, overStretch);
+        // The rubber band gives at most a quarter of the view, so the board never leaves the window.
+        if (o.X != 0) p.X -= Math.Clamp(RubberDelta(o.X, vsize.X, overStretch), -vsize.X * MaxOverPan, vsize.X * MaxOverPan);
+        if (o.Y != 0) p.Y -= Math.Clamp(RubberDelta(o.Y, vsize.Y, overStretch), -vsize.Y * MaxOverPan, vsize.Y * MaxOverPan);
         position = p;
     }
 
@@ -133,6 +136,16 @@ internal sealed class CameraMover
         float s = (delta + 1f) * Size;
         float c = Math.Clamp(s, maxZoom, minZoom);
         Size = MathF.Abs(c - s) > 0.1f ? c - RubberDelta(c - s, c, zoomOverStretch) : s;
+    }
+
+    /// <summary>The wheel's zoom: a notch at a time, never past the closest or the farthest size.</summary>
+    public void ZoomStep(float delta) => Size = Math.Clamp((delta + 1f) * Size, maxZoom, minZoom);
+
+    /// <summary>The whole board in view again, as the stage opened.</summary>
+    public void ResetView()
+    {
+        dragging = zooming = false;
+        InitCamZoomToBounds();
     }
 
     /// <summary>The size at which the whole board fits the view; the farthest zoom becomes 30 beyond it.</summary>

@@ -37,6 +37,7 @@ internal sealed partial class GamePlayer
     public void PushLobbyButton()
     {
         if (!Accepts(nameof(PushLobbyButton), state != StageState.Leaving)) return;
+        KeepUnfinishedRoad();
         BeginLeaving();
         BackToLobby();
     }
@@ -52,6 +53,7 @@ internal sealed partial class GamePlayer
     {
         if (!Accepts(nameof(CloseStage), state != StageState.Leaving)) return;
         FinishHintReveal();
+        KeepUnfinishedRoad();
         BeginLeaving();
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;

@@ -45,6 +45,8 @@ internal sealed partial class GamePlayer
         }
         else
         {
+            NoteRunEnd(false);
+            LastFail = FailExplanation.Of(tileMap, gameLogic);
             SetState(StageState.Failed);
             RunEnded?.Invoke(false);
             host.Sequences.Start(routines, GameFail());
@@ -128,6 +130,7 @@ internal sealed partial class GamePlayer
     private void GameClear(bool cleared)
     {
         if (state is StageState.Cleared or StageState.Leaving) return;
+        WasSkipped = !cleared;
         FinishHintReveal();
         // In immediate mode the last revealed cell may already have cleared the stage.
         if (state == StageState.Cleared) return;
@@ -141,8 +144,16 @@ internal sealed partial class GamePlayer
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
         {
             // The controller alone saves, once per clear.
-            if (cleared && mapInfo != null) progress.ClearStage(Request.ChapterName, Request.StageIndex);
-            else progress.UnlockNextStage(Request.ChapterName, Request.StageIndex);
+            if (cleared && mapInfo != null)
+            {
+                progress.ClearStage(Request.ChapterName, Request.StageIndex);
+                progress.RecordStars(Request.ChapterName, Request.StageIndex, StarsEarned);
+            }
+            else
+            {
+                progress.UnlockNextStage(Request.ChapterName, Request.StageIndex);
+                progress.RecordSkip(Request.ChapterName, Request.StageIndex);
+            }
             progress.SaveAllPlayerData();
         }
         else

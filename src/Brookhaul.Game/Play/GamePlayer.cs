@@ -108,6 +108,7 @@ internal sealed partial class GamePlayer : IActionSink
         guidance = new FirstStageGuidance(this.view, tileMap);
         gameLogic = new GameLogic(this);
         input.tileTouchEnable = false;
+        StageCleared += ForgetKeptRoad;
     }
 
     /// <summary>The step time does not follow the speed mode: fast mode speeds the clock up instead.</summary>
@@ -261,6 +262,7 @@ internal sealed partial class GamePlayer : IActionSink
         tileMap.RunGame(gameLogic, true);
         ResetObjectState();
         ResetUI(!isStart);
+        RestoreKeptRoad();
         SetState(StageState.EnterAnim);
         host.Sequences.Start(routines, EnterRoutine());
         UpdateAllUIState();

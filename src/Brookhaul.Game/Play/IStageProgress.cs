@@ -15,6 +15,10 @@ internal interface IStageProgress
     /// <summary>Opens the stage after the given one without marking it cleared; does not save.</summary>
     void UnlockNextStage(string chapterName, int stageIndex);
     void SaveAllPlayerData();
+    /// <summary>The stars a clear earned (the best is kept); does not save.</summary>
+    void RecordStars(string chapterName, int stageIndex, int stars);
+    /// <summary>The stage was skipped, not cleared; does not save.</summary>
+    void RecordSkip(string chapterName, int stageIndex);
     int GetItem(PlayerItem item);
     void AddItem(PlayerItem item, int count);
     bool UseItem(PlayerItem item);

@@ -10,7 +10,9 @@ namespace Brookhaul.Game.Play;
 internal sealed partial class IngameScene
 {
     private static readonly Color32 Ink = new(58, 44, 30);
-    private static readonly Color32 Cream = new(255, 250, 236, 238);
+    // Opaque: rocks and islands must not show through a panel's text.
+    private static readonly Color32 Cream = new(255, 250, 236);
+    private static readonly Color32 KeyStrip = new(30, 52, 70);
     private static readonly Color32 Green = new(96, 196, 88);
     private static readonly Color32 GreenHover = new(120, 214, 110);
     private static readonly Color32 GreenDown = new(70, 160, 66);
@@ -27,6 +29,8 @@ internal sealed partial class IngameScene
         float w = ui.Width, h = ui.Height;
 
         DrawStationBadges(ui, stage);
+        DrawFailHighlight(ui, stage);
+        DrawRefusal(ui);
         DrawTruckBubble(ui, stage);
         DrawDragHint(ui);
 
@@ -35,7 +39,7 @@ internal sealed partial class IngameScene
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
         ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
-        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
+        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56), stage);
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
@@ -60,22 +64,32 @@ internal sealed partial class IngameScene
     {
         if (Ui.lastRunCleared == false && !stage.IsCleared)
         {
-            var r = new UiRect(w / 2 - 250, h - 42, 500, 36);
-            ui.Panel(r, new Color32(255, 236, 230, 240), 12);
-            ui.Label(r, "Not quite! Stop (Space) and fix the road.", 22, new Color32(170, 50, 40));
+            string why = (Player.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
+            // The whole reason on one line: the size comes down before the line would leave the window.
+            float size = 20;
+            while (size > 14 && ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40 > w - 32) size -= 1;
+            float tw = MathF.Min(w - 32, ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40);
+            var r = new UiRect(w / 2 - tw / 2, h - 42, tw, 36);
+            ui.Panel(r, new Color32(255, 236, 230), 12);
+            ui.Label(r, why, size, new Color32(170, 50, 40));
         }
         else if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared && Ui.playButtonShown)
         {
             var r = new UiRect(w / 2 - 170, h - 42, 340, 36);
-            ui.Panel(r, new Color32(236, 255, 226, 240), 12);
+            ui.Panel(r, new Color32(236, 255, 226), 12);
             ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
         }
         else
         {
             string keys = stage.IsCleared
-                ? "Space or Enter next stage \u2022 Esc back"
-                : "Drag from the road's end to draw \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Esc back";
-            ui.Label(new UiRect(16, h - 30, w - 32, 24), keys, 15, new Color32(255, 255, 255, 210), TextAlign.Center);
+                ? "Space or Enter next stage \u2022 Esc pause"
+                : "Drag from the road's end \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Wheel/right-drag view, Home reset \u2022 Esc pause";
+            // A solid strip: light text straight over the moving sea could not be read.
+            ui.Backdrop(new UiRect(0, h - 32, w, 32), KeyStrip, 0);
+            // A small window gets the short form rather than a line running off both edges.
+            if (ui.MeasureText(keys, ui.TextPixels(15)) / ui.Scale > w - 32)
+                keys = stage.IsCleared ? "Space next \u2022 Esc pause" : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
+            ui.Label(new UiRect(16, h - 30, w - 32, 28), keys, 15, new Color32(255, 255, 255), TextAlign.Center);
         }
     }
 
@@ -129,28 +143,63 @@ internal sealed partial class IngameScene
         float y = h - 46 - 76 + panel.Offset * 160;
         bool live = panel.Interactable && Ui.InputEnabled && !stage.IsRunning;
         if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {stage.HintItems}", live)) Ui.PushHintButton();
-        // Words, not arrows: a bare arrow beside the lobby's arrow read as "back".
-        if (stage.CanUndo && ui.Button("undo", new UiRect(16 + 170 + 12, y + 10, 88, 56), "Undo", live)) Ui.PushUndoButton();
-        if (stage.CanRedo && ui.Button("redo", new UiRect(16 + 170 + 12 + 88 + 8, y + 10, 88, 56), "Redo", live)) Ui.PushRedoButton();
+        // Words, not arrows: a bare arrow beside the lobby's arrow read as "back". Both always in their place,
+        // greyed when there is nothing to take back or redo, so a second click lands on the same button.
+        if (ui.Button("undo", UndoRect(y), "Undo", live && stage.CanUndo)) Ui.PushUndoButton();
+        if (ui.Button("redo", RedoRect(y), "Redo", live && stage.CanRedo)) Ui.PushRedoButton();
     }
 
-    private void DrawCapacityBox(UiContext ui, UiRect r)
+    public static UiRect UndoRect(float y) => new(16 + 170 + 12, y + 10, 88, 56);
+    public static UiRect RedoRect(float y) => new(16 + 170 + 12 + 88 + 8, y + 10, 88, 56);
+
+    private void DrawCapacityBox(UiContext ui, UiRect r, StageSnapshot stage)
     {
         ui.Panel(r, Cream);
-        ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {Ui.truckMax}", 24, Ink, TextAlign.Left);
+        var (max, amount, water) = CapacityShown(stage);
+        ui.Label(new UiRect(r.X + 14, r.Y, 100, r.H), $"Truck {max}", 24, Ink, TextAlign.Left);
         // The hue the board draws this water in: the status colours name purple water green, which the board never shows.
-        var fill = Brookhaul.Game.Scene.Models.WaterLook.ColorOf(Ui.truckWater);
+        var fill = Brookhaul.Game.Scene.Models.WaterLook.ColorOf(water);
         for (int i = 0; i < 3; i++)
         {
             var centre = new Vector2(r.X + 134 + i * 34, r.Y + r.H / 2);
-            if (i >= Ui.truckMax) { ui.Circle(centre, 6, new Color32(200, 190, 170, 160)); continue; }
+            if (i >= max) { ui.Circle(centre, 6, new Color32(200, 190, 170, 160)); continue; }
             ui.Circle(centre, 14, new Color32(90, 70, 50));
-            ui.Circle(centre, 11.5f, i < Ui.truckAmount ? fill : new Color32(240, 232, 214));
+            ui.Circle(centre, 11.5f, i < amount ? fill : new Color32(240, 232, 214));
         }
     }
 
+    /// <summary>
+    /// The box's figures: the truck's size from the board itself (so never 0 while the stage comes in), and
+    /// during a run the water the truck carries at this moment of the drive; at rest, what it would end with.
+    /// </summary>
+    public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
+    {
+        int max = Player.tileMap.truck?.WaterHolder.Max ?? Ui.truckMax;
+        if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
+        {
+            int n = 0;
+            WaterType t = 0;
+            for (int i = 0; i < Brookhaul.Game.Scene.TruckCargoManager.SlotCount; i++)
+            {
+                if (!cargo.IsShown(i)) continue;
+                if (n == 0) t = cargo.ShownType(i);
+                n++;
+            }
+            return (max, Math.Min(n, 3), t);
+        }
+        return (max, Ui.truckAmount, Ui.truckWater);
+    }
+
+    private bool colourMarks;
+
+    /// <summary>The letters that name a water's colours, for players who cannot tell the hues apart.</summary>
+    public static string ColourMark(WaterType t) => t == WaterType.Pure ? "W"
+        : ((t & WaterType.Purple) != 0 ? "P" : "") + ((t & WaterType.Yellow) != 0 ? "Y" : "") + ((t & WaterType.Red) != 0 ? "R" : "");
+
     private void DrawStationBadges(UiContext ui, StageSnapshot stage)
     {
+        colourMarks = Settings.Settings.ColourBlindMarks;
+        endsFound = false;
         // During a run the stations' own lamps count the water; the badges would tell the end early.
         if (stage.IsRunning || stage.IsCleared) return;
         foreach (var entry in Player.tileMap.TileObjects)
@@ -162,18 +211,22 @@ internal sealed partial class IngameScene
                 _ => null,
             };
             if (text == null) continue;
+            if (colourMarks) text += " " + ColourMark(entry.Value.WaterType);
             var s3 = Camera.WorldToScreen(Board.CellWorld(entry.Key) + new Vector3(0, 40, 0));
             var p = new Vector2(s3.X, s3.Y) / ui.Scale;
             bool done = entry.Value is WaterDestination dd && dd.IsComplete();
-            var r = new UiRect(p.X - 28, p.Y - 16, 56, 30);
-            ui.Panel(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
+            float bw = colourMarks ? 80 : 56;
+            var r = BadgeClearOfRoadEnds(new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), ui.Scale);
+            // A label belongs to the world, not the interface: a press through it still reaches the cell under it.
+            ui.Backdrop(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
             ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);
         }
     }
 
     private void DrawTruckBubble(UiContext ui, StageSnapshot stage)
     {
-        string? text = stage.IsCleared ? "Done!" : Ui.truckBubble;
+        // The clear panel says it is done; a bubble would float where the truck took off.
+        string? text = stage.IsCleared ? null : Ui.truckBubble;
         if (text == null || Board.Truck is not { } truck) return;
         var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
@@ -206,8 +259,18 @@ internal sealed partial class IngameScene
         var r = new UiRect(w / 2 - 340, h - 46 - 96 + panel.Offset * 200, 680, 96);
         ui.Panel(r, Cream, 24);
         ui.Outline(r, new Color32(250, 196, 64), 4, 24);
-        ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage clear!", 36, Ink, TextAlign.Left);
-        ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "\u2605 \u2605 \u2605", 30, new Color32(250, 180, 40), TextAlign.Left);
+        if (Player.WasSkipped)
+        {
+            ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage skipped", 36, Ink, TextAlign.Left);
+            ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "Clear it later for its stars", 20, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
+        }
+        else
+        {
+            int stars = Player.StarsEarned;
+            ui.Label(new UiRect(r.X + 30, r.Y + 4, 300, 46), "Stage clear!", 34, Ink, TextAlign.Left);
+            ui.Label(new UiRect(r.X + 32, r.Y + 46, 110, 30), StarText(stars), 26, new Color32(250, 180, 40), TextAlign.Left);
+            ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 22), StarNote(Player.HintUsed, Player.FailedRunSeen), 16, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
+        }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
         bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
@@ -275,5 +338,87 @@ internal sealed partial class IngameScene
         ui.Panel(bar, new Color32(80, 84, 96), 6);
         ui.Panel(bar with { W = bar.W * (1f - left / PlaceholderVideo.Seconds) }, new Color32(250, 196, 64), 6);
         if (ui.Button("video-close", new UiRect(r.X + r.W / 2 - 70, r.Bottom - 64, 140, 48), "Close") && video is PlaceholderVideo pv) pv.Cancel();
+    }
+}
+
+internal sealed partial class IngameScene
+{
+    private static Color32 MeshColorLerp(Color32 a, Color32 b, float t) => Brookhaul.Engine.Meshes.MeshColor.Lerp(a, b, t);
+
+    /// <summary>Filled stars for those earned, hollow for the rest.</summary>
+    public static string StarText(int stars) =>
+        new string('\u2605', Math.Clamp(stars, 0, 3)) + new string('\u2606', 3 - Math.Clamp(stars, 0, 3));
+
+    // What each missing star asks for, so the next try has an aim.
+    private static string StarNote(bool hintUsed, bool failed) => (hintUsed, failed) switch
+    {
+        (false, false) => "No hint, no failed run: all three!",
+        (true, false) => "Clear it without a hint for the third star",
+        (false, true) => "Clear it without a failed run for the third star",
+        _ => "No hint and no failed run earn two more",
+    };
+
+    // The houses that went without and the cell where the truck stopped, ringed in red while the fail shows.
+    private void DrawFailHighlight(UiContext ui, StageSnapshot stage)
+    {
+        if (Player.State != GamePlayer.StageState.Failed || Player.LastFail is not { } fail) return;
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
+        foreach (var cell in fail.Cells)
+        {
+            var s3 = Camera.WorldToScreen(Board.CellWorld(cell));
+            var p = new Vector2(s3.X, s3.Y) / ui.Scale;
+            float half = 16f / MathF.Max(0.01f, Camera.UnitsPerPixel) / ui.Scale + 6;
+            var r = new UiRect(p.X - half, p.Y - half, half * 2, half * 2);
+            ui.Outline(r, new Color32(230, 60, 40, (byte)(160 + 90 * pulse)), 5, half);
+        }
+    }
+
+    /// <summary>The flash of a refused road step.</summary>
+    public static readonly Color32 RefusalColour = new(235, 64, 48);
+    public const float RefusalSeconds = 0.4f;
+    private GridPos refusedCell = GridPos.None;
+    private double refusedAt = double.NegativeInfinity;
+
+    // The refused cell flashes red and shakes for a moment.
+    private void DrawRefusal(UiContext ui)
+    {
+        double age = Host.Time.UnscaledTime - refusedAt;
+        if (age < 0 || age > RefusalSeconds || refusedCell == GridPos.None) return;
+        float k = 1f - (float)(age / RefusalSeconds);
+        var s3 = Camera.WorldToScreen(Board.CellWorld(refusedCell));
+        var p = new Vector2(s3.X, s3.Y) / ui.Scale + new Vector2(MathF.Sin((float)age * 70f) * 6f * k, 0);
+        float half = 16f / MathF.Max(0.01f, Camera.UnitsPerPixel) / ui.Scale;
+        var r = new UiRect(p.X - half, p.Y - half, half * 2, half * 2);
+        ui.Backdrop(r, RefusalColour with { A = (byte)(110 * k) }, 8);
+        ui.Outline(r, RefusalColour with { A = (byte)(255 * k) }, 4, 8);
+    }
+
+    // A badge that would sit over a road's open end moves above it, so the end stays in sight.
+    private UiRect BadgeClearOfRoadEnds(UiRect r, float scale)
+    {
+        if (!endsFound) { RoadEndsOnScreen(scale); endsFound = true; }
+        foreach (var end in roadEnds)
+        {
+            var grown = new UiRect(r.X - 10, r.Y - 10, r.W + 20, r.H + 20);
+            if (!grown.Contains(end)) continue;
+            r = r with { Y = end.Y - 26 - r.H };
+        }
+        return r;
+    }
+
+    private readonly List<Vector2> roadEnds = new();
+    // The road ends are found once a frame, when the first badge needs them.
+    private bool endsFound;
+
+    private List<Vector2> RoadEndsOnScreen(float scale)
+    {
+        roadEnds.Clear();
+        foreach (var e in Player.tileMap.Roads)
+        {
+            if (e.Value.Type != RoadType.End) continue;
+            var s3 = Camera.WorldToScreen(Board.CellWorld(e.Key));
+            roadEnds.Add(new Vector2(s3.X, s3.Y) / scale);
+        }
+        return roadEnds;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brookhaul.Game.App;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
@@ -32,6 +33,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     private IRewardedVideo video = null!;
     private Vector2 panStart;
     private bool demoStarted;
+    public PauseMenu Pause { get; private set; } = null!;
+    public SettingsScreen Settings { get; private set; } = null!;
     private bool readyReported;
 
     public IngameScene(IngameOptions options)
@@ -57,6 +60,9 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
+        Settings = new SettingsScreen(Host, run);
+        Pause = new PauseMenu(Host) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
+        Pause.Chosen += OnPauseChoice;
         TileInput.CursorMoved += Board.SetCursor;
         Board.CellDown += TileInput.MouseDownTile;
         Board.CellEnter += TileInput.MouseEnterTile;
@@ -69,8 +75,16 @@ internal sealed partial class IngameScene : Scene, ICellScreen
             if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
         };
         Player.PresentationsReset += Board.ResetBehaviours;
+        // The clear sends the truck away; a stage loaded again in this scene has it back.
+        Player.PresentationsReset += () => Board.Truck?.SetActive(true);
         // Sounds, when the run's audio is up.
         TileInput.Stepped += () => Audio?.PlayDrawRoad();
+        TileInput.Refused += cell =>
+        {
+            refusedCell = cell;
+            refusedAt = Host.Time.UnscaledTime;
+            Audio?.PlayRoadRefused();
+        };
         Player.StageCleared += () => Audio?.PlayGameClear();
         Player.RunEnded += cleared => { if (!cleared) Audio?.PlayGameFail(); };
         Player.ChapterMusicRequested += prime =>
@@ -119,6 +133,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
 
     protected override void Exit()
     {
+        Pause?.Close();
+        Settings?.Close();
         Board?.Detach();
         Player?.Dispose();
     }
@@ -152,23 +168,35 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         // A drag whose release never reached its cell (released over the interface, focus lost) ends here.
         if (Player.input.nowDragging && !input.IsHeld(PointerButton.Left)) TileInput.MouseUpTile();
 
+        Settings.Track();
         HandleKeys(input);
         HandleCameraGestures(input);
         Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
-    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;
+    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying || Pause.IsOpen || Settings.IsOpen;
 
     private void HandleKeys(InputState input)
     {
         bool ctrl = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
         if (input.IsPressed(Key.F11)) Host.RequestFullscreenToggle();
+        if (Settings.IsOpen)
+        {
+            if (input.IsPressed(Key.Escape)) Settings.Close();
+            return;
+        }
+        if (Pause.IsOpen)
+        {
+            Pause.HandleKeys(input);
+            return;
+        }
         if (input.IsPressed(Key.Escape))
         {
             if (PopupOpen) ClosePopups();
-            else Ui.BackKey();
+            else OpenPause();
             return;
         }
+        if (input.IsPressed(Key.Home)) CamMover.ResetView();
         if (PopupOpen)
         {
             if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
@@ -215,7 +243,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
             return;
         }
         if (MathF.Abs(input.Wheel) >= 0.01f && !Host.Ui.WantsPointer && !PopupOpen)
-            CamMover.Zoom(-input.Wheel * WheelZoomStep);
+            CamMover.ZoomStep(-input.Wheel * WheelZoomStep);
         bool overUi = Host.Ui.WantsPointer || PopupOpen;
         bool startPan = !flags.nowPanning && !overUi && (
             (input.IsPressed(PointerButton.Left) && !flags.nowDragging)

@@ -77,7 +77,8 @@ internal sealed class IngameUIManager
         player.RunEnded += cleared =>
         {
             lastRunCleared = cleared;
-            if (!cleared) ShowTruckBubble("Hmm?");
+            // The short form of the reason the status line gives in full.
+            if (!cleared) ShowTruckBubble(player.gameLogic.TruckWrongPos ? "Stopped short!" : "A house is still dry!");
         };
         player.RoadChanged += () => lastRunCleared = null;
         player.StateChanged += (_, now) =>

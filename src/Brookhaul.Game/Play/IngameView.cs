@@ -73,8 +73,12 @@ internal sealed class IngameView : PlayView
         }
     }
 
+    /// <summary>The player asked for reduced motion: no camera swoops, no swell in the clear wave.</summary>
+    private bool Calm => scene.Settings?.Settings.ReducedMotion == true;
+
     private IEnumerator Slide(Vector3 from, float seconds)
     {
+        if (Calm) { cameraOffset = Vector3.Zero; scene.CamMover.enabled = true; scene.CamMover.ResetVelocity(); yield break; }
         scene.CamMover.enabled = true;
         float t = 0;
         while (t < seconds)
@@ -91,7 +95,7 @@ internal sealed class IngameView : PlayView
     private IEnumerator ZoomIn()
     {
         float perfect = scene.CamMover.GetPerfectCamZoom();
-        float t = 0;
+        float t = Calm ? 1f : 0;
         while (t < 1f)
         {
             sizeOverride = perfect + (240f - perfect) * (1f - (MathF.Sin((t - 0.5f) * MathF.PI) + 1f) / 2f);
@@ -159,6 +163,12 @@ internal sealed class IngameView : PlayView
         if (scene.Board.TruckBehaviour is not { } truck) yield break;
         scene.Particles.Emit(truck.Node.WorldPosition + new Vector3(0, 14, 0), 12, sparkle, scene.Host.Random);
         yield return truck.LaunchTruck();
+        // Gone up and away: left at the top of its flight it would hang over the board's far edge.
+        if (scene.Board.Truck is { } node)
+        {
+            scene.Particles.Emit(truck.Node.WorldPosition, 10, puff, scene.Host.Random);
+            node.SetActive(false);
+        }
     }
 
     public override IEnumerator FailAnim()
@@ -171,7 +181,7 @@ internal sealed class IngameView : PlayView
         scene.StartSequence(Fade(FadeAlpha, 1f, GamePlayer.FadeTimeSeconds));
         float start = scene.Camera.OrthographicSize;
         sizeBeforeLeaving = start;
-        float t = 0, T = 0.4f;
+        float t = Calm ? 0.4f : 0, T = 0.4f;
         while (t < T)
         {
             sizeOverride = start + (250f - start) * (MathF.Sin((t / T - 1f) * MathF.PI / 2f) + 1f);
@@ -185,6 +195,8 @@ internal sealed class IngameView : PlayView
     {
         scene.CamMover.enabled = false;
         float t = 0, T = 0.8f;
+        // Reduced motion: a fade instead of the swoop.
+        if (Calm) { yield return Fade(FadeAlpha, 1f, GamePlayer.FadeTimeSeconds); yield break; }
         while (t < T)
         {
             float k = MathF.Sin((t / T - 1f) * MathF.PI / 2f) + 1f;
@@ -216,7 +228,7 @@ internal sealed class IngameView : PlayView
         {
             FlipDel = (p, pitch) =>
             {
-                scene.Board.swell[p] = 1f;
+                if (!Calm) scene.Board.swell[p] = 1f;
                 Brookhaul.Game.App.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),

@@ -22,6 +22,10 @@ internal sealed class MemoryStageProgress : IStageProgress
     public void ClearStage(string chapterName, int stageIndex) => ClearedStages.Add($"{chapterName} {stageIndex}");
     public void UnlockNextStage(string chapterName, int stageIndex) => UnlockCount++;
     public void SaveAllPlayerData() => SaveCount++;
+    /// <summary>The stars and skips recorded, as "chapter index stars" and "chapter index skipped".</summary>
+    public readonly List<string> Marks = new();
+    public void RecordStars(string chapterName, int stageIndex, int stars) => Marks.Add($"{chapterName} {stageIndex} {stars}");
+    public void RecordSkip(string chapterName, int stageIndex) => Marks.Add($"{chapterName} {stageIndex} skipped");
     public int GetItem(PlayerItem item) => items.TryGetValue(item, out int n) ? n : 0;
 
     public void AddItem(PlayerItem item, int count)

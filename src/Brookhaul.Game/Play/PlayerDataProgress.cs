@@ -23,6 +23,8 @@ internal sealed class PlayerDataProgress(RunContext run) : IStageProgress
     public void ClearStage(string chapterName, int stageIndex) => Record.ClearStage(chapterName, stageIndex);
     public void UnlockNextStage(string chapterName, int stageIndex) => Record.UnlockNextStage(chapterName, stageIndex);
     public void SaveAllPlayerData() => Record.SaveAllPlayerData();
+    public void RecordStars(string chapterName, int stageIndex, int stars) => run.StageMarks.RecordClear(chapterName, stageIndex, stars);
+    public void RecordSkip(string chapterName, int stageIndex) => run.StageMarks.RecordSkip(chapterName, stageIndex);
     public int GetItem(PlayerItem item) => Record.GetItem(item);
     public void AddItem(PlayerItem item, int count) => Record.AddItem(item, count);
     public bool UseItem(PlayerItem item) => Record.UseItem(item);

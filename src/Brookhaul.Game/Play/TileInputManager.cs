@@ -36,6 +36,8 @@ internal sealed class TileInputManager
     public event Action<bool, GridPos>? CursorMoved;
     /// <summary>A step of the drag drew, followed or erased road.</summary>
     public event Action? Stepped;
+    /// <summary>The pointer entered a cell next to the tip and the road could not go there.</summary>
+    public event Action<GridPos>? Refused;
 
     public TileInputManager(GamePlayer player, Func<int>? touchCount = null)
     {
@@ -135,6 +137,11 @@ internal sealed class TileInputManager
             if (curPos == target) break;
         }
         if (moved && Input.nowDragging) CursorMoved?.Invoke(true, curPos);
+        // Only a cell beside the tip tells of a refusal; farther ones are the pointer running ahead, and the
+        // cells of a crossing are skipped on purpose.
+        else if (!moved && Input.nowDragging && !needWaitEnterArea && finger.IsAdjoin(curPos) && Map.TileExistsAt(finger)
+            && !(player.GetMovableTileOnPos(finger)?.IsConnectWith(curPos) ?? false))
+            Refused?.Invoke(finger);
     }
 
     private bool TryDrag(ref GridPos pos, GridPos prev, out bool removed)

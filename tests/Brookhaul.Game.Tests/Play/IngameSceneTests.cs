@@ -61,10 +61,12 @@ public sealed class IngameSceneTests
     }
 
     [Fact]
-    public void EscapeLeavesForTheLobby()
+    public void EscapeThenLobbyInThePauseMenuLeavesForTheLobby()
     {
         using var w = HeadlessStage.Named("sample_2");
         w.Key(Key.Escape);
+        Assert.False(w.Player.Snapshot.IsLeaving);
+        w.Key(Key.L);
         Assert.True(w.Player.Snapshot.IsLeaving);
         for (int i = 0; i < 120; i++) w.Frame();
     }
@@ -76,6 +78,7 @@ public sealed class IngameSceneTests
         using var w = HeadlessStage.Named("sample_2");
         float size = w.Scene.Camera.OrthographicSize;
         w.Key(Key.Escape);
+        w.Key(Key.L);
         w.Until(() => !w.Player.Snapshot.IsLeaving);
         for (int i = 0; i < 60; i++) w.Frame();
         Assert.Equal(size, w.Scene.Camera.OrthographicSize, 0.5f);

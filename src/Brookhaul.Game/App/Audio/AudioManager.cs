@@ -253,6 +253,8 @@ internal sealed class AudioManager : IDisposable
     public void PlayRobotLanding() => PlayEffect(EffectClip.RobotLandingFire);
     public void PlayRobotLaunch() => PlayEffect(EffectClip.RobotLandingFireBackward);
     public void PlayFlipSound(float pitch) => PlayEffectPitch(EffectClip.PatchGrass, pitch);
+    /// <summary>A road step the board refused: the erase sound, low.</summary>
+    public void PlayRoadRefused() => PlayEffect(EffectClip.RoadErase, 0.55f);
 
     /// <summary>
     /// A drawn road cell. Cells drawn in quick succession climb a pentatonic scale, so a long drag rises

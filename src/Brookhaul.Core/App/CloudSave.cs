@@ -175,10 +175,29 @@ public sealed class CloudSave
             }
             Store.Flush();
             if (!DataLoaded) LoadGameInfo(FirstMerge);
-            else if (UploadPending) Upload();
+            else Sync();
         }
         SignedIn?.Invoke(success);
         callback?.Invoke(success);
+    }
+
+    /// <summary>
+    /// A later sign-in: when another installation committed since this one last saw the copy, its progress is
+    /// merged in (a union, so nothing is lost); then what is waiting goes up.
+    /// </summary>
+    private void Sync()
+    {
+        var seen = KnownVersion;
+        queue.Then(session!.SendAsync(HttpMethod.Get, SavePath), reply =>
+        {
+            if (!TryOpen(reply, out var copy)) return;
+            savedGame = copy;
+            dataChecked = true;
+            KnownVersion = copy.VersionJson;
+            bool changed = copy.Exists && copy.VersionJson != seen;
+            if (changed) Apply(copy, takeOthers: false);
+            if (changed || UploadPending) Upload();
+        });
     }
 
     private void FirstMerge(string? playedSeconds)

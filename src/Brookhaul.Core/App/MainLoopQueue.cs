@@ -9,10 +9,14 @@ namespace Brookhaul.Core.App;
 public sealed class MainLoopQueue
 {
     private readonly ConcurrentQueue<Action> pending = new();
+    private int working;
 
     public void Post(Action action) => pending.Enqueue(action);
 
     public int Count => pending.Count;
+
+    /// <summary>Background work started through <see cref="Then{T}"/> or results posted and not yet run.</summary>
+    public bool IsBusy => Volatile.Read(ref working) > 0 || !pending.IsEmpty;
 
     /// <summary>Runs what was posted before this call (work posted by those handlers waits for the next frame).</summary>
     public int Drain()
@@ -34,10 +38,22 @@ public sealed class MainLoopQueue
     }
 
     /// <summary>Runs <paramref name="work"/> off the game's thread and its result through the queue.</summary>
-    public void Then<T>(Task<T> work, Action<T> onMain) =>
+    public void Then<T>(Task<T> work, Action<T> onMain)
+    {
+        Interlocked.Increment(ref working);
         work.ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) Post(() => onMain(t.Result));
-            else Log.Error($"online services: background work failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+            if (t.IsCompletedSuccessfully)
+                Post(() =>
+                {
+                    try { onMain(t.Result); }
+                    finally { Interlocked.Decrement(ref working); }
+                });
+            else
+            {
+                Interlocked.Decrement(ref working);
+                Log.Error($"online services: background work failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+            }
         }, TaskScheduler.Default);
+    }
 }

@@ -1,0 +1,266 @@
+using System.Text.Json.Nodes;
+using Brookhaul.Core.App;
+using Brookhaul.Core.Progress;
+using CsCheck;
+
+public sealed class CloudSaveTests : IDisposable
+{
+    private readonly FakeBrookhaulServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    private Installation Install() => new(server.Address);
+
+    [Fact]
+    public async Task FirstSignInMergesTheCloudCopyOnceThenEveryFullSaveUploads()
+    {
+        using var first = Install();
+        first.Clear("A", 0);
+        Assert.True(await first.SignIn());
+        Assert.True(first.DataLoaded);
+        var player = Assert.Single(server.Players);
+        // What was earned before the first sign-in reached the server.
+        Assert.Contains(PlayerData.StageClearKey, server.SaveOf(player)!.Data.Select(p => p.Key));
+
+        first.Clear("A", 1);
+        await first.Pump(() => first.Idle);
+        Assert.Equal(2, server.SaveOf(player)!.Version);
+    }
+
+    [Fact]
+    public async Task ASecondInstallationSigningInToTheLinkedAccountGetsTheFirstOnesClears()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        first.Clear("A", 0);
+        first.Clear("A", 1);
+        await first.Pump(() => first.Idle);
+        SessionResult? linked = null;
+        first.Cloud.Link("Ríver Pilot", "hunter22", r => linked = r);
+        await first.Pump(() => linked != null);
+        Assert.True(linked!.Value.Success, linked.Value.Message);
+
+        using var second = Install();
+        second.Clear("B", 0);
+        SessionResult? signedIn = null;
+        second.Cloud.LoginWithName("Ríver Pilot", "hunter22", r => signedIn = r);
+        await second.Pump(() => signedIn != null && second.Idle && second.DataLoaded);
+        Assert.True(signedIn!.Value.Success, signedIn.Value.Message);
+        Assert.True(second.Player.IsStageClear("A", 0) && second.Player.IsStageClear("A", 1));
+        // Its own clear is kept, and goes up to the account.
+        Assert.True(second.Player.IsStageClear("B", 0));
+        Assert.True(await first.SignIn());
+        Assert.True(first.Player.IsStageClear("B", 0));
+    }
+
+    [Fact]
+    public async Task WrongPasswordAndTakenNameAreToldInWordsAndChangeNothing()
+    {
+        using var first = Install();
+        using var second = Install();
+        Assert.True(await first.SignIn());
+        Assert.True(await second.SignIn());
+        SessionResult? a = null, b = null, c = null;
+        first.Cloud.Link("pilot", "one", r => a = r);
+        await first.Pump(() => a != null);
+        second.Cloud.Link("pilot", "two", r => b = r);
+        await second.Pump(() => b != null);
+        Assert.Equal("that name is taken", b!.Value.Message);
+        second.Cloud.LoginWithName("pilot", "wrong", r => c = r);
+        await second.Pump(() => c != null);
+        Assert.Equal("that name and password do not match an account", c!.Value.Message);
+        Assert.Null(second.Session!.LoginName);
+    }
+
+    [Fact]
+    public async Task AStaleCommitIsRefusedAndResolvedWithoutLosingEitherSidesClears()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        using var second = await LinkedTo(first, "stale");
+        first.Clear("A", 0);
+        await first.Pump(() => first.Idle);
+        // The second still holds the version before the first's commit.
+        second.Clear("C", 0);
+        await second.Pump(() => second.Idle);
+        Assert.True(server.Refusals >= 1);
+        Assert.True(second.Player.IsStageClear("A", 0) && second.Player.IsStageClear("C", 0));
+        Assert.True(await first.SignIn());
+        Assert.True(first.Player.IsStageClear("C", 0));
+    }
+
+    private async Task<Installation> LinkedTo(Installation first, string name)
+    {
+        SessionResult? linked = null, signedIn = null;
+        first.Cloud.Link(name, "pw", r => linked = r);
+        await first.Pump(() => linked != null);
+        var second = Install();
+        second.Cloud.LoginWithName(name, "pw", r => signedIn = r);
+        await second.Pump(() => signedIn != null && second.Idle);
+        Assert.True(signedIn!.Value.Success);
+        return second;
+    }
+
+    [Fact]
+    public void TwoInstallationsCommittingAtOnceBothEndWithEveryClearOfBoth()
+    {
+        string[] chapters = ["A", "B", "C", "PA"];
+        var clears = Gen.Select(Gen.Int[0, chapters.Length - 1], Gen.Int[0, 1], (c, s) => (Chapter: chapters[c], Stage: s)).List[0, 5];
+        Gen.Select(clears, clears).Sample((List<(string Chapter, int Stage)> mine, List<(string Chapter, int Stage)> theirs) =>
+        {
+            using var server = new FakeBrookhaulServer();
+            using var first = new Installation(server.Address);
+            using var second = new Installation(server.Address);
+            Task.Run(async () =>
+            {
+                Assert.True(await first.SignIn());
+                SessionResult? linked = null, signedIn = null;
+                first.Cloud.Link("two", "pw", r => linked = r);
+                await first.Pump(() => linked != null);
+                second.Cloud.LoginWithName("two", "pw", r => signedIn = r);
+                await second.Pump(() => signedIn != null && second.Idle);
+                foreach (var (chapter, stage) in mine) first.Player.ClearStage(chapter, stage);
+                foreach (var (chapter, stage) in theirs) second.Player.ClearStage(chapter, stage);
+                // Both commit at once, each based on the version it last saw.
+                first.Player.SaveAllPlayerData();
+                second.Player.SaveAllPlayerData();
+                await Task.WhenAll(first.Pump(() => first.Idle), second.Pump(() => second.Idle));
+                Assert.True(await first.SignIn());
+                Assert.True(await second.SignIn());
+                foreach (var (chapter, stage) in mine.Concat(theirs))
+                {
+                    Assert.True(first.Player.IsStageClear(chapter, stage), $"first lost {chapter} {stage}");
+                    Assert.True(second.Player.IsStageClear(chapter, stage), $"second lost {chapter} {stage}");
+                }
+            }).GetAwaiter().GetResult();
+        }, iter: 12);
+    }
+
+    [Fact]
+    public async Task OverlappingSavesEachGetTheirOwnAnswerAndGoUpOneAtATime()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        var answers = new List<Task<bool>>();
+        for (int i = 0; i < 3; i++)
+        {
+            first.Player.ClearStage("A", i % 3);
+            answers.Add(first.Cloud.SaveGame(PlayerData.GetKeys()));
+        }
+        await first.Pump(() => answers.All(a => a.IsCompleted) && first.Idle);
+        Assert.All(answers, a => Assert.True(a.Result));
+        // Serialised: never refused for being based on our own earlier commit.
+        Assert.Equal(0, server.Refusals);
+        var save = server.SaveOf(server.Players.Single())!;
+        Assert.True(save.Version <= 3);
+    }
+
+    public static TheoryData<string, string> RefusedCopies => new()
+    {
+        { "not an object", "[1,2,3]" },
+        { "data not an object", "{\"version\":1,\"playedTime\":5,\"data\":\"stageClear\"}" },
+        { "a value not a text", "{\"version\":1,\"playedTime\":5,\"data\":{\"stageClear\":7}}" },
+        { "a value that does not decipher", "{\"version\":1,\"playedTime\":5,\"data\":{\"stageClear\":\"bm90IG91cnM=\"}}" },
+        { "junk", "<html>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedCopies))]
+    public async Task ACloudCopyWeCannotReadSetsNothingAndIsNeverOverwritten(string _, string body)
+    {
+        server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(200, body) : null;
+        using var first = Install();
+        first.Clear("A", 0);
+        var before = first.Sandbox.Run.Preferences.Store.GetRaw(PlayerData.StageClearKey);
+        Assert.True(await first.SignIn());
+        Assert.False(first.DataLoaded);
+        Assert.Equal(before, first.Sandbox.Run.Preferences.Store.GetRaw(PlayerData.StageClearKey));
+        first.Clear("A", 1);
+        await first.Pump(() => first.Idle);
+        Assert.DoesNotContain("PUT api/v1/saves/brookhaul", server.Requests);
+        Assert.False(first.Cloud.dataLoading);
+    }
+
+    [Fact]
+    public async Task AFailedDownloadClearsLoadingAndAnswersFalse()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(500, "{\"error\":\"disk on fire\"}") : null;
+        bool? ok = null;
+        first.Cloud.LoadGame(PlayerData.GetKeys(), r => ok = r);
+        Assert.True(first.Cloud.dataLoading);
+        await first.Pump(() => ok != null);
+        Assert.False(ok);
+        Assert.False(first.Cloud.dataLoading);
+    }
+
+    [Fact]
+    public async Task WithTheServerDownTheGamePlaysOnAndTheNextSignInMergesAndUploads()
+    {
+        var address = server.Address;
+        server.Fault = _ => new FakeBrookhaulServer.Reply(503, "", Delay: TimeSpan.FromSeconds(3));
+        using var first = new Installation(address, timeout: TimeSpan.FromMilliseconds(300));
+        first.Clear("A", 0);
+        Assert.False(await first.SignIn());
+        Assert.StartsWith("Offline", first.Cloud.Status);
+        first.Clear("A", 1);
+        Assert.True(first.Player.IsStageClear("A", 1));
+        server.Fault = null;
+        // An unreachable server said nothing about the player: the next start still signs in by itself.
+        first.Cloud.Start();
+        await first.Pump(() => first.Cloud.logged && first.Idle);
+        Assert.True(first.DataLoaded);
+        var data = server.SaveOf(server.Players.Single())!.Data;
+        Assert.True(data.ContainsKey(PlayerData.StageClearKey));
+    }
+
+    [Fact]
+    public async Task WithNoServerNothingIsAskedAndNothingIsLost()
+    {
+        using var offline = new Installation(null);
+        offline.Cloud.Start();
+        offline.Clear("A", 0);
+        Assert.Equal("Offline", offline.Cloud.Status);
+        Assert.True(offline.Player.IsStageClear("A", 0));
+        // A later run with a server still signs in as a first launch.
+        Assert.True(offline.Prefs.GetBool(UserData.KEY_FIRST_LAUNCH, true));
+    }
+
+    [Fact]
+    public async Task AServerThatForgotTheDeviceAccountGetsANewOneAndTheCopyIsMergedAgain()
+    {
+        using var first = Install();
+        first.Clear("A", 0);
+        Assert.True(await first.SignIn());
+        server.ForgetAccounts();
+        first.Session!.SignOut();
+        Assert.True(await first.SignIn());
+        Assert.Equal(2, server.Players.Count + 1);
+        Assert.True(first.DataLoaded);
+        Assert.NotNull(server.SaveOf(server.Players.Single()));
+    }
+
+    [Fact]
+    public async Task TheDeviceSecretIsKeptEncipheredAndNeverLogged()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        var secret = first.Sandbox.Run.Preferences.Store.GetString(ServerSession.DeviceSecretKey, null);
+        Assert.False(string.IsNullOrEmpty(secret));
+        Assert.DoesNotContain(secret!, File.ReadAllText(Path.Combine(first.Sandbox.Folder.Path, PreferenceStore.FileName)));
+        Assert.DoesNotContain(first.Sandbox.Logged, l => l.Text.Contains(secret!, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task AnOversizedReplyIsRefusedNotRead()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn());
+        server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(200, new string('x', ServiceHttp.DefaultMaxReplyBytes + 10)) : null;
+        string? played = "unset";
+        first.Cloud.LoadGameInfo(p => played = p);
+        await first.Pump(() => played != "unset");
+        Assert.Null(played);
+    }
+}

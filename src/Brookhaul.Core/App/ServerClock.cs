@@ -70,20 +70,18 @@ public sealed class ServerClock
 
     public void AfterEverySync(Action<long> sync) => afterEverySync.Add(sync);
 
-    /// <summary>Every frame, with the frame's (scaled) seconds: one tick per whole second gathered.</summary>
+    /// <summary>Every frame, with the frame's (scaled) seconds: at most one tick a frame, one per second gathered.</summary>
     public void Tick(float deltaSeconds)
     {
         delay -= deltaSeconds;
-        // A long stall gives its seconds one tick at a time, bounded so a frame never runs away.
-        for (int n = 0; delay <= 0f && n < 100; n++)
-        {
-            CurrentTime++;
-            LastPlayedTime = CurrentTime;
-            delay += 1f;
-            foreach (var handler in timer.ToArray()) handler(CurrentTime);
-            PlayTime++;
-        }
-        if (delay <= 0f) delay = 1f;
+        // A long stall (a dragged window, a debugger) is not play: its seconds beyond a few are dropped.
+        if (delay < -5f) delay = 0f;
+        if (delay > 0f) return;
+        CurrentTime++;
+        LastPlayedTime = CurrentTime;
+        delay += 1f;
+        foreach (var handler in timer.ToArray()) handler(CurrentTime);
+        PlayTime++;
     }
 
     public void Pause() => PausedTime = CurrentTime;

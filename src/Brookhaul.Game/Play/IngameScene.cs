@@ -52,6 +52,7 @@ internal sealed partial class IngameScene : Scene
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
         Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
+        StageAnalytics.Attach(Player);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);

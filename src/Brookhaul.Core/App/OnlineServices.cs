@@ -64,7 +64,7 @@ public sealed class OnlineServices : IPlayerDataReports, IDisposable
     public event Action? ConfigLoaded;
 
     /// <summary>What the lobby says, quietly.</summary>
-    public string Status => Server == null ? "Offline" : Cloud.Status;
+    public string Status => Server == null ? "Offline: progress is kept on this computer" : Cloud.Status;
 
     /// <summary>Once, when the services come up: the clock asks for the time, the player is signed in as the rules say.</summary>
     public void Start()

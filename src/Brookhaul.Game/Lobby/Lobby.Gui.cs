@@ -11,6 +11,7 @@ internal sealed partial class Lobby
     private static readonly Color32 White = new(255, 255, 255);
     private static readonly Color32 Shade = new(0, 0, 0, 60);
     private static readonly Color32 LockedGrey = new(150, 150, 156);
+    private LobbyServicesPanel? servicesPanel;
 
     protected override void OnGui(UiContext ui)
     {
@@ -25,6 +26,7 @@ internal sealed partial class Lobby
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
+        (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
             "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);

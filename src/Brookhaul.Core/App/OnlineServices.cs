@@ -58,6 +58,8 @@ public sealed class OnlineServices : IPlayerDataReports, IDisposable
 
     /// <summary>Seconds after which the skip button appears (remote configuration, 15 until fetched).</summary>
     public int StageSkipAppearTimeSecond { get; private set; } = DefaultStageSkipSeconds;
+    /// <summary>The skip time came from the server in this run.</summary>
+    public bool SkipTimeFetched { get; private set; }
     /// <summary>The A/B flag fetched from the server; none until fetched.</summary>
     public bool? ImmediateModeTest { get; private set; }
     /// <summary>Raised on the game's thread when the remote configuration has been read.</summary>
@@ -131,7 +133,10 @@ public sealed class OnlineServices : IPlayerDataReports, IDisposable
                 if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
                 if (root.TryGetProperty("stage_skip_appear_time_second", out var skip) && skip.ValueKind == JsonValueKind.Number
                     && skip.TryGetInt32(out var seconds) && seconds is >= 0 and <= 3600)
+                {
                     StageSkipAppearTimeSecond = seconds;
+                    SkipTimeFetched = true;
+                }
                 Log.Info("skip seconds " + StageSkipAppearTimeSecond.ToString(CultureInfo.InvariantCulture));
                 if (root.TryGetProperty("immediate_mode_test", out var flag) && flag.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 {

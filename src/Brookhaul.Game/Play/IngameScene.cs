@@ -88,7 +88,7 @@ internal sealed partial class IngameScene : Scene
         Board.Decorate(Host.Random);
         ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
-        Ui.StageStarted(options.SkipAppearSeconds);
+        Ui.StageStarted(Brookhaul.Game.App.GamePlayEvents.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
         boardReady = true;
     }
 

@@ -24,6 +24,12 @@ internal sealed class GPGSManager : QuillfenSingleton<GPGSManager>, IPlayerDataR
             {
                 var context = host?.Services.Get<RunContext>() ?? RunContext.Current;
                 online = host?.Services.Get<OnlineServices>() ?? new OnlineServices(context, (GameRun.Of(host) ?? GameRun.Current)?.Server);
+                var made = online;
+                // The A/B test of the remote configuration decides immediate mode for the stages that follow.
+                made.ConfigLoaded += () =>
+                {
+                    if (made.ImmediateModeTest is bool immediate) context.Play.IsImmediateMode = immediate;
+                };
             }
             // Registered once the node is in its host, so the lobby and the events find it.
             if (host != null && host.Services.Get<OnlineServices>() == null) host.Services.Register(online);

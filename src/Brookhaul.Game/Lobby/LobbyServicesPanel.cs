@@ -19,7 +19,7 @@ internal sealed class LobbyServicesPanel
 
     private readonly GameHost host;
     private readonly Popup achievementsPopup, leaderboardPopup, cloudPopup, accountPopup, consentPopup;
-    private CloudSavePopupModel? cloudModel;
+    private CloudSavePopup? cloudModel;
     private IReadOnlyList<string>? achievementIds;
     private ServerLists.Board? board;
     private string listNote = "";
@@ -169,7 +169,7 @@ internal sealed class LobbyServicesPanel
 
     private void OpenCloud(OnlineServices online)
     {
-        cloudModel ??= new CloudSavePopupModel(online.Cloud);
+        cloudModel ??= new CloudSavePopup(online.Cloud);
         cloudModel.Show();
         cloudPopup.OnBackground = cloudModel.OnBtnCancel;
         Open(cloudPopup);

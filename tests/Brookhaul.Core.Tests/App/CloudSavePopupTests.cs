@@ -20,9 +20,9 @@ public sealed class CloudSavePopupTests : IDisposable
         using var first = new Installation(server.Address);
         Assert.True(await first.SignIn());
         server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(status, body) : null;
-        var popup = new CloudSavePopupModel(first.Cloud);
+        var popup = new CloudSavePopup(first.Cloud);
         popup.Show();
-        Assert.Equal(CloudSavePopupModel.LoadingText, popup.txt);
+        Assert.Equal(CloudSavePopup.LoadingText, popup.txt);
         Assert.False(popup.ButtonsEnabled);
         await first.Pump(() => popup.ButtonsEnabled);
         Assert.True(popup.ButtonsEnabled);
@@ -37,7 +37,7 @@ public sealed class CloudSavePopupTests : IDisposable
         Assert.True(await first.SignIn());
         first.Clear("A", 0);
         await first.Pump(() => first.Idle);
-        var popup = new CloudSavePopupModel(first.Cloud);
+        var popup = new CloudSavePopup(first.Cloud);
         popup.Show();
         await first.Pump(() => popup.ButtonsEnabled);
         Assert.StartsWith("Played time 01:02:05", popup.txt);
@@ -54,7 +54,7 @@ public sealed class CloudSavePopupTests : IDisposable
     public void WithNoServerThePopupSaysSoAndStaysUsable()
     {
         using var offline = new Installation(null);
-        var popup = new CloudSavePopupModel(offline.Cloud);
+        var popup = new CloudSavePopup(offline.Cloud);
         popup.Show();
         Assert.True(popup.ButtonsEnabled);
         Assert.Contains("no server", popup.txt);

@@ -7,7 +7,7 @@ namespace Brookhaul.Core.App;
 /// The cloud-save popup's state: it opens the saved game, shows its played time and offers to merge it. Its
 /// buttons are off only while a request is on its way; every answer, good or bad, turns them on again.
 /// </summary>
-public sealed class CloudSavePopupModel(CloudSave cloud)
+public sealed class CloudSavePopup(CloudSave cloud)
 {
     /// <summary>Shown while the saved game is being opened ("loading data"; the window's font has no Hangul).</summary>
     public const string LoadingText = "Loading data…";

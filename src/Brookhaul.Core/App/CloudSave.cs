@@ -159,10 +159,9 @@ public sealed class CloudSave
         bool success = result.Success;
         logged = success;
         // A server that cannot be reached says nothing about the player: automatic sign-in stays as it was.
-        if (success || result.NeedsPassword || !result.Message.Contains("cannot reach", StringComparison.Ordinal) && !result.Message.Contains("no answer", StringComparison.Ordinal))
-            Prefs.SetBool(UserData.KEY_LOGIN, success);
+        if (!result.Unreachable) Prefs.SetBool(UserData.KEY_LOGIN, success);
         Log.Info("- Login: " + (success ? "True" : "False") + (success ? "" : " (" + result.Message + ")"));
-        Status = success ? "Online" : result.NeedsPassword ? "Offline (sign in again)" : "Offline (server unreachable)";
+        Status = success ? "Online" : result.NeedsPassword ? "Offline (sign in again)" : result.Unreachable ? "Offline (server unreachable)" : "Offline (sign-in refused)";
         if (success)
         {
             // Another account than the one the copy was merged from: merge its copy first, as on a first sign-in.

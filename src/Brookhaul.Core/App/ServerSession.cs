@@ -90,6 +90,7 @@ public sealed class ServerSession : IDisposable
         if (id == null || secret == null)
         {
             var made = await http.SendAsync(HttpMethod.Post, "api/v1/accounts", "{}", cancel: cancel).ConfigureAwait(false);
+            if (!made.Answered) return SessionResult.NoAnswer("making the device account failed: " + made.Describe());
             if (made.Status != 201 && made.Status != 200) return SessionResult.Fail("making the device account failed: " + made.Describe());
             if (!TryReadAccount(made.Body, out id, out secret)) return SessionResult.Fail("the server's new account reply is not {\"playerId\",\"secret\"}");
             store.SetString(PlayerIdKey, id);
@@ -197,6 +198,7 @@ public sealed class ServerSession : IDisposable
 
     private SessionResult TakeToken(ServiceReply reply)
     {
+        if (!reply.Answered) return SessionResult.NoAnswer("signing in failed: " + reply.Describe());
         if (!reply.IsSuccess) return SessionResult.Fail("signing in failed: " + reply.Describe());
         try
         {
@@ -259,8 +261,10 @@ public sealed class ServerSession : IDisposable
 }
 
 /// <summary>The outcome of a sign-in: success, or a message a player can read.</summary>
-public readonly record struct SessionResult(bool Success, string Message, bool NeedsPassword = false)
+/// <param name="Unreachable">The server gave no answer (down, slow, no network): nothing is known about the player.</param>
+public readonly record struct SessionResult(bool Success, string Message, bool NeedsPassword = false, bool Unreachable = false)
 {
     public static readonly SessionResult Ok = new(true, "");
     public static SessionResult Fail(string message, bool needsPassword = false) => new(false, message, needsPassword);
+    public static SessionResult NoAnswer(string message) => new(false, message, Unreachable: true);
 }

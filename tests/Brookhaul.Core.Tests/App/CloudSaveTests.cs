@@ -106,6 +106,24 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public async Task AFirstSignInTheServerRefusesStopsAutomaticSignInAtLaterStarts()
+    {
+        server.Fault = key => key == "POST api/v1/accounts" ? new FakeBrookhaulServer.Reply(403, "{\"error\":\"closed\"}") : null;
+        using var first = Install();
+        first.Cloud.Start();
+        await first.Pump(() => first.Idle && first.Cloud.Status != "Signing in…");
+        Assert.False(first.Cloud.logged);
+        Assert.False(first.Prefs.GetBool(UserData.KEY_LOGIN, true));
+        Assert.False(first.Prefs.GetBool(UserData.KEY_FIRST_LAUNCH, true));
+        server.Fault = null;
+        int asked = server.Requests.Count;
+        first.Cloud.Start();
+        await first.Pump(() => first.Idle);
+        Assert.Equal(asked, server.Requests.Count);
+        Assert.False(first.DataLoaded);
+    }
+
+    [Fact]
     public async Task WithNoServerNothingIsAskedAndNothingIsLost()
     {
         using var offline = new Installation(null);

@@ -89,8 +89,8 @@ public sealed class CloudSaveTests : IDisposable
     public async Task WithTheServerDownTheGamePlaysOnAndTheNextSignInMergesAndUploads()
     {
         var address = server.Address;
-        server.Fault = _ => new FakeBrookhaulServer.Reply(503, "", Delay: TimeSpan.FromSeconds(3));
-        using var first = new Installation(address, timeout: TimeSpan.FromMilliseconds(300));
+        server.Fault = _ => new FakeBrookhaulServer.Reply(503, "", Delay: TimeSpan.FromSeconds(6));
+        using var first = new Installation(address, timeout: TimeSpan.FromSeconds(1.5));
         first.Clear("A", 0);
         Assert.False(await first.SignIn());
         Assert.StartsWith("Offline", first.Cloud.Status);

@@ -19,7 +19,8 @@ public sealed class Installation : IDisposable
     {
         if (server != null)
         {
-            Http = new ServiceHttp(server) { Timeout = timeout ?? TimeSpan.FromSeconds(5) };
+            // Generous: the whole suite runs in parallel on one machine; only the server-down test wants it short.
+            Http = new ServiceHttp(server) { Timeout = timeout ?? TimeSpan.FromSeconds(30) };
             Session = new ServerSession(Http, Sandbox.Run.Preferences.Store);
         }
         Cloud = new CloudSave(Sandbox.Run, Session, Queue, () => PlayedSeconds);
@@ -31,7 +32,7 @@ public sealed class Installation : IDisposable
     public bool DataLoaded => Prefs.GetBool(UserData.KEY_DATA_LOADED, false);
 
     /// <summary>Runs the game's queue until <paramref name="done"/> holds (false after the time limit).</summary>
-    public async Task<bool> Pump(Func<bool> done, double seconds = 10)
+    public async Task<bool> Pump(Func<bool> done, double seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)

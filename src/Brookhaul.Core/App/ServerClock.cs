@@ -22,6 +22,8 @@ public sealed class ServerClock
     // The answer is a number of at most 20 digits; anything much longer is not one.
     public const int MaxAnswerBytes = 64;
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(5);
+    /// <summary>A frame at least this long counts as a pause and a resume.</summary>
+    public const float StallSeconds = 5f;
 
     private readonly Preferences prefs;
     private readonly ServiceHttp? http;
@@ -73,6 +75,12 @@ public sealed class ServerClock
     /// <summary>Every frame, with the frame's (scaled) seconds: at most one tick a frame, one per second gathered.</summary>
     public void Tick(float deltaSeconds)
     {
+        // The desktop has no pause notice; a frame many seconds long (the window was held or asleep) is one.
+        if (deltaSeconds > StallSeconds)
+        {
+            Pause();
+            Resume();
+        }
         delay -= deltaSeconds;
         // A long stall (a dragged window, a debugger) is not play: its seconds beyond a few are dropped.
         if (delay < -5f) delay = 0f;

@@ -19,8 +19,9 @@ public sealed class ServiceHttp : IDisposable
     public ServiceHttp(Uri baseAddress, HttpMessageHandler? handler = null)
     {
         BaseAddress = baseAddress;
-        // Time limits are per request (below); the client's own would cancel every request alike.
-        client = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(4) }, disposeHandler: true)
+        // Time limits are per request and cover connecting too (below); the client's own would cancel every
+        // request alike, and a separate connect limit would cut a request short of its own.
+        client = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: true)
         {
             BaseAddress = baseAddress,
             Timeout = System.Threading.Timeout.InfiniteTimeSpan,

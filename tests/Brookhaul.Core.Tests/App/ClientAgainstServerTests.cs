@@ -18,7 +18,7 @@ public sealed class ClientAgainstServerTests : IDisposable
     {
         var name = "Ríver " + ServerUnderTest.FreshName();
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         first.Clear("A", 0);
         first.Clear("A", 1);
         await first.Pump(() => first.Idle);
@@ -36,7 +36,7 @@ public sealed class ClientAgainstServerTests : IDisposable
         Assert.True(second.Player.IsStageClear("A", 0) && second.Player.IsStageClear("A", 1));
         // Its own clear is kept, and goes up to the account.
         Assert.True(second.Player.IsStageClear("B", 0));
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.True(first.Player.IsStageClear("B", 0));
     }
 
@@ -46,8 +46,8 @@ public sealed class ClientAgainstServerTests : IDisposable
         var name = ServerUnderTest.FreshName();
         using var first = Install();
         using var second = Install();
-        Assert.True(await first.SignIn());
-        Assert.True(await second.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
+        Assert.True(await second.SignIn(), second.LastSignIn);
         SessionResult? a = null, b = null, c = null;
         first.Cloud.Link(name, "one", r => a = r);
         await first.Pump(() => a != null);
@@ -64,7 +64,7 @@ public sealed class ClientAgainstServerTests : IDisposable
     public async Task AStaleCommitIsRefusedAndResolvedWithoutLosingEitherSidesClears()
     {
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         using var second = await LinkedTo(first, ServerUnderTest.FreshName());
         first.Clear("A", 0);
         await first.Pump(() => first.Idle);
@@ -73,7 +73,7 @@ public sealed class ClientAgainstServerTests : IDisposable
         await second.Pump(() => second.Idle);
         if (server.Fake != null) Assert.True(server.Fake.Refusals >= 1);
         Assert.True(second.Player.IsStageClear("A", 0) && second.Player.IsStageClear("C", 0));
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.True(first.Player.IsStageClear("C", 0));
     }
 
@@ -101,7 +101,7 @@ public sealed class ClientAgainstServerTests : IDisposable
             using var second = new Installation(server.Address);
             Task.Run(async () =>
             {
-                Assert.True(await first.SignIn());
+                Assert.True(await first.SignIn(), first.LastSignIn);
                 SessionResult? linked = null, signedIn = null;
                 first.Cloud.Link(name, "pw", r => linked = r);
                 await first.Pump(() => linked != null);
@@ -113,8 +113,8 @@ public sealed class ClientAgainstServerTests : IDisposable
                 first.Player.SaveAllPlayerData();
                 second.Player.SaveAllPlayerData();
                 await Task.WhenAll(first.Pump(() => first.Idle), second.Pump(() => second.Idle));
-                Assert.True(await first.SignIn());
-                Assert.True(await second.SignIn());
+                Assert.True(await first.SignIn(), first.LastSignIn);
+                Assert.True(await second.SignIn(), second.LastSignIn);
                 foreach (var (chapter, stage) in mine.Concat(theirs))
                 {
                     Assert.True(first.Player.IsStageClear(chapter, stage), $"first lost {chapter} {stage}");

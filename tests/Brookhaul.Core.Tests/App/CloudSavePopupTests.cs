@@ -18,7 +18,7 @@ public sealed class CloudSavePopupTests : IDisposable
     public async Task ThePopupNeverKeepsItsButtonsOffWhenTheSavedGameCannotBeOpened(string _, int status, string body)
     {
         using var first = new Installation(server.Address);
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(status, body) : null;
         var popup = new CloudSavePopup(first.Cloud);
         popup.Show();
@@ -34,7 +34,7 @@ public sealed class CloudSavePopupTests : IDisposable
     public async Task ThePopupShowsThePlayedTimeAndMergesByHand()
     {
         using var first = new Installation(server.Address) { PlayedSeconds = 3725 };
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         first.Clear("A", 0);
         await first.Pump(() => first.Idle);
         var popup = new CloudSavePopup(first.Cloud);

@@ -15,7 +15,7 @@ public sealed class CloudSaveTests : IDisposable
     {
         using var first = Install();
         first.Clear("A", 0);
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.True(first.DataLoaded);
         var player = Assert.Single(server.Players);
         // What was earned before the first sign-in reached the server.
@@ -30,7 +30,7 @@ public sealed class CloudSaveTests : IDisposable
     public async Task OverlappingSavesEachGetTheirOwnAnswerAndGoUpOneAtATime()
     {
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         var answers = new List<Task<bool>>();
         for (int i = 0; i < 3; i++)
         {
@@ -62,7 +62,7 @@ public sealed class CloudSaveTests : IDisposable
         using var first = Install();
         first.Clear("A", 0);
         var before = first.Sandbox.Run.Preferences.Store.GetRaw(PlayerData.StageClearKey);
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.False(first.DataLoaded);
         Assert.Equal(before, first.Sandbox.Run.Preferences.Store.GetRaw(PlayerData.StageClearKey));
         first.Clear("A", 1);
@@ -75,7 +75,7 @@ public sealed class CloudSaveTests : IDisposable
     public async Task AFailedDownloadClearsLoadingAndAnswersFalse()
     {
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(500, "{\"error\":\"disk on fire\"}") : null;
         bool? ok = null;
         first.Cloud.LoadGame(PlayerData.GetKeys(), r => ok = r);
@@ -140,10 +140,10 @@ public sealed class CloudSaveTests : IDisposable
     {
         using var first = Install();
         first.Clear("A", 0);
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         server.ForgetAccounts();
         first.Session!.SignOut();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.Equal(2, server.Players.Count + 1);
         Assert.True(first.DataLoaded);
         Assert.NotNull(server.SaveOf(server.Players.Single()));
@@ -153,7 +153,7 @@ public sealed class CloudSaveTests : IDisposable
     public async Task TheDeviceSecretIsKeptEncipheredAndNeverLogged()
     {
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         var secret = first.Sandbox.Run.Preferences.Store.GetString(ServerSession.DeviceSecretKey, null);
         Assert.False(string.IsNullOrEmpty(secret));
         Assert.DoesNotContain(secret!, File.ReadAllText(Path.Combine(first.Sandbox.Folder.Path, PreferenceStore.FileName)));
@@ -164,7 +164,7 @@ public sealed class CloudSaveTests : IDisposable
     public async Task AnOversizedReplyIsRefusedNotRead()
     {
         using var first = Install();
-        Assert.True(await first.SignIn());
+        Assert.True(await first.SignIn(), first.LastSignIn);
         server.Fault = key => key == "GET api/v1/saves/brookhaul" ? new FakeBrookhaulServer.Reply(200, new string('x', ServiceHttp.DefaultMaxReplyBytes + 10)) : null;
         string? played = "unset";
         first.Cloud.LoadGameInfo(p => played = p);

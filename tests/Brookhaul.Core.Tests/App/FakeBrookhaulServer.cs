@@ -1,12 +1,18 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 /// <summary>
-/// A small stand-in for the game's server on a loopback port, with just the endpoints the client tests use,
+/// A small stand-in for the game's server on a loopback port (Kestrel, on a port the system picks), with just the endpoints the client tests use,
 /// keeping the same rules as the real one where the tests depend on them: bearer tokens, a commit based on
 /// an older version refused with 409 and the current copy, 413 over 256 KB, 400 when data is not an object of
 /// texts, names taken give 409. <see cref="Fault"/> lets a test make any path answer junk, an error, slowly
@@ -14,7 +20,7 @@ using System.Text.Json.Nodes;
 /// </summary>
 public sealed class FakeBrookhaulServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly WebApplication app;
     private readonly CancellationTokenSource stop = new();
     private readonly object gate = new();
     private readonly Dictionary<string, string> secrets = [];
@@ -23,7 +29,6 @@ public sealed class FakeBrookhaulServer : IDisposable
     private readonly Dictionary<string, Save> saves = [];
     private readonly Dictionary<string, HashSet<string>> achievements = [];
     private readonly Dictionary<string, long> scores = [];
-    private readonly Task loop;
 
     public sealed record Save(long Version, long PlayedTime, string Description, string Modified, JsonObject Data);
 
@@ -41,24 +46,14 @@ public sealed class FakeBrookhaulServer : IDisposable
 
     public FakeBrookhaulServer()
     {
-        // HttpListener needs a port up front: take a free one from the system.
-        for (int attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            try
-            {
-                listener.Start();
-                Address = new Uri($"http://127.0.0.1:{port}/");
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-        loop = Task.Run(Serve);
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        app = builder.Build();
+        app.Run(Handle);
+        app.StartAsync().GetAwaiter().GetResult();
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        Address = new Uri(bound.TrimEnd('/') + "/");
     }
 
     public Uri Address { get; } = null!;
@@ -94,50 +89,31 @@ public sealed class FakeBrookhaulServer : IDisposable
         }
     }
 
-    private async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            _ = Task.Run(() => Handle(context));
-        }
-    }
-
-    private async Task Handle(HttpListenerContext context)
+    private async Task Handle(HttpContext context)
     {
         var request = context.Request;
-        var path = request.Url!.AbsolutePath.TrimStart('/');
-        var key = request.HttpMethod + " " + path;
+        var path = (request.Path.Value ?? "").TrimStart('/');
+        var key = request.Method + " " + path;
         lock (gate) Requests.Add(key);
         string body;
-        using (var reader = new StreamReader(request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
-        var reply = Fault?.Invoke(key) ?? Answer(request, path, body);
+        using (var reader = new StreamReader(request.Body, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
+        var reply = Fault?.Invoke(key) ?? Answer(request.Method, path, request.Headers.Authorization.ToString(), body);
         try
         {
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, stop.Token).ConfigureAwait(false);
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
             context.Response.ContentType = reply.ContentType;
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
-            context.Response.Close();
+            context.Response.ContentLength = bytes.Length;
+            await context.Response.Body.WriteAsync(bytes, stop.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or OperationCanceledException or IOException) { }
+        catch (OperationCanceledException) { }
     }
 
     private static Reply Error(int status, string message) => new(status, new JsonObject { ["error"] = message }.ToJsonString());
 
-    private Reply Answer(HttpListenerRequest request, string path, string body)
+    private Reply Answer(string method, string path, string auth, string body)
     {
-        var method = request.HttpMethod;
         if (method == "GET" && path == "api/v1/time") return new Reply(200, Interlocked.Read(ref Time).ToString(System.Globalization.CultureInfo.InvariantCulture), ContentType: "text/plain");
         if (method == "GET" && path == "healthz") return new Reply(200, "{\"status\":\"ok\"}");
         JsonNode? json = null;
@@ -165,8 +141,7 @@ public sealed class FakeBrookhaulServer : IDisposable
                 tokens[token] = player;
                 return new Reply(200, new JsonObject { ["token"] = token, ["expiresAt"] = DateTimeOffset.UtcNow.AddHours(1).ToString("O") }.ToJsonString());
             }
-            var auth = request.Headers["Authorization"];
-            if (auth == null || !auth.StartsWith("Bearer ", StringComparison.Ordinal) || !tokens.TryGetValue(auth[7..], out var me))
+            if (!auth.StartsWith("Bearer ", StringComparison.Ordinal) || !tokens.TryGetValue(auth[7..], out var me))
                 return Error(401, "sign in first");
             switch (method, path)
             {
@@ -238,8 +213,8 @@ public sealed class FakeBrookhaulServer : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener.Close();
-        try { loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(2))) app.StopAsync(limit.Token).GetAwaiter().GetResult();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         stop.Dispose();
     }
 }

@@ -44,12 +44,16 @@ public sealed class Installation : IDisposable
         return done();
     }
 
+    /// <summary>The log line of the last sign-in, for a failing test's message.</summary>
+    public string LastSignIn { get; private set; } = "";
+
     /// <summary>Signs in and waits for the answer and for the first merge or sync that follows.</summary>
     public async Task<bool> SignIn()
     {
         bool? result = null;
         Cloud.Login(ok => result = ok);
         await Pump(() => result != null && Idle);
+        LastSignIn = string.Join(" | ", Sandbox.Logged.Select(l => l.Text).Where(t => t.StartsWith("- Login", StringComparison.Ordinal)).TakeLast(1));
         return result == true;
     }
 

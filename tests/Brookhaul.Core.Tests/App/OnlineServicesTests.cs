@@ -123,7 +123,8 @@ public sealed class OnlineServicesTests : IDisposable
         await Settle(online, () => online.Cloud.logged);
         await Settle(online);
         var player = server.Players.Single();
-        Assert.Equal(["FirstChapter", "FirstStage", "Misdelivery"], server.AchievementsOf(player).Order());
+        Assert.True(server.AchievementsOf(player).Order().SequenceEqual(["FirstChapter", "FirstStage", "Misdelivery"]),
+            string.Join(", ", server.Requests) + " || " + string.Join(" / ", sandbox.Logged.Select(l => l.Text).Where(t => t.Contains("chievement", StringComparison.Ordinal))));
         Assert.Equal(3, server.ScoreOf(player));
         IReadOnlyList<string>? listed = null;
         online.Achievements.List(l => listed = l);

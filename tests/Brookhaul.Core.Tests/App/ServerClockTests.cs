@@ -96,6 +96,18 @@ public sealed class ServerClockTests : IDisposable
         Assert.Equal(clock.CurrentTime, clock.PausedTime);
     }
 
+    [Fact]
+    public async Task AFrameLongerThanAStallIsAPauseAndTheClockAsksAgain()
+    {
+        var clock = new ServerClock(sandbox.Run.Preferences, http, queue);
+        long before = clock.CurrentTime;
+        clock.Tick(ServerClock.StallSeconds + 1);
+        Assert.Equal(before, clock.PausedTime);
+        await Settle();
+        Assert.True(clock.IsSynced);
+        Assert.Equal(server.Time, clock.CurrentTime);
+    }
+
     [Theory]
     [InlineData(1000000, true, false)]
     [InlineData(1000001, true, true)]

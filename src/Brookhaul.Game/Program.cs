@@ -57,6 +57,9 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
     },
 };
 run.CatalogueLoader.Begin();
+run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);
+// A crash writes its report into the data folder; it is sent at the next start when the player shares them.
+using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "dev");
 
 var ingame = new IngameOptions
 {

@@ -40,6 +40,15 @@ public class GameArgsTests
         Assert.Equal(GameArgs.DefaultScreenshotFrames, a.Frames);
     }
 
+    [Fact]
+    public void TheServerAddressIsTakenFromTheCommandLine()
+    {
+        var a = GameArgs.Parse(["--server", "http://127.0.0.1:5080"], out var error);
+        Assert.Null(error);
+        Assert.Equal("http://127.0.0.1:5080", a!.Server);
+        Assert.Null(GameArgs.Parse([], out _)!.Server);
+    }
+
     [Theory]
     [InlineData("--stage")]
     [InlineData("--frames", "0")]
@@ -54,6 +63,9 @@ public class GameArgsTests
     [InlineData("--editor", "--stage", "begin_1")]
     [InlineData("--screenshot", "--frames", "3")]
     [InlineData("--fullscreen")]
+    [InlineData("--server")]
+    [InlineData("--server", "ftp://example")]
+    [InlineData("--server", "http://user:secret@example/")]
     public void MistakesAreRefusedWithAReason(params string[] args)
     {
         Assert.Null(GameArgs.Parse(args, out var error));

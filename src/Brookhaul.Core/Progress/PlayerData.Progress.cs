@@ -16,6 +16,8 @@ public sealed partial class PlayerData
         FourthChapter = 4,
         FifthChapter = 5,
         FirstPrimeChapter = 6,
+        Cul_de_sac = 7,
+        Misdelivery = 8,
         Stages_77 = 9,
         ThreePrimeChapters = 10,
         FivePrimeChapters = 11,

@@ -128,6 +128,11 @@ public sealed class PreferenceStore : IDisposable
         return true;
     }
 
+    /// <summary>Whether a stored form from another installation opens under our key as a text record, without storing it.</summary>
+    public bool CanOpenText(string raw) =>
+        raw.Length > 0 && raw.Length <= PreferenceCipher.MaxStoredLength
+        && cipher.TryOpen(raw, out var kind, out _) && kind == PreferenceCipher.Kind.Text;
+
     public void DeleteKey(string key)
     {
         lock (gate) dirty |= entries.Remove(key);

@@ -30,6 +30,8 @@ internal sealed class GameArgs
     public bool Help;
     /// <summary>A file of pointer and key commands played through the input, for window tests.</summary>
     public string? InputScript;
+    /// <summary>The game's server address, checked when the arguments are read.</summary>
+    public string? Server;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
@@ -43,6 +45,7 @@ internal sealed class GameArgs
         "  --measure-from S      leave the first S seconds out of the frame-time report\n" +
         "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
         "  --size WxH            window size (default 1280x720)\n" +
+        "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
         "  --help                this text";
 
     /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
@@ -88,6 +91,11 @@ internal sealed class GameArgs
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
                     a.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--server":
+                    a.Server = Value();
+                    if (string.IsNullOrWhiteSpace(a.Server) || !Brookhaul.Core.App.ServerAddress.TryParse(a.Server, out _, out var why))
+                    { error = "--server needs an http:// or https:// address"; return null; }
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)

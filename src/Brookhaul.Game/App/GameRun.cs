@@ -50,6 +50,9 @@ internal sealed class GameRun
     /// </summary>
     public Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
+    /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
+    public Uri? Server { get; set; }
+
     /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
     public Func<IAudioBackend> OpenAudio = static () => new SilentAudioBackend();
 

@@ -17,7 +17,7 @@ internal sealed class GameSettings(RunContext run)
     public const string ReducedMotionKey = "reduced_motion";
     public const string ColourBlindMarksKey = "colour_blind_marks";
     /// <summary>Absent means the player was never asked, which counts as no.</summary>
-    public const string ShareStatisticsKey = "share_statistics";
+    public const string ShareStatisticsKey = Brookhaul.Core.App.SharingConsent.Key;
     /// <summary>The lobby's banner strip and the cards between stages; on unless switched off.</summary>
     public const string ShowAdCardsKey = "show_ad_cards";
 

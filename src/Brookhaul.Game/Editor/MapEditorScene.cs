@@ -1,9 +1,10 @@
 using System.Numerics;
-using Brookhaul.Core;
+using Brookhaul.Core.App;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
@@ -45,7 +46,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     protected override void Start()
     {
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
-        var access = options.Server?.Invoke() ?? Host.Services.Get<IMapServerAccess>() ?? MapServerAccess.None;
+        var access = options.Server?.Invoke() ?? Host.Services.Get<IMapServerAccess>()
+            ?? (IMapServerAccess?)Host.Services.Get<OnlineServices>() ?? MapServerAccess.None;
         manager = new MapEditorManager(run, access, options.Catalogue?.Invoke()) { Report = options.Report };
         tiles = new EditorTileScript(manager.Editor);
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();

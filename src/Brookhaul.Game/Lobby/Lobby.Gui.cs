@@ -11,6 +11,7 @@ internal sealed partial class Lobby
     private static readonly Color32 White = new(255, 255, 255);
     private static readonly Color32 Shade = new(0, 0, 0, 60);
     private static readonly Color32 LockedGrey = new(150, 150, 156);
+    private LobbyServicesPanel? servicesPanel;
 
     protected override void OnGui(UiContext ui)
     {
@@ -30,6 +31,7 @@ internal sealed partial class Lobby
         DrawLockNote(ui, safe, panel, ink);
         // A solid strip under the keys: light text straight over the sea could not be read.
         ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 730, 38), new Color32(30, 52, 70, 230), 14);
+        (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
             "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);

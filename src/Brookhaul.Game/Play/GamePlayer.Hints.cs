@@ -125,6 +125,7 @@ internal sealed partial class GamePlayer
     {
         progress.AddItem(PlayerItem.Hint, 1);
         progress.SaveItems();
+        HintVideoWatched?.Invoke();
     }
 
     /// <summary>After a reset: the revealed cells come back at once; the count is kept, so a reset costs no hint.</summary>

@@ -19,6 +19,7 @@ internal sealed partial class GamePlayer
     {
         if (!Accepts(nameof(PushNextStageButton), state == StageState.Cleared)) return;
         BeginLeaving();
+        StageLeft?.Invoke(true);
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
         {
             LeaveTo(SceneNames.Editor, view.LeaveToLobby());
@@ -39,6 +40,7 @@ internal sealed partial class GamePlayer
         if (!Accepts(nameof(PushLobbyButton), state != StageState.Leaving)) return;
         KeepUnfinishedRoad();
         BeginLeaving();
+        StageLeft?.Invoke(true);
         BackToLobby();
     }
 
@@ -58,6 +60,8 @@ internal sealed partial class GamePlayer
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;
         GlobalVariables.EditorInGameSolutionCleared = false;
+        // A road that would clear the stage is not a give-up.
+        if (!IsGameClear) StageLeft?.Invoke(false);
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 

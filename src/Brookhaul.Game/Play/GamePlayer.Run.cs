@@ -81,6 +81,7 @@ internal sealed partial class GamePlayer
         history.Begin(tileMap);
         ResetRoad();
         history.End(tileMap);
+        RoadReset?.Invoke();
     }
 
     private void ResetRoad()
@@ -112,6 +113,7 @@ internal sealed partial class GamePlayer
         GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
+        SpeedChanged?.Invoke(fast);
         return fast;
     }
 

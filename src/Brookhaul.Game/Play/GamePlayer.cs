@@ -94,6 +94,14 @@ internal sealed partial class GamePlayer : IActionSink
     public event Action? FirstStageEntered;
     /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
     public event Action<bool>? ChapterMusicRequested;
+    /// <summary>The speed button changed the speed: true for fast.</summary>
+    public event Action<bool>? SpeedChanged;
+    /// <summary>The reset button took the drawn road away.</summary>
+    public event Action? RoadReset;
+    /// <summary>The player left a stage: true when it was completed (next stage, lobby button), false when given up.</summary>
+    public event Action<bool>? StageLeft;
+    /// <summary>A watched video gave a hint.</summary>
+    public event Action? HintVideoWatched;
 
     public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         PlayView? view = null, IMapBuilder? builder = null, IReplayRoutines? replayRoutines = null)

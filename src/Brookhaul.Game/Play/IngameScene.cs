@@ -55,6 +55,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
         Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
+        StageAnalytics.Attach(Player);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
@@ -101,7 +102,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board.Decorate(Host.Random);
         ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
-        Ui.StageStarted(options.SkipAppearSeconds);
+        Ui.StageStarted(Brookhaul.Game.App.GamePlayEvents.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
         boardReady = true;
     }
 

@@ -22,7 +22,8 @@ public class StartupTests
         Assert.Equal(GlobalVariables.GameMode.RealGame, GlobalVariables.CurrentGameMode);
         Assert.True(app.Run.Tables.TutorialExists[0][0]);
         Assert.Same(LogoArt.FirstStageTutorial, app.Run.Tables.TutorialImages[0][0]);
-        Assert.Contains(app.Logged, l => l.Text == "analytics: first_open");
+        // The first open marks the player as not (yet) a returning one.
+        Assert.Contains(app.Logged, l => l.Text == "analytics: user_property name=isD1User value=False");
     }
 
     [Fact]

@@ -1,10 +1,21 @@
 using Brookhaul.Core;
-using Brookhaul.Core.Rules;
+using Brookhaul.Core.Progress;
 
 namespace Brookhaul.Game.App.Services;
 
-/// <summary>Analytics, attribution and crash-report clients; none exist on the desktop, so it only logs that.</summary>
+/// <summary>
+/// The hand-driven buttons of the services: a test event, signing out, and the cloud save by hand. The
+/// desktop has no advertising, attribution or social-marketing client; the game's own server serves the rest.
+/// </summary>
 internal sealed class ThirdpartyHelper : QuillfenSingleton<ThirdpartyHelper>
 {
-    protected override void Start() => Log.Info("third-party clients: none on this platform");
+    private GPGSManager? Games => QuillfenSingleton<GPGSManager>.InstanceOn(Host);
+
+    protected override void Start() => Log.Info("third-party clients: none on this platform; the game's server serves the games services");
+
+    public void LogEvent() => Games?.Online.Outbox.Record(Brookhaul.Core.App.AnalyticsEvent.Of("test", ("value", "1")));
+
+    public void Logout() => Games?.Logout();
+
+    public void OnBtnCloudSave() => Games?.SaveGame(PlayerData.GetKeys());
 }

@@ -1,0 +1,416 @@
+using System.Globalization;
+using System.Text;
+using Brookhaul.Core.Progress;
+
+namespace Brookhaul.Core.App;
+
+/// <summary>
+/// The cloud copy of the player's progress: the saved game "brookhaul" on the game's server. After the first
+/// successful sign-in of an installation (or of an account new to it) the copy is downloaded and merged once;
+/// from then on every full save uploads. A commit carries the version it was based on; when the server holds
+/// a newer one it refuses with that copy, which is merged (clears joined, locks raised, and the other records
+/// taken from whichever copy has the longer played time) and committed again. Uploads run one at a time; saves
+/// made meanwhile are carried by the next one, and every request gets its own answer. All state changes on
+/// the game's thread: network work hands back through the <see cref="MainLoopQueue"/>.
+/// </summary>
+public sealed class CloudSave
+{
+    public const string SaveName = "brookhaul";
+    public const string SavePath = "api/v1/saves/" + SaveName;
+    public const int MaxPayloadBytes = 256 * 1024;
+    public const string VersionKey = "cloud_version";
+    public const string AccountKey = "cloud_account";
+    public const string UploadPendingKey = "cloud_upload_pending";
+    // Refusals in a row before an upload gives up for now (another installation committing as fast as we do).
+    private const int MaxConflicts = 4;
+
+    private readonly RunContext run;
+    private readonly ServerSession? session;
+    private readonly MainLoopQueue queue;
+    private readonly Func<long> playedSeconds;
+    private readonly Func<string> now;
+
+    // The saves waiting for the next upload, each with its own answer.
+    private List<TaskCompletionSource<bool>> waiting = [];
+    private bool uploading;
+    // The answers of the commit on its way, while a refused commit's copy is merged (its save rides along).
+    private List<TaskCompletionSource<bool>>? merging;
+    private IReadOnlyList<string> keys = PlayerData.GetKeys();
+
+    /// <param name="session">None when no server is set: everything stays local.</param>
+    /// <param name="playedSeconds">The played time sent with each commit (the counted play seconds).</param>
+    public CloudSave(RunContext run, ServerSession? session, MainLoopQueue queue, Func<long>? playedSeconds = null, Func<string>? now = null)
+    {
+        this.run = run;
+        this.session = session;
+        this.queue = queue;
+        this.playedSeconds = playedSeconds ?? (() => run.Preferences.GetLong(UserData.KEY_PLAY_TIME, 0));
+        this.now = now ?? (() => DateTime.Now.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The last sign-in succeeded.</summary>
+    public bool logged { get; private set; }
+    /// <summary>The saved game was opened in this run.</summary>
+    public bool dataChecked { get; private set; }
+    /// <summary>A download is running.</summary>
+    public bool dataLoading { get; private set; }
+    /// <summary>The copy last opened; none until one is.</summary>
+    public CloudCopy? savedGame { get; private set; }
+    /// <summary>The last payload text uploaded.</summary>
+    public string data { get; private set; } = "";
+
+    public bool Loading => dataLoading;
+    public bool HasServer => session != null;
+    public bool IsUploading => uploading;
+    /// <summary>What the lobby says about the connection, in a few words.</summary>
+    public string Status { get; private set; } = "Offline";
+
+    /// <summary>Raised on the game's thread after every sign-in attempt.</summary>
+    public event Action<bool>? SignedIn;
+
+    private Preferences Prefs => run.Preferences;
+    private PreferenceStore Store => run.Preferences.Store;
+
+    private bool DataLoaded
+    {
+        get => Prefs.GetBool(UserData.KEY_DATA_LOADED, false);
+        set => Prefs.SetBool(UserData.KEY_DATA_LOADED, value);
+    }
+
+    private string? KnownVersion
+    {
+        get => Store.GetString(VersionKey, null) is { Length: > 0 } v ? v : null;
+        set
+        {
+            if (value == null) Store.DeleteKey(VersionKey);
+            else Store.SetString(VersionKey, value);
+        }
+    }
+
+    private bool UploadPending
+    {
+        get => Prefs.GetBool(UploadPendingKey, false);
+        set => Prefs.SetBool(UploadPendingKey, value);
+    }
+
+    /// <summary>
+    /// At start: signs in on the first launch and afterwards while the last sign-in succeeded. With no server
+    /// set nothing happens, so a later run that has one still counts as the first.
+    /// </summary>
+    public void Start()
+    {
+        if (session == null)
+        {
+            Status = "Offline";
+            return;
+        }
+        bool first = Prefs.GetBool(UserData.KEY_FIRST_LAUNCH, true);
+        if (first || Prefs.GetBool(UserData.KEY_LOGIN, false))
+        {
+            Prefs.SetBool(UserData.KEY_FIRST_LAUNCH, false);
+            Login(null);
+        }
+        else Status = "Offline (not signed in)";
+    }
+
+    /// <summary>Signs in; <paramref name="callback"/> gets the outcome on the game's thread.</summary>
+    public void Login(Action<bool>? callback)
+    {
+        Log.Info("Login");
+        if (session == null)
+        {
+            Status = "Offline";
+            callback?.Invoke(false);
+            return;
+        }
+        Status = "Signing in…";
+        queue.Then(session.SignInAsync(), result => FinishLogin(result, callback));
+    }
+
+    /// <summary>Signs in to the account a name was linked to; its cloud copy is then merged like a first one.</summary>
+    public void LoginWithName(string name, string password, Action<SessionResult> callback)
+    {
+        if (session == null)
+        {
+            callback(SessionResult.Fail("no server is set"));
+            return;
+        }
+        Status = "Signing in…";
+        queue.Then(session.SignInWithNameAsync(name, password), result =>
+        {
+            FinishLogin(result, null);
+            callback(result);
+        });
+    }
+
+    /// <summary>Adds a name and password to the account signed in now.</summary>
+    public void Link(string name, string password, Action<SessionResult> callback)
+    {
+        if (session == null)
+        {
+            callback(SessionResult.Fail("no server is set"));
+            return;
+        }
+        queue.Then(session.LinkAsync(name, password), callback);
+    }
+
+    private void FinishLogin(SessionResult result, Action<bool>? callback)
+    {
+        bool success = result.Success;
+        logged = success;
+        // A server that cannot be reached says nothing about the player: automatic sign-in stays as it was.
+        if (!result.Unreachable) Prefs.SetBool(UserData.KEY_LOGIN, success);
+        Log.Info("- Login: " + (success ? "True" : "False") + (success ? "" : " (" + result.Message + ")"));
+        Status = success ? "Online" : result.NeedsPassword ? "Offline (sign in again)" : result.Unreachable ? "Offline (server unreachable)" : "Offline (sign-in refused)";
+        if (success)
+        {
+            // Another account than the one the copy was merged from: merge its copy first, as on a first sign-in.
+            var account = session!.AccountKey ?? "";
+            if (Store.GetString(AccountKey, null) != account)
+            {
+                Store.SetString(AccountKey, account);
+                DataLoaded = false;
+                KnownVersion = null;
+            }
+            Store.Flush();
+            if (!DataLoaded) LoadGameInfo(FirstMerge);
+            else Sync();
+        }
+        SignedIn?.Invoke(success);
+        callback?.Invoke(success);
+    }
+
+    /// <summary>
+    /// A later sign-in: when another installation committed since this one last saw the copy, its progress is
+    /// merged in (a union, so nothing is lost); then what is waiting goes up.
+    /// </summary>
+    private void Sync()
+    {
+        var seen = KnownVersion;
+        queue.Then(session!.SendAsync(HttpMethod.Get, SavePath), reply =>
+        {
+            if (!TryOpen(reply, out var copy)) return;
+            savedGame = copy;
+            dataChecked = true;
+            KnownVersion = copy.VersionJson;
+            bool changed = copy.Exists && copy.VersionJson != seen;
+            if (changed) Apply(copy, takeOthers: false);
+            if (changed || UploadPending) Upload();
+        });
+    }
+
+    private void FirstMerge(string? playedSeconds)
+    {
+        if (playedSeconds == null) return;
+        LoadGame(keys, ok =>
+        {
+            if (!ok) return;
+            DataLoaded = true;
+            Store.Flush();
+            // What this installation earned before the merge (offline, say) goes up now.
+            Upload();
+        });
+    }
+
+    /// <summary>Opens the saved game; <paramref name="onGameInfoLoaded"/> gets its played seconds as text ("0" when there is none yet), or none on failure.</summary>
+    public void LoadGameInfo(Action<string?> onGameInfoLoaded)
+    {
+        dataChecked = false;
+        if (session == null)
+        {
+            onGameInfoLoaded(null);
+            return;
+        }
+        queue.Then(session.SendAsync(HttpMethod.Get, SavePath), reply =>
+        {
+            if (!TryOpen(reply, out var copy))
+            {
+                onGameInfoLoaded(null);
+                return;
+            }
+            savedGame = copy;
+            KnownVersion = copy.VersionJson;
+            dataChecked = true;
+            onGameInfoLoaded(copy.PlayedTime.ToString(CultureInfo.InvariantCulture));
+        });
+    }
+
+    private bool TryOpen(ServiceReply reply, out CloudCopy copy)
+    {
+        copy = CloudCopy.None;
+        if (reply.Status == 404) return true;
+        if (!reply.IsSuccess)
+        {
+            Log.Warning("Game info open failed: " + reply.Describe());
+            return false;
+        }
+        if (CloudCopy.TryRead(reply.Body, Store, out copy, out var problem)) return true;
+        Log.Warning("Game info open failed: " + problem + "; nothing is merged");
+        return false;
+    }
+
+    /// <summary>
+    /// Downloads the saved game and merges it into the progress, then saves. <paramref name="onGameLoaded"/>
+    /// is always called, with whether a copy was read and merged (a copy we refuse changes nothing).
+    /// </summary>
+    public void LoadGame(IReadOnlyList<string> keys, Action<bool> onGameLoaded)
+    {
+        this.keys = keys;
+        if (session == null || savedGame == null)
+        {
+            onGameLoaded(false);
+            return;
+        }
+        dataLoading = true;
+        queue.Then(session.SendAsync(HttpMethod.Get, SavePath), reply =>
+        {
+            bool ok = TryOpen(reply, out var copy);
+            if (ok)
+            {
+                savedGame = copy;
+                KnownVersion = copy.VersionJson;
+                Apply(copy, takeOthers: false);
+                Log.Info("Save file load success");
+            }
+            else Log.Warning("Save file load failed");
+            dataLoading = false;
+            onGameLoaded(ok);
+        });
+    }
+
+    /// <summary>Merges a checked copy into the progress and saves it locally.</summary>
+    private void Apply(CloudCopy copy, bool takeOthers)
+    {
+        var player = run.PlayerInfo;
+        foreach (var (key, raw) in copy.Data)
+        {
+            if (takeOthers && key is PlayerData.ItemsKey or PlayerData.ContainKeysKey) TakeRecord(player, key, raw);
+            else player.MergeEncryptDataAndSave(key, raw);
+        }
+        player.SaveAllPlayerData();
+    }
+
+    // The record the merge leaves alone, taken whole from the copy that was played longer.
+    private void TakeRecord(PlayerData player, string key, string raw)
+    {
+        if (!Store.SetRaw(PlayerData.TempDataKey, raw)) return;
+        if (key == PlayerData.ItemsKey && PlayerData.LoadData<Dictionary<Brookhaul.Core.Stage.PlayerItem, int>>(Store, PlayerData.TempDataKey, null) is { } items)
+            player.playerItemDic = items;
+        else if (key == PlayerData.ContainKeysKey && PlayerData.LoadData<List<string>>(Store, PlayerData.TempDataKey, null) is { } words)
+            player.containKeyList = [.. words.Where(w => w != null)];
+    }
+
+    /// <summary>
+    /// Uploads the records of <paramref name="keys"/> after a full save. Nothing happens before the first merge.
+    /// The answer tells whether the progress as it is now reached the server (false offline or on failure).
+    /// </summary>
+    public Task<bool> SaveGame(IReadOnlyList<string> keys)
+    {
+        if (!DataLoaded) return Task.FromResult(false);
+        Log.Info("SaveGame");
+        this.keys = keys;
+        UploadPending = true;
+        if (session == null || !logged) return Task.FromResult(false);
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        (merging ?? waiting).Add(answer);
+        if (!uploading) Upload();
+        return answer.Task;
+    }
+
+    private void Upload()
+    {
+        if (uploading || session == null) return;
+        uploading = true;
+        var answers = waiting;
+        waiting = [];
+        if (savedGame == null)
+        {
+            // The version is not known in this run yet: open the copy first.
+            LoadGameInfo(played =>
+            {
+                uploading = false;
+                if (played == null) Finish(answers, false);
+                else
+                {
+                    waiting.InsertRange(0, answers);
+                    Upload();
+                }
+            });
+            return;
+        }
+        Commit(answers, conflicts: 0);
+    }
+
+    private void Commit(List<TaskCompletionSource<bool>> answers, int conflicts)
+    {
+        var records = GetSaveData(keys);
+        data = records.payload;
+        if (Encoding.UTF8.GetByteCount(data) > MaxPayloadBytes)
+        {
+            Log.Error($"Save failed: the saved game would be over {MaxPayloadBytes / 1024} KB; kept locally only");
+            uploading = false;
+            Finish(answers, false);
+            return;
+        }
+        var body = CloudCopy.CommitBody(KnownVersion, playedSeconds(), "Saved game at " + now(), records.data);
+        queue.Then(session!.SendAsync(HttpMethod.Put, SavePath, body), reply =>
+        {
+            if (reply.IsSuccess && CloudCopy.ReadVersion(reply.Body) is { } version)
+            {
+                KnownVersion = version;
+                savedGame = (savedGame ?? CloudCopy.None) with { VersionJson = version, PlayedTime = playedSeconds() };
+                Log.Info("Save succeed");
+                EndUpload(answers, true);
+                return;
+            }
+            if (reply.Status == 409 && conflicts < MaxConflicts && CloudCopy.TryRead(reply.Body, Store, out var current, out _))
+            {
+                // Someone else committed first: take in what they have, then commit on top of their version.
+                KnownVersion = current.VersionJson;
+                savedGame = current;
+                merging = answers;
+                try
+                {
+                    Apply(current, takeOthers: current.PlayedTime > playedSeconds());
+                }
+                finally
+                {
+                    merging = null;
+                }
+                Commit(answers, conflicts + 1);
+                return;
+            }
+            Log.Warning("Save failed: " + (reply.Status == 409 ? "the saved game kept changing or its copy could not be read" : reply.Describe()));
+            EndUpload(answers, false);
+        });
+    }
+
+    private void EndUpload(List<TaskCompletionSource<bool>> answers, bool ok)
+    {
+        uploading = false;
+        if (ok && waiting.Count == 0) UploadPending = false;
+        Store.Flush();
+        Finish(answers, ok);
+        // Saves made while this one was on its way go up next, with the progress as it is then.
+        if (waiting.Count > 0 && logged) Upload();
+    }
+
+    private static void Finish(List<TaskCompletionSource<bool>> answers, bool ok)
+    {
+        foreach (var answer in answers) answer.TrySetResult(ok);
+    }
+
+    /// <summary>The stored forms of <paramref name="keys"/> that are not empty, and their payload text.</summary>
+    public (List<KeyValuePair<string, string>> data, string payload) GetSaveData(IReadOnlyList<string> keys)
+    {
+        var records = new List<KeyValuePair<string, string>>();
+        foreach (var key in keys)
+        {
+            var raw = Store.GetRaw(key);
+            if (raw.Length > 0) records.Add(new(key, raw));
+        }
+        var payload = new System.Text.Json.Nodes.JsonObject();
+        foreach (var (key, raw) in records) payload[key] = raw;
+        return (records, payload.ToJsonString());
+    }
+}

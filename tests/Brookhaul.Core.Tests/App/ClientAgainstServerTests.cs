@@ -1,13 +1,16 @@
 using Brookhaul.Core.App;
+using Brookhaul.Server.Tests;
 using CsCheck;
 
 /// <summary>
-/// The client against a server it cannot look inside: the stand-in, or the real server process named by
-/// <see cref="ServerUnderTest.EnvironmentVariable"/>. Only what the installations see is checked.
+/// The client against a server it cannot look inside: the stand-in, and the real server program on a
+/// loopback port. Only what the installations see is checked.
 /// </summary>
-public sealed class ClientAgainstServerTests : IDisposable
+public abstract class ClientAgainstServerTests : IDisposable
 {
-    private readonly ServerUnderTest server = new();
+    private readonly ServerUnderTest server;
+
+    protected ClientAgainstServerTests(ServerUnderTest server) => this.server = server;
 
     public void Dispose() => server.Dispose();
 
@@ -23,14 +26,14 @@ public sealed class ClientAgainstServerTests : IDisposable
         first.Clear("A", 1);
         await first.Pump(() => first.Idle);
         SessionResult? linked = null;
-        first.Cloud.Link(name, "hunter22", r => linked = r);
+        first.Cloud.Link(name, "hunter2222", r => linked = r);
         await first.Pump(() => linked != null);
         Assert.True(linked!.Value.Success, linked.Value.Message);
 
         using var second = Install();
         second.Clear("B", 0);
         SessionResult? signedIn = null;
-        second.Cloud.LoginWithName(name, "hunter22", r => signedIn = r);
+        second.Cloud.LoginWithName(name, "hunter2222", r => signedIn = r);
         await second.Pump(() => signedIn != null && second.Idle && second.DataLoaded);
         Assert.True(signedIn!.Value.Success, signedIn.Value.Message);
         Assert.True(second.Player.IsStageClear("A", 0) && second.Player.IsStageClear("A", 1));
@@ -49,12 +52,12 @@ public sealed class ClientAgainstServerTests : IDisposable
         Assert.True(await first.SignIn(), first.LastSignIn);
         Assert.True(await second.SignIn(), second.LastSignIn);
         SessionResult? a = null, b = null, c = null;
-        first.Cloud.Link(name, "one", r => a = r);
+        first.Cloud.Link(name, "one-password", r => a = r);
         await first.Pump(() => a != null);
-        second.Cloud.Link(name, "two", r => b = r);
+        second.Cloud.Link(name, "two-password", r => b = r);
         await second.Pump(() => b != null);
         Assert.Equal("that name is taken", b!.Value.Message);
-        second.Cloud.LoginWithName(name, "wrong", r => c = r);
+        second.Cloud.LoginWithName(name, "wrong-password", r => c = r);
         await second.Pump(() => c != null);
         Assert.Equal("that name and password do not match an account", c!.Value.Message);
         Assert.Null(second.Session!.LoginName);
@@ -80,10 +83,10 @@ public sealed class ClientAgainstServerTests : IDisposable
     private async Task<Installation> LinkedTo(Installation first, string name)
     {
         SessionResult? linked = null, signedIn = null;
-        first.Cloud.Link(name, "pw", r => linked = r);
+        first.Cloud.Link(name, "pass-word", r => linked = r);
         await first.Pump(() => linked != null);
         var second = Install();
-        second.Cloud.LoginWithName(name, "pw", r => signedIn = r);
+        second.Cloud.LoginWithName(name, "pass-word", r => signedIn = r);
         await second.Pump(() => signedIn != null && second.Idle);
         Assert.True(signedIn!.Value.Success);
         return second;
@@ -103,9 +106,9 @@ public sealed class ClientAgainstServerTests : IDisposable
             {
                 Assert.True(await first.SignIn(), first.LastSignIn);
                 SessionResult? linked = null, signedIn = null;
-                first.Cloud.Link(name, "pw", r => linked = r);
+                first.Cloud.Link(name, "pass-word", r => linked = r);
                 await first.Pump(() => linked != null);
-                second.Cloud.LoginWithName(name, "pw", r => signedIn = r);
+                second.Cloud.LoginWithName(name, "pass-word", r => signedIn = r);
                 await second.Pump(() => signedIn != null && second.Idle);
                 foreach (var (chapter, stage) in mine) first.Player.ClearStage(chapter, stage);
                 foreach (var (chapter, stage) in theirs) second.Player.ClearStage(chapter, stage);
@@ -124,3 +127,19 @@ public sealed class ClientAgainstServerTests : IDisposable
         }, iter: 12);
     }
 }
+
+public sealed class ClientAgainstStandInTests() : ClientAgainstServerTests(new ServerUnderTest());
+
+/// <summary>The server program itself, one process for the class, with the sign-in limit out of the tests' way.</summary>
+public sealed class ServerProgramFixture : IAsyncLifetime
+{
+    public ServerProcess Process { get; private set; } = null!;
+
+    public async Task InitializeAsync() =>
+        Process = await ServerProcess.StartAsync(new Dictionary<string, string?> { ["Server__SignInPerMinute"] = "100000" });
+
+    public async Task DisposeAsync() => await Process.DisposeAsync();
+}
+
+public sealed class ClientAgainstServerProgramTests(ServerProgramFixture program)
+    : ClientAgainstServerTests(new ServerUnderTest(program.Process.BaseAddress)), IClassFixture<ServerProgramFixture>;

@@ -19,6 +19,9 @@ public sealed class ServerUnderTest : IDisposable
         }
     }
 
+    /// <summary>A real server already running at <paramref name="address"/>.</summary>
+    public ServerUnderTest(Uri address) => Address = address;
+
     public Uri Address { get; }
 
     /// <summary>The stand-in when it is the one running, for looking inside; none against a real server.</summary>

@@ -413,6 +413,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             theme.Manager.Switch(false);
         }
         Audio?.PlayLobbyButtonClick();
+        // An open chapter slides in with its fanfare; a locked one only with the click.
+        if (GlobalVariables.PlayerInfo.IsChapterUnlocked(c.MainChapterNameList[dest])) Audio?.PlayChapterOpen();
         LoadChapterInto(nextCell, c.MainChapterNameList[dest]);
         StartSequence(Transition(direction));
     }

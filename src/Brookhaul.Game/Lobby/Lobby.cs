@@ -108,6 +108,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             tables.TutorialExists[t.Chapter][t.Stage] = true;
             tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
+        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All);
         tables.TutorialInitiated = true;
         run.IsEssentialDataLoaded = true;
     }

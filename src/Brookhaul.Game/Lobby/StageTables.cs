@@ -52,6 +52,23 @@ internal sealed class StageTables
         return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage] ? TutorialImages[chapter][stage] : null;
     }
 
+    /// <summary>Whether a stage of a main chapter opens with a tutorial (a picture or a card).</summary>
+    public bool HasTutorial(string chapterName, int stage)
+    {
+        int chapter = mainChapters.IndexOf(chapterName);
+        return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage];
+    }
+
+    /// <summary>Marks the stages that open with a tutorial card.</summary>
+    public void MarkCards(IEnumerable<Brookhaul.Game.Play.Tutorials.TutorialCard> cards)
+    {
+        foreach (var card in cards)
+        {
+            int chapter = mainChapters.FindIndex(n => string.Equals(n, card.ChapterName, StringComparison.OrdinalIgnoreCase));
+            if (Has(TutorialExists, chapter, card.Stage)) TutorialExists[chapter][card.Stage] = true;
+        }
+    }
+
     private void Clear()
     {
         mainChapters.Clear();

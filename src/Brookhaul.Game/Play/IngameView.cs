@@ -125,9 +125,26 @@ internal sealed class IngameView : PlayView
         }
     }
 
+    /// <summary>The tutorial card on screen, none when closed or the stage has none.</summary>
+    public Tutorials.TutorialCardPopup? TutorialCard { get; private set; }
+
     public override void OpenTutorial(Action onClosed)
     {
-        var picture = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables.TutorialFor(Player.Request.ChapterName, Player.Request.StageIndex);
+        var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
+        string chapter = Player.Request.ChapterName;
+        int stage = Player.Request.StageIndex;
+        if (tables != null && tables.HasTutorial(chapter, stage) && Tutorials.TutorialCards.For(chapter, stage) is { } card)
+        {
+            TutorialCard = new Tutorials.TutorialCardPopup(scene.Host.Ui, card, () => scene.Host.Time.UnscaledTime, () => scene.Host.Input);
+            TutorialCard.OnClosed = () =>
+            {
+                TutorialCard = null;
+                onClosed();
+            };
+            TutorialCard.Open();
+            return;
+        }
+        var picture = tables?.TutorialFor(chapter, stage);
         if (picture == null)
         {
             onClosed();

@@ -116,6 +116,18 @@ internal sealed partial class Lobby
             musicButton.Press();
         if (Pill(ui, "sound", new UiRect(safe.Right - w - 20, y, w, h), soundButton.IsOn ? "Sound on" : "Sound off", soundButton.IsOn, panel, ink))
             soundButton.Press();
+        if (visualInited && Pill(ui, "how-it-works", new UiRect(safe.Right - 3 * w - 48 - 20, y, w + 20, h), "How it works", true, panel, ink))
+            OpenHowItWorks();
+    }
+
+    /// <summary>The "how it works" list of every tutorial card.</summary>
+    public HowItWorksPopup? HowItWorks { get; private set; }
+
+    public void OpenHowItWorks()
+    {
+        Audio?.PlayLobbyButtonClick();
+        HowItWorks ??= new HowItWorksPopup(Host.Ui, () => Host.Time.UnscaledTime, () => Host.Input);
+        HowItWorks.Open();
     }
 
     private static bool Pill(UiContext ui, string id, UiRect r, string text, bool on, Color32 panel, Color32 ink)

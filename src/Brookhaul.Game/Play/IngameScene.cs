@@ -45,7 +45,7 @@ internal sealed partial class IngameScene : Scene
 
     protected override void Start()
     {
-        stageView = new IngameView(this);
+        stageView = new IngameView(this) { SkipTutorials = options.Demo };
         video = options.Video ?? new PlaceholderVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();

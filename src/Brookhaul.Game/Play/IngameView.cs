@@ -128,8 +128,16 @@ internal sealed class IngameView : PlayView
     /// <summary>The tutorial card on screen, none when closed or the stage has none.</summary>
     public Tutorials.TutorialCardPopup? TutorialCard { get; private set; }
 
+    /// <summary>A scripted demo goes straight to its drive: no tutorial stands in its way.</summary>
+    public bool SkipTutorials;
+
     public override void OpenTutorial(Action onClosed)
     {
+        if (SkipTutorials)
+        {
+            onClosed();
+            return;
+        }
         var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
         string chapter = Player.Request.ChapterName;
         int stage = Player.Request.StageIndex;

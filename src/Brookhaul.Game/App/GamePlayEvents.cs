@@ -17,6 +17,9 @@ internal static class GamePlayEvents
     public static void PrimeCleared(int chapter, int cleared) => Event($"prime_cleared {chapter} {cleared}");
     public static void VideoAdWatched(bool value) => Event($"video_ad_watched {value}");
     public static void FirstOpen() => Event("first_open");
+    public static void AppOpen() => Event("app_open");
+    /// <summary>A marketing event of a kind ("first_time_experience", "retention").</summary>
+    public static void Marketing(string name, string kind) => Event($"marketing {name} {kind}");
     public static void ScreenView(string screen) => Event($"screen {screen}");
 
     private static void Event(string text) => Log.Info("analytics: " + text);

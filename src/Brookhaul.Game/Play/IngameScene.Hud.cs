@@ -16,12 +16,11 @@ internal sealed partial class IngameScene
     private static readonly Color32 GreenDown = new(70, 160, 66);
     private static readonly Color32 Red = new(226, 86, 70);
     private static readonly Color32 RedHover = new(240, 112, 96);
-    private Popup? hintPopup, shopPopup, videoPopup;
+    private Popup? hintPopup, shopPopup;
 
     protected override void OnGui(UiContext ui)
     {
         if (Player.mapInfo == null) return;
-        if (video is PlaceholderVideo pv) pv.Update(Host.Time.UnscaledDeltaTime);
         var stage = Player.Snapshot;
         SyncPopups(ui);
         float w = ui.Width, h = ui.Height;
@@ -220,10 +219,8 @@ internal sealed partial class IngameScene
     {
         hintPopup ??= new Popup("HintUse", DrawHintUse) { OnBackground = Ui.CloseHintUsePopup };
         shopPopup ??= new Popup("Shop", DrawShop) { OnBackground = Ui.CloseShop };
-        videoPopup ??= new Popup("Video", DrawVideo);
         Sync(ui, hintPopup, Ui.hintUsePopupActive);
         Sync(ui, shopPopup, Ui.shopPopupActive);
-        Sync(ui, videoPopup, Ui.videoPlaying);
     }
 
     private static void Sync(UiContext ui, Popup p, bool open)
@@ -253,24 +250,10 @@ internal sealed partial class IngameScene
         ui.Panel(r, Cream, 24);
         ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Out of hints", 40, Ink);
         ui.Label(new UiRect(r.X, r.Y + 86, r.W, 40), $"Hints: {Player.Snapshot.HintItems}", 24, Ink);
-        ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short video to get one more.", 22, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short tip to earn one more.", 22, Ink);
         if (ui.Button("shop-close", new UiRect(r.X + 40, r.Bottom - 96, 170, 68), "Close")) Ui.CloseShop();
         bool watch = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => watch = ui.Button("shop-video", new UiRect(r.Right - 40 - 270, r.Bottom - 96, 270, 68), "Watch \u2192 +1 hint"));
+        WithColours(ui, Green, GreenHover, GreenDown, () => watch = ui.Button("shop-video", new UiRect(r.Right - 40 - 270, r.Bottom - 96, 270, 68), "Watch a tip \u2192 +1 hint"));
         if (watch) Ui.WatchVideoForHint(video);
-    }
-
-    private void DrawVideo(UiContext ui)
-    {
-        var r = ui.Anchored(0.5f, 0.5f, 480, 240);
-        videoPopup!.Bounds = r;
-        ui.Panel(r, new Color32(30, 34, 44, 245), 20);
-        ui.Label(new UiRect(r.X, r.Y + 30, r.W, 50), "Video", 36, new Color32(255, 255, 255));
-        float left = MathF.Max(0, Ui.videoLeft);
-        ui.Label(new UiRect(r.X, r.Y + 90, r.W, 40), $"Your reward in {MathF.Ceiling(left):0} s\u2026", 24, new Color32(220, 220, 230));
-        var bar = new UiRect(r.X + 40, r.Y + 146, r.W - 80, 12);
-        ui.Panel(bar, new Color32(80, 84, 96), 6);
-        ui.Panel(bar with { W = bar.W * (1f - left / PlaceholderVideo.Seconds) }, new Color32(250, 196, 64), 6);
-        if (ui.Button("video-close", new UiRect(r.X + r.W / 2 - 70, r.Bottom - 64, 140, 48), "Close") && video is PlaceholderVideo pv) pv.Cancel();
     }
 }

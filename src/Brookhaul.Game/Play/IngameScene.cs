@@ -46,7 +46,7 @@ internal sealed partial class IngameScene : Scene
     protected override void Start()
     {
         stageView = new IngameView(this) { SkipTutorials = options.Demo };
-        video = options.Video ?? new PlaceholderVideo(this);
+        video = options.Video ?? new AdRewardedVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
@@ -157,12 +157,16 @@ internal sealed partial class IngameScene : Scene
         Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
-    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying;
+    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying || AdCardOnTop;
+
+    // An advertising card over the stage keeps the keys and the board to itself.
+    private bool AdCardOnTop => Host.Ui.Popups.Top?.Name is Brookhaul.Game.App.Ads.DesktopAdCards.BetweenStagesName or Brookhaul.Game.App.Ads.DesktopAdCards.RewardedName;
 
     private void HandleKeys(InputState input)
     {
         bool ctrl = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
         if (input.IsPressed(Key.F11)) Host.RequestFullscreenToggle();
+        if (AdCardOnTop) return;
         if (input.IsPressed(Key.Escape))
         {
             if (PopupOpen) ClosePopups();

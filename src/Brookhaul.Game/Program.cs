@@ -49,6 +49,7 @@ using var current = context.Use();
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
     OpenAudio = () => RaylibAudio.Open(new GameEngineLog(AudioService.LogPrefix)),
+    ShowCard = parsed.ShowCard,
 };
 run.CatalogueLoader.Begin();
 

@@ -28,6 +28,8 @@ internal sealed class GameArgs
     public bool Help;
     /// <summary>A file of pointer and key commands played through the input, for window tests.</summary>
     public string? InputScript;
+    /// <summary>An advertising card to open once it has loaded ("between" or "tip"), for screenshots.</summary>
+    public string? ShowCard;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
@@ -40,6 +42,7 @@ internal sealed class GameArgs
         "  --measure-from S      leave the first S seconds out of the frame-time report\n" +
         "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
         "  --size WxH            window size (default 1280x720)\n" +
+        "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
         "  --help                this text";
 
     /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
@@ -69,6 +72,10 @@ internal sealed class GameArgs
                 case "--stage":
                     a.Stage = Value();
                     if (string.IsNullOrWhiteSpace(a.Stage)) { error = "--stage needs a stage name"; return null; }
+                    break;
+                case "--show-card":
+                    a.ShowCard = Value();
+                    if (a.ShowCard is not ("between" or "tip")) { error = "--show-card needs between or tip"; return null; }
                     break;
                 case "--input-script":
                     a.InputScript = Value();

@@ -48,6 +48,9 @@ internal sealed class GameRun
     /// </summary>
     public Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
+    /// <summary>An advertising card the command line asked to see ("between" or "tip"); opened once, when ready.</summary>
+    public string? ShowCard;
+
     /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
     public Func<IAudioBackend> OpenAudio = static () => new SilentAudioBackend();
 

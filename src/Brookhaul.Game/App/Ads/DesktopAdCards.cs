@@ -27,11 +27,12 @@ internal static class DesktopAdCards
         "Every main chapter brings in one new object: see How it works.",
     };
 
-    private static readonly (string Title, string Line)[] BetweenLines =
+    // Each between-stage card with the tutorial picture that goes with it.
+    private static readonly (string Title, string Line, string Card)[] BetweenLines =
     {
-        ("Next up: more houses, more colours", "Later chapters mix what earlier ones taught. Each house still wants its own colour."),
-        ("A road for every board", "Every stage has at least one road that clears it. Hints lay its cells one by one."),
-        ("Try the prime chapter", "Each main chapter has a prime chapter with larger, fuller boards."),
+        ("More houses, more colours", "Later chapters mix what earlier ones taught. Each house still wants its own colour.", "colours"),
+        ("A road for every board", "Every stage has at least one road that clears it. Hints lay its cells one by one.", "road"),
+        ("Big trucks, big oases", "An oasis never runs dry on a drive: plan one road past every house.", "oasis"),
     };
 
     /// <summary>The slim strip over the lobby's lower left; its text changes every eight seconds.</summary>
@@ -56,9 +57,9 @@ internal static class DesktopAdCards
         popup.Bounds = r;
         ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(12, 22, 34, 235), 0);
         ui.Panel(r, Paper, 26);
-        var (title, line) = BetweenLines[pick % BetweenLines.Length];
+        var (title, line, id) = BetweenLines[pick % BetweenLines.Length];
         ui.Label(new UiRect(r.X, r.Y + 24, r.W, 50), title, 36, Ink);
-        var card = TutorialCards.All[(pick * 2 + 1) % TutorialCards.All.Count];
+        var card = TutorialCards.ById(id) ?? TutorialCards.All[0];
         var pic = new UiRect(r.X + r.W / 2 - 330, r.Y + 90, 660, r.H - 90 - 170);
         TutorialPainter.Draw(ui, pic, card.Scene, (float)shown);
         float y = pic.Bottom + 14;
@@ -81,7 +82,7 @@ internal static class DesktopAdCards
         var r = ui.Anchored(0.5f, 0.5f, 760, 600);
         popup.Bounds = r;
         ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(12, 22, 34, 200), 0);
-        TutorialCardView.Draw(ui, r with { H = r.H - 76 }, card, (float)shown, 255, 150);
+        TutorialCardView.Draw(ui, r with { H = r.H - 76 }, card, (float)shown, 255, 110);
         var strip = new UiRect(r.X, r.Bottom - 66, r.W, 66);
         ui.Panel(strip, Deep, 18);
         ui.Label(new UiRect(strip.X + 20, strip.Y + 8, 210, 50), $"Reward in {MathF.Ceiling(secondsLeft):0} s", 22, new Color32(255, 255, 255), TextAlign.Left);

@@ -70,6 +70,23 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
     protected override void Update()
     {
         if (Host != null) Client?.Update(Host.Time.UnscaledTime);
+        ShowRequestedCard();
+    }
+
+    // A scripted run may ask to see a card: it opens as soon as it has loaded.
+    private void ShowRequestedCard()
+    {
+        if (GameRun.Of(Host) is not { ShowCard: { } kind } run) return;
+        if (kind == "between" && InterstitialIsLoaded(RESUME))
+        {
+            run.ShowCard = null;
+            ShowInterstitial(RESUME, null);
+        }
+        else if (kind == "tip" && IsVideoLoaded)
+        {
+            run.ShowCard = null;
+            ShowVideo(static _ => { });
+        }
     }
 
     // ---- banner ----

@@ -38,7 +38,9 @@ internal sealed class BoardView
 
     public event Action<GridPos>? CellDown, CellEnter, CellUp;
     public Node Cursor { get; }
-    public readonly Dictionary<GridPos, float> swell = new();
+    /// <summary>The covers the clear wave is swelling, with the seconds of swell left.</summary>
+    public readonly List<(Node Cover, float Left)> swell = new();
+    public const float SwellSeconds = 1f;
 
     public BoardView(TileMap map, Scene scene, SceneMapBuilder builder)
     {
@@ -155,16 +157,34 @@ internal sealed class BoardView
             cargo.ShowCargo(i, water.WaterType, water.IsBoiled);
     }
 
-    /// <summary>The clear wave's swell of each flipped cell's grass; called once a frame.</summary>
-    public void Sync()
+    /// <summary>
+    /// The clear wave reaches a cell: a source's cell swells its grass and its stands hop one after another;
+    /// a tunnel mouth swells its own cover instead of the grass; any other cell swells its grass.
+    /// </summary>
+    public void Flip(GridPos pos)
     {
-        foreach (var entry in swell)
+        var obj = map.GetTileObjectAt(pos);
+        var view = obj == null ? null : View.ObjectView(obj);
+        if (view is Brookhaul.Game.Scene.UnderpassTileBehaviour { flipOverlay: { } cover })
         {
-            var ground = Cell(entry.Key)?.Ground;
-            if (ground == null) continue;
-            float cur = ground.LocalScale.X;
+            swell.Add((cover, SwellSeconds));
+            return;
+        }
+        if (Cell(pos)?.Ground is { } ground) swell.Add((ground, SwellSeconds));
+        if (view is Brookhaul.Game.Scene.WaterSourceBehaviour source) source.StartSequence(source.FlipResource());
+    }
+
+    /// <summary>Each swelling cover eases towards its full swell for a second of scaled time; called once a frame.</summary>
+    public void Sync(float dt)
+    {
+        for (int i = swell.Count - 1; i >= 0; i--)
+        {
+            var (node, left) = swell[i];
+            float cur = node.LocalScale.X;
             float k = cur + (1.05f - cur) * 0.35f;
-            ground.LocalScale = new Vector3(k, 1f, k);
+            node.LocalScale = new Vector3(k, node.LocalScale.Y, k);
+            if (left - dt <= 0f) swell.RemoveAt(i);
+            else swell[i] = (node, left - dt);
         }
     }
 

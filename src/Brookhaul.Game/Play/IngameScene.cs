@@ -255,6 +255,6 @@ internal sealed partial class IngameScene : Scene
         }
         CamMover.UpdateScrollRect(Host.Time.UnscaledDeltaTime);
         stageView.ApplyCameraExtras();
-        Board.Sync();
+        Board.Sync(Host.Time.DeltaTime);
     }
 }

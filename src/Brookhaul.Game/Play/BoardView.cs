@@ -79,16 +79,20 @@ internal sealed class BoardView
     private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
 
     /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
-    public void Decorate(Rng random)
+    public void Decorate(Rng random, bool prime = false)
     {
         var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.Scene.IngameOceanManager>();
-        Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        var sea = Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
         Brookhaul.Game.Scene.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
         Brookhaul.Game.Scene.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
         var outer = new Brookhaul.Game.Scene.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
         Brookhaul.Game.Scene.BoardDecoration.AddCandidates(outer);
         outer.SpawnRandomObjs(BoardBounds());
+        (nonPrimeObjects, primeObjects) = Brookhaul.Game.Scene.PrimeLook.AddGroups(Ingame, sea, map.Width, map.Height, prime);
     }
+
+    /// <summary>The objects shown on main stages and on prime stages; one group is shown.</summary>
+    public Node? nonPrimeObjects, primeObjects;
 
     /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
     public void ListenToCells()

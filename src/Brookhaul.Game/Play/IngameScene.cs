@@ -84,8 +84,9 @@ internal sealed partial class IngameScene : Scene
         Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
-        Board.Decorate(Host.Random);
-        ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
+        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
+        Board.Decorate(Host.Random, prime);
+        ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);
         boardReady = true;

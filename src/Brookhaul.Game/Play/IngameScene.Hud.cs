@@ -31,14 +31,17 @@ internal sealed partial class IngameScene
 
         // Top bar.
         if (ui.Button("back", new UiRect(16, 16, 132, 56), "\u2190 Lobby")) { Click(); Ui.BackKey(); }
-        ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
-        ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
-        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
+        if (!stageView.PanelsHidden)
+        {
+            ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
+            ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
+            DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56));
+        }
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
         DrawPlayPanel(ui, stage, w, h);
-        DrawHintPanel(ui, stage, h);
+        if (!stageView.PanelsHidden) DrawHintPanel(ui, stage, h);
         if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
@@ -46,7 +49,8 @@ internal sealed partial class IngameScene
 
         if (stageView.Title != null)
         {
-            ui.Label(new UiRect(0, h / 2 - 60, w, 120), stageView.Title, 72, new Color32(255, 255, 255));
+            float k = stageView.TitleClip == "StageTitleOn" ? 0.85f + 0.15f * stageView.TitleAlpha : 1f + 0.1f * (1f - stageView.TitleAlpha);
+            ui.Label(new UiRect(0, h / 2 - 60, w, 120), stageView.Title, 72 * k, new Color32(255, 255, 255, (byte)(255 * stageView.TitleAlpha)));
         }
         if (stageView.FadeAlpha > 0.001f)
             ui.Panel(new UiRect(0, 0, w, h), new Color32(20, 30, 40, (byte)(255 * Math.Clamp(stageView.FadeAlpha, 0f, 1f))), 0);
@@ -171,7 +175,7 @@ internal sealed partial class IngameScene
 
     private void DrawTruckBubble(UiContext ui, StageSnapshot stage)
     {
-        string? text = stage.IsCleared ? "Done!" : Ui.truckBubble;
+        string? text = stage.IsCleared ? Ui.clearSpeech ?? "Done!" : Ui.truckBubble;
         if (text == null || Board.Truck is not { } truck) return;
         var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
@@ -209,7 +213,9 @@ internal sealed partial class IngameScene
         bool live = panel.Interactable;
         if (ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), "Next \u2192", live));
+        var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);
+        if (Ui.nextButtonClip == "Btn_Active") nextRect = nextRect.ScaledAboutCenter(0.9f);
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", nextRect, "Next \u2192", live));
         if (next) PushNext();
     }
 

@@ -208,6 +208,7 @@ internal sealed partial class IngameScene : Scene
         Audio?.PlayUIButtonClick();
         Audio?.PlayNextStage();
         Player.PushNextStageButton();
+        if (Player.Snapshot.IsLeaving) Ui.NextStagePressed();
     }
 
     private void HandleCameraGestures(InputState input)

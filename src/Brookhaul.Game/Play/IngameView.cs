@@ -57,10 +57,7 @@ internal sealed class IngameView : PlayView
         switch (kind)
         {
             case Entrance.Title:
-                Title = Player.StageLabel;
-                FadeAlpha = 0f;
-                yield return Slide(new Vector3(0, 0, -SlideDistance), 1.6f);
-                Title = null;
+                yield return TitleSequence();
                 break;
             case Entrance.FromLobby:
                 scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
@@ -71,6 +68,43 @@ internal sealed class IngameView : PlayView
                 yield return Slide(new Vector3(-SlideDistance, 0, 0), 0.8f);
                 break;
         }
+    }
+
+    /// <summary>The clip the stage title plays ("StageTitleOn", then "StageTitleOff"), none when hidden.</summary>
+    public string? TitleClip;
+    /// <summary>How much of the title shows, 0 to 1.</summary>
+    public float TitleAlpha;
+    /// <summary>The stage-info and item panels stay away while the title shows.</summary>
+    public bool PanelsHidden;
+    public const float TitleOnSeconds = 0.9f, TitleOffWait = 0.7f;
+
+    // The very first stage of a run: its name over the sky, then the camera comes down onto the board.
+    private IEnumerator TitleSequence()
+    {
+        PanelsHidden = true;
+        var from = new Vector3(0, 0, -SlideDistance);
+        cameraOffset = from;
+        scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
+        Title = Player.StageLabel;
+        TitleClip = "StageTitleOn";
+        for (float t = 0; t < TitleOnSeconds; t += scene.Host.Time.UnscaledDeltaTime)
+        {
+            TitleAlpha = MathF.Min(1f, t / 0.4f);
+            yield return null;
+        }
+        TitleAlpha = 1f;
+        TitleClip = "StageTitleOff";
+        scene.StartSequence(Slide(from, 1.6f));
+        for (float t = 0; t < TitleOffWait; t += scene.Host.Time.UnscaledDeltaTime)
+        {
+            TitleAlpha = 1f - t / TitleOffWait;
+            yield return null;
+        }
+        Title = null;
+        TitleClip = null;
+        TitleAlpha = 0f;
+        if (Brookhaul.Game.App.GameRun.Of(scene.Host) is { } run) run.TitlePlayed = true;
+        PanelsHidden = false;
     }
 
     private IEnumerator Slide(Vector3 from, float seconds)

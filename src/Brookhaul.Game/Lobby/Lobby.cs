@@ -109,6 +109,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
         tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All);
+        tables.MarkOuterSetPieces(catalogue);
         tables.TutorialInitiated = true;
         run.IsEssentialDataLoaded = true;
     }

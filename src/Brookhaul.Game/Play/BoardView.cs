@@ -79,7 +79,7 @@ internal sealed class BoardView
     private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
 
     /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
-    public void Decorate(Rng random, bool prime = false)
+    public void Decorate(Rng random, bool prime = false, string? ownDecoration = null)
     {
         var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.Scene.IngameOceanManager>();
         var sea = Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
@@ -87,7 +87,22 @@ internal sealed class BoardView
         Brookhaul.Game.Scene.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
         var outer = new Brookhaul.Game.Scene.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
         Brookhaul.Game.Scene.BoardDecoration.AddCandidates(outer);
-        outer.SpawnRandomObjs(BoardBounds());
+        Brookhaul.Game.Scene.OuterSetPieces.Register(Ingame.Prefabs);
+        // A stage with a decoration of its own shows it; the others get the random scatter.
+        if (ownDecoration != null && Ingame.Prefabs.Contains(ownDecoration))
+        {
+            outer.SpawnObj(() => Ingame.Prefabs.Instantiate(ownDecoration)!);
+            // The template keeps its side and depth but stands just off this board's edge, so it neither
+            // covers a large board's outer cells nor sails out of a small board's view.
+            if (outer.instances[0] is { } piece)
+            {
+                var b = BoardBounds();
+                var p = piece.LocalPosition;
+                float x = p.X < 0 ? b.Min.X - 38f : b.Max.X + 38f;
+                piece.LocalPosition = new Vector3(x, p.Y, Math.Clamp(p.Z, b.Min.Z, b.Max.Z));
+            }
+        }
+        else outer.SpawnRandomObjs(BoardBounds());
         (nonPrimeObjects, primeObjects) = Brookhaul.Game.Scene.PrimeLook.AddGroups(Ingame, sea, map.Width, map.Height, prime);
     }
 

@@ -85,7 +85,8 @@ internal sealed partial class IngameScene : Scene
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
         bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
-        Board.Decorate(Host.Random, prime);
+        string? own = catalogue != null ? Brookhaul.Game.App.GameRun.Of(Host)?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
+        Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(options.SkipAppearSeconds);

@@ -49,7 +49,7 @@ internal static class TutorialCards
             ["A sliding road piece moves one cell along its arrows once the truck has crossed it.",
              "The road behind the truck changes: use it on the way back, or keep clear of it."],
             new TutorialScene(4, 3, Row(1, -1, 4),
-                [new(K.MoveRoad, 1, 1, At: 2), new(K.Source, 0, 2, WaterType.Purple, At: 1), new(K.House, 3, 0, WaterType.Purple, At: 4)])),
+                [new(K.MoveRoad, 1, 1, At: 2), new(K.Source, 0, 0, WaterType.Purple, At: 1), new(K.House, 3, 2, WaterType.Purple, At: 4)])),
         new("colours", "Chapter_Viridian", 0, "Colours",
             ["Each house wants water of its own colour, and the truck carries one colour at a time.",
              "White water loaded together with a colour turns into that colour."],

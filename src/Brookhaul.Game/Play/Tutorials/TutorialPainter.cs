@@ -110,10 +110,13 @@ internal static class TutorialPainter
             int i = (int)MathF.Floor(grown);
             var a = C(s.Road[i].X, s.Road[i].Y);
             var tip = i + 1 < n ? Vector2.Lerp(a, C(s.Road[i + 1].X, s.Road[i + 1].Y), grown - i) : a;
-            ui.Circle(tip + new Vector2(3, 4), cs * 0.2f, new Color32(0, 0, 0, 60));
-            ui.Circle(tip, cs * 0.2f, Finger);
+            Dot(ui, tip + new Vector2(3, 4), cs * 0.2f, new Color32(0, 0, 0, 60));
+            Dot(ui, tip, cs * 0.2f, Finger);
         }
     }
+
+    // A round dot drawn as a fully rounded box, so it keeps its place in the drawing order among the boxes.
+    private static void Dot(UiContext ui, Vector2 c, float r, Color32 color) => ui.Panel(new UiRect(c.X - r, c.Y - r, 2 * r, 2 * r), color, r);
 
     private static void Segment(UiContext ui, Vector2 a, Vector2 b, float th, Color32 c)
     {
@@ -135,15 +138,15 @@ internal static class TutorialPainter
                 {
                     var b = c + new Vector2(k * cs * 0.18f, 0);
                     byte a = acted ? (byte)90 : (byte)255;
-                    ui.Circle(b, cs * 0.19f, new Color32(60, 60, 70, a));
-                    ui.Circle(b, cs * 0.16f, it.What == K.DirtySource ? new Color32(150, 112, 70, a) : Water(it.Water) with { A = a });
-                    if (it.What == K.DirtySource) ui.Circle(b + new Vector2(-cs * 0.05f, cs * 0.04f), cs * 0.04f, new Color32(96, 70, 44, a));
+                    Dot(ui, b, cs * 0.19f, new Color32(60, 60, 70, a));
+                    Dot(ui, b, cs * 0.16f, it.What == K.DirtySource ? new Color32(150, 112, 70, a) : Water(it.Water) with { A = a });
+                    if (it.What == K.DirtySource) Dot(ui, b + new Vector2(-cs * 0.05f, cs * 0.04f), cs * 0.04f, new Color32(96, 70, 44, a));
                 }
                 break;
             case K.Oasis:
-                ui.Circle(c, cs * 0.44f, new Color32(236, 220, 170));
-                ui.Circle(c, cs * 0.36f, Water(it.Water) with { A = 255 });
-                ui.Circle(c + new Vector2(-cs * 0.1f, -cs * 0.1f), cs * 0.08f, new Color32(255, 255, 255, 160));
+                Dot(ui, c, cs * 0.44f, new Color32(236, 220, 170));
+                Dot(ui, c, cs * 0.36f, Water(it.Water) with { A = 255 });
+                Dot(ui, c + new Vector2(-cs * 0.1f, -cs * 0.1f), cs * 0.08f, new Color32(255, 255, 255, 160));
                 break;
             case K.House:
                 var body = new UiRect(c.X - cs * 0.28f, c.Y - cs * 0.12f, cs * 0.56f, cs * 0.4f);
@@ -158,35 +161,35 @@ internal static class TutorialPainter
                 ui.Panel(new UiRect(c.X - cs * 0.07f, body.Bottom - cs * 0.2f, cs * 0.14f, cs * 0.2f), new Color32(110, 80, 60), 2);
                 // Lamps for the units it wants, in its colour.
                 for (int u = 0; u < it.Amount; u++)
-                    ui.Circle(new Vector2(c.X - cs * 0.2f + u * cs * 0.14f, c.Y - cs * 0.38f), cs * 0.05f, u < filled ? new Color32(255, 255, 255) : Water(it.Water));
+                    Dot(ui, new Vector2(c.X - cs * 0.2f + u * cs * 0.14f, c.Y - cs * 0.38f), cs * 0.05f, u < filled ? new Color32(255, 255, 255) : Water(it.Water));
                 if (filled >= it.Amount) ui.Label(new UiRect(c.X - cs * 0.3f, c.Y - cs * 0.75f, cs * 0.6f, cs * 0.3f), "★", cs * 0.3f, new Color32(255, 230, 90));
                 break;
             case K.Trampoline:
                 float bounce = acted ? 1f + 0.12f * MathF.Sin(time * 12f) : 1f;
-                ui.Circle(c, cs * 0.34f * bounce, new Color32(230, 120, 50));
-                ui.Circle(c, cs * 0.24f * bounce, new Color32(255, 200, 120));
+                Dot(ui, c, cs * 0.34f * bounce, new Color32(230, 120, 50));
+                Dot(ui, c, cs * 0.24f * bounce, new Color32(255, 200, 120));
                 break;
             case K.Landing:
                 ui.Outline(new UiRect(c.X - cs * 0.34f, c.Y - cs * 0.34f, cs * 0.68f, cs * 0.68f), new Color32(255, 200, 120), 3, 8);
                 break;
             case K.Tunnel:
                 ui.Panel(new UiRect(c.X - cs * 0.34f, c.Y - cs * 0.3f, cs * 0.68f, cs * 0.6f), new Color32(120, 110, 100), 10);
-                ui.Circle(c + new Vector2(0, cs * 0.05f), cs * 0.2f, new Color32(30, 28, 34));
+                Dot(ui, c + new Vector2(0, cs * 0.05f), cs * 0.2f, new Color32(30, 28, 34));
                 break;
             case K.Washer:
                 ui.Panel(new UiRect(c.X - cs * 0.3f, c.Y - cs * 0.26f, cs * 0.6f, cs * 0.52f), new Color32(70, 140, 220), 6);
                 for (int b = 0; b < 3; b++)
                 {
                     float up = (time * 0.8f + b / 3f) % 1f;
-                    ui.Circle(c + new Vector2((b - 1) * cs * 0.15f, cs * 0.15f - up * cs * 0.5f), cs * (0.05f + 0.03f * b), new Color32(230, 248, 255, (byte)(230 * (1f - up))));
+                    Dot(ui, c + new Vector2((b - 1) * cs * 0.15f, cs * 0.15f - up * cs * 0.5f), cs * (0.05f + 0.03f * b), new Color32(230, 248, 255, (byte)(230 * (1f - up))));
                 }
                 break;
             case K.Curve:
                 // The switch sits on the road where the truck meets it; the curve turns half a turn then.
                 var sw = s.Road[it.At];
                 var swc = c + new Vector2((sw.X - it.X) * cs, (it.Y - sw.Y) * cs);
-                ui.Circle(swc, cs * 0.14f, acted ? new Color32(120, 220, 120) : new Color32(230, 80, 70));
-                ui.Circle(c, cs * 0.42f, new Color32(214, 184, 132));
+                Dot(ui, swc, cs * 0.14f, acted ? new Color32(120, 220, 120) : new Color32(230, 80, 70));
+                Dot(ui, c, cs * 0.42f, new Color32(214, 184, 132));
                 float th = cs * 0.36f;
                 var (d1, d2) = acted ? (new Vector2(-1, 0), new Vector2(0, -1)) : (new Vector2(1, 0), new Vector2(0, 1));
                 Segment(ui, c, c + d1 * cs * 0.5f, th, Asphalt);
@@ -200,8 +203,8 @@ internal static class TutorialPainter
                 ui.Label(new UiRect(at.X - cs * 0.3f, at.Y - cs * 0.2f, cs * 0.6f, cs * 0.4f), "↑", cs * 0.34f, new Color32(255, 255, 255));
                 break;
             case K.Rock:
-                ui.Circle(c, cs * 0.3f, new Color32(128, 128, 136));
-                ui.Circle(c + new Vector2(-cs * 0.08f, -cs * 0.08f), cs * 0.12f, new Color32(170, 170, 178));
+                Dot(ui, c, cs * 0.3f, new Color32(128, 128, 136));
+                Dot(ui, c + new Vector2(-cs * 0.08f, -cs * 0.08f), cs * 0.12f, new Color32(170, 170, 178));
                 break;
         }
     }
@@ -233,8 +236,8 @@ internal static class TutorialPainter
         {
             var slot = pos - heading * (across ? w : h) * (0.05f + 0.16f * k);
             var col = st.Dirty ? new Color32(150, 112, 70) : Water(st.Cargo[k]);
-            ui.Circle(slot, cs * 0.08f, new Color32(40, 40, 50));
-            ui.Circle(slot, cs * 0.065f, col);
+            Dot(ui, slot, cs * 0.08f, new Color32(40, 40, 50));
+            Dot(ui, slot, cs * 0.065f, col);
         }
     }
 }

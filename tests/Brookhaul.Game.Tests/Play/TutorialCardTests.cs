@@ -85,4 +85,20 @@ public class TutorialCardTests
         Assert.True(closed);
         Assert.Equal(0, ui.Popups.Count);
     }
+
+    [Fact]
+    public void TheHowItWorksListOpensAnyCardOverItself()
+    {
+        var ui = new UiContext();
+        var list = new Brookhaul.Game.Lobby.HowItWorksPopup(ui, () => 0, () => new InputState());
+        list.Open();
+        Assert.Equal(Brookhaul.Game.Lobby.HowItWorksPopup.PopupName, ui.Popups.Top?.Name);
+        Assert.True(list.ShowCard("tunnel"));
+        Assert.Equal(TutorialCardPopup.PopupName, ui.Popups.Top?.Name);
+        Assert.Equal("Tunnels", list.OpenCard!.Card.Title);
+        Assert.False(list.ShowCard("no-such-card"));
+        list.OpenCard.CloseImmediate();
+        Assert.Null(list.OpenCard);
+        Assert.True(list.IsOpen);
+    }
 }

@@ -19,7 +19,7 @@ namespace Brookhaul.Benchmarks;
 /// blocks with text. Each is its own process, one after the other, round after round, so that the shared
 /// machine's load falls on all three alike; the report gives each one's median over the rounds.
 /// Run under a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project
-/// bench/Brookhaul.Benchmarks -- --frame [STAGE] [--rounds N] [--seconds S] [--measure-from S] [--demo] [--game PATH]</c>.
+/// bench/Brookhaul.Benchmarks -- --frame [STAGE] [--rounds N] [--seconds S] [--measure-from S] [--demo] [--game PATH] [--baseline PATH]</c>.
 /// </summary>
 public static partial class FrameRun
 {
@@ -32,6 +32,7 @@ public static partial class FrameRun
         string measureFrom = "4";
         bool demo = false;
         string? gameOverride = null;
+        string? baseline = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -39,20 +40,25 @@ public static partial class FrameRun
             else if (args[i] == "--measure-from" && i + 1 < args.Length) measureFrom = args[++i];
             else if (args[i] == "--demo") demo = true;
             else if (args[i] == "--game" && i + 1 < args.Length) gameOverride = args[++i];
+            // A second build (say, the one being improved on) measured on the same stage in the same rounds.
+            else if (args[i] == "--baseline" && i + 1 < args.Length) baseline = args[++i];
             else stage = args[i];
         }
         var self = typeof(FrameRun).Assembly.Location;
         // Another build of the game (say, an older one) can be measured against the same yardsticks.
         var game = gameOverride ?? Path.Combine(Path.GetDirectoryName(self)!, "Brookhaul.dll");
         var data = Path.Combine(Path.GetTempPath(), "brookhaul-frame-run");
-        var runs = new (string Name, string[] Args)[]
+        string[] StageArgs(string build) => demo
+            ? new[] { build, "--stage", stage, "--demo", "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }
+            : new[] { build, "--stage", stage, "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data };
+        var runList = new List<(string Name, string[] Args)>
         {
             ("empty", new[] { self, "--frame-child", "empty", seconds, measureFrom }),
             ("stand-in", new[] { self, "--frame-child", "standin", seconds, measureFrom }),
-            ($"stage {stage}{(demo ? " (demo)" : "")}", demo
-                ? new[] { game, "--stage", stage, "--demo", "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }
-                : new[] { game, "--stage", stage, "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }),
+            ($"stage {stage}{(demo ? " (demo)" : "")}", StageArgs(game)),
         };
+        if (baseline != null) runList.Add(($"baseline {stage}{(demo ? " (demo)" : "")}", StageArgs(baseline)));
+        var runs = runList.ToArray();
         var results = runs.Select(_ => new List<Result>()).ToArray();
         Console.WriteLine($"load average before: {LoadAverage()}");
         for (int r = 0; r < rounds; r++)

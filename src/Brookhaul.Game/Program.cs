@@ -55,6 +55,7 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
         if (!audio.IsReady) Console.Error.WriteLine("Brookhaul: no sound device was found; sound is off");
         return audio;
     },
+    ShowCard = parsed.ShowCard,
 };
 run.CatalogueLoader.Begin();
 run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);

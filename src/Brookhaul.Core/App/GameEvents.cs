@@ -36,6 +36,12 @@ public sealed class GameEvents(EventOutbox outbox, Preferences prefs)
 
     public void StageFirstStart() => outbox.Record(AnalyticsEvent.Of("stage_first_start"));
 
+    /// <summary>The analytics client's own application-open event, sent when advertising starts.</summary>
+    public void AppOpen() => outbox.Record(AnalyticsEvent.Of("app_open"));
+
+    /// <summary>A marketing milestone of a kind ("first_time_experience", "retention").</summary>
+    public void Marketing(string name, string kind) => outbox.Record(AnalyticsEvent.Of(name, ("kind", kind)));
+
     public void LobbyChapter(string chapterName) => outbox.Record(AnalyticsEvent.Of("lobby_chapter", ("chapter_name", chapterName)));
 
     public void ScreenView(eScreen screen, string chapter = "", int stage = 0)

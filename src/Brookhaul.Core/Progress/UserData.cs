@@ -53,6 +53,7 @@ public sealed class UserData
     public const string KEY_ATTENDANCE_COUNT = "key_user_attendance_count";
     public const string KEY_LAST_PLAYED_DATE = "key_user_last_played_date";
     public const string KEY_CONTINUOUS_LOGIN = "key_user_continuous_login";
+    public const string KEY_SHOW_AD_CARDS = "show_ad_cards";
 
     /// <summary>Kept in memory only, by the current run.</summary>
     public static int LastLogin
@@ -269,6 +270,13 @@ public sealed class UserData
     {
         get => UserDataManager.GetInt(KEY_PVP_INTER_COUNT, 0);
         set => UserDataManager.SetInt(KEY_PVP_INTER_COUNT, value);
+    }
+
+    /// <summary>The banner and the between-stage cards are shown (the rewarded tip card always is).</summary>
+    public bool ShowAdCards
+    {
+        get => UserDataManager.GetBool(KEY_SHOW_AD_CARDS, true);
+        set => UserDataManager.SetBool(KEY_SHOW_AD_CARDS, value);
     }
 
     public int InterstitialCount

@@ -22,7 +22,8 @@ internal sealed class AudioService : Component
     public AudioManager? Manager { get; private set; }
 
     /// <summary>The audio of the run on <paramref name="host"/>, none before it is up (or in a bare test host).</summary>
-    public static AudioManager? Of(Brookhaul.Engine.Scenes.GameHost? host) => host?.Services.Get<AudioService>()?.Manager;
+    public static AudioManager? Of(Brookhaul.Engine.Scenes.GameHost? host) =>
+        host?.Services.Get<AudioService>()?.Manager ?? host?.Services.Get<AudioManager>();
 
     protected override void Awake()
     {

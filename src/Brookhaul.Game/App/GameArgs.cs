@@ -32,6 +32,8 @@ internal sealed class GameArgs
     public string? InputScript;
     /// <summary>The game's server address, checked when the arguments are read.</summary>
     public string? Server;
+    /// <summary>An advertising card to open once it has loaded ("between" or "tip"), for screenshots.</summary>
+    public string? ShowCard;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
@@ -46,6 +48,7 @@ internal sealed class GameArgs
         "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
         "  --size WxH            window size (default 1280x720)\n" +
         "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
+        "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
         "  --help                this text";
 
     /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
@@ -78,6 +81,10 @@ internal sealed class GameArgs
                 case "--stage":
                     a.Stage = Value();
                     if (string.IsNullOrWhiteSpace(a.Stage)) { error = "--stage needs a stage name"; return null; }
+                    break;
+                case "--show-card":
+                    a.ShowCard = Value();
+                    if (a.ShowCard is not ("between" or "tip")) { error = "--show-card needs between or tip"; return null; }
                     break;
                 case "--input-script":
                     a.InputScript = Value();

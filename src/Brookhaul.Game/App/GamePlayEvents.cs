@@ -33,6 +33,8 @@ internal static class GamePlayEvents
     public static void StageComplete(string chapterName, int stage) => Report(e => e.StageComplete(chapterName, stage), $"stage_complete {chapterName} {stage}");
     public static void HintPlay(string chapterName, int stage, GameEvents.HintUseType type) => Report(e => e.HintPlay(chapterName, stage, type), $"stage_hint {chapterName} {stage} {type}");
     public static void StageFaster(string chapterName, int stage, bool enabled) => Report(e => e.StageFaster(chapterName, stage, enabled), $"stage_faster {chapterName} {stage} {enabled}");
+    public static void AppOpen() => Report(e => e.AppOpen(), "app_open");
+    public static void Marketing(string name, string kind) => Report(e => e.Marketing(name, kind), $"marketing {name} {kind}");
     public static void StageFirstStart() => Report(e => e.StageFirstStart(), "stage_first_start");
     public static void ScreenView(GameEvents.eScreen screen, string chapter = "", int stage = 0) => Report(e => e.ScreenView(screen, chapter, stage), $"screen {screen} {chapter} {stage}");
     public static void PrimeNeverPlayed(int chapter, bool value) => Report(e => e.PrimeNeverPlayed(chapter, value), $"prime_never_played {chapter} {value}");

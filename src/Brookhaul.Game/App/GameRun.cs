@@ -52,6 +52,8 @@ internal sealed class GameRun
 
     /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
     public Uri? Server { get; set; }
+    /// <summary>An advertising card the command line asked to see ("between" or "tip"); opened once, when ready.</summary>
+    public string? ShowCard;
 
     /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
     public Func<IAudioBackend> OpenAudio = static () => new SilentAudioBackend();

@@ -30,6 +30,7 @@ internal static class GameScenes
             host.Scenes.Register(name, () => new ServiceScene(bringUp));
         }
         host.Scenes.Register(SceneNames.Lobby, static () => new Lobby());
+        host.Scenes.Register(Theme.ChapterScreenScene.SceneName, static () => new Theme.ChapterScreenScene());
         registerStage(host);
     }
 }

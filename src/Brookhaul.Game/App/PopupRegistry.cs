@@ -27,8 +27,11 @@ internal sealed class PopupRegistry
     /// <summary>A scene that goes away takes its popups with it.</summary>
     public void CloseAll() => open.Clear();
 
-    /// <summary>What a scripted run prints: "popup: pause menu", or "popup: none".</summary>
-    public string Describe() => "popup: " + (Top ?? "none");
+    /// <summary>
+    /// What a scripted run prints: "popup: pause menu", or "popup: none". A named popup on the window's own
+    /// stack (the cards) is drawn over everything else, so it wins.
+    /// </summary>
+    public string Describe(string? onWindowStack = null) => "popup: " + (onWindowStack ?? Top ?? "none");
 
     /// <summary>The host's registry, made on first use.</summary>
     public static PopupRegistry Of(GameHost host)

@@ -17,7 +17,7 @@ internal sealed class StartupReport(GameRun run)
         host.Overlay += _ =>
         {
             LastScene = host.Scenes.Active?.Name ?? "none";
-            LastPopup = popups.Describe();
+            LastPopup = popups.Describe(host.Ui.Popups.Top?.Name);
         };
     }
 

@@ -101,7 +101,8 @@ internal sealed class ChapterCell : Component
                 tables.TutorialImages[mainIndex][i] = stage.tutorialImage;
             }
             int half = isMainChapter ? 0 : 1;
-            if (StageTables.Has(tables.OuterPrefabExists[half], mainIndex, i))
+            // A cell laid out with its own decoration adds it; one without leaves the prepared entry alone.
+            if (stage.haveOuterPrefab && StageTables.Has(tables.OuterPrefabExists[half], mainIndex, i))
             {
                 tables.OuterPrefabExists[half][mainIndex][i] = stage.haveOuterPrefab;
                 tables.OuterPrefabs[half][mainIndex][i] = stage.outerPrefab;

@@ -123,6 +123,28 @@ internal sealed partial class Lobby
             musicButton.Press();
         if (Pill(ui, "sound", new UiRect(safe.Right - w - 20, y, w, h), soundButton.IsOn ? "Sound on" : "Sound off", soundButton.IsOn, panel, ink))
             soundButton.Press();
+        if (visualInited && HelpPill(ui, new UiRect(safe.Right - 3 * w - 48 - 20, y, w + 20, h), panel, ink))
+            OpenHowItWorks();
+    }
+
+    /// <summary>The "how it works" list of every tutorial card.</summary>
+    public HowItWorksPopup? HowItWorks { get; private set; }
+
+    public void OpenHowItWorks()
+    {
+        Audio?.PlayLobbyButtonClick();
+        HowItWorks ??= new HowItWorksPopup(Host.Ui, () => Host.Time.UnscaledTime, () => Host.Input);
+        HowItWorks.Open();
+    }
+
+    // Like the sound pills, with a question mark where they show their switch.
+    private static bool HelpPill(UiContext ui, UiRect r, Color32 panel, Color32 ink)
+    {
+        var state = ui.ButtonLogic("how-it-works", r);
+        ui.Panel(r, state == UiContext.ButtonState.Hover ? MeshColor.Lighter(panel, 0.4f) : panel, 23);
+        ui.Label(new UiRect(r.X + 10, r.Y, 26, r.H), "?", 22, new Color32(61, 143, 224));
+        ui.Label(new UiRect(r.X + 34, r.Y, r.W - 40, r.H), "How it works", 20, ink, TextAlign.Left);
+        return state == UiContext.ButtonState.Clicked;
     }
 
     private static bool Pill(UiContext ui, string id, UiRect r, string text, bool on, Color32 panel, Color32 ink)

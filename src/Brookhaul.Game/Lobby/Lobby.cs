@@ -108,6 +108,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             tables.TutorialExists[t.Chapter][t.Stage] = true;
             tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
+        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All);
+        tables.MarkOuterSetPieces(catalogue);
         tables.TutorialInitiated = true;
         run.IsEssentialDataLoaded = true;
     }
@@ -414,6 +416,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             theme.Manager.Switch(false);
         }
         Audio?.PlayLobbyButtonClick();
+        // An open chapter slides in with its fanfare; a locked one only with the click.
+        if (GlobalVariables.PlayerInfo.IsChapterUnlocked(c.MainChapterNameList[dest])) Audio?.PlayChapterOpen();
         LoadChapterInto(nextCell, c.MainChapterNameList[dest]);
         StartSequence(Transition(direction));
     }

@@ -52,6 +52,60 @@ internal sealed class StageTables
         return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage] ? TutorialImages[chapter][stage] : null;
     }
 
+    /// <summary>Whether a stage of a main chapter opens with a tutorial (a picture or a card).</summary>
+    public bool HasTutorial(string chapterName, int stage)
+    {
+        int chapter = mainChapters.IndexOf(chapterName);
+        return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage];
+    }
+
+    /// <summary>Marks the stages that open with a tutorial card.</summary>
+    public void MarkCards(IEnumerable<Brookhaul.Game.Play.Tutorials.TutorialCard> cards)
+    {
+        foreach (var card in cards)
+        {
+            int chapter = mainChapters.FindIndex(n => string.Equals(n, card.ChapterName, StringComparison.OrdinalIgnoreCase));
+            if (Has(TutorialExists, chapter, card.Stage)) TutorialExists[chapter][card.Stage] = true;
+        }
+    }
+
+    /// <summary>Marks the stages that have an outer decoration of their own, in both halves.</summary>
+    public void MarkOuterSetPieces(ChapterDataHolder catalogue)
+    {
+        for (int i = 0; i < mainChapters.Count; i++)
+        {
+            var rows = new[] { (0, catalogue.GetMainChapterData(i)), (1, catalogue.GetPrimeChapterInMainChapter(i)) };
+            foreach (var (half, chapter) in rows)
+            {
+                if (chapter == null) continue;
+                for (int s = 0; s < chapter.StageCount; s++)
+                    if (Brookhaul.Game.Scene.OuterSetPieces.For(half == 0, s, chapter.StageCount) is { } path && Has(OuterPrefabExists[half], i, s))
+                    {
+                        OuterPrefabExists[half][i][s] = true;
+                        OuterPrefabs[half][i][s] = path;
+                    }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The outer decoration of a stage's own, or none (the stage gets the random scatter). A prime chapter's
+    /// row is that of the main chapter it belongs to.
+    /// </summary>
+    public string? OuterFor(ChapterDataHolder catalogue, string chapterName, int stage)
+    {
+        int main = catalogue.MainChapterNameList.IndexOf(chapterName);
+        int half = 0, row = main;
+        if (main < 0)
+        {
+            half = 1;
+            row = -1;
+            for (int i = 0; i < mainChapters.Count; i++)
+                if (string.Equals(catalogue.GetPrimeChapterInMainChapter(i)?.ChapterFileName, chapterName, StringComparison.OrdinalIgnoreCase)) row = i;
+        }
+        return Has(OuterPrefabExists[half], row, stage) && OuterPrefabExists[half][row][stage] ? OuterPrefabs[half][row][stage] : null;
+    }
+
     private void Clear()
     {
         mainChapters.Clear();

@@ -38,7 +38,9 @@ internal sealed class BoardView
 
     public event Action<GridPos>? CellDown, CellEnter, CellUp;
     public Node Cursor { get; }
-    public readonly Dictionary<GridPos, float> swell = new();
+    /// <summary>The covers the clear wave is swelling, with the seconds of swell left.</summary>
+    public readonly List<(Node Cover, float Left)> swell = new();
+    public const float SwellSeconds = 1f;
 
     public BoardView(TileMap map, Scene scene, SceneMapBuilder builder)
     {
@@ -77,16 +79,35 @@ internal sealed class BoardView
     private TileBehaviour? Cell(GridPos pos) => View.GetTileAt(pos);
 
     /// <summary>The sea, the board's sandy skirt, the shore and a few islands of trees and rocks around it.</summary>
-    public void Decorate(Rng random)
+    public void Decorate(Rng random, bool prime = false, string? ownDecoration = null)
     {
         var ocean = Ingame.Root.AddChild("Ocean").AddComponent<Brookhaul.Game.Scene.IngameOceanManager>();
-        Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
+        var sea = Brookhaul.Game.Scene.BoardDecoration.AddSea(Ingame, map.Width, map.Height);
         Brookhaul.Game.Scene.BoardDecoration.AddSkirt(Ingame, map.Width, map.Height);
         Brookhaul.Game.Scene.BoardDecoration.AddShore(Ingame, ocean, map.Width, map.Height, map.StartOuterTilePos, map.EndOuterTilePos);
         var outer = new Brookhaul.Game.Scene.MapOuterManager(Ingame.Groups[IngameObjects.DecoGroup], random);
         Brookhaul.Game.Scene.BoardDecoration.AddCandidates(outer);
-        outer.SpawnRandomObjs(BoardBounds());
+        Brookhaul.Game.Scene.OuterSetPieces.Register(Ingame.Prefabs);
+        // A stage with a decoration of its own shows it; the others get the random scatter.
+        if (ownDecoration != null && Ingame.Prefabs.Contains(ownDecoration))
+        {
+            outer.SpawnObj(() => Ingame.Prefabs.Instantiate(ownDecoration)!);
+            // The template keeps its side and depth but stands just off this board's edge, so it neither
+            // covers a large board's outer cells nor sails out of a small board's view.
+            if (outer.instances[0] is { } piece)
+            {
+                var b = BoardBounds();
+                var p = piece.LocalPosition;
+                float x = p.X < 0 ? b.Min.X - 38f : b.Max.X + 38f;
+                piece.LocalPosition = new Vector3(x, p.Y, Math.Clamp(p.Z, b.Min.Z, b.Max.Z));
+            }
+        }
+        else outer.SpawnRandomObjs(BoardBounds());
+        (nonPrimeObjects, primeObjects) = Brookhaul.Game.Scene.PrimeLook.AddGroups(Ingame, sea, map.Width, map.Height, prime);
     }
+
+    /// <summary>The objects shown on main stages and on prime stages; one group is shown.</summary>
+    public Node? nonPrimeObjects, primeObjects;
 
     /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
     public void ListenToCells()
@@ -155,16 +176,34 @@ internal sealed class BoardView
             cargo.ShowCargo(i, water.WaterType, water.IsBoiled);
     }
 
-    /// <summary>The clear wave's swell of each flipped cell's grass; called once a frame.</summary>
-    public void Sync()
+    /// <summary>
+    /// The clear wave reaches a cell: a source's cell swells its grass and its stands hop one after another;
+    /// a tunnel mouth swells its own cover instead of the grass; any other cell swells its grass.
+    /// </summary>
+    public void Flip(GridPos pos)
     {
-        foreach (var entry in swell)
+        var obj = map.GetTileObjectAt(pos);
+        var view = obj == null ? null : View.ObjectView(obj);
+        if (view is Brookhaul.Game.Scene.UnderpassTileBehaviour { flipOverlay: { } cover })
         {
-            var ground = Cell(entry.Key)?.Ground;
-            if (ground == null) continue;
-            float cur = ground.LocalScale.X;
+            swell.Add((cover, SwellSeconds));
+            return;
+        }
+        if (Cell(pos)?.Ground is { } ground) swell.Add((ground, SwellSeconds));
+        if (view is Brookhaul.Game.Scene.WaterSourceBehaviour source) source.StartSequence(source.FlipResource());
+    }
+
+    /// <summary>Each swelling cover eases towards its full swell for a second of scaled time; called once a frame.</summary>
+    public void Sync(float dt)
+    {
+        for (int i = swell.Count - 1; i >= 0; i--)
+        {
+            var (node, left) = swell[i];
+            float cur = node.LocalScale.X;
             float k = cur + (1.05f - cur) * 0.35f;
-            ground.LocalScale = new Vector3(k, 1f, k);
+            node.LocalScale = new Vector3(k, node.LocalScale.Y, k);
+            if (left - dt <= 0f) swell.RemoveAt(i);
+            else swell[i] = (node, left - dt);
         }
     }
 

@@ -18,12 +18,11 @@ internal sealed partial class IngameScene
     private static readonly Color32 GreenDown = new(70, 160, 66);
     private static readonly Color32 Red = new(226, 86, 70);
     private static readonly Color32 RedHover = new(240, 112, 96);
-    private Popup? hintPopup, shopPopup, videoPopup;
+    private Popup? hintPopup, shopPopup;
 
     protected override void OnGui(UiContext ui)
     {
         if (Player.mapInfo == null) return;
-        if (video is PlaceholderVideo pv) pv.Update(Host.Time.UnscaledDeltaTime);
         var stage = Player.Snapshot;
         SyncPopups(ui);
         float w = ui.Width, h = ui.Height;
@@ -37,14 +36,17 @@ internal sealed partial class IngameScene
         // Top bar.
         string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
-        ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
-        ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
-        DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56), stage);
+        if (!stageView.PanelsHidden)
+        {
+            ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
+            ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
+            DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56), stage);
+        }
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
         DrawPlayPanel(ui, stage, w, h);
-        DrawHintPanel(ui, stage, h);
+        if (!stageView.PanelsHidden) DrawHintPanel(ui, stage, h);
         if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
@@ -52,7 +54,8 @@ internal sealed partial class IngameScene
 
         if (stageView.Title != null)
         {
-            ui.Label(new UiRect(0, h / 2 - 60, w, 120), stageView.Title, 72, new Color32(255, 255, 255));
+            float k = stageView.TitleClip == "StageTitleOn" ? 0.85f + 0.15f * stageView.TitleAlpha : 1f + 0.1f * (1f - stageView.TitleAlpha);
+            ui.Label(new UiRect(0, h / 2 - 60, w, 120), stageView.Title, 72 * k, new Color32(255, 255, 255, (byte)(255 * stageView.TitleAlpha)));
         }
         if (stageView.FadeAlpha > 0.001f)
             ui.Panel(new UiRect(0, 0, w, h), new Color32(20, 30, 40, (byte)(255 * Math.Clamp(stageView.FadeAlpha, 0f, 1f))), 0);
@@ -225,8 +228,8 @@ internal sealed partial class IngameScene
 
     private void DrawTruckBubble(UiContext ui, StageSnapshot stage)
     {
-        // The clear panel says it is done; a bubble would float where the truck took off.
-        string? text = stage.IsCleared ? null : Ui.truckBubble;
+        // After a clear only the truck's own line shows; the clear panel says it is done.
+        string? text = stage.IsCleared ? Ui.clearSpeech : Ui.truckBubble;
         if (text == null || Board.Truck is not { } truck) return;
         var s3 = Camera.WorldToScreen(truck.WorldPosition + new Vector3(0, 34, 0));
         var p = new Vector2(s3.X, s3.Y) / ui.Scale;
@@ -276,7 +279,9 @@ internal sealed partial class IngameScene
         bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
         if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72), testPlay ? "Editor \u2192" : "Next \u2192", live));
+        var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);
+        if (Ui.nextButtonClip == "Btn_Active") nextRect = nextRect.ScaledAboutCenter(0.9f);
+        WithColours(ui, Green, GreenHover, GreenDown, () => next = ui.Button("next", nextRect, testPlay ? "Editor \u2192" : "Next \u2192", live));
         if (next) PushNext();
     }
 
@@ -286,10 +291,8 @@ internal sealed partial class IngameScene
     {
         hintPopup ??= new Popup("HintUse", DrawHintUse) { OnBackground = Ui.CloseHintUsePopup };
         shopPopup ??= new Popup("Shop", DrawShop) { OnBackground = Ui.CloseShop };
-        videoPopup ??= new Popup("Video", DrawVideo);
         Sync(ui, hintPopup, Ui.hintUsePopupActive);
         Sync(ui, shopPopup, Ui.shopPopupActive);
-        Sync(ui, videoPopup, Ui.videoPlaying);
     }
 
     private static void Sync(UiContext ui, Popup p, bool open)
@@ -319,25 +322,11 @@ internal sealed partial class IngameScene
         ui.Panel(r, Cream, 24);
         ui.Label(new UiRect(r.X, r.Y + 24, r.W, 56), "Out of hints", 40, Ink);
         ui.Label(new UiRect(r.X, r.Y + 86, r.W, 40), $"Hints: {Player.Snapshot.HintItems}", 24, Ink);
-        ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short video to get one more.", 22, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 124, r.W, 36), "Watch a short tip to earn one more.", 22, Ink);
         if (ui.Button("shop-close", new UiRect(r.X + 40, r.Bottom - 96, 170, 68), "Close")) Ui.CloseShop();
         bool watch = false;
-        WithColours(ui, Green, GreenHover, GreenDown, () => watch = ui.Button("shop-video", new UiRect(r.Right - 40 - 270, r.Bottom - 96, 270, 68), "Watch \u2192 +1 hint"));
+        WithColours(ui, Green, GreenHover, GreenDown, () => watch = ui.Button("shop-video", new UiRect(r.Right - 40 - 270, r.Bottom - 96, 270, 68), "Watch a tip \u2192 +1 hint"));
         if (watch) Ui.WatchVideoForHint(video);
-    }
-
-    private void DrawVideo(UiContext ui)
-    {
-        var r = ui.Anchored(0.5f, 0.5f, 480, 240);
-        videoPopup!.Bounds = r;
-        ui.Panel(r, new Color32(30, 34, 44, 245), 20);
-        ui.Label(new UiRect(r.X, r.Y + 30, r.W, 50), "Video", 36, new Color32(255, 255, 255));
-        float left = MathF.Max(0, Ui.videoLeft);
-        ui.Label(new UiRect(r.X, r.Y + 90, r.W, 40), $"Your reward in {MathF.Ceiling(left):0} s\u2026", 24, new Color32(220, 220, 230));
-        var bar = new UiRect(r.X + 40, r.Y + 146, r.W - 80, 12);
-        ui.Panel(bar, new Color32(80, 84, 96), 6);
-        ui.Panel(bar with { W = bar.W * (1f - left / PlaceholderVideo.Seconds) }, new Color32(250, 196, 64), 6);
-        if (ui.Button("video-close", new UiRect(r.X + r.W / 2 - 70, r.Bottom - 64, 140, 48), "Close") && video is PlaceholderVideo pv) pv.Cancel();
     }
 }
 

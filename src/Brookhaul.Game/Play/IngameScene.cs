@@ -48,8 +48,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
 
     protected override void Start()
     {
-        stageView = new IngameView(this);
-        video = options.Video ?? new PlaceholderVideo(this);
+        stageView = new IngameView(this) { SkipTutorials = options.Demo };
+        video = options.Video ?? new AdRewardedVideo(this);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
         var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
@@ -99,8 +99,10 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
-        Board.Decorate(Host.Random);
-        ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
+        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
+        string? own = catalogue != null ? Brookhaul.Game.App.GameRun.Of(Host)?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
+        Board.Decorate(Host.Random, prime, own);
+        ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
         Ui.StageStarted(Brookhaul.Game.App.GamePlayEvents.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
         boardReady = true;
@@ -175,12 +177,16 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
     }
 
-    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying || Pause.IsOpen || Settings.IsOpen;
+    private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying || Pause.IsOpen || Settings.IsOpen || AdCardOnTop;
+
+    // An advertising card over the stage keeps the keys and the board to itself.
+    private bool AdCardOnTop => Host.Ui.Popups.Top?.Name is Brookhaul.Game.App.Ads.DesktopAdCards.BetweenStagesName or Brookhaul.Game.App.Ads.DesktopAdCards.RewardedName;
 
     private void HandleKeys(InputState input)
     {
         bool ctrl = input.IsHeld(Key.LeftControl) || input.IsHeld(Key.RightControl);
         if (input.IsPressed(Key.F11)) Host.RequestFullscreenToggle();
+        if (AdCardOnTop) return;
         if (Settings.IsOpen)
         {
             if (input.IsPressed(Key.Escape)) Settings.Close();
@@ -232,6 +238,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Audio?.PlayUIButtonClick();
         Audio?.PlayNextStage();
         Player.PushNextStageButton();
+        if (Player.Snapshot.IsLeaving) Ui.NextStagePressed();
     }
 
     private void HandleCameraGestures(InputState input)
@@ -280,6 +287,6 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         }
         CamMover.UpdateScrollRect(Host.Time.UnscaledDeltaTime);
         stageView.ApplyCameraExtras();
-        Board.Sync();
+        Board.Sync(Host.Time.DeltaTime);
     }
 }

@@ -40,6 +40,18 @@ internal sealed class IngameUIManager
     public bool videoPlaying;
     public float videoLeft;
 
+    /// <summary>The truck's line at the clear.</summary>
+    public string? clearSpeech;
+    /// <summary>The clip the next-stage button plays; "Btn_Active" once it was pressed.</summary>
+    public string? nextButtonClip;
+
+    /// <summary>The next-stage press was taken: the button plays "Btn_Active" and the clear panel goes.</summary>
+    public void NextStagePressed()
+    {
+        nextButtonClip = "Btn_Active";
+        clearPanel.StartClosePanel();
+    }
+
     public bool skipShown;
     public float skipAppearTime = 15f;
     private float skipWait;
@@ -73,6 +85,7 @@ internal sealed class IngameUIManager
             hintPanel.StartClosePanel();
             HideSkip();
             clearBubble = true;
+            clearSpeech = TruckBubbleSpeech.PopBubble(player.Snapshot.StageLabel);
         };
         player.RunEnded += cleared =>
         {

@@ -57,10 +57,7 @@ internal sealed class IngameView : PlayView
         switch (kind)
         {
             case Entrance.Title:
-                Title = Player.StageLabel;
-                FadeAlpha = 0f;
-                yield return Slide(new Vector3(0, 0, -SlideDistance), 1.6f);
-                Title = null;
+                yield return TitleSequence();
                 break;
             case Entrance.FromLobby:
                 scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
@@ -75,6 +72,42 @@ internal sealed class IngameView : PlayView
 
     /// <summary>The player asked for reduced motion: no camera swoops, no swell in the clear wave.</summary>
     private bool Calm => scene.Settings?.Settings.ReducedMotion == true;
+    /// <summary>The clip the stage title plays ("StageTitleOn", then "StageTitleOff"), none when hidden.</summary>
+    public string? TitleClip;
+    /// <summary>How much of the title shows, 0 to 1.</summary>
+    public float TitleAlpha;
+    /// <summary>The stage-info and item panels stay away while the title shows.</summary>
+    public bool PanelsHidden;
+    public const float TitleOnSeconds = 0.9f, TitleOffWait = 0.7f;
+
+    // The very first stage of a run: its name over the sky, then the camera comes down onto the board.
+    private IEnumerator TitleSequence()
+    {
+        PanelsHidden = true;
+        var from = new Vector3(0, 0, -SlideDistance);
+        cameraOffset = from;
+        scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
+        Title = Player.StageLabel;
+        TitleClip = "StageTitleOn";
+        for (float t = 0; t < TitleOnSeconds; t += scene.Host.Time.UnscaledDeltaTime)
+        {
+            TitleAlpha = MathF.Min(1f, t / 0.4f);
+            yield return null;
+        }
+        TitleAlpha = 1f;
+        TitleClip = "StageTitleOff";
+        scene.StartSequence(Slide(from, 1.6f));
+        for (float t = 0; t < TitleOffWait; t += scene.Host.Time.UnscaledDeltaTime)
+        {
+            TitleAlpha = 1f - t / TitleOffWait;
+            yield return null;
+        }
+        Title = null;
+        TitleClip = null;
+        TitleAlpha = 0f;
+        if (Brookhaul.Game.App.GameRun.Of(scene.Host) is { } run) run.TitlePlayed = true;
+        PanelsHidden = false;
+    }
 
     private IEnumerator Slide(Vector3 from, float seconds)
     {
@@ -129,9 +162,34 @@ internal sealed class IngameView : PlayView
         }
     }
 
+    /// <summary>The tutorial card on screen, none when closed or the stage has none.</summary>
+    public Tutorials.TutorialCardPopup? TutorialCard { get; private set; }
+
+    /// <summary>A scripted demo goes straight to its drive: no tutorial stands in its way.</summary>
+    public bool SkipTutorials;
+
     public override void OpenTutorial(Action onClosed)
     {
-        var picture = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables.TutorialFor(Player.Request.ChapterName, Player.Request.StageIndex);
+        if (SkipTutorials)
+        {
+            onClosed();
+            return;
+        }
+        var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
+        string chapter = Player.Request.ChapterName;
+        int stage = Player.Request.StageIndex;
+        if (tables != null && tables.HasTutorial(chapter, stage) && Tutorials.TutorialCards.For(chapter, stage) is { } card)
+        {
+            TutorialCard = new Tutorials.TutorialCardPopup(scene.Host.Ui, card, () => scene.Host.Time.UnscaledTime, () => scene.Host.Input);
+            TutorialCard.OnClosed = () =>
+            {
+                TutorialCard = null;
+                onClosed();
+            };
+            TutorialCard.Open();
+            return;
+        }
+        var picture = tables?.TutorialFor(chapter, stage);
         if (picture == null)
         {
             onClosed();
@@ -228,7 +286,7 @@ internal sealed class IngameView : PlayView
         {
             FlipDel = (p, pitch) =>
             {
-                if (!Calm) scene.Board.swell[p] = 1f;
+                if (!Calm) scene.Board.Flip(p);
                 Brookhaul.Game.App.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),

@@ -374,6 +374,13 @@ internal sealed class MapGenerator
         node.AddComponent<TileBehaviour>();
         // The grass variants carry the board's small decoration; no loose props on cells roads cross.
         node.AddComponent<TileRandomDeco>().maxProps = 0;
+        if (!water)
+        {
+            var extra = node.AddComponent<TileExtraDeco>();
+            extra.dirtDecoHolder = TileExtraDeco.MakeDirtHolder(ground);
+            extra.extraDecos.Add(TileExtraDeco.MakeGrassPatch);
+            extra.flipOverlays.Add(ground);
+        }
         return node;
     }
 

@@ -11,6 +11,8 @@ internal sealed class OceanLineScript : Component
     public IngameOceanManager? Manager;
     /// <summary>Lag of this piece behind the wave: 0 for the main line, 0.1 for the others.</summary>
     public float yOffset;
+    /// <summary>The piece is part of a board tile (such pieces stay still).</summary>
+    public bool isTile;
 
     protected override void Awake() => yOffset = Node.Name == MainLineName ? 0f : 0.1f;
 

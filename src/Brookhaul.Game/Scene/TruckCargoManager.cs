@@ -130,6 +130,7 @@ internal sealed class TruckCargoManager
 
     public IEnumerator MixAnim(WaterType toMix)
     {
+        App.AudioService.Of(owner.Host)?.PlayTruckMix();
         for (int i = 0; i < cur; i++)
         {
             if (!IsWhitedBlock(i) || toMix is not (WaterType.Red or WaterType.Purple or WaterType.Yellow)) continue;

@@ -18,6 +18,9 @@ internal sealed class UnderpassTileBehaviour : TileObjectBehaviour
 
     public UnderpassTile.UsageType ShownUsage { get; private set; }
 
+    /// <summary>The cover the clear wave swells on a tunnel mouth in place of the cell's grass.</summary>
+    public Brookhaul.Engine.Nodes.Node? flipOverlay => Model?.Root;
+
     public override void UpdateInfo(ITileObjectParams info)
     {
         Node.LocalYaw = MouthYaw(RoadDirectionExtension.FromStored(info.GetParam("dirFrom")));

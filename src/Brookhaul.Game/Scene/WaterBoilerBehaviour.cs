@@ -49,7 +49,7 @@ internal sealed class WaterBoilerBehaviour : TileObjectBehaviour
         for (float t = 0f; t < maxTime; t += Time.DeltaTime)
         {
             float s = MathF.Sin(4f * MathF.PI * t / maxTime);
-            Node.LocalPosition = startPosition + new Vector3(0, 5f * MathF.Max(0f, s), 0);
+            Node.LocalPosition = startPosition + new Vector3(0, 5f * s, 0);
             roll += s;
             Node.LocalRotation = Rotation.Euler(0f, 0f, roll);
             yield return Wait.Frame;

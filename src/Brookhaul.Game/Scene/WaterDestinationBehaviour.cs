@@ -125,9 +125,21 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
         }
     }
 
-    public void StartBuildingAnimator() => Trigger(buildingAnimator, "Build");
+    /// <summary>The house starts to rise, with the building sound of its water's colour.</summary>
+    public void StartBuildingAnimator()
+    {
+        var audio = App.AudioService.Of(Host);
+        switch (waterType)
+        {
+            case WaterType.Purple: audio?.PlayGreenBuilding(); break;
+            case WaterType.Yellow: audio?.PlayYellowBuilding(); break;
+            case WaterType.Red: audio?.PlayRedBuilding(); break;
+            case WaterType.Pure: audio?.PlayWhiteBuilding(); break;
+        }
+        Trigger(buildingAnimator, "Build");
+    }
 
-    public void QueueDoorSFX() { }
+    public void QueueDoorSFX() => App.AudioService.Of(Host)?.PlayDoorSFX();
 
     /// <summary>The truck has handed over its last unit: receiving ends.</summary>
     public void TriggerEndReceive() => IsReceiving = false;

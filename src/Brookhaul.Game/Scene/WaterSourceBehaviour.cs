@@ -1,3 +1,4 @@
+using Brookhaul.Engine.Animation;
 using System.Collections;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Game.Scene.Models;
@@ -36,7 +37,34 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var item = part.GetComponent<ResourceAnimator>() ?? part.AddComponent<ResourceAnimator>();
             resources.Add(item);
         }
-        if (Model.Part(StationModels.Platform) is { } platform) resourcePlatforms.Add(platform);
+        if (Model.Part(StationModels.Platform) is { } platform)
+        {
+            resourcePlatforms.Add(platform);
+            var animator = platform.AddComponent<Animator>();
+            animator.Clips = PlatformClips;
+            platformClips.Add(animator);
+        }
+    }
+
+    /// <summary>The stands' animators; the clear wave plays "Patch" on each in turn.</summary>
+    public readonly List<Animator> platformClips = new();
+
+    // A stand hops as the clear wave's grass reaches it.
+    private static readonly ClipSet PlatformClips = new ClipSet()
+        .Add(new Clip("Patch", 0.3f, static (a, t) =>
+        {
+            float k = 1f + 0.12f * MathF.Sin(t / 0.3f * MathF.PI);
+            a.Node.LocalScale = new System.Numerics.Vector3(k, 1f / k, k);
+        }));
+
+    /// <summary>The clear wave: "Patch" on every stand, 0.12 s apart.</summary>
+    public System.Collections.IEnumerator FlipResource()
+    {
+        for (int i = 0; i < platformClips.Count; i++)
+        {
+            if (i > 0) yield return Brookhaul.Engine.Sequences.Wait.Seconds(0.12f);
+            Trigger(platformClips[i], "Patch");
+        }
     }
 
     public override void UpdateInfo(ITileObjectParams info)
@@ -81,6 +109,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var target = truck?.GetCurrentCargoTransform();
             if (target != null) yield return item.BeginTransitRootToDest(target);
             truck?.ReceiveOne();
+            App.AudioService.Of(Host)?.PlayTruckReceive();
         }
     }
 

@@ -27,18 +27,23 @@ public class StartupTests
     }
 
     [Fact]
-    public void TheShippedFirstStageShowsItsTutorialPictureUntilThePlayerClosesIt()
+    public void TheShippedFirstStageShowsItsTutorialCardUntilThePlayerClosesItAfterItsFirstSecond()
     {
         using var app = new AppSandbox(shipped: true);
         app.BeginCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
         app.TickUntil(() => app.ActiveScene == SceneNames.Ingame);
-        app.TickUntil(() => app.Host.Ui.Popups.Top?.Name == "Tutorial", 900);
+        app.TickUntil(() => app.Host.Ui.Popups.Top?.Name == Brookhaul.Game.Play.Tutorials.TutorialCardPopup.PopupName, 900);
         var stage = (Brookhaul.Game.Play.IngameScene)app.Host.Scenes.Active!;
         app.Tick(30);
         Assert.False(stage.IsReady);
+        // Locked for its first second: the key does nothing yet.
         Press(app, Key.Enter);
-        Assert.Equal(0, app.Host.Ui.Popups.Count);
+        app.Tick(30);
+        Assert.Equal(1, app.Host.Ui.Popups.Count);
+        app.Tick(20);
+        Press(app, Key.Enter);
+        app.TickUntil(() => app.Host.Ui.Popups.Count == 0, 60);
         app.TickUntil(() => stage.IsReady, 300);
         Assert.Equal(SceneNames.Ingame, app.ActiveScene);
     }

@@ -30,9 +30,10 @@ internal sealed class HeadlessStage : IDisposable
 
     /// <summary>A stage by name, through the shipped catalogue as the command line opens it; a name in no chapter is played on its own.</summary>
     public static HeadlessStage Named(string stage, Action<IngameOptions>? configure = null, bool untilReady = true,
-        RunContext? run = null)
+        RunContext? run = null, Action<GameHost>? prepareHost = null)
     {
         var s = new HeadlessStage(run);
+        prepareHost?.Invoke(s.Host);
         var catalogue = PlayBench.ShippedCatalogue();
         var options = new IngameOptions { Catalogue = () => catalogue, Report = s.Lines.Add };
         if (!StageLauncher.Select(s.Run, catalogue, stage, options)) options.TestStage = stage;

@@ -1,0 +1,83 @@
+using Brookhaul.Engine.Input;
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Ui;
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+
+namespace Brookhaul.Game.App.Theme;
+
+/// <summary>
+/// The simple chapter screen of <see cref="SceneColorManager"/>: stage buttons in a grid, the chapter's
+/// name, arrows, and E to switch between main and prime. On start it paints the models' palette textures
+/// into the data folder and shows the lit one in a corner.
+/// </summary>
+internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene
+{
+    public const string SceneName = "ChapterScreen";
+    public SceneColorManager? Manager { get; private set; }
+    public ColorPaletteGenerator? Palette { get; private set; }
+    private SceneColorManager.ColorChangeObject? plate, button;
+
+    protected override void Start()
+    {
+        var run = GameRun.Of(Host);
+        if (run?.CatalogueLoader.Catalogue is not { } catalogue)
+        {
+            Log.Warning("chapter screen: the catalogue is not loaded; back to the lobby");
+            Host.Scenes.Load(SceneNames.Lobby);
+            return;
+        }
+        var player = run.Context.PlayerInfo;
+        Manager = new SceneColorManager(catalogue, player.IsChapterUnlocked, player.IsStageClear, (chapter, stage) =>
+        {
+            Brookhaul.Game.Lobby.Lobby.SetStageInfo(chapter, stage, fromLobby: true);
+            Host.Scenes.Load(SceneNames.Ingame);
+        });
+        plate = Manager.Register(ThemeColor.FromBytes(255, 250, 235), ThemeColor.FromBytes(246, 232, 246));
+        button = Manager.Register(ThemeColor.FromBytes(250, 196, 64), ThemeColor.FromBytes(236, 116, 168));
+        Palette = ColorPaletteGenerator.FromModelPalette();
+        Palette.Generate(run.Context.DataFolder);
+    }
+
+    protected override void Update()
+    {
+        if (Manager == null) return;
+        var input = Host.Input;
+        if (input.IsPressed(Key.E)) Manager.SwitchPrime();
+        if (input.IsPressed(Key.Left)) Manager.PrevChapter();
+        if (input.IsPressed(Key.Right)) Manager.NextChapter();
+        Manager.Update(Host.Time.DeltaTime);
+        var (r, g, b, _) = Manager.background.ToBytes();
+        ClearColor = new Color32(r, g, b);
+    }
+
+    private static Color32 C(ThemeColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Color32(r, g, b, a);
+    }
+
+    protected override void OnGui(UiContext ui)
+    {
+        if (Manager == null || plate == null || button == null) return;
+        var ink = new Color32(52, 56, 72);
+        var head = ui.Anchored(0.5f, 0f, 460, 80, 0, 20);
+        ui.Panel(head, C(plate.color), 18);
+        ui.Label(head with { Y = head.Y + 3 }, Manager.chapterNameShadow, 34, new Color32(0, 0, 0, 50));
+        ui.Label(head, Manager.chapterName, 34, ink);
+        int shown = 0;
+        foreach (var b in Manager.stageButtons)
+        {
+            if (!b.Visible) continue;
+            int col = shown % 6, row = shown / 6;
+            var r = new UiRect(ui.Width / 2 - 3 * 110 + col * 110 + 5, 140 + row * 110, 100, 100);
+            string text = (b.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + (b.IsCleared ? " ★" : "");
+            if (ui.Button("chapter-stage-" + b.Index, r, text)) Manager.StageClicked(b.Index);
+            shown++;
+        }
+        if (Manager.prevChapterBtn && ui.Button("chapter-prev", new UiRect(30, ui.Height / 2 - 40, 80, 80), "←")) Manager.PrevChapter();
+        if (Manager.nextChapterBtn && ui.Button("chapter-next", new UiRect(ui.Width - 110, ui.Height / 2 - 40, 80, 80), "→")) Manager.NextChapter();
+        ui.Label(new UiRect(20, ui.Height - 40, 600, 30), "E main / prime  ·  ← → chapters", 18, new Color32(255, 255, 255), TextAlign.Left);
+        if (Palette?.mapRepLight is { } light) ui.Image(new UiRect(ui.Width - 138, ui.Height - 138, 128, 128), light);
+    }
+}

@@ -1,0 +1,149 @@
+using Brookhaul.Core;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Game.App.Theme;
+
+/// <summary>
+/// A simple chapter screen: one chapter's stage buttons (cleared or not), the chapter's name, arrows to the
+/// neighbouring main chapters and a switch (key E) between a main chapter and its prime chapter, which blends
+/// the background and every registered colour element to the other look over 1.1 seconds.
+/// </summary>
+internal sealed class SceneColorManager
+{
+    public const float ElapsedTime = 1.1f;
+    public static readonly ThemeColor PrimeBackground = new(0.45f, 0.25f, 0.30f);
+    public static readonly ThemeColor MainBackground = new(0.3f, 0.7f, 0.7f);
+
+    /// <summary>A recoloured sprite or text of the screen, with its two looks.</summary>
+    public sealed class ColorChangeObject
+    {
+        public ThemeColor normalColor, primeColor, color;
+        public bool active = true;
+        internal Blend? blend;
+    }
+
+    /// <summary>One stage button: its index and whether it shows its cleared part.</summary>
+    public sealed class StageButton
+    {
+        public int Index;
+        public bool Visible;
+        public bool IsCleared;
+    }
+
+    internal sealed class Blend
+    {
+        public ThemeColor To;
+        public float T;
+    }
+
+    private readonly ChapterDataHolder catalogue;
+    private readonly Func<string, bool> chapterUnlocked;
+    private readonly Func<string, int, bool> stageCleared;
+    private readonly Action<string, int> openStage;
+    private Blend? cameraBlend;
+
+    public readonly List<ColorChangeObject> objects = new();
+    public readonly List<StageButton> stageButtons = new();
+    public readonly List<string> animTriggers = new();
+    /// <summary>True while a main chapter is shown.</summary>
+    public bool prime = true;
+    public int chapterIdx;
+    public string chapterName = "", chapterNameShadow = "";
+    public bool prevChapterBtn, nextChapterBtn;
+    public ThemeColor background = MainBackground;
+    public ChapterData? Shown { get; private set; }
+
+    public SceneColorManager(ChapterDataHolder catalogue, Func<string, bool> chapterUnlocked, Func<string, int, bool> stageCleared,
+        Action<string, int> openStage, int buttons = 24)
+    {
+        this.catalogue = catalogue;
+        this.chapterUnlocked = chapterUnlocked;
+        this.stageCleared = stageCleared;
+        this.openStage = openStage;
+        for (int i = 0; i < buttons; i++) stageButtons.Add(new StageButton { Index = i });
+        if (catalogue.GetMainChapterData(0) is { } first) LoadChapter(first);
+    }
+
+    public ColorChangeObject Register(ThemeColor normal, ThemeColor primeLook)
+    {
+        var o = new ColorChangeObject { normalColor = normal, primeColor = primeLook, color = normal };
+        objects.Add(o);
+        return o;
+    }
+
+    public void LoadChapter(ChapterData chapter)
+    {
+        Shown = chapter;
+        GlobalVariables.SelectedChapterName = chapter.ChapterFileName;
+        chapterName = chapterNameShadow = chapter.ChapterNickname;
+        for (int i = 0; i < stageButtons.Count; i++)
+        {
+            var b = stageButtons[i];
+            b.Visible = i < chapter.StageCount;
+            b.IsCleared = b.Visible && stageCleared(chapter.ChapterFileName, i);
+        }
+        UpdateArrows();
+    }
+
+    public void StageClicked(int i)
+    {
+        if (Shown == null || i < 0 || i >= Shown.StageCount) return;
+        openStage(Shown.ChapterFileName, i);
+    }
+
+    public void SwitchPrime()
+    {
+        cameraBlend = new Blend { To = prime ? PrimeBackground : MainBackground };
+        animTriggers.Add("Go");
+        foreach (var o in objects)
+            if (o.active) o.blend = new Blend { To = prime ? o.primeColor : o.normalColor };
+        prime = !prime;
+        var chapter = prime ? catalogue.GetMainChapterData(chapterIdx) : catalogue.GetPrimeChapterInMainChapter(chapterIdx);
+        if (chapter != null) LoadChapter(chapter);
+    }
+
+    public void PrevChapter() => ChangeChapterIndex(Math.Clamp(chapterIdx - 1, 0, Math.Max(0, catalogue.MainChapterCount - 1)));
+    public void NextChapter() => ChangeChapterIndex(Math.Clamp(chapterIdx + 1, 0, Math.Max(0, catalogue.MainChapterCount - 1)));
+
+    public void ChangeChapterIndex(int dest)
+    {
+        if (dest == chapterIdx) return;
+        chapterIdx = dest;
+        var primeOfDest = catalogue.GetPrimeChapterInMainChapter(dest);
+        if (!prime && (primeOfDest == null || !chapterUnlocked(primeOfDest.ChapterFileName)))
+        {
+            SwitchPrime();
+            return;
+        }
+        var chapter = prime ? catalogue.GetMainChapterData(dest) : primeOfDest;
+        if (chapter != null) LoadChapter(chapter);
+    }
+
+    private void UpdateArrows()
+    {
+        prevChapterBtn = chapterIdx != 0;
+        int last = catalogue.MainChapterCount - 1;
+        if (chapterIdx >= last) { nextChapterBtn = false; return; }
+        var next = prime ? catalogue.GetMainChapterData(chapterIdx + 1) : catalogue.GetPrimeChapterInMainChapter(chapterIdx + 1);
+        nextChapterBtn = next != null && chapterUnlocked(next.ChapterFileName);
+    }
+
+    /// <summary>
+    /// Each frame: every running blend steps from its current colour toward its target; after 1.1 seconds it
+    /// simply stops, without a final exact set (each step starting from the current colour, it is all but there).
+    /// </summary>
+    public void Update(float dt)
+    {
+        if (cameraBlend != null && Step(ref background, cameraBlend, dt)) cameraBlend = null;
+        foreach (var o in objects)
+            if (o.blend != null && Step(ref o.color, o.blend, dt)) o.blend = null;
+    }
+
+    private static bool Step(ref ThemeColor c, Blend b, float dt)
+    {
+        c = ThemeColor.Lerp(c, b.To, b.T);
+        b.T += dt;
+        return b.T >= ElapsedTime;
+    }
+}

@@ -1,0 +1,29 @@
+using Brookhaul.Game.App.Services;
+
+namespace Brookhaul.Game.Play;
+
+/// <summary>
+/// The stage's rewarded card through the run's advertising service: the callback hears true once the card's
+/// countdown ran out, false when it was closed early or none was ready. While the card is up the stage
+/// keeps its keys and board to itself.
+/// </summary>
+internal sealed class AdRewardedVideo : IRewardedVideo
+{
+    private readonly IngameScene scene;
+
+    public AdRewardedVideo(IngameScene scene) => this.scene = scene;
+
+    public void ShowVideo(Action<bool> callback)
+    {
+        if (AdMob.InstanceOn(scene.Host) is not { } ads)
+        {
+            callback(false);
+            return;
+        }
+        ads.ShowVideo(() => scene.Ui.videoPlaying = true, ok =>
+        {
+            scene.Ui.videoPlaying = false;
+            callback(ok);
+        });
+    }
+}

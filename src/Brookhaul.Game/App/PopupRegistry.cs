@@ -28,10 +28,10 @@ internal sealed class PopupRegistry
     public void CloseAll() => open.Clear();
 
     /// <summary>
-    /// What a scripted run prints: "popup: pause menu", or "popup: none". A named popup on the window's own
-    /// stack (the cards) is drawn over everything else, so it wins.
+    /// What a scripted run prints: "popup: pause menu", or "popup: none". Popups that do not report here (the
+    /// cards) are named by the window's own popup stack.
     /// </summary>
-    public string Describe(string? onWindowStack = null) => "popup: " + (onWindowStack ?? Top ?? "none");
+    public string Describe(string? onWindowStack = null) => "popup: " + (Top ?? onWindowStack ?? "none");
 
     /// <summary>The host's registry, made on first use.</summary>
     public static PopupRegistry Of(GameHost host)

@@ -69,7 +69,8 @@ public sealed class SharedStagesTests : IDisposable
         server.Body = """{"maps":[{"id":"a1","name":"Loop","author":"kit","width":5,"height":5,"rating":3.5,"ratings":2,"plays":7}]}""";
         manager.Browse(MapContentClient.Sort.Played, 1);
         PumpUntil(() => !manager.SharedBusy);
-        Assert.Equal("a1", Assert.Single(manager.SharedMaps).Id);
+        Assert.True(manager.SharedMaps.Count == 1, manager.SharedStatus);
+        Assert.Equal("a1", manager.SharedMaps[0].Id);
 
         server.Body = "";
         manager.Editor.FileName = "cms_a1";

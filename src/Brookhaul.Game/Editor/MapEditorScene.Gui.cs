@@ -70,16 +70,16 @@ internal sealed partial class MapEditorScene
         float x = NameField.Right + 8;
         if (Bar(ui, "ed-load", ref x, 70, "Load")) manager.LoadStage(e.FileName);
         if (Bar(ui, "ed-save", ref x, 70, "Save")) e.SaveStage();
-        if (Bar(ui, "ed-play", ref x, 124, "Test play F5")) StartGame();
+        if (Bar(ui, "ed-play", ref x, 140, "Test play F5")) StartGame();
         x += 6;
         if (Bar(ui, "ed-undo", ref x, 66, "Undo", e.CanUndo)) e.Undo();
         if (Bar(ui, "ed-redo", ref x, 66, "Redo", e.CanRedo)) e.Redo();
         x += 6;
         if (Bar(ui, "ed-turn", ref x, 80, "Rotate")) e.TurnRight();
-        if (Bar(ui, "ed-clear", ref x, 90, "Clear all")) e.InvokeRemoveAll();
+        if (Bar(ui, "ed-clear", ref x, 98, "Clear all")) e.InvokeRemoveAll();
         x += 6;
         if (Bar(ui, "ed-share", ref x, 76, "Upload", manager.Server.Online)) manager.Upload();
-        if (Bar(ui, "ed-shared", ref x, 150, "Shared stages")) OpenBrowser();
+        if (Bar(ui, "ed-shared", ref x, 170, "Shared stages")) OpenBrowser();
     }
 
     private static bool Bar(UiContext ui, string id, ref float x, float width, string text, bool enabled = true)

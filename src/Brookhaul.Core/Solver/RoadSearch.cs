@@ -158,6 +158,11 @@ public sealed partial class RoadSearch
             obj.ResetTileObject();
             if (obj is WaterDestination dest && dest.Amount < dest.Require) destinationsFullAtStart = false;
         }
+        (houseCell, houseSides, sourceSides, sourceAmount, sourceServes, demandOf) = Needs(objectList, IsOnBoard, Cell);
+        hasNeeds = houseCell.Length > 0;
+        bool onlyWalls = n + 3 < GameLogic.MaxMoveCount;
+        foreach (var obj in objectList) onlyWalls &= obj is ObstacleObject;
+        countable = onlyWalls;
         laid = new bool[n];
         used = new bool[n];
         joined = new byte[n];
@@ -212,6 +217,7 @@ public sealed partial class RoadSearch
             result.LimitReached = searchable;
             return result;
         }
+        if (!keepRoads && CountsByShape) return CountByShape(maxSolutions, budget, timeLimit);
         Begin();
         int depth = 0;
         tipAt[0] = startCell;
@@ -260,7 +266,7 @@ public sealed partial class RoadSearch
                 }
                 continue;
             }
-            if (!CanReachEnd(reached, floodAt[depth], out int flood))
+            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood))
             {
                 UndoTo(mark);
                 continue;

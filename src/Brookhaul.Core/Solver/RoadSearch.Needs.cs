@@ -7,30 +7,41 @@ namespace Brookhaul.Core.Solver;
 /// Whether the houses can still be served from a tip. The truck serves only the objects beside the cells it stands
 /// on, and those are the cells the road has taken so far, the tip, and the open cells still joined to the end. A
 /// house none of whose sides is among them can never be filled, and neither can the houses together ask for more
-/// water than the sources still within reach hold in a colour they take (a house takes only its own colour, which
-/// only sources of that colour or a wider one give). Either way no road through the tip clears, so it is dropped.
+/// water than the truck and the sources within reach hold in a colour they take (a house takes only its own
+/// colour, which only water of that colour or a wider one gives). Either way no road through the tip clears, so
+/// it is dropped. On boards of free cells and stations the road is driven as far as it goes whenever it passes an
+/// object, so the houses and sources are weighed as the truck leaves them: a cell passed is never passed again.
 /// </summary>
 public sealed partial class RoadSearch
 {
-    // The houses that start short of their requirement, with the cells beside them.
-    private readonly int[] houseCell = [];
+    // The houses that start short of their requirement, with the cells beside them and their colour class.
     private readonly int[][] houseSides = [];
-    // The sources, what each holds at the start and, per house colour class, whether it gives that colour.
+    private readonly int[] houseClass = [];
+    private readonly WaterDestination[] houses = [];
+    private readonly WaterType[] classColour = [];
+    // The sources, the cells beside them and, per house colour class, whether each gives that colour.
     private readonly int[][] sourceSides = [];
-    private readonly int[] sourceAmount = [];
     private readonly int[] sourceServes = [];
-    // Per set of house colour classes (bit i: class i), the water the houses of those classes still ask for.
-    private readonly int[] demandOf = [];
+    private readonly WaterSource[] sources = [];
     private readonly bool hasNeeds;
+    // Boards where the road runs over free cells only, so its drive so far is the start of every drive through it.
+    private readonly bool drivesAhead;
     private bool prune = true;
     private ulong futureMask;
     private int futureFlood;
     private int futureGeneration;
+    // Per depth of the search, what the houses still ask for, what the sources still hold and the truck's tank.
+    private int[] houseLeft = [];
+    private int[] sourceLeft = [];
+    private int[] tankAmount = [];
+    private WaterType[] tankColour = [];
+    private readonly int[] classDemand = new int[8];
 
     /// <summary>
     /// Whether tips that can no longer clear are dropped early (houses out of reach, too little water within
-    /// reach) and whole counts of open boards remembered; off, every road that reaches the end is laid and driven.
-    /// The roads found, their order and their count are the same either way.
+    /// reach) and whole counts of open boards remembered; off, every road that reaches the end is laid and driven,
+    /// which is what a measure of the whole walk needs. The roads found, their order and their count are the same
+    /// either way.
     /// </summary>
     public bool Prune
     {
@@ -38,8 +49,8 @@ public sealed partial class RoadSearch
         set => prune = value;
     }
 
-    private static (int[] Cells, int[][] Sides, int[][] SourceSides, int[] Amounts, int[] Serves, int[] Demand) Needs(
-        TileObject[] objects, Func<GridPos, bool> onBoard, Func<GridPos, int> cell)
+    private static (WaterDestination[] Houses, int[] Classes, WaterType[] Colours, WaterSource[] Sources, int[] Serves) Needs(
+        TileObject[] objects)
     {
         var houses = new List<WaterDestination>();
         var sources = new List<WaterSource>();
@@ -53,54 +64,124 @@ public sealed partial class RoadSearch
             if (!colours.Contains(h.WaterType)) colours.Add(h.WaterType);
         // More colour classes than this never happen on a board; the water sums are then left out.
         if (colours.Count > 8) colours.Clear();
-
-        int[] Sides(GridPos p)
-        {
-            var list = new List<int>(4);
-            foreach (var d in Order)
-                if (onBoard(p + d.Step())) list.Add(cell(p + d.Step()));
-            return list.ToArray();
-        }
-
-        var demand = new int[colours.Count == 0 ? 0 : 1 << colours.Count];
-        foreach (var h in houses)
-        {
-            int k = colours.IndexOf(h.WaterType);
-            if (k < 0) continue;
-            for (int set = 1; set < demand.Length; set++)
-                if ((set & (1 << k)) != 0) demand[set] += h.Require - h.Amount;
-        }
+        var classes = houses.ConvertAll(h => colours.IndexOf(h.WaterType)).ToArray();
         var serves = new int[sources.Count];
         for (int i = 0; i < sources.Count; i++)
             for (int k = 0; k < colours.Count; k++)
                 if ((sources[i].WaterType & colours[k]) == colours[k]) serves[i] |= 1 << k;
+        return (houses.ToArray(), classes, colours.ToArray(), sources.ToArray(), serves);
+    }
 
-        return (houses.ConvertAll(h => cell(h.Pos)).ToArray(), houses.ConvertAll(h => Sides(h.Pos)).ToArray(),
-            sources.ConvertAll(s => Sides(s.Pos)).ToArray(), sources.ConvertAll(s => s.Amount).ToArray(), serves, demand);
+    private int[] SidesOf(GridPos p)
+    {
+        var list = new List<int>(4);
+        foreach (var d in Order)
+            if (IsOnBoard(p + d.Step())) list.Add(Cell(p + d.Step()));
+        return list.ToArray();
+    }
+
+    private void MakeNeedTables(int depths)
+    {
+        houseLeft = new int[depths * houses.Length];
+        sourceLeft = new int[depths * sources.Length];
+        tankAmount = new int[depths];
+        tankColour = new WaterType[depths];
+    }
+
+    // What the houses ask for and the sources and the tank hold at the start: as the truck leaves the start cell.
+    private void BeginNeeds()
+    {
+        if (!hasNeeds || !prune) return;
+        if (drivesAhead) DriveSoFar(0);
+        else
+        {
+            ResetObjects();
+            Keep();
+        }
     }
 
     /// <summary>Whether every house can still be reached and the water within reach is enough for them all.</summary>
-    private bool NeedsCanBeMet(int tip, int flood)
+    private bool NeedsCanBeMet(int tip, int flood, int depth, bool passedObject)
     {
         if (!hasNeeds || !prune) return true;
+        if (!drivesAhead) depth = 0;
+        else if (passedObject || nearObject[tip]) DriveSoFar(depth);
+        else Carry(depth);
+
         MarkFuture(tip, flood);
-        for (int i = 0; i < houseSides.Length; i++)
-            if (!AnyStandable(houseSides[i], tip)) return false;
-        if (demandOf.Length == 0) return true;
-        for (int set = 1; set < demandOf.Length; set++)
+        int h = houses.Length, sCount = sources.Length;
+        for (int k = 0; k < classColour.Length; k++) classDemand[k] = 0;
+        for (int i = 0; i < h; i++)
         {
+            int left = houseLeft[depth * h + i];
+            if (left <= 0) continue;
+            if (!CanStandBeside(houseSides[i], tip)) return false;
+            if (houseClass[i] >= 0) classDemand[houseClass[i]] += left;
+        }
+        int sets = classColour.Length == 0 ? 0 : 1 << classColour.Length;
+        for (int set = 1; set < sets; set++)
+        {
+            int demand = 0;
+            for (int k = 0; k < classColour.Length; k++)
+                if ((set & (1 << k)) != 0) demand += classDemand[k];
+            if (demand == 0) continue;
             int supply = 0;
-            for (int s = 0; s < sourceSides.Length && supply < demandOf[set]; s++)
-                if ((sourceServes[s] & set) != 0 && AnyStandable(sourceSides[s], tip)) supply += sourceAmount[s];
-            if (supply < demandOf[set]) return false;
+            if (tankAmount[depth] > 0)
+                for (int k = 0; k < classColour.Length; k++)
+                    if ((set & (1 << k)) != 0 && (tankColour[depth] & classColour[k]) == classColour[k])
+                    {
+                        supply += tankAmount[depth];
+                        break;
+                    }
+            for (int s = 0; s < sCount && supply < demand; s++)
+            {
+                int held = sourceLeft[depth * sCount + s];
+                if (held > 0 && (sourceServes[s] & set) != 0 && CanStandBeside(sourceSides[s], tip)) supply += held;
+            }
+            if (supply < demand) return false;
         }
         return true;
     }
 
-    private bool AnyStandable(int[] sides, int tip)
+    // The road so far driven to its tip: what it leaves behind is where every road through it stands there.
+    private void DriveSoFar(int depth)
+    {
+        ResetObjects();
+        logic ??= new GameLogic();
+        logic.Rungame(truck, objects, roads, endOuterPos, false);
+        for (int i = 0; i < houses.Length; i++) houseLeft[depth * houses.Length + i] = houses[i].Require - houses[i].Amount;
+        for (int s = 0; s < sources.Length; s++) sourceLeft[depth * sources.Length + s] = sources[s].Amount;
+        tankAmount[depth] = truck.WaterHolder.Amount;
+        tankColour[depth] = truck.WaterHolder.WaterType;
+    }
+
+    // Where the road cannot be driven ahead, the houses and sources are weighed as they start (kept at depth 0).
+    private void Keep()
+    {
+        for (int i = 0; i < houses.Length; i++) houseLeft[i] = houses[i].Require - houses[i].Amount;
+        for (int s = 0; s < sources.Length; s++) sourceLeft[s] = sources[s].Amount;
+        tankAmount[0] = 0;
+        tankColour[0] = 0;
+    }
+
+    // A step that passes nothing changes nothing the truck has done.
+    private void Carry(int depth)
+    {
+        Array.Copy(houseLeft, (depth - 1) * houses.Length, houseLeft, depth * houses.Length, houses.Length);
+        Array.Copy(sourceLeft, (depth - 1) * sources.Length, sourceLeft, depth * sources.Length, sources.Length);
+        tankAmount[depth] = tankAmount[depth - 1];
+        tankColour[depth] = tankColour[depth - 1];
+    }
+
+    // A cell beside an object where the truck may yet stand: the tip, an open cell joined to the end, or, where
+    // the road is not driven ahead, any cell it has taken.
+    private bool CanStandBeside(int[] sides, int tip)
     {
         foreach (int c in sides)
-            if (c == tip || laid[c] || used[c] || joined[c] != 0 || InFuture(c)) return true;
+        {
+            if (c == tip || InFuture(c)) return true;
+            if (!drivesAhead && (laid[c] || used[c] || joined[c] != 0)) return true;
+        }
         return false;
     }
 

@@ -158,8 +158,10 @@ public sealed partial class RoadSearch
             obj.ResetTileObject();
             if (obj is WaterDestination dest && dest.Amount < dest.Require) destinationsFullAtStart = false;
         }
-        (houseCell, houseSides, sourceSides, sourceAmount, sourceServes, demandOf) = Needs(objectList, IsOnBoard, Cell);
-        hasNeeds = houseCell.Length > 0;
+        (houses, houseClass, classColour, sources, sourceServes) = Needs(objectList);
+        houseSides = Array.ConvertAll(houses, h => SidesOf(h.Pos));
+        sourceSides = Array.ConvertAll(sources, s => SidesOf(s.Pos));
+        hasNeeds = houses.Length > 0;
         bool onlyWalls = n + 3 < GameLogic.MaxMoveCount;
         foreach (var obj in objectList) onlyWalls &= obj is ObstacleObject;
         countable = onlyWalls;
@@ -184,6 +186,8 @@ public sealed partial class RoadSearch
         canCarry = true;
         for (int c = 0; c < n; c++) canCarry &= kind[c] is Kind.Free or Kind.Blocked;
         plain = canCarry;
+        drivesAhead = canCarry && !endHeld;
+        MakeNeedTables(hasNeeds ? depth : 0);
         if (useBits)
         {
             boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
@@ -224,6 +228,7 @@ public sealed partial class RoadSearch
         nextDir[0] = 0;
         markAt[0] = logTop;
         floodAt[0] = StartFlood();
+        BeginNeeds();
         long deadline = Deadline(timeLimit);
         int tries = 0;
         bool budgetOut = false;
@@ -244,6 +249,7 @@ public sealed partial class RoadSearch
             var d = Order[nextDir[depth]++];
             int mark = logTop;
             int tip = tipAt[depth];
+            int touchedBefore = touching;
             int reached = Step(tip, d);
             if (reached < 0)
             {
@@ -266,7 +272,7 @@ public sealed partial class RoadSearch
                 }
                 continue;
             }
-            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood))
+            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood, depth + 1, touchedBefore != touching))
             {
                 UndoTo(mark);
                 continue;

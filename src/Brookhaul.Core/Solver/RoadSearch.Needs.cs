@@ -35,6 +35,7 @@ public sealed partial class RoadSearch
     private int[] sourceLeft = [];
     private int[] tankAmount = [];
     private WaterType[] tankColour = [];
+    private bool[] tankBoiled = [];
     private readonly int[] classDemand = new int[8];
 
     /// <summary>
@@ -86,6 +87,7 @@ public sealed partial class RoadSearch
         sourceLeft = new int[depths * sources.Length];
         tankAmount = new int[depths];
         tankColour = new WaterType[depths];
+        tankBoiled = new bool[depths];
     }
 
     // What the houses ask for and the sources and the tank hold at the start: as the truck leaves the start cell.
@@ -153,6 +155,7 @@ public sealed partial class RoadSearch
         for (int s = 0; s < sources.Length; s++) sourceLeft[depth * sources.Length + s] = sources[s].Amount;
         tankAmount[depth] = truck.WaterHolder.Amount;
         tankColour[depth] = truck.WaterHolder.WaterType;
+        tankBoiled[depth] = truck.WaterHolder.IsBoiled;
     }
 
     // Where the road cannot be driven ahead, the houses and sources are weighed as they start (kept at depth 0).
@@ -162,6 +165,7 @@ public sealed partial class RoadSearch
         for (int s = 0; s < sources.Length; s++) sourceLeft[s] = sources[s].Amount;
         tankAmount[0] = 0;
         tankColour[0] = 0;
+        tankBoiled[0] = false;
     }
 
     // A step that passes nothing changes nothing the truck has done.
@@ -171,6 +175,7 @@ public sealed partial class RoadSearch
         Array.Copy(sourceLeft, (depth - 1) * sources.Length, sourceLeft, depth * sources.Length, sources.Length);
         tankAmount[depth] = tankAmount[depth - 1];
         tankColour[depth] = tankColour[depth - 1];
+        tankBoiled[depth] = tankBoiled[depth - 1];
     }
 
     // A cell beside an object where the truck may yet stand: the tip, an open cell joined to the end, or, where
@@ -189,6 +194,7 @@ public sealed partial class RoadSearch
     // carried marks give the same set; boards that take the queue flood use the cells open from the tip.
     private void MarkFuture(int tip, int flood)
     {
+        if (useBlocks) return;
         if (useBits)
         {
             ulong open = openMask | (1UL << endCell);
@@ -246,6 +252,7 @@ public sealed partial class RoadSearch
 
     private bool InFuture(int c)
     {
+        if (useBlocks) return usableAt[c] == usableStamp;
         if (useBits) return (futureMask & (1UL << c)) != 0;
         if (plain) return Marked(c, futureFlood);
         return visited[c] == futureGeneration;

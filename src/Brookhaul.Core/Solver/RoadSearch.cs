@@ -188,6 +188,10 @@ public sealed partial class RoadSearch
         plain = canCarry;
         drivesAhead = canCarry && !endHeld;
         MakeNeedTables(hasNeeds ? depth : 0);
+        MakeBlockTables(n);
+        walkable = drivesAhead && n <= 128 && n + 3 < GameLogic.MaxMoveCount
+            && Packs(houses.Length, sources.Length, truckSize,
+                Array.ConvertAll(houses, h => h.Require).Concat(Array.ConvertAll(sources, s => s.Amount)));
         if (useBits)
         {
             boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
@@ -222,6 +226,7 @@ public sealed partial class RoadSearch
             return result;
         }
         if (!keepRoads && CountsByShape) return CountByShape(maxSolutions, budget, timeLimit);
+        if (!keepRoads && CountsByWalk) return CountByWalk(maxSolutions, budget, timeLimit);
         Begin();
         int depth = 0;
         tipAt[0] = startCell;

@@ -42,14 +42,21 @@ internal static class VerbLine
     }
 
     /// <summary>A whole number option that must be above zero.</summary>
-    public static Option<T> Positive<T>(string name, string valueName, string description) where T : struct, System.Numerics.INumber<T>
+    public static Option<T> Positive<T>(string name, string valueName, string description) where T : struct, System.Numerics.IBinaryInteger<T>
     {
-        var option = new Option<T>(name) { Description = description, HelpName = valueName };
-        option.Validators.Add(result =>
+        return new Option<T>(name)
         {
-            if (result.GetValueOrDefault<T>() <= T.Zero) result.AddError($"{name} must be above 0");
-        });
-        return option;
+            Description = description,
+            HelpName = valueName,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (T.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                    && value > T.Zero) return value;
+                result.AddError($"{name} takes a whole number above 0, not '{text}'");
+                return T.Zero;
+            },
+        };
     }
 
     /// <summary>A search time limit in seconds: a positive number no larger than a day.</summary>

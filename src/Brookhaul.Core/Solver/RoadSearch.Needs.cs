@@ -26,6 +26,8 @@ public sealed partial class RoadSearch
     private readonly bool hasNeeds;
     // Boards where the road runs over free cells only, so its drive so far is the start of every drive through it.
     private readonly bool drivesAhead;
+    // Cells beside an object that serves the truck (not a wall): only a step onto one changes what the truck did.
+    private readonly bool[] nearStation = [];
     private bool prune = true;
     private ulong futureMask;
     private int futureFlood;
@@ -103,11 +105,11 @@ public sealed partial class RoadSearch
     }
 
     /// <summary>Whether every house can still be reached and the water within reach is enough for them all.</summary>
-    private bool NeedsCanBeMet(int tip, int flood, int depth, bool passedObject)
+    private bool NeedsCanBeMet(int tip, int flood, int depth)
     {
         if (!hasNeeds || !prune) return true;
         if (!drivesAhead) depth = 0;
-        else if (passedObject || nearObject[tip]) DriveSoFar(depth);
+        else if (nearStation[tip]) DriveSoFar(depth);
         else Carry(depth);
 
         MarkFuture(tip, flood);

@@ -63,7 +63,6 @@ public sealed partial class RoadSearch
                 return total;
             }
             int mark = logTop;
-            int touchedBefore = touching;
             int reached = Step(tip, d);
             if (reached < 0)
             {
@@ -77,7 +76,7 @@ public sealed partial class RoadSearch
                 UndoTo(mark);
                 continue;
             }
-            if (MarkUsable(reached, out var next) && NeedsCanBeMet(reached, 0, depth + 1, touchedBefore != touching))
+            if (MarkUsable(reached, out var next) && NeedsCanBeMet(reached, 0, depth + 1))
                 total += WalkFrom(reached, depth + 1, next);
             UndoTo(mark);
             if (countCut) return total;

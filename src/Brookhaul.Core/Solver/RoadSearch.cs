@@ -152,6 +152,14 @@ public sealed partial class RoadSearch
                 || (x > 0 && objectAt[c - 1] != null) || (x < width - 1 && objectAt[c + 1] != null)
                 || (y > 0 && objectAt[c - width] != null) || (y < height - 1 && objectAt[c + width] != null);
         }
+        nearStation = new bool[n];
+        for (int c = 0; c < n; c++)
+        {
+            int x = c % width, y = c / width;
+            bool Station(int o) => objectAt[o] is { } obj && obj is not ObstacleObject;
+            nearStation[c] = Station(c) || (x > 0 && Station(c - 1)) || (x < width - 1 && Station(c + 1))
+                || (y > 0 && Station(c - width)) || (y < height - 1 && Station(c + width));
+        }
         destinationsFullAtStart = true;
         foreach (var obj in objectList)
         {
@@ -254,7 +262,6 @@ public sealed partial class RoadSearch
             var d = Order[nextDir[depth]++];
             int mark = logTop;
             int tip = tipAt[depth];
-            int touchedBefore = touching;
             int reached = Step(tip, d);
             if (reached < 0)
             {
@@ -277,7 +284,7 @@ public sealed partial class RoadSearch
                 }
                 continue;
             }
-            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood, depth + 1, touchedBefore != touching))
+            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood, depth + 1))
             {
                 UndoTo(mark);
                 continue;

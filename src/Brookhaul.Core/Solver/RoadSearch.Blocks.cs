@@ -19,9 +19,20 @@ public sealed partial class RoadSearch
     private int[] poppedCell = [];
     private int[] poppedBlock = [];
     private int[] blockOnWay = [];
+    // Where each block lies along the way (0: the tip's), and the first and last such place of each usable cell.
+    private int[] blockPlace = [];
+    private int[] firstPlace = [];
+    private int[] lastPlace = [];
     private int[] usableAt = [];
+    // The four cells beside each cell (-1 off the board), in the order the search tries them.
+    private int[] besideCell = [];
     private int usableStamp;
     private bool useBlocks;
+    private int wayLength;
+
+    // The first and last place along the way from the tip at which the truck may stand on a usable cell.
+    private int FirstPlace(int c) => wayLength - 1 - firstPlace[c];
+    private int LastPlace(int c) => wayLength - 1 - lastPlace[c];
 
     private void MakeBlockTables(int n)
     {
@@ -36,7 +47,19 @@ public sealed partial class RoadSearch
         poppedCell = new int[8 * n];
         poppedBlock = new int[8 * n];
         blockOnWay = new int[n + 2];
+        blockPlace = new int[n + 2];
+        firstPlace = new int[n];
+        lastPlace = new int[n];
         usableAt = new int[n];
+        besideCell = new int[4 * n];
+        for (int c = 0; c < n; c++)
+        {
+            int x = c % width, y = c / width;
+            besideCell[4 * c] = x > 0 ? c - 1 : -1;
+            besideCell[4 * c + 1] = y < height - 1 ? c + width : -1;
+            besideCell[4 * c + 2] = x < width - 1 ? c + 1 : -1;
+            besideCell[4 * c + 3] = y > 0 ? c - width : -1;
+        }
     }
 
     /// <summary>
@@ -59,7 +82,7 @@ public sealed partial class RoadSearch
             int u = blockFrame[frames - 1];
             if (blockNext[u] < 4)
             {
-                int w = Neighbour(u, blockNext[u]++);
+                int w = besideCell[4 * u + blockNext[u]++];
                 if (w < 0 || (w != tip && !OpenOnPlain(w)) || w == blockParent[u]) continue;
                 if (blockDisc[w] == 0)
                 {
@@ -101,27 +124,34 @@ public sealed partial class RoadSearch
 
         // The blocks along the way from the tip to the end, and every cell in them.
         usableStamp++;
-        for (int v = endCell; blockParent[v] >= 0; v = blockParent[v]) blockOnWay[blockEdgeOf[v]] = usableStamp;
+        int places = 0;
+        for (int v = endCell; blockParent[v] >= 0; v = blockParent[v])
+        {
+            int block = blockEdgeOf[v];
+            if (blockOnWay[block] == usableStamp) continue;
+            blockOnWay[block] = usableStamp;
+            blockPlace[block] = places++;
+        }
         for (int i = 0; i < popped; i++)
         {
-            if (blockOnWay[poppedBlock[i]] != usableStamp) continue;
+            int block = poppedBlock[i];
+            if (blockOnWay[block] != usableStamp) continue;
+            // Counted from the end so far; turned round below so that the tip's block comes first.
+            int place = blockPlace[block];
             int c = poppedCell[i];
-            if (usableAt[c] == usableStamp) continue;
-            usableAt[c] = usableStamp;
-            set |= UInt128.One << c;
+            if (usableAt[c] != usableStamp)
+            {
+                usableAt[c] = usableStamp;
+                set |= UInt128.One << c;
+                firstPlace[c] = lastPlace[c] = place;
+            }
+            else
+            {
+                firstPlace[c] = Math.Max(firstPlace[c], place);
+                lastPlace[c] = Math.Min(lastPlace[c], place);
+            }
         }
+        wayLength = places;
         return true;
-    }
-
-    private int Neighbour(int c, int k)
-    {
-        int x = c % width, y = c / width;
-        return k switch
-        {
-            0 => x > 0 ? c - 1 : -1,
-            1 => y < height - 1 ? c + width : -1,
-            2 => x < width - 1 ? c + 1 : -1,
-            _ => y > 0 ? c - width : -1,
-        };
     }
 }

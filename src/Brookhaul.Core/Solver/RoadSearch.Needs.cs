@@ -122,6 +122,7 @@ public sealed partial class RoadSearch
             if (!CanStandBeside(houseSides[i], tip)) return false;
             if (houseClass[i] >= 0) classDemand[houseClass[i]] += left;
         }
+        if (useBlocks && !SourcesComeFirst(tip, depth)) return false;
         int sets = classColour.Length == 0 ? 0 : 1 << classColour.Length;
         for (int set = 1; set < sets; set++)
         {
@@ -143,6 +144,34 @@ public sealed partial class RoadSearch
                 if (held > 0 && (sourceServes[s] & set) != 0 && CanStandBeside(sourceSides[s], tip)) supply += held;
             }
             if (supply < demand) return false;
+        }
+        return true;
+    }
+
+    // A house the truck has no water for must be passed after a source that gives its colour. The road runs through
+    // the blocks along the way in order, so a house whose sides all lie in blocks before every such source's
+    // cannot be filled.
+    private bool SourcesComeFirst(int tip, int depth)
+    {
+        int h = houses.Length, sCount = sources.Length;
+        for (int i = 0; i < h; i++)
+        {
+            if (houseLeft[depth * h + i] <= 0 || houseClass[i] < 0) continue;
+            var colour = classColour[houseClass[i]];
+            if (tankAmount[depth] > 0 && (tankColour[depth] & colour) == colour) continue;
+            int latestHouse = -1;
+            foreach (int c in houseSides[i])
+                if (c == tip) latestHouse = Math.Max(latestHouse, 0);
+                else if (usableAt[c] == usableStamp) latestHouse = Math.Max(latestHouse, LastPlace(c));
+            int earliestSource = int.MaxValue;
+            for (int s = 0; s < sCount; s++)
+            {
+                if (sourceLeft[depth * sCount + s] <= 0 || (sourceServes[s] & (1 << houseClass[i])) == 0) continue;
+                foreach (int c in sourceSides[s])
+                    if (c == tip) earliestSource = 0;
+                    else if (usableAt[c] == usableStamp) earliestSource = Math.Min(earliestSource, FirstPlace(c));
+            }
+            if (earliestSource > latestHouse) return false;
         }
         return true;
     }

@@ -10,8 +10,10 @@ namespace Brookhaul.Core.Solver;
 /// <summary>
 /// The complete search for content work. It draws one road from the start cell a step at a time, the way a drag
 /// does, and carries it on through tunnels, trampolines and their landings, ice, rotating curves, moving road
-/// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, and drives the truck
-/// once for every road that reaches the end (a road that passes no object needs no drive). Every piece of state
+/// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, or a house can no
+/// longer be served (out of reach, or short of water within reach), and drives the truck once for every road that
+/// reaches the end (a road that passes no object needs no drive). A count that keeps no roads remembers how many
+/// ways on each state of the board has, where that state is small enough to know. Every piece of state
 /// lives in flat arrays indexed by cell and is undone from a log on the way back, so a step allocates nothing.
 /// Roads found are the road cells in stored-solution form; object cells and the outer cells are not in them.
 /// </summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Spectre.Console.Testing;
 using Brookhaul.Tools.Verbs;
 using static StageDocuments;
 
@@ -73,5 +74,36 @@ public class CommandLineTests
         Assert.False(doc.RootElement.TryGetProperty("solutions", out _));
         using var two = JsonDocument.Parse(Run("solve", file, "--count-only", "--max", "2").Out);
         Assert.Equal(2, two.RootElement.GetProperty("count").GetInt32());
+    }
+}
+
+public class TerminalOutputTests
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void OnATerminalCheckDrawsItsFailuresAsATableAndKeepsTheCountLine()
+    {
+        using var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(Shipped, "*.xml", SearchOption.AllDirectories))
+        {
+            var target = folder.File(Path.GetRelativePath(Shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var stage = folder.File("Stage/begin_1.xml");
+        var info = Brookhaul.Core.Stage.StageXml.ReadFile(stage);
+        info.SolutionList = new();
+        Brookhaul.Core.Stage.StageXml.WriteFile(info, stage);
+        var console = new TestConsole().Width(120);
+        var output = new StringWriter();
+
+        int code = CheckVerb.Run(["--content", folder.Path], output, new StringWriter(), new ToolTerminal(console));
+
+        Assert.Equal(1, code);
+        Assert.Contains("begin_1", console.Output);
+        Assert.Contains("doesn't have solutions!", console.Output);
+        Assert.Contains("problem", console.Output);
+        Assert.Matches(@"^\d+ passed, 1 failed$", output.ToString().Trim());
     }
 }

@@ -210,13 +210,14 @@ public sealed partial class RoadSearch
     }
 
     // A cell beside an object where the truck may yet stand: the tip, an open cell joined to the end, or, where
-    // the road is not driven ahead, any cell it has taken.
+    // the road is not driven ahead, any cell it has taken or jumped onto.
     private bool CanStandBeside(int[] sides, int tip)
     {
         foreach (int c in sides)
         {
             if (c == tip || InFuture(c)) return true;
-            if (!drivesAhead && (laid[c] || used[c] || joined[c] != 0)) return true;
+            // A landing keeps no mark of a jump onto it, so any landing counts as a cell the truck may have stood on.
+            if (!drivesAhead && (laid[c] || used[c] || joined[c] != 0 || kind[c] == Kind.Landing)) return true;
         }
         return false;
     }

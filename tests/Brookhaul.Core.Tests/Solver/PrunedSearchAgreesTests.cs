@@ -71,6 +71,31 @@ public class PrunedSearchAgreesTests
         Assert.True(found.Nodes < 100, $"{found.Nodes} steps");
     }
 
+    [Fact]
+    public void HouseServedFromATrampolineLandingKeepsItsRoad()
+    {
+        // The only road jumps onto the landing at (1, 1), where the truck loads red and fills the red house; the
+        // landing itself is never road, yet the truck stood there.
+        var board = SolverBoard.Empty(5, 4, (0, 3), (4, 2))
+            .With(TileObjectType.Trampoline, 2, 0, ("x", 2), ("y", 2))
+            .With(TileObjectType.TrampolineLanding, 2, 2)
+            .With(TileObjectType.Trampoline, 1, 3, ("x", 1), ("y", 1))
+            .With(TileObjectType.TrampolineLanding, 1, 1)
+            .With(TileObjectType.IceRoad, 3, 1)
+            .With(TileObjectType.Obstacle, 4, 0)
+            .With(TileObjectType.Obstacle, 0, 0)
+            .With(TileObjectType.Obstacle, 4, 3)
+            .With(TileObjectType.WaterSource, 1, 2, ("max", 1), ("waterType", (int)WaterType.Red))
+            .With(TileObjectType.WaterDestination, 0, 1, ("max", 1), ("waterType", (int)WaterType.Red))
+            .With(TileObjectType.WaterSource, 3, 0, ("max", 1), ("waterType", (int)WaterType.Yellow))
+            .With(TileObjectType.WaterDestination, 3, 2, ("max", 1), ("waterType", (int)WaterType.Yellow));
+
+        var found = board.Search().Search();
+
+        Assert.Equal(Unpruned(board).Search().Solutions.ConvertAll(board.Key), found.Solutions.ConvertAll(board.Key));
+        Assert.Equal("0,3:Left>Right 2,1:Left>Right 4,1:Left>Up 4,2:Down>Right", board.Key(Assert.Single(found.Solutions)));
+    }
+
     private static RoadSearch Unpruned(SolverBoard board)
     {
         var search = board.Search();

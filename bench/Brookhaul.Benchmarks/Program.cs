@@ -39,6 +39,13 @@ if (args.Length > 0 && args[0] == "--edit-latency")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--search-goals")
+{
+    // The search's goal figures in one go: with --now only the current search (the old one takes minutes).
+    SearchGoalBenchmarks.Print(Console.Out, withBaseline: !args.Contains("--now"));
+    return;
+}
+
 if (args.Length > 0 && args[0] == "--frame") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Drive(args); return; }
 if (args.Length > 0 && args[0] == "--frame-child") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Child(args); return; }
 

@@ -24,10 +24,11 @@ public static class StageGrader
     public static StageGrade Grade(MapInfoVerB info, TimeSpan? timeLimit = null)
     {
         long started = Stopwatch.GetTimestamp();
-        var first = RoadSearch.FromStage(info).Search(1, Budget, keepRoads: false, timeLimit);
+        // The figure is the effort of the whole walk, so the search walks it without dropping hopeless tips.
+        var first = FullSearch(info).Search(1, Budget, keepRoads: false, timeLimit);
         var left = timeLimit - Stopwatch.GetElapsedTime(started);
         if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        var all = RoadSearch.FromStage(info).Search(RoadCountLimit, Budget, keepRoads: false, left);
+        var all = FullSearch(info).Search(RoadCountLimit, Budget, keepRoads: false, left);
         int length = 0, decoys = 0;
         var used = StageFeature.None;
         if (info.SolutionList is { Count: > 0 } road)
@@ -63,6 +64,13 @@ public static class StageGrader
             + 3.0 * BitOperations.PopCount((uint)used)
             - 3.0 * Math.Log2(Math.Max(1, roads));
         return Math.Round(Math.Max(0, s), 1);
+    }
+
+    private static RoadSearch FullSearch(MapInfoVerB info)
+    {
+        var search = RoadSearch.FromStage(info);
+        search.Prune = false;
+        return search;
     }
 
     public static int GradeOf(double score) => Math.Clamp(1 + (int)(score / 10), 1, 10);

@@ -1,36 +1,62 @@
+using System.CommandLine;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
-using Brookhaul.Core.Rules;
+using Brookhaul.Tools.Verbs;
 
 namespace Brookhaul.Tools;
 
-/// <summary>Dispatches the tool's verbs. Each verb lives in its own file under Verbs/.</summary>
+/// <summary>Dispatches the tool's verbs. Each verb lives in its own file under Verbs/ and parses its own arguments.</summary>
 internal static class ToolMain
 {
+    private static readonly (string Name, string Description)[] VerbList =
+    {
+        ("simulate", "drive the truck over stages and print one JSON line per stage"),
+        ("solve", "find or count the clearing roads of a stage"),
+        ("check", "play the stored road of every stage in the chapter table"),
+        ("rotate", "turn a stage a quarter to the right"),
+        ("upgrade", "bring every stage file of a folder to the current form"),
+        ("generate", "make a chapter's stages from a seed"),
+        ("grade", "grade stages from a complete search of each"),
+        ("content-report", "print every chapter's stages with their grades"),
+    };
+
     public static int Run(string[] args)
     {
         // The tool's own run: the shipped content, the user's data folder, nothing shared with a game.
         using var run = new RunContext { DataFolder = DataFolder.DefaultPath() };
         using var scope = run.Use();
-        if (args.Length == 0 || args[0] is "-h" or "--help")
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "-?")
         {
-            Console.WriteLine("usage: brookhaul-tool <verb> [args]");
-            Console.WriteLine("verbs: simulate, solve, check, rotate, upgrade, generate, grade, content-report");
-            return args.Length == 0 ? 2 : 0;
+            Help(Console.Out);
+            return args.Length == 0 ? VerbLine.BadInput : 0;
         }
         var rest = args[1..];
+        var output = Console.Out;
+        var error = Console.Error;
+        var terminal = ToolTerminal.OfProcess();
         switch (args[0])
         {
-            case "simulate": return Verbs.SimulateVerb.Run(rest, Console.Out, Console.Error);
-            case "rotate": return Verbs.RotateVerb.Run(rest, Console.Out, Console.Error);
-            case "upgrade": return Verbs.UpgradeVerb.Run(rest, Console.Out, Console.Error);
-            case "solve": return Verbs.SolveVerb.Run(rest, Console.Out, Console.Error);
-            case "check": return Verbs.CheckVerb.Run(rest, Console.Out, Console.Error);
-            case "generate": return Verbs.GenerateVerb.Run(rest, Console.Out, Console.Error);
-            case "grade": return Verbs.GradeVerb.Run(rest, Console.Out, Console.Error);
-            case "content-report": return Verbs.ContentReportVerb.Run(rest, Console.Out, Console.Error);
+            case "simulate": return SimulateVerb.Run(rest, output, error);
+            case "rotate": return RotateVerb.Run(rest, output, error);
+            case "upgrade": return UpgradeVerb.Run(rest, output, error);
+            case "solve": return SolveVerb.Run(rest, output, error, terminal);
+            case "check": return CheckVerb.Run(rest, output, error, terminal);
+            case "generate": return GenerateVerb.Run(rest, output, error, terminal);
+            case "grade": return GradeVerb.Run(rest, output, error);
+            case "content-report": return ContentReportVerb.Run(rest, output, error, terminal);
         }
-        Console.Error.WriteLine($"unknown verb: {args[0]}");
-        return 2;
+        error.WriteLine($"unknown verb: {args[0]}");
+        error.WriteLine("brookhaul-tool --help lists the verbs");
+        return VerbLine.BadInput;
+    }
+
+    // The verbs' list as generated help; each verb's own options are in `brookhaul-tool VERB --help`.
+    private static void Help(TextWriter output)
+    {
+        var root = new RootCommand("The headless tool for Brookhaul's stages: brookhaul-tool VERB --help shows a verb's options.");
+        foreach (var (name, description) in VerbList) root.Subcommands.Add(new Command(name, description));
+        // Versions are not something the tool tells.
+        foreach (var version in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(version);
+        root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
     }
 }

@@ -10,8 +10,10 @@ namespace Brookhaul.Core.Solver;
 /// <summary>
 /// The complete search for content work. It draws one road from the start cell a step at a time, the way a drag
 /// does, and carries it on through tunnels, trampolines and their landings, ice, rotating curves, moving road
-/// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, and drives the truck
-/// once for every road that reaches the end (a road that passes no object needs no drive). Every piece of state
+/// and switches; it drops a tip as soon as the end cell cannot be reached from it any more, or a house can no
+/// longer be served (out of reach, or short of water within reach), and drives the truck once for every road that
+/// reaches the end (a road that passes no object needs no drive). A count that keeps no roads remembers how many
+/// ways on each state of the board has, where that state is small enough to know. Every piece of state
 /// lives in flat arrays indexed by cell and is undone from a log on the way back, so a step allocates nothing.
 /// Roads found are the road cells in stored-solution form; object cells and the outer cells are not in them.
 /// </summary>
@@ -152,12 +154,27 @@ public sealed partial class RoadSearch
                 || (x > 0 && objectAt[c - 1] != null) || (x < width - 1 && objectAt[c + 1] != null)
                 || (y > 0 && objectAt[c - width] != null) || (y < height - 1 && objectAt[c + width] != null);
         }
+        nearStation = new bool[n];
+        for (int c = 0; c < n; c++)
+        {
+            int x = c % width, y = c / width;
+            bool Station(int o) => objectAt[o] is { } obj && obj is not ObstacleObject;
+            nearStation[c] = Station(c) || (x > 0 && Station(c - 1)) || (x < width - 1 && Station(c + 1))
+                || (y > 0 && Station(c - width)) || (y < height - 1 && Station(c + width));
+        }
         destinationsFullAtStart = true;
         foreach (var obj in objectList)
         {
             obj.ResetTileObject();
             if (obj is WaterDestination dest && dest.Amount < dest.Require) destinationsFullAtStart = false;
         }
+        (houses, houseClass, classColour, sources, sourceServes) = Needs(objectList);
+        houseSides = Array.ConvertAll(houses, h => SidesOf(h.Pos));
+        sourceSides = Array.ConvertAll(sources, s => SidesOf(s.Pos));
+        hasNeeds = houses.Length > 0;
+        bool onlyWalls = n + 3 < GameLogic.MaxMoveCount;
+        foreach (var obj in objectList) onlyWalls &= obj is ObstacleObject;
+        countable = onlyWalls;
         laid = new bool[n];
         used = new bool[n];
         joined = new byte[n];
@@ -179,6 +196,12 @@ public sealed partial class RoadSearch
         canCarry = true;
         for (int c = 0; c < n; c++) canCarry &= kind[c] is Kind.Free or Kind.Blocked;
         plain = canCarry;
+        drivesAhead = canCarry && !endHeld;
+        MakeNeedTables(hasNeeds ? depth : 0);
+        MakeBlockTables(n);
+        walkable = drivesAhead && n <= 128 && n + 3 < GameLogic.MaxMoveCount
+            && Packs(houses.Length, sources.Length, truckSize,
+                Array.ConvertAll(houses, h => h.Require).Concat(Array.ConvertAll(sources, s => s.Amount)));
         if (useBits)
         {
             boardMask = n == 64 ? ulong.MaxValue : (1UL << n) - 1;
@@ -212,12 +235,15 @@ public sealed partial class RoadSearch
             result.LimitReached = searchable;
             return result;
         }
+        if (!keepRoads && CountsByShape) return CountByShape(maxSolutions, budget, timeLimit);
+        if (!keepRoads && CountsByWalk) return CountByWalk(maxSolutions, budget, timeLimit);
         Begin();
         int depth = 0;
         tipAt[0] = startCell;
         nextDir[0] = 0;
         markAt[0] = logTop;
         floodAt[0] = StartFlood();
+        BeginNeeds();
         long deadline = Deadline(timeLimit);
         int tries = 0;
         bool budgetOut = false;
@@ -260,7 +286,7 @@ public sealed partial class RoadSearch
                 }
                 continue;
             }
-            if (!CanReachEnd(reached, floodAt[depth], out int flood))
+            if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood, depth + 1))
             {
                 UndoTo(mark);
                 continue;

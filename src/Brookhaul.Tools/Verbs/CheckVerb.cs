@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
@@ -13,19 +14,27 @@ internal static class CheckVerb
 {
     private const string Usage = "usage: brookhaul-tool check [--content DIR]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>The verb, drawing progress and tables on the terminal when there is one.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ToolTerminal? terminal)
     {
-        string content = ChapterDataHolder.DefaultContentFolder;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-            else
-            {
-                error.WriteLine($"check: unexpected argument {args[i]}");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
+        var content = ContentOption();
+        var command = new Command("check", "Plays the stored road of every stage in the chapter table.") { content };
+        return VerbLine.Run(command, Usage, args, output, error,
+            parsed => Check(parsed.GetValue(content)!, output, error, terminal));
+    }
+
+    /// <summary>The content folder option the content verbs share.</summary>
+    internal static Option<string> ContentOption() => new("--content")
+    {
+        Description = "the content folder (the shipped one unless given)",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => ChapterDataHolder.DefaultContentFolder,
+    };
+
+    private static int Check(string content, TextWriter output, TextWriter error, ToolTerminal? terminal)
+    {
         if (!Directory.Exists(content))
         {
             error.WriteLine($"check: no content folder {content}");
@@ -39,13 +48,28 @@ internal static class CheckVerb
             return 2;
         }
 
-        int passed = 0, failed = 0;
-        foreach (var failure in UnreadChapters(content, holder))
+        var failures = UnreadChapters(content, holder);
+        var names = StageValidChecker.StagesInTable(holder);
+        int passed = terminal == null
+            ? CheckAll(content, names, failures, () => { })
+            : terminal.Progress("checking stages", names.Count, done => CheckAll(content, names, failures, done));
+        if (terminal == null)
         {
-            failed++;
-            output.WriteLine(failure);
+            foreach (var failure in failures) output.WriteLine(failure);
         }
-        foreach (var name in StageValidChecker.StagesInTable(holder))
+        else if (failures.Count > 0)
+        {
+            terminal.Table("failures", ["stage", "problem"], failures.ConvertAll(f => Split(f)));
+        }
+        output.WriteLine($"{passed} passed, {failures.Count} failed");
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    // Plays every stage in turn, adding each failure to the list; returns how many passed.
+    private static int CheckAll(string content, IReadOnlyList<string> names, List<string> failures, Action done)
+    {
+        int passed = 0;
+        foreach (var name in names)
         {
             string? failure;
             try
@@ -58,14 +82,17 @@ internal static class CheckVerb
                 failure = $"{name}: {e.Message}";
             }
             if (failure == null) passed++;
-            else
-            {
-                failed++;
-                output.WriteLine(failure);
-            }
+            else failures.Add(failure);
+            done();
         }
-        output.WriteLine($"{passed} passed, {failed} failed");
-        return failed == 0 ? 0 : 1;
+        return passed;
+    }
+
+    // A failure line as its stage (or chapter document) and its problem.
+    private static IReadOnlyList<string> Split(string failure)
+    {
+        int cut = failure.IndexOf(' ');
+        return cut < 0 ? [failure, ""] : [failure[..cut].TrimEnd(':'), failure[(cut + 1)..]];
     }
 
     /// <summary>

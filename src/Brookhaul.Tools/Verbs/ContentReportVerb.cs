@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brookhaul.Content;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
@@ -13,19 +14,19 @@ internal static class ContentReportVerb
 {
     private const string Usage = "usage: brookhaul-tool content-report [--content DIR]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>The verb, drawing progress and tables on the terminal when there is one.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ToolTerminal? terminal)
     {
-        string content = ChapterDataHolder.DefaultContentFolder;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
-            else
-            {
-                error.WriteLine($"content-report: unexpected argument {args[i]}");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
+        var content = CheckVerb.ContentOption();
+        var command = new Command("content-report", "Prints every chapter's stages with their grades.") { content };
+        return VerbLine.Run(command, Usage, args, output, error,
+            parsed => Report(parsed.GetValue(content)!, output, error, terminal));
+    }
+
+    private static int Report(string content, TextWriter output, TextWriter error, ToolTerminal? terminal)
+    {
         var holder = new ChapterDataHolder(content);
         holder.LoadAllChapterInTable();
         if (holder.ChapterTable == null)
@@ -37,10 +38,26 @@ internal static class ContentReportVerb
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var ranges = new List<string>();
         int stages = 0;
+        var chapters = new List<ChapterData>();
         foreach (var name in holder.MainChapterNameList)
         {
-            Chapter(holder.GetChapterData(name));
-            Chapter(holder.GetPrimeChapterInMainChapter(name));
+            if (holder.GetChapterData(name) is { } main) chapters.Add(main);
+            if (holder.GetPrimeChapterInMainChapter(name) is { } prime) chapters.Add(prime);
+        }
+        if (terminal == null)
+        {
+            foreach (var chapter in chapters) Chapter(chapter, () => { });
+        }
+        else
+        {
+            // Each chapter's table is drawn once all are graded, so the progress bar stays in one place.
+            var drawn = new List<Action>();
+            terminal.Progress("grading stages", chapters.Sum(c => c.Stages.Count), done =>
+            {
+                foreach (var chapter in chapters) drawn.Add(Chapter(chapter, done));
+                return 0;
+            });
+            foreach (var draw in drawn) draw();
         }
         output.WriteLine();
         output.WriteLine($"{stages} stages");
@@ -51,12 +68,22 @@ internal static class ContentReportVerb
         output.WriteLine(missing.Count == 0 ? "every object kind appears" : "never appears: " + string.Join(", ", missing));
         return 0;
 
-        void Chapter(ChapterData? chapter)
+        // Grades the chapter's stages; plain, it prints them as it goes, and it returns what draws them as a table.
+        Action Chapter(ChapterData chapter, Action done)
         {
-            if (chapter == null) return;
-            output.WriteLine();
-            output.WriteLine($"{chapter.ChapterFileName} ({chapter.ChapterNickname})");
-            output.WriteLine(StageSummary.Header);
+            var title = $"{chapter.ChapterFileName} ({chapter.ChapterNickname})";
+            var lines = new List<string>();
+            if (terminal == null)
+            {
+                output.WriteLine();
+                output.WriteLine(title);
+                output.WriteLine(StageSummary.Header);
+            }
+            void Print(string line)
+            {
+                if (terminal == null) output.WriteLine(line);
+                else lines.Add(line);
+            }
             int low = int.MaxValue, high = int.MinValue;
             foreach (var stage in chapter.Stages)
             {
@@ -65,7 +92,7 @@ internal static class ContentReportVerb
                 {
                     var info = StageXml.ReadFile(file);
                     var grade = QuietLog.Run(() => StageGrader.Grade(info));
-                    output.WriteLine(StageSummary.Line(info, grade));
+                    Print(StageSummary.Line(info, grade));
                     foreach (var kind in StageSummary.Kinds(info)) seen.Add(kind);
                     low = Math.Min(low, grade.Grade);
                     high = Math.Max(high, grade.Grade);
@@ -73,10 +100,16 @@ internal static class ContentReportVerb
                 }
                 catch (Exception e) when (e is StageFormatException or ArgumentException)
                 {
-                    output.WriteLine($"{stage.Name}: {e.Message}");
+                    Print($"{stage.Name}: {e.Message}");
                 }
+                done();
             }
             if (low <= high) ranges.Add($"{chapter.ChapterFileName}: grades {low} to {high}");
+            return () =>
+            {
+                var (columns, rows) = ToolTerminal.Columns(StageSummary.Header, lines);
+                terminal?.Table(title, columns, rows);
+            };
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Brookhaul.Content;
 using Brookhaul.Core.Rules;
@@ -16,31 +17,28 @@ internal static class GenerateVerb
 {
     private const string Usage = "usage: brookhaul-tool generate --chapter NAME|all [--count N] --seed S [--out DIR]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>The verb, drawing progress and tables on the terminal when there is one.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ToolTerminal? terminal)
     {
-        string? chapterName = null;
-        int count = 0;
-        int? seed = null;
-        string outFolder = ChapterDataHolder.DefaultContentFolder;
-        for (int i = 0; i < args.Length; i++)
+        var chapter = new Option<string>("--chapter") { Description = "the planned chapter to make, or all of them", HelpName = "NAME|all", Required = true };
+        var count = VerbLine.Positive<int>("--count", "N", "how many stages (the chapter's planned length unless given)");
+        var seed = new Option<int>("--seed") { Description = "the seed the stages are made from", HelpName = "S", Required = true };
+        var outFolder = new Option<string>("--out")
         {
-            bool hasValue = i + 1 < args.Length;
-            if (args[i] == "--chapter" && hasValue) chapterName = args[++i];
-            else if (args[i] == "--count" && hasValue && int.TryParse(args[i + 1], out count) && count > 0) i++;
-            else if (args[i] == "--seed" && hasValue && int.TryParse(args[i + 1], out var s)) { seed = s; i++; }
-            else if (args[i] == "--out" && hasValue) outFolder = args[++i];
-            else
-            {
-                error.WriteLine($"generate: bad argument {args[i]}");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (chapterName == null || seed == null)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
+            Description = "the content folder written (the shipped one unless given)",
+            HelpName = "DIR",
+            DefaultValueFactory = _ => ChapterDataHolder.DefaultContentFolder,
+        };
+        var command = new Command("generate", "Makes a chapter's stages from a seed and writes them.") { chapter, count, seed, outFolder };
+        return VerbLine.Run(command, Usage, args, output, error, parsed => Generate(parsed.GetValue(chapter)!,
+            parsed.GetValue(count), parsed.GetValue(seed), parsed.GetValue(outFolder)!, output, error, terminal));
+    }
+
+    private static int Generate(string chapterName, int count, int seed, string outFolder, TextWriter output,
+        TextWriter error, ToolTerminal? terminal)
+    {
         var chapters = new List<ContentPlan.Chapter>();
         bool all = chapterName == "all";
         if (all) chapters.AddRange(ContentPlan.Chapters);
@@ -62,11 +60,16 @@ internal static class GenerateVerb
 
         var clock = Stopwatch.StartNew();
         int missing = 0;
-        missing = QuietLog.Run(() => Make(chapters, all, count, seed.Value, outFolder, output));
+        missing = terminal == null
+            ? QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, output, null, () => { }))
+            : terminal.Progress("making chapters", chapters.Count,
+                done => QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, output, terminal, done)));
         if (all) ContentTables.Write(outFolder);
         output.WriteLine(FormattableString.Invariant($"generated in {clock.Elapsed.TotalSeconds:0.0} s"));
         return missing == 0 ? 0 : 1;
     }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static IEnumerable<string> FoldersWritten(string outFolder, bool all)
     {
@@ -95,11 +98,13 @@ internal static class GenerateVerb
         }
     }
 
-    private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output)
+    private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output,
+        ToolTerminal? terminal, Action done)
     {
         // Chapters are made side by side; each one's lines are printed in the plan's order.
         var reports = new string[chapters.Count];
         var missing = new int[chapters.Count];
+        var tables = new List<IReadOnlyList<string>>[chapters.Count];
         Parallel.For(0, chapters.Count, i =>
         {
             var chapter = chapters[i];
@@ -121,11 +126,21 @@ internal static class GenerateVerb
             foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
             text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
             reports[i] = text.ToString();
+            tables[i] = stages.ConvertAll(stage => (IReadOnlyList<string>)[stage.Info.StageName,
+                $"{stage.Info.MapWidth}x{stage.Info.MapHeight}", Number(stage.Info.TileObjects.Count), Number(stage.Grade.Roads),
+                Number(stage.Grade.RoadLength), FormattableString.Invariant($"{stage.Grade.Difficulty:0.0}"), Number(stage.Grade.Grade)]);
+            done();
         });
         int total = 0;
         for (int i = 0; i < chapters.Count; i++)
         {
-            output.Write(reports[i]);
+            if (terminal == null) output.Write(reports[i]);
+            else
+            {
+                // The table holds the stage lines; the chapter's own lines follow it as they are.
+                terminal.Table(chapters[i].FileName, ["stage", "size", "objects", "roads", "length", "difficulty", "grade"], tables[i]);
+                foreach (var line in reports[i].Split('\n', StringSplitOptions.RemoveEmptyEntries)[tables[i].Count..]) output.WriteLine(line);
+            }
             total += missing[i];
         }
         return total;

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brookhaul.Content;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
@@ -17,24 +18,15 @@ internal static class GradeVerb
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var files = new List<string>();
-        double seconds = DefaultSeconds;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--seconds" && i + 1 < args.Length && Seconds.TryParse(args[i + 1], out seconds)) i++;
-            else if (!args[i].StartsWith("--", StringComparison.Ordinal)) files.Add(args[i]);
-            else
-            {
-                error.WriteLine($"grade: bad argument {args[i]}");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (files.Count == 0)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
+        var files = VerbLine.Named<string[]>("FILE", "the stage files", ArgumentArity.OneOrMore);
+        var seconds = VerbLine.SecondsOption(DefaultSeconds, $"stop each stage's search after S seconds");
+        var command = new Command("grade", "Grades stages from a complete search of each.") { files, seconds };
+        return VerbLine.Run(command, Usage, args, output, error,
+            parsed => Grade(parsed.GetValue(files)!, parsed.GetValue(seconds), output, error));
+    }
+
+    private static int Grade(string[] files, double seconds, TextWriter output, TextWriter error)
+    {
         var limit = TimeSpan.FromSeconds(seconds);
         int code = 0;
         output.WriteLine(StageSummary.Header);

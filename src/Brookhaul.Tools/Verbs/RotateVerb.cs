@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
@@ -11,23 +12,20 @@ namespace Brookhaul.Tools.Verbs;
 /// </summary>
 internal static class RotateVerb
 {
+    private const string Usage = "usage: brookhaul-tool rotate FILE [--out FILE] [--force]";
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        string? file = null, outFile = null;
-        bool force = false;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
-            else if (args[i] == "--force") force = true;
-            else if (file == null && !args[i].StartsWith("--", StringComparison.Ordinal)) file = args[i];
-            else { error.WriteLine($"rotate: unexpected argument {args[i]}"); return 2; }
-        }
-        if (file == null)
-        {
-            error.WriteLine("usage: brookhaul-tool rotate FILE [--out FILE] [--force]");
-            return 2;
-        }
+        var file = VerbLine.Named<string>("FILE", "the stage file");
+        var outFile = new Option<string>("--out") { Description = "write the turned stage here instead", HelpName = "FILE" };
+        var force = new Option<bool>("--force") { Description = "write it even when the stored road no longer fits" };
+        var command = new Command("rotate", "Turns a stage a quarter to the right.") { file, outFile, force };
+        return VerbLine.Run(command, Usage, args, output, error,
+            parsed => Rotate(parsed.GetValue(file)!, parsed.GetValue(outFile), parsed.GetValue(force), output, error));
+    }
 
+    private static int Rotate(string file, string? outFile, bool force, TextWriter output, TextWriter error)
+    {
         var serializer = new MapSerializer();
         MapInfoVerB before;
         try

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using Brookhaul.Core;
 using Brookhaul.Core.Board;
@@ -14,22 +15,24 @@ namespace Brookhaul.Tools.Verbs;
 /// </summary>
 internal static class SimulateVerb
 {
+    private const string Usage = "usage: brookhaul-tool simulate FILE... | simulate FILE --road ROAD.json";
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var files = new List<string>();
-        string? roadFile = null;
-        for (int i = 0; i < args.Length; i++)
+        var files = VerbLine.Named<string[]>("FILE", "the stage files", ArgumentArity.OneOrMore);
+        var road = new Option<string>("--road") { Description = "drive this road (a JSON list of cells) instead of the stored one", HelpName = "ROAD.json" };
+        var command = new Command("simulate", "Drives the truck over stages and prints one JSON line per stage.") { files, road };
+        command.Validators.Add(result =>
         {
-            if (args[i] == "--road" && i + 1 < args.Length) roadFile = args[++i];
-            else if (!args[i].StartsWith("--", StringComparison.Ordinal)) files.Add(args[i]);
-            else { error.WriteLine($"simulate: unexpected argument {args[i]}"); return 2; }
-        }
-        if (files.Count == 0 || (roadFile != null && files.Count != 1))
-        {
-            error.WriteLine("usage: brookhaul-tool simulate FILE... | simulate FILE --road ROAD.json");
-            return 2;
-        }
+            if (result.GetValue(road) != null && result.GetValue(files) is { Length: not 1 })
+                result.AddError("--road drives exactly one stage");
+        });
+        return VerbLine.Run(command, Usage, args, output, error,
+            parsed => Simulate([.. parsed.GetValue(files)!], parsed.GetValue(road), output, error));
+    }
 
+    private static int Simulate(List<string> files, string? roadFile, TextWriter output, TextWriter error)
+    {
         List<SolutionRoad>? road = null;
         if (roadFile != null)
         {

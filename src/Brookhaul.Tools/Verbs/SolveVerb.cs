@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
@@ -6,42 +7,42 @@ using Brookhaul.Core.Stage;
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
-/// solve FILE [--max N] [--budget NODES] [--seconds S]: every clearing road of a stage, up to N (11 unless given),
-/// as one JSON object; the search stops after NODES roads or S seconds (5 unless given), whichever comes first, and
-/// then says it is not complete. Exit 0 when a road was found, 1 when none, 2 on bad input.
+/// solve FILE [--max N] [--budget NODES] [--seconds S] [--count-only]: every clearing road of a stage, up to N (11
+/// unless given), as one JSON object; the search stops after NODES roads or S seconds (5 unless given), whichever
+/// comes first, and then says it is not complete. --count-only keeps no roads: it prints the count alone, counts
+/// up to N when given and every road otherwise, and so can count boards whose roads would not fit in memory.
+/// Exit 0 when a road was found, 1 when none, 2 on bad input.
 /// </summary>
 internal static class SolveVerb
 {
     public const int DefaultMax = 11;
     public const double DefaultSeconds = 5;
 
-    private const string Usage = "usage: brookhaul-tool solve FILE [--max N] [--budget NODES] [--seconds S]";
+    private const string Usage = "usage: brookhaul-tool solve FILE [--max N] [--budget NODES] [--seconds S] [--count-only]";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
+
+    /// <summary>The verb, drawing progress and tables on the terminal when there is one.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ToolTerminal? terminal)
     {
-        string? file = null;
-        int max = DefaultMax;
-        long budget = RoadSearch.DefaultBudget;
-        double seconds = DefaultSeconds;
-        for (int i = 0; i < args.Length; i++)
+        var file = VerbLine.Named<string>("FILE", "the stage file");
+        var max = VerbLine.Positive<int>("--max", "N", $"stop at N clearing roads ({DefaultMax} unless given; every road with --count-only)");
+        var budget = VerbLine.Positive<long>("--budget", "NODES", $"stop after laying NODES roads");
+        budget.DefaultValueFactory = _ => RoadSearch.DefaultBudget;
+        var seconds = VerbLine.SecondsOption(DefaultSeconds, $"stop after S seconds");
+        var countOnly = new Option<bool>("--count-only") { Description = "keep no roads: print how many there are" };
+        var command = new Command("solve", "Finds the clearing roads of a stage and prints them as JSON.") { file, max, budget, seconds, countOnly };
+        return VerbLine.Run(command, Usage, args, output, error, parsed =>
         {
-            if (args[i] == "--max" && i + 1 < args.Length && int.TryParse(args[i + 1], out max) && max > 0) i++;
-            else if (args[i] == "--budget" && i + 1 < args.Length && long.TryParse(args[i + 1], out budget) && budget > 0) i++;
-            else if (args[i] == "--seconds" && i + 1 < args.Length && Seconds.TryParse(args[i + 1], out seconds)) i++;
-            else if (file == null && !args[i].StartsWith("--", StringComparison.Ordinal)) file = args[i];
-            else
-            {
-                error.WriteLine($"solve: bad argument {args[i]}");
-                error.WriteLine(Usage);
-                return 2;
-            }
-        }
-        if (file == null)
-        {
-            error.WriteLine(Usage);
-            return 2;
-        }
+            bool counting = parsed.GetValue(countOnly);
+            int limit = parsed.GetResult(max) is { Implicit: false } ? parsed.GetValue(max) : counting ? int.MaxValue : DefaultMax;
+            return Solve(parsed.GetValue(file)!, limit, parsed.GetValue(budget), parsed.GetValue(seconds), counting, output, error, terminal);
+        });
+    }
 
+    private static int Solve(string file, int max, long budget, double seconds, bool countOnly, TextWriter output,
+        TextWriter error, ToolTerminal? terminal)
+    {
         RoadSearch search;
         try
         {
@@ -52,39 +53,48 @@ internal static class SolveVerb
             error.WriteLine(e.Message);
             return 2;
         }
-        var found = search.Search(max, budget, timeLimit: TimeSpan.FromSeconds(seconds));
-        Write(output, file, found);
+        var limit = TimeSpan.FromSeconds(seconds);
+        RoadSearchResult Find() => countOnly ? search.Count(max, budget, limit) : search.Search(max, budget, timeLimit: limit);
+        // Only a board that may take a while is worth a spinner.
+        bool large = search.Width * search.Height > 25;
+        var found = terminal != null && large ? terminal.Busy($"searching {Path.GetFileName(file)}", Find) : Find();
+        Write(output, file, found, countOnly);
         return found.Count > 0 ? 0 : 1;
     }
 
-    private static void Write(TextWriter output, string file, RoadSearchResult found)
+    private static void Write(TextWriter output, string file, RoadSearchResult found, bool countOnly)
     {
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
         {
             json.WriteStartObject();
             json.WriteString("file", file);
-            json.WriteStartArray("solutions");
-            foreach (var road in found.Solutions)
-            {
-                json.WriteStartArray();
-                foreach (var cell in road)
-                {
-                    json.WriteStartObject();
-                    json.WriteNumber("x", cell.pos.X);
-                    json.WriteNumber("y", cell.pos.Y);
-                    json.WriteString("dirFrom", cell.dirFrom.ToString());
-                    json.WriteString("dirTo", cell.dirTo.ToString());
-                    json.WriteEndObject();
-                }
-                json.WriteEndArray();
-            }
-            json.WriteEndArray();
+            if (!countOnly) WriteSolutions(json, found);
             json.WriteNumber("count", found.Count);
             json.WriteBoolean("complete", found.Complete);
             json.WriteNumber("nodes", found.Nodes);
             json.WriteEndObject();
         }
         output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+    }
+
+    private static void WriteSolutions(Utf8JsonWriter json, RoadSearchResult found)
+    {
+        json.WriteStartArray("solutions");
+        foreach (var road in found.Solutions)
+        {
+            json.WriteStartArray();
+            foreach (var cell in road)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("x", cell.pos.X);
+                json.WriteNumber("y", cell.pos.Y);
+                json.WriteString("dirFrom", cell.dirFrom.ToString());
+                json.WriteString("dirTo", cell.dirTo.ToString());
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
     }
 }

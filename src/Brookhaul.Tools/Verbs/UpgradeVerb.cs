@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
@@ -9,20 +10,24 @@ namespace Brookhaul.Tools.Verbs;
 /// </summary>
 internal static class UpgradeVerb
 {
+    private const string Usage = "usage: brookhaul-tool upgrade FOLDER";
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length != 1)
+        var folder = VerbLine.Named<string>("FOLDER", "the folder of stage files");
+        var command = new Command("upgrade", "Brings every stage file of a folder to the current form.") { folder };
+        return VerbLine.Run(command, Usage, args, output, error, parsed => Upgrade(parsed.GetValue(folder)!, output, error));
+    }
+
+    private static int Upgrade(string folder, TextWriter output, TextWriter error)
+    {
+        if (!Directory.Exists(folder))
         {
-            error.WriteLine("usage: brookhaul-tool upgrade FOLDER");
-            return 2;
-        }
-        if (!Directory.Exists(args[0]))
-        {
-            error.WriteLine($"upgrade: no folder {args[0]}");
+            error.WriteLine($"upgrade: no folder {folder}");
             return 2;
         }
 
-        var results = new MapSerializer().UpdateAllXml(args[0]);
+        var results = new MapSerializer().UpdateAllXml(folder);
         int failed = 0;
         foreach (var r in results)
         {

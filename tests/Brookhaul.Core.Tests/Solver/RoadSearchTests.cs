@@ -275,7 +275,8 @@ public class RoadSearchTests
     [Fact]
     public void CountingAllocatesOnlyItsResultOnceWarm()
     {
-        var board = SolverBoard.Empty(5, 5, (0, 0), (4, 4))
+        // Big enough that counting by remembered states still takes many steps; its table is kept between runs.
+        var board = SolverBoard.Empty(7, 7, (0, 0), (6, 6))
             .With(TileObjectType.WaterSource, 2, 2, ("max", 1), ("waterType", (int)WaterType.Red))
             .With(TileObjectType.WaterDestination, 3, 1, ("max", 1), ("waterType", (int)WaterType.Red));
         var search = board.Search();

@@ -71,8 +71,12 @@ public sealed class BoardSearch : IDisposable
             Answer answer;
             try
             {
-                var result = RoadSearch.FromStage(job.Board).Search(2, Budget, keepRoads: true, timeLimit: TimeLimit);
-                answer = new Answer(job.Version, result.Count, result.Complete, result.Solutions.Count > 0 ? result.Solutions[0] : null, null);
+                // Counting to two keeps no roads and is far faster; the road to show is looked for on its own.
+                var counted = RoadSearch.FromStage(job.Board).Count(2, Budget, TimeLimit);
+                var road = counted.Count > 0
+                    ? RoadSearch.FromStage(job.Board).Search(1, Budget, keepRoads: true, timeLimit: TimeLimit).Solutions.FirstOrDefault()
+                    : null;
+                answer = new Answer(job.Version, counted.Count, counted.Complete, road, null);
             }
             // A board the search cannot take must not stop the looks at the boards after it.
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -146,7 +146,7 @@ internal sealed class SettingsScreen
         }
         if (Toggle(ui, "motion", body, ref y, rowH, "Reduced motion", settings.ReducedMotion, out bool calm))
             settings.ReducedMotion = calm;
-        if (Toggle(ui, "marks", body, ref y, rowH, "Colour letters on the counters (colour-blind marks)", settings.ColourBlindMarks, out bool marks))
+        if (Toggle(ui, "marks", body, ref y, rowH, "Colour letters on the counters", settings.ColourBlindMarks, out bool marks))
             settings.ColourBlindMarks = marks;
         if (Toggle(ui, "share", body, ref y, rowH, "Share play statistics", settings.ShareStatistics, out bool share))
             settings.ShareStatistics = share;

@@ -123,7 +123,8 @@ internal sealed partial class Lobby
             musicButton.Press();
         if (Pill(ui, "sound", new UiRect(safe.Right - w - 20, y, w, h), soundButton.IsOn ? "Sound on" : "Sound off", soundButton.IsOn, panel, ink))
             soundButton.Press();
-        if (visualInited && HelpPill(ui, new UiRect(safe.Right - 3 * w - 48 - 20, y, w + 20, h), panel, ink))
+        // On the row above the settings, beside the editor's buttons.
+        if (visualInited && HelpPill(ui, new UiRect(safe.Right - 3 * w - 48 - 20, y - h - 12, w + 20, h), panel, ink))
             OpenHowItWorks();
     }
 

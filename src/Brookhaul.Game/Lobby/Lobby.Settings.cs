@@ -16,7 +16,7 @@ internal sealed partial class Lobby
     {
         SettingsScreen.Track();
         float w = 150, h = 46, y = safe.Bottom - h - 20;
-        if (Pill(ui, "settings", new UiRect(safe.Right - 3 * w - 48, y, w, h), "Settings", true, panel, ink) && Host.Ui.Popups.Count == 0)
+        if (Plain(ui, "settings", new UiRect(safe.Right - 3 * w - 48, y, w, h), "Settings", panel, ink) && Host.Ui.Popups.Count == 0)
             SettingsScreen.Open();
     }
 }

@@ -34,6 +34,7 @@ internal static class ContentReportVerb
             return 2;
         }
 
+        var twins = StageTwins.Load(content);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var ranges = new List<string>();
         int stages = 0;
@@ -56,7 +57,7 @@ internal static class ContentReportVerb
             if (chapter == null) return;
             output.WriteLine();
             output.WriteLine($"{chapter.ChapterFileName} ({chapter.ChapterNickname})");
-            output.WriteLine(StageSummary.Header);
+            output.WriteLine(StageSummary.ReportHeader);
             int low = int.MaxValue, high = int.MinValue;
             foreach (var stage in chapter.Stages)
             {
@@ -65,7 +66,7 @@ internal static class ContentReportVerb
                 {
                     var info = StageXml.ReadFile(file);
                     var grade = QuietLog.Run(() => StageGrader.Grade(info));
-                    output.WriteLine(StageSummary.Line(info, grade));
+                    output.WriteLine(StageSummary.Line(info, grade, QuietLog.Run(() => StageAudit.Of(info)), twins.Of(info)));
                     foreach (var kind in StageSummary.Kinds(info)) seen.Add(kind);
                     low = Math.Min(low, grade.Grade);
                     high = Math.Max(high, grade.Grade);

@@ -42,7 +42,9 @@ public sealed record StageAudit
     /// <summary>Every road that reaches the end clears: the water rules nothing out.</summary>
     public bool WaterIdle => DryComplete && RoadsComplete && DryRoads == Roads;
     /// <summary>Fewer than <see cref="DryPerRoad"/> dry roads for each clearing road.</summary>
-    public bool FewDryRoads => !(DryRoads >= DryPerRoad * Math.Max(1, Roads) || (!DryComplete && DryRoads > 0));
+    public bool FewDryRoads => FewerDryRoadsThan(DryPerRoad);
+
+    public bool FewerDryRoadsThan(int perRoad) => !(DryRoads >= perRoad * Math.Max(1, Roads) || (!DryComplete && DryRoads > 0));
 
     public static StageAudit Of(MapInfoVerB info, TimeSpan? timeLimit = null)
     {

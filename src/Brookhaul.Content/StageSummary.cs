@@ -24,12 +24,15 @@ public static class StageSummary
             $"{audit.IdlePieces.Count}/{audit.Pieces}", $"{audit.FlatJumps.Count}/{audit.Jumps}", $"{audit.IdleDecoys.Count}/{audit.Decoys}",
             audit.ObstaclePercent, audit.OffRoadPercent, sameAs);
 
-    /// <summary>The object kinds a full set of content shows, by the names <see cref="Kinds"/> gives.</summary>
+    /// <summary>
+    /// The object kinds a full set of content shows, by the names <see cref="Kinds"/> gives. The moving road is
+    /// not among them: under the rules it never moves during a drive, so no stage presents it.
+    /// </summary>
     public static readonly string[] AllKinds =
     {
         "source purple", "source yellow", "source red", "source pure", "source 1", "source 2", "source 3",
         "soiled source", "oasis", "destination 1", "destination 2", "destination 3", "boiler", "washer",
-        "tunnel", "trampoline", "landing", "ice", "curve", "switch", "moving road", "obstacle",
+        "tunnel", "trampoline", "landing", "ice", "curve", "switch", "obstacle",
     };
 
     public static string Line(MapInfoBase info, StageGrade grade) => string.Format(CultureInfo.InvariantCulture,

@@ -49,7 +49,7 @@ public sealed class ChapterGenerator
             // The loosest try falls back on the recipes of the slots before this one, which ask for less.
             for (int relaxed = 1; relaxed <= 5 && made[slot] == null; relaxed++)
             {
-                int level = Math.Min(relaxed, 3), from = Math.Max(0, planSlot - (relaxed - 3 > 0 ? relaxed - 3 : 0));
+                int level = relaxed, from = Math.Max(0, planSlot - (relaxed - 3 > 0 ? relaxed - 3 : 0));
                 made[slot] = MakeOne(generators[slot], chapter, from, slot, StageSeed(seed, chapter, slot, 3 * Retries + relaxed), relaxed - 1, level);
                 attempts[slot] += generators[slot].LastAttempts;
                 if (made[slot] != null) Interlocked.Increment(ref relaxedCount);

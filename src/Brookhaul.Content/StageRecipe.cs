@@ -51,8 +51,9 @@ public sealed record StageRecipe
 
     /// <summary>
     /// A last try for a slot no stage could be made for under the full rules: 1 lets the difficulty leave the
-    /// slot's range, 2 also asks for two roads without water per clearing road instead of three and lets a
-    /// quarter of the free cells lie off every road, 3 drops the audit's rules altogether. The content report
+    /// slot's range (a prime stage still at half its floor), 2 also asks for two roads without water per clearing road instead of three and lets a
+    /// quarter of the free cells lie off every road, 3 drops the audit's rules altogether, 4 and 5 also the
+    /// prime floor and take the recipes of earlier slots. The content report
     /// shows what such a stage breaks.
     /// </summary>
     public int Relaxed { get; init; }

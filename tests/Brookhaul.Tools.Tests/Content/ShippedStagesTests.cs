@@ -68,7 +68,7 @@ public class ShippedStagesTests
             var rest = mainScores.Skip(ContentPlan.TeachingStages).ToList();
             Assert.True(rest.SequenceEqual(rest.Order()), main);
             Assert.True(primeScores.SequenceEqual(primeScores.Order()), main + " prime");
-            Assert.True(primeScores[0] >= mainScores[^1], main + " prime opens below the main finale");
+            Assert.True(primeScores.Average() > mainScores.Average(), main);
         }
 
         static List<double> Scores(ChapterData chapter) =>

@@ -108,8 +108,13 @@ public sealed class ChapterGenerator
         return result;
     }
 
-    /// <summary>Time one slot's candidates may take, all retries together.</summary>
+    /// <summary>
+    /// Time one slot's candidates may take, all retries together, and candidates one try looks at. The first
+    /// stage kept is taken, so a slot that finds one within the count is the same on any machine; only a slot
+    /// that runs into the time bound depends on how busy the machine is.
+    /// </summary>
     public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(12);
+    public const int CandidatesPerTry = 600;
 
     // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
     // one it can, rather than leaving a hole in the chapter.
@@ -126,7 +131,7 @@ public sealed class ChapterGenerator
                 MinHeight = Math.Max(4, recipe.MinHeight - shrink),
             };
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot), timeLimit: SlotTime / Retries);
+            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: SlotTime / Retries, candidates: CandidatesPerTry);
     }
 
     public static int StageSeed(int seed, ContentPlan.Chapter chapter, int slot, int retry) =>

@@ -34,13 +34,13 @@ public sealed class StageGenerator
     /// (any when it is negative), among those inside <paramref name="range"/>. Null when no candidate could be kept.
     /// </summary>
     public GeneratedStage? Generate(StageRecipe recipe, int seed, string stageName, double target = -1, int keep = 4,
-        (double Low, double High)? range = null, TimeSpan? timeLimit = null)
+        (double Low, double High)? range = null, TimeSpan? timeLimit = null, int candidates = Candidates)
     {
         GeneratedStage? best = null;
         int kept = 0;
         LastAttempts = 0;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < Candidates && kept < keep; i++)
+        for (int i = 0; i < candidates && kept < keep; i++)
         {
             if (timeLimit is { } limit && System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit) break;
             LastAttempts++;

@@ -14,6 +14,13 @@ public sealed class ChapterGenerator
     /// <summary>Stages of the last chapter generated that could not be made.</summary>
     public int Missing { get; private set; }
 
+    /// <summary>
+    /// Whether slots stop at <see cref="SlotTime"/>: the whole content set is made in bounded time, at the price
+    /// that a slot which runs into the bound depends on the machine. Without it a chapter is made the same from
+    /// the same seed everywhere.
+    /// </summary>
+    public bool TimeBounded { get; init; }
+
     /// <summary>Stages of the last chapter generated that were made under the looser rules of a last try.</summary>
     public int Relaxed { get; private set; }
     private int relaxedCount;
@@ -35,7 +42,7 @@ public sealed class ChapterGenerator
             // The plan's slots run over the chapter's planned length, whatever count is asked for.
             int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
             var slotClock = System.Diagnostics.Stopwatch.StartNew();
-            for (int retry = 0; retry < Retries && made[slot] == null && slotClock.Elapsed < SlotTime; retry++)
+            for (int retry = 0; retry < Retries && made[slot] == null && (!TimeBounded || slotClock.Elapsed < SlotTime); retry++)
             {
                 int stageSeed = StageSeed(seed, chapter, slot, retry);
                 made[slot] = MakeOne(generator, chapter, planSlot, slot, stageSeed, retry);
@@ -118,7 +125,7 @@ public sealed class ChapterGenerator
 
     // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
     // one it can, rather than leaving a hole in the chapter.
-    private static GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
+    private GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
         int relaxed = 0)
     {
         var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed)) with { Relaxed = relaxed };
@@ -131,7 +138,7 @@ public sealed class ChapterGenerator
                 MinHeight = Math.Max(4, recipe.MinHeight - shrink),
             };
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: SlotTime / Retries, candidates: CandidatesPerTry);
+            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? SlotTime / Retries : null, candidates: CandidatesPerTry);
     }
 
     public static int StageSeed(int seed, ContentPlan.Chapter chapter, int slot, int retry) =>

@@ -105,7 +105,8 @@ internal static class GenerateVerb
             var chapter = chapters[i];
             var text = new StringWriter();
             var watch = Stopwatch.StartNew();
-            var generator = new ChapterGenerator();
+            // The whole set is made in bounded time; one chapter is made alike from its seed everywhere.
+            var generator = new ChapterGenerator { TimeBounded = all };
             var stages = generator.Generate(chapter, all || count == 0 ? chapter.StageCount : count, seed);
             ChapterGenerator.Write(chapter, stages, outFolder);
             missing[i] = generator.Missing;

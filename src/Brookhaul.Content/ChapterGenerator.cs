@@ -54,7 +54,7 @@ public sealed class ChapterGenerator
         {
             int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
             // The loosest try falls back on the recipes of the slots before this one, which ask for less.
-            for (int relaxed = 1; relaxed <= 5 && made[slot] == null; relaxed++)
+            for (int relaxed = 1; relaxed <= 9 && made[slot] == null; relaxed++)
             {
                 int level = relaxed, from = Math.Max(0, planSlot - (relaxed - 3 > 0 ? relaxed - 3 : 0));
                 made[slot] = MakeOne(generators[slot], chapter, from, slot, StageSeed(seed, chapter, slot, 3 * Retries + relaxed), relaxed - 1, level);

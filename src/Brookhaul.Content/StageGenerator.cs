@@ -47,9 +47,11 @@ public sealed class StageGenerator
             var rng = new Random(unchecked(seed * 7919 + i * 104729 + 17));
             var stage = TryCandidate(recipe, rng, stageName);
             if (stage == null) continue;
-            // Looser tries keep a prime stage off the easy end, at half its floor, until the very last ones.
+            // Looser tries keep a prime stage off the easy end, at half its floor, and a main stage under its
+            // chapter's ceiling, until the very last ones.
             if (range is { } r && (recipe.Relaxed == 0 ? stage.Grade.Difficulty < r.Low || stage.Grade.Difficulty > r.High
-                : recipe.Relaxed <= 3 && stage.Grade.Difficulty < r.Low / 2 && r.High == double.MaxValue)) { No("difficulty out of range"); continue; }
+                : r.High == double.MaxValue ? recipe.Relaxed <= 5 && stage.Grade.Difficulty < r.Low / 2
+                : recipe.Relaxed <= 5 && stage.Grade.Difficulty > r.High)) { No("difficulty out of range"); continue; }
             if (Shipped != null && Shipped.Contains(stage.Info)) { No("same as another stage"); continue; }
             kept++;
             if (best == null || (target >= 0 && Math.Abs(stage.Grade.Difficulty - target) < Math.Abs(best.Grade.Difficulty - target)))

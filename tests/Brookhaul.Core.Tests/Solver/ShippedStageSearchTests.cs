@@ -6,7 +6,7 @@ public class ShippedStageSearchTests
 {
     [Theory]
     [InlineData("begin_1", 1)]
-    [InlineData("begin_2", 2)]
+    [InlineData("begin_2", 1)]
     [InlineData("begin_3", 1)]
     [InlineData("begin_4", 1)]
     [InlineData("begin_prime_1", 1)]

@@ -9,10 +9,21 @@ namespace Brookhaul.Content;
 /// </summary>
 public sealed class ChapterGenerator
 {
-    private const int Retries = 10;
+    private const int Retries = 4;
 
     /// <summary>Stages of the last chapter generated that could not be made.</summary>
     public int Missing { get; private set; }
+
+    /// <summary>
+    /// Whether slots stop at <see cref="SlotTime"/>: the whole content set is made in bounded time, at the price
+    /// that a slot which runs into the bound depends on the machine. Without it a chapter is made the same from
+    /// the same seed everywhere.
+    /// </summary>
+    public bool TimeBounded { get; init; }
+
+    /// <summary>Stages of the last chapter generated that were made under the looser rules of a last try.</summary>
+    public int Relaxed { get; private set; }
+    private int relaxedCount;
 
     /// <summary>Candidates tried and why the dropped ones were dropped, for the last chapter generated.</summary>
     public int Attempts { get; private set; }
@@ -22,6 +33,7 @@ public sealed class ChapterGenerator
     {
         // Slots depend on nothing but their own seeds, so they are made side by side and gathered in order.
         var made = new GeneratedStage?[count];
+        relaxedCount = 0;
         var generators = new StageGenerator[count];
         var attempts = new int[count];
         Parallel.For(0, count, slot =>
@@ -29,14 +41,49 @@ public sealed class ChapterGenerator
             var generator = generators[slot] = new StageGenerator();
             // The plan's slots run over the chapter's planned length, whatever count is asked for.
             int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
-            for (int retry = 0; retry < Retries && made[slot] == null; retry++)
+            var slotClock = System.Diagnostics.Stopwatch.StartNew();
+            for (int retry = 0; retry < Retries && made[slot] == null && (!TimeBounded || slotClock.Elapsed < SlotTime); retry++)
             {
                 int stageSeed = StageSeed(seed, chapter, slot, retry);
-                var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed));
-                made[slot] = generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot));
+                made[slot] = MakeOne(generator, chapter, planSlot, slot, stageSeed, retry);
                 attempts[slot] += generator.LastAttempts;
             }
         });
+        // Slots still empty get a last try each under looser rules, so no chapter ships short.
+        Parallel.For(0, count, slot =>
+        {
+            int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
+            // The loosest try falls back on the recipes of the slots before this one, which ask for less.
+            for (int relaxed = 1; relaxed <= 9 && made[slot] == null; relaxed++)
+            {
+                int level = relaxed, from = Math.Max(0, planSlot - (relaxed - 3 > 0 ? relaxed - 3 : 0));
+                made[slot] = MakeOne(generators[slot], chapter, from, slot, StageSeed(seed, chapter, slot, 3 * Retries + relaxed), relaxed - 1, level);
+                attempts[slot] += generators[slot].LastAttempts;
+                if (made[slot] != null) Interlocked.Increment(ref relaxedCount);
+            }
+        });
+        Relaxed = relaxedCount;
+
+        // A stage that repeats an earlier one of the chapter, turned or mirrored, is made again from other seeds.
+        var twins = new StageTwins();
+        for (int slot = 0; slot < count; slot++)
+        {
+            if (made[slot] is not { } stage) continue;
+            if (twins.Contains(stage.Info))
+            {
+                var generator = generators[slot];
+                generator.Shipped = twins;
+                made[slot] = null;
+                for (int retry = Retries; retry < 2 * Retries && made[slot] == null; retry++)
+                {
+                    int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
+                    made[slot] = MakeOne(generator, chapter, planSlot, slot, StageSeed(seed, chapter, slot, retry), retry - Retries);
+                    attempts[slot] += generator.LastAttempts;
+                }
+                generator.Shipped = null;
+            }
+            if (made[slot] is { } kept) twins.Add(kept.Info);
+        }
 
         var stages = new List<(int Slot, GeneratedStage Stage)>();
         Missing = 0;
@@ -50,11 +97,12 @@ public sealed class ChapterGenerator
             foreach (var entry in generators[slot].Rejections)
                 Rejections[entry.Key] = Rejections.TryGetValue(entry.Key, out var n) ? n + entry.Value : entry.Value;
         }
-        // Rising difficulty through the chapter; the first stage of the game is the tutorial whatever it scores.
+        // Rising difficulty through the chapter; the teaching stages stay at its head whatever they score.
         stages.Sort((a, b) =>
         {
-            bool aFirst = IsTutorial(chapter, a.Slot), bFirst = IsTutorial(chapter, b.Slot);
+            bool aFirst = IsTeaching(chapter, a.Slot, count), bFirst = IsTeaching(chapter, b.Slot, count);
             if (aFirst != bFirst) return aFirst ? -1 : 1;
+            if (aFirst) return a.Slot.CompareTo(b.Slot);
             int c = a.Stage.Grade.Difficulty.CompareTo(b.Stage.Grade.Difficulty);
             return c != 0 ? c : a.Slot.CompareTo(b.Slot);
         });
@@ -67,10 +115,37 @@ public sealed class ChapterGenerator
         return result;
     }
 
+    /// <summary>
+    /// Time one slot's candidates may take, all retries together, and candidates one try looks at. The first
+    /// stage kept is taken, so a slot that finds one within the count is the same on any machine; only a slot
+    /// that runs into the time bound depends on how busy the machine is.
+    /// </summary>
+    public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(12);
+    public const int CandidatesPerTry = 600;
+
+    // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
+    // one it can, rather than leaving a hole in the chapter.
+    private GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
+        int relaxed = 0)
+    {
+        var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed)) with { Relaxed = relaxed };
+        if (shrink > 0 && !recipe.Tutorial)
+            recipe = recipe with
+            {
+                MaxWidth = Math.Max(recipe.MinWidth, recipe.MaxWidth - shrink),
+                MaxHeight = Math.Max(recipe.MinHeight, recipe.MaxHeight - shrink),
+                MinWidth = Math.Max(4, recipe.MinWidth - shrink),
+                MinHeight = Math.Max(4, recipe.MinHeight - shrink),
+            };
+        return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
+            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? SlotTime / Retries : null, candidates: CandidatesPerTry);
+    }
+
     public static int StageSeed(int seed, ContentPlan.Chapter chapter, int slot, int retry) =>
         unchecked(seed * 1_000_003 + (chapter.Index * 2 + (chapter.Prime ? 1 : 0)) * 10_007 + slot * 101 + retry * 7);
 
-    private static bool IsTutorial(ContentPlan.Chapter chapter, int slot) => chapter.Index == 0 && !chapter.Prime && slot == 0;
+    private static bool IsTeaching(ContentPlan.Chapter chapter, int slot, int count) =>
+        !chapter.Prime && count == chapter.StageCount && slot < ContentPlan.TeachingStages;
 
     /// <summary>Writes the stages under Stage/ and the chapter document under ChapterData/ of the folder.</summary>
     public static void Write(ContentPlan.Chapter chapter, IReadOnlyList<GeneratedStage> stages, string contentFolder)

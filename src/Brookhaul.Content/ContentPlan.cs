@@ -2,8 +2,10 @@ namespace Brookhaul.Content;
 
 /// <summary>
 /// The shipped chapters and what each of their stages is built from: every main chapter brings in its own
-/// mechanic on tiny boards and then mixes it with the mechanics of the chapters before it; its prime chapter
-/// asks the same on larger, fuller boards.
+/// mechanic with two teaching stages on small boards and then mixes it with the mechanics of the chapters
+/// before it on boards that grow to 8 × 8; its prime chapter asks the same on boards up to 10 × 10, and opens
+/// at least as hard as its main chapter ends. The moving road is in no plan: under the rules it never moves
+/// during a drive, so no stage can show it as a mechanic.
 /// </summary>
 public static class ContentPlan
 {
@@ -52,57 +54,96 @@ public static class ContentPlan
         return list;
     }
 
-    /// <summary>The difficulty a slot aims at, rising through the chapter; prime chapters start higher.</summary>
+    /// <summary>Stages at the head of a chapter that show plainly what its object is for.</summary>
+    public const int TeachingStages = 2;
+
+    /// <summary>
+    /// The difficulty at which a main chapter's finale stops and its prime chapter starts: main stages stay at or
+    /// below it, prime stages at or above it, so a prime chapter never opens easier than its main chapter ends.
+    /// </summary>
+    public static double Ceiling(int index) => 14 + 4 * index;
+
+    /// <summary>The difficulty a slot aims at, rising through the chapter and from chapter to chapter.</summary>
     public static double Target(Chapter chapter, int slot)
     {
         double t = chapter.StageCount == 1 ? 0 : (double)slot / (chapter.StageCount - 1);
-        double low = chapter.Prime ? 40 + 2 * chapter.Index : 12 + 3 * chapter.Index;
-        double high = chapter.Prime ? 75 + 2 * chapter.Index : 45 + 3 * chapter.Index;
+        double low = chapter.Prime ? Ceiling(chapter.Index) : 2 + 2 * chapter.Index;
+        double high = chapter.Prime ? Ceiling(chapter.Index) + 25 + 3 * chapter.Index : Ceiling(chapter.Index);
         return low + t * (high - low);
     }
+
+    /// <summary>The difficulties a kept stage of the slot may have.</summary>
+    public static (double Low, double High) Range(Chapter chapter, int slot)
+    {
+        if (chapter.Prime) return (Ceiling(chapter.Index), double.MaxValue);
+        // Teaching stages stay easy: the point is the object, not the puzzle.
+        if (slot < TeachingStages) return (0, Math.Min(Ceiling(chapter.Index), 8 + 3 * chapter.Index));
+        return (0, Ceiling(chapter.Index));
+    }
+
+    /// <summary>
+    /// The side of the largest board of the slot. Main chapters grow from 4 towards <see cref="MainSide"/>, prime
+    /// chapters from 5 towards <see cref="PrimeSide"/>, later chapters further than early ones; a board whose
+    /// checks the search cannot finish in time gives way to a smaller one (see <see cref="ChapterGenerator"/>).
+    /// </summary>
+    public static int Side(Chapter chapter, int slot)
+    {
+        double t = chapter.StageCount == 1 ? 0 : (double)slot / (chapter.StageCount - 1);
+        double reach = (chapter.Index + 1) / 8.0;
+        if (chapter.Prime) return 5 + (int)Math.Round(t * (1 + reach * (PrimeSide - 6)));
+        if (slot < TeachingStages) return 4;
+        return 4 + (int)Math.Round(t * (1 + reach * (MainSide - 5)));
+    }
+
+    /// <summary>The largest sides the plan asks for; the checks every stage goes through bound them today.</summary>
+    public const int MainSide = 7;
+    public const int PrimeSide = 8;
 
     /// <summary>What the stage in <paramref name="slot"/> of the chapter is made of.</summary>
     public static StageRecipe Recipe(Chapter chapter, int slot, Random rng)
     {
         double t = chapter.StageCount == 1 ? 0 : (double)slot / (chapter.StageCount - 1);
         if (chapter.Index == 0 && !chapter.Prime && slot == 0) return new StageRecipe { Tutorial = true, MaxRoads = 1 };
+        bool teaching = !chapter.Prime && slot < TeachingStages;
 
         int grow = chapter.Prime ? 2 : 0;
-        int side = 3 + (int)Math.Round(t * 2) + grow / 2 + (chapter.Index >= 3 && t > 0.3 ? 1 : 0);
         // Tunnels and jumps need room in a line; several stations need room around the road.
-        int least = chapter.Index switch { 0 or 1 => 3, 2 or 4 => 4, 6 => 5, _ => 4 };
-        side = Math.Clamp(side, least, 7);
+        int least = chapter.Index switch { 6 => 5, _ => 4 };
+        int side = Math.Max(least, Side(chapter, slot));
+        int cells = side * side;
         var r = new StageRecipe
         {
-            MinWidth = Math.Max(least, side - 1 + (chapter.Prime ? 1 : 0)),
+            MinWidth = Math.Max(least, side - 1),
             MaxWidth = side,
-            MinHeight = Math.Max(chapter.Index == 6 ? 4 : least, side - 1),
+            MinHeight = Math.Max(least, side - 1),
             MaxHeight = side,
             Destinations = 1 + (t > 0.5 ? 1 : 0) + (chapter.Prime && t > 0.4 ? 1 : 0),
             Colours = 1 + (t > 0.5 ? 1 : 0),
             MinNeed = 1,
             MaxNeed = 1 + (int)Math.Round(t * 2),
-            Obstacles = (int)(t * 3) + grow,
-            Decoys = (int)Math.Round(t * 2) + (chapter.Prime ? 1 : 0),
-            MaxRoads = chapter.Prime || t > 0.5 ? 2 : 3,
+            Obstacles = teaching ? 0 : cells / 10 + grow,
+            Decoys = teaching ? 1 : 1 + (int)Math.Round(t * 2) + (chapter.Prime ? 1 : 0),
+            MaxRoads = chapter.Prime || t > 0.5 ? 1 : 2,
+            Teach = teaching ? Teaching(chapter.Index) : TeachingAim.None,
         };
         r = chapter.Index switch
         {
             0 => r with { Destinations = 1 + (t > 0.35 ? 1 : 0) + (chapter.Prime && t > 0.6 ? 1 : 0) },
-            1 => r with { IceCells = 1 + (int)Math.Round(t * 2) + grow / 2, Required = StageFeature.Ice },
-            2 => r with { Trampolines = 1 + (t > 0.6 || chapter.Prime ? 1 : 0), Required = StageFeature.Trampoline },
+            // Few ice cells, each of which has to change the roads, rather than many that mostly do not.
+            1 => r with { IceCells = teaching ? 1 : 1 + (t > 0.5 ? 1 : 0), Required = StageFeature.Ice },
+            2 => r with { Trampolines = teaching ? 1 : 1 + (t > 0.6 || chapter.Prime ? 1 : 0), Required = StageFeature.Trampoline },
             3 => Boil(r, t, chapter.Prime),
-            4 => Victory(r, slot, chapter.Prime),
+            4 => r with { Curves = teaching ? 1 : 1 + (t > 0.5 ? 1 : 0), Required = StageFeature.Curve },
             5 => r with
             {
-                Destinations = 2 + (t > 0.6 || chapter.Prime ? 1 : 0),
-                Colours = 2 + (t > 0.6 || chapter.Prime ? 1 : 0),
+                Destinations = 2 + (t > 0.8 ? 1 : 0),
+                Colours = 2 + (t > 0.8 ? 1 : 0),
                 MinNeed = t > 0.3 ? 2 : 1,
                 MaxNeed = t > 0.3 ? 3 : 2,
                 PureMix = t > 0.3,
                 Required = t > 0.3 ? StageFeature.Colours | StageFeature.Mixing : StageFeature.Colours,
             },
-            6 => r with { Tunnels = 1 + (t > 0.6 || chapter.Prime ? 1 : 0), Required = StageFeature.Tunnel },
+            6 => r with { Tunnels = teaching ? 1 : 1 + (t > 0.6 || chapter.Prime ? 1 : 0), Required = StageFeature.Tunnel },
             _ => r with
             {
                 Oasis = true,
@@ -119,20 +160,23 @@ public static class ContentPlan
         return r;
     }
 
+    private static TeachingAim Teaching(int index) => index switch
+    {
+        1 => TeachingAim.IceStopsTurn,
+        2 => TeachingAim.JumpOverHouse,
+        6 => TeachingAim.TunnelUnderRoad,
+        _ => TeachingAim.ObjectNeeded,
+    };
+
+    // Boilers and soiled sources beyond the ones the road needs come in as decoys, beside tempting roads.
     private static StageRecipe Boil(StageRecipe r, double t, bool prime) => r with
     {
         SoiledSources = t < 0.7 || prime ? 1 : 0,
-        Boilers = t > 0.3 ? 1 + (prime ? 1 : 0) : 0,
+        Boilers = t > 0.3 ? 1 : 0,
         Washers = 1,
+        Hazards = true,
         Required = StageFeature.Washer,
     };
-
-    private static StageRecipe Victory(StageRecipe r, int slot, bool prime)
-    {
-        if (!prime && slot < 6) return r with { Curves = 1 + (slot >= 4 ? 1 : 0), Required = StageFeature.Curve };
-        if (!prime && slot < 9) return r with { MoveRoads = 1 + (slot >= 8 ? 1 : 0), Required = StageFeature.MoveRoad };
-        return r with { Curves = 1, MoveRoads = 1, Required = StageFeature.Curve | StageFeature.MoveRoad };
-    }
 
     private static StageRecipe WithEarlier(StageRecipe r, int index, Random rng)
     {
@@ -143,7 +187,8 @@ public static class ContentPlan
             1 => r with { IceCells = r.IceCells + 1 },
             2 => r with { Trampolines = r.Trampolines + 1 },
             3 => r with { SoiledSources = r.SoiledSources + 1 },
-            4 => r with { Curves = r.Curves + 1 },
+            // Curves stay in their own chapter: away from their switches' lesson they only stand in the way.
+            4 => r with { IceCells = r.IceCells + 1 },
             5 => r with { Colours = Math.Max(r.Colours, 2), Destinations = Math.Max(r.Destinations, 2) },
             _ => r with { Tunnels = r.Tunnels + 1 },
         };

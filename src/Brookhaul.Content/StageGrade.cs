@@ -1,6 +1,6 @@
 namespace Brookhaul.Content;
 
-/// <summary>How hard a stage is, from a complete search of it and a drive of its stored road.</summary>
+/// <summary>How hard a stage is: the solver's rounds and guesses, with the road count and the stored road's drive.</summary>
 public sealed record StageGrade
 {
     /// <summary>Roads the search laid before it met the first clearing one.</summary>
@@ -14,6 +14,11 @@ public sealed record StageGrade
     /// <summary>Objects other than obstacles that the stored road makes no use of.</summary>
     public int Decoys { get; init; }
     public StageFeature Used { get; init; }
+    /// <summary>Rounds of forced deductions the solver made, all guesses included.</summary>
+    public int Rounds { get; init; }
+    /// <summary>Guesses it took when the deductions stalled, and how many of them it had to take back.</summary>
+    public int Guesses { get; init; }
+    public int BadGuesses { get; init; }
     /// <summary>The difficulty on an open scale, rounded to a tenth so it reads the same everywhere.</summary>
     public double Difficulty { get; init; }
     /// <summary>1 (first steps) to 10 (hardest).</summary>

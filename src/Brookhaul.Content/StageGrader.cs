@@ -1,16 +1,14 @@
-using System.Diagnostics;
-using System.Numerics;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Content;
 
 /// <summary>
-/// Rates a stage from its search: how far the search had to look before the first clearing road, how few
-/// clearing roads there are, how long the stored road is, how many objects are there only to mislead, and how
-/// many mechanics the road makes use of. The same stage always gets the same figure.
+/// Rates a stage by the thinking it asks for: a <see cref="DeductionSolver"/> solves it the way a person does,
+/// and the rounds of forced deductions it needs and the guesses it has to take back make the figure. The search
+/// counts the clearing roads, which only tells the report how many there are. A stage, its turns and its mirrors
+/// get the same figure, and so does the same stage on every run.
 /// </summary>
 public static class StageGrader
 {
@@ -18,17 +16,14 @@ public static class StageGrader
     public const long Budget = 2_000_000;
 
     /// <summary>
-    /// Grades a stage. <paramref name="timeLimit"/> bounds both searches together; a search it cuts short leaves
-    /// the grade not complete, as the node budget does.
+    /// Grades a stage. <paramref name="timeLimit"/> bounds the road count and the solve each; one cut short leaves
+    /// the grade not complete.
     /// </summary>
-    public static StageGrade Grade(MapInfoVerB info, TimeSpan? timeLimit = null)
+    public static StageGrade Grade(MapInfoBase stage, TimeSpan? timeLimit = null)
     {
-        long started = Stopwatch.GetTimestamp();
-        // The figure is the effort of the whole walk, so the search walks it without dropping hopeless tips.
-        var first = FullSearch(info).Search(1, Budget, keepRoads: false, timeLimit);
-        var left = timeLimit - Stopwatch.GetElapsedTime(started);
-        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
-        var all = FullSearch(info).Search(RoadCountLimit, Budget, keepRoads: false, left);
+        var info = stage as MapInfoVerB ?? StageSymmetry.Apply(stage, 0);
+        var all = RoadSearch.FromStage(info).Search(RoadCountLimit, Budget, keepRoads: false, timeLimit);
+        var solve = DeductionSolver.Solve(info, timeLimit);
         int length = 0, decoys = 0;
         var used = StageFeature.None;
         if (info.SolutionList is { Count: > 0 } road)
@@ -40,40 +35,42 @@ public static class StageGrader
                 if (o.ObjectType is not (TileObjectType.Obstacle or TileObjectType.None) && !trace.UsedObjects.Contains(o.Pos)
                     && !IsPartnerOfUsed(o, trace)) decoys++;
         }
-        long nodes = first.Count > 0 ? first.Nodes : all.Nodes;
-        double score = Score(nodes, all.Count, length, decoys, used);
+        double score = Score(solve.Rounds, solve.Guesses, solve.BadGuesses);
         return new StageGrade
         {
-            NodesToFirst = nodes,
+            NodesToFirst = all.Nodes,
             Roads = all.Count,
-            Complete = all.Complete,
+            Complete = all.Complete && solve.Complete,
             RoadLength = length,
             Decoys = decoys,
             Used = used,
+            Rounds = solve.Rounds,
+            Guesses = solve.Guesses,
+            BadGuesses = solve.BadGuesses,
             Difficulty = score,
             Grade = GradeOf(score),
         };
     }
 
-    /// <summary>The difficulty figure; rises with search effort, length, decoys and mechanics, falls with many roads.</summary>
-    public static double Score(long nodesToFirst, int roads, int length, int decoys, StageFeature used)
+    /// <summary>
+    /// The difficulty figure: each round of deductions is a step of thought; each guess taken back is worth more,
+    /// as the player has to hold a whole wrong road in mind before giving it up.
+    /// </summary>
+    public static double Score(int rounds, int guesses, int badGuesses)
     {
-        double s = 6.0 * Math.Log2(1 + nodesToFirst)
-            + 1.0 * length
-            + 2.5 * decoys
-            + 3.0 * BitOperations.PopCount((uint)used)
-            - 3.0 * Math.Log2(Math.Max(1, roads));
+        double s = 1.0 * rounds + 4.0 * Math.Log2(1 + guesses) + 6.0 * Math.Log2(1 + badGuesses);
         return Math.Round(Math.Max(0, s), 1);
     }
 
-    private static RoadSearch FullSearch(MapInfoVerB info)
+    /// <summary>Grades 1 to 10 over the figure; the steps widen as stages get harder.</summary>
+    public static int GradeOf(double score)
     {
-        var search = RoadSearch.FromStage(info);
-        search.Prune = false;
-        return search;
+        int grade = 1;
+        foreach (var step in Steps) if (score >= step) grade++;
+        return Math.Min(10, grade);
     }
 
-    public static int GradeOf(double score) => Math.Clamp(1 + (int)(score / 10), 1, 10);
+    private static readonly double[] Steps = { 8, 14, 20, 27, 34, 42, 50, 60, 72 };
 
     // A landing or a tunnel's far end is used whenever its trampoline or partner is.
     private static bool IsPartnerOfUsed(TileObjectInfo o, RoadTrace trace) => o.ObjectType switch

@@ -24,7 +24,7 @@ internal static class StageLayout
         return info;
     }
 
-    private const int BareRoads = 300;
+    private const int BareRoads = 1500;
     private const long BareBudget = 300_000;
     private const StageFeature Routing = StageFeature.Tunnel | StageFeature.Trampoline | StageFeature.Ice
         | StageFeature.Curve | StageFeature.MoveRoad;
@@ -33,15 +33,66 @@ internal static class StageLayout
     /// A candidate board and the road it was built around (<paramref name="planned"/>), or null when the
     /// recipe's objects found no room or no road over them uses them.
     /// </summary>
-    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned)
+    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned) =>
+        Build(recipe, rng, stageName, out planned, out _);
+
+    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned, out string why)
     {
         planned = null;
+        why = "no room for the objects";
         int w = recipe.MinWidth + rng.Next(recipe.MaxWidth - recipe.MinWidth + 1);
         int h = recipe.MinHeight + rng.Next(recipe.MaxHeight - recipe.MinHeight + 1);
         var (start, end) = Ends(w, h, rng);
         var info = NewStage(stageName, w, h, start, end, 1);
         var reserved = new HashSet<GridPos> { start, end };
 
+        (List<SolutionRoad> Road, List<GridPos> Cells) chosen;
+        // Half the roads are walked at random with the pieces laid on them as they go (long roads on large
+        // boards); for the others, and always for curves, whose switches the walk does not know, the pieces are
+        // laid first and a road over them is searched for.
+        if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
+        {
+            for (int i = 0; i < recipe.Obstacles; i++)
+                if (!Place(info, reserved, rng, p => Obstacle(p, rng))) break;
+            // The road walks most of the board, leaving room beside it for the stations.
+            int stations = 2 * recipe.Destinations + recipe.Decoys + recipe.SoiledSources + recipe.Boilers + 2;
+            int goal = (w * h - recipe.Obstacles) * 3 / 4 - stations / 2;
+            why = "no road over the objects";
+            if (StagePath.Lay(info, recipe, rng, goal) is not { } walked) { why = "no walk"; return null; }
+            if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
+            chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
+        }
+        else if (Searched(info, recipe, rng, reserved, ref why) is { } searched) chosen = searched;
+        else return null;
+
+        var path = chosen.Cells;
+        foreach (var c in path) reserved.Add(c);
+        why = "no room for the stations";
+        // The cells a jump or a tunnel passes over are the first places for stations; the rest get a rock.
+        var over = new HashSet<GridPos>();
+        foreach (var o in info.TileObjects)
+            if (o.ObjectType is TileObjectType.Trampoline or TileObjectType.UnderpassTile)
+                foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
+                    if (!reserved.Contains(c)) over.Add(c);
+        preferred = over;
+        bool placed = Stations(info, recipe, rng, path, reserved);
+        preferred = null;
+        if (!placed) return null;
+        foreach (var c in over)
+            if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
+            {
+                info.TileObjects.Add(Obstacle(c, rng));
+                reserved.Add(c);
+            }
+        planned = chosen.Road;
+        info.SolutionList = planned;
+        return info;
+    }
+
+    /// <summary>Objects laid first and a road over them found by the search: for the curves and their switches.</summary>
+    private static (List<SolutionRoad> Road, List<GridPos> Cells)? Searched(MapInfoVerB info, StageRecipe recipe, Random rng,
+        HashSet<GridPos> reserved, ref string why)
+    {
         for (int i = 0; i < recipe.Tunnels; i++) if (!PlaceTunnels(info, reserved, rng)) return null;
         for (int i = 0; i < recipe.Trampolines; i++) if (!PlaceTrampoline(info, reserved, rng)) return null;
         if (recipe.IceCells > 0 && !PlaceIce(info, reserved, rng, recipe.IceCells)) return null;
@@ -51,12 +102,21 @@ internal static class StageLayout
             if (!Place(info, reserved, rng, p => Obstacle(p, rng))) break;
 
         // One road over the bare board that makes use of the routing objects the stage is about.
-        var bare = RoadSearch.FromStage(info).Search(BareRoads, BareBudget);
+        // The search tries directions in a fixed order; a board turned at random gives roads of other shapes.
+        int turn = rng.Next(StageSymmetry.Count);
+        var turned = StageSymmetry.Apply(info, turn);
+        var bare = RoadSearch.FromStage(turned).Search(BareRoads, BareBudget, true, TimeSpan.FromSeconds(0.25));
+        why = "no road over the objects";
         var roads = new List<(List<SolutionRoad> Road, List<GridPos> Cells)>();
         var wanted = recipe.Required & Routing;
         int longest = 0;
-        foreach (var road in bare.Solutions)
+        int back = turn >= 4 ? turn : (4 - turn) % 4;
+        foreach (var turnedRoad in bare.Solutions)
         {
+            var road = new List<SolutionRoad>(turnedRoad.Count);
+            foreach (var c in turnedRoad)
+                road.Add(new SolutionRoad(StageSymmetry.Map(back, turned.MapWidth, turned.MapHeight, c.pos),
+                    StageSymmetry.Map(back, c.dirFrom), StageSymmetry.Map(back, c.dirTo)));
             var trace = RoadTrace.Of(info, road);
             if (!trace.Cleared || (trace.Used & wanted) != wanted) continue;
             var cells = OnBoard(info, trace.Cells);
@@ -66,14 +126,7 @@ internal static class StageLayout
         if (roads.Count == 0) return null;
         // Longer roads leave room for more stations along them.
         roads.RemoveAll(r => r.Cells.Count < longest * 2 / 3);
-        var chosen = roads[rng.Next(roads.Count)];
-
-        var path = chosen.Cells;
-        foreach (var c in path) reserved.Add(c);
-        if (!Stations(info, recipe, rng, path, reserved)) return null;
-        planned = chosen.Road;
-        info.SolutionList = planned;
-        return info;
+        return roads[rng.Next(roads.Count)];
     }
 
     private static List<GridPos> OnBoard(MapInfoVerB info, List<GridPos> cells)
@@ -118,7 +171,8 @@ internal static class StageLayout
             if (recipe.PureMix && need >= 2 && !dirty)
             {
                 int pure = 1 + rng.Next(need - 1);
-                if ((at = Beside(info, rng, path, reserved, at, Math.Max(at, mid - 1), p => Source(p, WaterType.Pure, pure, false))) < 0) return false;
+                if ((at = Beside(info, rng, path, reserved, at, Math.Max(at, mid - 1), p => Source(p, WaterType.Pure, pure, false))) < 0
+                    && (at = Beside(info, rng, path, reserved, lo, hi - 1, p => Source(p, WaterType.Pure, pure, false))) < 0) return false;
                 left -= pure;
                 at++;
             }
@@ -127,17 +181,20 @@ internal static class StageLayout
             for (int piece = 0; piece < pieces && left > 0; piece++)
             {
                 int size = piece == pieces - 1 ? left : 1 + rng.Next(left - 1);
-                if ((at = Beside(info, rng, path, reserved, Math.Min(at, mid), mid, p => Source(p, colour, size, dirty))) < 0) return false;
+                // Sources sit in the stretch's first half where there is room, else anywhere before its end.
+                int from = Math.Min(at, hi - 1);
+                if ((at = Beside(info, rng, path, reserved, from, Math.Max(from, mid), p => Source(p, colour, size, dirty))) < 0
+                    && (at = Beside(info, rng, path, reserved, from, hi - 1, p => Source(p, colour, size, dirty))) < 0) return false;
                 left -= size;
                 at++;
             }
             if (boil && (at = Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Boiler))) < 0) return false;
             if (boil) at++;
             if ((dirty || boil) && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Washer)) < 0) return false;
-            if (Beside(info, rng, path, reserved, Math.Min(Math.Max(at, mid + 1), hi), hi, p => Destination(p, colour, need)) < 0) return false;
+            if (Beside(info, rng, path, reserved, Math.Min(Math.Max(at, mid + 1), hi), hi, p => Destination(p, colour, need)) < 0
+                && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => Destination(p, colour, need)) < 0) return false;
         }
         info.TruckSize = recipe.TruckSize > 0 ? Math.Max(recipe.TruckSize, truck) : truck;
-        Hazards(info, recipe, rng, path, reserved);
         return true;
     }
 
@@ -185,22 +242,7 @@ internal static class StageLayout
         // A refill is only needed when a full truck has been delivered before the last destination.
         if (placed == 0 || ((recipe.Required & StageFeature.Reload) != 0 && placed < 2)) return false;
         info.TruckSize = truck;
-        Hazards(info, recipe, rng, path, reserved);
         return true;
-    }
-
-    /// <summary>Boilers and washers of the recipe that the road is not built to use stand off it.</summary>
-    private static void Hazards(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved)
-    {
-        var near = new HashSet<GridPos>(reserved);
-        foreach (var c in path)
-            foreach (var d in Sides) near.Add(c + d.Step());
-        int onRoad = (recipe.Required & StageFeature.Washer) != 0 && recipe.SoiledSources == 0 ? Math.Min(1, recipe.Boilers) : 0;
-        for (int i = onRoad; i < recipe.Boilers; i++)
-            Place(info, near, rng, p => new TileObjectInfo(p, TileObjectType.Boiler));
-        int washers = recipe.Washers - recipe.SoiledSources - onRoad;
-        for (int i = 0; i < washers; i++)
-            Place(info, near, rng, p => new TileObjectInfo(p, TileObjectType.Washer));
     }
 
     /// <summary>
@@ -219,11 +261,15 @@ internal static class StageLayout
                 if (free.Contains(c)) spots.Add((c, i));
             }
         if (spots.Count == 0) return -1;
-        var (cell, index) = spots[rng.Next(spots.Count)];
+        var first = preferred == null ? new List<(GridPos Cell, int Index)>() : spots.FindAll(x => preferred.Contains(x.Cell));
+        var (cell, index) = first.Count > 0 ? first[rng.Next(first.Count)] : spots[rng.Next(spots.Count)];
         info.TileObjects.Add(make(cell));
         reserved.Add(cell);
         return index;
     }
+
+    // Set while the stations of one board are placed; the thread's own, as boards are built side by side.
+    [ThreadStatic] private static HashSet<GridPos>? preferred;
 
     private static readonly RoadDirection[] Sides = { RoadDirection.Left, RoadDirection.Up, RoadDirection.Right, RoadDirection.Down };
 
@@ -232,7 +278,9 @@ internal static class StageLayout
         var border = new List<GridPos>();
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                if (x == 0 || y == 0 || x == w - 1 || y == h - 1) border.Add(new GridPos(x, y));
+                // Corners are left out: their outer cell sits to the side whatever way the board is turned.
+                if ((x == 0 || y == 0 || x == w - 1 || y == h - 1) && !((x == 0 || x == w - 1) && (y == 0 || y == h - 1)))
+                    border.Add(new GridPos(x, y));
         while (true)
         {
             var a = border[rng.Next(border.Count)];

@@ -43,6 +43,35 @@ public sealed record StageRecipe
     /// <summary>The most clearing roads a kept stage may have.</summary>
     public int MaxRoads { get; init; } = 2;
 
+    /// <summary>Boilers and soiled sources may stand as decoys beside the roads they spoil.</summary>
+    public bool Hazards { get; init; }
+
+    /// <summary>What a teaching stage has to show about its object.</summary>
+    public TeachingAim Teach { get; init; }
+
+    /// <summary>
+    /// A last try for a slot no stage could be made for under the full rules: 1 lets the difficulty leave the
+    /// slot's range (a prime stage still at half its floor), 2 also asks for two roads without water per clearing road instead of three and lets a
+    /// quarter of the free cells lie off every road, 3 drops the audit's rules altogether, 4 and 5 also the
+    /// prime floor and take the recipes of earlier slots. The content report
+    /// shows what such a stage breaks.
+    /// </summary>
+    public int Relaxed { get; init; }
+
     /// <summary>The very first stage: a fixed tiny layout with one plain road.</summary>
     public bool Tutorial { get; init; }
+}
+
+/// <summary>What a chapter's teaching stage shows plainly.</summary>
+public enum TeachingAim
+{
+    None,
+    /// <summary>The chapter's object is on every clearing road and each one changes them.</summary>
+    ObjectNeeded,
+    /// <summary>With the ice made plain a road that turns on that cell would clear.</summary>
+    IceStopsTurn,
+    /// <summary>A trampoline throws the truck over a house.</summary>
+    JumpOverHouse,
+    /// <summary>A tunnel takes the truck under a stretch of its own road.</summary>
+    TunnelUnderRoad,
 }

@@ -12,12 +12,27 @@ public static class StageSummary
 {
     public const string Header = "stage                  size  objects                                     road  roads  difficulty  grade";
 
-    /// <summary>The object kinds a full set of content shows, by the names <see cref="Kinds"/> gives.</summary>
+    /// <summary>The content report's header: the line of <see cref="Line(MapInfoBase, StageGrade)"/> and the audit's columns.</summary>
+    public const string ReportHeader = Header
+        + "  rounds  guesses  dry  one-road  water-idle  idle-objects  flat-jumps  idle-decoys  obst%  off%  same-as";
+
+    /// <summary>A content-report line: the stage, its grade, what its audit found, and the shipped stage it repeats ("-" for none).</summary>
+    public static string Line(MapInfoBase info, StageGrade grade, StageAudit audit, string sameAs) => Line(info, grade)
+        + string.Format(CultureInfo.InvariantCulture, "  {0,6}  {1,7}  {2,3}  {3,8}  {4,10}  {5,12}  {6,10}  {7,11}  {8,5}  {9,4}  {10}",
+            grade.Rounds, grade.Guesses, audit.DryComplete ? audit.DryRoads.ToString(CultureInfo.InvariantCulture) : audit.DryRoads + "+",
+            audit.Corridor ? "yes" : "no", audit.WaterIdle ? "yes" : "no",
+            $"{audit.IdlePieces.Count}/{audit.Pieces}", $"{audit.FlatJumps.Count}/{audit.Jumps}", $"{audit.IdleDecoys.Count}/{audit.Decoys}",
+            audit.ObstaclePercent, audit.OffRoadPercent, sameAs);
+
+    /// <summary>
+    /// The object kinds a full set of content shows, by the names <see cref="Kinds"/> gives. The moving road is
+    /// not among them: under the rules it never moves during a drive, so no stage presents it.
+    /// </summary>
     public static readonly string[] AllKinds =
     {
         "source purple", "source yellow", "source red", "source pure", "source 1", "source 2", "source 3",
         "soiled source", "oasis", "destination 1", "destination 2", "destination 3", "boiler", "washer",
-        "tunnel", "trampoline", "landing", "ice", "curve", "switch", "moving road", "obstacle",
+        "tunnel", "trampoline", "landing", "ice", "curve", "switch", "obstacle",
     };
 
     public static string Line(MapInfoBase info, StageGrade grade) => string.Format(CultureInfo.InvariantCulture,

@@ -35,6 +35,7 @@ internal static class ContentReportVerb
             return 2;
         }
 
+        var twins = StageTwins.Load(content);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var ranges = new List<string>();
         int stages = 0;
@@ -77,7 +78,7 @@ internal static class ContentReportVerb
             {
                 output.WriteLine();
                 output.WriteLine(title);
-                output.WriteLine(StageSummary.Header);
+                output.WriteLine(StageSummary.ReportHeader);
             }
             void Print(string line)
             {
@@ -92,7 +93,7 @@ internal static class ContentReportVerb
                 {
                     var info = StageXml.ReadFile(file);
                     var grade = QuietLog.Run(() => StageGrader.Grade(info));
-                    Print(StageSummary.Line(info, grade));
+                    Print(StageSummary.Line(info, grade, QuietLog.Run(() => StageAudit.Of(info)), twins.Of(info)));
                     foreach (var kind in StageSummary.Kinds(info)) seen.Add(kind);
                     low = Math.Min(low, grade.Grade);
                     high = Math.Max(high, grade.Grade);
@@ -107,7 +108,7 @@ internal static class ContentReportVerb
             if (low <= high) ranges.Add($"{chapter.ChapterFileName}: grades {low} to {high}");
             return () =>
             {
-                var (columns, rows) = ToolTerminal.Columns(StageSummary.Header, lines);
+                var (columns, rows) = ToolTerminal.Columns(StageSummary.ReportHeader, lines);
                 terminal?.Table(title, columns, rows);
             };
         }

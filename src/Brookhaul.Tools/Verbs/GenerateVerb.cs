@@ -110,7 +110,8 @@ internal static class GenerateVerb
             var chapter = chapters[i];
             var text = new StringWriter();
             var watch = Stopwatch.StartNew();
-            var generator = new ChapterGenerator();
+            // The whole set is made in bounded time; one chapter is made alike from its seed everywhere.
+            var generator = new ChapterGenerator { TimeBounded = all };
             var stages = generator.Generate(chapter, all || count == 0 ? chapter.StageCount : count, seed);
             ChapterGenerator.Write(chapter, stages, outFolder);
             missing[i] = generator.Missing;
@@ -121,7 +122,7 @@ internal static class GenerateVerb
                     $"{stage.Info.StageName,-22} {stage.Info.MapWidth}x{stage.Info.MapHeight} objects {stage.Info.TileObjects.Count,2} roads {g.Roads} length {g.RoadLength,2} difficulty {g.Difficulty,5:0.0} grade {g.Grade}"));
             }
             text.WriteLine(FormattableString.Invariant(
-                $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {watch.Elapsed.TotalSeconds:0.0} s"));
+                $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {generator.Relaxed} under looser rules, {watch.Elapsed.TotalSeconds:0.0} s"));
             var dropped = new List<string>();
             foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
             text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");

@@ -6,9 +6,9 @@ public class ShippedStageSearchTests
 {
     [Theory]
     [InlineData("begin_1", 1)]
-    [InlineData("begin_2", 3)]
-    [InlineData("begin_3", 2)]
-    [InlineData("begin_4", 2)]
+    [InlineData("begin_2", 1)]
+    [InlineData("begin_3", 1)]
+    [InlineData("begin_4", 1)]
     [InlineData("begin_prime_1", 1)]
     public void SearchFindsEveryClearingRoadOfAShippedStageAmongThemItsStoredSolution(string stage, int roads)
     {

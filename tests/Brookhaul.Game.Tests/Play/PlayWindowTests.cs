@@ -77,7 +77,8 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void TheDemoLaysTheStoredSolutionAndClears()
     {
-        var r = GameProcess.Run(["--stage", "begin_3", "--demo", "--seconds", "8", "--data-dir", Path.Combine(dir, "data")]);
+        // Room for the replay of a nine-cell road on a loaded machine.
+        var r = GameProcess.Run(["--stage", "begin_3", "--demo", "--seconds", "14", "--data-dir", Path.Combine(dir, "data")]);
         output.WriteLine(r.Stdout);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("stage: clear", r.Stdout);

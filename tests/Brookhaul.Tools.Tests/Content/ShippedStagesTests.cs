@@ -64,13 +64,34 @@ public class ShippedStagesTests
         {
             var mainScores = Scores(holder.GetChapterData(main)!);
             var primeScores = Scores(holder.GetPrimeChapterInMainChapter(main)!);
-            Assert.True(mainScores.Skip(1).SequenceEqual(mainScores.Skip(1).Order()), main);
+            // The teaching stages head the chapter whatever they score.
+            var rest = mainScores.Skip(ContentPlan.TeachingStages).ToList();
+            Assert.True(rest.SequenceEqual(rest.Order()), main);
             Assert.True(primeScores.SequenceEqual(primeScores.Order()), main + " prime");
             Assert.True(primeScores.Average() > mainScores.Average(), main);
         }
 
         static List<double> Scores(ChapterData chapter) =>
             Quietly.Run(() => chapter.Stages.Select(s => StageGrader.Grade(Stage(s.Name)).Difficulty).ToList());
+    }
+
+    [Fact]
+    public void NoShippedStageIsAnotherTurnedOrMirrored()
+    {
+        var twins = new StageTwins();
+        foreach (var name in StageValidChecker.StagesInTable(Holder()))
+        {
+            var info = Stage(name);
+            Assert.False(twins.Contains(info), name);
+            twins.Add(info);
+        }
+    }
+
+    [Fact]
+    public void GradesOneToTenAreAllUsed()
+    {
+        var grades = Quietly.Run(() => StageValidChecker.StagesInTable(Holder()).Select(n => StageGrader.Grade(Stage(n)).Grade).ToHashSet());
+        Assert.Equal(Enumerable.Range(1, 10), grades.Order());
     }
 
     [Fact]

@@ -1,10 +1,9 @@
 using Brookhaul.Content;
-using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Tools.Tests.Content;
 
-/// <summary>The grade: a stable figure that follows what makes a stage hard.</summary>
+/// <summary>The grade: a stable figure that follows the thinking a stage asks for.</summary>
 public class StageGraderTests
 {
     [Fact]
@@ -16,37 +15,47 @@ public class StageGraderTests
         var b = Quietly.Run(() => StageGrader.Grade(info));
 
         Assert.Equal(a, b);
-        Assert.Equal((1, 4, 16.0, 2), (a.Roads, a.RoadLength, a.Difficulty, a.Grade));
+        Assert.Equal((1, 0, 1), (a.Roads, a.Guesses, a.Grade));
     }
 
-    public sealed record Figures(long Nodes, int Roads, int Length, int Decoys, StageFeature Used)
+    public sealed record Figures(int Rounds, int Guesses, int BadGuesses)
     {
-        public double Score => StageGrader.Score(Nodes, Roads, Length, Decoys, Used);
+        public double Score => StageGrader.Score(Rounds, Guesses, BadGuesses);
     }
 
-    private static readonly Figures Plain = new(10, 1, 5, 0, StageFeature.Ice);
+    private static readonly Figures Plain = new(6, 2, 1);
 
     public static TheoryData<string, Figures> Harder() => new()
     {
-        { "a longer search", Plain with { Nodes = 500 } },
-        { "fewer roads", Plain with { Roads = 1 } },
-        { "a longer road", Plain with { Length = 12 } },
-        { "decoys", Plain with { Decoys = 3 } },
-        { "more mechanics", Plain with { Used = StageFeature.Ice | StageFeature.Tunnel } },
+        { "more rounds of deduction", Plain with { Rounds = 12 } },
+        { "more guesses", Plain with { Guesses = 8 } },
+        { "more guesses taken back", Plain with { BadGuesses = 5 } },
     };
 
     [Theory, MemberData(nameof(Harder))]
-    public void HarderStagesScoreHigher(string what, Figures harder)
-    {
-        var easier = what == "fewer roads" ? Plain with { Roads = 8 } : Plain;
-        Assert.True(harder.Score > easier.Score, what);
-    }
+    public void HarderStagesScoreHigher(string what, Figures harder) => Assert.True(harder.Score > Plain.Score, what);
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(9.9, 1)]
-    [InlineData(10, 2)]
-    [InlineData(55, 6)]
+    [InlineData(7.9, 1)]
+    [InlineData(8, 2)]
+    [InlineData(45, 7)]
     [InlineData(500, 10)]
     public void GradesRunFromOneToTen(double score, int grade) => Assert.Equal(grade, StageGrader.GradeOf(score));
+
+    [Fact]
+    public void AStageAndItsTurnsAndMirrorsGetTheSameGrade()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml").Order(StringComparer.Ordinal))
+        {
+            var info = StageXml.ReadFile(file);
+            var grade = Quietly.Run(() => StageGrader.Grade(info));
+            for (int t = 1; t < StageSymmetry.Count; t++)
+            {
+                var turned = Quietly.Run(() => StageGrader.Grade(StageSymmetry.Apply(info, t)));
+                Assert.True((grade.Rounds, grade.Guesses, grade.BadGuesses, grade.Roads, grade.Grade)
+                    == (turned.Rounds, turned.Guesses, turned.BadGuesses, turned.Roads, turned.Grade), $"{info.StageName} turn {t}");
+            }
+        }
+    }
 }

@@ -1,0 +1,198 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Content;
+
+/// <summary>
+/// Walks one long road at random across a board and lays the recipe's tunnels, trampolines and ice on it as it
+/// goes: a tunnel mouth or a trampoline carries the walk a few cells straight on (over cells the road has already
+/// crossed, where it can), an ice cell takes it straight across. The walk prefers the cell with the fewest ways
+/// on, so the road fills the board, and never steps where the end can no longer be reached.
+/// </summary>
+internal static class StagePath
+{
+    private enum Move { Step, Ice, Tunnel, Jump }
+
+    /// <summary>The road in stored form and the board cells the truck stands on, or null when no walk made it.</summary>
+    internal static (List<SolutionRoad> Road, List<GridPos> Cells)? Lay(MapInfoVerB info, StageRecipe recipe, Random rng, int goal)
+    {
+        (List<SolutionRoad>, List<GridPos>, List<TileObjectInfo>)? best = null;
+        int bestMiss = int.MaxValue;
+        for (int attempt = 0; attempt < 16 && bestMiss > 2; attempt++)
+        {
+            // Walks that follow the fewest ways on more or less closely come out longer or shorter.
+            var walk = Walk(info, recipe, rng, attempt % 4 / 3.0);
+            if (walk == null) continue;
+            int miss = Math.Abs(walk.Value.Cells.Count - goal);
+            if (miss < bestMiss)
+            {
+                best = walk;
+                bestMiss = miss;
+            }
+        }
+        if (best == null) return null;
+        var (road, cells, pieces) = best.Value;
+        info.TileObjects.AddRange(pieces);
+        return (road, cells);
+    }
+
+    private static (List<SolutionRoad> Road, List<GridPos> Cells, List<TileObjectInfo> Pieces)? Walk(MapInfoVerB info, StageRecipe recipe, Random rng, double greed)
+    {
+        int w = info.MapWidth, h = info.MapHeight;
+        var blocked = new HashSet<GridPos>();
+        foreach (var o in info.TileObjects) blocked.Add(o.Pos);
+        var visited = new HashSet<GridPos> { info.StartPos };
+        var cells = new List<GridPos> { info.StartPos };
+        var road = new List<SolutionRoad>();
+        var pieces = new List<TileObjectInfo>();
+        int tunnels = recipe.Tunnels, jumps = recipe.Trampolines, ice = recipe.IceCells;
+        var startOut = info.StartPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.StartPos));
+        var endOut = info.EndPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.EndPos));
+        var tip = info.StartPos;
+        var from = startOut;
+        bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !blocked.Contains(p) && !visited.Contains(p);
+
+        for (int steps = 0; steps < 4 * w * h; steps++)
+        {
+            if (tip == info.EndPos)
+            {
+                if (tunnels + jumps + ice > 0) return null;
+                road.Add(new SolutionRoad(tip, from, endOut));
+                return (road, cells, pieces);
+            }
+            var options = new List<(RoadDirection D, Move M, int K, int Score)>();
+            foreach (var d in Sides)
+            {
+                var a = tip + d.Step();
+                if (!Free(a)) continue;
+                if (a != info.EndPos && !Reaches(a, info.EndPos, Free)) continue;
+                options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
+                if (a == info.EndPos || a == info.StartPos) continue;
+                var beyond = a + d.Step();
+                if (ice > 0 && Free(beyond) && beyond != info.EndPos) options.Add((d, Move.Ice, 0, -1));
+                for (int k = 2; k <= 3; k++)
+                {
+                    var far = Along(a, d, k);
+                    var next = far + d.Step();
+                    if (!Free(far) || far == info.EndPos || !Free(next)) continue;
+                    bool over = false;
+                    for (int i = 1; i < k; i++)
+                    {
+                        var c = Along(a, d, i);
+                        over |= visited.Contains(c) || blocked.Contains(c);
+                    }
+                    // A tunnel goes under the road where it can; a jump over open cells gets a station or a rock there.
+                    if (tunnels > 0 && over) options.Add((d, Move.Tunnel, k, -2));
+                    if (jumps > 0) options.Add((d, Move.Jump, k, -2));
+                }
+            }
+            if (options.Count == 0) return null;
+            // Pieces are laid when the walk can take them; otherwise the fewest ways on, so the board fills.
+            var pick = options[0];
+            var special = options.FindAll(o => o.M != Move.Step);
+            if (special.Count > 0 && rng.Next(2) == 0) pick = special[rng.Next(special.Count)];
+            else
+            {
+                // The end is kept for last while pieces are still to be laid.
+                var plain = options.FindAll(o => o.M == Move.Step && (tunnels + jumps + ice == 0 || tip + o.D.Step() != info.EndPos));
+                if (plain.Count == 0) plain = options.FindAll(o => o.M == Move.Step);
+                if (plain.Count == 0) pick = special[rng.Next(special.Count)];
+                else if (rng.NextDouble() < greed)
+                {
+                    plain.Sort((x, y) => x.Score.CompareTo(y.Score));
+                    pick = plain[0];
+                }
+                else pick = plain[rng.Next(plain.Count)];
+            }
+            var dir = pick.D;
+            var onto = tip + dir.Step();
+            // The cell being left is road: it was entered from `from` and leaves through dir.
+            road.Add(new SolutionRoad(tip, from, dir));
+            switch (pick.M)
+            {
+                case Move.Step:
+                    visited.Add(onto);
+                    cells.Add(onto);
+                    tip = onto;
+                    break;
+                case Move.Ice:
+                    pieces.Add(new TileObjectInfo(onto, TileObjectType.IceRoad));
+                    visited.Add(onto);
+                    cells.Add(onto);
+                    ice--;
+                    tip = onto + dir.Step();
+                    visited.Add(tip);
+                    cells.Add(tip);
+                    break;
+                case Move.Tunnel:
+                {
+                    var far = Along(onto, dir, pick.K);
+                    pieces.Add(StageLayout.Tunnel(onto, dir.Opposite(), far));
+                    pieces.Add(StageLayout.Tunnel(far, dir, onto));
+                    visited.Add(onto);
+                    visited.Add(far);
+                    cells.Add(onto);
+                    cells.Add(far);
+                    tunnels--;
+                    tip = far + dir.Step();
+                    visited.Add(tip);
+                    cells.Add(tip);
+                    break;
+                }
+                default:
+                {
+                    var far = Along(onto, dir, pick.K);
+                    var jump = new TileObjectInfo(onto, TileObjectType.Trampoline);
+                    jump.SetParam("x", far.X);
+                    jump.SetParam("y", far.Y);
+                    pieces.Add(jump);
+                    pieces.Add(new TileObjectInfo(far, TileObjectType.TrampolineLanding));
+                    visited.Add(onto);
+                    visited.Add(far);
+                    cells.Add(onto);
+                    cells.Add(far);
+                    jumps--;
+                    tip = far + dir.Step();
+                    visited.Add(tip);
+                    cells.Add(tip);
+                    break;
+                }
+            }
+            from = dir.Opposite();
+            foreach (var p in pieces) blocked.Add(p.Pos);
+            if (tip != info.EndPos && !Reaches(tip, info.EndPos, Free)) return null;
+        }
+        return null;
+    }
+
+    private static readonly RoadDirection[] Sides = { RoadDirection.Left, RoadDirection.Up, RoadDirection.Right, RoadDirection.Down };
+
+    private static int Onward(GridPos a, Func<GridPos, bool> free)
+    {
+        int n = 0;
+        foreach (var d in Sides) if (free(a + d.Step())) n++;
+        return n;
+    }
+
+    private static GridPos Along(GridPos p, RoadDirection d, int k) => new(p.X + d.Step().X * k, p.Y + d.Step().Y * k);
+
+    // Whether the end can still be reached from a over cells not yet taken.
+    private static bool Reaches(GridPos a, GridPos end, Func<GridPos, bool> free)
+    {
+        var seen = new HashSet<GridPos> { a };
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(a);
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            foreach (var d in Sides)
+            {
+                var q = p + d.Step();
+                if (q == end) return true;
+                if (!free(q) || !seen.Add(q)) continue;
+                queue.Enqueue(q);
+            }
+        }
+        return false;
+    }
+}

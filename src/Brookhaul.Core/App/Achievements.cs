@@ -57,12 +57,16 @@ public sealed class Achievements(RunContext run, Func<ServerSession?> session, F
         run.Preferences.Store.SetString(EarnedKey, JsonSerializer.Serialize(earned.Select(a => a.ToString()).ToList()));
     }
 
-    private void Unlock(PlayerData.Achievement achievement)
+    private void Unlock(PlayerData.Achievement achievement, bool again = true)
     {
         if (session() is not { } s) return;
         queue.Then(s.SendAsync(HttpMethod.Post, AchievementsPath + "/" + Uri.EscapeDataString(Id(achievement)), "{}"), reply =>
         {
-            if (!reply.IsSuccess) Log.Warning($"achievement {achievement} not unlocked: {reply.Describe()}");
+            if (reply.IsSuccess) return;
+            // Unlocking twice is harmless, so a request that got no answer at all is sent once more at once;
+            // past that the achievement waits, remembered, for the next sign-in.
+            if (!reply.Answered && again) { Unlock(achievement, again: false); return; }
+            Log.Warning($"achievement {achievement} not unlocked: {reply.Describe()}");
         });
     }
 

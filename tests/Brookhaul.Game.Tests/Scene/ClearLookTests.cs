@@ -43,7 +43,7 @@ public class ClearLookTests
     [Fact]
     public void TheBoilerBobsDownAsWellAsUp()
     {
-        using var s = HeadlessStage.Named("boil_10");
+        using var s = HeadlessStage.Named("boil_3");
         var boiler = (WaterBoilerBehaviour)ViewAt(s, First<Brookhaul.Core.Rules.Stations.WaterBoiler>(s))!;
         float start = boiler.Node.LocalPosition.Y, low = start, high = start;
         var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure, null))!;

@@ -141,6 +141,35 @@ public sealed class ChapterGenerator
             range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? SlotTime / Retries : null, candidates: CandidatesPerTry);
     }
 
+    /// <summary>
+    /// Moves stages between a main chapter and its prime chapter so the prime chapter opens at least as hard as
+    /// the main chapter ends: the stages after the main chapter's teaching ones and all the prime stages are
+    /// ranked by difficulty together, the easiest stay in (or come to) the main chapter and the hardest go to the
+    /// prime one, each chapter keeping its length; both are then named again in play order. Both lists are
+    /// changed in place.
+    /// </summary>
+    public static void Balance(ContentPlan.Chapter main, List<GeneratedStage> mainStages, ContentPlan.Chapter prime,
+        List<GeneratedStage> primeStages)
+    {
+        int head = Math.Min(ContentPlan.TeachingStages, mainStages.Count);
+        // The very first stage of the game and the teaching stages keep their places whatever they score.
+        var pool = new List<(int Order, GeneratedStage Stage)>();
+        for (int i = head; i < mainStages.Count; i++) pool.Add((pool.Count, mainStages[i]));
+        foreach (var s in primeStages) pool.Add((pool.Count, s));
+        // Ties keep the order the stages had, so a main stage is never pushed behind an equal prime one.
+        pool.Sort((a, b) =>
+        {
+            int c = a.Stage.Grade.Difficulty.CompareTo(b.Stage.Grade.Difficulty);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        int mainRest = mainStages.Count - head;
+        mainStages.RemoveRange(head, mainRest);
+        primeStages.Clear();
+        for (int i = 0; i < pool.Count; i++) (i < mainRest ? mainStages : primeStages).Add(pool[i].Stage);
+        for (int i = 0; i < mainStages.Count; i++) mainStages[i].Info.StageName = main.StageName(i);
+        for (int i = 0; i < primeStages.Count; i++) primeStages[i].Info.StageName = prime.StageName(i);
+    }
+
     public static int StageSeed(int seed, ContentPlan.Chapter chapter, int slot, int retry) =>
         unchecked(seed * 1_000_003 + (chapter.Index * 2 + (chapter.Prime ? 1 : 0)) * 10_007 + slot * 101 + retry * 7);
 

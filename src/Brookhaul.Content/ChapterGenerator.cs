@@ -121,7 +121,7 @@ public sealed class ChapterGenerator
     /// that runs into the time bound depends on how busy the machine is.
     /// </summary>
     public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(12);
-    public const int CandidatesPerTry = 600;
+    public const int CandidatesPerTry = 2000;
 
     // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
     // one it can, rather than leaving a hole in the chapter.

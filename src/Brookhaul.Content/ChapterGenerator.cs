@@ -121,7 +121,7 @@ public sealed class ChapterGenerator
     /// that runs into the time bound depends on how busy the machine is.
     /// </summary>
     public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(12);
-    public const int CandidatesPerTry = 600;
+    public const int CandidatesPerTry = 2000;
 
     // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
     // one it can, rather than leaving a hole in the chapter.
@@ -139,6 +139,35 @@ public sealed class ChapterGenerator
             };
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
             range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? SlotTime / Retries : null, candidates: CandidatesPerTry);
+    }
+
+    /// <summary>
+    /// Moves stages between a main chapter and its prime chapter so the prime chapter opens at least as hard as
+    /// the main chapter ends: the stages after the main chapter's teaching ones and all the prime stages are
+    /// ranked by difficulty together, the easiest stay in (or come to) the main chapter and the hardest go to the
+    /// prime one, each chapter keeping its length; both are then named again in play order. Both lists are
+    /// changed in place.
+    /// </summary>
+    public static void Balance(ContentPlan.Chapter main, List<GeneratedStage> mainStages, ContentPlan.Chapter prime,
+        List<GeneratedStage> primeStages)
+    {
+        int head = Math.Min(ContentPlan.TeachingStages, mainStages.Count);
+        // The very first stage of the game and the teaching stages keep their places whatever they score.
+        var pool = new List<(int Order, GeneratedStage Stage)>();
+        for (int i = head; i < mainStages.Count; i++) pool.Add((pool.Count, mainStages[i]));
+        foreach (var s in primeStages) pool.Add((pool.Count, s));
+        // Ties keep the order the stages had, so a main stage is never pushed behind an equal prime one.
+        pool.Sort((a, b) =>
+        {
+            int c = a.Stage.Grade.Difficulty.CompareTo(b.Stage.Grade.Difficulty);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        });
+        int mainRest = mainStages.Count - head;
+        mainStages.RemoveRange(head, mainRest);
+        primeStages.Clear();
+        for (int i = 0; i < pool.Count; i++) (i < mainRest ? mainStages : primeStages).Add(pool[i].Stage);
+        for (int i = 0; i < mainStages.Count; i++) mainStages[i].Info.StageName = main.StageName(i);
+        for (int i = 0; i < primeStages.Count; i++) primeStages[i].Info.StageName = prime.StageName(i);
     }
 
     public static int StageSeed(int seed, ContentPlan.Chapter chapter, int slot, int retry) =>

@@ -10,7 +10,8 @@ namespace Brookhaul.Tools.Verbs;
 /// generate --chapter NAME --count N --seed S [--out DIR]: builds the chapter's stages from the seed, keeps
 /// only those whose clearing roads use the chapter's mechanic and are few, and writes them with their stored
 /// roads and the chapter document. "--chapter all" makes every planned chapter at its planned length and
-/// writes the chapter table and keyword table too. Exit 0 when every stage was made, 1 when some were not,
+/// writes the chapter table and keyword table too, with each prime chapter opening at least as hard as its main
+/// chapter ends. Exit 0 when every stage was made, 1 when some were not,
 /// 2 on bad input.
 /// </summary>
 internal static class GenerateVerb
@@ -105,14 +106,28 @@ internal static class GenerateVerb
         var reports = new string[chapters.Count];
         var missing = new int[chapters.Count];
         var tables = new List<IReadOnlyList<string>>[chapters.Count];
+        var made = new List<GeneratedStage>[chapters.Count];
+        var generators = new ChapterGenerator[chapters.Count];
+        var seconds = new double[chapters.Count];
         Parallel.For(0, chapters.Count, i =>
         {
-            var chapter = chapters[i];
-            var text = new StringWriter();
             var watch = Stopwatch.StartNew();
             // The whole set is made in bounded time; one chapter is made alike from its seed everywhere.
-            var generator = new ChapterGenerator { TimeBounded = all };
-            var stages = generator.Generate(chapter, all || count == 0 ? chapter.StageCount : count, seed);
+            generators[i] = new ChapterGenerator { TimeBounded = all };
+            made[i] = generators[i].Generate(chapters[i], all || count == 0 ? chapters[i].StageCount : count, seed);
+            seconds[i] = watch.Elapsed.TotalSeconds;
+            done();
+        });
+        // With both halves of a pair at hand, the prime chapter is made to open at least as hard as its main one ends.
+        for (int i = 0; i + 1 < chapters.Count; i++)
+            if (!chapters[i].Prime && chapters[i + 1].Prime && chapters[i + 1].Index == chapters[i].Index)
+                ChapterGenerator.Balance(chapters[i], made[i], chapters[i + 1], made[i + 1]);
+        for (int i = 0; i < chapters.Count; i++)
+        {
+            var chapter = chapters[i];
+            var stages = made[i];
+            var generator = generators[i];
+            var text = new StringWriter();
             ChapterGenerator.Write(chapter, stages, outFolder);
             missing[i] = generator.Missing;
             foreach (var stage in stages)
@@ -122,7 +137,7 @@ internal static class GenerateVerb
                     $"{stage.Info.StageName,-22} {stage.Info.MapWidth}x{stage.Info.MapHeight} objects {stage.Info.TileObjects.Count,2} roads {g.Roads} length {g.RoadLength,2} difficulty {g.Difficulty,5:0.0} grade {g.Grade}"));
             }
             text.WriteLine(FormattableString.Invariant(
-                $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {generator.Relaxed} under looser rules, {watch.Elapsed.TotalSeconds:0.0} s"));
+                $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {generator.Relaxed} under looser rules, {seconds[i]:0.0} s"));
             var dropped = new List<string>();
             foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
             text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");
@@ -130,8 +145,7 @@ internal static class GenerateVerb
             tables[i] = stages.ConvertAll(stage => (IReadOnlyList<string>)[stage.Info.StageName,
                 $"{stage.Info.MapWidth}x{stage.Info.MapHeight}", Number(stage.Info.TileObjects.Count), Number(stage.Grade.Roads),
                 Number(stage.Grade.RoadLength), FormattableString.Invariant($"{stage.Grade.Difficulty:0.0}"), Number(stage.Grade.Grade)]);
-            done();
-        });
+        }
         int total = 0;
         for (int i = 0; i < chapters.Count; i++)
         {

@@ -100,4 +100,24 @@ public class StageGeneratorTests
         Assert.Equal(new[] { "ice_1", "ice_2", "ice_3", "ice_4" }, stages.Select(s => s.Info.StageName));
         Assert.Equal(stages.Select(s => s.Grade.Difficulty).Order(), stages.Select(s => s.Grade.Difficulty));
     }
+
+    [Fact]
+    public void PrimeChapterOpensAtLeastAsHardAsItsMainChapterEnds()
+    {
+        var main = ContentPlan.Find("Chapter_Ice")!;
+        var prime = ContentPlan.Find("Chapter_Ice_Prime")!;
+        static GeneratedStage Stage(string tag, double difficulty) =>
+            new(new MapInfoVerB { StageName = tag }, new StageGrade { Difficulty = difficulty });
+        // Two teaching stages, then a main chapter that ends harder than its prime chapter opens.
+        var mainStages = new List<GeneratedStage> { Stage("t1", 9), Stage("t2", 8), Stage("m1", 3), Stage("m2", 20), Stage("m3", 30) };
+        var primeStages = new List<GeneratedStage> { Stage("p1", 5), Stage("p2", 25), Stage("p3", 40) };
+        var tags = mainStages.Concat(primeStages).ToDictionary(s => s, s => s.Info.StageName);
+
+        ChapterGenerator.Balance(main, mainStages, prime, primeStages);
+
+        Assert.Equal(new[] { "t1", "t2", "m1", "p1", "m2" }, mainStages.Select(s => tags[s]));
+        Assert.Equal(new[] { "p2", "m3", "p3" }, primeStages.Select(s => tags[s]));
+        Assert.Equal(new[] { "ice_1", "ice_2", "ice_3", "ice_4", "ice_5" }, mainStages.Select(s => s.Info.StageName));
+        Assert.Equal(new[] { "ice_prime_1", "ice_prime_2", "ice_prime_3" }, primeStages.Select(s => s.Info.StageName));
+    }
 }

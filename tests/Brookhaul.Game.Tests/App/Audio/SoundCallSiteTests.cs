@@ -67,9 +67,9 @@ public class SoundCallSiteTests
     [Fact]
     public void EveryEffectOfTheTableIsPlayedBySomethingThePlayerDoes()
     {
+        // Purple, yellow and clear houses, then red ones: every colour, both mixed on the truck.
         ClearByDemo("viridian_9");
-        ClearByDemo("viridian_10");
-        ClearByDemo("viridian_8");
+        ClearByDemo("viridian_12");
         DrawAndFail("begin_3");
         using (var app = new AppSandbox(("Alpha", 2, 0), ("Beta", 2, 0)))
         {

@@ -73,7 +73,7 @@ public sealed class ServiceHttp : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
         {
-            return ServiceReply.NoAnswer($"cannot reach the server ({e.GetType().Name})");
+            return ServiceReply.NoAnswer($"cannot reach the server ({e.GetType().Name}: {(e.InnerException ?? e).Message})");
         }
     }
 

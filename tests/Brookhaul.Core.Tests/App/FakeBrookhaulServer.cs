@@ -103,6 +103,8 @@ public sealed class FakeBrookhaulServer : IDisposable
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, stop.Token).ConfigureAwait(false);
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             context.Response.StatusCode = reply.Status;
+            // A reply with no content carries no content headers nor a body, as a real server's.
+            if (reply.Status == 204) return;
             context.Response.ContentType = reply.ContentType;
             context.Response.ContentLength = bytes.Length;
             await context.Response.Body.WriteAsync(bytes, stop.Token).ConfigureAwait(false);

@@ -11,6 +11,9 @@ internal sealed class StartupReport(GameRun run)
     /// <summary>The popup or card open in the last frame drawn: "popup: none" when there was none.</summary>
     public string LastPopup { get; private set; } = "popup: none";
 
+    /// <summary>The stage's own line when the last frame was a stage ("" otherwise), led by "; ".</summary>
+    public string LastStage { get; private set; } = "";
+
     public void Track(Brookhaul.Engine.Scenes.GameHost host)
     {
         var popups = PopupRegistry.Of(host);
@@ -18,6 +21,7 @@ internal sealed class StartupReport(GameRun run)
         {
             LastScene = host.Scenes.Active?.Name ?? "none";
             LastPopup = popups.Describe(host.Ui.Popups.Top?.Name);
+            LastStage = host.Scenes.Active is Play.IngameScene { Player: not null } stage ? "; " + stage.ScriptReport() : "";
         };
     }
 

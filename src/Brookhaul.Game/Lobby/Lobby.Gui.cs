@@ -64,7 +64,7 @@ internal sealed partial class Lobby
 
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)
     {
-        var plate = new UiRect(safe.X + safe.W / 2 - 230, safe.Y + 18, 460, 96);
+        var plate = PlateRect(safe);
         ui.Panel(new UiRect(plate.X, plate.Y + 4, plate.W, plate.H), Shade, 24);
         ui.Panel(plate, panel, 24);
         string name = currentCell.nameText.Length > 0 ? currentCell.nameText : "No chapters";
@@ -75,7 +75,7 @@ internal sealed partial class Lobby
         ui.Label(new UiRect(plate.X, plate.Y + 56, plate.W, 30), counters, 21, MeshColor.Lerp(ink, panel, 0.25f));
 
         // Tabs under the plate; the prime tab is off when this main chapter has none.
-        float tw = 150, th = 50, ty = plate.Bottom + 14;
+        float tw = TabWidth, th = TabHeight, ty = plate.Bottom + TabGap;
         Tab(ui, "tab-main", new UiRect(plate.X + plate.W / 2 - tw - 8, ty, tw, th), "Main", tabManager.NormalBorder, true, accent, accentDark, panel, ink, tabManager.NormalClicked);
         Tab(ui, "tab-prime", new UiRect(plate.X + plate.W / 2 + 8, ty, tw, th), currentCell.HasPrime ? "Prime" : "No prime",
             tabManager.PrimeBorder, currentCell.HasPrime && visualInited, accent, accentDark, panel, ink, tabManager.PrimeClicked);

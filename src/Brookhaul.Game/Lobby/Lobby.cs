@@ -502,7 +502,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             giftGiver.Hide();
             return;
         }
-        giftGiver.StartDeliver(target.TopWorld + new Vector3(0, 70, 0), () => giftFall = StartSequence(GiftFalls(target)));
+        var (from, drop, to) = GiftRoute(target);
+        giftGiver.StartDeliver(from, drop, to, () => giftFall = StartSequence(GiftFalls(target)));
     }
 
     private IEnumerator GiftFalls(StageCell target)

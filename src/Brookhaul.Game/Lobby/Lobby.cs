@@ -277,6 +277,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             if (input.IsPressed(Key.Right)) ShowNextChapter();
             if (input.IsPressed(Key.Tab)) SwitchByKey();
             if (input.IsPressed(Key.Enter) && !transitionPlaying && currentCell.NextToPlay() is { } next) LoadStage(next);
+            // The plain list of every chapter and its stages.
+            if (input.IsPressed(Key.C) && !transitionPlaying) Host.Scenes.Load(Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName);
         }
     }
 

@@ -295,6 +295,28 @@ public class LobbyTests
     }
 
     [Fact]
+    public void CInTheLobbyOpensTheChapterListAndEscapeComesBack()
+    {
+        using var app = new AppSandbox();
+        app.ClearStages("Alpha", 0);
+        StartInLobby(app);
+        void Press(Brookhaul.Engine.Input.Key key)
+        {
+            app.Host.Input.SetKey(key, true);
+            app.Tick();
+            app.Host.Input.SetKey(key, false);
+            app.Tick();
+        }
+        Press(Brookhaul.Engine.Input.Key.C);
+        app.TickUntil(() => app.ActiveScene == Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName);
+        Assert.Equal(Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName, app.ActiveScene);
+        Assert.NotNull(((Brookhaul.Game.App.Theme.ChapterScreenScene)app.Host.Scenes.Active!).Manager);
+        Press(Brookhaul.Engine.Input.Key.Escape);
+        app.TickUntil(() => app.ActiveScene == SceneNames.Lobby);
+        Assert.Equal(SceneNames.Lobby, app.ActiveScene);
+    }
+
+    [Fact]
     public void AnInactiveThemeElementTakesItsPrimeColourAtOnce()
     {
         using var run = new TestRun();

@@ -117,7 +117,7 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}; {run.Report.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}{run.Report.LastStage}; {run.Report.Summary()}");
 }
 return code;
 

@@ -20,7 +20,7 @@ internal sealed class AndroidBackButton : Component
         }
         // Scenes that take the key themselves (the in-game scene closes its own popups) are left alone.
         if (host.Scenes.Active is not IBackKeyHandler handler) return;
-        if (host.Scenes.Active.Name is not (SceneNames.Lobby or SceneNames.Ingame)) return;
+        if (host.Scenes.Active.Name is not (SceneNames.Lobby or SceneNames.Ingame or Theme.ChapterScreenScene.SceneName)) return;
         if (host.Ui.Popups.Top is { } top) host.Ui.Popups.Close(top);
         else handler.OnBackKey();
     }

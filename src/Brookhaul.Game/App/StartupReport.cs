@@ -9,7 +9,14 @@ internal sealed class StartupReport(GameRun run)
     public string LastScene { get; private set; } = "none";
 
     /// <summary>The popup or card open in the last frame drawn: "popup: none" when there was none.</summary>
-    public string LastPopup { get; private set; } = "popup: none";
+    public string LastPopup => "popup: " + (lastPopup ?? "none");
+
+    /// <summary>The stage's own line when the last frame was a stage ("" otherwise), led by "; ".</summary>
+    public string LastStage => lastStage is { Player: not null } stage ? "; " + stage.ScriptReport() : "";
+
+    // Kept by reference each frame and put into words only when read: a frame must not pay for the report.
+    private string? lastPopup;
+    private Play.IngameScene? lastStage;
 
     public void Track(Brookhaul.Engine.Scenes.GameHost host)
     {
@@ -17,7 +24,8 @@ internal sealed class StartupReport(GameRun run)
         host.Overlay += _ =>
         {
             LastScene = host.Scenes.Active?.Name ?? "none";
-            LastPopup = popups.Describe(host.Ui.Popups.Top?.Name);
+            lastPopup = popups.Top ?? host.Ui.Popups.Top?.Name;
+            lastStage = host.Scenes.Active as Play.IngameScene;
         };
     }
 

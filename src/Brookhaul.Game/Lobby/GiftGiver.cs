@@ -65,6 +65,43 @@ internal sealed class GiftGiver : Component
         }
     }
 
+    /// <summary>
+    /// Flies in a straight line from <paramref name="from"/> to <paramref name="dropPos"/>, calling
+    /// <paramref name="dropAction"/> there, and on in a straight line to <paramref name="to"/>.
+    /// </summary>
+    public void StartDeliver(Vector3 from, Vector3 dropPos, Vector3 to, Action dropAction)
+    {
+        StopSequence(flight);
+        Node.SetActive(true);
+        flight = StartSequence(DeliverAlong(from, dropPos, to, dropAction));
+    }
+
+    private IEnumerator DeliverAlong(Vector3 from, Vector3 dropPos, Vector3 to, Action dropAction)
+    {
+        float inLength = Vector3.Distance(from, dropPos), outLength = Vector3.Distance(dropPos, to);
+        float length = Math.Max(1e-3f, inLength + outLength);
+        float stepLength = Speed * FixedStep;
+        bool dropped = false;
+        for (float d = stepLength; ; d += stepLength)
+        {
+            Node.WorldPosition = d <= inLength
+                ? Vector3.Lerp(from, dropPos, d / Math.Max(1e-3f, inLength))
+                : Vector3.Lerp(dropPos, to, Math.Clamp((d - inLength) / Math.Max(1e-3f, outLength), 0f, 1f));
+            if (!dropped && d >= inLength)
+            {
+                dropped = true;
+                Drop(dropPos);
+                dropAction();
+            }
+            yield return Wait.FixedStep;
+            if (d > length)
+            {
+                Hide();
+                yield break;
+            }
+        }
+    }
+
     /// <summary>Comes in from outside the screen and lands on the stage cell.</summary>
     public void AppearFromOuterScreen(StageCell stageCell)
     {

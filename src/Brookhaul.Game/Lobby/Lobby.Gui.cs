@@ -30,10 +30,10 @@ internal sealed partial class Lobby
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
         // A solid strip under the keys: light text straight over the sea could not be read.
-        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 730, 38), new Color32(30, 52, 70, 230), 14);
+        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 880, 38), new Color32(30, 52, 70, 230), 14);
         (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
-            "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
+            "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  C chapter list  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);
         if (fadeAlpha > 0.001f) ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(18, 24, 34, (byte)(255 * fadeAlpha)), 0);
     }
@@ -64,7 +64,7 @@ internal sealed partial class Lobby
 
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)
     {
-        var plate = new UiRect(safe.X + safe.W / 2 - 230, safe.Y + 18, 460, 96);
+        var plate = PlateRect(safe);
         ui.Panel(new UiRect(plate.X, plate.Y + 4, plate.W, plate.H), Shade, 24);
         ui.Panel(plate, panel, 24);
         string name = currentCell.nameText.Length > 0 ? currentCell.nameText : "No chapters";
@@ -75,7 +75,7 @@ internal sealed partial class Lobby
         ui.Label(new UiRect(plate.X, plate.Y + 56, plate.W, 30), counters, 21, MeshColor.Lerp(ink, panel, 0.25f));
 
         // Tabs under the plate; the prime tab is off when this main chapter has none.
-        float tw = 150, th = 50, ty = plate.Bottom + 14;
+        float tw = TabWidth, th = TabHeight, ty = plate.Bottom + TabGap;
         Tab(ui, "tab-main", new UiRect(plate.X + plate.W / 2 - tw - 8, ty, tw, th), "Main", tabManager.NormalBorder, true, accent, accentDark, panel, ink, tabManager.NormalClicked);
         Tab(ui, "tab-prime", new UiRect(plate.X + plate.W / 2 + 8, ty, tw, th), currentCell.HasPrime ? "Prime" : "No prime",
             tabManager.PrimeBorder, currentCell.HasPrime && visualInited, accent, accentDark, panel, ink, tabManager.PrimeClicked);

@@ -277,6 +277,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             if (input.IsPressed(Key.Right)) ShowNextChapter();
             if (input.IsPressed(Key.Tab)) SwitchByKey();
             if (input.IsPressed(Key.Enter) && !transitionPlaying && currentCell.NextToPlay() is { } next) LoadStage(next);
+            // The plain list of every chapter and its stages.
+            if (input.IsPressed(Key.C) && !transitionPlaying) Host.Scenes.Load(Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName);
         }
     }
 
@@ -502,7 +504,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             giftGiver.Hide();
             return;
         }
-        giftGiver.StartDeliver(target.TopWorld + new Vector3(0, 70, 0), () => giftFall = StartSequence(GiftFalls(target)));
+        var (from, drop, to) = GiftRoute(target);
+        giftGiver.StartDeliver(from, drop, to, () => giftFall = StartSequence(GiftFalls(target)));
     }
 
     private IEnumerator GiftFalls(StageCell target)

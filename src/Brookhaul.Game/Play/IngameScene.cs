@@ -83,6 +83,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         TileInput.Refused += cell =>
         {
             refusedCell = cell;
+            refusedSteps++;
             refusedAt = Host.Time.UnscaledTime;
             Audio?.PlayRoadRefused();
         };

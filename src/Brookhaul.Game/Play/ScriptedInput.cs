@@ -10,8 +10,8 @@ namespace Brookhaul.Game.Play;
 /// Plays a pointer and key script through the engine's input, as a player's hand would: each command holds
 /// for at least one frame, and board cells are aimed at through the stage camera. It runs on a node kept
 /// across scenes, before the scene reads its input, and owns the input while it runs.
-/// Commands, one a line ('#' starts a comment): <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
-/// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>,
+/// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
+/// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
 /// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there.
@@ -56,12 +56,13 @@ internal sealed class ScriptedInput : Component
         "type" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
-        "wait-ready" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
+        "wait-ready" or "wait-stage" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
         "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
             && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
         "frames" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 && f < 100000,
         "move" or "press" or "drag" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
+        "wheel" => p.Length == 2 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
         "key" or "ctrl" => p.Length == 2 && Enum.TryParse<Key>(p[1], true, out var k) && k is > Key.None and < Key.Count,
         _ => false,
     };
@@ -101,6 +102,10 @@ internal sealed class ScriptedInput : Component
             {
                 case "wait-ready":
                     if (!Waiting(Stage is { IsReady: true })) return;
+                    break;
+                case "wait-stage":
+                    // The stage scene is up, its entrance maybe still playing.
+                    if (!Waiting(Stage != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;
@@ -161,6 +166,12 @@ internal sealed class ScriptedInput : Component
                 case "key" or "ctrl":
                     keyDown = Enum.Parse<Key>(c[1], true);
                     ctrlDown = c[0] == "ctrl";
+                    next++;
+                    holdFrames = 1;
+                    return;
+                case "wheel":
+                    // Notches over the pointer, positive away from the player (closer in), held over one frame.
+                    input.AddWheel(int.Parse(c[1], CultureInfo.InvariantCulture));
                     next++;
                     holdFrames = 1;
                     return;

@@ -260,6 +260,62 @@ public class LobbyTests
         Assert.Equal(System.Numerics.Vector3.Zero, giver.Node.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 0, 1 })]
+    public void TheBalloonFliesClearOfThePlateTheTabsAndTheOtherBadges(int[] cleared)
+    {
+        using var app = new AppSandbox();
+        app.ClearStages("Alpha", cleared);
+        var lobby = StartInLobby(app);
+        var giver = lobby.giftGiver;
+        var target = lobby.currentCell.NextToPlay()!;
+        System.Numerics.Vector2 OnUi(System.Numerics.Vector3 w)
+        {
+            var s = lobby.Camera.WorldToScreen(w);
+            return new System.Numerics.Vector2(s.X, s.Y) / app.Host.Ui.Scale;
+        }
+        var plate = Lobby.PlateAndTabs(CanvasSafeArea.Of(app.Host) with { W = app.Host.Ui.Width });
+        var badges = lobby.currentCell.Cells.Take(lobby.currentCell.VisibleStages).Where(c => c != target)
+            .Select(c => OnUi(c.TopWorld + new System.Numerics.Vector3(0, 34, 0))).ToList();
+        Assert.True(giver.IsFlying);
+        int samples = 0;
+        app.TickUntil(() =>
+        {
+            foreach (float h in new[] { 14f, 45f, 70f })
+            {
+                var p = OnUi(giver.Node.WorldPosition + new System.Numerics.Vector3(0, h, 0));
+                Assert.False(plate.Contains(p), $"the balloon is over the chapter plate or its tabs at {p}");
+                Assert.All(badges, b => Assert.True(System.Numerics.Vector2.Distance(b, p) > 19, $"the balloon is over a stage badge at {b}"));
+            }
+            samples++;
+            return !giver.IsFlying;
+        }, 3000);
+        Assert.True(samples > 10);
+    }
+
+    [Fact]
+    public void CInTheLobbyOpensTheChapterListAndEscapeComesBack()
+    {
+        using var app = new AppSandbox();
+        app.ClearStages("Alpha", 0);
+        StartInLobby(app);
+        void Press(Brookhaul.Engine.Input.Key key)
+        {
+            app.Host.Input.SetKey(key, true);
+            app.Tick();
+            app.Host.Input.SetKey(key, false);
+            app.Tick();
+        }
+        Press(Brookhaul.Engine.Input.Key.C);
+        app.TickUntil(() => app.ActiveScene == Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName);
+        Assert.Equal(Brookhaul.Game.App.Theme.ChapterScreenScene.SceneName, app.ActiveScene);
+        Assert.NotNull(((Brookhaul.Game.App.Theme.ChapterScreenScene)app.Host.Scenes.Active!).Manager);
+        Press(Brookhaul.Engine.Input.Key.Escape);
+        app.TickUntil(() => app.ActiveScene == SceneNames.Lobby);
+        Assert.Equal(SceneNames.Lobby, app.ActiveScene);
+    }
+
     [Fact]
     public void AnInactiveThemeElementTakesItsPrimeColourAtOnce()
     {

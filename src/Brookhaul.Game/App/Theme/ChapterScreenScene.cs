@@ -8,10 +8,11 @@ namespace Brookhaul.Game.App.Theme;
 
 /// <summary>
 /// The simple chapter screen of <see cref="SceneColorManager"/>: stage buttons in a grid, the chapter's
-/// name, arrows, and E to switch between main and prime. On start it paints the models' palette textures
+/// name, arrows, and E to switch between main and prime; C in the lobby opens it, Esc or its lobby button
+/// goes back. On start it paints the models' palette textures
 /// into the data folder and shows the lit one in a corner.
 /// </summary>
-internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene
+internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHandler
 {
     public const string SceneName = "ChapterScreen";
     public SceneColorManager? Manager { get; private set; }
@@ -38,6 +39,8 @@ internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene
         Palette = ColorPaletteGenerator.FromModelPalette();
         Palette.Generate(run.Context.DataFolder);
     }
+
+    public void OnBackKey() => Host.Scenes.Load(SceneNames.Lobby);
 
     protected override void Update()
     {
@@ -77,7 +80,9 @@ internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene
         }
         if (Manager.prevChapterBtn && ui.Button("chapter-prev", new UiRect(30, ui.Height / 2 - 40, 80, 80), "←")) Manager.PrevChapter();
         if (Manager.nextChapterBtn && ui.Button("chapter-next", new UiRect(ui.Width - 110, ui.Height / 2 - 40, 80, 80), "→")) Manager.NextChapter();
-        ui.Label(new UiRect(20, ui.Height - 40, 600, 30), "E main / prime  ·  ← → chapters", 18, new Color32(255, 255, 255), TextAlign.Left);
+        if (ui.Button("chapter-lobby", new UiRect(16, 16, 150, 60), "\u2190 Lobby")) OnBackKey();
+        ui.Backdrop(new UiRect(12, ui.Height - 46, 520, 38), new Color32(30, 52, 70, 230), 14);
+        ui.Label(new UiRect(24, ui.Height - 42, 600, 30), "Click a stage  ·  E main / prime  ·  ← → chapters  ·  Esc lobby", 18, new Color32(255, 255, 255), TextAlign.Left);
         if (Palette?.mapRepLight is { } light) ui.Image(new UiRect(ui.Width - 138, ui.Height - 138, 128, 128), light);
     }
 }

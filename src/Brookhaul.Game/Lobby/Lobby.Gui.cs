@@ -30,10 +30,11 @@ internal sealed partial class Lobby
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
         // A solid strip under the keys: light text straight over the sea could not be read.
-        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 880, 38), new Color32(30, 52, 70, 230), 14);
+        // It stops short of the settings button beside it.
+        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 750, 38), new Color32(30, 52, 70, 230), 14);
         (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
-        ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 860, 30),
-            "Click a stage (Enter: the next)  ·  ← → chapters  ·  Tab main / prime  ·  C chapter list  ·  Esc quit", 18, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
+        ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 730, 30),
+            "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);
         if (fadeAlpha > 0.001f) ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(18, 24, 34, (byte)(255 * fadeAlpha)), 0);
     }

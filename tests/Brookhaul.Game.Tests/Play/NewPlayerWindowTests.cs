@@ -18,7 +18,8 @@ public sealed class NewPlayerWindowTests(ITestOutputHelper output) : IDisposable
 
     // sample_2: the board has 4 road cells of its own and the road starts at (0, 0); the source at (0, 1) takes no road; (1, 0) down to (1, 3) and on to
     // (3, 3) clears. Undo sits at (242, 636) of the interface once the hint panel is in.
-    private const string TwoSteps = "wait-ready\npress 0 0\ndrag 1 0\ndrag 1 1\nrelease\nframes 5\n";
+    // Half a second after the stage is ready, so a slow machine's last camera easing is over before the press.
+    private const string TwoSteps = "wait-ready\nframes 30\npress 0 0\ndrag 1 0\ndrag 1 1\nrelease\nframes 5\n";
 
     public static TheoryData<string, string, string[], string[]> Cases => new()
     {
@@ -31,7 +32,7 @@ public sealed class NewPlayerWindowTests(ITestOutputHelper output) : IDisposable
         // 6: Escape pauses and keeps the half-drawn road.
         { "escape keeps the road", TwoSteps + "key Escape\nframes 10\n", ["popup: pause menu", "road: 6 cells"], [] },
         // 7: a step into the source is refused, and counted.
-        { "a refused step is shown", "wait-ready\npress 0 0\ndrag 0 1\nrelease\nframes 5\n", ["refused steps: 1", "road: 4 cells"], [] },
+        { "a refused step is shown", "wait-ready\nframes 30\npress 0 0\ndrag 0 1\nrelease\nframes 5\n", ["refused steps: 1", "road: 4 cells"], [] },
         // 10: two clicks on the same place undo twice, then Undo greys out and Redo is on.
         { "undo stays in its place", TwoSteps + "frames 90\nat 242 636\nclick\nframes 5\nat 242 636\nclick\nframes 5\n", ["road: 4 cells", "undo: off", "redo: on"], [] },
         // 11: the wheel stops at its limits, and Home brings the whole board back.

@@ -74,10 +74,7 @@ internal static class StageLayout
             if (o.ObjectType is TileObjectType.Trampoline or TileObjectType.UnderpassTile)
                 foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
                     if (!reserved.Contains(c)) over.Add(c);
-        preferred = over;
-        bool placed = Stations(info, recipe, rng, path, reserved);
-        preferred = null;
-        if (!placed) return null;
+        if (!Stations(info, recipe, rng, path, reserved, over)) return null;
         foreach (var c in over)
             if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
             {
@@ -142,12 +139,13 @@ internal static class StageLayout
     /// the truck passes its sources (a clear one first when water is mixed, a washer after soiled water) and then
     /// the destination.
     /// </summary>
-    private static bool Stations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved)
+    private static bool Stations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
+        HashSet<GridPos> preferred)
     {
         int n = path.Count;
         var colours = new List<WaterType>(Palette);
         Shuffle(colours, rng);
-        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, colours[0]);
+        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0]);
 
         int k = recipe.Destinations;
         int soiled = recipe.SoiledSources;
@@ -171,8 +169,8 @@ internal static class StageLayout
             if (recipe.PureMix && need >= 2 && !dirty)
             {
                 int pure = 1 + rng.Next(need - 1);
-                if ((at = Beside(info, rng, path, reserved, at, Math.Max(at, mid - 1), p => Source(p, WaterType.Pure, pure, false))) < 0
-                    && (at = Beside(info, rng, path, reserved, lo, hi - 1, p => Source(p, WaterType.Pure, pure, false))) < 0) return false;
+                if ((at = Beside(info, rng, path, reserved, preferred, at, Math.Max(at, mid - 1), p => Source(p, WaterType.Pure, pure, false))) < 0
+                    && (at = Beside(info, rng, path, reserved, preferred, lo, hi - 1, p => Source(p, WaterType.Pure, pure, false))) < 0) return false;
                 left -= pure;
                 at++;
             }
@@ -183,16 +181,16 @@ internal static class StageLayout
                 int size = piece == pieces - 1 ? left : 1 + rng.Next(left - 1);
                 // Sources sit in the stretch's first half where there is room, else anywhere before its end.
                 int from = Math.Min(at, hi - 1);
-                if ((at = Beside(info, rng, path, reserved, from, Math.Max(from, mid), p => Source(p, colour, size, dirty))) < 0
-                    && (at = Beside(info, rng, path, reserved, from, hi - 1, p => Source(p, colour, size, dirty))) < 0) return false;
+                if ((at = Beside(info, rng, path, reserved, preferred, from, Math.Max(from, mid), p => Source(p, colour, size, dirty))) < 0
+                    && (at = Beside(info, rng, path, reserved, preferred, from, hi - 1, p => Source(p, colour, size, dirty))) < 0) return false;
                 left -= size;
                 at++;
             }
-            if (boil && (at = Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Boiler))) < 0) return false;
+            if (boil && (at = Beside(info, rng, path, reserved, preferred, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Boiler))) < 0) return false;
             if (boil) at++;
-            if ((dirty || boil) && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Washer)) < 0) return false;
-            if (Beside(info, rng, path, reserved, Math.Min(Math.Max(at, mid + 1), hi), hi, p => Destination(p, colour, need)) < 0
-                && Beside(info, rng, path, reserved, Math.Min(at, hi), hi, p => Destination(p, colour, need)) < 0) return false;
+            if ((dirty || boil) && Beside(info, rng, path, reserved, preferred, Math.Min(at, hi), hi, p => new TileObjectInfo(p, TileObjectType.Washer)) < 0) return false;
+            if (Beside(info, rng, path, reserved, preferred, Math.Min(Math.Max(at, mid + 1), hi), hi, p => Destination(p, colour, need)) < 0
+                && Beside(info, rng, path, reserved, preferred, Math.Min(at, hi), hi, p => Destination(p, colour, need)) < 0) return false;
         }
         info.TruckSize = recipe.TruckSize > 0 ? Math.Max(recipe.TruckSize, truck) : truck;
         return true;
@@ -202,7 +200,8 @@ internal static class StageLayout
     /// An oasis the road passes more than once, with a destination after each pass; the truck is only as large
     /// as one destination's need, so it has to come back to refill.
     /// </summary>
-    private static bool OasisStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved, WaterType colour)
+    private static bool OasisStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
+        HashSet<GridPos> preferred, WaterType colour)
     {
         var index = new Dictionary<GridPos, int>();
         for (int i = 0; i < path.Count; i++) index.TryAdd(path[i], i);
@@ -236,7 +235,7 @@ internal static class StageLayout
             if (hi < lo) continue;
             // The last destination may ask for less than a full truck.
             int need = v + 1 < visitsAt.Count ? truck : 1 + rng.Next(truck);
-            if (Beside(info, rng, path, reserved, lo, hi, p => Destination(p, colour, need)) < 0) return false;
+            if (Beside(info, rng, path, reserved, preferred, lo, hi, p => Destination(p, colour, need)) < 0) return false;
             placed++;
         }
         // A refill is only needed when a full truck has been delivered before the last destination.
@@ -249,7 +248,7 @@ internal static class StageLayout
     /// Puts an object on a free cell beside the road somewhere in the road's cells lo..hi, and answers the
     /// index of the road cell it stands beside (-1 when there is no room).
     /// </summary>
-    private static int Beside(MapInfoVerB info, Random rng, List<GridPos> path, HashSet<GridPos> reserved, int lo, int hi,
+    private static int Beside(MapInfoVerB info, Random rng, List<GridPos> path, HashSet<GridPos> reserved, HashSet<GridPos> preferred, int lo, int hi,
         Func<GridPos, TileObjectInfo> make)
     {
         var free = new HashSet<GridPos>(FreeCells(info, reserved));
@@ -261,15 +260,13 @@ internal static class StageLayout
                 if (free.Contains(c)) spots.Add((c, i));
             }
         if (spots.Count == 0) return -1;
-        var first = preferred == null ? new List<(GridPos Cell, int Index)>() : spots.FindAll(x => preferred.Contains(x.Cell));
+        // The cells a jump or a tunnel passes over come first.
+        var first = spots.FindAll(x => preferred.Contains(x.Cell));
         var (cell, index) = first.Count > 0 ? first[rng.Next(first.Count)] : spots[rng.Next(spots.Count)];
         info.TileObjects.Add(make(cell));
         reserved.Add(cell);
         return index;
     }
-
-    // Set while the stations of one board are placed; the thread's own, as boards are built side by side.
-    [ThreadStatic] private static HashSet<GridPos>? preferred;
 
     private static readonly RoadDirection[] Sides = { RoadDirection.Left, RoadDirection.Up, RoadDirection.Right, RoadDirection.Down };
 

@@ -10,12 +10,10 @@ namespace Brookhaul.Engine.Backend;
 /// </summary>
 internal static unsafe class NativeAudioQuiet
 {
-    private static bool done;
-
+    // Setting the same handler again is harmless, so a second device opened in a run just repeats it.
     public static void Apply()
     {
-        if (done || !OperatingSystem.IsLinux()) return;
-        done = true;
+        if (!OperatingSystem.IsLinux()) return;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler)) return;
         try

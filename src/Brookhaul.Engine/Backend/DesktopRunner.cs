@@ -67,8 +67,10 @@ public static class DesktopRunner
                 double ticked = clock.Elapsed.TotalSeconds;
 
                 double now = clock.Elapsed.TotalSeconds, sceneDone = now, drawn;
+                // A run that asks to stop (a script's quit) keeps this frame as its picture too.
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n
-                    || options.StopAfterSeconds is { } s && now >= s;
+                    || options.StopAfterSeconds is { } s && now >= s
+                    || host.QuitRequested;
                 if (due && options.ScreenshotPath != null)
                 {
                     // Only the frame that is kept goes through a texture: elsewhere the extra copy costs time.

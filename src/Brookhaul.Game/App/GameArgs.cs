@@ -41,7 +41,7 @@ internal sealed class GameArgs
         "  --demo                lay the stage's stored solution and play it\n" +
         "  --editor              open the stage editor\n" +
         "  --input-script FILE   play pointer and key commands from FILE (window tests)\n" +
-        "  --screenshot PATH     write a PNG of the window, then exit\n" +
+        "  --screenshot PATH     write a PNG of the last frame (the script's quit also ends a run)\n" +
         "  --frames N            stop after N frames (default for a screenshot: 30)\n" +
         "  --seconds S           stop after S seconds\n" +
         "  --measure-from S      leave the first S seconds out of the frame-time report\n" +

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -12,7 +13,7 @@ namespace Brookhaul.Game.Play;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there.
 /// </summary>
@@ -56,7 +57,7 @@ internal sealed class ScriptedInput : Component
         "type" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
-        "wait-ready" or "wait-stage" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
+        "wait-ready" or "wait-stage" or "wait-lobby" or "wait-popup" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
         "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
             && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
         "frames" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 && f < 100000,
@@ -106,6 +107,12 @@ internal sealed class ScriptedInput : Component
                 case "wait-stage":
                     // The stage scene is up, its entrance maybe still playing.
                     if (!Waiting(Stage != null)) return;
+                    break;
+                case "wait-lobby":
+                    if (!Waiting(GameRun.Of(host)?.Clock.LobbyInteractiveMs != null)) return;
+                    break;
+                case "wait-popup":
+                    if (!Waiting(PopupRegistry.Of(host).Top != null || host.Ui.Popups.Top != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;

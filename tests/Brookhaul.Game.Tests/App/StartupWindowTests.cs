@@ -18,8 +18,9 @@ public class StartupWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void AFreshDataFolderStartsInTheFirstStage()
     {
-        var (r, pic) = RunGame(Path.Combine(dir, "fresh"), "3");
-        Assert.Contains("scene Ingame;", r.Stdout);
+        // A new player is met by the first stage's card.
+        var (r, pic) = RunGame(Path.Combine(dir, "fresh"), "wait-popup");
+        Assert.Contains("scene Ingame; popup: tutorial card;", r.Stdout);
         Assert.True(Colours(pic) >= 8, "the stage picture looks blank");
         Assert.True(File.Exists(Path.Combine(dir, "fresh", "logs", "brookhaul.log")), "no log beside the data");
     }
@@ -29,7 +30,7 @@ public class StartupWindowTests(ITestOutputHelper output) : IDisposable
     {
         var data = Path.Combine(dir, "played");
         PrepareFirstStageCleared(data);
-        var (r, pic) = RunGame(data, "4");
+        var (r, pic) = RunGame(data, "wait-lobby");
         Assert.Contains("scene LobbyScene;", r.Stdout);
         Assert.Matches(@"lobby interactive \d+ ms after process start", r.Stdout);
         Assert.True(Colours(pic) >= 24, "the lobby picture looks blank");
@@ -40,10 +41,15 @@ public class StartupWindowTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(cb, 205, 235);
     }
 
-    private (GameProcess.Result, PngReader.Picture) RunGame(string data, string seconds)
+    /// <summary>Runs the game until it reaches what <paramref name="wait"/> waits for, then keeps that frame:
+    /// a fixed time is not enough on a loaded machine, where loading alone can take it.</summary>
+    private (GameProcess.Result, PngReader.Picture) RunGame(string data, string wait)
     {
         var png = Path.Combine(dir, Path.GetFileName(data) + ".png");
-        var r = GameProcess.Run(["--screenshot", png, "--seconds", seconds, "--data-dir", data]);
+        var script = Path.Combine(dir, Path.GetFileName(data) + ".txt");
+        // A second for the fades that follow.
+        File.WriteAllText(script, $"{wait}\nframes 60\nquit\n");
+        var r = GameProcess.Run(["--screenshot", png, "--input-script", script, "--seconds", "60", "--data-dir", data]);
         output.WriteLine(r.Stdout);
         output.WriteLine(r.Stderr);
         Assert.Equal(0, r.ExitCode);

@@ -45,6 +45,7 @@ internal sealed class SettingsScreen
     private readonly GameHost host;
     private readonly GameSettings settings;
     private readonly PopupRegistry popups;
+    private readonly string versionLine = "Version " + BuiltVersion();
     private readonly Popup popup;
     private Page page;
     private string? dragging;
@@ -198,10 +199,10 @@ internal sealed class SettingsScreen
         }
     }
 
-    private static void DrawAbout(UiContext ui, UiRect body)
+    private void DrawAbout(UiContext ui, UiRect body)
     {
         ui.Label(new UiRect(body.X, body.Y + 10, body.W, 60), "Brookhaul", 48, Ink);
-        ui.Label(new UiRect(body.X, body.Y + 76, body.W, 34), "Version " + Version, 24, Ink);
+        ui.Label(new UiRect(body.X, body.Y + 76, body.W, 34), versionLine, 24, Ink);
         ui.Label(new UiRect(body.X, body.Y + 140, body.W, 30), "A puzzle of roads, water and one small truck.", 22, Ink);
         ui.Label(new UiRect(body.X, body.Y + 200, body.W, 30), "Design, code, models and sounds: the Brookhaul team.", 20, Ink);
         ui.Label(new UiRect(body.X, body.Y + 236, body.W, 30), "Window, drawing and sound through raylib and Raylib-cs (zlib licence).", 20, Ink);
@@ -209,14 +210,11 @@ internal sealed class SettingsScreen
     }
 
     /// <summary>The game's version as built.</summary>
-    public static string Version
+    private static string BuiltVersion()
     {
-        get
-        {
-            var asm = typeof(SettingsScreen).Assembly;
-            var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-            if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
-            return asm.GetName().Version?.ToString(3) ?? "0.0.0";
-        }
+        var asm = typeof(SettingsScreen).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
+        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 }

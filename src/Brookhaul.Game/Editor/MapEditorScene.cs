@@ -93,12 +93,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     private void FitCamera()
     {
         fittedSize = (viewMap.Width, viewMap.Height);
-        camMover.bounds = board.BoardBounds();
-        camMover.restTarget = camMover.bounds.Center with { Y = 0 };
         UpdateMargins();
-        camMover.MoveCam();
-        camMover.InitCamZoomToBounds();
-        camMover.MoveCam();
+        camMover.FitTo(board.BoardBounds());
         fittedViewport = Camera.ViewportSize;
     }
 

@@ -162,6 +162,16 @@ internal sealed class CameraMover
         return perfect;
     }
 
+    /// <summary>Frames the whole board from its resting angle, within the margins already set.</summary>
+    public void FitTo(Bounds board)
+    {
+        bounds = board;
+        restTarget = board.Center with { Y = 0 };
+        MoveCam();
+        InitCamZoomToBounds();
+        MoveCam();
+    }
+
     public void InitCamZoomToBounds()
     {
         Size = GetPerfectCamZoom();

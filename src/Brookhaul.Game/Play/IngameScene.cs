@@ -117,12 +117,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
 
     private void FitCamera()
     {
-        CamMover.bounds = Board.BoardBounds();
-        CamMover.restTarget = CamMover.bounds.Center with { Y = 0 };
         UpdateMargins();
-        CamMover.MoveCam();
-        CamMover.InitCamZoomToBounds();
-        CamMover.MoveCam();
+        CamMover.FitTo(Board.BoardBounds());
         fittedFor = Camera.ViewportSize;
     }
 

@@ -50,7 +50,16 @@ internal static class StageLayout
         // Half the roads are walked at random with the pieces laid on them as they go (long roads on large
         // boards); for the others, and always for curves, whose switches the walk does not know, the pieces are
         // laid first and a road over them is searched for.
-        if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
+        bool large = w * h > LargestSmall && recipe.Curves == 0 && recipe.MoveRoads == 0;
+        if (large)
+        {
+            // A large board is one long road that keeps its distance from itself; what it leaves is sealed below.
+            why = "no walk";
+            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, LargeWalks) is not { } walked) return null;
+            if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
+            chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
+        }
+        else if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
         {
             for (int i = 0; i < recipe.Obstacles; i++)
                 if (!Place(info, reserved, rng, p => Obstacle(p, rng))) break;
@@ -74,16 +83,159 @@ internal static class StageLayout
             if (o.ObjectType is TileObjectType.Trampoline or TileObjectType.UnderpassTile)
                 foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
                     if (!reserved.Contains(c)) over.Add(c);
-        if (!Stations(info, recipe, rng, path, reserved, over)) return null;
+        // On a large board the stations go first where the road comes back beside itself, to rule that shortcut out.
+        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over)) return null;
         foreach (var c in over)
             if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
             {
                 info.TileObjects.Add(Obstacle(c, rng));
                 reserved.Add(c);
             }
+        if (large && !Seal(info, path, rng, ref why)) return null;
         planned = chosen.Road;
         info.SolutionList = planned;
         return info;
+    }
+
+    /// <summary>Boards of more cells than this are laid as one long road with the rest sealed.</summary>
+    internal const int LargestSmall = 36;
+    // Road cells a large board's walk leaves between itself and where it comes back beside itself.
+    private const int MinLoop = 12;
+    private const int LargeWalks = 24;
+    // Obstacles left for the narrowing to place after the seal.
+    private const int NarrowingRocks = 2;
+
+    /// <summary>The cells beside the road only inside a stretch where it comes back beside itself, with <paramref name="over"/>.</summary>
+    private static HashSet<GridPos> Inside(MapInfoVerB info, List<GridPos> path, HashSet<GridPos> reserved, HashSet<GridPos> over)
+    {
+        var index = new Dictionary<GridPos, int>();
+        for (int i = 0; i < path.Count; i++) index.TryAdd(path[i], i);
+        var chords = new List<(int A, int B)>();
+        foreach (var (cell, i) in index)
+            foreach (var d in Sides)
+                if (index.TryGetValue(cell + d.Step(), out var j) && j > i + 1) chords.Add((i, j));
+        var inside = new HashSet<GridPos>(over);
+        if (chords.Count == 0) return inside;
+        foreach (var cell in FreeCells(info, reserved))
+        {
+            int lo = int.MaxValue, hi = -1;
+            foreach (var d in Sides)
+                if (index.TryGetValue(cell + d.Step(), out var i)) { lo = Math.Min(lo, i); hi = Math.Max(hi, i); }
+            if (hi < 0) continue;
+            foreach (var (a, b) in chords)
+                if (lo > a && hi < b) { inside.Add(cell); break; }
+        }
+        return inside;
+    }
+
+    /// <summary>
+    /// Seals a large board around its road: a free cell stays open only as a tempting shortcut, beside the road
+    /// at two places far apart, where the cut-off stretch holds a station that only that stretch passes, so the
+    /// water rules it out; every other free cell gets a rock. A place where the road comes back beside itself is
+    /// such a shortcut too and needs such a station. The board is dropped when the rocks would be too many, the
+    /// open cells would lie off the road too much, or fewer than two shortcuts tempt.
+    /// </summary>
+    private static bool Seal(MapInfoVerB info, List<GridPos> path, Random rng, ref string why)
+    {
+        var kinds = new Dictionary<GridPos, TileObjectType>();
+        foreach (var o in info.TileObjects) kinds.TryAdd(o.Pos, o.ObjectType);
+        // The road cells one can come onto from the side: tunnel mouths and landings take the truck one way only.
+        var index = new Dictionary<GridPos, int>();
+        for (int i = 0; i < path.Count; i++)
+            if (!kinds.TryGetValue(path[i], out var k) || k is not (TileObjectType.UnderpassTile or TileObjectType.TrampolineLanding))
+                index.TryAdd(path[i], i);
+        List<int> Contacts(GridPos p)
+        {
+            var list = new List<int>();
+            foreach (var d in Sides) if (index.TryGetValue(p + d.Step(), out var i)) list.Add(i);
+            list.Sort();
+            return list;
+        }
+        var stations = new List<(GridPos Cell, List<int> Contacts)>();
+        foreach (var o in info.TileObjects)
+            if (StageAudit.IsStation(o.ObjectType)) stations.Add((o.Pos, Contacts(o.Pos)));
+        // A way from road cell a to road cell b (through cell `via`, or none) misses a station the stretch between serves.
+        bool RuledOut(int a, int b, GridPos? via)
+        {
+            foreach (var (cell, contacts) in stations)
+            {
+                if (contacts.Count == 0 || contacts[0] <= a || contacts[^1] >= b) continue;
+                if (via is { } v && Math.Abs(v.X - cell.X) + Math.Abs(v.Y - cell.Y) == 1) continue;
+                return true;
+            }
+            return false;
+        }
+
+        int tempting = 0;
+        foreach (var (cell, i) in index)
+            foreach (var j in Contacts(cell))
+            {
+                if (j <= i + 1) continue;
+                if (!RuledOut(i, j, null)) { why = "road beside itself"; return false; }
+                tempting++;
+            }
+        var open = new HashSet<GridPos>();
+        var rocks = new List<GridPos>();
+        var reserved = new HashSet<GridPos>(path);
+        foreach (var cell in FreeCells(info, reserved))
+        {
+            var contacts = Contacts(cell);
+            if (contacts.Count >= 2 && contacts[^1] - contacts[0] >= 4 && RuledOut(contacts[0], contacts[^1], cell)) open.Add(cell);
+            else rocks.Add(cell);
+        }
+        tempting += open.Count;
+        why = "no tempting shortcut";
+        if (tempting < 2) return false;
+        int obstacles = 0;
+        foreach (var k in kinds.Values) if (k is TileObjectType.Obstacle or TileObjectType.None) obstacles++;
+        int cap = StageGenerator.MaxObstaclePercent * info.MapWidth * info.MapHeight / 100 - NarrowingRocks;
+        int free = open.Count;
+        foreach (var c in path) if (!kinds.ContainsKey(c)) free++;
+        // Where the rocks would be too many, pockets that lead nowhere stay open: a road that goes in cannot come out.
+        var tempt = new HashSet<GridPos>(open);
+        for (int n = rocks.Count - 1; n >= 0 && obstacles + rocks.Count > cap; n--)
+        {
+            var cell = rocks[n];
+            if (100 * (open.Count + 1) > StageGenerator.MaxOffRoadPercent * (free + 1)) break;
+            open.Add(cell);
+            if (DeadEnd(cell, open, tempt, index))
+            {
+                rocks.RemoveAt(n);
+                free++;
+            }
+            else open.Remove(cell);
+        }
+        why = "too many pockets";
+        if (obstacles + rocks.Count > cap) return false;
+        why = "shortcuts off the road";
+        if (100 * open.Count > StageGenerator.MaxOffRoadPercent * free) return false;
+        foreach (var c in rocks) info.TileObjects.Add(Obstacle(c, rng));
+        return true;
+    }
+
+    // Whether the open cells joined to `cell` touch the road at one cell at most and hold no tempting shortcut.
+    private static bool DeadEnd(GridPos cell, HashSet<GridPos> open, HashSet<GridPos> tempting, Dictionary<GridPos, int> road)
+    {
+        var seen = new HashSet<GridPos> { cell };
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(cell);
+        int touched = -1;
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            if (tempting.Contains(p)) return false;
+            foreach (var d in Sides)
+            {
+                var q = p + d.Step();
+                if (road.TryGetValue(q, out var i))
+                {
+                    if (touched >= 0 && touched != i) return false;
+                    touched = i;
+                }
+                else if (open.Contains(q) && seen.Add(q)) queue.Enqueue(q);
+            }
+        }
+        return true;
     }
 
     /// <summary>Objects laid first and a road over them found by the search: for the curves and their switches.</summary>

@@ -14,14 +14,19 @@ internal static class StagePath
     private enum Move { Step, Ice, Tunnel, Jump }
 
     /// <summary>The road in stored form and the board cells the truck stands on, or null when no walk made it.</summary>
-    internal static (List<SolutionRoad> Road, List<GridPos> Cells)? Lay(MapInfoVerB info, StageRecipe recipe, Random rng, int goal)
+    /// <remarks>
+    /// With <paramref name="minLoop"/> above 0 the walk never comes back beside a cell it passed fewer than that
+    /// many cells before: a short way back along the road would be a second road the stations could not tell apart.
+    /// </remarks>
+    internal static (List<SolutionRoad> Road, List<GridPos> Cells)? Lay(MapInfoVerB info, StageRecipe recipe, Random rng, int goal,
+        int minLoop = 0, int attempts = 16)
     {
         (List<SolutionRoad>, List<GridPos>, List<TileObjectInfo>)? best = null;
         int bestMiss = int.MaxValue;
-        for (int attempt = 0; attempt < 16 && bestMiss > 2; attempt++)
+        for (int attempt = 0; attempt < attempts && bestMiss > 2; attempt++)
         {
             // Walks that follow the fewest ways on more or less closely come out longer or shorter.
-            var walk = Walk(info, recipe, rng, attempt % 4 / 3.0);
+            var walk = Walk(info, recipe, rng, attempt % 4 / 3.0, minLoop);
             if (walk == null) continue;
             int miss = Math.Abs(walk.Value.Cells.Count - goal);
             if (miss < bestMiss)
@@ -36,7 +41,8 @@ internal static class StagePath
         return (road, cells);
     }
 
-    private static (List<SolutionRoad> Road, List<GridPos> Cells, List<TileObjectInfo> Pieces)? Walk(MapInfoVerB info, StageRecipe recipe, Random rng, double greed)
+    private static (List<SolutionRoad> Road, List<GridPos> Cells, List<TileObjectInfo> Pieces)? Walk(MapInfoVerB info, StageRecipe recipe, Random rng, double greed,
+        int minLoop)
     {
         int w = info.MapWidth, h = info.MapHeight;
         var blocked = new HashSet<GridPos>();
@@ -51,6 +57,21 @@ internal static class StagePath
         var tip = info.StartPos;
         var from = startOut;
         bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !blocked.Contains(p) && !visited.Contains(p);
+        var order = new Dictionary<GridPos, int> { [info.StartPos] = 0 };
+        // Whether a cell entered as the road's cell number `at` comes beside an earlier cell too close behind it.
+        bool Loops(GridPos p, int at)
+        {
+            if (minLoop <= 0 || p == info.EndPos) return false;
+            foreach (var d in Sides)
+                if (order.TryGetValue(p + d.Step(), out var i) && i < at - 1 && at - i < minLoop) return true;
+            return false;
+        }
+        void Visit(GridPos p)
+        {
+            visited.Add(p);
+            cells.Add(p);
+            order.TryAdd(p, cells.Count - 1);
+        }
 
         for (int steps = 0; steps < 4 * w * h; steps++)
         {
@@ -66,15 +87,17 @@ internal static class StagePath
                 var a = tip + d.Step();
                 if (!Free(a)) continue;
                 if (a != info.EndPos && !Reaches(a, info.EndPos, Free)) continue;
-                options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
+                int at = cells.Count;
+                bool loops = Loops(a, at);
+                if (!loops) options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
                 if (a == info.EndPos || a == info.StartPos) continue;
                 var beyond = a + d.Step();
-                if (ice > 0 && Free(beyond) && beyond != info.EndPos) options.Add((d, Move.Ice, 0, -1));
+                if (ice > 0 && !loops && Free(beyond) && beyond != info.EndPos && !Loops(beyond, at + 1)) options.Add((d, Move.Ice, 0, -1));
                 for (int k = 2; k <= 3; k++)
                 {
                     var far = Along(a, d, k);
                     var next = far + d.Step();
-                    if (!Free(far) || far == info.EndPos || !Free(next)) continue;
+                    if (!Free(far) || far == info.EndPos || !Free(next) || Loops(next, at + 2)) continue;
                     bool over = false;
                     for (int i = 1; i < k; i++)
                     {
@@ -111,32 +134,26 @@ internal static class StagePath
             switch (pick.M)
             {
                 case Move.Step:
-                    visited.Add(onto);
-                    cells.Add(onto);
+                    Visit(onto);
                     tip = onto;
                     break;
                 case Move.Ice:
                     pieces.Add(new TileObjectInfo(onto, TileObjectType.IceRoad));
-                    visited.Add(onto);
-                    cells.Add(onto);
+                    Visit(onto);
                     ice--;
                     tip = onto + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 case Move.Tunnel:
                 {
                     var far = Along(onto, dir, pick.K);
                     pieces.Add(StageLayout.Tunnel(onto, dir.Opposite(), far));
                     pieces.Add(StageLayout.Tunnel(far, dir, onto));
-                    visited.Add(onto);
-                    visited.Add(far);
-                    cells.Add(onto);
-                    cells.Add(far);
+                    Visit(onto);
+                    Visit(far);
                     tunnels--;
                     tip = far + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 }
                 default:
@@ -147,14 +164,11 @@ internal static class StagePath
                     jump.SetParam("y", far.Y);
                     pieces.Add(jump);
                     pieces.Add(new TileObjectInfo(far, TileObjectType.TrampolineLanding));
-                    visited.Add(onto);
-                    visited.Add(far);
-                    cells.Add(onto);
-                    cells.Add(far);
+                    Visit(onto);
+                    Visit(far);
                     jumps--;
                     tip = far + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 }
             }

@@ -95,7 +95,7 @@ public static class ContentPlan
         return 4 + (int)Math.Round(t * (1 + reach * (MainSide - 5)));
     }
 
-    /// <summary>The largest sides the plan asks for; the checks every stage goes through bound them today.</summary>
+    /// <summary>The largest sides the plan asks for, in the finales of the last chapters.</summary>
     public const int MainSide = 8;
     public const int PrimeSide = 10;
 

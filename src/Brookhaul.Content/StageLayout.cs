@@ -8,7 +8,8 @@ namespace Brookhaul.Content;
 
 /// <summary>
 /// Lays out a candidate board for a recipe: the special objects first, then one road over them found by the
-/// search, then the water stations along that road in the order the truck is to use them.
+/// search, then the water stations along that road in the order the truck is to use them. A large board is one
+/// long walked road instead, sealed around it so that few roads are left for the narrowing to rule out.
 /// </summary>
 internal static class StageLayout
 {
@@ -84,7 +85,7 @@ internal static class StageLayout
                 foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
                     if (!reserved.Contains(c)) over.Add(c);
         // On a large board the stations go first where the road comes back beside itself, to rule that shortcut out.
-        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over)) return null;
+        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over, large)) return null;
         foreach (var c in over)
             if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
             {
@@ -101,7 +102,7 @@ internal static class StageLayout
     internal const int LargestSmall = 36;
     // Road cells a large board's walk leaves between itself and where it comes back beside itself.
     private const int MinLoop = 12;
-    private const int LargeWalks = 24;
+    private const int LargeWalks = 8;
     // Obstacles left for the narrowing to place after the seal.
     private const int NarrowingRocks = 2;
 
@@ -292,12 +293,12 @@ internal static class StageLayout
     /// the destination.
     /// </summary>
     private static bool Stations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
-        HashSet<GridPos> preferred)
+        HashSet<GridPos> preferred, bool large)
     {
         int n = path.Count;
         var colours = new List<WaterType>(Palette);
         Shuffle(colours, rng);
-        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0]);
+        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0], large);
 
         int k = recipe.Destinations;
         int soiled = recipe.SoiledSources;
@@ -353,7 +354,7 @@ internal static class StageLayout
     /// as one destination's need, so it has to come back to refill.
     /// </summary>
     private static bool OasisStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
-        HashSet<GridPos> preferred, WaterType colour)
+        HashSet<GridPos> preferred, WaterType colour, bool large)
     {
         var index = new Dictionary<GridPos, int>();
         for (int i = 0; i < path.Count; i++) index.TryAdd(path[i], i);
@@ -387,7 +388,14 @@ internal static class StageLayout
             if (hi < lo) continue;
             // The last destination may ask for less than a full truck.
             int need = v + 1 < visitsAt.Count ? truck : 1 + rng.Next(truck);
-            if (Beside(info, rng, path, reserved, preferred, lo, hi, p => Destination(p, colour, need)) < 0) return false;
+            // On a long road a truckload is shared by two houses one after the other, more stations to tell roads apart.
+            if (large && need >= 2 && hi - lo >= 3)
+            {
+                int first = 1 + rng.Next(need - 1);
+                int at = Beside(info, rng, path, reserved, preferred, lo, lo + (hi - lo) / 2, p => Destination(p, colour, first));
+                if (at < 0 || Beside(info, rng, path, reserved, preferred, at + 1, hi, p => Destination(p, colour, need - first)) < 0) return false;
+            }
+            else if (Beside(info, rng, path, reserved, preferred, lo, hi, p => Destination(p, colour, need)) < 0) return false;
             placed++;
         }
         // A refill is only needed when a full truck has been delivered before the last destination.

@@ -12,6 +12,8 @@ namespace Brookhaul.Content;
 internal static class StagePath
 {
     private enum Move { Step, Ice, Tunnel, Jump }
+    // How much less closely each of a large board's walks follows the fewest ways on than the one before.
+    private const double Looseness = 1 / 3.0;
 
     /// <summary>The road in stored form and the board cells the truck stands on, or null when no walk made it.</summary>
     /// <remarks>
@@ -26,7 +28,9 @@ internal static class StagePath
         for (int attempt = 0; attempt < attempts && bestMiss > 2; attempt++)
         {
             // Walks that follow the fewest ways on more or less closely come out longer or shorter.
-            var walk = Walk(info, recipe, rng, attempt % 4 / 3.0, minLoop);
+            // A walk that keeps its distance from itself fills the board only when it hugs what it passed.
+            double greed = minLoop > 0 ? 1 - attempt % 4 * Looseness : attempt % 4 / 3.0;
+            var walk = Walk(info, recipe, rng, greed, minLoop);
             if (walk == null) continue;
             int miss = Math.Abs(walk.Value.Cells.Count - goal);
             if (miss < bestMiss)
@@ -56,7 +60,11 @@ internal static class StagePath
         var endOut = info.EndPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.EndPos));
         var tip = info.StartPos;
         var from = startOut;
-        bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !blocked.Contains(p) && !visited.Contains(p);
+        // Cells blocked or driven, as flags: the walk asks this for every cell of a flood on every step.
+        var taken = new bool[w * h];
+        foreach (var p in blocked) if (p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h) taken[p.Y * w + p.X] = true;
+        taken[info.StartPos.Y * w + info.StartPos.X] = true;
+        bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !taken[p.Y * w + p.X];
         var order = new Dictionary<GridPos, int> { [info.StartPos] = 0 };
         // Whether a cell entered as the road's cell number `at` comes beside an earlier cell too close behind it.
         bool Loops(GridPos p, int at)
@@ -69,6 +77,7 @@ internal static class StagePath
         void Visit(GridPos p)
         {
             visited.Add(p);
+            taken[p.Y * w + p.X] = true;
             cells.Add(p);
             order.TryAdd(p, cells.Count - 1);
         }
@@ -82,11 +91,12 @@ internal static class StagePath
                 return (road, cells, pieces);
             }
             var options = new List<(RoadDirection D, Move M, int K, int Score)>();
+            var toEnd = FromEnd(info.EndPos, w, h, Free);
             foreach (var d in Sides)
             {
                 var a = tip + d.Step();
                 if (!Free(a)) continue;
-                if (a != info.EndPos && !Reaches(a, info.EndPos, Free)) continue;
+                if (a != info.EndPos && !toEnd[a.Y * w + a.X]) continue;
                 int at = cells.Count;
                 bool loops = Loops(a, at);
                 if (!loops) options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
@@ -105,7 +115,9 @@ internal static class StagePath
                         over |= visited.Contains(c) || blocked.Contains(c);
                     }
                     // A tunnel goes under the road where it can; a jump over open cells gets a station or a rock there.
-                    if (tunnels > 0 && over) options.Add((d, Move.Tunnel, k, -2));
+                    // On a large board, where the road seldom comes back to itself, a tunnel may pass under cells the
+                    // stations or the rocks then take.
+                    if (tunnels > 0 && (over || minLoop > 0)) options.Add((d, Move.Tunnel, k, -2));
                     if (jumps > 0) options.Add((d, Move.Jump, k, -2));
                 }
             }
@@ -173,7 +185,11 @@ internal static class StagePath
                 }
             }
             from = dir.Opposite();
-            foreach (var p in pieces) blocked.Add(p.Pos);
+            foreach (var p in pieces)
+            {
+                blocked.Add(p.Pos);
+                taken[p.Pos.Y * w + p.Pos.X] = true;
+            }
             if (tip != info.EndPos && !Reaches(tip, info.EndPos, Free)) return null;
         }
         return null;
@@ -189,6 +205,26 @@ internal static class StagePath
     }
 
     private static GridPos Along(GridPos p, RoadDirection d, int k) => new(p.X + d.Step().X * k, p.Y + d.Step().Y * k);
+
+    // The cells not yet taken from which the end can still be reached, one flood for all the ways on.
+    private static bool[] FromEnd(GridPos end, int w, int h, Func<GridPos, bool> free)
+    {
+        var seen = new bool[w * h];
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(end);
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            foreach (var d in Sides)
+            {
+                var q = p + d.Step();
+                if (q == end || !free(q) || seen[q.Y * w + q.X]) continue;
+                seen[q.Y * w + q.X] = true;
+                queue.Enqueue(q);
+            }
+        }
+        return seen;
+    }
 
     // Whether the end can still be reached from a over cells not yet taken.
     private static bool Reaches(GridPos a, GridPos end, Func<GridPos, bool> free)

@@ -84,15 +84,17 @@ internal static class StageLayout
             if (o.ObjectType is TileObjectType.Trampoline or TileObjectType.UnderpassTile)
                 foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
                     if (!reserved.Contains(c)) over.Add(c);
-        // On a large board the stations go first where the road comes back beside itself, to rule that shortcut out.
-        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over, large)) return null;
-        foreach (var c in over)
-            if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
-            {
-                info.TileObjects.Add(Obstacle(c, rng));
-                reserved.Add(c);
-            }
-        if (large && !Seal(info, path, rng, ref why)) return null;
+        // A large board's long walk is worth a few tries at the stations before it is given up.
+        int laid = info.TileObjects.Count;
+        var bare = new HashSet<GridPos>(reserved);
+        for (int t = 0; !PlaceStations(info, recipe, rng, path, reserved, over, large, ref why); t++)
+        {
+            if (!large || t + 1 >= StationTries) return null;
+            info.TileObjects.RemoveRange(laid, info.TileObjects.Count - laid);
+            reserved.Clear();
+            reserved.UnionWith(bare);
+            why = "no room for the stations";
+        }
         planned = chosen.Road;
         info.SolutionList = planned;
         return info;
@@ -239,6 +241,23 @@ internal static class StageLayout
         return true;
     }
 
+    private const int StationTries = 3;
+
+    /// <summary>The stations along the road, rocks where a jump passes over open cells, and a large board's seal.</summary>
+    private static bool PlaceStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
+        HashSet<GridPos> over, bool large, ref string why)
+    {
+        // On a large board the stations go first where the road comes back beside itself, to rule that shortcut out.
+        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over, large)) return false;
+        foreach (var c in over)
+            if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
+            {
+                info.TileObjects.Add(Obstacle(c, rng));
+                reserved.Add(c);
+            }
+        return !large || Seal(info, path, rng, ref why);
+    }
+
     /// <summary>Objects laid first and a road over them found by the search: for the curves and their switches.</summary>
     private static (List<SolutionRoad> Road, List<GridPos> Cells)? Searched(MapInfoVerB info, StageRecipe recipe, Random rng,
         HashSet<GridPos> reserved, ref string why)
@@ -328,7 +347,8 @@ internal static class StageLayout
                 at++;
             }
             // A source may be split in two when there is water enough for it.
-            int pieces = left >= 2 && rng.Next(3) == 0 ? 2 : 1;
+            // On a long road it always is: more stations along it tell more roads apart.
+            int pieces = large ? Math.Min(left, 3) : left >= 2 && rng.Next(3) == 0 ? 2 : 1;
             for (int piece = 0; piece < pieces && left > 0; piece++)
             {
                 int size = piece == pieces - 1 ? left : 1 + rng.Next(left - 1);
@@ -388,14 +408,16 @@ internal static class StageLayout
             if (hi < lo) continue;
             // The last destination may ask for less than a full truck.
             int need = v + 1 < visitsAt.Count ? truck : 1 + rng.Next(truck);
-            // On a long road a truckload is shared by two houses one after the other, more stations to tell roads apart.
-            if (large && need >= 2 && hi - lo >= 3)
+            // On a long road a truckload is shared by houses one after the other, more stations to tell roads apart.
+            int houses = large ? Math.Min(need, 1 + (hi - lo) / 4) : 1;
+            int at = lo - 1;
+            for (int house = 0; house < houses; house++)
             {
-                int first = 1 + rng.Next(need - 1);
-                int at = Beside(info, rng, path, reserved, preferred, lo, lo + (hi - lo) / 2, p => Destination(p, colour, first));
-                if (at < 0 || Beside(info, rng, path, reserved, preferred, at + 1, hi, p => Destination(p, colour, need - first)) < 0) return false;
+                int share = house == houses - 1 ? need : 1 + rng.Next(need - (houses - house - 1));
+                need -= share;
+                int until = house == houses - 1 ? hi : at + 1 + (hi - at - 1) / (houses - house);
+                if ((at = Beside(info, rng, path, reserved, preferred, at + 1, Math.Max(at + 1, until), p => Destination(p, colour, share))) < 0) return false;
             }
-            else if (Beside(info, rng, path, reserved, preferred, lo, hi, p => Destination(p, colour, need)) < 0) return false;
             placed++;
         }
         // A refill is only needed when a full truck has been delivered before the last destination.

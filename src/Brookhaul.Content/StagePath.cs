@@ -99,7 +99,8 @@ internal static class StagePath
                 if (a != info.EndPos && !toEnd[a.Y * w + a.X]) continue;
                 int at = cells.Count;
                 bool loops = Loops(a, at);
-                if (!loops) options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
+                // Ways on count only cells the walk may still enter, so a large board's walk hugs its own road.
+                if (!loops) options.Add((d, Move.Step, 0, (minLoop > 0 ? Onward(a, p => Free(p) && !Loops(p, at + 1)) : Onward(a, Free)) * 4 + rng.Next(4)));
                 if (a == info.EndPos || a == info.StartPos) continue;
                 var beyond = a + d.Step();
                 if (ice > 0 && !loops && Free(beyond) && beyond != info.EndPos && !Loops(beyond, at + 1)) options.Add((d, Move.Ice, 0, -1));

@@ -41,8 +41,19 @@ internal static class StageLayout
     {
         planned = null;
         why = "no room for the objects";
-        int w = recipe.MinWidth + rng.Next(recipe.MaxWidth - recipe.MinWidth + 1);
-        int h = recipe.MinHeight + rng.Next(recipe.MaxHeight - recipe.MinHeight + 1);
+        int w, h;
+        if (recipe.MaxWidth * recipe.MaxHeight > LargestSmall && recipe.MaxWidth - recipe.MinWidth == 1 && recipe.MaxHeight - recipe.MinHeight == 1)
+        {
+            // A large recipe asks for its full size more often than not: the smaller sides are easier to settle, so
+            // an even draw would seldom show the largest board.
+            w = recipe.MaxWidth - (rng.Next(FullSide) == 0 ? 1 : 0);
+            h = recipe.MaxHeight - (rng.Next(FullSide) == 0 ? 1 : 0);
+        }
+        else
+        {
+            w = recipe.MinWidth + rng.Next(recipe.MaxWidth - recipe.MinWidth + 1);
+            h = recipe.MinHeight + rng.Next(recipe.MaxHeight - recipe.MinHeight + 1);
+        }
         var (start, end) = Ends(w, h, rng);
         var info = NewStage(stageName, w, h, start, end, 1);
         var reserved = new HashSet<GridPos> { start, end };
@@ -242,6 +253,7 @@ internal static class StageLayout
     }
 
     private const int StationTries = 3;
+    private const int FullSide = 4;
 
     /// <summary>The stations along the road, rocks where a jump passes over open cells, and a large board's seal.</summary>
     private static bool PlaceStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,

@@ -65,6 +65,7 @@ internal static class StagePath
         foreach (var p in blocked) if (p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h) taken[p.Y * w + p.X] = true;
         taken[info.StartPos.Y * w + info.StartPos.X] = true;
         bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !taken[p.Y * w + p.X];
+        var flood = new Flood(w * h);
         var order = new Dictionary<GridPos, int> { [info.StartPos] = 0 };
         // Whether a cell entered as the road's cell number `at` comes beside an earlier cell too close behind it.
         bool Loops(GridPos p, int at)
@@ -91,7 +92,7 @@ internal static class StagePath
                 return (road, cells, pieces);
             }
             var options = new List<(RoadDirection D, Move M, int K, int Score)>();
-            var toEnd = FromEnd(info.EndPos, w, h, Free);
+            var toEnd = FromEnd(info.EndPos, w, h, taken, flood);
             foreach (var d in Sides)
             {
                 var a = tip + d.Step();
@@ -207,24 +208,38 @@ internal static class StagePath
 
     private static GridPos Along(GridPos p, RoadDirection d, int k) => new(p.X + d.Step().X * k, p.Y + d.Step().Y * k);
 
-    // The cells not yet taken from which the end can still be reached, one flood for all the ways on.
-    private static bool[] FromEnd(GridPos end, int w, int h, Func<GridPos, bool> free)
+    // The flags and the queue of one flood, kept for the whole walk.
+    private sealed class Flood(int cells)
     {
-        var seen = new bool[w * h];
-        var queue = new Queue<GridPos>();
-        queue.Enqueue(end);
-        while (queue.Count > 0)
+        public readonly bool[] Seen = new bool[cells];
+        public readonly int[] Queue = new int[cells];
+    }
+
+    // The cells not yet taken from which the end can still be reached, one flood for all the ways on.
+    private static bool[] FromEnd(GridPos end, int w, int h, bool[] taken, Flood flood)
+    {
+        var seen = flood.Seen;
+        var queue = flood.Queue;
+        Array.Clear(seen);
+        int endCell = end.Y * w + end.X, head = 0, tail = 0;
+        queue[tail++] = endCell;
+        while (head < tail)
         {
-            var p = queue.Dequeue();
-            foreach (var d in Sides)
-            {
-                var q = p + d.Step();
-                if (q == end || !free(q) || seen[q.Y * w + q.X]) continue;
-                seen[q.Y * w + q.X] = true;
-                queue.Enqueue(q);
-            }
+            int p = queue[head++];
+            int x = p % w, y = p / w;
+            if (x > 0) Enter(p - 1);
+            if (x < w - 1) Enter(p + 1);
+            if (y > 0) Enter(p - w);
+            if (y < h - 1) Enter(p + w);
         }
         return seen;
+
+        void Enter(int q)
+        {
+            if (q == endCell || taken[q] || seen[q]) return;
+            seen[q] = true;
+            queue[tail++] = q;
+        }
     }
 
     // Whether the end can still be reached from a over cells not yet taken.

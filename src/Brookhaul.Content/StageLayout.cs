@@ -118,6 +118,10 @@ internal static class StageLayout
     private const int LargeWalks = 8;
     // Obstacles left for the narrowing to place after the seal.
     private const int NarrowingRocks = 2;
+    // Station layouts tried on one walk of a large board.
+    private const int StationTries = 3;
+    // One side in this many of a large board is drawn a cell short of the recipe's largest.
+    private const int FullSide = 4;
 
     /// <summary>The cells beside the road only inside a stretch where it comes back beside itself, with <paramref name="over"/>.</summary>
     private static HashSet<GridPos> Inside(MapInfoVerB info, List<GridPos> path, HashSet<GridPos> reserved, HashSet<GridPos> over)
@@ -251,9 +255,6 @@ internal static class StageLayout
         }
         return true;
     }
-
-    private const int StationTries = 3;
-    private const int FullSide = 4;
 
     /// <summary>The stations along the road, rocks where a jump passes over open cells, and a large board's seal.</summary>
     private static bool PlaceStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,

@@ -137,8 +137,11 @@ public sealed class ChapterGenerator
                 MinWidth = Math.Max(4, recipe.MinWidth - shrink),
                 MinHeight = Math.Max(4, recipe.MinHeight - shrink),
             };
+        // The first try at a large board gets half the slot's time: its stages are rarer, and the later tries'
+        // smaller boards settle quickly.
+        var share = shrink == 0 && relaxed == 0 && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall ? SlotTime / 2 : SlotTime / Retries;
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? SlotTime / Retries : null, candidates: CandidatesPerTry);
+            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? share : null, candidates: CandidatesPerTry);
     }
 
     /// <summary>

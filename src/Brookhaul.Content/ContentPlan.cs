@@ -95,9 +95,9 @@ public static class ContentPlan
         return 4 + (int)Math.Round(t * (1 + reach * (MainSide - 5)));
     }
 
-    /// <summary>The largest sides the plan asks for; the checks every stage goes through bound them today.</summary>
-    public const int MainSide = 7;
-    public const int PrimeSide = 8;
+    /// <summary>The largest sides the plan asks for, in the finales of the last chapters.</summary>
+    public const int MainSide = 8;
+    public const int PrimeSide = 10;
 
     /// <summary>What the stage in <paramref name="slot"/> of the chapter is made of.</summary>
     public static StageRecipe Recipe(Chapter chapter, int slot, Random rng)

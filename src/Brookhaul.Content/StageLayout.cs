@@ -8,7 +8,8 @@ namespace Brookhaul.Content;
 
 /// <summary>
 /// Lays out a candidate board for a recipe: the special objects first, then one road over them found by the
-/// search, then the water stations along that road in the order the truck is to use them.
+/// search, then the water stations along that road in the order the truck is to use them. A large board is one
+/// long walked road instead, sealed around it so that few roads are left for the narrowing to rule out.
 /// </summary>
 internal static class StageLayout
 {
@@ -40,8 +41,19 @@ internal static class StageLayout
     {
         planned = null;
         why = "no room for the objects";
-        int w = recipe.MinWidth + rng.Next(recipe.MaxWidth - recipe.MinWidth + 1);
-        int h = recipe.MinHeight + rng.Next(recipe.MaxHeight - recipe.MinHeight + 1);
+        int w, h;
+        if (recipe.MaxWidth * recipe.MaxHeight > LargestSmall && recipe.MaxWidth - recipe.MinWidth == 1 && recipe.MaxHeight - recipe.MinHeight == 1)
+        {
+            // A large recipe asks for its full size more often than not: the smaller sides are easier to settle, so
+            // an even draw would seldom show the largest board.
+            w = recipe.MaxWidth - (rng.Next(FullSide) == 0 ? 1 : 0);
+            h = recipe.MaxHeight - (rng.Next(FullSide) == 0 ? 1 : 0);
+        }
+        else
+        {
+            w = recipe.MinWidth + rng.Next(recipe.MaxWidth - recipe.MinWidth + 1);
+            h = recipe.MinHeight + rng.Next(recipe.MaxHeight - recipe.MinHeight + 1);
+        }
         var (start, end) = Ends(w, h, rng);
         var info = NewStage(stageName, w, h, start, end, 1);
         var reserved = new HashSet<GridPos> { start, end };
@@ -50,7 +62,16 @@ internal static class StageLayout
         // Half the roads are walked at random with the pieces laid on them as they go (long roads on large
         // boards); for the others, and always for curves, whose switches the walk does not know, the pieces are
         // laid first and a road over them is searched for.
-        if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
+        bool large = w * h > LargestSmall && recipe.Curves == 0 && recipe.MoveRoads == 0;
+        if (large)
+        {
+            // A large board is one long road that keeps its distance from itself; what it leaves is sealed below.
+            why = "no walk";
+            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, LargeWalks) is not { } walked) return null;
+            if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
+            chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
+        }
+        else if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
         {
             for (int i = 0; i < recipe.Obstacles; i++)
                 if (!Place(info, reserved, rng, p => Obstacle(p, rng))) break;
@@ -74,16 +95,180 @@ internal static class StageLayout
             if (o.ObjectType is TileObjectType.Trampoline or TileObjectType.UnderpassTile)
                 foreach (var c in StageGenerator.Between(o.Pos, new GridPos(o.GetParam("x"), o.GetParam("y"))))
                     if (!reserved.Contains(c)) over.Add(c);
-        if (!Stations(info, recipe, rng, path, reserved, over)) return null;
+        // A large board's long walk is worth a few tries at the stations before it is given up.
+        int laid = info.TileObjects.Count;
+        var bare = new HashSet<GridPos>(reserved);
+        for (int t = 0; !PlaceStations(info, recipe, rng, path, reserved, over, large, ref why); t++)
+        {
+            if (!large || t + 1 >= StationTries) return null;
+            info.TileObjects.RemoveRange(laid, info.TileObjects.Count - laid);
+            reserved.Clear();
+            reserved.UnionWith(bare);
+            why = "no room for the stations";
+        }
+        planned = chosen.Road;
+        info.SolutionList = planned;
+        return info;
+    }
+
+    /// <summary>Boards of more cells than this are laid as one long road with the rest sealed.</summary>
+    internal const int LargestSmall = 36;
+    // Road cells a large board's walk leaves between itself and where it comes back beside itself.
+    private const int MinLoop = 12;
+    private const int LargeWalks = 8;
+    // Obstacles left for the narrowing to place after the seal.
+    private const int NarrowingRocks = 2;
+    // Station layouts tried on one walk of a large board.
+    private const int StationTries = 3;
+    // One side in this many of a large board is drawn a cell short of the recipe's largest.
+    private const int FullSide = 4;
+
+    /// <summary>The cells beside the road only inside a stretch where it comes back beside itself, with <paramref name="over"/>.</summary>
+    private static HashSet<GridPos> Inside(MapInfoVerB info, List<GridPos> path, HashSet<GridPos> reserved, HashSet<GridPos> over)
+    {
+        var index = new Dictionary<GridPos, int>();
+        for (int i = 0; i < path.Count; i++) index.TryAdd(path[i], i);
+        var chords = new List<(int A, int B)>();
+        foreach (var (cell, i) in index)
+            foreach (var d in Sides)
+                if (index.TryGetValue(cell + d.Step(), out var j) && j > i + 1) chords.Add((i, j));
+        var inside = new HashSet<GridPos>(over);
+        if (chords.Count == 0) return inside;
+        foreach (var cell in FreeCells(info, reserved))
+        {
+            int lo = int.MaxValue, hi = -1;
+            foreach (var d in Sides)
+                if (index.TryGetValue(cell + d.Step(), out var i)) { lo = Math.Min(lo, i); hi = Math.Max(hi, i); }
+            if (hi < 0) continue;
+            foreach (var (a, b) in chords)
+                if (lo > a && hi < b) { inside.Add(cell); break; }
+        }
+        return inside;
+    }
+
+    /// <summary>
+    /// Seals a large board around its road: a free cell stays open only as a tempting shortcut, beside the road
+    /// at two places far apart, where the cut-off stretch holds a station that only that stretch passes, so the
+    /// water rules it out; every other free cell gets a rock. A place where the road comes back beside itself is
+    /// such a shortcut too and needs such a station. The board is dropped when the rocks would be too many, the
+    /// open cells would lie off the road too much, or fewer than two shortcuts tempt.
+    /// </summary>
+    private static bool Seal(MapInfoVerB info, List<GridPos> path, Random rng, ref string why)
+    {
+        var kinds = new Dictionary<GridPos, TileObjectType>();
+        foreach (var o in info.TileObjects) kinds.TryAdd(o.Pos, o.ObjectType);
+        // The road cells one can come onto from the side: tunnel mouths and landings take the truck one way only.
+        var index = new Dictionary<GridPos, int>();
+        for (int i = 0; i < path.Count; i++)
+            if (!kinds.TryGetValue(path[i], out var k) || k is not (TileObjectType.UnderpassTile or TileObjectType.TrampolineLanding))
+                index.TryAdd(path[i], i);
+        List<int> Contacts(GridPos p)
+        {
+            var list = new List<int>();
+            foreach (var d in Sides) if (index.TryGetValue(p + d.Step(), out var i)) list.Add(i);
+            list.Sort();
+            return list;
+        }
+        var stations = new List<(GridPos Cell, List<int> Contacts)>();
+        foreach (var o in info.TileObjects)
+            if (StageAudit.IsStation(o.ObjectType)) stations.Add((o.Pos, Contacts(o.Pos)));
+        // A way from road cell a to road cell b (through cell `via`, or none) misses a station the stretch between serves.
+        bool RuledOut(int a, int b, GridPos? via)
+        {
+            foreach (var (cell, contacts) in stations)
+            {
+                if (contacts.Count == 0 || contacts[0] <= a || contacts[^1] >= b) continue;
+                if (via is { } v && Math.Abs(v.X - cell.X) + Math.Abs(v.Y - cell.Y) == 1) continue;
+                return true;
+            }
+            return false;
+        }
+
+        int tempting = 0;
+        foreach (var (cell, i) in index)
+            foreach (var j in Contacts(cell))
+            {
+                if (j <= i + 1) continue;
+                if (!RuledOut(i, j, null)) { why = "road beside itself"; return false; }
+                tempting++;
+            }
+        var open = new HashSet<GridPos>();
+        var rocks = new List<GridPos>();
+        var reserved = new HashSet<GridPos>(path);
+        foreach (var cell in FreeCells(info, reserved))
+        {
+            var contacts = Contacts(cell);
+            if (contacts.Count >= 2 && contacts[^1] - contacts[0] >= 4 && RuledOut(contacts[0], contacts[^1], cell)) open.Add(cell);
+            else rocks.Add(cell);
+        }
+        tempting += open.Count;
+        why = "no tempting shortcut";
+        if (tempting < 2) return false;
+        int obstacles = 0;
+        foreach (var k in kinds.Values) if (k is TileObjectType.Obstacle or TileObjectType.None) obstacles++;
+        int cap = StageGenerator.MaxObstaclePercent * info.MapWidth * info.MapHeight / 100 - NarrowingRocks;
+        int free = open.Count;
+        foreach (var c in path) if (!kinds.ContainsKey(c)) free++;
+        // Where the rocks would be too many, pockets that lead nowhere stay open: a road that goes in cannot come out.
+        var tempt = new HashSet<GridPos>(open);
+        for (int n = rocks.Count - 1; n >= 0 && obstacles + rocks.Count > cap; n--)
+        {
+            var cell = rocks[n];
+            if (100 * (open.Count + 1) > StageGenerator.MaxOffRoadPercent * (free + 1)) break;
+            open.Add(cell);
+            if (DeadEnd(cell, open, tempt, index))
+            {
+                rocks.RemoveAt(n);
+                free++;
+            }
+            else open.Remove(cell);
+        }
+        why = "too many pockets";
+        if (obstacles + rocks.Count > cap) return false;
+        why = "shortcuts off the road";
+        if (100 * open.Count > StageGenerator.MaxOffRoadPercent * free) return false;
+        foreach (var c in rocks) info.TileObjects.Add(Obstacle(c, rng));
+        return true;
+    }
+
+    // Whether the open cells joined to `cell` touch the road at one cell at most and hold no tempting shortcut.
+    private static bool DeadEnd(GridPos cell, HashSet<GridPos> open, HashSet<GridPos> tempting, Dictionary<GridPos, int> road)
+    {
+        var seen = new HashSet<GridPos> { cell };
+        var queue = new Queue<GridPos>();
+        queue.Enqueue(cell);
+        int touched = -1;
+        while (queue.Count > 0)
+        {
+            var p = queue.Dequeue();
+            if (tempting.Contains(p)) return false;
+            foreach (var d in Sides)
+            {
+                var q = p + d.Step();
+                if (road.TryGetValue(q, out var i))
+                {
+                    if (touched >= 0 && touched != i) return false;
+                    touched = i;
+                }
+                else if (open.Contains(q) && seen.Add(q)) queue.Enqueue(q);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The stations along the road, rocks where a jump passes over open cells, and a large board's seal.</summary>
+    private static bool PlaceStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
+        HashSet<GridPos> over, bool large, ref string why)
+    {
+        // On a large board the stations go first where the road comes back beside itself, to rule that shortcut out.
+        if (!Stations(info, recipe, rng, path, reserved, large ? Inside(info, path, reserved, over) : over, large)) return false;
         foreach (var c in over)
             if (!reserved.Contains(c) && info.TileObjects.TrueForAll(o => o.Pos != c))
             {
                 info.TileObjects.Add(Obstacle(c, rng));
                 reserved.Add(c);
             }
-        planned = chosen.Road;
-        info.SolutionList = planned;
-        return info;
+        return !large || Seal(info, path, rng, ref why);
     }
 
     /// <summary>Objects laid first and a road over them found by the search: for the curves and their switches.</summary>
@@ -140,12 +325,12 @@ internal static class StageLayout
     /// the destination.
     /// </summary>
     private static bool Stations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
-        HashSet<GridPos> preferred)
+        HashSet<GridPos> preferred, bool large)
     {
         int n = path.Count;
         var colours = new List<WaterType>(Palette);
         Shuffle(colours, rng);
-        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0]);
+        if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0], large);
 
         int k = recipe.Destinations;
         int soiled = recipe.SoiledSources;
@@ -175,7 +360,8 @@ internal static class StageLayout
                 at++;
             }
             // A source may be split in two when there is water enough for it.
-            int pieces = left >= 2 && rng.Next(3) == 0 ? 2 : 1;
+            // On a long road it always is: more stations along it tell more roads apart.
+            int pieces = large ? Math.Min(left, 3) : left >= 2 && rng.Next(3) == 0 ? 2 : 1;
             for (int piece = 0; piece < pieces && left > 0; piece++)
             {
                 int size = piece == pieces - 1 ? left : 1 + rng.Next(left - 1);
@@ -201,7 +387,7 @@ internal static class StageLayout
     /// as one destination's need, so it has to come back to refill.
     /// </summary>
     private static bool OasisStations(MapInfoVerB info, StageRecipe recipe, Random rng, List<GridPos> path, HashSet<GridPos> reserved,
-        HashSet<GridPos> preferred, WaterType colour)
+        HashSet<GridPos> preferred, WaterType colour, bool large)
     {
         var index = new Dictionary<GridPos, int>();
         for (int i = 0; i < path.Count; i++) index.TryAdd(path[i], i);
@@ -235,7 +421,16 @@ internal static class StageLayout
             if (hi < lo) continue;
             // The last destination may ask for less than a full truck.
             int need = v + 1 < visitsAt.Count ? truck : 1 + rng.Next(truck);
-            if (Beside(info, rng, path, reserved, preferred, lo, hi, p => Destination(p, colour, need)) < 0) return false;
+            // On a long road a truckload is shared by houses one after the other, more stations to tell roads apart.
+            int houses = large ? Math.Min(need, 1 + (hi - lo) / 4) : 1;
+            int at = lo - 1;
+            for (int house = 0; house < houses; house++)
+            {
+                int share = house == houses - 1 ? need : 1 + rng.Next(need - (houses - house - 1));
+                need -= share;
+                int until = house == houses - 1 ? hi : at + 1 + (hi - at - 1) / (houses - house);
+                if ((at = Beside(info, rng, path, reserved, preferred, at + 1, Math.Max(at + 1, until), p => Destination(p, colour, share))) < 0) return false;
+            }
             placed++;
         }
         // A refill is only needed when a full truck has been delivered before the last destination.

@@ -12,16 +12,25 @@ namespace Brookhaul.Content;
 internal static class StagePath
 {
     private enum Move { Step, Ice, Tunnel, Jump }
+    // How much less closely each of a large board's walks follows the fewest ways on than the one before.
+    private const double Looseness = 1 / 3.0;
 
     /// <summary>The road in stored form and the board cells the truck stands on, or null when no walk made it.</summary>
-    internal static (List<SolutionRoad> Road, List<GridPos> Cells)? Lay(MapInfoVerB info, StageRecipe recipe, Random rng, int goal)
+    /// <remarks>
+    /// With <paramref name="minLoop"/> above 0 the walk never comes back beside a cell it passed fewer than that
+    /// many cells before: a short way back along the road would be a second road the stations could not tell apart.
+    /// </remarks>
+    internal static (List<SolutionRoad> Road, List<GridPos> Cells)? Lay(MapInfoVerB info, StageRecipe recipe, Random rng, int goal,
+        int minLoop = 0, int attempts = 16)
     {
         (List<SolutionRoad>, List<GridPos>, List<TileObjectInfo>)? best = null;
         int bestMiss = int.MaxValue;
-        for (int attempt = 0; attempt < 16 && bestMiss > 2; attempt++)
+        for (int attempt = 0; attempt < attempts && bestMiss > 2; attempt++)
         {
             // Walks that follow the fewest ways on more or less closely come out longer or shorter.
-            var walk = Walk(info, recipe, rng, attempt % 4 / 3.0);
+            // A walk that keeps its distance from itself fills the board only when it hugs what it passed.
+            double greed = minLoop > 0 ? 1 - attempt % 4 * Looseness : attempt % 4 / 3.0;
+            var walk = Walk(info, recipe, rng, greed, minLoop);
             if (walk == null) continue;
             int miss = Math.Abs(walk.Value.Cells.Count - goal);
             if (miss < bestMiss)
@@ -36,7 +45,8 @@ internal static class StagePath
         return (road, cells);
     }
 
-    private static (List<SolutionRoad> Road, List<GridPos> Cells, List<TileObjectInfo> Pieces)? Walk(MapInfoVerB info, StageRecipe recipe, Random rng, double greed)
+    private static (List<SolutionRoad> Road, List<GridPos> Cells, List<TileObjectInfo> Pieces)? Walk(MapInfoVerB info, StageRecipe recipe, Random rng, double greed,
+        int minLoop)
     {
         int w = info.MapWidth, h = info.MapHeight;
         var blocked = new HashSet<GridPos>();
@@ -50,7 +60,28 @@ internal static class StagePath
         var endOut = info.EndPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.EndPos));
         var tip = info.StartPos;
         var from = startOut;
-        bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !blocked.Contains(p) && !visited.Contains(p);
+        // Cells blocked or driven, as flags: the walk asks this for every cell of a flood on every step.
+        var taken = new bool[w * h];
+        foreach (var p in blocked) if (p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h) taken[p.Y * w + p.X] = true;
+        taken[info.StartPos.Y * w + info.StartPos.X] = true;
+        bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !taken[p.Y * w + p.X];
+        var flood = new Flood(w * h);
+        var order = new Dictionary<GridPos, int> { [info.StartPos] = 0 };
+        // Whether a cell entered as the road's cell number `at` comes beside an earlier cell too close behind it.
+        bool Loops(GridPos p, int at)
+        {
+            if (minLoop <= 0 || p == info.EndPos) return false;
+            foreach (var d in Sides)
+                if (order.TryGetValue(p + d.Step(), out var i) && i < at - 1 && at - i < minLoop) return true;
+            return false;
+        }
+        void Visit(GridPos p)
+        {
+            visited.Add(p);
+            taken[p.Y * w + p.X] = true;
+            cells.Add(p);
+            order.TryAdd(p, cells.Count - 1);
+        }
 
         for (int steps = 0; steps < 4 * w * h; steps++)
         {
@@ -61,20 +92,24 @@ internal static class StagePath
                 return (road, cells, pieces);
             }
             var options = new List<(RoadDirection D, Move M, int K, int Score)>();
+            var toEnd = FromEnd(info.EndPos, w, h, taken, flood);
             foreach (var d in Sides)
             {
                 var a = tip + d.Step();
                 if (!Free(a)) continue;
-                if (a != info.EndPos && !Reaches(a, info.EndPos, Free)) continue;
-                options.Add((d, Move.Step, 0, Onward(a, Free) * 4 + rng.Next(4)));
+                if (a != info.EndPos && !toEnd[a.Y * w + a.X]) continue;
+                int at = cells.Count;
+                bool loops = Loops(a, at);
+                // Ways on count only cells the walk may still enter, so a large board's walk hugs its own road.
+                if (!loops) options.Add((d, Move.Step, 0, (minLoop > 0 ? Onward(a, p => Free(p) && !Loops(p, at + 1)) : Onward(a, Free)) * 4 + rng.Next(4)));
                 if (a == info.EndPos || a == info.StartPos) continue;
                 var beyond = a + d.Step();
-                if (ice > 0 && Free(beyond) && beyond != info.EndPos) options.Add((d, Move.Ice, 0, -1));
+                if (ice > 0 && !loops && Free(beyond) && beyond != info.EndPos && !Loops(beyond, at + 1)) options.Add((d, Move.Ice, 0, -1));
                 for (int k = 2; k <= 3; k++)
                 {
                     var far = Along(a, d, k);
                     var next = far + d.Step();
-                    if (!Free(far) || far == info.EndPos || !Free(next)) continue;
+                    if (!Free(far) || far == info.EndPos || !Free(next) || Loops(next, at + 2)) continue;
                     bool over = false;
                     for (int i = 1; i < k; i++)
                     {
@@ -82,7 +117,9 @@ internal static class StagePath
                         over |= visited.Contains(c) || blocked.Contains(c);
                     }
                     // A tunnel goes under the road where it can; a jump over open cells gets a station or a rock there.
-                    if (tunnels > 0 && over) options.Add((d, Move.Tunnel, k, -2));
+                    // On a large board, where the road seldom comes back to itself, a tunnel may pass under cells the
+                    // stations or the rocks then take.
+                    if (tunnels > 0 && (over || minLoop > 0)) options.Add((d, Move.Tunnel, k, -2));
                     if (jumps > 0) options.Add((d, Move.Jump, k, -2));
                 }
             }
@@ -111,32 +148,26 @@ internal static class StagePath
             switch (pick.M)
             {
                 case Move.Step:
-                    visited.Add(onto);
-                    cells.Add(onto);
+                    Visit(onto);
                     tip = onto;
                     break;
                 case Move.Ice:
                     pieces.Add(new TileObjectInfo(onto, TileObjectType.IceRoad));
-                    visited.Add(onto);
-                    cells.Add(onto);
+                    Visit(onto);
                     ice--;
                     tip = onto + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 case Move.Tunnel:
                 {
                     var far = Along(onto, dir, pick.K);
                     pieces.Add(StageLayout.Tunnel(onto, dir.Opposite(), far));
                     pieces.Add(StageLayout.Tunnel(far, dir, onto));
-                    visited.Add(onto);
-                    visited.Add(far);
-                    cells.Add(onto);
-                    cells.Add(far);
+                    Visit(onto);
+                    Visit(far);
                     tunnels--;
                     tip = far + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 }
                 default:
@@ -147,19 +178,20 @@ internal static class StagePath
                     jump.SetParam("y", far.Y);
                     pieces.Add(jump);
                     pieces.Add(new TileObjectInfo(far, TileObjectType.TrampolineLanding));
-                    visited.Add(onto);
-                    visited.Add(far);
-                    cells.Add(onto);
-                    cells.Add(far);
+                    Visit(onto);
+                    Visit(far);
                     jumps--;
                     tip = far + dir.Step();
-                    visited.Add(tip);
-                    cells.Add(tip);
+                    Visit(tip);
                     break;
                 }
             }
             from = dir.Opposite();
-            foreach (var p in pieces) blocked.Add(p.Pos);
+            foreach (var p in pieces)
+            {
+                blocked.Add(p.Pos);
+                taken[p.Pos.Y * w + p.Pos.X] = true;
+            }
             if (tip != info.EndPos && !Reaches(tip, info.EndPos, Free)) return null;
         }
         return null;
@@ -175,6 +207,40 @@ internal static class StagePath
     }
 
     private static GridPos Along(GridPos p, RoadDirection d, int k) => new(p.X + d.Step().X * k, p.Y + d.Step().Y * k);
+
+    // The flags and the queue of one flood, kept for the whole walk.
+    private sealed class Flood(int cells)
+    {
+        public readonly bool[] Seen = new bool[cells];
+        public readonly int[] Queue = new int[cells];
+    }
+
+    // The cells not yet taken from which the end can still be reached, one flood for all the ways on.
+    private static bool[] FromEnd(GridPos end, int w, int h, bool[] taken, Flood flood)
+    {
+        var seen = flood.Seen;
+        var queue = flood.Queue;
+        Array.Clear(seen);
+        int endCell = end.Y * w + end.X, head = 0, tail = 0;
+        queue[tail++] = endCell;
+        while (head < tail)
+        {
+            int p = queue[head++];
+            int x = p % w, y = p / w;
+            if (x > 0) Enter(p - 1);
+            if (x < w - 1) Enter(p + 1);
+            if (y > 0) Enter(p - w);
+            if (y < h - 1) Enter(p + w);
+        }
+        return seen;
+
+        void Enter(int q)
+        {
+            if (q == endCell || taken[q] || seen[q]) return;
+            seen[q] = true;
+            queue[tail++] = q;
+        }
+    }
 
     // Whether the end can still be reached from a over cells not yet taken.
     private static bool Reaches(GridPos a, GridPos end, Func<GridPos, bool> free)

@@ -20,6 +20,12 @@ public class StageGeneratorTests
         { "curve", new StageRecipe { MinWidth = 4, MinHeight = 4, Curves = 1, Required = StageFeature.Curve } },
         { "oasis", new StageRecipe { MinWidth = 4, MinHeight = 4, Oasis = true, Destinations = 2, TruckSize = 1, Required = StageFeature.Oasis | StageFeature.Reload } },
         { "mixing", new StageRecipe { MinWidth = 4, MinHeight = 4, MaxWidth = 5, MaxHeight = 5, Destinations = 2, Colours = 2, MinNeed = 2, MaxNeed = 2, PureMix = true, Required = StageFeature.Colours | StageFeature.Mixing } },
+        { "large", Large },
+    };
+
+    private static readonly StageRecipe Large = new()
+    {
+        MinWidth = 8, MaxWidth = 8, MinHeight = 8, MaxHeight = 8, Destinations = 2, Colours = 2, MaxNeed = 2, Decoys = 2, MaxRoads = 1,
     };
 
     private static GeneratedStage Make(StageRecipe recipe, int seed)
@@ -74,6 +80,20 @@ public class StageGeneratorTests
             Assert.True(trace.Cleared, what);
             Assert.Equal(recipe.Required, trace.Used & recipe.Required);
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void LargeBoardKeepsItsRocksAndTheCellsOffItsRoadsFew(int seed)
+    {
+        var stage = Make(Large, seed);
+        var audit = Quietly.Run(() => StageAudit.Of(stage.Info));
+
+        Assert.Equal((8, 8), (stage.Info.MapWidth, stage.Info.MapHeight));
+        Assert.InRange(audit.ObstaclePercent, 0, StageGenerator.MaxObstaclePercent);
+        Assert.InRange(audit.OffRoadPercent, 0, StageGenerator.MaxOffRoadPercent);
+        Assert.False(audit.FewDryRoads);
     }
 
     [Fact]

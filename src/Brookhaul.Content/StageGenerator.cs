@@ -134,6 +134,7 @@ public sealed class StageGenerator
     {
         var why = new List<string>();
         if (!audit.RoadsComplete) why.Add("search budget");
+        if (!StageSymmetry.ClearsInEveryTurn(info)) why.Add("clears only as it is turned");
         // The loosest last try keeps only what every stage needs: few clearing roads that use its mechanic.
         if (recipe.Relaxed >= 3) return why;
         if (audit.IdlePieces.Exists(name => IsChapterPiece(name, recipe.Required))) why.Add("object changes nothing");

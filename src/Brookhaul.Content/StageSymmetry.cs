@@ -141,6 +141,22 @@ public static class StageSymmetry
         return (best, key);
     }
 
+    /// <summary>
+    /// Whether the stored road clears the stage in every turn and mirror. Where two stations stand beside the same
+    /// road cell the truck serves them in a fixed order of sides, so a turn can change what a drive does: such a
+    /// stage is not the same puzzle turned, and its grade would not be either.
+    /// </summary>
+    public static bool ClearsInEveryTurn(MapInfoVerB info)
+    {
+        if (info.SolutionList is not { Count: > 0 } || IsCorner(info, info.StartPos) || IsCorner(info, info.EndPos)) return true;
+        for (int t = 1; t < Count; t++)
+        {
+            var turned = Apply(info, t);
+            if (!RoadTrace.Of(turned, turned.SolutionList!).Cleared) return false;
+        }
+        return true;
+    }
+
     /// <summary>Whether the cell is a corner, whose outer cell the stored form puts to the side whatever the turn.</summary>
     public static bool IsCorner(MapInfoBase info, GridPos p) =>
         (p.X == 0 || p.X == info.MapWidth - 1) && (p.Y == 0 || p.Y == info.MapHeight - 1);

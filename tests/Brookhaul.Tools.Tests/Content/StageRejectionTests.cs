@@ -73,6 +73,9 @@ public class StageRejectionTests
         { "decoy rules nothing out", Board(new[] { "y...", ".sd.", "....", "...." }, new GridPos(0, 1), new GridPos(3, 1)), new StageRecipe() },
         { "few roads without water", Board(new[] { "####", "s...", "###d" }, new GridPos(0, 1), new GridPos(3, 1)), new StageRecipe() },
         { "too many obstacles", Board(new[] { "##..", ".sd.", "##..", "##.." }, new GridPos(0, 1), new GridPos(3, 1)), new StageRecipe() },
+        // Two houses beside one road cell are served in a fixed order of sides, and the one load goes to the first:
+        // only the one the road comes back to may wait. Mirrored, the other one waits and is never come back to.
+        { "clears only as it is turned", Board(new[] { "#d###", "...s#", "sd.##", "##...", "#####" }, new GridPos(0, 3), new GridPos(4, 1)), new StageRecipe() },
         { "cells off every road", Board(new[] { ".....", "#####", ".sd..", "....." }, new GridPos(0, 1), new GridPos(4, 1)), new StageRecipe() },
     };
 

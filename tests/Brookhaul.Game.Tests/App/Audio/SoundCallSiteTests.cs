@@ -1,3 +1,5 @@
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
@@ -54,6 +56,30 @@ public class SoundCallSiteTests
         s.Frames(5);
     }
 
+    /// <summary>
+    /// Shipped stages that between them have houses of every colour, the colour chapter's last ones first, where
+    /// water is mixed on the truck: picked from the content, so a regenerated set keeps the test whole.
+    /// </summary>
+    private static List<string> StagesWithEveryColour()
+    {
+        var wanted = new HashSet<WaterType> { WaterType.Purple, WaterType.Yellow, WaterType.Red, WaterType.Pure };
+        var picked = new List<string>();
+        var shipped = Scene.StageWindowRuns.ShippedStages();
+        var colourChapter = shipped.Where(s => s.StartsWith("viridian_", StringComparison.Ordinal))
+            .OrderByDescending(s => int.Parse(s[(s.LastIndexOf('_') + 1)..], System.Globalization.CultureInfo.InvariantCulture));
+        foreach (var name in colourChapter.Concat(shipped))
+        {
+            var info = StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", name + ".xml"));
+            var colours = info.TileObjects.Where(o => o.ObjectType == TileObjectType.WaterDestination)
+                .Select(o => (WaterType)o.GetParam("waterType")).ToHashSet();
+            if (!colours.Overlaps(wanted)) continue;
+            picked.Add(name);
+            wanted.ExceptWith(colours);
+            if (wanted.Count == 0) break;
+        }
+        return picked;
+    }
+
     // A drag of two cells and a play that cannot reach the end.
     private void DrawAndFail(string stage)
     {
@@ -67,9 +93,7 @@ public class SoundCallSiteTests
     [Fact]
     public void EveryEffectOfTheTableIsPlayedBySomethingThePlayerDoes()
     {
-        // Purple, yellow and clear houses, then red ones: every colour, both mixed on the truck.
-        ClearByDemo("viridian_9");
-        ClearByDemo("viridian_12");
+        foreach (var stage in StagesWithEveryColour()) ClearByDemo(stage);
         DrawAndFail("begin_3");
         using (var app = new AppSandbox(("Alpha", 2, 0), ("Beta", 2, 0)))
         {

@@ -4,19 +4,16 @@ using Brookhaul.Core.Stage;
 
 public sealed class MapContentClientTests : IDisposable
 {
-    private readonly TempFolder data = new();
-    private readonly TempFolder shipped = new();
-    private readonly RunContext run;
+    // Not made the run in use: the client has to work from the run it is given.
+    private readonly StageFolderRun folders = new(current: false);
+    private TempFolder data => folders.Data;
+    private RunContext run => folders.Run;
     private readonly LoopbackServer server = new();
-
-    public MapContentClientTests() =>
-        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
 
     public void Dispose()
     {
         server.Dispose();
-        data.Dispose();
-        shipped.Dispose();
+        folders.Dispose();
     }
 
     private MapContentClient Client(string? token = null) => new(run, new MapServerAccess(server.Address, token));

@@ -6,24 +6,20 @@ using Brookhaul.Core.Stage;
 
 public sealed class StageEditorTests : IDisposable
 {
-    private readonly TempFolder data = new();
-    private readonly TempFolder shipped = new();
-    private readonly RunContext run;
-    private readonly IDisposable scope;
+    private readonly StageFolderRun folders = new();
+    private TempFolder data => folders.Data;
+    private TempFolder shipped => folders.Shipped;
+    private RunContext run => folders.Run;
     private readonly StageEditor editor;
 
     public StageEditorTests()
     {
-        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
-        scope = run.Use();
         editor = new StageEditor(run);
     }
 
     public void Dispose()
     {
-        scope.Dispose();
-        data.Dispose();
-        shipped.Dispose();
+        folders.Dispose();
     }
 
     private static readonly GridPos Cell = new(2, 2);
@@ -385,22 +381,14 @@ public sealed class StageEditorTests : IDisposable
 
 public sealed class StageEditorRandomUseTests : IDisposable
 {
-    private readonly TempFolder data = new();
-    private readonly TempFolder shipped = new();
-    private readonly RunContext run;
-    private readonly IDisposable scope;
-
-    public StageEditorRandomUseTests()
-    {
-        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
-        scope = run.Use();
-    }
+    private readonly StageFolderRun folders = new();
+    private TempFolder data => folders.Data;
+    private TempFolder shipped => folders.Shipped;
+    private RunContext run => folders.Run;
 
     public void Dispose()
     {
-        scope.Dispose();
-        data.Dispose();
-        shipped.Dispose();
+        folders.Dispose();
     }
 
     // Long runs of mixed actions never break the board: it stays within its sizes, keeps one object a cell

@@ -8,22 +8,14 @@ using Brookhaul.Core.Stage;
 
 public sealed class MapSerializerTests : IDisposable
 {
-    private readonly TempFolder data = new();
-    private readonly TempFolder shipped = new();
-    private readonly RunContext run;
-    private readonly IDisposable scope;
-
-    public MapSerializerTests()
-    {
-        run = new RunContext { DataFolder = data.Path, StageFolder = data.Path, ShippedStageFolder = shipped.Path };
-        scope = run.Use();
-    }
+    private readonly StageFolderRun folders = new();
+    private TempFolder data => folders.Data;
+    private TempFolder shipped => folders.Shipped;
+    private RunContext run => folders.Run;
 
     public void Dispose()
     {
-        scope.Dispose();
-        data.Dispose();
-        shipped.Dispose();
+        folders.Dispose();
     }
 
     [Fact]

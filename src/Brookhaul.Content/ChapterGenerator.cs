@@ -54,7 +54,7 @@ public sealed class ChapterGenerator
         {
             int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
             // The loosest try falls back on the recipes of the slots before this one, which ask for less.
-            for (int relaxed = 1; relaxed <= 9 && made[slot] == null; relaxed++)
+            for (int relaxed = 1; relaxed <= StageRecipe.LastResort && made[slot] == null; relaxed++)
             {
                 int level = relaxed, from = Math.Max(0, planSlot - (relaxed - 3 > 0 ? relaxed - 3 : 0));
                 made[slot] = MakeOne(generators[slot], chapter, from, slot, StageSeed(seed, chapter, slot, 3 * Retries + relaxed), relaxed - 1, level);
@@ -120,16 +120,17 @@ public sealed class ChapterGenerator
     /// stage kept is taken, so a slot that finds one within the count is the same on any machine; only a slot
     /// that runs into the time bound depends on how busy the machine is.
     /// </summary>
-    public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(12);
-    public const int CandidatesPerTry = 2000;
+    public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(16);
+    public const int CandidatesPerTry = 5000;
 
-    // Each retry asks for a board one size smaller: a large board the search cannot settle in time gives way to
-    // one it can, rather than leaving a hole in the chapter.
+    // Each retry at a large board asks for one a size smaller: a board the search cannot settle in time gives way
+    // to one it can, rather than leaving a hole in the chapter. A small board keeps its size, as a smaller one
+    // only has less room for the same objects.
     private GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
         int relaxed = 0)
     {
         var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed)) with { Relaxed = relaxed };
-        if (shrink > 0 && !recipe.Tutorial)
+        if (shrink > 0 && !recipe.Tutorial && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall)
             recipe = recipe with
             {
                 MaxWidth = Math.Max(recipe.MinWidth, recipe.MaxWidth - shrink),
@@ -137,9 +138,10 @@ public sealed class ChapterGenerator
                 MinWidth = Math.Max(4, recipe.MinWidth - shrink),
                 MinHeight = Math.Max(4, recipe.MinHeight - shrink),
             };
-        // The first try at a large board gets half the slot's time: its stages are rarer, and the later tries'
-        // smaller boards settle quickly.
-        var share = shrink == 0 && relaxed == 0 && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall ? SlotTime / 2 : SlotTime / Retries;
+        // The first try at a large board gets half the slot's time, a finale's three quarters: its stages are
+        // rarer, and the later tries' smaller boards settle quickly.
+        bool large = shrink == 0 && relaxed == 0 && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall;
+        var share = !large ? SlotTime / Retries : planSlot == chapter.StageCount - 1 ? SlotTime * 3 / 4 : SlotTime / 2;
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
             range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? share : null, candidates: CandidatesPerTry);
     }

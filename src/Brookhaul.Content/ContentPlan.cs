@@ -107,15 +107,18 @@ public static class ContentPlan
         bool teaching = !chapter.Prime && slot < TeachingStages;
 
         int grow = chapter.Prime ? 2 : 0;
-        // Tunnels and jumps need room in a line; several stations need room around the road.
-        int least = chapter.Index switch { 6 => 5, _ => 4 };
+        // Tunnels and jumps need room in a line; several stations need room around the road, and a prime tunnel
+        // stage brings two pairs and an earlier chapter's object besides.
+        int least = chapter.Index switch { 6 => chapter.Prime ? 6 : 5, _ => 4 };
         int side = Math.Max(least, Side(chapter, slot));
         int cells = side * side;
+        // A chapter's finale is its largest board, whatever sizes the stages before it came out at.
+        int low = slot == chapter.StageCount - 1 ? side : Math.Max(least, side - 1);
         var r = new StageRecipe
         {
-            MinWidth = Math.Max(least, side - 1),
+            MinWidth = low,
             MaxWidth = side,
-            MinHeight = Math.Max(least, side - 1),
+            MinHeight = low,
             MaxHeight = side,
             Destinations = 1 + (t > 0.5 ? 1 : 0) + (chapter.Prime && t > 0.4 ? 1 : 0),
             Colours = 1 + (t > 0.5 ? 1 : 0),

@@ -36,6 +36,8 @@ public sealed record StageAudit
     public int ObstaclePercent { get; init; }
     /// <summary>Free cells on no clearing road, as a share of the free cells.</summary>
     public int OffRoadPercent { get; init; }
+    /// <summary>The free cells on no clearing road.</summary>
+    public List<GridPos> OffRoad { get; init; } = new();
 
     /// <summary>Only one road reaches the end at all, water or not.</summary>
     public bool Corridor => DryComplete && DryRoads <= 1;
@@ -96,21 +98,23 @@ public sealed record StageAudit
         foreach (var o in info.TileObjects) if (o.ObjectType is TileObjectType.Obstacle or TileObjectType.None) obstacles++;
         var onRoad = new HashSet<GridPos>();
         foreach (var road in roads.Roads) foreach (var c in RoadTrace.Of(info, road).Cells) onRoad.Add(c);
-        int free = 0, off = 0;
+        int free = 0;
+        var offRoad = new List<GridPos>();
         for (int y = 0; y < info.MapHeight; y++)
             for (int x = 0; x < info.MapWidth; x++)
             {
                 var p = new GridPos(x, y);
                 if (objectAt.ContainsKey(p)) continue;
                 free++;
-                if (!onRoad.Contains(p)) off++;
+                if (!onRoad.Contains(p)) offRoad.Add(p);
             }
+        int off = offRoad.Count;
         return new StageAudit
         {
             Roads = roads.Count, RoadsComplete = roads.Complete,
             DryRoads = dryFound.Count, DryComplete = dryFound.Complete && !dryFound.LimitReached,
             Pieces = pieces, IdlePieces = idle, Jumps = jumps, FlatJumps = flat, Decoys = decoys, IdleDecoys = idleDecoys,
-            ObstaclePercent = 100 * obstacles / cells, OffRoadPercent = free == 0 ? 0 : 100 * off / free,
+            ObstaclePercent = 100 * obstacles / cells, OffRoadPercent = free == 0 ? 0 : 100 * off / free, OffRoad = offRoad,
         };
     }
 

@@ -116,10 +116,52 @@ public sealed class StageGenerator
     {
         info.SolutionList = FirstRoad(info) ?? new List<SolutionRoad>(keeper);
         var audit = StageAudit.Of(info, SearchTime);
-        if (Reject(info, recipe, audit) is { } why) { No(why); return null; }
+        if (!recipe.Tutorial && audit.OffRoadPercent > MaxOffRoadPercent && SealOffRoad(info, recipe, audit) is { } sealedInfo)
+            info = sealedInfo;
+        else if (Reject(info, recipe, audit) is { } why) { No(why); return null; }
         var grade = StageGrader.Grade(info, SearchTime * 4);
         if (grade.Roads == 0 || grade.Roads > recipe.MaxRoads) { No("roads grew with decoys"); return null; }
         return new GeneratedStage(info, grade);
+    }
+
+    /// <summary>
+    /// The stage with rocks on enough of the cells that no clearing road passes to bring those under the limit,
+    /// or null when that breaks a rule (fewer roads to the end, a decoy or an object left idle) or needs more
+    /// rocks than a board may have. Such a cell only looks like a way; a rock there changes no clearing road.
+    /// </summary>
+    private static MapInfoVerB? SealOffRoad(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
+    {
+        int free = 0;
+        foreach (var _ in FreeCellsOf(info)) free++;
+        int off = audit.OffRoad.Count;
+        // Rocks needed so that (off - k) / (free - k) comes to the limit.
+        int need = (int)Math.Ceiling((100.0 * off - MaxOffRoadPercent * free) / (100 - MaxOffRoadPercent));
+        if (need <= 0 || need > off) return null;
+        var rng = new Random(info.MapWidth * 31 + info.MapHeight * 17 + off);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var cells = new List<GridPos>(audit.OffRoad);
+            var sealedInfo = StageAudit.Copy(info);
+            for (int i = 0; i < need; i++)
+            {
+                int pick = rng.Next(cells.Count);
+                sealedInfo.TileObjects.Add(StageLayout.Obstacle(cells[pick], rng));
+                cells.RemoveAt(pick);
+            }
+            if (TooManyObstacles(sealedInfo)) return null;
+            var sealedAudit = StageAudit.Of(sealedInfo, SearchTime);
+            if (Reject(sealedInfo, recipe, sealedAudit) == null) return sealedInfo;
+        }
+        return null;
+    }
+
+    private static IEnumerable<GridPos> FreeCellsOf(MapInfoBase info)
+    {
+        var taken = new HashSet<GridPos>();
+        foreach (var o in info.TileObjects) taken.Add(o.Pos);
+        for (int y = 0; y < info.MapHeight; y++)
+            for (int x = 0; x < info.MapWidth; x++)
+                if (!taken.Contains(new GridPos(x, y))) yield return new GridPos(x, y);
     }
 
     /// <summary>Why a finished stage is not kept, or null when it is.</summary>
@@ -135,15 +177,18 @@ public sealed class StageGenerator
         var why = new List<string>();
         if (!audit.RoadsComplete) why.Add("search budget");
         if (!StageSymmetry.ClearsInEveryTurn(info)) why.Add("clears only as it is turned");
-        // The loosest last try keeps only what every stage needs: few clearing roads that use its mechanic.
+        if (recipe.Relaxed < StageRecipe.LastResort)
+        {
+            if (TooManyObstacles(info)) why.Add("too many obstacles");
+            if (!recipe.Tutorial && audit.OffRoadPercent > (recipe.Relaxed >= 2 ? 25 : MaxOffRoadPercent)) why.Add("cells off every road");
+        }
+        // The last tries keep only what every stage needs: few clearing roads that use its mechanic.
         if (recipe.Relaxed >= 3) return why;
         if (audit.IdlePieces.Exists(name => IsChapterPiece(name, recipe.Required))) why.Add("object changes nothing");
         if (audit.FlatJumps.Count > 0) why.Add("jump over nothing");
         if (audit.IdleDecoys.Count > 0) why.Add("decoy rules nothing out");
         // The very first stage is the one corridor: it only shows how a road is drawn.
         if (!recipe.Tutorial && audit.FewerDryRoadsThan(recipe.Relaxed >= 2 ? 2 : StageAudit.DryPerRoad)) why.Add("few roads without water");
-        if (TooManyObstacles(info)) why.Add("too many obstacles");
-        if (!recipe.Tutorial && audit.OffRoadPercent > (recipe.Relaxed >= 2 ? 25 : MaxOffRoadPercent)) why.Add("cells off every road");
         if (info.SolutionList is { Count: > 0 } && !Teaches(info, recipe)) why.Add("teaches nothing");
         return why;
     }

@@ -60,9 +60,10 @@ internal static class StageLayout
 
         (List<SolutionRoad> Road, List<GridPos> Cells) chosen;
         // Half the roads are walked at random with the pieces laid on them as they go (long roads on large
-        // boards); for the others, and always for curves, whose switches the walk does not know, the pieces are
-        // laid first and a road over them is searched for.
-        bool large = w * h > LargestSmall && recipe.Curves == 0 && recipe.MoveRoads == 0;
+        // boards); for the others the pieces are laid first and a road over them is searched for. Curves are
+        // always walked: a curve and its switch laid at random seldom have a road that uses both, and moving
+        // roads, which the walk does not know, always searched.
+        bool large = w * h > LargestSmall && recipe.MoveRoads == 0;
         if (large)
         {
             // A large board is one long road that keeps its distance from itself; what it leaves is sealed below.
@@ -71,7 +72,7 @@ internal static class StageLayout
             if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
             chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
         }
-        else if (recipe.Curves == 0 && recipe.MoveRoads == 0 && rng.Next(2) == 0)
+        else if (recipe.MoveRoads == 0 && (recipe.Curves > 0 || rng.Next(2) == 0))
         {
             for (int i = 0; i < recipe.Obstacles; i++)
                 if (!Place(info, reserved, rng, p => Obstacle(p, rng))) break;
@@ -271,7 +272,7 @@ internal static class StageLayout
         return !large || Seal(info, path, rng, ref why);
     }
 
-    /// <summary>Objects laid first and a road over them found by the search: for the curves and their switches.</summary>
+    /// <summary>Objects laid first and a road over them found by the search.</summary>
     private static (List<SolutionRoad> Road, List<GridPos> Cells)? Searched(MapInfoVerB info, StageRecipe recipe, Random rng,
         HashSet<GridPos> reserved, ref string why)
     {

@@ -6,12 +6,13 @@ namespace Brookhaul.Content;
 /// <summary>
 /// Walks one long road at random across a board and lays the recipe's tunnels, trampolines and ice on it as it
 /// goes: a tunnel mouth or a trampoline carries the walk a few cells straight on (over cells the road has already
-/// crossed, where it can), an ice cell takes it straight across. The walk prefers the cell with the fewest ways
+/// crossed, where it can), an ice cell takes it straight across, and a curve is laid where the walk turns, facing
+/// the other way until a switch the walk passed earlier turns it round. The walk prefers the cell with the fewest ways
 /// on, so the road fills the board, and never steps where the end can no longer be reached.
 /// </summary>
 internal static class StagePath
 {
-    private enum Move { Step, Ice, Tunnel, Jump }
+    private enum Move { Step, Ice, Tunnel, Jump, Switch, Curve }
     // How much less closely each of a large board's walks follows the fewest ways on than the one before.
     private const double Looseness = 1 / 3.0;
 
@@ -55,7 +56,9 @@ internal static class StagePath
         var cells = new List<GridPos> { info.StartPos };
         var road = new List<SolutionRoad>();
         var pieces = new List<TileObjectInfo>();
-        int tunnels = recipe.Tunnels, jumps = recipe.Trampolines, ice = recipe.IceCells;
+        int tunnels = recipe.Tunnels, jumps = recipe.Trampolines, ice = recipe.IceCells, curves = recipe.Curves;
+        // Switches laid whose curve is still to come: each turns the next curve the walk lays.
+        var switches = new Queue<TileObjectInfo>();
         var startOut = info.StartPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.StartPos));
         var endOut = info.EndPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.EndPos));
         var tip = info.StartPos;
@@ -67,6 +70,7 @@ internal static class StagePath
         bool Free(GridPos p) => p.X >= 0 && p.Y >= 0 && p.X < w && p.Y < h && !taken[p.Y * w + p.X];
         var flood = new Flood(w * h);
         var order = new Dictionary<GridPos, int> { [info.StartPos] = 0 };
+        int switchAt = 0;
         // Whether a cell entered as the road's cell number `at` comes beside an earlier cell too close behind it.
         bool Loops(GridPos p, int at)
         {
@@ -87,7 +91,7 @@ internal static class StagePath
         {
             if (tip == info.EndPos)
             {
-                if (tunnels + jumps + ice > 0) return null;
+                if (tunnels + jumps + ice + curves > 0) return null;
                 road.Add(new SolutionRoad(tip, from, endOut));
                 return (road, cells, pieces);
             }
@@ -105,6 +109,15 @@ internal static class StagePath
                 if (a == info.EndPos || a == info.StartPos) continue;
                 var beyond = a + d.Step();
                 if (ice > 0 && !loops && Free(beyond) && beyond != info.EndPos && !Loops(beyond, at + 1)) options.Add((d, Move.Ice, 0, -1));
+                // A switch a few cells before its curve; a curve only where the walk turns, so it has a shape to take.
+                if (curves > switches.Count && !loops && switches.Count == 0) options.Add((d, Move.Switch, 0, -1));
+                if (switches.Count > 0 && cells.Count - switchAt >= 2 && !loops)
+                    foreach (var turn in new[] { d.GetRight(), d.GetRight().Opposite() })
+                    {
+                        var next = a + turn.Step();
+                        if (Free(next) && (next == info.EndPos || toEnd[next.Y * w + next.X]) && !Loops(next, at + 1))
+                            options.Add((turn, Move.Curve, (int)d, -1));
+                    }
                 for (int k = 2; k <= 3; k++)
                 {
                     var far = Along(a, d, k);
@@ -131,7 +144,7 @@ internal static class StagePath
             else
             {
                 // The end is kept for last while pieces are still to be laid.
-                var plain = options.FindAll(o => o.M == Move.Step && (tunnels + jumps + ice == 0 || tip + o.D.Step() != info.EndPos));
+                var plain = options.FindAll(o => o.M == Move.Step && (tunnels + jumps + ice + curves == 0 || tip + o.D.Step() != info.EndPos));
                 if (plain.Count == 0) plain = options.FindAll(o => o.M == Move.Step);
                 if (plain.Count == 0) pick = special[rng.Next(special.Count)];
                 else if (rng.NextDouble() < greed)
@@ -141,7 +154,8 @@ internal static class StagePath
                 }
                 else pick = plain[rng.Next(plain.Count)];
             }
-            var dir = pick.D;
+            // A curve's pick is the way out of the curve; the way into it is kept in K.
+            var dir = pick.M == Move.Curve ? (RoadDirection)pick.K : pick.D;
             var onto = tip + dir.Step();
             // The cell being left is road: it was entered from `from` and leaves through dir.
             road.Add(new SolutionRoad(tip, from, dir));
@@ -151,6 +165,34 @@ internal static class StagePath
                     Visit(onto);
                     tip = onto;
                     break;
+                case Move.Switch:
+                {
+                    var sw = new TileObjectInfo(onto, TileObjectType.SwitchTile);
+                    pieces.Add(sw);
+                    switches.Enqueue(sw);
+                    Visit(onto);
+                    switchAt = cells.Count;
+                    tip = onto;
+                    break;
+                }
+                case Move.Curve:
+                {
+                    // Laid facing away from the road it takes, so only the switch passed before makes it usable.
+                    var curve = new TileObjectInfo(onto, TileObjectType.HarryPotterCurve);
+                    curve.SetParam("dirFrom", (int)dir);
+                    curve.SetParam("dirTo", (int)pick.D.Opposite());
+                    pieces.Add(curve);
+                    var sw = switches.Dequeue();
+                    sw.SetParam("x", onto.X);
+                    sw.SetParam("y", onto.Y);
+                    curves--;
+                    Visit(onto);
+                    road.Add(new SolutionRoad(onto, dir.Opposite(), pick.D));
+                    dir = pick.D;
+                    tip = onto + dir.Step();
+                    Visit(tip);
+                    break;
+                }
                 case Move.Ice:
                     pieces.Add(new TileObjectInfo(onto, TileObjectType.IceRoad));
                     Visit(onto);

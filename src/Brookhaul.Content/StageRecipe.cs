@@ -51,12 +51,16 @@ public sealed record StageRecipe
 
     /// <summary>
     /// A last try for a slot no stage could be made for under the full rules: 1 lets the difficulty leave the
-    /// slot's range (a prime stage still at half its floor), 2 also asks for two roads without water per clearing road instead of three and lets a
-    /// quarter of the free cells lie off every road, 3 drops the audit's rules altogether, 4 and 5 also the
-    /// prime floor and take the recipes of earlier slots. The content report
-    /// shows what such a stage breaks.
+    /// slot's range (a prime stage still at half its floor), 2 also asks for two roads without water per clearing
+    /// road instead of three and lets a quarter of the free cells lie off every road, 3 drops the audit's rules
+    /// about objects and roads but keeps the board's share of rocks and of cells off every road, 4 and 5 also
+    /// the prime floor and take the recipes of earlier slots, and <see cref="LastResort"/> keeps only a clearing
+    /// road that uses the mechanic. The content report shows what such a stage breaks.
     /// </summary>
     public int Relaxed { get; init; }
+
+    /// <summary>The loosest try, which only a slot that nothing else could fill gets.</summary>
+    public const int LastResort = 9;
 
     /// <summary>The very first stage: a fixed tiny layout with one plain road.</summary>
     public bool Tutorial { get; init; }

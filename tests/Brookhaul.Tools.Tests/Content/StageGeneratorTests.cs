@@ -114,10 +114,10 @@ public class StageGeneratorTests
     [Fact]
     public void GeneratedChapterIsNamedInOrderOfRisingDifficulty()
     {
-        var chapter = ContentPlan.Find("Chapter_Ice")!;
+        var chapter = ContentPlan.Find("Chapter_Trampoline")!;
         var stages = Quietly.Run(() => new ChapterGenerator().Generate(chapter, 4, 5));
 
-        Assert.Equal(new[] { "ice_1", "ice_2", "ice_3", "ice_4" }, stages.Select(s => s.Info.StageName));
+        Assert.Equal(new[] { "trampoline_1", "trampoline_2", "trampoline_3", "trampoline_4" }, stages.Select(s => s.Info.StageName));
         Assert.Equal(stages.Select(s => s.Grade.Difficulty).Order(), stages.Select(s => s.Grade.Difficulty));
     }
 

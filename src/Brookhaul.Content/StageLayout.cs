@@ -112,8 +112,11 @@ internal static class StageLayout
         return info;
     }
 
-    /// <summary>Boards of more cells than this are laid as one long road with the rest sealed.</summary>
-    internal const int LargestSmall = 36;
+    /// <summary>
+    /// Boards of more cells than this (6 × 5 and up) are laid as one long road with the rest sealed: from that
+    /// size a walk that fills the board settles far more often than objects laid around a shorter road.
+    /// </summary>
+    internal const int LargestSmall = 29;
     // Road cells a large board's walk leaves between itself and where it comes back beside itself.
     private const int MinLoop = 12;
     private const int LargeWalks = 8;

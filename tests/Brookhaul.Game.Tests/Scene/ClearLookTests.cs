@@ -22,7 +22,7 @@ public class ClearLookTests
     [Fact]
     public void TheWaveSwellsASourcesGrassAndHopsItsStandsButATunnelSwellsItsOwnCoverForOneSecond()
     {
-        using var s = HeadlessStage.Named("under_1");
+        using var s = HeadlessStage.Named(StageWindowRuns.ShippedWith("under_", TileObjectType.WaterSource, TileObjectType.UnderpassTile));
         var board = s.Scene.Board;
         var source = First<Brookhaul.Core.Rules.Stations.WaterSource>(s);
         var tunnel = First<Brookhaul.Core.Rules.Tiles.UnderpassTile>(s);
@@ -43,7 +43,7 @@ public class ClearLookTests
     [Fact]
     public void TheBoilerBobsDownAsWellAsUp()
     {
-        using var s = HeadlessStage.Named("boil_3");
+        using var s = HeadlessStage.Named(StageWindowRuns.ShippedWith("boil_", TileObjectType.Boiler));
         var boiler = (WaterBoilerBehaviour)ViewAt(s, First<Brookhaul.Core.Rules.Stations.WaterBoiler>(s))!;
         float start = boiler.Node.LocalPosition.Y, low = start, high = start;
         var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure, null))!;

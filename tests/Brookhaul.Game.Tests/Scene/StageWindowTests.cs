@@ -57,6 +57,20 @@ public sealed class StageWindowRuns : IDisposable
         Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml")
             .Select(f => Path.GetFileNameWithoutExtension(f)).OrderBy(x => x, StringComparer.Ordinal).ToList();
 
+    /// <summary>
+    /// The first shipped stage of a chapter (its name's stem), in name order, with an object of each kind, so a
+    /// test keeps its stage when the content is regenerated.
+    /// </summary>
+    public static string ShippedWith(string stem, params Brookhaul.Core.Rules.TileObjectType[] kinds)
+    {
+        foreach (var name in ShippedStages().Where(n => n.StartsWith(stem, StringComparison.Ordinal)))
+        {
+            var info = Brookhaul.Core.Stage.StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", name + ".xml"));
+            if (kinds.All(k => info.TileObjects.Exists(o => o.ObjectType == k))) return name;
+        }
+        throw new InvalidOperationException("no shipped stage has " + string.Join(" and ", kinds));
+    }
+
     // The first stage of every chapter: each introduces its chapter's objects.
     public static List<string> FirstStages() => ShippedStages().Where(s => s.EndsWith("_1", StringComparison.Ordinal)).ToList();
 

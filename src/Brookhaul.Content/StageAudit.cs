@@ -26,6 +26,8 @@ public sealed record StageAudit
     public int Pieces { get; init; }
     /// <summary>Those among them that leave the clearing roads as they are when taken out or when walled.</summary>
     public List<string> IdlePieces { get; init; } = new();
+    /// <summary>The cells of the pieces that leave the clearing roads as they are when taken out.</summary>
+    public List<List<GridPos>> Removable { get; init; } = new();
     public int Jumps { get; init; }
     /// <summary>Tunnels and trampolines with nothing between their two ends: no object and no part of the road.</summary>
     public List<string> FlatJumps { get; init; } = new();
@@ -58,11 +60,14 @@ public sealed record StageAudit
         var dryFound = RoadSearch.FromStage(dry).Search(DryPerRoad * Math.Max(1, roads.Count) + 1, StageGenerator.SearchBudget, false, limit);
 
         var idle = new List<string>();
+        var removable = new List<List<GridPos>>();
         int pieces = 0;
         foreach (var group in PieceGroups(info))
         {
             pieces++;
-            if (!Changes(info, roads, group, wall: false, limit) || !Changes(info, roads, group, wall: true, limit))
+            bool removed = Changes(info, roads, group, wall: false, limit);
+            if (!removed) removable.Add(group);
+            if (!removed || !Changes(info, roads, group, wall: true, limit))
                 idle.Add(Name(info, group[0]));
         }
 
@@ -113,7 +118,7 @@ public sealed record StageAudit
         {
             Roads = roads.Count, RoadsComplete = roads.Complete,
             DryRoads = dryFound.Count, DryComplete = dryFound.Complete && !dryFound.LimitReached,
-            Pieces = pieces, IdlePieces = idle, Jumps = jumps, FlatJumps = flat, Decoys = decoys, IdleDecoys = idleDecoys,
+            Pieces = pieces, IdlePieces = idle, Removable = removable, Jumps = jumps, FlatJumps = flat, Decoys = decoys, IdleDecoys = idleDecoys,
             ObstaclePercent = 100 * obstacles / cells, OffRoadPercent = free == 0 ? 0 : 100 * off / free, OffRoad = offRoad,
         };
     }

@@ -116,6 +116,14 @@ public sealed class StageGenerator
     {
         info.SolutionList = FirstRoad(info) ?? new List<SolutionRoad>(keeper);
         var audit = StageAudit.Of(info, SearchTime);
+        // An earlier chapter's piece that the roads do not need is only clutter: it goes, and the stage is
+        // looked at again as it is then.
+        if (StripIdle(info, recipe, audit) is { } stripped)
+        {
+            info = stripped;
+            info.SolutionList = FirstRoad(info) ?? info.SolutionList;
+            audit = StageAudit.Of(info, SearchTime);
+        }
         if (!recipe.Tutorial && audit.OffRoadPercent > MaxOffRoadPercent && SealOffRoad(info, recipe, audit) is { } sealedInfo)
             info = sealedInfo;
         else if (Reject(info, recipe, audit) is { } why) { No(why); return null; }
@@ -153,6 +161,21 @@ public sealed class StageGenerator
             if (Reject(sealedInfo, recipe, sealedAudit) == null) return sealedInfo;
         }
         return null;
+    }
+
+    /// <summary>The stage without the pieces of other chapters that leave its clearing roads as they are, or null when there are none.</summary>
+    private static MapInfoVerB? StripIdle(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
+    {
+        var cells = new HashSet<GridPos>();
+        foreach (var group in audit.Removable)
+        {
+            var piece = info.TileObjects.Find(o => o.Pos == group[0]);
+            if (piece != null && !IsChapterPiece(piece.ObjectType.ToString(), recipe.Required)) cells.UnionWith(group);
+        }
+        if (cells.Count == 0) return null;
+        var stripped = StageAudit.Copy(info);
+        stripped.TileObjects.RemoveAll(o => cells.Contains(o.Pos));
+        return stripped;
     }
 
     private static IEnumerable<GridPos> FreeCellsOf(MapInfoBase info)

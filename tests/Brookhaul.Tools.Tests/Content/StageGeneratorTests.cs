@@ -96,6 +96,24 @@ public class StageGeneratorTests
         Assert.False(audit.FewDryRoads);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryPieceOnAStageChangesItsRoadsEvenOneBroughtBackFromAnEarlierChapter(int seed)
+    {
+        var recipe = new StageRecipe
+        {
+            MinWidth = 5, MaxWidth = 5, MinHeight = 5, MaxHeight = 5, Trampolines = 1, IceCells = 2, Obstacles = 2,
+            Decoys = 2, Required = StageFeature.Trampoline, MaxRoads = 1,
+        };
+        var stage = Make(recipe, seed);
+        var audit = Quietly.Run(() => StageAudit.Of(stage.Info));
+
+        Assert.Empty(audit.IdlePieces);
+        Assert.Contains(stage.Info.TileObjects, o => o.ObjectType == TileObjectType.Trampoline);
+    }
+
     [Fact]
     public void TutorialIsTinyWithOneObviousRoad()
     {

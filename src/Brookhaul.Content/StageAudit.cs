@@ -38,7 +38,8 @@ public sealed record StageAudit
     public int ObstaclePercent { get; init; }
     /// <summary>Free cells on no clearing road, as a share of the free cells.</summary>
     public int OffRoadPercent { get; init; }
-    /// <summary>The free cells on no clearing road.</summary>
+    /// <summary>The free cells, and those of them on no clearing road.</summary>
+    public int FreeCells { get; init; }
     public List<GridPos> OffRoad { get; init; } = new();
 
     /// <summary>Only one road reaches the end at all, water or not.</summary>
@@ -119,7 +120,7 @@ public sealed record StageAudit
             Roads = roads.Count, RoadsComplete = roads.Complete,
             DryRoads = dryFound.Count, DryComplete = dryFound.Complete && !dryFound.LimitReached,
             Pieces = pieces, IdlePieces = idle, Removable = removable, Jumps = jumps, FlatJumps = flat, Decoys = decoys, IdleDecoys = idleDecoys,
-            ObstaclePercent = 100 * obstacles / cells, OffRoadPercent = free == 0 ? 0 : 100 * off / free, OffRoad = offRoad,
+            ObstaclePercent = 100 * obstacles / cells, OffRoadPercent = free == 0 ? 0 : 100 * off / free, FreeCells = free, OffRoad = offRoad,
         };
     }
 

@@ -139,9 +139,7 @@ public sealed class StageGenerator
     /// </summary>
     private static MapInfoVerB? SealOffRoad(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
     {
-        int free = 0;
-        foreach (var _ in FreeCellsOf(info)) free++;
-        int off = audit.OffRoad.Count;
+        int free = audit.FreeCells, off = audit.OffRoad.Count;
         // Rocks needed so that (off - k) / (free - k) comes to the limit.
         int need = (int)Math.Ceiling((100.0 * off - MaxOffRoadPercent * free) / (100 - MaxOffRoadPercent));
         if (need <= 0 || need > off) return null;
@@ -176,15 +174,6 @@ public sealed class StageGenerator
         var stripped = StageAudit.Copy(info);
         stripped.TileObjects.RemoveAll(o => cells.Contains(o.Pos));
         return stripped;
-    }
-
-    private static IEnumerable<GridPos> FreeCellsOf(MapInfoBase info)
-    {
-        var taken = new HashSet<GridPos>();
-        foreach (var o in info.TileObjects) taken.Add(o.Pos);
-        for (int y = 0; y < info.MapHeight; y++)
-            for (int x = 0; x < info.MapWidth; x++)
-                if (!taken.Contains(new GridPos(x, y))) yield return new GridPos(x, y);
     }
 
     /// <summary>Why a finished stage is not kept, or null when it is.</summary>

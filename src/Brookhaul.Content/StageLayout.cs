@@ -61,8 +61,8 @@ internal static class StageLayout
         (List<SolutionRoad> Road, List<GridPos> Cells) chosen;
         // Half the roads are walked at random with the pieces laid on them as they go (long roads on large
         // boards); for the others the pieces are laid first and a road over them is searched for. Curves are
-        // always walked: a curve and its switch laid at random seldom have a road that uses both, and moving
-        // roads, which the walk does not know, always searched.
+        // always walked (a curve and its switch laid at random seldom have a road that uses both); moving roads,
+        // which the walk does not know, are always searched.
         bool large = w * h > LargestSmall && recipe.MoveRoads == 0;
         if (large)
         {

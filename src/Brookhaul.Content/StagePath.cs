@@ -57,8 +57,8 @@ internal static class StagePath
         var road = new List<SolutionRoad>();
         var pieces = new List<TileObjectInfo>();
         int tunnels = recipe.Tunnels, jumps = recipe.Trampolines, ice = recipe.IceCells, curves = recipe.Curves;
-        // Switches laid whose curve is still to come: each turns the next curve the walk lays.
-        var switches = new Queue<TileObjectInfo>();
+        // A switch laid whose curve is still to come: it turns the next curve the walk lays.
+        TileObjectInfo? pendingSwitch = null;
         var startOut = info.StartPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.StartPos));
         var endOut = info.EndPos.GetDirectionPosTo(StageFormatRules.OuterTilePos(w, h, info.EndPos));
         var tip = info.StartPos;
@@ -110,8 +110,8 @@ internal static class StagePath
                 var beyond = a + d.Step();
                 if (ice > 0 && !loops && Free(beyond) && beyond != info.EndPos && !Loops(beyond, at + 1)) options.Add((d, Move.Ice, 0, -1));
                 // A switch a few cells before its curve; a curve only where the walk turns, so it has a shape to take.
-                if (curves > switches.Count && !loops && switches.Count == 0) options.Add((d, Move.Switch, 0, -1));
-                if (switches.Count > 0 && cells.Count - switchAt >= 2 && !loops)
+                if (curves > 0 && pendingSwitch == null && !loops) options.Add((d, Move.Switch, 0, -1));
+                if (pendingSwitch != null && cells.Count - switchAt >= 2 && !loops)
                     foreach (var turn in new[] { d.GetRight(), d.GetRight().Opposite() })
                     {
                         var next = a + turn.Step();
@@ -169,7 +169,7 @@ internal static class StagePath
                 {
                     var sw = new TileObjectInfo(onto, TileObjectType.SwitchTile);
                     pieces.Add(sw);
-                    switches.Enqueue(sw);
+                    pendingSwitch = sw;
                     Visit(onto);
                     switchAt = cells.Count;
                     tip = onto;
@@ -182,9 +182,9 @@ internal static class StagePath
                     curve.SetParam("dirFrom", (int)dir);
                     curve.SetParam("dirTo", (int)pick.D.Opposite());
                     pieces.Add(curve);
-                    var sw = switches.Dequeue();
-                    sw.SetParam("x", onto.X);
-                    sw.SetParam("y", onto.Y);
+                    pendingSwitch!.SetParam("x", onto.X);
+                    pendingSwitch.SetParam("y", onto.Y);
+                    pendingSwitch = null;
                     curves--;
                     Visit(onto);
                     road.Add(new SolutionRoad(onto, dir.Opposite(), pick.D));

@@ -8,7 +8,8 @@ namespace Brookhaul.Content;
 /// Solves a stage the way a person does: every side of every cell is open road, no road, or not known yet;
 /// forced deductions are made round by round (a dead end takes no road, the only two ways out of a road cell
 /// are both road, a cell with two roads takes no third, ice goes straight on, a tunnel or a trampoline takes the
-/// road out where it went in, a landing is reached only through its trampoline, a road never closes on itself,
+/// road out where it went in, a curve takes the road round one of its two pairs of sides, a landing is reached
+/// only through its trampoline, a road never closes on itself,
 /// every house needs a road beside it, and the water a colour needs has to be within reach). When the deductions
 /// stall it guesses one side, tried open first, and backs up when a guess leads to a contradiction or to a road
 /// that does not clear when driven. The rounds and guesses are the measure of the thinking a stage asks for.
@@ -108,6 +109,17 @@ public sealed class DeductionSolver
                 case Cell.Ice:
                     equal.Add((Side(c, RoadDirection.Left), Side(c, RoadDirection.Right)));
                     equal.Add((Side(c, RoadDirection.Up), Side(c, RoadDirection.Down)));
+                    break;
+                case Cell.Curve:
+                    // A curve takes the road round its two sides or, once a switch has turned it, round the two
+                    // opposite ones: either side of a pair brings the other.
+                    var side1 = RoadDirectionExtension.FromStored(o.GetParam("dirFrom"));
+                    var side2 = RoadDirectionExtension.FromStored(o.GetParam("dirTo"));
+                    if (side1.IsValid() && side2.IsValid() && side1 != side2 && side1 != side2.Opposite())
+                    {
+                        equal.Add((Side(c, side1), Side(c, side2)));
+                        equal.Add((Side(c, side1.Opposite()), Side(c, side2.Opposite())));
+                    }
                     break;
                 case Cell.Trampoline when partner[c] >= 0 && cell[partner[c]] == Cell.Landing:
                     // In through side s, out of the landing through the side opposite s.

@@ -44,6 +44,18 @@ public class StageGraderTests
     public void GradesRunFromOneToTen(double score, int grade) => Assert.Equal(grade, StageGrader.GradeOf(score));
 
     [Fact]
+    public void TheDeductionsFindARoadOnEveryShippedStage()
+    {
+        // A deduction that rules out a road that clears would leave a stage unsolved here.
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml").Order(StringComparer.Ordinal))
+        {
+            var info = StageXml.ReadFile(file);
+            var solve = Quietly.Run(() => DeductionSolver.Solve(info));
+            Assert.True(solve.Solved || !solve.Complete, info.StageName);
+        }
+    }
+
+    [Fact]
     public void AStageAndItsTurnsAndMirrorsGetTheSameGrade()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml").Order(StringComparer.Ordinal))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
@@ -41,7 +42,7 @@ public sealed class DeductionSolver
     private readonly TimeSpan timeLimit;
     private long deadline;
 
-    private sealed record House(int At, int[] Around);
+    private sealed record House(int At, int[] Around, int Amount, int Max);
     private sealed record ColourNeed(int Need, List<(int At, int Amount, int[] Around)> Sources);
 
     /// <summary>What the solve took.</summary>
@@ -132,7 +133,7 @@ public sealed class DeductionSolver
                         Link(c, Side(c, mouth), partner[c], Side(partner[c], mouth.Opposite()));
                     break;
             }
-            if (o.ObjectType == TileObjectType.WaterDestination) houses.Add(new House(c, Around(c)));
+            if (o.ObjectType == TileObjectType.WaterDestination) houses.Add(new House(c, Around(c), o.GetParam("amount"), o.GetParam("max")));
         }
         // Water each colour asks for against the sources of that colour (or clear water) within reach.
         var wanted = new Dictionary<int, int>();
@@ -301,6 +302,7 @@ public sealed class DeductionSolver
             }
             if (ok) ok = NoLoops(edges, Set);
             if (ok) ok = Houses(edges, required, ref changed);
+            if (ok) ok = HousesAfterPrefix(edges, required, ref changed);
             if (!ok) return false;
             if (!changed) return true;
             rounds++;
@@ -515,6 +517,93 @@ public sealed class DeductionSolver
             at = next;
         }
         return false;
+    }
+
+    // The road known from the start, driven: which houses are still short when the truck has come that far.
+    private TileMap? prefixMap;
+    private readonly Dictionary<string, bool[]> shortAfter = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Colour order and capacity as the truck meets them: the road known from the start is driven, and a house
+    /// still short of water after it needs a cell beside it that the rest of the road can still take. The truck
+    /// passes each cell once, so the cells it has already stood on serve that house no more.
+    /// </summary>
+    private bool HousesAfterPrefix(sbyte[] edges, bool[] required, ref bool changed)
+    {
+        if (houses.Count == 0 || Prefix(edges) is not { } prefix || prefix.Road.Count == 0) return true;
+        var key = string.Join(",", prefix.Road.Select(r => r.pos.X + ":" + r.pos.Y + ":" + (int)r.dirTo));
+        if (!shortAfter.TryGetValue(key, out var isShort))
+        {
+            if (prefixMap == null)
+            {
+                prefixMap = new TileMap();
+                prefixMap.Load(info);
+            }
+            var trace = RoadTrace.Of(prefixMap, prefix.Road);
+            isShort = new bool[houses.Count];
+            for (int i = 0; i < houses.Count; i++)
+            {
+                int amount = trace.Filled.TryGetValue(Pos(houses[i].At), out var a) ? a : houses[i].Amount;
+                isShort[i] = amount < houses[i].Max;
+            }
+            shortAfter[key] = isShort;
+        }
+        for (int i = 0; i < houses.Count; i++)
+        {
+            if (!isShort[i]) continue;
+            int candidates = 0, last = -1;
+            foreach (var c in houses[i].Around)
+                if (!prefix.Stood.Contains(c) && MayCarry(edges, c)) { candidates++; last = c; }
+            if (candidates == 0) return false;
+            if (candidates == 1 && cell[last] == Cell.Free && !required[last])
+            {
+                required[last] = true;
+                changed = true;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The road from the start as far as its sides are known, in stored form, and the cells the truck stands on
+    /// along it; null once the road reaches the end (the finished road is driven as a whole).
+    /// </summary>
+    private (List<SolutionRoad> Road, HashSet<int> Stood)? Prefix(sbyte[] edges)
+    {
+        var road = new List<SolutionRoad>();
+        var stood = new HashSet<int>();
+        var seen = new HashSet<int> { startEdge };
+        int at = startCell, came = startEdge;
+        for (int steps = 0; steps < 4 * n + 4; steps++)
+        {
+            int leave = -1, stoodOn = at;
+            var from = DirOf(at, came);
+            if (cell[at] is Cell.Free or Cell.Curve)
+            {
+                foreach (var s in Sides)
+                {
+                    int e = Side(at, s);
+                    if (e != came && edges[e] == On && !seen.Contains(e)) { leave = e; break; }
+                }
+                if (leave >= 0 && cell[at] == Cell.Free) road.Add(new SolutionRoad(Pos(at), from, DirOf(at, leave)));
+            }
+            else if (cell[at] == Cell.Ice) leave = edges[Across(at, came)] == On ? Across(at, came) : -1;
+            else if (links.TryGetValue((at, came), out var through))
+            {
+                stood.Add(at);
+                at = through.Cell;
+                leave = through.Edge;
+            }
+            if (leave < 0 || !seen.Add(leave)) return (road, stood);
+            if (leave == endEdge) return null;
+            stood.Add(stoodOn);
+            stood.Add(at);
+            int next = edgeCells[leave * 2] == at ? edgeCells[leave * 2 + 1] : edgeCells[leave * 2];
+            if (next < 0) return (road, stood);
+            came = leave;
+            at = next;
+        }
+        return (road, stood);
     }
 
     private RoadDirection DirOf(int c, int e)

@@ -19,12 +19,20 @@ public sealed class RoadTrace
     public readonly HashSet<GridPos> UsedObjects = new();
     /// <summary>Cells the truck stood on, in order (a cell passed twice is listed twice).</summary>
     public readonly List<GridPos> Cells = new();
+    /// <summary>What each house the truck gave water to held after its last delivery.</summary>
+    public readonly Dictionary<GridPos, int> Filled = new();
 
     /// <summary>Drives <paramref name="road"/> (stored-solution form) over a fresh board of the stage.</summary>
     public static RoadTrace Of(MapInfoVerB info, IReadOnlyList<SolutionRoad> road)
     {
         var map = new TileMap();
         map.Load(info);
+        return Of(map, road);
+    }
+
+    /// <summary>Drives <paramref name="road"/> over a board already loaded; the drive leaves the board as it found it.</summary>
+    public static RoadTrace Of(TileMap map, IReadOnlyList<SolutionRoad> road)
+    {
         var trace = new RoadTrace();
         var sink = new Sink(trace, map);
         var logic = new GameLogic(sink);
@@ -114,6 +122,7 @@ public sealed class RoadTrace
             if (give.dest == null) return false;
             trace.UsedObjects.Add(give.dest.Pos);
             delivered.Add(give.dest.WaterType);
+            trace.Filled[give.dest.Pos] = give.destInfo.Amount;
             if (delivered.Count > 1) trace.Used |= StageFeature.Colours;
             truckBefore = give.truckInfo;
             return true;

@@ -27,7 +27,14 @@ public sealed class StageGenerator
     public StageTwins? Shipped { get; set; }
 
     /// <summary>Time one road search may take while a candidate is checked; large boards are cut off here.</summary>
-    public static readonly TimeSpan SearchTime = TimeSpan.FromSeconds(0.5);
+    public static readonly TimeSpan DefaultSearchTime = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>
+    /// This generator's bound on one search. The searches' step budgets give the same stage from the same seed on
+    /// any machine; a search that runs into this bound first does not, so a run that must reproduce exactly (a
+    /// test on a busy machine) gives the searches more time.
+    /// </summary>
+    public TimeSpan SearchTime { get; init; } = DefaultSearchTime;
 
     /// <summary>
     /// The best of the first few kept candidates: the one whose difficulty lies nearest <paramref name="target"/>
@@ -70,7 +77,7 @@ public sealed class StageGenerator
     {
         List<SolutionRoad>? planned = null;
         string why = "";
-        var info = recipe.Tutorial ? StageLayout.Tutorial(stageName) : StageLayout.Build(recipe, rng, stageName, out planned, out why);
+        var info = recipe.Tutorial ? StageLayout.Tutorial(stageName) : StageLayout.Build(recipe, rng, stageName, out planned, out why, SearchTime / 2);
         if (info == null) { No(why); return null; }
 
         // Narrow: keep the planned road, spoil the others with decoys where one can, block them where not.
@@ -126,7 +133,7 @@ public sealed class StageGenerator
         }
         if (!recipe.Tutorial && audit.OffRoadPercent > MaxOffRoadPercent && SealOffRoad(info, recipe, audit) is { } sealedInfo)
             info = sealedInfo;
-        else if (Reject(info, recipe, audit) is { } why) { No(why); return null; }
+        else if (Reject(info, recipe, audit, SearchTime) is { } why) { No(why); return null; }
         var grade = StageGrader.Grade(info, SearchTime * 4);
         if (grade.Roads == 0 || grade.Roads > recipe.MaxRoads) { No("roads grew with decoys"); return null; }
         return new GeneratedStage(info, grade);
@@ -137,7 +144,7 @@ public sealed class StageGenerator
     /// or null when that breaks a rule (fewer roads to the end, a decoy or an object left idle) or needs more
     /// rocks than a board may have. Such a cell only looks like a way; a rock there changes no clearing road.
     /// </summary>
-    private static MapInfoVerB? SealOffRoad(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
+    private MapInfoVerB? SealOffRoad(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
     {
         int free = audit.FreeCells, off = audit.OffRoad.Count;
         // Rocks needed so that (off - k) / (free - k) comes to the limit.
@@ -156,7 +163,7 @@ public sealed class StageGenerator
             }
             if (TooManyObstacles(sealedInfo)) return null;
             var sealedAudit = StageAudit.Of(sealedInfo, SearchTime);
-            if (Reject(sealedInfo, recipe, sealedAudit) == null) return sealedInfo;
+            if (Reject(sealedInfo, recipe, sealedAudit, SearchTime) == null) return sealedInfo;
         }
         return null;
     }
@@ -177,14 +184,14 @@ public sealed class StageGenerator
     }
 
     /// <summary>Why a finished stage is not kept, or null when it is.</summary>
-    internal static string? Reject(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
+    internal static string? Reject(MapInfoVerB info, StageRecipe recipe, StageAudit audit, TimeSpan? searchTime = null)
     {
-        var why = Reasons(info, recipe, audit);
+        var why = Reasons(info, recipe, audit, searchTime);
         return why.Count == 0 ? null : why[0];
     }
 
     /// <summary>Every reason a finished stage breaks, in the order they are tried.</summary>
-    public static List<string> Reasons(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
+    public static List<string> Reasons(MapInfoVerB info, StageRecipe recipe, StageAudit audit, TimeSpan? searchTime = null)
     {
         var why = new List<string>();
         if (!audit.RoadsComplete) why.Add("search budget");
@@ -201,7 +208,7 @@ public sealed class StageGenerator
         if (audit.IdleDecoys.Count > 0) why.Add("decoy rules nothing out");
         // The very first stage is the one corridor: it only shows how a road is drawn.
         if (!recipe.Tutorial && audit.FewerDryRoadsThan(recipe.Relaxed >= 2 ? 2 : StageAudit.DryPerRoad)) why.Add("few roads without water");
-        if (info.SolutionList is { Count: > 0 } && !Teaches(info, recipe)) why.Add("teaches nothing");
+        if (info.SolutionList is { Count: > 0 } && !Teaches(info, recipe, searchTime ?? DefaultSearchTime)) why.Add("teaches nothing");
         return why;
     }
 
@@ -223,7 +230,7 @@ public sealed class StageGenerator
     }
 
     /// <summary>Whether a teaching stage shows what it is for, on its stored road.</summary>
-    internal static bool Teaches(MapInfoVerB info, StageRecipe recipe)
+    internal static bool Teaches(MapInfoVerB info, StageRecipe recipe, TimeSpan searchTime)
     {
         if (recipe.Teach is TeachingAim.None or TeachingAim.ObjectNeeded) return true;
         var trace = RoadTrace.Of(info, info.SolutionList!);
@@ -252,7 +259,7 @@ public sealed class StageGenerator
                     if (o.ObjectType != TileObjectType.IceRoad) continue;
                     var plain = StageAudit.Copy(info);
                     plain.TileObjects.RemoveAll(x => x.Pos == o.Pos);
-                    var found = RoadSearch.FromStage(plain).Search(StageAudit.RoadCap, SearchBudget, true, SearchTime);
+                    var found = RoadSearch.FromStage(plain).Search(StageAudit.RoadCap, SearchBudget, true, searchTime);
                     foreach (var road in found.Solutions)
                         foreach (var c in road)
                             if (c.pos == o.Pos && c.dirFrom.Opposite() != c.dirTo) return true;
@@ -271,14 +278,14 @@ public sealed class StageGenerator
     }
 
     // The stored road is the one the search meets first, so hints and the grade describe the same road.
-    private static List<SolutionRoad>? FirstRoad(MapInfoVerB info)
+    private List<SolutionRoad>? FirstRoad(MapInfoVerB info)
     {
         var found = RoadSearch.FromStage(info).Search(1, SearchBudget, true, SearchTime);
         return found.Count == 1 ? found.Solutions[0] : null;
     }
 
     /// <summary>Puts an obstacle on the free cell that the most unwanted roads pass and the kept one does not.</summary>
-    private static bool BlockOne(MapInfoVerB info, Random rng, List<SolutionRoad> keeper, List<List<SolutionRoad>> bad, int wanted)
+    private bool BlockOne(MapInfoVerB info, Random rng, List<SolutionRoad> keeper, List<List<SolutionRoad>> bad, int wanted)
     {
         var keep = new HashSet<GridPos>();
         foreach (var cell in keeper) keep.Add(cell.pos);
@@ -307,7 +314,7 @@ public sealed class StageGenerator
         return false;
     }
 
-    private static bool DryRoadsLeft(MapInfoVerB info, int wanted)
+    private bool DryRoadsLeft(MapInfoVerB info, int wanted)
     {
         var dry = StageAudit.Copy(info);
         foreach (var o in dry.TileObjects)
@@ -320,7 +327,7 @@ public sealed class StageGenerator
     /// Puts a decoy station beside the unwanted roads, where the kept road does not pass, and keeps it only when
     /// the kept road still clears and fewer roads clear than before: the decoy really rules a road out.
     /// </summary>
-    private static bool SpoilOne(MapInfoVerB info, StageRecipe recipe, Random rng, List<SolutionRoad> keeper,
+    private bool SpoilOne(MapInfoVerB info, StageRecipe recipe, Random rng, List<SolutionRoad> keeper,
         List<List<SolutionRoad>> bad, int roadsBefore)
     {
         var keep = new HashSet<GridPos>();

@@ -77,8 +77,10 @@ public sealed class PlayWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void TheDemoLaysTheStoredSolutionAndClears()
     {
-        // Room for the replay of a nine-cell road on a loaded machine.
-        var r = GameProcess.Run(["--stage", "begin_3", "--demo", "--seconds", "14", "--data-dir", Path.Combine(dir, "data")]);
+        // The run waits for the clear, within a bound that leaves a loaded machine room for the replay.
+        var file = Path.Combine(dir, "input.txt");
+        File.WriteAllText(file, "wait-clear\nframes 10\nquit\n");
+        var r = GameProcess.Run(["--stage", "begin_3", "--demo", "--input-script", file, "--seconds", "60", "--data-dir", Path.Combine(dir, "data")]);
         output.WriteLine(r.Stdout);
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("stage: clear", r.Stdout);

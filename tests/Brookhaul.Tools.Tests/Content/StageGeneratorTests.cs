@@ -30,7 +30,8 @@ public class StageGeneratorTests
 
     private static GeneratedStage Make(StageRecipe recipe, int seed)
     {
-        var stage = Quietly.Run(() => new StageGenerator().Generate(recipe, seed, "test_1"));
+        // Only the searches' step budgets bound them here, so a seed gives its stage however busy the machine is.
+        var stage = Quietly.Run(() => new StageGenerator { SearchTime = TimeSpan.FromSeconds(60) }.Generate(recipe, seed, "test_1"));
         Assert.NotNull(stage);
         return stage!;
     }

@@ -476,41 +476,44 @@ public sealed class DeductionSolver
     {
         var road = new List<SolutionRoad>();
         var seen = new HashSet<int> { startEdge };
+        if (!Follow(edges, road, seen, null)) return false;
+        int on = 0;
+        for (int e = 0; e < edgeCount; e++) if (edges[e] == On) on++;
+        return on == seen.Count && RoadTrace.Of(info, road).Cleared;
+    }
+
+    /// <summary>
+    /// Follows the road from the start over its open sides, gathering it in stored form, the sides it used and
+    /// (when asked) the cells the truck stands on: true once it leaves through the end, false where the next
+    /// side is not known yet or the road would run back on itself.
+    /// </summary>
+    private bool Follow(sbyte[] edges, List<SolutionRoad> road, HashSet<int> seen, HashSet<int>? stood)
+    {
         int at = startCell, came = startEdge;
         for (int steps = 0; steps < 4 * n + 4; steps++)
         {
-            int leave = -1;
+            int leave = -1, stoodOn = at;
             var from = DirOf(at, came);
-            if (cell[at] == Cell.Free)
-            {
-                foreach (var s in Sides)
-                {
-                    int e = Side(at, s);
-                    if (e != came && edges[e] == On) { leave = e; break; }
-                }
-                if (leave >= 0) road.Add(new SolutionRoad(Pos(at), from, DirOf(at, leave)));
-            }
-            else if (cell[at] == Cell.Ice) leave = Across(at, came);
-            else if (cell[at] == Cell.Curve)
+            if (cell[at] is Cell.Free or Cell.Curve)
             {
                 foreach (var s in Sides)
                 {
                     int e = Side(at, s);
                     if (e != came && edges[e] == On && !seen.Contains(e)) { leave = e; break; }
                 }
+                if (leave >= 0 && cell[at] == Cell.Free) road.Add(new SolutionRoad(Pos(at), from, DirOf(at, leave)));
             }
-            else
+            else if (cell[at] == Cell.Ice) leave = edges[Across(at, came)] == On ? Across(at, came) : -1;
+            else if (links.TryGetValue((at, came), out var through))
             {
-                if (links.TryGetValue((at, came), out var through)) { at = through.Cell; leave = through.Edge; }
+                stood?.Add(at);
+                at = through.Cell;
+                leave = through.Edge;
             }
             if (leave < 0 || !seen.Add(leave)) return false;
-            if (leave == endEdge)
-            {
-                int on = 0;
-                for (int e = 0; e < edgeCount; e++) if (edges[e] == On) on++;
-                if (on != seen.Count) return false;
-                return RoadTrace.Of(info, road).Cleared;
-            }
+            if (leave == endEdge) return true;
+            stood?.Add(stoodOn);
+            stood?.Add(at);
             int next = edgeCells[leave * 2] == at ? edgeCells[leave * 2 + 1] : edgeCells[leave * 2];
             if (next < 0) return false;
             came = leave;
@@ -572,38 +575,7 @@ public sealed class DeductionSolver
     {
         var road = new List<SolutionRoad>();
         var stood = new HashSet<int>();
-        var seen = new HashSet<int> { startEdge };
-        int at = startCell, came = startEdge;
-        for (int steps = 0; steps < 4 * n + 4; steps++)
-        {
-            int leave = -1, stoodOn = at;
-            var from = DirOf(at, came);
-            if (cell[at] is Cell.Free or Cell.Curve)
-            {
-                foreach (var s in Sides)
-                {
-                    int e = Side(at, s);
-                    if (e != came && edges[e] == On && !seen.Contains(e)) { leave = e; break; }
-                }
-                if (leave >= 0 && cell[at] == Cell.Free) road.Add(new SolutionRoad(Pos(at), from, DirOf(at, leave)));
-            }
-            else if (cell[at] == Cell.Ice) leave = edges[Across(at, came)] == On ? Across(at, came) : -1;
-            else if (links.TryGetValue((at, came), out var through))
-            {
-                stood.Add(at);
-                at = through.Cell;
-                leave = through.Edge;
-            }
-            if (leave < 0 || !seen.Add(leave)) return (road, stood);
-            if (leave == endEdge) return null;
-            stood.Add(stoodOn);
-            stood.Add(at);
-            int next = edgeCells[leave * 2] == at ? edgeCells[leave * 2 + 1] : edgeCells[leave * 2];
-            if (next < 0) return (road, stood);
-            came = leave;
-            at = next;
-        }
-        return (road, stood);
+        return Follow(edges, road, new HashSet<int> { startEdge }, stood) ? null : (road, stood);
     }
 
     private RoadDirection DirOf(int c, int e)

@@ -4,6 +4,8 @@ using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App.Audio.Effects;
 using Brookhaul.Game.App.Audio.Music;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// What synthesising the game's sound costs. None of it blocks start-up (it runs on worker threads), but
 /// it decides how soon after start the lobby music is heard and every effect is ready, and what an effect

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>What the board does after every road edit: a silent drive and the indicators it lights.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>The drive the board runs after every road edit and the search runs at every node.</summary>
 [MemoryDiagnoser]
 [ShortRunJob]

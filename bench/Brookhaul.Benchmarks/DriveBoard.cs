@@ -5,6 +5,8 @@ using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// A 9 × 9 board held in memory whose road snakes over every other row and passes every kind of object:
 /// source, oasis, soiled source, boiler, washer, two destinations, ice, a tunnel pair, a trampoline and its

@@ -5,6 +5,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// One road edit as the player makes it: a pointer event on a cell, the drag step, the board's join, the
 /// silent drive and every indicator refreshed. Each operation draws one cell and takes it back (two edits).

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Brookhaul.Benchmarks;
 using Brookhaul.Core.Rules;
 
 if (args.Length > 0 && args[0] == "--check")

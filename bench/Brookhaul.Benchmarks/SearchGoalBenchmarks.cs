@@ -4,6 +4,8 @@ using BenchmarkDotNet.Engines;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// The search's goals, side by side with the search as it was: counting every clearing road of the open 7 × 7, and
 /// asking of 11 × 11 boards with a share of their cells blocked whether exactly one road clears (counting to 2).

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// The plain solver against the complete search on the same question: the first 11 clearing roads (the plain
 /// solver's own limit), from a board record to answers. The complete search also counts every clearing road.

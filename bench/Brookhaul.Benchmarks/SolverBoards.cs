@@ -1,6 +1,8 @@
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>The boards both solvers are timed on: empty boards corner to corner, and the shipped sample stages.</summary>
 public static class SolverBoards
 {

@@ -1,6 +1,8 @@
 using CsCheck;
 using Xunit.Abstractions;
 
+namespace Brookhaul.Core.Tests;
+
 /// <summary>
 /// Time-bounded fuzzing over a reader: each property runs for a few seconds (BROOKHAUL_FUZZ_SECONDS makes a
 /// longer run by hand), each input must finish within <see cref="PerInput"/>, and byte-level damage of a

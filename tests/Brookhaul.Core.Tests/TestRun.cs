@@ -3,6 +3,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests;
+
 /// <summary>
 /// A run of its own for one test: a fresh data folder, a context over it made current for the test's flow,
 /// and the log lines the test writes. Tests that hold one run side by side with others.

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 
+namespace Brookhaul.Core.Tests;
+
 /// <summary>
 /// Many tests wait for a worker's answer in a blocking loop while hundreds run at once. Without spare pool
 /// threads the workers (a loopback server, a client's continuation) queue behind the waiters and miss their

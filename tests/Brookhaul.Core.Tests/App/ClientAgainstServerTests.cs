@@ -2,6 +2,8 @@ using Brookhaul.Core.App;
 using Brookhaul.Server.Tests;
 using CsCheck;
 
+namespace Brookhaul.Core.Tests.App;
+
 /// <summary>
 /// The client against a server it cannot look inside: the stand-in, and the real server program on a
 /// loopback port. Only what the installations see is checked.

@@ -11,6 +11,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
+namespace Brookhaul.Core.Tests.App;
+
 /// <summary>
 /// A small stand-in for the game's server on a loopback port (Kestrel, on a port the system picks), with just the endpoints the client tests use,
 /// keeping the same rules as the real one where the tests depend on them: bearer tokens, a commit based on

@@ -1,6 +1,8 @@
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 
+namespace Brookhaul.Core.Tests.App;
+
 /// <summary>
 /// One installation of the game talking to a server: its own data folder and progress (<see cref="ProgressSandbox"/>),
 /// its session and cloud copy, and the queue the game would drain every frame. <see cref="Pump"/> drains it

@@ -2,6 +2,8 @@ using System.Text.Json.Nodes;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 
+namespace Brookhaul.Core.Tests.App;
+
 public sealed class OnlineServicesTests : IDisposable
 {
     private readonly FakeBrookhaulServer server = new();

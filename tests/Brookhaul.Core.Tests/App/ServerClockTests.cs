@@ -1,5 +1,7 @@
 using Brookhaul.Core.App;
 
+namespace Brookhaul.Core.Tests.App;
+
 public sealed class ServerClockTests : IDisposable
 {
     private readonly FakeBrookhaulServer server = new();

@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Tests.App;
+
 /// <summary>
 /// The server the client's black-box tests talk to: the loopback stand-in by default, or a real server
 /// process when <c>BROOKHAUL_TEST_SERVER</c> holds its address (loopback only). Tests that need to make the

@@ -2,6 +2,8 @@ using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class BoardEditorTests
 {
     [Theory]

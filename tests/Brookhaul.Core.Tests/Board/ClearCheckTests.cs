@@ -5,6 +5,8 @@ using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class ClearCheckTests
 {
     [Fact]

@@ -3,6 +3,8 @@ using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class HintTests
 {
     [Theory]

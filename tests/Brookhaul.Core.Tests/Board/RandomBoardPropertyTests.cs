@@ -3,6 +3,8 @@ using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class RandomBoardPropertyTests
 {
     private static readonly string[] Names = { "max", "amount", "waterType", "soiled", "dirFrom", "dirTo", "x", "y", "moveDir", "type", "from", "to" };

@@ -5,6 +5,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class RoadEditingPropertyTests
 {
     private static TileMap Board()

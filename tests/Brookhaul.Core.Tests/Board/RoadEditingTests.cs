@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class RoadEditingTests
 {
     private static TileMap Open(int w = 4, int h = 3) => Stages.Load(Stages.Make(w, h, new GridPos(0, 0), new GridPos(w - 1, 0)));

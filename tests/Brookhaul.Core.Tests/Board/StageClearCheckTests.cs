@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class StageClearCheckTests
 {
     private static bool ClearsAfterATurn(MapInfoVerB info)

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 /// <summary>Small stages built in memory for board tests.</summary>
 internal static class Stages
 {

@@ -5,6 +5,8 @@ using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 public class TileMapTests
 {
     [Fact]

@@ -2,6 +2,8 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
+namespace Brookhaul.Core.Tests.Editor;
+
 /// <summary>
 /// A tiny HTTP server on a free loopback port for the client's tests: it answers every request with the
 /// reply the test set and remembers what was asked (request line, headers, body).

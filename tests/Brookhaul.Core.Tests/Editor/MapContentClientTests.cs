@@ -2,6 +2,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Editor;
+
 public sealed class MapContentClientTests : IDisposable
 {
     // Not made the run in use: the client has to work from the run it is given.

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Editor;
+
 public sealed class StageEditorTests : IDisposable
 {
     private readonly StageFolderRun folders = new();

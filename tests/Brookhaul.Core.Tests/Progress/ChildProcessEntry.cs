@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>
 /// Entry point of the test assembly when a test starts it as a child process. The test runner never calls it.
 /// </summary>

@@ -2,6 +2,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 public sealed class DataFolderAndLogTests
 {
     [Fact]

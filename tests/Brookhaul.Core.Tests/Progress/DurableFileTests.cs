@@ -1,6 +1,8 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>Every save goes through one helper: the new content whole, or the old content untouched.</summary>
 public sealed class DurableFileTests : IDisposable
 {

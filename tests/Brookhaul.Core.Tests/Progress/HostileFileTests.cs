@@ -3,6 +3,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>
 /// Every file the game reads from its data folder, replaced by a link to a device or a named pipe: each read
 /// comes back at once and is handled as that reader handles a damaged file.

@@ -3,6 +3,8 @@ using System.Security.Cryptography;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>A save cut short by the process being killed must never cost the player what was saved before.</summary>
 public sealed class InterruptedSaveTests
 {

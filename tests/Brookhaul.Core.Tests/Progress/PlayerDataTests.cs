@@ -4,6 +4,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 public sealed class PlayerDataTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();

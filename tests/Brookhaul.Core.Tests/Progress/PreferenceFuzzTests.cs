@@ -4,6 +4,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Xunit.Abstractions;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>A damaged preference file or settings file never crashes or hangs the start; the store still opens and saves.</summary>
 public sealed class PreferenceFuzzTests(ITestOutputHelper output) : IDisposable
 {

@@ -4,6 +4,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 public sealed class PreferenceStoreTests : IDisposable
 {
     private static readonly byte[] Key = RandomNumberGenerator.GetBytes(32);

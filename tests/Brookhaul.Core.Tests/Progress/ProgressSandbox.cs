@@ -3,6 +3,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>
 /// A run of the progress record on a fresh temporary data folder with a test catalogue, made current for the
 /// test's flow. <see cref="Restart"/> acts like quitting and starting the game again.

@@ -3,6 +3,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>
 /// A save the disk refuses is told to the run with a short reason for the player, and its error reaches
 /// the error output whether or not the log file could be opened.

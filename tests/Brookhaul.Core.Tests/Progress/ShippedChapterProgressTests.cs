@@ -2,6 +2,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>The unlock chain over the chapters the game ships, read by the real catalogue.</summary>
 public sealed class ShippedChapterProgressTests
 {

@@ -2,6 +2,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 /// <summary>How clearing and skipping stages opens stages and chapters, over the catalogue
 /// A (3 stages, prime PA of 2), B (2 stages, no prime), C (2 stages, prime PC of 2).</summary>
 public sealed class UnlockChainTests

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Progress;
+
 public sealed class UserDataManagerTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();

@@ -1,6 +1,8 @@
 using static Brookhaul.Core.Rules.RoadDirection;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class CoreTypesTests
 {
     [Theory]

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class DriveTests
 {
     private static TestBoard WorkedBoard()

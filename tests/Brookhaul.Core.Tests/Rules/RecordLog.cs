@@ -1,6 +1,8 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 /// <summary>Runs code with the log lines it writes captured, in this test's flow only.</summary>
 internal static class RecordLog
 {

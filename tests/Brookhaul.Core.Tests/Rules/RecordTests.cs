@@ -3,6 +3,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class RecordTests
 {
     [Fact]

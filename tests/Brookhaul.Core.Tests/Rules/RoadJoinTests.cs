@@ -1,6 +1,8 @@
 using static Brookhaul.Core.Rules.RoadDirection;
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class RoadJoinTests
 {
     private static RoadTile Piece(int x, int y, RoadDirection fixFrom = None, RoadDirection fixTo = None)

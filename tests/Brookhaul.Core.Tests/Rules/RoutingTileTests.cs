@@ -3,6 +3,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class RoutingTileTests
 {
     /// <summary>A board one row high with the fixed start and end pieces laid as the board lays them.</summary>

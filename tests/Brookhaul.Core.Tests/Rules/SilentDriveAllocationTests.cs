@@ -1,6 +1,8 @@
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class SilentDriveAllocationTests
 {
     [Fact]

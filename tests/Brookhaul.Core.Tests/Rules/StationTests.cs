@@ -3,6 +3,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class StationTests
 {
     // Stations serve the truck alone; the drive they are handed plays no part.

@@ -2,6 +2,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class StoredParameterTests
 {
     public static TheoryData<TileObjectType, (string, int)[], (string, int)[]> Kinds => new()

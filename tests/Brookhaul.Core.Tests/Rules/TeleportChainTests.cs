@@ -3,6 +3,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public sealed class TeleportChainTests : IDisposable
 {
     // The board size the connect checks read belongs to the run; each test has its own.

@@ -1,6 +1,8 @@
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 /// <summary>
 /// A small board held in memory for rule tests: the two tables, a truck, and the drag step of road drawing, so
 /// tunnels, trampolines and ice can extend the road through it.

@@ -1,5 +1,7 @@
 using Brookhaul.Core.Rules;
 
+namespace Brookhaul.Core.Tests.Rules;
+
 public class WaterStateHolderTests
 {
     private static WaterStateHolder H(int max, int amount, WaterType type, bool boiled = false) => new(max, amount, type, boiled);

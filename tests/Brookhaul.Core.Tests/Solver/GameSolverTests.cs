@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 public class GameSolverTests
 {
     private static SolutionRoad S(int x, int y, RoadDirection from, RoadDirection to) => new(new GridPos(x, y), from, to);

@@ -2,6 +2,8 @@ using CsCheck;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 /// <summary>
 /// Dropping hopeless tips and counting open boards by shape must change nothing a caller sees: the same roads in
 /// the same order, the same count, the same first road.

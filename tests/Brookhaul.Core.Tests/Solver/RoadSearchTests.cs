@@ -7,6 +7,8 @@ using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 public class RoadSearchTests
 {
     private const RoadDirection L = RoadDirection.Left, R = RoadDirection.Right, U = RoadDirection.Up, D = RoadDirection.Down;

@@ -6,6 +6,8 @@ using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 /// <summary>Every road the search reports must clear the board itself, laid as a stored solution or as hints.</summary>
 /// <remarks>One board at a time: a loaded board sets the process-wide board size that teleporting objects consult.</remarks>
 public class SearchAgreesWithBoardTests

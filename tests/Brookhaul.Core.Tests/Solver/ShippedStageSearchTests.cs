@@ -2,6 +2,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 public class ShippedStageSearchTests
 {
     [Theory]

@@ -2,6 +2,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 /// <summary>A board described by its stored settings, from which both solvers get objects of their own.</summary>
 internal sealed record SolverBoard(int Width, int Height, GridPos Start, GridPos End, int TruckSize, List<TileObjectParams> Objects)
 {

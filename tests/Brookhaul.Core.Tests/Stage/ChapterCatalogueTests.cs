@@ -4,6 +4,8 @@ using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 public sealed class ChapterCatalogueTests : IDisposable
 {
     private readonly TempFolder content = new();

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 using Xunit.Abstractions;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>Damaged documents of every kind give a typed error or a warning, never a crash.</summary>
 public sealed class DocumentFuzzTests(ITestOutputHelper output)
 {

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>
 /// Files that are not regular files, made under a name a reader looks for: a link to a device that never
 /// ends, and a named pipe nobody writes to. Both exist only on Unix-like systems.

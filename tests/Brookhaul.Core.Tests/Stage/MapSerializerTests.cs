@@ -1,10 +1,12 @@
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Tests.Stage;
 
 public sealed class MapSerializerTests : IDisposable
 {

@@ -3,6 +3,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>The stages and chapters that ship with the game.</summary>
 public sealed class ShippedContentTests : IDisposable
 {

@@ -2,6 +2,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>Small stage documents for tests, in the stored form.</summary>
 public static class StageDocuments
 {

@@ -1,5 +1,7 @@
 using Brookhaul.Core;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>
 /// A run of its own over fresh saved and shipped stage folders, removed afterwards. With <c>current</c> it is
 /// the run in use while it lives, for code that reaches the run through its static façades.

@@ -1,7 +1,9 @@
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Tests.Stage;
 
 public class StageFormatTests
 {

@@ -1,8 +1,10 @@
 using CsCheck;
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
+
+namespace Brookhaul.Core.Tests.Stage;
 
 public class StageRecordTests
 {

@@ -2,6 +2,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Stage;
+
 public class StageRotationTests
 {
     /// <summary>A 7 × 5 stage with one of every direction-carrying object.</summary>

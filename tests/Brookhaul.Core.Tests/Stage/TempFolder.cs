@@ -1,3 +1,5 @@
+namespace Brookhaul.Core.Tests.Stage;
+
 /// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {

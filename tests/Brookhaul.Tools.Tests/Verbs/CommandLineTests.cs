@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Spectre.Console.Testing;
 using Brookhaul.Tools.Verbs;
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

@@ -1,5 +1,5 @@
 using Brookhaul.Tools.Verbs;
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

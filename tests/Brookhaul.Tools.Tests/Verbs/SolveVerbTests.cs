@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Brookhaul.Tools.Verbs;
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 
 namespace Brookhaul.Tools.Tests.Verbs;
 

@@ -1,5 +1,5 @@
 using Brookhaul.Tools.Verbs;
-using static StageDocuments;
+using static Brookhaul.Core.Tests.Stage.StageDocuments;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 

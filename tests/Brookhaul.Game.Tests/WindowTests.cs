@@ -2,7 +2,7 @@ using Xunit.Abstractions;
 
 namespace Brookhaul.Game.Tests;
 
-public class WindowTests(ITestOutputHelper output) : IDisposable
+public sealed class WindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-window-").FullName;
 

@@ -14,7 +14,11 @@ public abstract class ClientAgainstServerTests : IDisposable
 
     protected ClientAgainstServerTests(ServerUnderTest server) => this.server = server;
 
-    public void Dispose() => server.Dispose();
+    public void Dispose()
+    {
+        server.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     private Installation Install() => new(server.Address);
 

@@ -45,7 +45,7 @@ public class RandomBoardPropertyTests
                 }
                 var fault = RoadEditingPropertyTests.Inconsistency(map);
                 if (fault != null)
-                    throw new Exception(fault + " with " + string.Join("; ", info.TileObjects.Select(o => $"{o.ObjectType} {o.Pos} [{string.Join(",", o.InnerInfos.Where(p => p.paramName is "dirFrom" or "x" or "y" or "moveDir" or "dirTo" or "max").Select(p => p.paramName + "=" + p.value))}]"))
+                    Assert.Fail(fault + " with " + string.Join("; ", info.TileObjects.Select(o => $"{o.ObjectType} {o.Pos} [{string.Join(",", o.InnerInfos.Where(p => p.paramName is "dirFrom" or "x" or "y" or "moveDir" or "dirTo" or "max").Select(p => p.paramName + "=" + p.value))}]"))
                         + " steps " + string.Join("; ", steps.Select(s => $"({s.X},{s.Y}) {s.Dir}")));
                 var logic = new GameLogic();
                 map.RunGame(logic, true);

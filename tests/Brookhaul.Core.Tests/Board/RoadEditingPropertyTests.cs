@@ -66,7 +66,7 @@ public class RoadEditingPropertyTests
                     else if (map.TileExistsAt(from) && map.TileExistsAt(to)) map.DrawRoad(to, from);
                 });
                 var fault = Inconsistency(map);
-                if (fault != null) throw new Exception(fault + " after: " + string.Join("; ", done));
+                if (fault != null) Assert.Fail(fault + " after: " + string.Join("; ", done));
             }
             var logic = new GameLogic();
             map.RunGame(logic, false);

@@ -14,14 +14,14 @@ public class StoredParameterTests
         { TileObjectType.UnderpassTile, new[] { ("dirFrom", 2), ("x", 4), ("y", 0) }, new[] { ("dirFrom", 2), ("x", 4), ("y", 0) } },
         { TileObjectType.SwitchTile, new[] { ("x", 1), ("y", 3) }, new[] { ("x", 1), ("y", 3) } },
         { TileObjectType.HarryPotterCurve, new[] { ("dirFrom", 2), ("dirTo", 0) }, new[] { ("dirFrom", 2), ("dirTo", 0) } },
-        { TileObjectType.IceRoad, new (string, int)[0], new (string, int)[0] },
+        { TileObjectType.IceRoad, [], [] },
         { TileObjectType.MoveRoadTile, new[] { ("moveDir", 3) }, new[] { ("moveDir", 3) } },
         { TileObjectType.Trampoline, new[] { ("x", 2), ("y", 2) }, new[] { ("x", 2), ("y", 2) } },
-        { TileObjectType.Boiler, new (string, int)[0], new (string, int)[0] },
-        { TileObjectType.TrampolineLanding, new (string, int)[0], new (string, int)[0] },
+        { TileObjectType.Boiler, [], [] },
+        { TileObjectType.TrampolineLanding, [], [] },
         { TileObjectType.Obstacle, new[] { ("type", 4), ("angle", 90) }, new[] { ("type", 4), ("angle", 90) } },
         { TileObjectType.None, new[] { ("type", 2) }, new[] { ("type", 2), ("angle", 0) } },
-        { TileObjectType.Washer, new (string, int)[0], new (string, int)[0] },
+        { TileObjectType.Washer, [], [] },
     };
 
     [Theory, MemberData(nameof(Kinds))]

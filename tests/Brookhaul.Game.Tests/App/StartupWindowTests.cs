@@ -6,7 +6,7 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Game.Tests.App;
 
 /// <summary>The built game started as a player starts it, with its own data folder, and looked at.</summary>
-public class StartupWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class StartupWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-start-").FullName;
 

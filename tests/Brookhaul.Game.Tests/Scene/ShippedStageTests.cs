@@ -4,7 +4,7 @@ using Brookhaul.Game.Tests.Play;
 namespace Brookhaul.Game.Tests.Scene;
 
 /// <summary>The shipped stages, opened headless in the in-game scene and demonstrated as <c>--demo</c> shows them.</summary>
-public class ShippedStageTests : IDisposable
+public sealed class ShippedStageTests : IDisposable
 {
     // A run with an empty data folder: a stage saved on this machine must not stand in for the shipped one.
     private readonly TestRun run = new();

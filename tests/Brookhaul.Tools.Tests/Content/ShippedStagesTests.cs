@@ -49,7 +49,7 @@ public class ShippedStagesTests
     {
         var info = Stage(name);
 
-        Assert.True(Brookhaul.Core.Stage.StageNames.IsPlain(name) && name == name.ToLowerInvariant());
+        Assert.True(Brookhaul.Core.Stage.StageNames.IsPlain(name) && !name.Any(char.IsUpper));
         Assert.Equal(name, info.StageName);
         var map = new TileMap();
         map.Load(info);

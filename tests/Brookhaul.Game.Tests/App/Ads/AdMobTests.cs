@@ -9,7 +9,7 @@ using Brookhaul.Core;
 
 namespace Brookhaul.Game.Tests.App.Ads;
 
-public class AdMobTests : IDisposable
+public sealed class AdMobTests : IDisposable
 {
     private readonly RunContext run = Brookhaul.Game.Tests.Play.PlayBench.NewRun();
     private readonly IDisposable scope;

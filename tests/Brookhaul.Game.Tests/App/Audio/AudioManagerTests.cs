@@ -6,7 +6,7 @@ using Brookhaul.Game.App.Audio.Music;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 
-public class AudioManagerTests : IDisposable
+public sealed class AudioManagerTests : IDisposable
 {
     private readonly ServiceRegistry services = new();
     private readonly RecordingBackend backend = new();

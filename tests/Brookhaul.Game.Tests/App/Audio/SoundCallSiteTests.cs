@@ -15,7 +15,7 @@ namespace Brookhaul.Game.Tests.App.Audio;
 /// device is told to play are written down while stages are drawn, driven, failed and cleared and while the
 /// lobby is browsed.
 /// </summary>
-public class SoundCallSiteTests
+public sealed class SoundCallSiteTests : IDisposable
 {
     /// <summary>The effect operations of the audio manager and the clip each plays.</summary>
     public static readonly string[] TableClips =
@@ -27,6 +27,8 @@ public class SoundCallSiteTests
     };
 
     private readonly RecordingBackend backend = new();
+
+    public void Dispose() => backend.Dispose();
 
     private void ListenOn(GameHost host)
     {

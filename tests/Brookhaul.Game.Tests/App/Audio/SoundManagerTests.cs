@@ -3,9 +3,11 @@ using Brookhaul.Game.App.Audio;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 
-public class SoundManagerTests
+public sealed class SoundManagerTests : IDisposable
 {
     private readonly RecordingBackend backend = new();
+
+    public void Dispose() => backend.Dispose();
 
     private AudioManager Audio()
     {

@@ -3,7 +3,7 @@ using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Tests.App.Theme;
 
-public class ColorThemeTests : IDisposable
+public sealed class ColorThemeTests : IDisposable
 {
     private static readonly ThemeColor Main = new(0.3f, 0.7f, 0.7f);
     private static readonly ThemeColor Prime = new(0.45f, 0.25f, 0.30f);

@@ -10,7 +10,5 @@ namespace Brookhaul.Core;
 /// </summary>
 public static partial class GlobalVariables
 {
-    public const int TileSize = 32;
-
     private static PlayState Play => RunContext.Current.Play;
 }

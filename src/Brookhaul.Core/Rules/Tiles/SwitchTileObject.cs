@@ -5,19 +5,20 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>A road piece that, when the truck stands on it, actuates the object on its target cell.</summary>
 public sealed class SwitchTileObject : RoadTile
 {
-    public GridPos TargetPos { get; set; }
+    public static new readonly TileKind Definition = new(TileObjectType.SwitchTile, RoadPassage.Switch, InteractType.OverTruck,
+        Link: CellLink.Target);
 
-    public SwitchTileObject()
-    {
-        ObjectType = TileObjectType.SwitchTile;
-        InteractType = InteractType.OverTruck;
-    }
+    public override TileKind Kind => Definition;
+
+    public GridPos TargetPos { get; set; }
+    public override GridPos LinkedCell => TargetPos;
+
+    public SwitchTileObject() => ObjectType = TileObjectType.SwitchTile;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         TargetPos = new GridPos(info.GetParam("x"), info.GetParam("y"));
         ObjectType = TileObjectType.SwitchTile;
-        InteractType = InteractType.OverTruck;
         roadFrom = null;
         roadTo = null;
         InvokeChangeRoadDel();

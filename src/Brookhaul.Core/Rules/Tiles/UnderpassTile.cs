@@ -8,6 +8,11 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// </summary>
 public sealed class UnderpassTile : TeleportableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.UnderpassTile, RoadPassage.Tunnel, InteractType.UnderPass,
+        TruckExit.Tunnel, CellLink.Partner, ServesAroundWhenOn: false);
+
+    public override TileKind Kind => Definition;
+
     /// <summary>How the last drive used this end, for its presentation.</summary>
     public enum UsageType { Unknown = 0, Dest = 1, Source = 2 }
 
@@ -17,6 +22,7 @@ public sealed class UnderpassTile : TeleportableObject
     public UsageType usageType = UsageType.Unknown;
 
     public GridPos NextPos => nextPos;
+    public override GridPos LinkedCell => nextPos;
     public RoadDirection DirFrom => dirFrom;
     public IMovableTile? ConnectedTile => connectedTile;
 
@@ -26,9 +32,6 @@ public sealed class UnderpassTile : TeleportableObject
     {
         dirFrom = DirParam(info, "dirFrom");
         nextPos = new GridPos(info.GetParam("x"), info.GetParam("y"));
-        InteractType = InteractType.UnderPass;
-        AllowInteractOtherOn = false;
-        IsRemoveOnImmediateClear = false;
     }
 
     public override TileObjectParams GenerateInfo() =>
@@ -91,6 +94,14 @@ public sealed class UnderpassTile : TeleportableObject
     }
 
     public override void DisconnectAll() => connectedTile = null;
+
+    // Going down here and coming up at the partner: each end remembers which way it was used.
+    public override void TruckHeadsFor(TileObject next)
+    {
+        if (next is not UnderpassTile exit) return;
+        usageType = UsageType.Dest;
+        exit.usageType = UsageType.Source;
+    }
 
     public override bool TryFixConnect(RoadDirection dir) => dir.IsValid() && dir == dirFrom;
 

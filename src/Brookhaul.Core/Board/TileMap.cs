@@ -216,7 +216,7 @@ public sealed partial class TileMap
     {
         for (int i = 0; i < TeleportableObject.MaxChain; i++)
         {
-            if (GetMovableTileAt(pos) is not TeleportableObject t) return pos;
+            if (GetMovableTileAt(pos) is not TileObject { Kind.CarriesDrawnRoad: true } t) return pos;
             pos = t.GetNextDestPosition(dir);
         }
         return GridPos.None;

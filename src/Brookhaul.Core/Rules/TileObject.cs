@@ -65,6 +65,19 @@ public abstract class TileObject : IMovableTile
     public virtual bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => false;
     public virtual GridPos GetNextPosComeFrom(RoadDirection from) => pos;
 
+    /// <summary>Where a road drawn in dir into this object goes on; its own cell for kinds that carry no road on.</summary>
+    public virtual GridPos GetNextDestPosition(RoadDirection dir) => pos;
+
+    /// <summary>Whether a road drawn in dir into this object can go on beyond it; kinds that carry no road on are no hindrance.</summary>
+    public virtual bool IsNextConnectable(RoadDirection dir) => true;
+
+    /// <summary>
+    /// Joins this object to a stored road laid as bare fixed pieces, as drawing would have; each join adds how to
+    /// undo it. Most kinds need nothing: the pieces' fixed sides already say where the road goes.
+    /// </summary>
+    internal virtual void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<Stage.SolutionRoad> solution,
+        List<Action> undo) { }
+
     /// <summary>The drive moves the truck from here onto <paramref name="next"/>.</summary>
     public virtual void TruckHeadsFor(TileObject next) { }
 

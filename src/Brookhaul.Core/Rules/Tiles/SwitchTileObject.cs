@@ -1,4 +1,5 @@
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Rules.Tiles;
 
@@ -30,6 +31,33 @@ public sealed class SwitchTileObject : RoadTile
     public override bool Interactable(Truck truck) => true;
 
     public override bool Interact(Truck truck, GameLogic drive) => drive.ActuateTileObject(TargetPos);
+
+    // A stored road joins the laid pieces beside the switch that face it, in driving order, then the outer pieces.
+    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution, List<Action> undo)
+    {
+        var oldFrom = roadFrom;
+        var oldTo = roadTo;
+        IMovableTile? first = null, second = null;
+        foreach (var cell in solution) Consider(cell.pos);
+        foreach (var entry in laid)
+            if (entry.Value.IsStartPoint || entry.Value.IsEndPoint) Consider(entry.Key);
+        if (first == null) return;
+        roadFrom = first;
+        roadTo = second;
+        undo.Add(() =>
+        {
+            roadFrom = oldFrom;
+            roadTo = oldTo;
+        });
+
+        void Consider(GridPos p)
+        {
+            if (second != null || !p.IsAdjoin(pos) || !laid.TryGetValue(p, out var piece) || !piece.IsConnectWith(pos)) return;
+            if (ReferenceEquals(piece, first)) return;
+            if (first == null) first = piece;
+            else second = piece;
+        }
+    }
 
     public override bool IsDrawable() => true;
     public override bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => true;

@@ -286,7 +286,7 @@ public sealed partial class StageEditor
     {
         for (int y = 0; y < tileMap.Height; y++)
             for (int x = 0; x < tileMap.Width; x++)
-                if (tileMap.GetTileObjectAt(new GridPos(x, y)) is HarryPotterCurve) return new GridPos(x, y);
+                if (tileMap.GetTileObjectAt(new GridPos(x, y)) is { Kind.TurnsBySwitch: true }) return new GridPos(x, y);
         return null;
     }
 }

@@ -117,7 +117,7 @@ internal sealed class BoardView
             var area = cell.Node.AddComponent<PointerArea>();
             area.Layer = TileLayer;
             area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
-            area.Interactable = map.GetTileObjectAt(pos) is not ObstacleObject;
+            area.Interactable = map.GetTileObjectAt(pos) is not { Kind.IsWall: true };
             area.Down += _ => CellDown?.Invoke(pos);
             area.Enter += _ => CellEnter?.Invoke(pos);
             area.Up += _ => CellUp?.Invoke(pos);

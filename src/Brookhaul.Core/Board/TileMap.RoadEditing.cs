@@ -1,6 +1,5 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Core.Board;
 
@@ -176,9 +175,4 @@ public sealed partial class TileMap
         piece.InvokeChangeRoadDel();
     }
 
-    /// <summary>The first tunnel along dir from pos whose mouth faces dir; (-1, -1) when there is none.</summary>
-    public GridPos FindTunnel(RoadDirection dir, GridPos pos) => UnderpassTile.FindPartnerEnd(this, dir, pos);
-
-    /// <summary>Pairs a tunnel end with the first suitable one behind it; false when there is none.</summary>
-    public bool TryReconnectTunnel(UnderpassTile tile) => tile.TryPair(this);
 }

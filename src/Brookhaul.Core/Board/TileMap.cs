@@ -228,9 +228,4 @@ public sealed partial class TileMap
     public bool IsEndPoint(GridPos pos) => pos == startPos || pos == endPos;
     public GridPos GetEndPos() => endPos;
 
-    public bool TryGetUnderpassTileAt(GridPos pos, out UnderpassTile? tunnel)
-    {
-        tunnel = tileObjects.TryGetValue(pos, out var o) ? o as UnderpassTile : null;
-        return tunnel != null;
-    }
 }

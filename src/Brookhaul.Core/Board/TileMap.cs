@@ -162,14 +162,6 @@ public sealed partial class TileMap
         ResetTruck();
     }
 
-    /// <summary>Told for every object when its completed look should be switched off.</summary>
-    public Action<TileObject>? ResetBehaviourCompleteDel;
-
-    public void ResetBehaviourComplete()
-    {
-        foreach (var entry in tileObjects) ResetBehaviourCompleteDel?.Invoke(entry.Value);
-    }
-
     /// <summary>Removes the whole drawn road and lays the fixed start and end pieces again. Revealed hint cells stay listed.</summary>
     public void ResetRoads()
     {

@@ -55,7 +55,6 @@ internal sealed class BoardView
         Cursor.SetActive(false);
 
         map.IndicatorObjectDel += ShowWhatTheDriveLeft;
-        map.ResetBehaviourCompleteDel += o => View.ObjectView(o)?.OffCompleteAnim();
         map.HintRevealedDel += HintAppear;
         map.HintRelaidDel += hint =>
         {
@@ -150,6 +149,12 @@ internal sealed class BoardView
                 b.ResourceWillArrive(d.Amount);
                 break;
         }
+    }
+
+    /// <summary>Every object's completed look goes off.</summary>
+    public void ClearCompleteLooks()
+    {
+        foreach (var entry in map.TileObjects) View.ObjectView(entry.Value)?.OffCompleteAnim();
     }
 
     /// <summary>A run failed: every house still short of water flashes.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
-using Brookhaul.Core.Rules.Stations;
-using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Board;
@@ -15,19 +12,8 @@ public sealed partial class TileMap
     /// <summary>Told after each indicator refresh, for every object: destinations their amount, tunnels their use.</summary>
     public Action<TileObject>? IndicatorObjectDel;
 
-    /// <summary>Told after each indicator refresh: the truck's amount and the colour to show it in.</summary>
-    public Action<int, TruckStatusColour>? TruckStatusDel;
-
-    /// <summary>The colours of the truck's status display.</summary>
-    public enum TruckStatusColour { White, Green, Yellow, Red }
-
-    public static TruckStatusColour StatusColourOf(WaterType type) => type switch
-    {
-        WaterType.Purple => TruckStatusColour.Green,
-        WaterType.Yellow => TruckStatusColour.Yellow,
-        WaterType.Red => TruckStatusColour.Red,
-        _ => TruckStatusColour.White,
-    };
+    /// <summary>Told after each indicator refresh: the water the truck would end the current road with.</summary>
+    public Action<int, WaterType>? TruckStatusDel;
 
     /// <summary>Drives the current road silently and lights every station side the truck would serve.</summary>
     public void UpdateAllTileIndicators(GameLogic gameLogic)
@@ -52,29 +38,7 @@ public sealed partial class TileMap
         if (IndicatorObjectDel != null)
             foreach (var entry in tileObjects) IndicatorObjectDel(entry.Value);
 
-        if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, StatusColourOf(truck.WaterHolder.WaterType));
-    }
-
-    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir)
-    {
-        if (!dir.IsValid() || !tiles.TryGetValue(pos, out var cell)) return;
-        IndicatorAnimDel?.Invoke(cell, dir);
-    }
-
-    /// <summary>Told for every destination that is not complete when a drive fails, and for every one when it clears.</summary>
-    public Action<WaterDestination>? FailHighlightDel;
-    public Action<WaterDestination>? BuildBuildingDel;
-
-    public void FailHighlightAllFailedDests()
-    {
-        foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d && !d.IsComplete()) FailHighlightDel?.Invoke(d);
-    }
-
-    public void BuildAllBuildings()
-    {
-        foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d) BuildBuildingDel?.Invoke(d);
+        if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, truck.WaterHolder.WaterType);
     }
 
     /// <summary>Whether the stage's stored solution clears it.</summary>
@@ -90,7 +54,7 @@ public sealed partial class TileMap
     /// player's road: the cells are laid as bare fixed pieces and the objects joined to them as drawing would.
     /// The objects and the truck are reset afterwards; the results stay in logic. Null when no stage is loaded.
     /// </summary>
-    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool addAction)
+    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool withRecords)
     {
         if (truck == null || startOuterTile == null || endOuterTile == null) return null;
         var roadDic = MakeSolutionRoadDic(road, this);
@@ -99,7 +63,7 @@ public sealed partial class TileMap
         try
         {
             // The run's own list is reused by its next run; hand out a copy.
-            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, addAction));
+            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, withRecords));
         }
         finally
         {
@@ -141,93 +105,34 @@ public sealed partial class TileMap
     }
 
     /// <summary>
-    /// Joins the objects the solution passes through to the laid pieces, as drawing would: each switch takes
-    /// the laid pieces next to it whose fixed sides face it, in solution order; each tunnel end takes the laid
-    /// piece in front of its mouth when that piece faces it. Returns how to undo each join.
+    /// Joins the objects the solution passes through to the laid pieces, as drawing would (each kind knows how it
+    /// joins a stored road). Returns how to undo each join.
     /// </summary>
     private List<Action> JoinObjectsToLaidRoad(Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution)
     {
         var undo = new List<Action>();
-        foreach (var entry in tileObjects)
-        {
-            switch (entry.Value)
-            {
-                case SwitchTileObject sw:
-                    JoinSwitch(sw, laid, solution, undo);
-                    break;
-                case UnderpassTile tunnel:
-                    var mouth = tunnel.Pos + tunnel.DirFrom.Step();
-                    if (tunnel.ConnectedTile != null || !laid.TryGetValue(mouth, out var piece) || !piece.IsConnectWith(tunnel.Pos))
-                        break;
-                    // Bare joins: the check must not draw on the player's board.
-                    Bare(tunnel, () => tunnel.TryConnect(piece));
-                    undo.Add(() => Bare(tunnel, () => tunnel.Disconnect(piece)));
-                    break;
-            }
-        }
+        foreach (var entry in tileObjects) entry.Value.JoinStoredRoad(laid, solution, undo);
         return undo;
     }
 
-    // Off the board for a moment, the object joins on its own cell and extends nothing.
-    private static void Bare(TeleportableObject obj, Action action)
+    /// <summary>Two cells for the drag hint: where the driven road ends, and where to head next.</summary>
+    public bool TryGetCurrentGoal(GameLogic logic, out GridPos from, out GridPos to)
     {
-        var board = obj.Board;
-        obj.Board = null;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            obj.Board = board;
-        }
-    }
-
-    private static void JoinSwitch(SwitchTileObject sw, Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution, List<Action> undo)
-    {
-        var oldFrom = sw.roadFrom;
-        var oldTo = sw.roadTo;
-        IMovableTile? first = null, second = null;
-        // Driving order first, then the outer pieces, which are not in the solution.
-        foreach (var cell in solution) Consider(cell.pos);
-        foreach (var entry in laid)
-            if (entry.Value.IsStartPoint || entry.Value.IsEndPoint) Consider(entry.Key);
-        if (first == null) return;
-        sw.roadFrom = first;
-        sw.roadTo = second;
-        undo.Add(() =>
-        {
-            sw.roadFrom = oldFrom;
-            sw.roadTo = oldTo;
-        });
-
-        void Consider(GridPos p)
-        {
-            if (second != null || !p.IsAdjoin(sw.Pos) || !laid.TryGetValue(p, out var piece) || !piece.IsConnectWith(sw.Pos)) return;
-            if (ReferenceEquals(piece, first)) return;
-            if (first == null) first = piece;
-            else second = piece;
-        }
-    }
-
-    /// <summary>Two scene positions for the drag hint: where the driven road ends, and where to head next.</summary>
-    public bool TryGetCurrentGoal(GameLogic logic, out Vector3 from, out Vector3 to)
-    {
-        from = to = Vector3.Zero;
+        from = to = GridPos.None;
         var path = logic.RoadPathList;
         if (path.Count == 0) return false;
         var last = path[path.Count - 1];
         if (!tiles.ContainsKey(last.Pos)) return false;
-        WaterDestination? goal = null;
+        TileObject? goal = null;
         foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d) { goal = d; break; }
+            if (entry.Value.Kind.Serves == InteractType.Destination) { goal = entry.Value; break; }
         if (goal == null) return false;
         GridPos target;
-        if (goal.Amount >= goal.Require) target = EndOuterTilePos;
+        if (!goal.IsShortOfWater) target = EndOuterTilePos;
         else target = goal.Pos + RoadDirection.Down.Step();
         if (!tiles.ContainsKey(target)) return false;
-        from = GetTilePosAt(last.Pos);
-        to = GetTilePosAt(target);
+        from = last.Pos;
+        to = target;
         return true;
     }
 }

@@ -23,14 +23,11 @@ public sealed partial class TileMap : ITileBoard
     /// <summary>A stage has been loaded into the board.</summary>
     public Action? LoadedDel;
 
-    /// <summary>A piece laid by a hint is to be shown as a hint piece.</summary>
+    /// <summary>A hint laid this piece.</summary>
     public Action<RoadTile>? HintOnDel;
 
     /// <summary>The success light on a side of a cell went on (true) or off.</summary>
     public Action<TileScript, RoadDirection, bool>? IndicatorChangedDel;
-
-    /// <summary>The success light on a side of a cell flashes as the truck is served there.</summary>
-    public Action<TileScript, RoadDirection>? IndicatorAnimDel;
 
     // Tunnels, trampolines and ice on this board carry a drawn road on through it.
     private int extensionDepth;

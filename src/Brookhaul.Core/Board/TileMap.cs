@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
@@ -160,21 +159,7 @@ public sealed partial class TileMap
     public void ResetObjectState()
     {
         ResetAllObjects();
-        DecreaseAllTileTouchBounds();
         ResetTruck();
-    }
-
-    public void DecreaseAllTileTouchBounds()
-    {
-        foreach (var entry in tiles) entry.Value.boundIncreased = false;
-    }
-
-    /// <summary>Told for every object when its completed look should be switched off.</summary>
-    public Action<TileObject>? ResetBehaviourCompleteDel;
-
-    public void ResetBehaviourComplete()
-    {
-        foreach (var entry in tileObjects) ResetBehaviourCompleteDel?.Invoke(entry.Value);
     }
 
     /// <summary>Removes the whole drawn road and lays the fixed start and end pieces again. Revealed hint cells stay listed.</summary>
@@ -192,7 +177,8 @@ public sealed partial class TileMap
 
     // Running.
 
-    public List<GameAction> RunGame(GameLogic logic, bool addAction)
+    /// <summary>Drives the player's road; with records, for showing the drive.</summary>
+    public List<GameAction> RunGame(GameLogic logic, bool withRecords)
     {
         ResetObjectState();
         if (truck == null)
@@ -200,7 +186,7 @@ public sealed partial class TileMap
             Log.Error("Drive asked of a board with no stage loaded");
             return new List<GameAction>();
         }
-        return logic.Rungame(truck, tileObjects, roads, EndOuterTilePos, addAction);
+        return logic.Rungame(truck, tileObjects, roads, EndOuterTilePos, withRecords);
     }
 
     // Queries.
@@ -208,7 +194,6 @@ public sealed partial class TileMap
     public TileScript GetTileAt(GridPos pos) => tiles[pos];
     public bool TileExistsAt(GridPos pos) => tiles.ContainsKey(pos);
     public bool TileObjectExistsAt(GridPos pos) => tileObjects.ContainsKey(pos);
-    public Vector3 GetTilePosAt(GridPos pos) => Builder.CalculateTileWorldPos(tiles[pos].Pos, width, height);
     public RoadTile? GetRoadAt(GridPos pos) => roads.TryGetValue(pos, out var r) ? r : null;
     public TileObject? GetTileObjectAt(GridPos pos) => tileObjects.TryGetValue(pos, out var o) ? o : null;
 
@@ -223,7 +208,7 @@ public sealed partial class TileMap
     {
         for (int i = 0; i < TeleportableObject.MaxChain; i++)
         {
-            if (GetMovableTileAt(pos) is not TeleportableObject t) return pos;
+            if (GetMovableTileAt(pos) is not TileObject { Kind.CarriesDrawnRoad: true } t) return pos;
             pos = t.GetNextDestPosition(dir);
         }
         return GridPos.None;
@@ -235,9 +220,4 @@ public sealed partial class TileMap
     public bool IsEndPoint(GridPos pos) => pos == startPos || pos == endPos;
     public GridPos GetEndPos() => endPos;
 
-    public bool TryGetUnderpassTileAt(GridPos pos, out UnderpassTile? tunnel)
-    {
-        tunnel = tileObjects.TryGetValue(pos, out var o) ? o as UnderpassTile : null;
-        return tunnel != null;
-    }
 }

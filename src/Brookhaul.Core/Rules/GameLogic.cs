@@ -1,13 +1,11 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules.Actions;
-using Brookhaul.Core.Rules.Stations;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Core.Rules;
 
 /// <summary>
 /// The drive: the truck follows the road cell by cell from the start until it cannot go on, serving the objects
-/// it passes. With records off it touches only the two tables, the truck, the objects and its own results, and
+/// it passes. Without records it touches only the two tables, the truck, the objects and its own results, and
 /// reuses every buffer, so the editor and the search can run it as often as they like.
 /// </summary>
 public sealed class GameLogic
@@ -23,7 +21,8 @@ public sealed class GameLogic
     public GridPos endPos;
     public GridPos startPos;
     private readonly List<RoadTile> roadPathList = new();
-    public bool generateAnimation = true;
+    // Whether this run keeps its records; a silent run makes none, so it allocates nothing a step.
+    private bool recording;
     public bool gameClear;
     public readonly Dictionary<GridPos, TileIndicatorData> IndicatorDataDic = new();
     public int count;
@@ -49,12 +48,14 @@ public sealed class GameLogic
     public WaterStateHolder TruckWaterState => truck.WaterHolder;
 
     /// <summary>
-    /// Drives the truck over the tables. The truck and the objects must have been reset. Returns the movement
-    /// records (empty unless <paramref name="addAction"/>); the same list is reused by the next run. Objects
-    /// that act on the drive (switches, moving road) are handed this drive when they serve the truck.
+    /// Drives the truck over the tables. The truck and the objects must have been reset. With
+    /// <paramref name="withRecords"/> every step and service is handed to <see cref="ActionSink"/> as a record and
+    /// the movement records are returned (the same list is reused by the next run); whoever shows the drive
+    /// decides what to make of them. Objects that act on the drive (switches, moving road) are handed this drive
+    /// when they serve the truck.
     /// </summary>
     public List<GameAction> Rungame(Truck truck, Dictionary<GridPos, TileObject> tileObjects,
-        Dictionary<GridPos, RoadTile> roadList, GridPos endPos, bool addAction)
+        Dictionary<GridPos, RoadTile> roadList, GridPos endPos, bool withRecords)
     {
         this.truck = truck;
         TileObjectDic = tileObjects;
@@ -62,7 +63,7 @@ public sealed class GameLogic
         this.endPos = endPos;
         startPos = truck.Pos;
         ClearIndicators();
-        generateAnimation = addAction;
+        recording = withRecords;
         TruckWrongPos = DestNotFull = false;
         currTruckActions.Clear();
         count = 0;
@@ -103,8 +104,8 @@ public sealed class GameLogic
     public bool ActuateTileObject(GridPos pos)
     {
         if (!TileObjectDic.TryGetValue(pos, out var obj)) return false;
-        var record = obj.Actuate(generateAnimation);
-        if (record != null && generateAnimation) ActionSink.AddAction(record);
+        var record = obj.Actuate(recording);
+        if (record != null && recording) ActionSink.AddAction(record);
         return true;
     }
 
@@ -227,7 +228,7 @@ public sealed class GameLogic
     private void InteractTile(TileObject tile, RoadDirection indicatorDir)
     {
         tile.Interact(truck, this);
-        if (!generateAnimation) return;
+        if (!recording) return;
         var tank = truck.WaterHolder;
         var record = GameAction.MakeTileInteractAction(tile.ObjectType, truck, new ActionInfo(tank.WaterType, tank.Amount),
             tile, new ActionInfo(tile.WaterType, tile.Amount), indicatorDir);
@@ -284,17 +285,13 @@ public sealed class GameLogic
         TileObject? nextPiece = RoadDic.TryGetValue(next, out var nextRoad) ? nextRoad
             : TileObjectDic.TryGetValue(next, out var nextObj) ? nextObj : null;
 
-        // A landing is reached only by jumping.
-        if (nextPiece is TrampolineLanding && current is not TrampolineTile)
+        // A landing is reached only by being thrown.
+        if (nextPiece != null && nextPiece.Kind.Passage == RoadPassage.Landing && current.Kind.Exit != TruckExit.Throw)
         {
             nextState = TruckState.GameEndCheck;
             return;
         }
-        if (current is UnderpassTile tunnelIn && nextPiece is UnderpassTile tunnelOut)
-        {
-            tunnelIn.usageType = UnderpassTile.UsageType.Dest;
-            tunnelOut.usageType = UnderpassTile.UsageType.Source;
-        }
+        if (nextPiece != null) current.TruckHeadsFor(nextPiece);
         if (exit == RoadDirection.None)
         {
             nextState = TruckState.GameEndCheck;
@@ -306,23 +303,23 @@ public sealed class GameLogic
         truck.PrevDir = exit;
         nextState = TruckState.TruckTileInteract;
 
-        if (generateAnimation && nextPiece != null) RecordMove(current, nextPiece, exit, next);
+        if (recording && nextPiece != null) RecordMove(current, nextPiece, exit, next);
     }
 
     private void RecordMove(TileObject current, TileObject nextPiece, RoadDirection exit, GridPos next)
     {
-        if (current is UnderpassTile && nextPiece is UnderpassTile)
+        if (current.Kind.Exit == TruckExit.Tunnel && nextPiece.Kind.Exit == TruckExit.Tunnel)
         {
             ActionSink.AddAction(new GameAction_TruckTunnel(truck, false));
             AddMovement(new GameAction_TruckTeleport(truck, next));
             return;
         }
-        if (current is TrampolineTile)
+        if (current.Kind.Exit == TruckExit.Throw)
         {
             ActionSink.AddAction(new GameAction_TruckTrampoline(truck, next));
             return;
         }
-        if (nextPiece is UnderpassTile) ActionSink.AddAction(new GameAction_TruckTunnel(truck, true));
+        if (nextPiece.Kind.Exit == TruckExit.Tunnel) ActionSink.AddAction(new GameAction_TruckTunnel(truck, true));
         AddMovement(new GameAction_TruckMove(truck, exit));
         var then = nextPiece.GetNextDirectionComeFrom(exit.Opposite());
         if (then != RoadDirection.None) AddMovement(new GameAction_TruckMove(truck, then));
@@ -339,7 +336,7 @@ public sealed class GameLogic
         DestNotFull = false;
         foreach (var entry in TileObjectDic)
         {
-            if (entry.Value is WaterDestination dest && dest.Amount < dest.Require)
+            if (entry.Value.IsShortOfWater)
             {
                 DestNotFull = true;
                 break;

@@ -55,11 +55,8 @@ internal sealed class BoardView
         Cursor.SetActive(false);
 
         map.IndicatorObjectDel += ShowWhatTheDriveLeft;
-        map.FailHighlightDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.StartFailHighlight();
-        map.BuildBuildingDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.Build();
-        map.ResetBehaviourCompleteDel += o => View.ObjectView(o)?.OffCompleteAnim();
-        map.HintAppearDel += HintAppear;
-        map.HintShowDel += hint =>
+        map.HintRevealedDel += HintAppear;
+        map.HintRelaidDel += hint =>
         {
             if (View.RoadView(hint) is not { } b) return;
             b.MakeLikeAnimationPlayed();
@@ -119,7 +116,7 @@ internal sealed class BoardView
             var area = cell.Node.AddComponent<PointerArea>();
             area.Layer = TileLayer;
             area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
-            area.Interactable = map.GetTileObjectAt(pos) is not ObstacleObject;
+            area.Interactable = map.GetTileObjectAt(pos) is not { Kind.IsWall: true };
             area.Down += _ => CellDown?.Invoke(pos);
             area.Enter += _ => CellEnter?.Invoke(pos);
             area.Up += _ => CellUp?.Invoke(pos);
@@ -154,6 +151,27 @@ internal sealed class BoardView
         }
     }
 
+    /// <summary>Every object's completed look goes off.</summary>
+    public void ClearCompleteLooks()
+    {
+        foreach (var entry in map.TileObjects) View.ObjectView(entry.Value)?.OffCompleteAnim();
+    }
+
+    /// <summary>A run failed: every house still short of water flashes.</summary>
+    public void ShowShortHouses()
+    {
+        foreach (var entry in map.TileObjects)
+            if (View.ObjectView(entry.Value) is WaterDestinationBehaviour house && !entry.Value.IsComplete()) house.StartFailHighlight();
+    }
+
+    /// <summary>Every house is built at once.</summary>
+    public void BuildHouses()
+    {
+        foreach (var entry in map.TileObjects)
+            if (View.ObjectView(entry.Value) is WaterDestinationBehaviour house) house.Build();
+    }
+
+    // A revealed hint cell rises into place; the last cell's stub waits for it.
     private void HintAppear(RoadTile hint, RoadTile? stub, bool isLast)
     {
         if (View.RoadView(hint) is not { } b) return;

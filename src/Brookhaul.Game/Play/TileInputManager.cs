@@ -1,6 +1,5 @@
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Play;
 
@@ -71,8 +70,7 @@ internal sealed class TileInputManager
         if (here != null && here.IsDrawable()) return here;
         foreach (var d in Neighbours)
         {
-            if (player.GetMovableTileOnPos(pos + d) is RoadTile road && road.IsDrawable() && road.Type == RoadType.End)
-                return road;
+            if (Map.IsRoadTip(pos + d)) return player.GetMovableTileOnPos(pos + d);
         }
         return null;
     }
@@ -118,7 +116,7 @@ internal sealed class TileInputManager
                 lastLeft = prevPos;
                 if (!Map.TileExistsAt(curPos)) { curPos = c0; continue; }
                 if (!TryDrag(ref curPos, prevPos, out _)) { curPos = c0; continue; }
-                if (player.GetMovableTileOnPos(stepped) is TeleportableObject)
+                if (Map.CarriesDrawnRoad(stepped))
                 {
                     SetArea(prevPos, curPos, d);
                     if (IsAreaEntered(finger)) needWaitEnterArea = false;
@@ -147,9 +145,9 @@ internal sealed class TileInputManager
     private bool TryDrag(ref GridPos pos, GridPos prev, out bool removed)
     {
         removed = false;
+        if (!Map.CanDrawFrom(prev, prev.GetDirectionPosTo(pos))) return false;
         var a = player.GetMovableTileOnPos(pos);
-        var b = player.GetMovableTileOnPos(prev);
-        if (b == null || !b.IsDrawable() || !b.IsDrawableDirection(prev.GetDirectionPosTo(pos))) return false;
+        var b = player.GetMovableTileOnPos(prev)!;
         if (a != null && a.IsConnectWith(b))
         {
             bool noRemoval = (editingExisting && lastEditingExistingPos != pos)
@@ -160,29 +158,18 @@ internal sealed class TileInputManager
             editingExisting = false;
             return true;
         }
-        if (a != null && !a.IsConnectable()) return false;
+        if (!Map.CanJoinAt(pos)) return false;
         if (a == null) editingExisting = false;
-        return TryDraw(ref pos, prev, a);
+        return TryDraw(ref pos, prev);
     }
 
-    private bool TryDraw(ref GridPos pos, GridPos prev, IMovableTile? a)
+    private bool TryDraw(ref GridPos pos, GridPos prev)
     {
-        if (Map.IsOuterTile(pos) || Map.IsOuterTile(prev)) return false;
-        if (!CanDragIfTeleportable(pos, prev)) return false;
-        if (Map.IsEndPoint(prev) && Map.GetRoadAt(prev) is { } endPiece && endPiece.Type != RoadType.End) return false;
-        editingExisting = a is RoadTile { Type: RoadType.End };
+        if (!Map.CanDrawInto(pos, prev)) return false;
+        // Drawing into the tip of a road already there carries that road on.
+        editingExisting = Map.IsRoadTip(pos);
         if (!editingExisting) lastEditingExistingPos = pos;
         return player.TryConnectRoad(ref pos, prev);
-    }
-
-    private bool CanDragIfTeleportable(GridPos pos, GridPos prev)
-    {
-        if (player.GetMovableTileOnPos(pos) is not IDrawTeleport piece) return true;
-        var d = prev.GetDirectionPosTo(pos);
-        var exit = Map.GetDestPosAt(pos, d);
-        if (exit == prev) return false;
-        if (player.GetMovableTileOnPos(exit) is TrampolineLanding) return false;
-        return piece.IsNextConnectable(d);
     }
 
     private bool TryRemove(ref GridPos pos, GridPos prev)

@@ -9,8 +9,8 @@ namespace Brookhaul.Core.Tests.Rules;
 /// </summary>
 internal sealed class TestBoard : ITileBoard
 {
-    public readonly int Width;
-    public readonly int Height;
+    public int Width { get; }
+    public int Height { get; }
     public readonly Dictionary<GridPos, TileObject> Objects = new();
     public readonly Dictionary<GridPos, RoadTile> Roads = new();
     public readonly HashSet<GridPos> Water = new();
@@ -82,6 +82,8 @@ internal sealed class TestBoard : ITileBoard
 
     public IMovableTile? GetMovableTileAt(GridPos pos) =>
         Roads.TryGetValue(pos, out var r) ? r : Objects.TryGetValue(pos, out var o) ? o : null;
+
+    public TileObject? GetTileObjectAt(GridPos pos) => Objects.TryGetValue(pos, out var o) ? o : null;
 
     public bool DrawRoadStep(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
 

@@ -10,17 +10,10 @@ public sealed class WaterOasis : WaterSource
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         waterHolder.Init(Capacity, Capacity, (WaterType)info.GetParam("waterType"), false);
-        InteractType = InteractType.Source;
     }
 
     public override TileObjectParams GenerateInfo() =>
         new TileObjectParams(pos, TileObjectType.WaterSource)
             .SetParam("max", Capacity)
             .SetParam("waterType", (int)waterHolder.initWaterType);
-
-    public override string? GetBehaviourResource()
-    {
-        var colour = waterHolder.WaterType.ModelColourName();
-        return "WaterOasis_" + (colour.Length == 0 ? "Blue" : colour);
-    }
 }

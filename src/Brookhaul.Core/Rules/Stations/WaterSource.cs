@@ -5,19 +5,23 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>Fills a truck beside it; it starts full.</summary>
 public class WaterSource : TileObject
 {
-    public readonly WaterStateHolder waterHolder = new();
+    public static readonly TileKind Definition = new(TileObjectType.WaterSource, RoadPassage.Blocked, InteractType.Source);
 
-    public WaterSource() => InteractType = InteractType.Source;
+    public override TileKind Kind => Definition;
+
+    public readonly WaterStateHolder waterHolder = new();
 
     public override int Amount => waterHolder.Amount;
     public override WaterType WaterType => waterHolder.WaterType;
     public int Max => waterHolder.Max;
 
+    /// <summary>The water a source stored with this capacity starts with: an oasis always holds twelve units.</summary>
+    public static int StartingWater(int storedMax) => storedMax > TileObjectFactory.MaxPlainSource ? WaterOasis.Capacity : storedMax;
+
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         int max = info.GetParam("max");
         waterHolder.Init(max, max, (WaterType)info.GetParam("waterType"), info.GetParam("soiled") == 1);
-        InteractType = InteractType.Source;
     }
 
     // The stored settings are the starting ones: a source emptied by a test drive is still soiled.
@@ -43,15 +47,4 @@ public class WaterSource : TileObject
         waterHolder.SubWater(added);
         return tank.Amount != amountBefore || tank.WaterType != typeBefore;
     }
-
-    public override string? GetBehaviourResource() => ModelName("WaterSource", "");
-
-    protected string ModelName(string stem, string suffix)
-    {
-        var colour = waterHolder.WaterType.ModelColourName();
-        if (colour.Length == 0) return stem + "_Blue_1" + suffix;
-        return stem + "_" + colour + "_" + SizeWord(waterHolder.Max) + suffix;
-    }
-
-    internal static string SizeWord(int max) => max switch { 1 => "1", 2 => "2", _ => "3" };
 }

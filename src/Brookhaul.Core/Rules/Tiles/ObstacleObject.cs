@@ -5,6 +5,10 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>Blocks its cell: nothing joins it and the truck cannot pass.</summary>
 public sealed class ObstacleObject : TileObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.Obstacle, RoadPassage.Blocked, IsWall: true);
+
+    public override TileKind Kind => Definition;
+
     public int typeNum;
     public int angle;
 
@@ -21,6 +25,4 @@ public sealed class ObstacleObject : TileObject
         new TileObjectParams(pos, TileObjectType.Obstacle).SetParam("type", typeNum).SetParam("angle", angle);
 
     protected override void InnerResetTileObject() { }
-
-    public override string? GetBehaviourResource() => typeNum >= 2 ? "Obstacle" + typeNum : "Obstacle1";
 }

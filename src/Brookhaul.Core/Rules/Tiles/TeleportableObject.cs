@@ -13,22 +13,23 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     /// <summary>Longer chains than this can only be a loop.</summary>
     public const int MaxChain = 64;
 
-    public abstract GridPos GetNextDestPosition(RoadDirection dir);
+    public abstract override GridPos GetNextDestPosition(RoadDirection dir);
     public abstract GridPos GetPrevPosition(RoadDirection dir);
     public abstract GridPos GetNextObjPosition();
 
-    public bool IsNextConnectable(RoadDirection dir) => IsNextConnectable(dir, 0);
+    public override bool IsNextConnectable(RoadDirection dir) => IsNextConnectable(dir, 0);
 
     private bool IsNextConnectable(RoadDirection dir, int depth)
     {
-        if (depth >= MaxChain || Board == null) return false;
+        var board = Board;
+        if (depth >= MaxChain || board == null) return false;
         var dest = GetNextDestPosition(dir);
-        var next = Board.GetMovableTileAt(dest);
+        var next = board.GetMovableTileAt(dest);
         bool onward = true;
         if (next is TeleportableObject t) onward = t.IsNextConnectable(dir, depth + 1);
         else if (next is IDrawTeleport other) onward = other.IsNextConnectable(dir);
         return IsDrawableDirection(this, dir.Opposite())
-            && dest.IsInTiles()
+            && board.Contains(dest)
             && (next == null || (onward && next.IsConnectable()));
     }
 
@@ -86,6 +87,21 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     }
 
     protected static void LeaveChain(ITileBoard board) => board.ExtensionDepth--;
+
+    // Off the board for a moment, the object joins on its own cell and extends nothing.
+    protected void Bare(Action action)
+    {
+        var board = Board;
+        Board = null;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Board = board;
+        }
+    }
 
     /// <summary>Undoes <see cref="ExtendRoad"/>: separates the two pieces when they are joined.</summary>
     protected void CutExtension(IMovableTile near, GridPos farPos, IMovableTile? origin)

@@ -25,6 +25,10 @@ internal sealed class FrontierCount
     // The clock is read once in this many patterns carried.
     private const int ClockEvery = 4096;
 
+    // Patterns kept over one cell at most: some 40 MB for each of the two tables. Boards this narrow never come near
+    // it (an open 11 × 11 peaks far below); wider ones stop here, cut short, rather than take the machine's memory.
+    public const int MaxPatterns = 1 << 20;
+
     private readonly int line;
     private readonly int rows;
     private readonly bool[] open;
@@ -66,7 +70,8 @@ internal sealed class FrontierCount
     /// </summary>
     public Outcome Count(long budget, long deadline)
     {
-        // Wide words first; only a count past 128 bits pays for numbers of any size.
+        // Wide words first; only a count past 128 bits pays for numbers of any size, out of what budget is left.
+        nodes = 0;
         try
         {
             return Run<UInt128>(budget, deadline);
@@ -77,12 +82,14 @@ internal sealed class FrontierCount
         }
     }
 
+    // Patterns carried over cells so far, by every run of this count.
+    private long nodes;
+
     private Outcome Run<T>(long budget, long deadline) where T : struct, INumber<T>
     {
         var now = new Dictionary<ulong, T> { [0] = T.One };
         var next = new Dictionary<ulong, T>();
         T roads = T.Zero;
-        long nodes = 0;
         int tries = 0;
         for (int y = 0; y < rows; y++)
         {
@@ -93,7 +100,8 @@ internal sealed class FrontierCount
                 bool lastColumn = x == line - 1, lastRow = y == rows - 1;
                 foreach (var (state, ways) in now)
                 {
-                    if (nodes >= budget || OutOfTime(ref tries, deadline)) return new Outcome(ToBig(roads), nodes, true);
+                    if (nodes >= budget || next.Count > MaxPatterns || OutOfTime(ref tries, deadline))
+                        return new Outcome(ToBig(roads), nodes, true);
                     nodes++;
                     ulong left = Get(state, x), up = Get(state, x + 1);
                     ulong rest = Set(Set(state, x, None), x + 1, None);

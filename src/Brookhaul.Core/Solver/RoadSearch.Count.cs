@@ -42,8 +42,8 @@ public sealed partial class RoadSearch
 
     private bool sweep = true;
 
-    /// <summary>Whether walls-only boards are counted by the sweep; off, by the walk or the search (the counts must agree).</summary>
-    internal bool CountBySweep
+    /// <summary>Whether walls-only boards are counted by the sweep; off, by the walk or the search (the counts agree).</summary>
+    public bool CountBySweep
     {
         get => sweep;
         set => sweep = value;

@@ -14,7 +14,7 @@ using Brookhaul.Core.Stage;
 public class RoadCountBenchmarks
 {
     public const double BaselineSeconds = 20;
-    public const long BaselineBudget = 200_000_000;
+    public const long BaselineBudget = RoadSearch.DefaultBudget;
 
     [Params("empty 6x6", "empty 7x7", "empty 8x8", "empty 11x11")]
     public string Board = "";

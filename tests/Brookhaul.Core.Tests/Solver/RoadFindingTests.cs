@@ -59,6 +59,10 @@ public class RoadFindingTests
             var road = Assert.Single(found.Solutions);
             Assert.True(found.Nodes <= counted.Nodes, $"seed {seed}: {found.Nodes} steps to find, {counted.Nodes} to count to two");
             Assert.True(Clears(info, road), $"seed {seed}");
+            // The editor asks for two roads and shows the first: the same count, the same first road.
+            var two = RoadSearch.FromStage(info).Search(2, EditorBudget, keepRoads: true);
+            Assert.Equal((counted.Count, counted.Complete, counted.LimitReached), (two.Count, two.Complete, two.LimitReached));
+            Assert.Equal(string.Join(" ", road), string.Join(" ", two.Solutions[0]));
         }
     }
 

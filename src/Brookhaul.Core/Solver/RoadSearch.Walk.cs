@@ -17,7 +17,10 @@ public sealed partial class RoadSearch
     // Where found roads go while the walk keeps them, and whether it has as many as it was asked for.
     private List<List<SolutionRoad>>? walkRoads;
     private bool walkDone;
-    private const int RetainedStates = 1 << 20;
+    private const int RetainedStates = 1 << 17;
+    // States remembered at most, some 70 MB: past it the walk goes on remembering nothing new, which costs steps
+    // but never a wrong count.
+    private const int MaxStates = 1 << 19;
 
     private bool findByWalk = true;
 
@@ -124,7 +127,7 @@ public sealed partial class RoadSearch
             if (countCut || walkDone) return total;
         }
         if (total > countCap) total = countCap;
-        walked![key] = total;
+        if (walked!.Count < MaxStates) walked[key] = total;
         return total;
     }
 

@@ -47,6 +47,13 @@ if (args.Length > 0 && args[0] == "--search-goals")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--find-roads")
+{
+    // One road on each of 97 random boards that the count says have one; a folder after it keeps the boards.
+    Environment.ExitCode = FindBoards.Print(Console.Out, 97, args.Length > 1 ? args[1] : null) == 0 ? 0 : 1;
+    return;
+}
+
 if (args.Length > 0 && args[0] == "--frame") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Drive(args); return; }
 if (args.Length > 0 && args[0] == "--frame-child") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Child(args); return; }
 

@@ -87,7 +87,7 @@ public sealed class StageGenerator
         for (int step = 0; step < NarrowingSteps; step++)
         {
             var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget, true, SearchTime);
-            if (!found.Complete) { No("search budget"); return null; }
+            if (found.CutShort) { No("search budget"); return null; }
             if (found.Count == 0) { No(step == 0 ? "planned road fails" : "all roads cut"); return null; }
             // The planned road has to clear and use the mechanic with the stations in place, as any other.
             if (step == 0 && keeper != null && !(found.Solutions.Exists(r => SameRoad(r, keeper)) && Serves(info, keeper, recipe.Required)))
@@ -364,7 +364,7 @@ public sealed class StageGenerator
                     walled.TileObjects.RemoveAll(o => o.Pos == decoy.Pos);
                     walled.TileObjects.Add(StageLayout.Obstacle(decoy.Pos, new Random(1)));
                     var asWall = RoadSearch.FromStage(walled).Search(RoadLimit, SearchBudget, false, SearchTime);
-                    if (asWall.Complete && asWall.Count > found.Count) return true;
+                    if (!asWall.CutShort && asWall.Count > found.Count) return true;
                 }
             }
             info.TileObjects.Remove(decoy);

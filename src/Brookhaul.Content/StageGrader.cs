@@ -40,7 +40,7 @@ public static class StageGrader
         {
             NodesToFirst = all.Nodes,
             Roads = all.Count,
-            Complete = all.Complete && solve.Complete,
+            Complete = !all.CutShort && solve.Complete,
             RoadLength = length,
             Decoys = decoys,
             Used = used,

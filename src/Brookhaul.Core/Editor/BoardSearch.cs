@@ -71,12 +71,10 @@ public sealed class BoardSearch : IDisposable
             Answer answer;
             try
             {
-                // Counting to two keeps no roads and is far faster; the road to show is looked for on its own.
-                var counted = RoadSearch.FromStage(job.Board).Count(2, Budget, TimeLimit);
-                var road = counted.Count > 0
-                    ? RoadSearch.FromStage(job.Board).Search(1, Budget, keepRoads: true, timeLimit: TimeLimit).Solutions.FirstOrDefault()
-                    : null;
-                answer = new Answer(job.Version, counted.Count, counted.Complete, road, null);
+                // One look answers both: the road to show is the first one counted, kept as the count finds it.
+                var found = RoadSearch.FromStage(job.Board).Search(2, Budget, keepRoads: true, timeLimit: TimeLimit);
+                answer = new Answer(job.Version, found.Count, found.Complete || found.LimitReached,
+                    found.Solutions.FirstOrDefault(), null);
             }
             // A board the search cannot take must not stop the looks at the boards after it.
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -3,19 +3,17 @@ using System.Numerics;
 namespace Brookhaul.Core.Solver;
 
 /// <summary>
-/// Counting on boards of free cells and walls only. There every road that reaches the end clears, so the roads
-/// on from a tip depend on nothing but the tip and the open cells still joined to the end: two roads that end on
-/// the same tip with the same such cells left have the same number of ways on. That number is worked out once
-/// and remembered, which turns the count of an open board from a walk over every road into one over its shapes.
+/// Counting. On boards of free cells and walls only every road that reaches the end clears, so the count is the
+/// number of roads over the open cells, which a sweep across the board finds without laying any of them; boards
+/// with stations are counted by the walk that remembers states, and the rest by the search itself.
 /// </summary>
 public sealed partial class RoadSearch
 {
-    // Boards of walls only, small enough for the word flood and short enough that no drive runs out of steps.
+    // Boards of walls only, short enough that no drive runs out of steps.
     private readonly bool countable;
-    private Dictionary<(ulong Open, int Tip), long>? counted;
     private long countNodes;
     private long countBudget;
-    private long countCap;
+    private UInt128 countCap;
     private long countDeadline;
     private int countTries;
     private bool countCut;
@@ -23,72 +21,44 @@ public sealed partial class RoadSearch
     /// <summary>
     /// Counts clearing roads without keeping any, stopping at <paramref name="maxSolutions"/> of them, after
     /// <paramref name="budget"/> steps or at <paramref name="timeLimit"/>. The count is the one
-    /// <see cref="Search"/> gives; on open boards it is found far faster.
+    /// <see cref="Search"/> gives; on open boards it is found far faster. A count that reaches the limit is not
+    /// complete: there may be more (<see cref="CountAll"/> counts past an int).
     /// </summary>
     public RoadSearchResult Count(int maxSolutions = int.MaxValue, long budget = DefaultBudget, TimeSpan? timeLimit = null) =>
         Search(maxSolutions, budget, keepRoads: false, timeLimit);
 
-    private bool CountsByShape => prune && countable && useBits && searchable && !endHeld;
-
-    private RoadSearchResult CountByShape(int maxSolutions, long budget, TimeSpan? timeLimit)
+    /// <summary>
+    /// Counts every clearing road, however many there are, within <paramref name="budget"/> steps and
+    /// <paramref name="timeLimit"/>; a count either stops cut short says so and holds the roads counted by then.
+    /// </summary>
+    public RoadSearchResult CountAll(long budget = DefaultBudget, TimeSpan? timeLimit = null)
     {
-        var result = new RoadSearchResult();
-        Begin();
-        counted ??= new Dictionary<(ulong, int), long>();
-        counted.Clear();
-        countNodes = 0;
-        countBudget = budget;
-        countCap = maxSolutions;
-        countDeadline = Deadline(timeLimit);
-        countTries = 0;
-        countCut = false;
-        long found = CountFrom(startCell, openMask | (1UL << endCell));
-        counted.Clear();
-        UndoTo(0);
-        result.Count = (int)Math.Min(found, maxSolutions);
-        result.Nodes = countNodes;
-        result.LimitReached = found >= maxSolutions;
-        result.Complete = !countCut || result.LimitReached;
-        return result;
+        if (!searchable) return Search(1, budget, keepRoads: false, timeLimit);
+        if (CountsBySweep) return Sweep(null, budget, timeLimit);
+        if (CountsByWalk) return WalkRoads(null, budget, timeLimit, keep: false);
+        // The search itself stops at an int's worth of roads, which it could never lay within any budget.
+        return Search(int.MaxValue, budget, keepRoads: false, timeLimit);
     }
 
-    // The roads from the tip to the end over the open cells given (the end among them), at most the cap.
-    private long CountFrom(int tip, ulong open)
-    {
-        ulong end = 1UL << endCell;
-        ulong joinedToEnd = end;
-        while (true)
-        {
-            ulong next = (joinedToEnd | Spread(joinedToEnd)) & open;
-            if (next == joinedToEnd) break;
-            joinedToEnd = next;
-        }
-        ulong steps = Spread(1UL << tip) & joinedToEnd;
-        if (steps == 0) return 0;
-        if (counted!.TryGetValue((joinedToEnd, tip), out long known)) return known;
+    private bool sweep = true;
 
-        long total = 0;
-        if ((steps & end) != 0)
-        {
-            countNodes++;
-            total++;
-        }
-        steps &= ~end;
-        while (steps != 0 && total < countCap)
-        {
-            if (countNodes >= countBudget || OutOfTime(ref countTries, countDeadline))
-            {
-                countCut = true;
-                return total;
-            }
-            int c = BitOperations.TrailingZeroCount(steps);
-            steps &= steps - 1;
-            countNodes++;
-            total += CountFrom(c, joinedToEnd & ~(1UL << c));
-            if (countCut) return total;
-        }
-        total = Math.Min(total, countCap);
-        counted[(joinedToEnd, tip)] = total;
-        return total;
+    /// <summary>Whether walls-only boards are counted by the sweep; off, by the walk or the search (the counts agree).</summary>
+    public bool CountBySweep
+    {
+        get => sweep;
+        set => sweep = value;
+    }
+
+    private bool CountsBySweep => sweep && prune && countable && searchable && !endHeld && FrontierCount.Fits(width, height);
+
+    private RoadSearchResult Sweep(int? maxSolutions, long budget, TimeSpan? timeLimit)
+    {
+        var open = new bool[width * height];
+        for (int c = 0; c < open.Length; c++) open[c] = kind[c] != Kind.Blocked;
+        var outcome = new FrontierCount(width, height, open, startCell, endCell).Count(budget, Deadline(timeLimit));
+        var result = new RoadSearchResult { Nodes = outcome.Nodes };
+        BigInteger cap = maxSolutions is { } max ? max : outcome.Roads + 1;
+        result.Finish(outcome.Roads, cap, outcome.CutShort);
+        return result;
     }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Brookhaul.Core.Stage;
+
 namespace Brookhaul.Core.Solver;
 
 /// <summary>
@@ -10,7 +13,26 @@ public sealed partial class RoadSearch
 {
     // Boards of up to 128 cells whose whole state packs into a word: four bits a house, a source and the tank.
     private readonly bool walkable;
-    private Dictionary<(UInt128 Open, int Tip, ulong State), long>? walked;
+    private Dictionary<(UInt128 Open, int Tip, ulong State), UInt128>? walked;
+    // Where found roads go while the walk keeps them, and whether it has as many as it was asked for.
+    private List<List<SolutionRoad>>? walkRoads;
+    private bool walkDone;
+    private const int RetainedStates = 1 << 17;
+    // States remembered at most, some 70 MB: past it the walk goes on remembering nothing new, which costs steps
+    // but never a wrong count.
+    private const int MaxStates = 1 << 19;
+
+    private bool findByWalk = true;
+
+    /// <summary>
+    /// Whether roads are kept by the walk that counts them, where the board allows it; off, the plain search lays
+    /// them. The roads and their order are the same either way; only the steps taken differ.
+    /// </summary>
+    public bool FindByWalk
+    {
+        get => findByWalk;
+        set => findByWalk = value;
+    }
 
     private bool CountsByWalk => prune && walkable && searchable;
 
@@ -22,38 +44,49 @@ public sealed partial class RoadSearch
         return true;
     }
 
-    private RoadSearchResult CountByWalk(int maxSolutions, long budget, TimeSpan? timeLimit)
+    // Finds or counts the clearing roads by the walk, up to the cap given (none: every road). Kept roads come in the
+    // order the search lays them: the walk tries the same steps in the same order and only skips states that were
+    // already seen to lead nowhere, so finding the first road costs no more than counting to one.
+    private RoadSearchResult WalkRoads(int? maxSolutions, long budget, TimeSpan? timeLimit, bool keep)
     {
         var result = new RoadSearchResult();
         Begin();
         BeginNeeds();
-        walked ??= new Dictionary<(UInt128, int, ulong), long>();
+        walked ??= new Dictionary<(UInt128, int, ulong), UInt128>();
         walked.Clear();
         countNodes = 0;
         countBudget = budget;
-        countCap = maxSolutions;
+        countCap = maxSolutions is { } max ? (UInt128)max : UInt128.MaxValue;
         countDeadline = Deadline(timeLimit);
         countTries = 0;
         countCut = false;
+        walkRoads = keep ? result.Solutions : null;
+        walkDone = false;
         useBlocks = true;
-        long found = MarkUsable(startCell, out var usable) ? WalkFrom(startCell, 0, usable) : 0;
+        UInt128 found = MarkUsable(startCell, out var usable) ? WalkFrom(startCell, 0, usable) : 0;
         useBlocks = false;
-        walked.Clear();
+        walkRoads = null;
+        // A table grown on a huge board is not kept for the next run.
+        if (walked.Count > RetainedStates) walked = null;
+        else walked.Clear();
         UndoTo(0);
         ResetObjects();
-        result.Count = (int)Math.Min(found, maxSolutions);
         result.Nodes = countNodes;
-        result.LimitReached = found >= maxSolutions;
-        result.Complete = !countCut || result.LimitReached;
+        // A count that reached the top of the word says "at least" that many.
+        bool full = found == UInt128.MaxValue && maxSolutions == null;
+        BigInteger cap = maxSolutions is { } m ? m : full ? (BigInteger)found : (BigInteger)found + 1;
+        result.Finish((BigInteger)found, cap, countCut);
+        if (full) result.Complete = false;
         return result;
     }
 
-    // The clearing roads on from a laid tip whose drive so far is kept at the given depth, at most the cap.
-    private long WalkFrom(int tip, int depth, UInt128 usable)
+    // The clearing roads on from a laid tip whose drive so far is kept at the given depth, at most the cap. Kept
+    // roads are added as they are reached; a state already counted is walked again only when it has roads to give.
+    private UInt128 WalkFrom(int tip, int depth, UInt128 usable)
     {
         var key = (usable, tip, PackedState(depth));
-        if (walked!.TryGetValue(key, out long known)) return known;
-        long total = 0;
+        if (walked!.TryGetValue(key, out var known) && (walkRoads == null || known == 0)) return known;
+        UInt128 total = 0;
         foreach (var d in Order)
         {
             if (total >= countCap) break;
@@ -72,17 +105,29 @@ public sealed partial class RoadSearch
             countNodes++;
             if (reached == endCell)
             {
-                if (Clears()) total++;
+                if (Clears())
+                {
+                    total++;
+                    if (walkRoads != null)
+                    {
+                        walkRoads.Add(Snapshot(d));
+                        walkDone = (UInt128)walkRoads.Count >= countCap;
+                    }
+                }
                 UndoTo(mark);
+                if (walkDone) return total;
                 continue;
             }
             if (MarkUsable(reached, out var next) && NeedsCanBeMet(reached, 0, depth + 1))
-                total += WalkFrom(reached, depth + 1, next);
+            {
+                var on = WalkFrom(reached, depth + 1, next);
+                total = on > UInt128.MaxValue - total ? UInt128.MaxValue : total + on;
+            }
             UndoTo(mark);
-            if (countCut) return total;
+            if (countCut || walkDone) return total;
         }
-        total = Math.Min(total, countCap);
-        walked![key] = total;
+        if (total > countCap) total = countCap;
+        if (walked!.Count < MaxStates) walked[key] = total;
         return total;
     }
 

@@ -223,7 +223,8 @@ public sealed partial class RoadSearch
     /// Looks for clearing roads, stopping at <paramref name="maxSolutions"/> of them or when
     /// <paramref name="budget"/> roads have been laid. With <paramref name="keepRoads"/> false only the count
     /// is kept, for uniqueness checks on large boards. A <paramref name="timeLimit"/> stops it as well, the same
-    /// way the node budget does: large open boards can take far longer than their budget suggests.
+    /// way the node budget does: large open boards can take far longer than their budget suggests. Boards of free
+    /// cells, walls and stations find their roads by the walk that counts them, in the same order.
     /// </summary>
     public RoadSearchResult Search(int maxSolutions = int.MaxValue, long budget = DefaultBudget, bool keepRoads = true,
         TimeSpan? timeLimit = null)
@@ -231,12 +232,11 @@ public sealed partial class RoadSearch
         var result = new RoadSearchResult();
         if (!searchable || maxSolutions <= 0)
         {
-            result.Complete = true;
-            result.LimitReached = searchable;
+            result.Finish(0, searchable ? 0 : 1, false);
             return result;
         }
-        if (!keepRoads && CountsByShape) return CountByShape(maxSolutions, budget, timeLimit);
-        if (!keepRoads && CountsByWalk) return CountByWalk(maxSolutions, budget, timeLimit);
+        if (!keepRoads && CountsBySweep) return Sweep(maxSolutions, budget, timeLimit);
+        if (CountsByWalk && (!keepRoads || findByWalk)) return WalkRoads(maxSolutions, budget, timeLimit, keepRoads);
         Begin();
         int depth = 0;
         tipAt[0] = startCell;
@@ -246,6 +246,7 @@ public sealed partial class RoadSearch
         BeginNeeds();
         long deadline = Deadline(timeLimit);
         int tries = 0;
+        int found = 0;
         bool budgetOut = false;
         while (depth >= 0)
         {
@@ -275,15 +276,11 @@ public sealed partial class RoadSearch
             {
                 if (Clears())
                 {
-                    result.Count++;
+                    found++;
                     if (keepRoads) result.Solutions.Add(Snapshot(d));
                 }
                 UndoTo(mark);
-                if (result.Count >= maxSolutions)
-                {
-                    result.LimitReached = true;
-                    break;
-                }
+                if (found >= maxSolutions) break;
                 continue;
             }
             if (!CanReachEnd(reached, floodAt[depth], out int flood) || !NeedsCanBeMet(reached, flood, depth + 1))
@@ -299,7 +296,7 @@ public sealed partial class RoadSearch
         }
         UndoTo(0);
         ResetObjects();
-        result.Complete = !budgetOut;
+        result.Finish(found, maxSolutions, budgetOut);
         return result;
     }
 

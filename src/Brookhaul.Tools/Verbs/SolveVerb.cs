@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Text.Json;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
@@ -11,7 +12,9 @@ namespace Brookhaul.Tools.Verbs;
 /// unless given), as one JSON object; the search stops after NODES roads or S seconds (5 unless given), whichever
 /// comes first, and then says it is not complete. --count-only keeps no roads: it prints the count alone, counts
 /// up to N when given and every road otherwise, and so can count boards whose roads would not fit in memory.
-/// Exit 0 when a road was found, 1 when none, 2 on bad input.
+/// "count" is an exact JSON integer however large (readers that take numbers as doubles lose digits past 2^53);
+/// "complete" is true only when it is every clearing road there is, and "roads" says the same in words ("12",
+/// "at least 11"). Exit 0 when a road was found, 1 when none, 2 on bad input.
 /// </summary>
 internal static class SolveVerb
 {
@@ -35,12 +38,12 @@ internal static class SolveVerb
         return VerbLine.Run(command, Usage, args, output, error, parsed =>
         {
             bool counting = parsed.GetValue(countOnly);
-            int limit = parsed.GetResult(max) is { Implicit: false } ? parsed.GetValue(max) : counting ? int.MaxValue : DefaultMax;
+            int? limit = parsed.GetResult(max) is { Implicit: false } ? parsed.GetValue(max) : counting ? null : DefaultMax;
             return Solve(parsed.GetValue(file)!, limit, parsed.GetValue(budget), parsed.GetValue(seconds), counting, output, error, terminal);
         });
     }
 
-    private static int Solve(string file, int max, long budget, double seconds, bool countOnly, TextWriter output,
+    private static int Solve(string file, int? max, long budget, double seconds, bool countOnly, TextWriter output,
         TextWriter error, ToolTerminal? terminal)
     {
         RoadSearch search;
@@ -54,7 +57,8 @@ internal static class SolveVerb
             return 2;
         }
         var limit = TimeSpan.FromSeconds(seconds);
-        RoadSearchResult Find() => countOnly ? search.Count(max, budget, limit) : search.Search(max, budget, timeLimit: limit);
+        RoadSearchResult Find() => max is not { } n ? search.CountAll(budget, limit)
+            : countOnly ? search.Count(n, budget, limit) : search.Search(n, budget, timeLimit: limit);
         // Only a board that may take a while is worth a spinner.
         bool large = search.Width * search.Height > 25;
         var found = terminal != null && large ? terminal.Busy($"searching {Path.GetFileName(file)}", Find) : Find();
@@ -70,8 +74,10 @@ internal static class SolveVerb
             json.WriteStartObject();
             json.WriteString("file", file);
             if (!countOnly) WriteSolutions(json, found);
-            json.WriteNumber("count", found.Count);
+            json.WritePropertyName("count");
+            json.WriteRawValue(found.Total.ToString(CultureInfo.InvariantCulture));
             json.WriteBoolean("complete", found.Complete);
+            json.WriteString("roads", found.Text);
             json.WriteNumber("nodes", found.Nodes);
             json.WriteEndObject();
         }

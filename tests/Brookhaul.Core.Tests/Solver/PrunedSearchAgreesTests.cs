@@ -33,23 +33,28 @@ public class PrunedSearchAgreesTests
     }
 
     [Fact]
-    public void CountingByShapeGivesTheCountOfTheFullSearchOnWalledBoards()
+    public void CountingWalledBoardsGivesTheCountOfTheFullSearch()
     {
         Boards(walledOnly: true).Sample(board =>
         {
             var full = Unpruned(board).Search(budget: Budget, keepRoads: false);
             if (!full.Complete) return;
             var counted = board.Search().Count(budget: Budget);
+            // The sweep lays no roads, so its steps are not comparable; the walk's are.
+            var walk = board.Search();
+            walk.CountBySweep = false;
+            var walked = walk.Count(budget: Budget);
 
             Assert.Equal((full.Count, true), (counted.Count, counted.Complete));
-            Assert.True(counted.Nodes <= full.Nodes);
+            Assert.Equal((full.Count, true), (walked.Count, walked.Complete));
+            Assert.True(walked.Nodes <= full.Nodes);
             int cap = Math.Max(1, full.Count / 2);
             Assert.Equal(Math.Min(cap, full.Count), board.Search().Count(cap, Budget).Count);
         }, iter: 400);
     }
 
     [Fact]
-    public void CountingByShapeStopsAtTheBudgetAndSaysSo()
+    public void CountingWalledBoardStopsAtTheBudgetAndSaysSo()
     {
         var found = SolverBoard.Empty(7, 7, (0, 0), (6, 6)).Search().Count(budget: 1000);
 

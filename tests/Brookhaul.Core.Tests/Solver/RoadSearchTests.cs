@@ -259,11 +259,12 @@ public class RoadSearchTests
     }
 
     [Fact]
-    public void CountingStopsAtTheLimitWithTheAnswerComplete()
+    public void CountingStopsAtTheLimitAndSaysThereMayBeMore()
     {
         var found = SolverBoard.Empty(3, 3, (0, 0), (2, 2)).Search().Search(maxSolutions: 2);
 
-        Assert.Equal((2, true, true), (found.Count, found.LimitReached, found.Complete));
+        Assert.Equal((2, true, false, false), (found.Count, found.LimitReached, found.Complete, found.CutShort));
+        Assert.Equal("at least 2", found.Text);
     }
 
     [Fact]

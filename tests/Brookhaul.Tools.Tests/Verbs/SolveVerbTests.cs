@@ -42,10 +42,26 @@ public class SolveVerbTests
         using (var all = JsonDocument.Parse(Solve(file, "--max", "100").Out))
             Assert.Equal(12, all.RootElement.GetProperty("count").GetInt32());
         using (var two = JsonDocument.Parse(Solve(file, "--max", "2").Out))
-            Assert.Equal((2, true), (two.RootElement.GetProperty("count").GetInt32(), two.RootElement.GetProperty("complete").GetBoolean()));
+            Assert.Equal((2, false, "at least 2"), (two.RootElement.GetProperty("count").GetInt32(),
+                two.RootElement.GetProperty("complete").GetBoolean(), two.RootElement.GetProperty("roads").GetString()));
         var (code, output, _) = Solve(file, "--budget", "1");
         using var cut = JsonDocument.Parse(output);
         Assert.Equal((1, false, 1L), (code, cut.RootElement.GetProperty("complete").GetBoolean(), cut.RootElement.GetProperty("nodes").GetInt64()));
+    }
+
+    [Fact]
+    public void CountOfAnOpenBoardIsAnExactJsonNumberPastSixtyFourBits()
+    {
+        using var folder = new TempFolder();
+        var file = folder.Write("open.xml", Current("", width: 10, height: 10, start: "<x>0</x><y>0</y>", end: "<x>9</x><y>9</y>"));
+
+        var (code, output, _) = Solve(file, "--count-only");
+
+        Assert.Equal(0, code);
+        Assert.Contains("\"count\":41044208702632496804,", output);
+        using var doc = JsonDocument.Parse(output);
+        Assert.Equal((true, "41,044,208,702,632,496,804"),
+            (doc.RootElement.GetProperty("complete").GetBoolean(), doc.RootElement.GetProperty("roads").GetString()));
     }
 
     [Fact]

@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// Random 11 × 11 boards, the editor's largest, with 15–25 % of their cells walled and one to three source and house
 /// pairs, made from a seed: the boards on which finding a road is checked against counting to one. Wherever the
@@ -99,6 +101,6 @@ public static class FindBoards
         var map = new TileMap();
         map.Load(info);
         var logic = new GameLogic();
-        return map.RunSolution(logic, road, addAction: false) != null && logic.gameClear;
+        return map.RunSolution(logic, road, withRecords: false) != null && logic.gameClear;
     }
 }

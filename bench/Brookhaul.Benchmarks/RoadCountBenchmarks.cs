@@ -3,6 +3,8 @@ using BenchmarkDotNet.Engines;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// Counting every road of an open board corner to corner: the sweep that carries how the road crosses the board,
 /// side by side with the walk that remembers states (the way walls-only boards were counted before). The walk is

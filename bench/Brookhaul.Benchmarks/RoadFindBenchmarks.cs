@@ -3,6 +3,8 @@ using BenchmarkDotNet.Engines;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Benchmarks;
+
 /// <summary>
 /// The editor's "Use road": one road on random 11 × 11 boards (see <see cref="FindBoards"/>) that the count says
 /// have one, found by the walk that counts, side by side with the plain search that lays roads without it. The

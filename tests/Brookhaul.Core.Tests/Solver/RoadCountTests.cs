@@ -3,6 +3,8 @@ using CsCheck;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 /// <summary>
 /// Counts are exact at any size and say when they are not, and the three ways of answering (the sweep that counts
 /// walls-only boards, the walk that remembers states, the plain search) agree with each other.

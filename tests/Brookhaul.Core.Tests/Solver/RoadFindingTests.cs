@@ -4,6 +4,8 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Solver;
+
 /// <summary>
 /// Finding a road costs no more than counting to one: wherever the count says there is a road, the search returns
 /// one within the same budget, and the truck clears it when the board drives it.
@@ -95,7 +97,7 @@ public class RoadFindingTests
         var map = new TileMap();
         map.Load(info);
         var logic = new GameLogic();
-        return map.RunSolution(logic, road, addAction: false) != null && logic.gameClear;
+        return map.RunSolution(logic, road, withRecords: false) != null && logic.gameClear;
     }
 
     // Walls, sources, houses (some already full), boilers and washers at random; start and end on the border.

@@ -2,6 +2,8 @@ using System.Threading.RateLimiting;
 using Brookhaul.Server.Data;
 using Brookhaul.Server.Endpoints;
 using Brookhaul.Server.Http;
+using Brookhaul.Server.Ops;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Options;
@@ -42,6 +44,10 @@ public static class ServerApp
         return Path.GetFullPath(dir);
     }
 
+    /// <summary>What keeps the server from starting, in one sentence, or null.</summary>
+    public static string? StartupProblem(WebApplication app) =>
+        DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
+
     private static void AddServices(IServiceCollection services)
     {
         services.AddOptions<ServerSettings>().BindConfiguration("Server");
@@ -59,6 +65,9 @@ public static class ServerApp
             : sp.GetRequiredService<SqliteBrookhaulDb>());
         services.AddHostedService<StoreSetup>();
         services.AddSingleton<WriteGate>();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<FailureLog>();
+        services.AddSingleton<StoreHealth>();
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();
@@ -84,16 +93,36 @@ public static class ServerApp
         });
     }
 
+    /// <summary>The answer to a request that threw: its own 4xx, 503 when the store cannot serve, else 500.</summary>
+    private static Task AnswerFailure(HttpContext ctx, Exception? error)
+    {
+        if (error is BadHttpRequestException bad)
+            return Api.WriteError(ctx, bad.StatusCode, bad.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => "the request body is too large",
+                StatusCodes.Status408RequestTimeout => "the request body came too slowly",
+                _ => "the request is malformed",
+            });
+        if (error is OperationCanceledException && ctx.RequestAborted.IsCancellationRequested) return Task.CompletedTask; // nobody is listening
+        var where = ctx.Request.Method + " " + ((ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? ctx.Request.Path.Value);
+        if (error != null) ctx.RequestServices.GetRequiredService<FailureLog>().Report(error, where);
+        if (error != null && StoreFailures.IsUnavailable(error))
+        {
+            ctx.RequestServices.GetRequiredService<StoreHealth>().Failed(error);
+            ctx.Response.Headers.RetryAfter = StoreHealth.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Api.WriteError(ctx, StatusCodes.Status503ServiceUnavailable, "the database cannot be reached just now; try again in a few seconds");
+        }
+        return Api.WriteError(ctx, StatusCodes.Status500InternalServerError, "the server failed to answer; try again later");
+    }
+
     private static void Configure(WebApplication app)
     {
-        app.UseExceptionHandler(errors => errors.Run(ctx =>
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var error = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
-            if (error is BadHttpRequestException bad)
-                return Api.WriteError(ctx, bad.StatusCode, bad.StatusCode == StatusCodes.Status413PayloadTooLarge
-                    ? "the request body is too large" : "the request is malformed");
-            return Api.WriteError(ctx, StatusCodes.Status500InternalServerError, "the server failed to answer; try again later");
-        }));
+            // Failures are logged once a kind by the failure log below, not once each by the handler.
+            SuppressDiagnosticsCallback = _ => true,
+            ExceptionHandler = ctx => AnswerFailure(ctx, ctx.Features.Get<IExceptionHandlerFeature>()?.Error),
+        });
         app.UseStatusCodePages(async context =>
         {
             var ctx = context.HttpContext;

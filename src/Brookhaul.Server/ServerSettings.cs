@@ -15,4 +15,11 @@ public sealed class ServerSettings
     public int MaxMapsPerPlayer { get; set; } = 100;
     /// <summary>Whether a rating may name its rater by the user_id parameter alone, without a token.</summary>
     public bool AnonymousRatings { get; set; } = true;
+    /// <summary>
+    /// PostgreSQL connections one server process holds at most (its pool); all processes together must stay
+    /// under the database's max_connections. A connection string's own Maximum Pool Size wins.
+    /// </summary>
+    public int DatabasePoolSize { get; set; } = 20;
+    /// <summary>Seconds an unused pooled PostgreSQL connection is kept before it is closed.</summary>
+    public int DatabaseIdleSeconds { get; set; } = 60;
 }

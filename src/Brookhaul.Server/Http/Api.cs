@@ -22,7 +22,7 @@ public static class Api
 
     public static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    public static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
+    public static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 }
 
 public sealed record ErrorReply(string Error);

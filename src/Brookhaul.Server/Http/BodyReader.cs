@@ -22,20 +22,68 @@ public static class BodyReader
         return buffer.ToArray();
     }
 
-    /// <summary>Parses a JSON body, or gives the sentence that says why it is not one.</summary>
+    /// <summary>
+    /// Parses a JSON body, or gives the sentence that says why it is not one. Text must be well formed
+    /// throughout (UTF-8 bytes, no unpaired surrogate escape) and no object may name a member twice, so
+    /// nothing later meets a string it cannot store or a value that depends on which copy was read.
+    /// </summary>
     public static JsonDocument? ParseJson(byte[] body, out string? problem)
     {
         problem = null;
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+        {
+            problem = "the body is not UTF-8 text";
+            return null;
+        }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(body, Api.JsonOptions);
+            doc = JsonDocument.Parse(body, Api.JsonOptions);
         }
         catch (JsonException e)
         {
-            problem = "the body is not valid JSON: " + e.Message;
+            problem = $"the body is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
             return null;
         }
+        try
+        {
+            problem = TextProblem(doc.RootElement);
+        }
+        catch (InvalidOperationException)
+        {
+            problem = BrokenCharacter; // an escape that decodes to half a character
+        }
+        if (problem == null) return doc;
+        doc.Dispose();
+        return null;
     }
+
+    /// <summary>Why the text of a parsed value cannot be taken, or null when it can. Depth is bounded by the parser.</summary>
+    private static string? TextProblem(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return Texts.IsWellFormed(e.GetString()!) ? null : BrokenCharacter;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    if (TextProblem(item) is { } p) return p;
+                return null;
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var member in e.EnumerateObject())
+                {
+                    if (!Texts.IsWellFormed(member.Name)) return BrokenCharacter;
+                    if (!names.Add(member.Name)) return "the body names the member \"" + Texts.Shorten(member.Name) + "\" twice in one object";
+                    if (TextProblem(member.Value) is { } p) return p;
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private const string BrokenCharacter = "the body holds a broken character (an unpaired surrogate escape)";
 
     /// <summary>Text of a body that must be UTF-8, or null when it is not.</summary>
     public static string? Utf8(byte[] body)

@@ -51,4 +51,7 @@ public static partial class Texts
         foreach (var c in text) if (char.IsControl(c)) return false;
         return true;
     }
+
+    /// <summary>A text from outside, cut short enough to quote in a sentence.</summary>
+    public static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 }

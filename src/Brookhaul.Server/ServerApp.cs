@@ -68,6 +68,8 @@ public static class ServerApp
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<FailureLog>();
         services.AddSingleton<StoreHealth>();
+        services.AddSingleton<SignInLimits>();
+        services.AddSingleton<PasswordPolicy>();
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();

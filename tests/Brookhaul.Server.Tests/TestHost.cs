@@ -26,8 +26,12 @@ public sealed class TestHost : IDisposable
             b.UseSetting("Server:SignInPerMinute", "100000");
             foreach (var (key, value) in settings) b.UseSetting(key, value);
             b.ConfigureLogging(l => l.AddProvider(Logs));
+            if (Services != null) b.ConfigureServices(Services);
         });
     }
+
+    /// <summary>Replaces services before the server starts (a clock, for example); read at the first request.</summary>
+    public Action<IServiceCollection>? Services { get; init; }
 
     /// <summary>Everything the server logged.</summary>
     public CapturedLogs Logs { get; } = new();

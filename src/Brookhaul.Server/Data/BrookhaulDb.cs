@@ -18,6 +18,7 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
     public DbSet<SharedMap> Maps => Set<SharedMap>();
     public DbSet<MapRating> Ratings => Set<MapRating>();
     public DbSet<MapSeen> MapsSeen => Set<MapSeen>();
+    public DbSet<SignInAttempt> SignInAttempts => Set<SignInAttempt>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -83,6 +84,13 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
             e.HasKey(r => new { r.RaterKey, r.MapId });
             e.Property(r => r.MapId).HasMaxLength(32);
             e.Property(r => r.RaterKey).HasMaxLength(80);
+        });
+        b.Entity<SignInAttempt>(e =>
+        {
+            e.HasKey(x => x.Id);
+            e.Property(x => x.Key).HasMaxLength(300);
+            e.HasIndex(x => new { x.Key, x.At });
+            e.HasIndex(x => x.At);
         });
     }
 }

@@ -54,4 +54,12 @@ public static partial class Texts
 
     /// <summary>A text from outside, cut short enough to quote in a sentence.</summary>
     public static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+
+    /// <summary>A text from outside as a log may show it: quoted, shortened, control characters escaped.</summary>
+    public static string Quoted(string s)
+    {
+        var sb = new StringBuilder("\"");
+        foreach (var c in Shorten(s)) sb.Append(char.IsControl(c) || c == '"' ? $"\\u{(int)c:x4}" : c.ToString());
+        return sb.Append('"').ToString();
+    }
 }

@@ -45,8 +45,12 @@ public static class ServerApp
     }
 
     /// <summary>What keeps the server from starting, in one sentence, or null.</summary>
-    public static string? StartupProblem(WebApplication app) =>
-        DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
+    public static string? StartupProblem(WebApplication app)
+    {
+        if (!Texts.NormalisationWorks())
+            return "names cannot be compared without the runtime's globalisation data: install libicu, or unset DOTNET_SYSTEM_GLOBALIZATION_INVARIANT";
+        return DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
+    }
 
     private static void AddServices(IServiceCollection services)
     {

@@ -226,6 +226,14 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
             throw new InvalidOperationException($"the database holds schema changes this server does not know ({string.Join(", ", unknown)}); run a newer server");
         var pending = known.Except(applied).ToList();
         if (pending.Count == 0) return;
+        // Name keys are folded by code, not SQL: up to the step before the marking migration, fold, then the rest.
+        int fold = known.FindIndex(m => m.EndsWith("_" + NameKeys.MigrationName, StringComparison.Ordinal));
+        if (fold >= 0 && pending.Contains(known[fold]))
+        {
+            if (fold > 0) await migrator.MigrateAsync(known[fold - 1], ct);
+            int folded = await NameKeys.FoldAsync(db, ct);
+            LogFolded(log, folded);
+        }
         await migrator.MigrateAsync(cancellationToken: ct);
         LogMigrated(log, pending.Count, pending[^1]);
     }
@@ -252,6 +260,9 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Applied {Count} schema migration(s), now at {Last}")]
     private static partial void LogMigrated(ILogger logger, int count, string last);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Folded {Count} name key(s) to their compatibility form")]
+    private static partial void LogFolded(ILogger logger, int count);
 
     [LoggerMessage(Level = LogLevel.Information, Message = "Adopted the schema made before migrations as {Migration}")]
     private static partial void LogAdopted(ILogger logger, string migration);

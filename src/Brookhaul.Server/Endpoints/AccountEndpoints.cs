@@ -61,7 +61,7 @@ public static class AccountEndpoints
         {
             var password = Text(root, "password");
             if (password == null) return Api.BadRequest("password is missing");
-            bool plain = Texts.NameProblem(name) == null;
+            bool plain = Texts.IsSignInName(name);
             (limitKey, shown) = (SignInLimits.NameKey(plain ? Texts.NameKey(name) : "?"), plain ? "the name " + Texts.Quoted(name) : "a malformed name");
             if (await limits.CheckSignInAsync(db, limitKey, address, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
             accountId = await CheckPassword(db, hasher, name, password, ct);
@@ -94,17 +94,26 @@ public static class AccountEndpoints
 
     private static async Task<string?> CheckPassword(BrookhaulDb db, PasswordHasher<Account> hasher, string name, string password, CancellationToken ct)
     {
-        if (Texts.NameProblem(name) != null || password.Length > MaxPassword) return null;
-        var key = Texts.NameKey(name);
-        var account = await db.Accounts.Where(a => a.NameKey == key).FirstOrDefaultAsync(ct);
-        if (account?.PasswordHash == null)
+        if (!Texts.IsSignInName(name) || password.Length > MaxPassword) return null;
+        // An account whose name folds onto an older one's kept its earlier key (see NameKeys).
+        string key = Texts.NameKey(name), legacy = Texts.LegacyNameKey(name);
+        var candidates = await db.Accounts.Where(a => (a.NameKey == key || a.NameKey == legacy) && a.PasswordHash != null).ToListAsync(ct);
+        if (candidates.Count == 0)
         {
             // Spend the same time as a real check, so answers do not tell which names exist.
             hasher.VerifyHashedPassword(new Account(), DummyHash.Value, password);
             return null;
         }
-        var result = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
-        if (result == PasswordVerificationResult.Failed) return null;
+        Account? account = null;
+        var result = PasswordVerificationResult.Failed;
+        foreach (var candidate in candidates.OrderBy(a => a.NameKey == key ? 0 : 1))
+        {
+            result = hasher.VerifyHashedPassword(candidate, candidate.PasswordHash!, password);
+            if (result == PasswordVerificationResult.Failed) continue;
+            account = candidate;
+            break;
+        }
+        if (account == null) return null;
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
         {
             account.PasswordHash = hasher.HashPassword(account, password);

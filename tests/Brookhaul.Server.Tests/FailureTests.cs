@@ -116,16 +116,19 @@ public class FailureTests
                 var p = await host.NewPlayer();
                 Assert.Equal("ok", await p.Http.GetStringAsync("/healthz"));
                 HttpResponseMessage reply = null!;
-                var big = new string('x', 100_000);
-                for (long v = 0; v < 200; v++)
+                // Events pile up (a saved game is overwritten in place): 30 of 3 KB a batch fill 2 MB soon.
+                var batch = Http.Json("[" + string.Join(",", Enumerable.Range(0, 30).Select(i => $"{{\"e\":\"{new string('x', 3000)}{i}\"}}")) + "]");
+                for (int i = 0; i < 100; i++)
                 {
-                    reply = await p.Http.Commit(v == 0 ? null : v, new { a = big + v });
-                    if (reply.StatusCode != HttpStatusCode.OK) break;
+                    reply = await p.Http.PostAsync("/api/v1/events", batch);
+                    if (reply.StatusCode != HttpStatusCode.NoContent) break;
                 }
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, reply.StatusCode);
                 Assert.NotNull(reply.Headers.RetryAfter);
+                var failedWith = await reply.Error();
                 var health = await p.Http.GetAsync("/healthz");
-                Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+                Assert.True(health.StatusCode == HttpStatusCode.ServiceUnavailable,
+                    $"{failedWith} / {await health.Content.ReadAsStringAsync()} / " + string.Join("\n", host.Logs.Entries.Select(e => e.Text + e.Exception)));
                 Assert.Contains("full", await health.Error(), StringComparison.Ordinal);
             }
         }

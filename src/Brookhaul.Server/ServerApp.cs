@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 
 namespace Brookhaul.Server;
 
@@ -21,8 +22,12 @@ public static class ServerApp
     {
         // Settings files sit beside the program, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        // Loopback unless told otherwise (--urls, ASPNETCORE_URLS or the "urls" setting).
-        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+        // Loopback unless told otherwise (--urls, ASPNETCORE_URLS or the "urls" setting); the metrics
+        // address is added after the service's, so the first address is still the service's.
+        var urls = builder.Configuration["urls"];
+        if (string.IsNullOrEmpty(urls)) urls = DefaultUrl;
+        if (MetricsUrl(builder.Configuration) is { } metrics) urls += ";" + metrics;
+        builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = MaxRequestBody;
@@ -33,6 +38,25 @@ public static class ServerApp
         var app = builder.Build();
         Configure(app);
         return app;
+    }
+
+    /// <summary>Where Prometheus scrapes /metrics unless the setting Server:MetricsUrl says otherwise.</summary>
+    public const string DefaultMetricsUrl = "http://127.0.0.1:9464";
+
+    /// <summary>The metrics address: Server:MetricsUrl, by default loopback only; empty or "off" for none.</summary>
+    public static string? MetricsUrl(IConfiguration config)
+    {
+        var url = config["Server:MetricsUrl"];
+        if (url == null) return DefaultMetricsUrl;
+        return url.Length == 0 || url.Equals("off", StringComparison.OrdinalIgnoreCase) ? null : url;
+    }
+
+    /// <summary>The port of the metrics address, or null when there is none or it cannot be read.</summary>
+    private static int? MetricsPort(IConfiguration config)
+    {
+        if (MetricsUrl(config) is not { } url) return null;
+        var normal = url.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal);
+        return Uri.TryCreate(normal, UriKind.Absolute, out var uri) && uri.Port > 0 ? uri.Port : null;
     }
 
     /// <summary>The data folder: --data-dir DIR, the "data-dir" setting, or a folder in the user's local data.</summary>
@@ -47,6 +71,8 @@ public static class ServerApp
     /// <summary>What keeps the server from starting, in one sentence, or null.</summary>
     public static string? StartupProblem(WebApplication app)
     {
+        if (MetricsUrl(app.Configuration) is { } metrics && MetricsPort(app.Configuration) == null)
+            return $"the metrics address {metrics} needs a fixed port (Server:MetricsUrl; empty or \"off\" for no metrics)";
         if (!Texts.NormalisationWorks())
             return "names cannot be compared without the runtime's globalisation data: install libicu, or unset DOTNET_SYSTEM_GLOBALIZATION_INVARIANT";
         return DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
@@ -73,6 +99,11 @@ public static class ServerApp
         services.AddSingleton<FailureLog>();
         services.AddSingleton<StoreHealth>();
         services.AddSingleton<SignInLimits>();
+        services.AddSingleton<ServerMetrics>();
+        services.AddOpenTelemetry().WithMetrics(m => m
+            .AddAspNetCoreInstrumentation()
+            .AddMeter(ServerMetrics.MeterName, "Npgsql", "Microsoft.EntityFrameworkCore")
+            .AddPrometheusExporter());
         services.AddSingleton<PasswordPolicy>();
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
@@ -115,6 +146,7 @@ public static class ServerApp
         if (error != null && StoreFailures.IsUnavailable(error))
         {
             ctx.RequestServices.GetRequiredService<StoreHealth>().Failed(error);
+            ctx.RequestServices.GetRequiredService<ServerMetrics>().Refused("store-unavailable");
             ctx.Response.Headers.RetryAfter = StoreHealth.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             return Api.WriteError(ctx, StatusCodes.Status503ServiceUnavailable, "the database cannot be reached just now; try again in a few seconds");
         }
@@ -140,6 +172,14 @@ public static class ServerApp
                 _ => "the request was refused",
             });
         });
+        // The metrics port serves /metrics and nothing else; the service's ports never serve it.
+        if (MetricsPort(app.Configuration) is int metricsPort)
+        {
+            app.UseOpenTelemetryPrometheusScrapingEndpoint(ctx => ctx.Connection.LocalPort == metricsPort && ctx.Request.Path == "/metrics");
+            app.Use((ctx, next) => ctx.Connection.LocalPort == metricsPort
+                ? Api.WriteError(ctx, StatusCodes.Status404NotFound, "this port serves only /metrics")
+                : next(ctx));
+        }
         app.UseRateLimiter();
 
         var api = app.MapGroup("/api/v1");

@@ -12,7 +12,7 @@ namespace Brookhaul.Server.Http;
 /// wait longer the more wrong passwords it had (doubling, up to a cap), so its owner still gets in after the
 /// wait; an address with very many failures over all names waits out the window.
 /// </summary>
-public sealed partial class SignInLimits(IOptions<ServerSettings> settings, TimeProvider time, ILogger<SignInLimits> log)
+public sealed partial class SignInLimits(IOptions<ServerSettings> settings, TimeProvider time, Ops.ServerMetrics metrics, ILogger<SignInLimits> log)
 {
     public static readonly TimeSpan FailureWindow = TimeSpan.FromMinutes(15);
     public static readonly TimeSpan AccountWindow = TimeSpan.FromHours(1);
@@ -42,6 +42,7 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
         {
             int wait = Seconds(forAddress.First + (long)FailureWindow.TotalMilliseconds - now);
             LogRefused(log, "address", address, wait);
+            metrics.Refused("sign-in-address");
             return new Refusal(wait, "too many failed sign-ins from this address; wait and try again");
         }
         if (forName != null && forName.Count >= Math.Max(1, s.SignInFreeFailures))
@@ -53,6 +54,7 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
             {
                 int wait = Seconds(waitMs);
                 LogRefused(log, "name", address, wait);
+                metrics.Refused("sign-in-name");
                 return new Refusal(wait, "too many wrong passwords for this name; wait and try again");
             }
         }
@@ -63,6 +65,7 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
     public async Task FailedAsync(BrookhaulDb db, WriteGate gate, string key, string address, string shown, CancellationToken ct)
     {
         LogFailed(log, shown, address);
+        metrics.Refused("wrong-credentials");
         long now = Now();
         db.SignInAttempts.Add(new SignInAttempt { Key = key, At = now });
         db.SignInAttempts.Add(new SignInAttempt { Key = AddressKey(address), At = now });
@@ -82,6 +85,7 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
         {
             int wait = Seconds(made.First + (long)AccountWindow.TotalMilliseconds - now);
             LogRefused(log, "new accounts", address, wait);
+            metrics.Refused("new-accounts");
             return new Refusal(wait, "too many new accounts from this address; wait and try again");
         }
         db.SignInAttempts.Add(new SignInAttempt { Key = key, At = now });

@@ -33,6 +33,7 @@ public static class ServerApp
             k.Limits.MaxRequestBodySize = MaxRequestBody;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
+            k.ConfigureEndpointDefaults(listen => listen.UseErrorBodies());
         });
         AddServices(builder.Services);
         var app = builder.Build();

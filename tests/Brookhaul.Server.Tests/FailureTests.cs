@@ -236,16 +236,37 @@ public class FailureTests
         }
     }
 
-    [Fact]
-    public async Task StartingOnAFolderItCannotWriteSaysSoInOneLineAndExits2()
+    [Theory]
+    [InlineData("under a file")]
+    [InlineData("a read-only file system")]
+    public async Task StartingOnAFolderItCannotWriteSaysSoInOneLineAndExits2(string where)
     {
-        var blocker = Path.GetTempFileName(); // a file where the folder's parent should be: nobody can make it, root included
+        var scratch = Directory.CreateTempSubdirectory("bh-unwritable-").FullName;
+        string dataDir;
+        bool mounted = false;
+        if (where == "under a file")
+        {
+            // A file where the folder's parent should be: nobody can make it, root included.
+            File.WriteAllText(Path.Combine(scratch, "file"), "");
+            dataDir = Path.Combine(scratch, "file", "data");
+        }
+        else
+        {
+            if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || await Run("mount", "-t", "tmpfs", "-o", "ro,size=1m", "tmpfs", scratch) != 0)
+            {
+                Directory.Delete(scratch);
+                return; // needs a file system of its own (root); the case above needs none
+            }
+            mounted = true;
+            dataDir = scratch;
+        }
         try
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { ServerProcess.ServerDll(), "--urls", "http://127.0.0.1:0", "--data-dir", Path.Combine(blocker, "data") })
+            foreach (var a in new[] { ServerProcess.ServerDll(), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
                 info.ArgumentList.Add(a);
             info.Environment.Remove("BROOKHAUL_DATABASE");
+            info.Environment["Server__MetricsUrl"] = "off";
             using var process = Process.Start(info)!;
             var stderr = process.StandardError.ReadToEndAsync();
             var stdout = process.StandardOutput.ReadToEndAsync();
@@ -259,7 +280,8 @@ public class FailureTests
         }
         finally
         {
-            File.Delete(blocker);
+            if (mounted) await Run("umount", "-l", scratch);
+            try { Directory.Delete(scratch, true); } catch (IOException) { }
         }
     }
 

@@ -35,7 +35,7 @@ public static class ServerApp
             k.AddServerHeader = false;
             k.ConfigureEndpointDefaults(listen => listen.UseErrorBodies());
         });
-        AddServices(builder.Services);
+        AddServices(builder.Services, metrics: MetricsUrl(builder.Configuration) != null);
         var app = builder.Build();
         Configure(app);
         return app;
@@ -79,7 +79,7 @@ public static class ServerApp
         return DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
     }
 
-    private static void AddServices(IServiceCollection services)
+    private static void AddServices(IServiceCollection services, bool metrics)
     {
         services.AddOptions<ServerSettings>().BindConfiguration("Server");
         // Read from the final settings, so hosts (and tests) that add settings late are honoured.
@@ -101,7 +101,8 @@ public static class ServerApp
         services.AddSingleton<StoreHealth>();
         services.AddSingleton<SignInLimits>();
         services.AddSingleton<ServerMetrics>();
-        services.AddOpenTelemetry().WithMetrics(m => m
+        // Without a metrics address nothing would read them, so nothing is measured.
+        if (metrics) services.AddOpenTelemetry().WithMetrics(m => m
             .AddAspNetCoreInstrumentation()
             .AddMeter(ServerMetrics.MeterName, "Npgsql", "Microsoft.EntityFrameworkCore")
             .AddPrometheusExporter());

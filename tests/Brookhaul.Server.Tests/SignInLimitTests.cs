@@ -84,7 +84,7 @@ public class SignInLimitTests
     }
 
     [Theory, MemberData(nameof(Stores))]
-    public async Task AnAddressGuessingManyNamesWaitsButItsNewAccountsDoNot(string store)
+    public async Task AnAddressGuessingManyNamesWaitsButItsDeviceSignInsAndNewAccountsDoNot(string store)
     {
         using var host = new TestHost(store, ("Server:SignInFailuresPerAddress", "10"));
         var http = host.Client();
@@ -93,6 +93,10 @@ public class SignInLimitTests
         Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
         Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, SignInLimits.FailureWindow.TotalSeconds);
         Assert.Equal(HttpStatusCode.Created, (await http.PostAsync("/api/v1/accounts", null)).StatusCode);
+        await host.NewPlayer(); // makes a device account and signs in with it
+        // Wrong device secrets are not guesses worth counting against the address either.
+        for (int i = 0; i < 20; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await http.PostAsJsonAsync("/api/v1/auth/token", new { playerId = "p" + i, secret = "nope" })).StatusCode);
     }
 
     [Theory, MemberData(nameof(Stores))]

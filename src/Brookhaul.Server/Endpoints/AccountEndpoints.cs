@@ -49,12 +49,13 @@ public static class AccountEndpoints
 
         string? accountId;
         string limitKey, shown, address = SignInLimits.Address(ctx);
+        bool byName;
         if (Text(root, "playerId") is { } playerId)
         {
             var secret = Text(root, "secret");
             if (secret == null) return Api.BadRequest("secret is missing");
-            (limitKey, shown) = (SignInLimits.DeviceKey(Texts.IsPlainId(playerId) ? playerId : "?"), "a device account");
-            if (await limits.CheckSignInAsync(db, limitKey, address, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
+            (limitKey, shown, byName) = (SignInLimits.DeviceKey(Texts.IsPlainId(playerId) ? playerId : "?"), "a device account", false);
+            if (await limits.CheckSignInAsync(db, limitKey, null, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
             accountId = await CheckDevice(db, playerId, secret, ct);
         }
         else if (Text(root, "name") is { } name)
@@ -62,7 +63,7 @@ public static class AccountEndpoints
             var password = Text(root, "password");
             if (password == null) return Api.BadRequest("password is missing");
             bool plain = Texts.IsSignInName(name);
-            (limitKey, shown) = (SignInLimits.NameKey(plain ? Texts.NameKey(name) : "?"), plain ? "the name " + Texts.Quoted(name) : "a malformed name");
+            (limitKey, shown, byName) = (SignInLimits.NameKey(plain ? Texts.NameKey(name) : "?"), plain ? "the name " + Texts.Quoted(name) : "a malformed name", true);
             if (await limits.CheckSignInAsync(db, limitKey, address, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
             accountId = await CheckPassword(db, hasher, name, password, ct);
         }
@@ -70,7 +71,7 @@ public static class AccountEndpoints
 
         if (accountId == null)
         {
-            await limits.FailedAsync(db, gate, limitKey, address, shown, ct);
+            await limits.FailedAsync(db, gate, limitKey, address, byName, shown, ct);
             return Api.Unauthorized("wrong credentials");
         }
         long now = Api.NowMs();

@@ -10,7 +10,9 @@ namespace Brookhaul.Server.Http;
 /// against a name or an address: players behind one shared address who sign in rightly are never held
 /// back by someone there guessing, and wrong guesses for one name delay only that name. A name's tries
 /// wait longer the more wrong passwords it had (doubling, up to a cap), so its owner still gets in after the
-/// wait; an address with very many failures over all names waits out the window.
+/// wait; an address with very many wrong passwords over all names waits out the window. Device sign-ins
+/// (a random 256-bit secret, nothing to guess) neither count against an address nor wait for one, so the
+/// game's own sign-in on a shared address always goes through.
 /// </summary>
 public sealed partial class SignInLimits(IOptions<ServerSettings> settings, TimeProvider time, Ops.ServerMetrics metrics, ILogger<SignInLimits> log)
 {
@@ -25,20 +27,23 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
     private static string AddressKey(string address) => "addr:" + address;
     private static string NewAccountKey(string address) => "new:" + address;
 
-    /// <summary>Whether a sign-in for <paramref name="key"/> from <paramref name="address"/> may be checked now.</summary>
-    public async Task<Refusal?> CheckSignInAsync(BrookhaulDb db, string key, string address, CancellationToken ct)
+    /// <summary>
+    /// Whether a sign-in for <paramref name="key"/> may be checked now; <paramref name="address"/> is null
+    /// where the address limit does not apply (device sign-ins).
+    /// </summary>
+    public async Task<Refusal?> CheckSignInAsync(BrookhaulDb db, string key, string? address, CancellationToken ct)
     {
         var s = settings.Value;
         long now = Now(), since = now - (long)FailureWindow.TotalMilliseconds;
-        string addressKey = AddressKey(address);
+        string addressKey = address == null ? key : AddressKey(address);
         var counts = await db.SignInAttempts.AsNoTracking()
             .Where(a => (a.Key == key || a.Key == addressKey) && a.At > since)
             .GroupBy(a => a.Key)
             .Select(g => new { g.Key, Count = g.Count(), Last = g.Max(a => a.At), First = g.Min(a => a.At) })
             .ToListAsync(ct);
         var forName = counts.FirstOrDefault(c => c.Key == key);
-        var forAddress = counts.FirstOrDefault(c => c.Key == addressKey);
-        if (forAddress != null && forAddress.Count >= Math.Max(1, s.SignInFailuresPerAddress))
+        var forAddress = address == null ? null : counts.FirstOrDefault(c => c.Key == addressKey);
+        if (address != null && forAddress != null && forAddress.Count >= Math.Max(1, s.SignInFailuresPerAddress))
         {
             int wait = Seconds(forAddress.First + (long)FailureWindow.TotalMilliseconds - now);
             LogRefused(log, "address", address, wait);
@@ -53,7 +58,7 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
             if (waitMs > 0)
             {
                 int wait = Seconds(waitMs);
-                LogRefused(log, "name", address, wait);
+                LogRefused(log, "name", address ?? "a device", wait);
                 metrics.Refused("sign-in-name");
                 return new Refusal(wait, "too many wrong passwords for this name; wait and try again");
             }
@@ -61,14 +66,14 @@ public sealed partial class SignInLimits(IOptions<ServerSettings> settings, Time
         return null;
     }
 
-    /// <summary>Counts a failed sign-in against its name (or device) and its address.</summary>
-    public async Task FailedAsync(BrookhaulDb db, WriteGate gate, string key, string address, string shown, CancellationToken ct)
+    /// <summary>Counts a failed sign-in against its name (or device) and, where it applies, its address.</summary>
+    public async Task FailedAsync(BrookhaulDb db, WriteGate gate, string key, string address, bool countAddress, string shown, CancellationToken ct)
     {
         LogFailed(log, shown, address);
         metrics.Refused("wrong-credentials");
         long now = Now();
         db.SignInAttempts.Add(new SignInAttempt { Key = key, At = now });
-        db.SignInAttempts.Add(new SignInAttempt { Key = AddressKey(address), At = now });
+        if (countAddress) db.SignInAttempts.Add(new SignInAttempt { Key = AddressKey(address), At = now });
         using var writing = await gate.EnterAsync(ct);
         await db.SaveChangesAsync(ct);
         await Prune(db, now, ct);

@@ -26,7 +26,8 @@ public static class ServerApp
         // address is added after the service's, so the first address is still the service's.
         var urls = builder.Configuration["urls"];
         if (string.IsNullOrEmpty(urls)) urls = DefaultUrl;
-        if (MetricsUrl(builder.Configuration) is { } metrics) urls += ";" + metrics;
+        // (one with no fixed port is not bound at all: the start refuses it, and it could not be told apart).
+        if (MetricsUrl(builder.Configuration) is { } metrics && MetricsPort(builder.Configuration) != null) urls += ";" + metrics;
         builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -150,7 +151,7 @@ public static class ServerApp
             ctx.RequestServices.GetRequiredService<StoreHealth>().Failed(error);
             ctx.RequestServices.GetRequiredService<ServerMetrics>().Refused("store-unavailable");
             ctx.Response.Headers.RetryAfter = StoreHealth.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return Api.WriteError(ctx, StatusCodes.Status503ServiceUnavailable, "the database cannot be reached just now; try again in a few seconds");
+            return Api.WriteError(ctx, StatusCodes.Status503ServiceUnavailable, "the database cannot serve just now; try again in a few seconds");
         }
         return Api.WriteError(ctx, StatusCodes.Status500InternalServerError, "the server failed to answer; try again later");
     }

@@ -98,6 +98,11 @@ public class NameTests
                 var signIn = await after.Client().PostAsJsonAsync("/api/v1/auth/token", new { name, password });
                 Assert.True(signIn.StatusCode == HttpStatusCode.OK, name);
             }
+            // The one that kept its earlier key may still set a new password under its name.
+            var second = after.Client();
+            var token = await (await second.PostAsJsonAsync("/api/v1/auth/token", new { name = "Ｃｈｅａｔｅｒ", password = "second owner pw" })).Body();
+            second.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token.GetProperty("token").GetString());
+            Assert.Equal(HttpStatusCode.NoContent, (await Link(second, "Ｃｈｅａｔｅｒ", "second owner new pw")).StatusCode);
             var newcomer = await after.NewPlayer();
             Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer.Http, "FISH")).StatusCode);
             Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer.Http, "ｃｈｅａｔｅｒ")).StatusCode);

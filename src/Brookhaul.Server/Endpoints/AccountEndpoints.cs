@@ -142,7 +142,8 @@ public static class AccountEndpoints
         var player = Auth.Player(ctx);
         var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == player, ct);
         if (account == null) return Api.Unauthorized("the account no longer exists");
-        var key = Texts.NameKey(name!);
+        // An account that kept its earlier key (its name folds onto an older account's) keeps it for the same name.
+        var key = account.Name == name && account.NameKey == Texts.LegacyNameKey(name!) ? account.NameKey : Texts.NameKey(name!);
         if (await db.Accounts.AnyAsync(a => a.NameKey == key && a.Id != player, ct)) return NameTaken();
         account.Name = name;
         account.NameKey = key;

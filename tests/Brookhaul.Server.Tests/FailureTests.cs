@@ -38,6 +38,11 @@ public class FailureTests
             data.Add(s, "POST", "/api/v1/events", "[{\"name\":\"BAD\"}]");
             data.Add(s, "POST", "/api/v1/events", "[{\"k\":1,\"k\":2}]");
             data.Add(s, "POST", "/api/v1/events", "[{\"text\":\"\\udfff\"}]");
+            data.Add(s, "POST", "/api/v1/events", "[{\"k\":1,\"\\u006b\":2}]");
+            data.Add(s, "POST", "/api/v1/events", "[{\"\\ud800x\":1}]");
+            data.Add(s, "POST", "/api/v1/achievements/first", "{\"progress\":1,\"progress\":2}");
+            data.Add(s, "POST", "/api/v1/leaderboard", "{\"score\":1,\"\\ud800\":2}");
+            data.Add(s, "POST", "/api/v1/leaderboard", "{\"score\":1,\"BAD\":2}");
         }
         return data;
     }
@@ -53,7 +58,7 @@ public class FailureTests
         var content = new ByteArrayContent(bytes);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         var reply = await p.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path) { Content = content });
-        Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
+        Assert.True(reply.StatusCode == HttpStatusCode.BadRequest, string.Join("\n", host.Logs.Entries.Select(e => e.Text + e.Exception)));
         var error = await reply.Error();
         foreach (var internals in new[] { "System.", "Exception", "LineNumber", "BytePosition", "0x", "'", "Utf8" })
             Assert.DoesNotContain(internals, error, StringComparison.Ordinal);

@@ -22,7 +22,7 @@ public static class Api
 
     public static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    public static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
+    public static readonly JsonDocumentOptions JsonOptions = new() { MaxDepth = 16 };
 }
 
 public sealed record ErrorReply(string Error);

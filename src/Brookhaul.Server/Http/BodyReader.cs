@@ -45,41 +45,53 @@ public static class BodyReader
             problem = $"the body is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})";
             return null;
         }
-        try
-        {
-            problem = TextProblem(doc.RootElement);
-        }
-        catch (InvalidOperationException)
-        {
-            problem = BrokenCharacter; // an escape that decodes to half a character
-        }
+        problem = TextProblem(body);
         if (problem == null) return doc;
         doc.Dispose();
         return null;
     }
 
-    /// <summary>Why the text of a parsed value cannot be taken, or null when it can. Depth is bounded by the parser.</summary>
-    private static string? TextProblem(JsonElement e)
+    /// <summary>
+    /// Why the text of a body that parsed cannot be taken, or null when it can: one pass over the tokens.
+    /// Valid UTF-8 cannot hold half a character, so only escaped strings are decoded to look for one.
+    /// </summary>
+    private static string? TextProblem(byte[] body)
     {
-        switch (e.ValueKind)
+        var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = Api.JsonOptions.MaxDepth });
+        var names = new Stack<HashSet<string>>();
+        while (reader.Read())
         {
-            case JsonValueKind.String:
-                return Texts.IsWellFormed(e.GetString()!) ? null : BrokenCharacter;
-            case JsonValueKind.Array:
-                foreach (var item in e.EnumerateArray())
-                    if (TextProblem(item) is { } p) return p;
-                return null;
-            case JsonValueKind.Object:
-                var names = new HashSet<string>(StringComparer.Ordinal);
-                foreach (var member in e.EnumerateObject())
-                {
-                    if (!Texts.IsWellFormed(member.Name)) return BrokenCharacter;
-                    if (!names.Add(member.Name)) return "the body names the member \"" + Texts.Shorten(member.Name) + "\" twice in one object";
-                    if (TextProblem(member.Value) is { } p) return p;
-                }
-                return null;
-            default:
-                return null;
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    names.Push(new HashSet<string>(StringComparer.Ordinal));
+                    break;
+                case JsonTokenType.EndObject:
+                    names.Pop();
+                    break;
+                case JsonTokenType.PropertyName:
+                    if (Decoded(ref reader) is not { } name) return BrokenCharacter;
+                    if (!names.Peek().Add(name)) return "the body names the member \"" + Texts.Shorten(name) + "\" twice in one object";
+                    break;
+                case JsonTokenType.String when reader.ValueIsEscaped:
+                    if (Decoded(ref reader) == null) return BrokenCharacter;
+                    break;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The token's text, or null when an escape in it decodes to half a character.</summary>
+    private static string? Decoded(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            var text = reader.GetString()!;
+            return Texts.IsWellFormed(text) ? text : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

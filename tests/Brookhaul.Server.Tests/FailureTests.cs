@@ -217,10 +217,10 @@ public class FailureTests
         Assert.NotNull(logs.Entries[^1].Exception);
     }
 
-    [Theory, MemberData(nameof(Stores))]
-    public async Task TheSqliteFileAndFolderAreTheServersUsersOnly(string store)
+    [Fact]
+    public async Task TheSqliteFileAndFolderAreTheServersUsersOnly()
     {
-        if (store != "sqlite" || OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return;
         var dir = Path.Combine(Directory.CreateTempSubdirectory("bh-mode-").FullName, "data");
         try
         {

@@ -97,9 +97,14 @@ public sealed class MapSeen
     public string MapId { get; set; } = "";
 }
 
-/// <summary>The one row telling which schema version the database holds.</summary>
-public sealed class SchemaInfo
+/// <summary>
+/// One counted sign-in event: a failed check of a name's password or a device's secret, or a new account,
+/// under a key saying what it counts against ("name:", "addr:", "new:"). Kept in the store so every server
+/// process counts the same; rows older than the longest window are deleted.
+/// </summary>
+public sealed class SignInAttempt
 {
-    public int Id { get; set; }
-    public int Version { get; set; }
+    public long Id { get; set; }
+    public string Key { get; set; } = "";
+    public long At { get; set; }
 }

@@ -80,16 +80,16 @@ public static class ServiceEndpoints
         if (body.Length == 0) return Api.BadRequest("the crash report is empty");
         var text = BodyReader.Utf8(body);
         if (text == null) return Api.BadRequest("a crash report must be UTF-8 text");
-        db.Crashes.Add(new CrashReport { AccountId = Auth.Player(ctx), Text = text, Received = Api.NowMs() });
+        // PostgreSQL text cannot hold NUL; the visible symbol for it keeps the report readable on both stores.
+        db.Crashes.Add(new CrashReport { AccountId = Auth.Player(ctx), Text = text.Replace('\0', '\u2400'), Received = Api.NowMs() });
         await db.SaveChangesAsync(ct);
         return Results.NoContent();
     }
 
-    private static async Task<IResult> Health(BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> Health(HttpContext ctx, BrookhaulDb db, Ops.StoreHealth health, CancellationToken ct)
     {
-        bool up;
-        try { up = await db.Database.CanConnectAsync(ct); }
-        catch (Exception e) when (e is not OperationCanceledException) { up = false; }
-        return up ? Results.Text("ok", "text/plain") : Api.Error(StatusCodes.Status503ServiceUnavailable, "the database cannot be reached");
+        if (await health.ProblemAsync(db, ct) is not { } problem) return Results.Text("ok", "text/plain");
+        ctx.Response.Headers.RetryAfter = Ops.StoreHealth.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Api.Error(StatusCodes.Status503ServiceUnavailable, problem);
     }
 }

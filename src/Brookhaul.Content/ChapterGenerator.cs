@@ -132,7 +132,7 @@ public sealed class ChapterGenerator
     // to one it can, rather than leaving a hole in the chapter. A small board keeps its size, as a smaller one
     // only has less room for the same objects.
     private GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
-        int relaxed = 0)
+        int relaxed = 0, double highest = double.MaxValue)
     {
         var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed)) with { Relaxed = relaxed };
         if (shrink > 0 && !recipe.Tutorial && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall)
@@ -149,7 +149,43 @@ public sealed class ChapterGenerator
         TimeSpan? share = SlotTime is not { } bound ? null
             : !large ? bound / Retries : planSlot == chapter.StageCount - 1 ? bound * 3 / 4 : bound / 2;
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: share, candidates: CandidatesPerTry);
+            range: ContentPlan.Range(chapter, planSlot) is var (low, high) ? (low, Math.Min(high, highest)) : null, keep: 1, timeLimit: share, candidates: CandidatesPerTry);
+    }
+
+    /// <summary>Tries at a teaching stage that has to come out easier, and where their seeds start.</summary>
+    private const int RiseTries = 12;
+    private const int RiseRetry = 100;
+
+    /// <summary>
+    /// Makes a main chapter rise from its head (<see cref="ChapterRise"/>): a teaching stage harder than the stage
+    /// after it is made again from other seeds, no harder than that stage, the last teaching stage first. Run once
+    /// the chapter's other stages are settled (after <see cref="Balance"/>), as they set the bound. Returns how
+    /// many teaching stages were made again; one that finds no easier stage keeps the one it had.
+    /// </summary>
+    public int Rise(ContentPlan.Chapter chapter, List<GeneratedStage> stages, int seed)
+    {
+        if (chapter.Prime || stages.Count != chapter.StageCount) return 0;
+        int remade = 0;
+        var generator = new StageGenerator();
+        for (int slot = Math.Min(ContentPlan.TeachingStages, stages.Count - 1) - 1; slot >= 0; slot--)
+        {
+            int bound = stages[slot + 1].Grade.Grade;
+            if (stages[slot].Grade.Grade <= bound) continue;
+            var twins = new StageTwins();
+            for (int i = 0; i < stages.Count; i++) if (i != slot) twins.Add(stages[i].Info);
+            generator.Shipped = twins;
+            GeneratedStage? made = null;
+            for (int retry = 0; retry < RiseTries && made == null; retry++)
+            {
+                made = MakeOne(generator, chapter, slot, slot, StageSeed(seed, chapter, slot, RiseRetry + retry), 0,
+                    highest: StageGrader.HighestOf(bound));
+                Attempts += generator.LastAttempts;
+            }
+            if (made == null) continue;
+            stages[slot] = made;
+            remade++;
+        }
+        return remade;
     }
 
     /// <summary>

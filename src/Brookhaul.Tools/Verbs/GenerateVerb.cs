@@ -124,6 +124,9 @@ internal static class GenerateVerb
         for (int i = 0; i + 1 < chapters.Count; i++)
             if (!chapters[i].Prime && chapters[i + 1].Prime && chapters[i + 1].Index == chapters[i].Index)
                 ChapterGenerator.Balance(chapters[i], made[i], chapters[i + 1], made[i + 1]);
+        // The teaching stages are held to the stages after them once those are settled.
+        var remade = new int[chapters.Count];
+        Parallel.For(0, chapters.Count, i => remade[i] = generators[i].Rise(chapters[i], made[i], seed));
         for (int i = 0; i < chapters.Count; i++)
         {
             var chapter = chapters[i];
@@ -140,6 +143,11 @@ internal static class GenerateVerb
             }
             text.WriteLine(FormattableString.Invariant(
                 $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {generator.Relaxed} under looser rules, {seconds[i]:0.0} s"));
+            if (remade[i] > 0)
+                text.WriteLine(FormattableString.Invariant($"  {remade[i]} teaching stages made again to stay below the stage after them"));
+            var problems = ChapterRise.Problems(stages, chapter.Prime ? 0 : ContentPlan.TeachingStages);
+            foreach (var problem in problems) text.WriteLine("  does not rise: " + problem);
+            missing[i] += problems.Count;
             if (generator.StoppedByTime > 0)
                 text.WriteLine(FormattableString.Invariant($"  {generator.StoppedByTime} stages stopped by time"));
             var dropped = new List<string>();

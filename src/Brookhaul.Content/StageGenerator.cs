@@ -32,9 +32,12 @@ public sealed class StageGenerator
     /// <summary>
     /// The best of the first few kept candidates: the one whose difficulty lies nearest <paramref name="target"/>
     /// (any when it is negative), among those inside <paramref name="range"/>. Null when no candidate could be kept.
+    /// <paramref name="tried"/> hears the count of candidates tried after each; <paramref name="cancel"/> is
+    /// looked at between candidates.
     /// </summary>
     public GeneratedStage? Generate(StageRecipe recipe, int seed, string stageName, double target = -1, int keep = 4,
-        (double Low, double High)? range = null, TimeSpan? timeLimit = null, int candidates = Candidates)
+        (double Low, double High)? range = null, TimeSpan? timeLimit = null, int candidates = Candidates,
+        Action<int>? tried = null, CancellationToken cancel = default)
     {
         GeneratedStage? best = null;
         int kept = 0;
@@ -44,9 +47,10 @@ public sealed class StageGenerator
         for (int i = 0; i < candidates && kept < keep; i++)
         {
             if (timeLimit is { } limit && System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit) { StoppedByTime = true; break; }
+            cancel.ThrowIfCancellationRequested();
             LastAttempts++;
-            var rng = new Random(unchecked(seed * 7919 + i * 104729 + 17));
-            var stage = TryCandidate(recipe, rng, stageName);
+            var stage = TryCandidate(recipe, CandidateRandom(seed, i), stageName);
+            tried?.Invoke(LastAttempts);
             if (stage == null) continue;
             // Looser tries keep a prime stage off the easy end, at half its floor, and a main stage under its
             // chapter's ceiling, until the very last ones.
@@ -61,6 +65,20 @@ public sealed class StageGenerator
         }
         return best;
     }
+
+    /// <summary>
+    /// Candidate <paramref name="index"/> of the seed, as <see cref="Generate"/> would look at it: finished and
+    /// graded, or null when it could not be kept; its difficulty is not looked at. Candidates depend on nothing
+    /// but their seed and index, so they can be tried side by side, one generator a thread.
+    /// </summary>
+    public GeneratedStage? Candidate(StageRecipe recipe, int seed, int index, string stageName)
+    {
+        var stage = TryCandidate(recipe, CandidateRandom(seed, index), stageName);
+        if (stage != null && Shipped != null && Shipped.Contains(stage.Info)) { No("same as another stage"); return null; }
+        return stage;
+    }
+
+    private static Random CandidateRandom(int seed, int index) => new(unchecked(seed * 7919 + index * 104729 + 17));
 
     /// <summary>Why candidates were dropped, by reason, over this generator's life.</summary>
     public readonly SortedDictionary<string, int> Rejections = new(StringComparer.Ordinal);

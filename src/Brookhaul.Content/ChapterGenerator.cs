@@ -148,8 +148,9 @@ public sealed class ChapterGenerator
         bool large = shrink == 0 && relaxed == 0 && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall;
         TimeSpan? share = SlotTime is not { } bound ? null
             : !large ? bound / Retries : planSlot == chapter.StageCount - 1 ? bound * 3 / 4 : bound / 2;
+        var (low, high) = ContentPlan.Range(chapter, planSlot);
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot) is var (low, high) ? (low, Math.Min(high, highest)) : null, keep: 1, timeLimit: share, candidates: CandidatesPerTry);
+            range: (low, Math.Min(high, highest)), keep: 1, timeLimit: share, candidates: CandidatesPerTry);
     }
 
     /// <summary>Tries at a teaching stage that has to come out easier, and where their seeds start.</summary>

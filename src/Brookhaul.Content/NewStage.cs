@@ -1,15 +1,4 @@
-using Brookhaul.Core.Stage;
-
 namespace Brookhaul.Content;
-
-/// <summary>A stage made from a code, with its grade.</summary>
-public sealed record NewStageResult(StageCode Code, MapInfoVerB Info, StageGrade Grade);
-
-/// <summary>How far a new stage has come: candidates tried out of the most it will try.</summary>
-public readonly record struct NewStageProgress(int Tried, int Budget)
-{
-    public double Fraction => Budget == 0 ? 1 : Math.Min(1.0, (double)Tried / Budget);
-}
 
 /// <summary>
 /// Makes a stage from a <see cref="StageCode"/>: a board of the code's size built around its mechanics, every

@@ -4,26 +4,28 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Core;
 
 /// <summary>
-/// The values that cross scene changes, by the names the rest of the game knows them by. They are not
-/// kept here: each reads or writes the current run's state (<see cref="RunContext.Play"/>, its progress
-/// record and catalogue). Split into partial files by the subsystem that owns each group.
+/// The game's fixed values and the modes' names. What crosses scene changes lives in the run's
+/// <see cref="PlayState"/>, handed to whoever needs it. Split into partial files by the subsystem that owns each group.
 /// </summary>
 public static partial class GlobalVariables
 {
     public const int TileSize = 32;
 
-    private static PlayState Play => RunContext.Current.Play;
+    // Until the rules ask the board for its size, the stage loaded in this flow of control keeps it here.
+#pragma warning disable RS0030
+    private static readonly AsyncLocal<(int Width, int Height)> loadedSize = new();
+#pragma warning restore RS0030
 
     /// <summary>Size of the stage currently loaded; set when a stage is loaded.</summary>
     public static int GameWidth
     {
-        get => Play.GameWidth;
-        set => Play.GameWidth = value;
+        get => loadedSize.Value.Width;
+        set => loadedSize.Value = (value, loadedSize.Value.Height);
     }
 
     public static int GameHeight
     {
-        get => Play.GameHeight;
-        set => Play.GameHeight = value;
+        get => loadedSize.Value.Height;
+        set => loadedSize.Value = (loadedSize.Value.Width, value);
     }
 }

@@ -14,7 +14,6 @@ public static partial class GlobalVariables
     // Until the rules ask the board for its size, the stage loaded in this flow of control keeps it here.
 #pragma warning disable RS0030
     private static readonly AsyncLocal<(int Width, int Height)> loadedSize = new();
-#pragma warning restore RS0030
 
     /// <summary>Size of the stage currently loaded; set when a stage is loaded.</summary>
     public static int GameWidth
@@ -28,4 +27,5 @@ public static partial class GlobalVariables
         get => loadedSize.Value.Height;
         set => loadedSize.Value = (loadedSize.Value.Width, value);
     }
+#pragma warning restore RS0030
 }

@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 /// <summary>
 /// A run of its own for one test: a fresh data folder, a context over it handed to the code under test,

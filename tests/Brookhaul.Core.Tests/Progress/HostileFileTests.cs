@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 /// <summary>
 /// Every file the game reads from its data folder, replaced by a link to a device or a named pipe: each read

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 /// <summary>
 /// A run of the progress record on a fresh temporary data folder with a test catalogue. <see cref="Restart"/> acts like quitting and starting the game again.

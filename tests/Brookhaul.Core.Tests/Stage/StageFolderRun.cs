@@ -1,4 +1,5 @@
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
 /// <summary>
 /// A run of its own over fresh saved and shipped stage folders, removed afterwards.

@@ -3,6 +3,7 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -29,10 +30,11 @@ internal sealed class PauseMenu
     /// <summary>Restart is offered only while the road can be edited.</summary>
     public Func<bool> CanRestart = static () => true;
 
-    public PauseMenu(GameHost host)
+    /// <param name="popups">Where the menu says it is open.</param>
+    public PauseMenu(GameHost host, PopupRegistry popups)
     {
         this.host = host;
-        popups = PopupRegistry.Of(host);
+        this.popups = popups;
         popup = new Popup("Pause", Draw) { OnBackground = () => Choose(Choice.Resume) };
     }
 

@@ -4,8 +4,10 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Core.Rules;
 using Brookhaul.Game.App;
+using Brookhaul.Game.Play;
+using Brookhaul.Game.App.Services;
 
-namespace Brookhaul.Game.Play;
+namespace Brookhaul.Game.App;
 
 /// <summary>
 /// Plays a pointer and key script through the engine's input, as a player's hand would: each command holds
@@ -31,6 +33,10 @@ internal sealed class ScriptedInput : Component
     /// <summary>A wait gives up after this many frames, so a broken script cannot hang a test.</summary>
     public int WaitLimitFrames = 60 * 60;
     public Action<string> Report = static _ => { };
+    /// <summary>The lobby has become interactive in this run ("wait-lobby"); the program tells it from the run's start-up clock.</summary>
+    public Func<bool> LobbyInteractive = static () => false;
+    /// <summary>The run's popups ("wait-popup"); the program hands in the run's.</summary>
+    public PopupRegistry Popups = new();
 
     public static ScriptedInput FromLines(IEnumerable<string> lines, out string? error)
     {
@@ -109,10 +115,10 @@ internal sealed class ScriptedInput : Component
                     if (!Waiting(Stage != null)) return;
                     break;
                 case "wait-lobby":
-                    if (!Waiting(GameRun.Of(host)?.Clock.LobbyInteractiveMs != null)) return;
+                    if (!Waiting(LobbyInteractive())) return;
                     break;
                 case "wait-popup":
-                    if (!Waiting(PopupRegistry.Of(host).Top != null || host.Ui.Popups.Top != null)) return;
+                    if (!Waiting(Popups.Top != null || host.Ui.Popups.Top != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;

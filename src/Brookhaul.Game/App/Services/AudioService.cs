@@ -5,14 +5,14 @@ using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Keeps the run's <see cref="AudioManager"/> going: starts it with the saved switches, hands it a frame
 /// every frame, and asks for the loop that belongs to each scene as the scenes change (the lobby's, or the
 /// main or prime chapter's in a stage).
 /// </summary>
-internal sealed class AudioService : Component
+internal sealed class AudioService(GameRun run) : Component
 {
     /// <summary>Marks the sound's lines in the game's log.</summary>
     public const string LogPrefix = "audio: ";
@@ -21,16 +21,10 @@ internal sealed class AudioService : Component
 
     public AudioManager? Manager { get; private set; }
 
-    /// <summary>The audio of the run on <paramref name="host"/>, none before it is up (or in a bare test host).</summary>
-    public static AudioManager? Of(Brookhaul.Engine.Scenes.GameHost? host) =>
-        host?.Services.Get<AudioService>()?.Manager ?? host?.Services.Get<AudioManager>();
-
     protected override void Awake()
     {
-        Host?.Services.Register(this);
-        var run = GameRun.Of(Host);
-        var context = run?.Context ?? RunContext.Current;
-        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
+        var context = run.Context;
+        Manager = AudioManager.Start(Host?.Services, run.OpenAudio, new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
         // The volumes the player chose on the settings screen.
         var chosen = new GameSettings(context);
         Manager.MusicVolume = chosen.MusicVolume;
@@ -45,14 +39,12 @@ internal sealed class AudioService : Component
         var scene = Host?.Scenes.Active?.Name ?? "";
         if (scene == lastScene) return;
         lastScene = scene;
-        var run = GameRun.Of(Host);
-        var track = AudioManager.BgmFor(scene, run != null && IsPrimeChapter(run.CatalogueLoader.Catalogue, run.Context.Play.Stage.ChapterName));
+        var track = AudioManager.BgmFor(scene, IsPrimeChapter(run.CatalogueLoader.Catalogue, run.Context.Play.Stage.ChapterName));
         if (track != AudioManager.BGMType.None) manager.PlayBGM(track);
     }
 
     protected override void OnDestroy()
     {
-        Host?.Services.Remove(this);
         Manager?.Dispose();
     }
 

@@ -3,8 +3,9 @@ using System.Diagnostics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Loads the chapter catalogue and the lobby's model templates off the main loop while the logo shows.
@@ -43,7 +44,7 @@ internal sealed class CatalogueLoader
         loading = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
-            var holder = ChapterDataHolder.LoadAll(folder);
+            var holder = ChapterDataHolder.LoadAll(folder, run.StageFolder);
             try { templates?.Invoke(); }
             catch (Exception e) { Log.Error($"templates could not be built: {e.Message}"); }
             LoadMilliseconds = sw.Elapsed.TotalMilliseconds;

@@ -10,20 +10,5 @@ namespace Brookhaul.Core;
 /// </summary>
 public static partial class GlobalVariables
 {
-    public const int TileSize = 32;
-
     private static PlayState Play => RunContext.Current.Play;
-
-    /// <summary>Size of the stage currently loaded; set when a stage is loaded.</summary>
-    public static int GameWidth
-    {
-        get => Play.GameWidth;
-        set => Play.GameWidth = value;
-    }
-
-    public static int GameHeight
-    {
-        get => Play.GameHeight;
-        set => Play.GameHeight = value;
-    }
 }

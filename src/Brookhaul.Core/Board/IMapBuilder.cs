@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
@@ -17,12 +16,10 @@ public interface IMapBuilder
     RoadTile GenerateRoad(GridPos pos, bool isStartPoint, bool isEndPoint);
     Truck GenerateTruck(int truckSize, GridPos startOuterPos, int width, int height);
 
-    /// <summary>Where a cell sits in the scene for a board of this size.</summary>
-    Vector3 CalculateTileWorldPos(GridPos pos, int width, int height);
-
     void DestroyTile(TileScript tile);
     /// <summary>The object or road piece has left the board: its presentation goes.</summary>
     void DestroyTileObject(TileObject obj);
     void DestroyTruck(Truck truck);
-    void MoveTile(TileScript tile, Vector3 worldPos);
+    /// <summary>The cell now stands at its new position on a board of this size (the editor resized the board).</summary>
+    void MoveTile(TileScript tile, int width, int height);
 }

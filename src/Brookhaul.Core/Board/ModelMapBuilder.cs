@@ -1,5 +1,3 @@
-using System.Numerics;
-using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
@@ -29,11 +27,8 @@ public sealed class ModelMapBuilder : IMapBuilder
         return truck;
     }
 
-    public Vector3 CalculateTileWorldPos(GridPos pos, int width, int height) =>
-        new(GlobalVariables.TileSize * (pos.X - (width - 1) / 2f), 0, GlobalVariables.TileSize * (pos.Y - (height - 1) / 2f));
-
     public void DestroyTile(TileScript tile) { }
     public void DestroyTileObject(TileObject obj) { }
     public void DestroyTruck(Truck truck) { }
-    public void MoveTile(TileScript tile, Vector3 worldPos) { }
+    public void MoveTile(TileScript tile, int width, int height) { }
 }

@@ -6,8 +6,7 @@ namespace Brookhaul.Core.Board;
 
 /// <summary>
 /// What crosses scene changes in one run besides progress: the stage handed to the next stage scene, the
-/// game and speed modes, the board the editor hands over and what the stage gives back to it, and the board
-/// now loaded (its size). <see cref="GlobalVariables"/> reads and writes the current run's copy.
+/// game and speed modes, and the board the editor hands over and what the stage gives back to it. <see cref="GlobalVariables"/> reads and writes the current run's copy.
 /// </summary>
 public sealed class PlayState
 {
@@ -28,10 +27,6 @@ public sealed class PlayState
 
     /// <summary>Roads left unfinished in this run, by stage name: each road's joins, laid again when the stage reopens.</summary>
     public readonly Dictionary<string, List<(GridPos A, GridPos B)>> UnfinishedRoads = new(StringComparer.OrdinalIgnoreCase);
-
-    /// <summary>Size of the stage now loaded; set when a stage is loaded.</summary>
-    public int GameWidth;
-    public int GameHeight;
 
     /// <summary>
     /// Hands the stage request to the stage scene that is starting. Its first-title mark is used once: a

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
@@ -15,19 +14,8 @@ public sealed partial class TileMap
     /// <summary>Told after each indicator refresh, for every object: destinations their amount, tunnels their use.</summary>
     public Action<TileObject>? IndicatorObjectDel;
 
-    /// <summary>Told after each indicator refresh: the truck's amount and the colour to show it in.</summary>
-    public Action<int, TruckStatusColour>? TruckStatusDel;
-
-    /// <summary>The colours of the truck's status display.</summary>
-    public enum TruckStatusColour { White, Green, Yellow, Red }
-
-    public static TruckStatusColour StatusColourOf(WaterType type) => type switch
-    {
-        WaterType.Purple => TruckStatusColour.Green,
-        WaterType.Yellow => TruckStatusColour.Yellow,
-        WaterType.Red => TruckStatusColour.Red,
-        _ => TruckStatusColour.White,
-    };
+    /// <summary>Told after each indicator refresh: the water the truck would end the current road with.</summary>
+    public Action<int, WaterType>? TruckStatusDel;
 
     /// <summary>Drives the current road silently and lights every station side the truck would serve.</summary>
     public void UpdateAllTileIndicators(GameLogic gameLogic)
@@ -52,29 +40,7 @@ public sealed partial class TileMap
         if (IndicatorObjectDel != null)
             foreach (var entry in tileObjects) IndicatorObjectDel(entry.Value);
 
-        if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, StatusColourOf(truck.WaterHolder.WaterType));
-    }
-
-    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir)
-    {
-        if (!dir.IsValid() || !tiles.TryGetValue(pos, out var cell)) return;
-        IndicatorAnimDel?.Invoke(cell, dir);
-    }
-
-    /// <summary>Told for every destination that is not complete when a drive fails, and for every one when it clears.</summary>
-    public Action<WaterDestination>? FailHighlightDel;
-    public Action<WaterDestination>? BuildBuildingDel;
-
-    public void FailHighlightAllFailedDests()
-    {
-        foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d && !d.IsComplete()) FailHighlightDel?.Invoke(d);
-    }
-
-    public void BuildAllBuildings()
-    {
-        foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d) BuildBuildingDel?.Invoke(d);
+        if (truck != null) TruckStatusDel?.Invoke(truck.WaterHolder.Amount, truck.WaterHolder.WaterType);
     }
 
     /// <summary>Whether the stage's stored solution clears it.</summary>
@@ -90,7 +56,7 @@ public sealed partial class TileMap
     /// player's road: the cells are laid as bare fixed pieces and the objects joined to them as drawing would.
     /// The objects and the truck are reset afterwards; the results stay in logic. Null when no stage is loaded.
     /// </summary>
-    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool addAction)
+    public List<GameAction>? RunSolution(GameLogic logic, IReadOnlyList<SolutionRoad> road, bool withRecords)
     {
         if (truck == null || startOuterTile == null || endOuterTile == null) return null;
         var roadDic = MakeSolutionRoadDic(road, this);
@@ -99,7 +65,7 @@ public sealed partial class TileMap
         try
         {
             // The run's own list is reused by its next run; hand out a copy.
-            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, addAction));
+            return new List<GameAction>(logic.Rungame(truck, tileObjects, roadDic, endOuterTile.Pos, withRecords));
         }
         finally
         {
@@ -210,10 +176,10 @@ public sealed partial class TileMap
         }
     }
 
-    /// <summary>Two scene positions for the drag hint: where the driven road ends, and where to head next.</summary>
-    public bool TryGetCurrentGoal(GameLogic logic, out Vector3 from, out Vector3 to)
+    /// <summary>Two cells for the drag hint: where the driven road ends, and where to head next.</summary>
+    public bool TryGetCurrentGoal(GameLogic logic, out GridPos from, out GridPos to)
     {
-        from = to = Vector3.Zero;
+        from = to = GridPos.None;
         var path = logic.RoadPathList;
         if (path.Count == 0) return false;
         var last = path[path.Count - 1];
@@ -226,8 +192,8 @@ public sealed partial class TileMap
         if (goal.Amount >= goal.Require) target = EndOuterTilePos;
         else target = goal.Pos + RoadDirection.Down.Step();
         if (!tiles.ContainsKey(target)) return false;
-        from = GetTilePosAt(last.Pos);
-        to = GetTilePosAt(target);
+        from = last.Pos;
+        to = target;
         return true;
     }
 }

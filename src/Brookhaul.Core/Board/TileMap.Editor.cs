@@ -7,32 +7,13 @@ namespace Brookhaul.Core.Board;
 /// <summary>The stage editor's operations on the board: ends, cells, size, truck and writing the stage back.</summary>
 public sealed partial class TileMap
 {
-    /// <summary>The editor's handler for the cells it takes over.</summary>
-    public Action<TileScript>? EditorTileHandler;
-
     public void SetStartPos(GridPos pos) => startPos = pos;
     public void SetEndPos(GridPos pos) => endPos = pos;
 
-    public void SetTileForEditor(TileScript tile)
-    {
-        tile.enableClickForEditor = false;
-        tile.EditorClickDel = EditorTileHandler;
-    }
-
-    public void SetTilesForEditor()
-    {
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-                if (tiles.TryGetValue(new GridPos(x, y), out var tile)) SetTileForEditor(tile);
-        if (startOuterTile != null) SetTileForEditor(startOuterTile);
-        if (endOuterTile != null) endOuterTile.enableClickForEditor = false;
-    }
-
-    public TileScript AddNewTile(GridPos pos, bool forEditor)
+    public TileScript AddNewTile(GridPos pos)
     {
         var tile = Builder.GenerateTile(pos, width, height);
         AddTile(tile);
-        if (forEditor) SetTileForEditor(tile);
         return tile;
     }
 
@@ -60,10 +41,10 @@ public sealed partial class TileMap
     }
 
     /// <summary>Turns a cell back into land; an object on it is rebuilt on the new cell.</summary>
-    public void ReplaceTileIfIsTileWater(GridPos pos, bool forEditor, out bool tileObjRemoved)
+    public void ReplaceTileIfIsTileWater(GridPos pos, out bool tileObjRemoved)
     {
         RemoveTileOnly(pos);
-        var tile = AddNewTile(pos, forEditor);
+        var tile = AddNewTile(pos);
         tileObjRemoved = false;
         if (!tileObjects.TryGetValue(pos, out var obj)) return;
         // One object a cell: the rebuilt object replaces the old one instead of doubling it.
@@ -74,12 +55,12 @@ public sealed partial class TileMap
         tileObjRemoved = true;
     }
 
-    public void ScaleWidth(int dx, int max, bool forEditor)
+    public void ScaleWidth(int dx, int max)
     {
         int next = Math.Clamp(dx + width, 1, Math.Max(1, max - 1));
         bool outerListed = DetachOuterTiles();
         for (int x = width; x < next; x++)
-            for (int y = 0; y < height; y++) AddNewTile(new GridPos(x, y), forEditor);
+            for (int y = 0; y < height; y++) AddNewTile(new GridPos(x, y));
         for (int x = next; x < width; x++)
             for (int y = 0; y < height; y++)
             {
@@ -91,12 +72,12 @@ public sealed partial class TileMap
         if (outerListed) AddOuterTileIntoTiles();
     }
 
-    public void ScaleHeight(int dy, int max, bool forEditor)
+    public void ScaleHeight(int dy, int max)
     {
         int next = Math.Clamp(dy + height, 1, Math.Max(1, max - 1));
         bool outerListed = DetachOuterTiles();
         for (int y = height; y < next; y++)
-            for (int x = 0; x < width; x++) AddNewTile(new GridPos(x, y), forEditor);
+            for (int x = 0; x < width; x++) AddNewTile(new GridPos(x, y));
         for (int y = next; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -125,7 +106,7 @@ public sealed partial class TileMap
     {
         foreach (var entry in tiles)
             if (entry.Value != startOuterTile && entry.Value != endOuterTile)
-                Builder.MoveTile(entry.Value, Builder.CalculateTileWorldPos(entry.Key, width, height));
+                Builder.MoveTile(entry.Value, width, height);
         if (startOuterTile != null) RepositionOuterTile(startOuterTile, ref startPos, endPos);
         if (endOuterTile != null) RepositionOuterTile(endOuterTile, ref endPos, startPos);
         if (truck != null && startOuterTile != null)
@@ -155,7 +136,7 @@ public sealed partial class TileMap
             tiles.TryAdd(outer, tile);
         }
         else tile.Pos = outer;
-        Builder.MoveTile(tile, Builder.CalculateTileWorldPos(outer, width, height));
+        Builder.MoveTile(tile, width, height);
     }
 
     /// <summary>The truck's capacity steps 1, 2, 3 and back to 1.</summary>

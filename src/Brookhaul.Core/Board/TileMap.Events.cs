@@ -29,9 +29,6 @@ public sealed partial class TileMap : ITileBoard
     /// <summary>The success light on a side of a cell went on (true) or off.</summary>
     public Action<TileScript, RoadDirection, bool>? IndicatorChangedDel;
 
-    /// <summary>The success light on a side of a cell flashes as the truck is served there.</summary>
-    public Action<TileScript, RoadDirection>? IndicatorAnimDel;
-
     // Tunnels, trampolines and ice on this board carry a drawn road on through it.
     private int extensionDepth;
 

@@ -6,10 +6,10 @@ namespace Brookhaul.Core.Board;
 /// <summary>Hint pieces from the stored solution, the player's road in stored form, and the stored solution.</summary>
 public sealed partial class TileMap
 {
-    /// <summary>The hint piece's presentation is told to get ready for, play and finish its appear animation.</summary>
-    public Action<RoadTile, RoadTile?, bool>? HintAppearDel;
-    /// <summary>A hint piece laid again after a reset: shown at once in its shape, beacon on.</summary>
-    public Action<RoadTile>? HintShowDel;
+    /// <summary>A hint revealed a solution cell: its piece, and for the hint's last cell the stub laid on its exit side.</summary>
+    public Action<RoadTile, RoadTile?, bool>? HintRevealedDel;
+    /// <summary>A revealed cell's piece was laid again after the road was reset.</summary>
+    public Action<RoadTile>? HintRelaidDel;
 
     /// <summary>Lays one hint cell and switches its hint look on; lastRoad is the stub laid on its exit side.</summary>
     public RoadTile? MakeHintRoad(SolutionRoad road, out RoadTile? lastRoad)
@@ -25,17 +25,17 @@ public sealed partial class TileMap
         if (!hintRoads.TryAdd(road.pos, road)) return false;
         var hint = MakeHintRoad(road, out var lastRoad);
         if (hint == null) return false;
-        HintAppearDel?.Invoke(hint, isLastOne ? lastRoad : null, isLastOne);
+        HintRevealedDel?.Invoke(hint, isLastOne ? lastRoad : null, isLastOne);
         return true;
     }
 
-    /// <summary>Lays every revealed cell again after the road was reset, without animation.</summary>
+    /// <summary>Lays every revealed cell again after the road was reset.</summary>
     public void ReGenerateHintRoads()
     {
         foreach (var entry in hintRoads)
         {
             var hint = MakeHintRoad(entry.Value, out _);
-            if (hint != null) HintShowDel?.Invoke(hint);
+            if (hint != null) HintRelaidDel?.Invoke(hint);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
@@ -160,13 +159,7 @@ public sealed partial class TileMap
     public void ResetObjectState()
     {
         ResetAllObjects();
-        DecreaseAllTileTouchBounds();
         ResetTruck();
-    }
-
-    public void DecreaseAllTileTouchBounds()
-    {
-        foreach (var entry in tiles) entry.Value.boundIncreased = false;
     }
 
     /// <summary>Told for every object when its completed look should be switched off.</summary>
@@ -192,7 +185,8 @@ public sealed partial class TileMap
 
     // Running.
 
-    public List<GameAction> RunGame(GameLogic logic, bool addAction)
+    /// <summary>Drives the player's road; with records, for showing the drive.</summary>
+    public List<GameAction> RunGame(GameLogic logic, bool withRecords)
     {
         ResetObjectState();
         if (truck == null)
@@ -200,7 +194,7 @@ public sealed partial class TileMap
             Log.Error("Drive asked of a board with no stage loaded");
             return new List<GameAction>();
         }
-        return logic.Rungame(truck, tileObjects, roads, EndOuterTilePos, addAction);
+        return logic.Rungame(truck, tileObjects, roads, EndOuterTilePos, withRecords);
     }
 
     // Queries.
@@ -208,7 +202,6 @@ public sealed partial class TileMap
     public TileScript GetTileAt(GridPos pos) => tiles[pos];
     public bool TileExistsAt(GridPos pos) => tiles.ContainsKey(pos);
     public bool TileObjectExistsAt(GridPos pos) => tileObjects.ContainsKey(pos);
-    public Vector3 GetTilePosAt(GridPos pos) => Builder.CalculateTileWorldPos(tiles[pos].Pos, width, height);
     public RoadTile? GetRoadAt(GridPos pos) => roads.TryGetValue(pos, out var r) ? r : null;
     public TileObject? GetTileObjectAt(GridPos pos) => tileObjects.TryGetValue(pos, out var o) ? o : null;
 

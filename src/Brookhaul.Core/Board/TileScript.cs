@@ -8,12 +8,8 @@ public abstract class TileScript
     public GridPos Pos;
     /// <summary>The object or road piece standing on it.</summary>
     public TileObject? TileObject;
+    /// <summary>False for water: no road can be laid on it.</summary>
     public bool canMakeRoad = true;
-    public bool interactableTile = true;
-    public bool enableClickForEditor = true;
-    public bool boundIncreased;
-    /// <summary>The editor's handler for clicks on this cell, when the editor has taken it over.</summary>
-    public Action<TileScript>? EditorClickDel;
 
     public readonly TileIndicator[] SuccessIndicator =
         { new(RoadDirection.Up), new(RoadDirection.Down), new(RoadDirection.Left), new(RoadDirection.Right) };
@@ -21,9 +17,6 @@ public abstract class TileScript
         { new(RoadDirection.Up), new(RoadDirection.Down), new(RoadDirection.Left), new(RoadDirection.Right) };
 
     protected TileScript(GridPos pos) => Pos = pos;
-
-    /// <summary>Touches count only while both the cell and the editor allow them.</summary>
-    public bool IsTouchable => interactableTile && enableClickForEditor;
 
     public TileIndicator GetSuccessIndicator(RoadDirection side) => SuccessIndicator[(int)side];
 }

@@ -17,8 +17,8 @@ public sealed partial class StageEditor
     {
         if (touchBlock) { Refuse("Answer the question first"); return; }
         int w = tileMap.Width, h = tileMap.Height;
-        if (dx != 0) tileMap.ScaleWidth(dx, MaxMapSize, true);
-        if (dy != 0) tileMap.ScaleHeight(dy, MaxMapSize, true);
+        if (dx != 0) tileMap.ScaleWidth(dx, MaxMapSize);
+        if (dy != 0) tileMap.ScaleHeight(dy, MaxMapSize);
         if (tileMap.Width == w && tileMap.Height == h)
         {
             Refuse($"The board stays {w} × {h}: sides go from 1 to {MaxMapSize - 1}");

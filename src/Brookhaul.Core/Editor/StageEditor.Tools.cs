@@ -32,7 +32,7 @@ public sealed partial class StageEditor
                 break;
             case EditorType.Tunnel: TunnelClick(pos, obj); break;
             case EditorType.Tile:
-                tileMap.ReplaceTileIfIsTileWater(pos, true, out _);
+                tileMap.ReplaceTileIfIsTileWater(pos, out _);
                 tileMap.RemoveTileObjectAtIfExists(pos);
                 Commit($"Fresh ground at {pos}");
                 break;

@@ -7,7 +7,7 @@ namespace Brookhaul.Core.Rules;
 
 /// <summary>
 /// The drive: the truck follows the road cell by cell from the start until it cannot go on, serving the objects
-/// it passes. With records off it touches only the two tables, the truck, the objects and its own results, and
+/// it passes. Without records it touches only the two tables, the truck, the objects and its own results, and
 /// reuses every buffer, so the editor and the search can run it as often as they like.
 /// </summary>
 public sealed class GameLogic
@@ -23,7 +23,8 @@ public sealed class GameLogic
     public GridPos endPos;
     public GridPos startPos;
     private readonly List<RoadTile> roadPathList = new();
-    public bool generateAnimation = true;
+    // Whether this run keeps its records; a silent run makes none, so it allocates nothing a step.
+    private bool recording;
     public bool gameClear;
     public readonly Dictionary<GridPos, TileIndicatorData> IndicatorDataDic = new();
     public int count;
@@ -49,12 +50,14 @@ public sealed class GameLogic
     public WaterStateHolder TruckWaterState => truck.WaterHolder;
 
     /// <summary>
-    /// Drives the truck over the tables. The truck and the objects must have been reset. Returns the movement
-    /// records (empty unless <paramref name="addAction"/>); the same list is reused by the next run. Objects
-    /// that act on the drive (switches, moving road) are handed this drive when they serve the truck.
+    /// Drives the truck over the tables. The truck and the objects must have been reset. With
+    /// <paramref name="withRecords"/> every step and service is handed to <see cref="ActionSink"/> as a record and
+    /// the movement records are returned (the same list is reused by the next run); whoever shows the drive
+    /// decides what to make of them. Objects that act on the drive (switches, moving road) are handed this drive
+    /// when they serve the truck.
     /// </summary>
     public List<GameAction> Rungame(Truck truck, Dictionary<GridPos, TileObject> tileObjects,
-        Dictionary<GridPos, RoadTile> roadList, GridPos endPos, bool addAction)
+        Dictionary<GridPos, RoadTile> roadList, GridPos endPos, bool withRecords)
     {
         this.truck = truck;
         TileObjectDic = tileObjects;
@@ -62,7 +65,7 @@ public sealed class GameLogic
         this.endPos = endPos;
         startPos = truck.Pos;
         ClearIndicators();
-        generateAnimation = addAction;
+        recording = withRecords;
         TruckWrongPos = DestNotFull = false;
         currTruckActions.Clear();
         count = 0;
@@ -103,8 +106,8 @@ public sealed class GameLogic
     public bool ActuateTileObject(GridPos pos)
     {
         if (!TileObjectDic.TryGetValue(pos, out var obj)) return false;
-        var record = obj.Actuate(generateAnimation);
-        if (record != null && generateAnimation) ActionSink.AddAction(record);
+        var record = obj.Actuate(recording);
+        if (record != null && recording) ActionSink.AddAction(record);
         return true;
     }
 
@@ -227,7 +230,7 @@ public sealed class GameLogic
     private void InteractTile(TileObject tile, RoadDirection indicatorDir)
     {
         tile.Interact(truck, this);
-        if (!generateAnimation) return;
+        if (!recording) return;
         var tank = truck.WaterHolder;
         var record = GameAction.MakeTileInteractAction(tile.ObjectType, truck, new ActionInfo(tank.WaterType, tank.Amount),
             tile, new ActionInfo(tile.WaterType, tile.Amount), indicatorDir);
@@ -306,7 +309,7 @@ public sealed class GameLogic
         truck.PrevDir = exit;
         nextState = TruckState.TruckTileInteract;
 
-        if (generateAnimation && nextPiece != null) RecordMove(current, nextPiece, exit, next);
+        if (recording && nextPiece != null) RecordMove(current, nextPiece, exit, next);
     }
 
     private void RecordMove(TileObject current, TileObject nextPiece, RoadDirection exit, GridPos next)

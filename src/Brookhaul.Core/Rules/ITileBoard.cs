@@ -8,6 +8,10 @@ namespace Brookhaul.Core.Rules;
 /// </summary>
 public interface ITileBoard
 {
+    /// <summary>The board's size in cells; the outer cells of start and end lie beyond it.</summary>
+    int Width { get; }
+    int Height { get; }
+
     /// <summary>The road piece at pos, else the object at pos, else none.</summary>
     IMovableTile? GetMovableTileAt(GridPos pos);
 
@@ -22,4 +26,12 @@ public interface ITileBoard
 
     /// <summary>Something else an object shows has changed: the joins across an ice sheet.</summary>
     void ObjectChanged(TileObject obj);
+}
+
+/// <summary>Questions every board answers the same way from its size.</summary>
+public static class TileBoardExtension
+{
+    /// <summary>Whether pos is one of the board's own cells (the outer cells are not).</summary>
+    public static bool Contains(this ITileBoard board, GridPos pos) =>
+        pos.X >= 0 && pos.X < board.Width && pos.Y >= 0 && pos.Y < board.Height;
 }

@@ -70,10 +70,6 @@ public static class RoadDirectionExtension
         return dx * dx + dy * dy == 1;
     }
 
-    /// <summary>Whether pos is a cell of the stage currently loaded.</summary>
-    public static bool IsInTiles(this GridPos pos) =>
-        pos.X >= 0 && pos.X < GlobalVariables.GameWidth && pos.Y >= 0 && pos.Y < GlobalVariables.GameHeight;
-
     /// <summary>The shape of a cell whose road enters through <paramref name="from"/> and leaves through <paramref name="to"/>.</summary>
     public static RoadType GetRoadTypeWith(RoadDirection from, RoadDirection to)
     {

@@ -51,9 +51,6 @@ public abstract class TileObject : IMovableTile
     public virtual bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => false;
     public virtual GridPos GetNextPosComeFrom(RoadDirection from) => pos;
 
-    /// <summary>The name of the model the scene builder shows for this object; null for none.</summary>
-    public virtual string? GetBehaviourResource() => null;
-
     public virtual bool TryFixConnect(RoadDirection dir) => false;
 
     public bool IsConnectWith(IMovableTile tile) => IsConnectWith(tile.GetPos());

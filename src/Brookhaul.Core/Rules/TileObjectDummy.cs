@@ -7,5 +7,4 @@ public sealed class TileObjectDummy : TileObject
     protected override void InnerResetTileObject() { }
     public override bool CanDrag() => false;
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.None);
-    public override string? GetBehaviourResource() => "None";
 }

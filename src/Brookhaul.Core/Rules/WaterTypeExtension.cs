@@ -13,14 +13,4 @@ public static class WaterTypeExtension
         WaterType.Red => WaterType.Pure,
         _ => WaterType.Purple,
     };
-
-    /// <summary>The word the model names use for a colour; Pure water is shown blue.</summary>
-    public static string ModelColourName(this WaterType type) => type switch
-    {
-        WaterType.Pure => "Blue",
-        WaterType.Purple => "Purple",
-        WaterType.Yellow => "Yellow",
-        WaterType.Red => "Red",
-        _ => "",
-    };
 }

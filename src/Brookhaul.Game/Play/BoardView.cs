@@ -55,11 +55,9 @@ internal sealed class BoardView
         Cursor.SetActive(false);
 
         map.IndicatorObjectDel += ShowWhatTheDriveLeft;
-        map.FailHighlightDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.StartFailHighlight();
-        map.BuildBuildingDel += d => (View.ObjectView(d) as WaterDestinationBehaviour)?.Build();
         map.ResetBehaviourCompleteDel += o => View.ObjectView(o)?.OffCompleteAnim();
-        map.HintAppearDel += HintAppear;
-        map.HintShowDel += hint =>
+        map.HintRevealedDel += HintAppear;
+        map.HintRelaidDel += hint =>
         {
             if (View.RoadView(hint) is not { } b) return;
             b.MakeLikeAnimationPlayed();
@@ -154,6 +152,21 @@ internal sealed class BoardView
         }
     }
 
+    /// <summary>A run failed: every house still short of water flashes.</summary>
+    public void ShowShortHouses()
+    {
+        foreach (var entry in map.TileObjects)
+            if (View.ObjectView(entry.Value) is WaterDestinationBehaviour house && !entry.Value.IsComplete()) house.StartFailHighlight();
+    }
+
+    /// <summary>Every house is built at once.</summary>
+    public void BuildHouses()
+    {
+        foreach (var entry in map.TileObjects)
+            if (View.ObjectView(entry.Value) is WaterDestinationBehaviour house) house.Build();
+    }
+
+    // A revealed hint cell rises into place; the last cell's stub waits for it.
     private void HintAppear(RoadTile hint, RoadTile? stub, bool isLast)
     {
         if (View.RoadView(hint) is not { } b) return;

@@ -65,11 +65,16 @@ internal sealed class FirstStageGuidance
     // heads for the end of the road instead, so the first stage always shows where to draw.
     private bool TryGetDragHint(GameLogic logic, out Vector3 from, out Vector3 to)
     {
-        if (map.TryGetCurrentGoal(logic, out from, out to)) return true;
-        var path = logic.RoadPathList;
-        if (path.Count == 0 || !map.TileExistsAt(path[^1].Pos) || !map.TileExistsAt(map.EndOuterTilePos)) return false;
-        from = map.GetTilePosAt(path[^1].Pos);
-        to = map.GetTilePosAt(map.EndOuterTilePos);
+        from = to = Vector3.Zero;
+        if (!map.TryGetCurrentGoal(logic, out var fromCell, out var toCell))
+        {
+            var path = logic.RoadPathList;
+            if (path.Count == 0 || !map.TileExistsAt(path[^1].Pos) || !map.TileExistsAt(map.EndOuterTilePos)) return false;
+            fromCell = path[^1].Pos;
+            toCell = map.EndOuterTilePos;
+        }
+        from = Scene.MapGenerator.CalculateTileWorldPos(fromCell, map.Width, map.Height);
+        to = Scene.MapGenerator.CalculateTileWorldPos(toCell, map.Width, map.Height);
         return true;
     }
 }

@@ -142,7 +142,7 @@ internal sealed partial class GamePlayer
         input.tileTouchEnable = false;
         DragCancelled?.Invoke();
         view.HideDragHint();
-        if (IsImmediateMode) tileMap.BuildAllBuildings();
+        if (IsImmediateMode) view.BuildHouses();
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
         {
             // The controller alone saves, once per clear.
@@ -184,7 +184,7 @@ internal sealed partial class GamePlayer
     private IEnumerator GameFail()
     {
         host.Sequences.Start(routines, view.FailAnim());
-        tileMap.FailHighlightAllFailedDests();
+        view.ShowShortHouses();
         if (!guidance.isFirstTutorialStage) yield break;
         yield return Wait.Seconds(2f);
         bool shown = true;

@@ -262,8 +262,6 @@ internal sealed partial class GamePlayer : IActionSink
         tileMap.Load(info);
         Log.Info("Stage Name : " + info.StageName);
         input.tileTouchEnable = true;
-        GlobalVariables.GameHeight = info.MapHeight;
-        GlobalVariables.GameWidth = info.MapWidth;
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
         gameLogic = new GameLogic(this);

@@ -27,7 +27,7 @@ internal sealed class IngameUIManager
     public bool clearGlow;
     public int truckMax;
     public int truckAmount;
-    public TileMap.TruckStatusColour truckColour;
+    public TruckStatusColour truckColour;
     /// <summary>The water the truck would end with, for the capacity box to show in the board's own hue.</summary>
     public WaterType truckWater;
     public string? truckBubble;
@@ -176,18 +176,29 @@ internal sealed class IngameUIManager
         truckMax = capacity;
     }
 
-    public void SetTruckStatus(int amount, TileMap.TruckStatusColour colour)
+    public void SetTruckStatus(int amount, WaterType water)
     {
         truckAmount = Math.Min(amount, 3);
-        truckColour = colour;
-        truckWater = player.tileMap.truck?.WaterHolder.WaterType ?? WaterType.Pure;
+        truckColour = StatusColourOf(water);
+        truckWater = water;
     }
 
-    public static Vector4 ColourOf(TileMap.TruckStatusColour c) => c switch
+    /// <summary>The colours of the truck's status display.</summary>
+    public enum TruckStatusColour { White, Green, Yellow, Red }
+
+    public static TruckStatusColour StatusColourOf(WaterType type) => type switch
     {
-        TileMap.TruckStatusColour.Green => new(0, 1, 0, 1),
-        TileMap.TruckStatusColour.Yellow => new(1, 0.92f, 0.016f, 1),
-        TileMap.TruckStatusColour.Red => new(1, 0, 0, 1),
+        WaterType.Purple => TruckStatusColour.Green,
+        WaterType.Yellow => TruckStatusColour.Yellow,
+        WaterType.Red => TruckStatusColour.Red,
+        _ => TruckStatusColour.White,
+    };
+
+    public static Vector4 ColourOf(TruckStatusColour c) => c switch
+    {
+        TruckStatusColour.Green => new(0, 1, 0, 1),
+        TruckStatusColour.Yellow => new(1, 0.92f, 0.016f, 1),
+        TruckStatusColour.Red => new(1, 0, 0, 1),
         _ => new(1, 1, 1, 1),
     };
 

@@ -280,6 +280,10 @@ internal sealed class IngameView : PlayView
         scene.Board.ShowCargo(water);
     }
 
+    public override void ShowShortHouses() => scene.Board.ShowShortHouses();
+
+    public override void BuildHouses() => scene.Board.BuildHouses();
+
     public override void StartClearWave(GridPos from)
     {
         Wave = new ClearFlipWave(Player.tileMap, scene.Host.Random, r => scene.StartSequence(r))

@@ -29,6 +29,12 @@ internal class PlayView
 
     public virtual void StartClearWave(GridPos from) { }
 
+    /// <summary>A run failed: the houses still short of water say so.</summary>
+    public virtual void ShowShortHouses() { }
+
+    /// <summary>Immediate mode cleared the stage: every house is built at once.</summary>
+    public virtual void BuildHouses() { }
+
     public bool DragHintActive { get; protected set; }
     public virtual void ShowDragHint(Vector3 from, Vector3 to) => DragHintActive = true;
     public virtual void HideDragHint() => DragHintActive = false;

@@ -89,8 +89,8 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
     {
         var t = truck.Truck!;
         var p = truck.Node.WorldPosition;
-        int x = (int)MathF.Round(p.X / GlobalVariables.TileSize + (t.mapWidth - 1) / 2f);
-        int y = (int)MathF.Round(p.Z / GlobalVariables.TileSize + (t.mapHeight - 1) / 2f);
+        int x = (int)MathF.Round(p.X / MapGenerator.TileSize + (t.mapWidth - 1) / 2f);
+        int y = (int)MathF.Round(p.Z / MapGenerator.TileSize + (t.mapHeight - 1) / 2f);
         return new GridPos(x, y);
     }
 

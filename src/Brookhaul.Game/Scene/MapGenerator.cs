@@ -122,8 +122,12 @@ internal sealed class MapGenerator
 
     // ---- placement ---------------------------------------------------------------------------------------
 
+    /// <summary>A cell's width and depth in world units.</summary>
+    public const int TileSize = 32;
+
+    /// <summary>Where a cell sits in the scene for a board of this size: the board is centred on the origin.</summary>
     public static Vector3 CalculateTileWorldPos(GridPos cell, int width, int height) =>
-        new(GlobalVariables.TileSize * (cell.X - (width - 1) / 2f), 0f, GlobalVariables.TileSize * (cell.Y - (height - 1) / 2f));
+        new(TileSize * (cell.X - (width - 1) / 2f), 0f, TileSize * (cell.Y - (height - 1) / 2f));
 
     /// <summary>The outer cell beside a border cell: left of column 0, else right of the last column, else below row 0, else above the last row.</summary>
     public static GridPos GetOuterTilePos(GridPos cell, int width, int height)

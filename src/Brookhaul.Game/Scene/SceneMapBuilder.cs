@@ -55,8 +55,6 @@ internal sealed class SceneMapBuilder : IMapBuilder
         return Generator.GenerateTruck(tile, startOuterPos, truckSize, width, height);
     }
 
-    public Vector3 CalculateTileWorldPos(GridPos pos, int width, int height) => MapGenerator.CalculateTileWorldPos(pos, width, height);
-
     public void DestroyTile(TileScript tile)
     {
         if (tiles.TryGetValue(tile.Pos, out var known) && ReferenceEquals(known, tile)) tiles.Remove(tile.Pos);
@@ -72,8 +70,8 @@ internal sealed class SceneMapBuilder : IMapBuilder
 
     public void DestroyTruck(Truck truck) => Generator.DestroyView(truck);
 
-    public void MoveTile(TileScript tile, Vector3 worldPos)
+    public void MoveTile(TileScript tile, int width, int height)
     {
-        if (Generator.TileView(tile) is { } view) view.Node.LocalPosition = worldPos;
+        if (Generator.TileView(tile) is { } view) view.Node.LocalPosition = MapGenerator.CalculateTileWorldPos(tile.Pos, width, height);
     }
 }

@@ -57,7 +57,6 @@ internal sealed class TileBehaviour : Component
         bool remove = behaviour is TileObjectBehaviour { IsRemoveTile: true };
         Ground?.SetActive(!replace);
         ModelOffset.SetActive(!remove);
-        if (tile != null) tile.interactableTile = behaviour is not ObstacleBehaviour;
     }
 
     public void SetGroundVisible(bool visible) => Ground?.SetActive(visible);

@@ -18,7 +18,6 @@ internal sealed class TileMapView : IBoardView
     private readonly Action onLoaded;
     private readonly Action<RoadTile> onHintOn;
     private readonly Action<TileScript, RoadDirection, bool> onIndicator;
-    private readonly Action<TileScript, RoadDirection> onIndicatorAnim;
 
     public TileMapView(TileMap map, MapGenerator generator)
     {
@@ -31,7 +30,6 @@ internal sealed class TileMapView : IBoardView
         onLoaded = ShowAllRoadShapes;
         onHintOn = road => RoadView(road)?.HintOn();
         onIndicator = (cell, side, on) => Generator.TileView(cell)?.SetSuccessIndicator(side, on);
-        onIndicatorAnim = (cell, side) => Generator.TileView(cell)?.ShowIndicatorAnim(side);
         map.RoadChangedDel += onRoadChanged;
         map.ObjectChangedDel += onObjectChanged;
         map.ObjectsResetDel += onObjectsReset;
@@ -39,7 +37,6 @@ internal sealed class TileMapView : IBoardView
         map.LoadedDel += onLoaded;
         map.HintOnDel += onHintOn;
         map.IndicatorChangedDel += onIndicator;
-        map.IndicatorAnimDel += onIndicatorAnim;
     }
 
     public TileMap Map { get; }
@@ -55,7 +52,6 @@ internal sealed class TileMapView : IBoardView
         Map.LoadedDel -= onLoaded;
         Map.HintOnDel -= onHintOn;
         Map.IndicatorChangedDel -= onIndicator;
-        Map.IndicatorAnimDel -= onIndicatorAnim;
     }
 
     public TileBehaviour? GetTileAt(GridPos pos) => Map.TileExistsAt(pos) ? Generator.TileView(Map.GetTileAt(pos)) : null;
@@ -66,7 +62,11 @@ internal sealed class TileMapView : IBoardView
 
     public TruckBehaviour? TruckBehaviour => Map.truck == null ? null : Generator.TruckView(Map.truck);
 
-    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir) => Map.ShowIndicatorAnim(pos, dir);
+    /// <summary>The success light on a side of a cell flashes as the truck is served there.</summary>
+    public void ShowIndicatorAnim(GridPos pos, RoadDirection dir)
+    {
+        if (dir.IsValid() && GetTileAt(pos) is { } cell) cell.ShowIndicatorAnim(dir);
+    }
 
     // A drawn piece shows its own shape; a switch or a rotating curve is an object with a road of its own.
     private void RoadChanged(RoadTile road)

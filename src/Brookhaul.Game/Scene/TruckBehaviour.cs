@@ -66,7 +66,7 @@ internal sealed class TruckBehaviour : Component
         MinSize = 1.2f, MaxSize = 2.4f, Color = WaterLook.PureColor, ColorB = new Color32(220, 240, 255),
     };
 
-    public float moveSpeed => GlobalVariables.TileSize * 0.5f / GlobalVariables.TruckMoveTime;
+    public float moveSpeed => MapGenerator.TileSize * 0.5f / GlobalVariables.TruckMoveTime;
     public float halfAngle => 45f / GlobalVariables.TruckMoveTime;
 
     public Truck? Truck => truck;
@@ -247,7 +247,7 @@ internal sealed class TruckBehaviour : Component
     public IEnumerator TruckMoveHalf(RoadDirection dir)
     {
         if (!Choose(dir, out var kind)) yield break;
-        float done = 0f, total = kind == HalfKind.Front ? GlobalVariables.TileSize * 0.5f : 45f;
+        float done = 0f, total = kind == HalfKind.Front ? MapGenerator.TileSize * 0.5f : 45f;
         while (done < total - 1e-4f)
         {
             yield return Wait.FixedStep;
@@ -260,7 +260,7 @@ internal sealed class TruckBehaviour : Component
     public void TruckMoveHalfImmed(RoadDirection dir)
     {
         if (!Choose(dir, out var kind)) return;
-        float total = kind == HalfKind.Front ? GlobalVariables.TileSize * 0.5f : 45f;
+        float total = kind == HalfKind.Front ? MapGenerator.TileSize * 0.5f : 45f;
         Step(kind, total, 100f);
         EndHalf(dir);
     }

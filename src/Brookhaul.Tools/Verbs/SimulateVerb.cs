@@ -81,7 +81,7 @@ internal static class SimulateVerb
         // The drive hands every record to its sink as it is made; its return value holds only the movements.
         var records = new GameActionCollector();
         var logic = new GameLogic(records);
-        return map.RunSolution(logic, road, addAction: true) == null ? null : (logic, records.Actions);
+        return map.RunSolution(logic, road, withRecords: true) == null ? null : (logic, records.Actions);
     }
 
     // A road is a few hundred cells; anything far larger is not one.

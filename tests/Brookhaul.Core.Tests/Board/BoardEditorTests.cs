@@ -13,7 +13,7 @@ public class BoardEditorTests
     public void WidthChangesStayWithinOneColumnAndOneLessThanTheLimit(int dx, int expected)
     {
         var map = Stages.Load(Stages.Make(5, 3, new GridPos(0, 1), new GridPos(4, 1)).With(TileObjectType.Boiler, 3, 0));
-        map.ScaleWidth(dx, 10, false);
+        map.ScaleWidth(dx, 10);
         Assert.Equal(expected, map.Width);
         Assert.Equal(expected * 3, map.Tiles.Keys.Count(p => p.X >= 0 && p.X < map.Width && p.Y >= 0 && p.Y < map.Height));
         Assert.Equal(expected > 3, map.TileObjectExistsAt(new GridPos(3, 0)));
@@ -23,7 +23,7 @@ public class BoardEditorTests
     public void RightEdgeEndFollowsTheEdgeWhenTheBoardGrows()
     {
         var map = Stages.Load(Stages.Make(5, 5, new GridPos(0, 3), new GridPos(4, 1)));
-        map.ScaleWidth(2, 10, false);
+        map.ScaleWidth(2, 10);
         Assert.Equal(new GridPos(6, 1), map.GetEndPos());
         Assert.Equal(new GridPos(7, 1), map.EndOuterTilePos);
         Assert.Equal(new GridPos(-1, 3), map.StartOuterTilePos);
@@ -59,11 +59,10 @@ public class BoardEditorTests
         var map = Stages.Load(Stages.Make(3, 3, new GridPos(0, 1), new GridPos(2, 1)).With(TileObjectType.Boiler, 1, 2));
         map.RemoveTileOnly(new GridPos(1, 2));
         map.AddTile(new TileWater(new GridPos(1, 2)));
-        map.ReplaceTileIfIsTileWater(new GridPos(1, 2), true, out var rebuilt);
+        map.ReplaceTileIfIsTileWater(new GridPos(1, 2), out var rebuilt);
         Assert.True(rebuilt);
         Assert.IsType<TileLand>(map.GetTileAt(new GridPos(1, 2)));
         Assert.IsType<WaterBoiler>(map.GetTileAt(new GridPos(1, 2)).TileObject);
         Assert.Single(map.TileObjects);
-        Assert.False(map.GetTileAt(new GridPos(1, 2)).enableClickForEditor);
     }
 }

@@ -17,14 +17,14 @@ public class ClearCheckTests
         var shown = new List<(GridPos, RoadDirection)>();
         map.IndicatorChangedDel = (cell, side, on) => { if (on) shown.Add((cell.Pos, side)); };
         int amount = -1;
-        TileMap.TruckStatusColour colour = default;
-        map.TruckStatusDel = (a, c) => (amount, colour) = (a, c);
+        WaterType water = default;
+        map.TruckStatusDel = (a, w) => (amount, water) = (a, w);
 
         map.UpdateAllTileIndicators(new GameLogic());
 
         Assert.Equal(new[] { (new GridPos(0, 1), Down), (new GridPos(2, 1), Down) }, shown.OrderBy(s => s.Item1.X));
         Assert.True(map.GetTileAt(new GridPos(0, 1)).GetSuccessIndicator(Down).Shown);
-        Assert.Equal((0, TileMap.TruckStatusColour.Red), (amount, colour));
+        Assert.Equal((0, WaterType.Red), (amount, water));
     }
 
     [Fact]
@@ -39,15 +39,6 @@ public class ClearCheckTests
         Assert.True(map.GetTileAt(new GridPos(0, 1)).GetSuccessIndicator(Down).Shown);
         Assert.False(map.GetTileAt(new GridPos(2, 1)).GetSuccessIndicator(Down).Shown);
     }
-
-    [Theory]
-    [InlineData(WaterType.Purple, TileMap.TruckStatusColour.Green)]
-    [InlineData(WaterType.Yellow, TileMap.TruckStatusColour.Yellow)]
-    [InlineData(WaterType.Red, TileMap.TruckStatusColour.Red)]
-    [InlineData(WaterType.Pure, TileMap.TruckStatusColour.White)]
-    [InlineData((WaterType)0, TileMap.TruckStatusColour.White)]
-    public void TruckStatusColourFollowsItsWater(WaterType type, TileMap.TruckStatusColour colour) =>
-        Assert.Equal(colour, TileMap.StatusColourOf(type));
 
     [Fact]
     public void StoredSolutionClearsTheStageWithoutTouchingThePlayersRoad()
@@ -127,8 +118,8 @@ public class ClearCheckTests
         var logic = new GameLogic();
         map.UpdateAllTileIndicators(logic);
         Assert.True(map.TryGetCurrentGoal(logic, out var from, out var to));
-        Assert.Equal(map.GetTilePosAt(new GridPos(0, 0)), from);
-        Assert.Equal(map.GetTilePosAt(new GridPos(1, 1)), to);
+        Assert.Equal(new GridPos(0, 0), from);
+        Assert.Equal(new GridPos(1, 1), to);
     }
 
     [Fact]
@@ -140,7 +131,7 @@ public class ClearCheckTests
         var logic = new GameLogic();
         map.UpdateAllTileIndicators(logic);
         Assert.True(map.TryGetCurrentGoal(logic, out _, out var to));
-        Assert.Equal(map.GetTilePosAt(new GridPos(3, 0)), to);
+        Assert.Equal(new GridPos(3, 0), to);
     }
 
     [Fact]
@@ -149,7 +140,7 @@ public class ClearCheckTests
         var map = Stages.Load(Stages.Make(3, 2, new GridPos(0, 1), new GridPos(2, 1))
             .With(TileObjectType.WaterDestination, 1, 0, ("max", 1), ("waterType", 1)));
         Assert.False(map.TryGetCurrentGoal(new GameLogic(), out var a, out var b));
-        Assert.Equal((System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero), (a, b));
+        Assert.Equal((GridPos.None, GridPos.None), (a, b));
         var logic = new GameLogic();
         map.UpdateAllTileIndicators(logic);
         Assert.False(map.TryGetCurrentGoal(logic, out _, out _));

@@ -26,7 +26,7 @@ public class HintTests
     {
         var map = Stages.Load(Stages.Worked());
         RoadTile? stub = null;
-        map.HintAppearDel = (_, last, _) => stub = last;
+        map.HintRevealedDel = (_, last, _) => stub = last;
         Assert.True(map.AddHintRoad(map.SolutionRoads![1], true));
         Assert.False(map.AddHintRoad(map.SolutionRoads[1], true));
 
@@ -39,7 +39,7 @@ public class HintTests
         map.ResetRoads();
         Assert.Null(map.GetRoadAt(new GridPos(1, 0)));
         var shown = new List<GridPos>();
-        map.HintShowDel = r => shown.Add(r.Pos);
+        map.HintRelaidDel = r => shown.Add(r.Pos);
         map.ReGenerateHintRoads();
         Assert.True(map.Road(1, 0).IsHintRoad);
         Assert.Equal(new[] { new GridPos(1, 0) }, shown);
@@ -52,7 +52,7 @@ public class HintTests
             .Solution((0, 0, Left, Right), (1, 0, Left, Right), (2, 0, Left, Right), (3, 0, Left, Right));
         var map = Stages.Load(info);
         RoadTile? stub = null;
-        map.HintAppearDel = (_, last, _) => stub = last;
+        map.HintRevealedDel = (_, last, _) => stub = last;
         map.AddHintRoad(map.SolutionRoads![1], true);
         Assert.NotNull(stub);
         Assert.Equal(new GridPos(2, 0), stub!.Pos);

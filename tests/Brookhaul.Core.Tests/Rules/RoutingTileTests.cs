@@ -286,11 +286,4 @@ public class RoutingTileTests
         Assert.Equal(new GridPos(1, 0), b.Truck.Pos);
         Assert.True(b.Logic.TruckWrongPos);
     }
-
-    [Theory]
-    [InlineData(0, "Obstacle1")]
-    [InlineData(1, "Obstacle1")]
-    [InlineData(3, "Obstacle3")]
-    public void ObstacleShowsTheModelOfItsType(int type, string model) =>
-        Assert.Equal(model, TileObjectFactory.Create(TestBoard.P(TileObjectType.Obstacle, 0, 0, ("type", type))).GetBehaviourResource());
 }

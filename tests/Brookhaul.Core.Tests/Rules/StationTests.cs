@@ -134,23 +134,6 @@ public class StationTests
         Assert.Contains("Boiler (1, 2) Down", b.Records());
     }
 
-    public static TheoryData<TileObjectParams, string> Models => new()
-    {
-        { TestBoard.P(TileObjectType.WaterSource, 0, 0, ("max", 2), ("waterType", 7)), "WaterSource_Blue_2" },
-        { TestBoard.P(TileObjectType.WaterSource, 0, 0, ("max", 1), ("waterType", 4)), "WaterSource_Red_1" },
-        { TestBoard.P(TileObjectType.WaterSource, 0, 0, ("max", 1), ("waterType", 3)), "WaterSource_Blue_1" },
-        { TestBoard.P(TileObjectType.WaterSource, 0, 0, ("max", 6), ("waterType", 2)), "WaterOasis_Yellow" },
-        { TestBoard.P(TileObjectType.WaterDestination, 0, 0, ("max", 5), ("waterType", 1)), "WaterDestination_Purple_3" },
-        { TestBoard.P(TileObjectType.Boiler, 0, 0), "WaterBoiler" },
-        { TestBoard.P(TileObjectType.Washer, 0, 0), "WaterWasher" },
-        { TestBoard.P(TileObjectType.UnderpassTile, 0, 0), "Tunnel" },
-        { TestBoard.P(TileObjectType.WaterTank, 0, 0), "None" },
-    };
-
-    [Theory, MemberData(nameof(Models))]
-    public void EachStationNamesTheModelForItsColourAndSize(TileObjectParams info, string model) =>
-        Assert.Equal(model, TileObjectFactory.Create(info).GetBehaviourResource());
-
     [Theory]
     [InlineData(TileObjectType.None, typeof(ObstacleObject), InteractType.None, true)]
     [InlineData(TileObjectType.Obstacle, typeof(ObstacleObject), InteractType.None, true)]

@@ -1,22 +1,14 @@
 using static Brookhaul.Core.Rules.RoadDirection;
-using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Core.Tests.Rules;
 
-public sealed class TeleportChainTests : IDisposable
+public sealed class TeleportChainTests
 {
-    // The board size the connect checks read belongs to the run; each test has its own.
-    private readonly TestRun run = new();
-
-    public void Dispose() => run.Dispose();
-
     [Fact]
     public void TrampolinesThatThrowIntoEachOtherAreNotConnectable()
     {
-        GlobalVariables.GameWidth = 5;
-        GlobalVariables.GameHeight = 3;
         var b = new TestBoard(5, 3, new GridPos(-1, 0), new GridPos(5, 0));
         // Drawn to the right, each lands just before the other.
         var t = b.Add<TrampolineTile>(TileObjectType.Trampoline, 3, 1, ("x", 0), ("y", 1));
@@ -27,8 +19,6 @@ public sealed class TeleportChainTests : IDisposable
     [Fact]
     public void IceLeadingOntoTheBoardIsConnectableAndOffItIsNot()
     {
-        GlobalVariables.GameWidth = 5;
-        GlobalVariables.GameHeight = 3;
         var b = new TestBoard(5, 3, new GridPos(-1, 0), new GridPos(5, 0));
         var ice = b.Add<IceRoad>(TileObjectType.IceRoad, 1, 1);
         b.Add<IceRoad>(TileObjectType.IceRoad, 2, 1);
@@ -36,6 +26,19 @@ public sealed class TeleportChainTests : IDisposable
         var edge = b.Add<IceRoad>(TileObjectType.IceRoad, 4, 2);
         Assert.False(edge.IsNextConnectable(Right));
         Assert.False(b.Add<TrampolineLanding>(TileObjectType.TrampolineLanding, 0, 0).IsNextConnectable(Right));
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void IceAsksItsOwnBoardWhetherTheRoadCanGoOnAcross(int width, bool connectable)
+    {
+        // Two boards of different sizes at once: each sheet answers from the board it stands on.
+        var other = new TestBoard(11 - width, 3, new GridPos(-1, 0), new GridPos(11 - width, 0));
+        other.Add<IceRoad>(TileObjectType.IceRoad, 4, 1);
+        var b = new TestBoard(width, 3, new GridPos(-1, 0), new GridPos(width, 0));
+        var ice = b.Add<IceRoad>(TileObjectType.IceRoad, 4, 1);
+        Assert.Equal(connectable, ice.IsNextConnectable(Right));
     }
 
     /// <summary>A board whose every extension draws straight back into the same trampoline.</summary>
@@ -53,6 +56,8 @@ public sealed class TeleportChainTests : IDisposable
             return Trampoline!.TryConnect(new RoadTile { Pos = new GridPos(0, 0) });
         }
 
+        public int Width => 5;
+        public int Height => 1;
         public int ExtensionDepth { get; set; }
         public void RoadChanged(RoadTile road) { }
         public void ObjectChanged(TileObject obj) { }

@@ -9,8 +9,8 @@ namespace Brookhaul.Core.Tests.Rules;
 /// </summary>
 internal sealed class TestBoard : ITileBoard
 {
-    public readonly int Width;
-    public readonly int Height;
+    public int Width { get; }
+    public int Height { get; }
     public readonly Dictionary<GridPos, TileObject> Objects = new();
     public readonly Dictionary<GridPos, RoadTile> Roads = new();
     public readonly HashSet<GridPos> Water = new();

@@ -9,6 +9,15 @@ namespace Brookhaul.Game.Tests.Play;
 
 public sealed class HudStateTests
 {
+    [Theory]
+    [InlineData(WaterType.Purple, "Green")]
+    [InlineData(WaterType.Yellow, "Yellow")]
+    [InlineData(WaterType.Red, "Red")]
+    [InlineData(WaterType.Pure, "White")]
+    [InlineData((WaterType)0, "White")]
+    public void TruckStatusColourFollowsItsWater(WaterType type, string colour) =>
+        Assert.Equal(colour, IngameUIManager.StatusColourOf(type).ToString());
+
     [Fact]
     public void InImmediateModeThePlayAndSpeedButtonsNeverShowAlsoAfterAReset()
     {
@@ -44,7 +53,7 @@ public sealed class HudStateTests
         b.Drag((0, 0), (1, 0), (2, 0));
         Assert.Equal(2, b.Ui.truckMax);
         Assert.Equal(1, b.Ui.truckAmount);
-        Assert.Equal(TileMap.TruckStatusColour.Red, b.Ui.truckColour);
+        Assert.Equal(IngameUIManager.TruckStatusColour.Red, b.Ui.truckColour);
         Assert.Equal(new System.Numerics.Vector4(1, 0, 0, 1), IngameUIManager.ColourOf(b.Ui.truckColour));
     }
 

@@ -31,6 +31,4 @@ public sealed class WaterBoiler : TileObject
         truck.WaterHolder.Boilwater();
         return true;
     }
-
-    public override string? GetBehaviourResource() => "WaterBoiler";
 }

@@ -40,12 +40,4 @@ public sealed class WaterDestination : TileObject
         tank.SubWater(added);
         return tank.Amount != before;
     }
-
-    public override string? GetBehaviourResource()
-    {
-        var colour = waterHolder.WaterType.ModelColourName();
-        if (colour.Length == 0) return "WaterDestination_Blue_1";
-        var stem = waterHolder.IsBoiled ? "WaterBoilDestination_" : "WaterDestination_";
-        return stem + colour + "_" + WaterSource.SizeWord(waterHolder.Max);
-    }
 }

@@ -17,10 +17,4 @@ public sealed class WaterOasis : WaterSource
         new TileObjectParams(pos, TileObjectType.WaterSource)
             .SetParam("max", Capacity)
             .SetParam("waterType", (int)waterHolder.initWaterType);
-
-    public override string? GetBehaviourResource()
-    {
-        var colour = waterHolder.WaterType.ModelColourName();
-        return "WaterOasis_" + (colour.Length == 0 ? "Blue" : colour);
-    }
 }

@@ -43,15 +43,4 @@ public class WaterSource : TileObject
         waterHolder.SubWater(added);
         return tank.Amount != amountBefore || tank.WaterType != typeBefore;
     }
-
-    public override string? GetBehaviourResource() => ModelName("WaterSource", "");
-
-    protected string ModelName(string stem, string suffix)
-    {
-        var colour = waterHolder.WaterType.ModelColourName();
-        if (colour.Length == 0) return stem + "_Blue_1" + suffix;
-        return stem + "_" + colour + "_" + SizeWord(waterHolder.Max) + suffix;
-    }
-
-    internal static string SizeWord(int max) => max switch { 1 => "1", 2 => "2", _ => "3" };
 }

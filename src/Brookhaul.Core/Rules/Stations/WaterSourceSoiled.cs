@@ -5,5 +5,4 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>A source shown with the soiled look; its rules are a plain source's.</summary>
 public sealed class WaterSourceSoiled : WaterSource
 {
-    public override string? GetBehaviourResource() => ModelName("WaterSource", "_S");
 }

@@ -28,6 +28,4 @@ public sealed class WaterWasher : TileObject
         truck.WaterHolder.WashWater();
         return true;
     }
-
-    public override string? GetBehaviourResource() => "WaterWasher";
 }

@@ -18,7 +18,6 @@ public sealed class IceRoad : TeleportableObject
 
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.IceRoad);
     protected override void InnerResetTileObject() { }
-    public override string? GetBehaviourResource() => "IceRoad";
 
     public override RoadDirection GetNextDirectionComeFrom(RoadDirection from) => from.Opposite();
     public override GridPos GetNextPosComeFrom(RoadDirection from) => pos + from.Opposite().Step();

@@ -21,6 +21,4 @@ public sealed class ObstacleObject : TileObject
         new TileObjectParams(pos, TileObjectType.Obstacle).SetParam("type", typeNum).SetParam("angle", angle);
 
     protected override void InnerResetTileObject() { }
-
-    public override string? GetBehaviourResource() => typeNum >= 2 ? "Obstacle" + typeNum : "Obstacle1";
 }

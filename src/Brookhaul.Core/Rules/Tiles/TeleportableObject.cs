@@ -21,14 +21,15 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
 
     private bool IsNextConnectable(RoadDirection dir, int depth)
     {
-        if (depth >= MaxChain || Board == null) return false;
+        var board = Board;
+        if (depth >= MaxChain || board == null) return false;
         var dest = GetNextDestPosition(dir);
-        var next = Board.GetMovableTileAt(dest);
+        var next = board.GetMovableTileAt(dest);
         bool onward = true;
         if (next is TeleportableObject t) onward = t.IsNextConnectable(dir, depth + 1);
         else if (next is IDrawTeleport other) onward = other.IsNextConnectable(dir);
         return IsDrawableDirection(this, dir.Opposite())
-            && dest.IsInTiles()
+            && board.Contains(dest)
             && (next == null || (onward && next.IsConnectable()));
     }
 

@@ -24,7 +24,6 @@ public sealed class TrampolineTile : TeleportableObject
         new TileObjectParams(pos, TileObjectType.Trampoline).SetParam("x", nextPos.X).SetParam("y", nextPos.Y);
 
     protected override void InnerResetTileObject() { }
-    public override string? GetBehaviourResource() => "Trampoline";
 
     public override RoadDirection GetNextDirectionComeFrom(RoadDirection from) => from.Opposite();
     public override GridPos GetNextPosComeFrom(RoadDirection from) => nextPos;

@@ -38,7 +38,6 @@ public sealed class UnderpassTile : TeleportableObject
     protected override void InnerResetTileObject() => usageType = UsageType.Unknown;
 
     public override bool CanDrag() => true;
-    public override string? GetBehaviourResource() => "Tunnel";
 
     private bool Joined => connectedTile != null;
 

@@ -11,13 +11,13 @@ public class ClearLookTests
 {
     private static GridPos First<T>(HeadlessStage s) where T : TileObject
     {
-        foreach (var entry in s.Player.tileMap.Tiles)
-            if (s.Player.tileMap.GetTileObjectAt(entry.Key) is T) return entry.Key;
+        foreach (var entry in s.Scene.Map.Tiles)
+            if (s.Scene.Map.GetTileObjectAt(entry.Key) is T) return entry.Key;
         throw new InvalidOperationException("no such object on the board");
     }
 
     private static TileObjectBehaviour? ViewAt(HeadlessStage s, GridPos p) =>
-        s.Player.tileMap.GetTileObjectAt(p) is { } o ? s.Scene.Board.View.ObjectView(o) : null;
+        s.Scene.Map.GetTileObjectAt(p) is { } o ? s.Scene.Board.View.ObjectView(o) : null;
 
     [Fact]
     public void TheWaveSwellsASourcesGrassAndHopsItsStandsButATunnelSwellsItsOwnCoverForOneSecond()

@@ -79,18 +79,9 @@ public sealed class DeductionSolver
         {
             if (!On_Board(pos)) continue;
             int c = At(pos);
-            cell[c] = o.ObjectType switch
-            {
-                TileObjectType.IceRoad => Cell.Ice,
-                TileObjectType.UnderpassTile => Cell.Tunnel,
-                TileObjectType.Trampoline => Cell.Trampoline,
-                TileObjectType.TrampolineLanding => Cell.Landing,
-                TileObjectType.HarryPotterCurve => Cell.Curve,
-                // A switch and the moving road are driven over like road.
-                TileObjectType.SwitchTile or TileObjectType.MoveRoadTile or TileObjectType.Road => Cell.Free,
-                _ => Cell.Blocked,
-            };
-            if (o.ObjectType is TileObjectType.UnderpassTile or TileObjectType.Trampoline)
+            var kind = TileKinds.Of(o.ObjectType);
+            cell[c] = CellOf(kind.Passage);
+            if (kind.Link is CellLink.Partner or CellLink.Landing)
             {
                 var to = new GridPos(o.GetParam("x"), o.GetParam("y"));
                 if (On_Board(to)) partner[c] = At(to);
@@ -133,12 +124,12 @@ public sealed class DeductionSolver
                         Link(c, Side(c, mouth), partner[c], Side(partner[c], mouth.Opposite()));
                     break;
             }
-            if (o.ObjectType == TileObjectType.WaterDestination) houses.Add(new House(c, Around(c), o.GetParam("amount"), o.GetParam("max")));
+            if (TileKinds.Of(o.ObjectType).Serves == InteractType.Destination) houses.Add(new House(c, Around(c), o.GetParam("amount"), o.GetParam("max")));
         }
         // Water each colour asks for against the sources of that colour (or clear water) within reach.
         var wanted = new Dictionary<int, int>();
         foreach (var o in objects.Values)
-            if (o.ObjectType == TileObjectType.WaterDestination)
+            if (TileKinds.Of(o.ObjectType).Serves == InteractType.Destination)
                 wanted[o.GetParam("waterType")] = (wanted.TryGetValue(o.GetParam("waterType"), out var v) ? v : 0) + o.GetParam("max") - o.GetParam("amount");
         foreach (var (colour, need) in wanted)
         {
@@ -146,10 +137,10 @@ public sealed class DeductionSolver
             var sources = new List<(int, int, int[])>();
             foreach (var o in objects.Values)
             {
-                if (o.ObjectType != TileObjectType.WaterSource || !On_Board(o.Pos)) continue;
+                if (TileKinds.Of(o.ObjectType).Serves != InteractType.Source || !On_Board(o.Pos)) continue;
                 int type = o.GetParam("waterType");
                 if (type != colour && type != (int)WaterType.Pure) continue;
-                int amount = o.GetParam("max") > 3 ? 12 : o.GetParam("max");
+                int amount = Core.Rules.Stations.WaterSource.StartingWater(o.GetParam("max"));
                 sources.Add((At(o.Pos), amount, Around(At(o.Pos))));
             }
             needs.Add(new ColourNeed(need, sources));
@@ -169,6 +160,19 @@ public sealed class DeductionSolver
                 guessRank[e] = Math.Min(guessRank[e], rank);
             }
     }
+
+    // The deductions' compact form of each kind's drawing rule.
+    private static Cell CellOf(RoadPassage passage) => passage switch
+    {
+        RoadPassage.Across => Cell.Ice,
+        RoadPassage.Tunnel => Cell.Tunnel,
+        RoadPassage.Throw => Cell.Trampoline,
+        RoadPassage.Landing => Cell.Landing,
+        RoadPassage.Curve => Cell.Curve,
+        // A switch and the moving road are driven over like road.
+        RoadPassage.Road or RoadPassage.Switch or RoadPassage.Sideways => Cell.Free,
+        _ => Cell.Blocked,
+    };
 
     private static readonly RoadDirection[] Sides = { RoadDirection.Up, RoadDirection.Down, RoadDirection.Left, RoadDirection.Right };
 

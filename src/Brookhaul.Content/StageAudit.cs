@@ -57,7 +57,7 @@ public sealed record StageAudit
         var roads = FindRoads(info, RoadCap, limit);
         var dry = Copy(info);
         foreach (var o in dry.TileObjects)
-            if (o.ObjectType == TileObjectType.WaterDestination) o.SetParam("amount", o.GetParam("max"));
+            if (TileKinds.Of(o.ObjectType).Serves == InteractType.Destination) o.SetParam("amount", o.GetParam("max"));
         var dryFound = RoadSearch.FromStage(dry).Search(DryPerRoad * Math.Max(1, roads.Count) + 1, StageGenerator.SearchBudget, false, limit);
 
         var idle = new List<string>();
@@ -80,10 +80,11 @@ public sealed record StageAudit
         var driven = new HashSet<GridPos>(trace?.Cells ?? new List<GridPos>());
         foreach (var o in info.TileObjects)
         {
-            if (o.ObjectType is not (TileObjectType.Trampoline or TileObjectType.UnderpassTile)) continue;
+            var link = TileKinds.Of(o.ObjectType).Link;
+            if (link is not (CellLink.Landing or CellLink.Partner)) continue;
             var to = new GridPos(o.GetParam("x"), o.GetParam("y"));
             // A tunnel pair is looked at once, from its lower end.
-            if (o.ObjectType == TileObjectType.UnderpassTile && StageGenerator.ComparePos(to, o.Pos) < 0) continue;
+            if (link == CellLink.Partner && StageGenerator.ComparePos(to, o.Pos) < 0) continue;
             jumps++;
             bool over = false;
             foreach (var c in Between(o.Pos, to)) over |= objectAt.ContainsKey(c) || driven.Contains(c);
@@ -101,7 +102,7 @@ public sealed record StageAudit
             }
 
         int cells = info.MapWidth * info.MapHeight, obstacles = 0;
-        foreach (var o in info.TileObjects) if (o.ObjectType is TileObjectType.Obstacle or TileObjectType.None) obstacles++;
+        foreach (var o in info.TileObjects) if (TileKinds.Of(o.ObjectType).IsWall) obstacles++;
         var onRoad = new HashSet<GridPos>();
         foreach (var road in roads.Roads) foreach (var c in RoadTrace.Of(info, road).Cells) onRoad.Add(c);
         int free = 0;
@@ -124,11 +125,9 @@ public sealed record StageAudit
         };
     }
 
-    public static bool IsStation(TileObjectType type) => type is TileObjectType.WaterSource or TileObjectType.WaterDestination
-        or TileObjectType.Boiler or TileObjectType.Washer;
+    public static bool IsStation(TileObjectType type) => TileKinds.Of(type).IsStation;
 
-    public static bool IsPiece(TileObjectType type) => type is TileObjectType.IceRoad or TileObjectType.Trampoline
-        or TileObjectType.UnderpassTile or TileObjectType.HarryPotterCurve or TileObjectType.MoveRoadTile;
+    public static bool IsPiece(TileObjectType type) => TileKinds.Of(type).IsRoutingPiece;
 
     /// <summary>The clearing roads of a stage as a set, with whether the search saw them all.</summary>
     internal sealed record RoadSet(HashSet<string> Keys, List<List<SolutionRoad>> Roads, bool Complete, bool More)
@@ -158,19 +157,17 @@ public sealed record StageAudit
         var groups = new List<List<GridPos>>();
         foreach (var o in info.TileObjects)
         {
+            var kind = TileKinds.Of(o.ObjectType);
+            if (!kind.IsRoutingPiece) continue;
             var to = new GridPos(o.GetParam("x"), o.GetParam("y"));
-            switch (o.ObjectType)
-            {
-                case TileObjectType.IceRoad or TileObjectType.MoveRoadTile: groups.Add(new List<GridPos> { o.Pos }); break;
-                case TileObjectType.Trampoline: groups.Add(new List<GridPos> { o.Pos, to }); break;
-                case TileObjectType.UnderpassTile when StageGenerator.ComparePos(o.Pos, to) < 0: groups.Add(new List<GridPos> { o.Pos, to }); break;
-                case TileObjectType.HarryPotterCurve:
-                    var group = new List<GridPos> { o.Pos };
-                    foreach (var s in info.TileObjects)
-                        if (s.ObjectType == TileObjectType.SwitchTile && s.GetParam("x") == o.Pos.X && s.GetParam("y") == o.Pos.Y) group.Add(s.Pos);
-                    groups.Add(group);
-                    break;
-            }
+            // A tunnel pair is one group, taken from its lower end.
+            if (kind.Link == CellLink.Partner && StageGenerator.ComparePos(o.Pos, to) >= 0) continue;
+            var group = new List<GridPos> { o.Pos };
+            if (kind.Link != CellLink.None) group.Add(to);
+            if (kind.TurnsBySwitch)
+                foreach (var s in info.TileObjects)
+                    if (TileKinds.Of(s.ObjectType).Link == CellLink.Target && s.GetParam("x") == o.Pos.X && s.GetParam("y") == o.Pos.Y) group.Add(s.Pos);
+            groups.Add(group);
         }
         return groups;
     }

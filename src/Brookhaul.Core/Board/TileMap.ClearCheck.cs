@@ -1,7 +1,5 @@
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
-using Brookhaul.Core.Rules.Stations;
-using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Board;
@@ -107,73 +105,14 @@ public sealed partial class TileMap
     }
 
     /// <summary>
-    /// Joins the objects the solution passes through to the laid pieces, as drawing would: each switch takes
-    /// the laid pieces next to it whose fixed sides face it, in solution order; each tunnel end takes the laid
-    /// piece in front of its mouth when that piece faces it. Returns how to undo each join.
+    /// Joins the objects the solution passes through to the laid pieces, as drawing would (each kind knows how it
+    /// joins a stored road). Returns how to undo each join.
     /// </summary>
     private List<Action> JoinObjectsToLaidRoad(Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution)
     {
         var undo = new List<Action>();
-        foreach (var entry in tileObjects)
-        {
-            switch (entry.Value)
-            {
-                case SwitchTileObject sw:
-                    JoinSwitch(sw, laid, solution, undo);
-                    break;
-                case UnderpassTile tunnel:
-                    var mouth = tunnel.Pos + tunnel.DirFrom.Step();
-                    if (tunnel.ConnectedTile != null || !laid.TryGetValue(mouth, out var piece) || !piece.IsConnectWith(tunnel.Pos))
-                        break;
-                    // Bare joins: the check must not draw on the player's board.
-                    Bare(tunnel, () => tunnel.TryConnect(piece));
-                    undo.Add(() => Bare(tunnel, () => tunnel.Disconnect(piece)));
-                    break;
-            }
-        }
+        foreach (var entry in tileObjects) entry.Value.JoinStoredRoad(laid, solution, undo);
         return undo;
-    }
-
-    // Off the board for a moment, the object joins on its own cell and extends nothing.
-    private static void Bare(TeleportableObject obj, Action action)
-    {
-        var board = obj.Board;
-        obj.Board = null;
-        try
-        {
-            action();
-        }
-        finally
-        {
-            obj.Board = board;
-        }
-    }
-
-    private static void JoinSwitch(SwitchTileObject sw, Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution, List<Action> undo)
-    {
-        var oldFrom = sw.roadFrom;
-        var oldTo = sw.roadTo;
-        IMovableTile? first = null, second = null;
-        // Driving order first, then the outer pieces, which are not in the solution.
-        foreach (var cell in solution) Consider(cell.pos);
-        foreach (var entry in laid)
-            if (entry.Value.IsStartPoint || entry.Value.IsEndPoint) Consider(entry.Key);
-        if (first == null) return;
-        sw.roadFrom = first;
-        sw.roadTo = second;
-        undo.Add(() =>
-        {
-            sw.roadFrom = oldFrom;
-            sw.roadTo = oldTo;
-        });
-
-        void Consider(GridPos p)
-        {
-            if (second != null || !p.IsAdjoin(sw.Pos) || !laid.TryGetValue(p, out var piece) || !piece.IsConnectWith(sw.Pos)) return;
-            if (ReferenceEquals(piece, first)) return;
-            if (first == null) first = piece;
-            else second = piece;
-        }
     }
 
     /// <summary>Two cells for the drag hint: where the driven road ends, and where to head next.</summary>
@@ -184,12 +123,12 @@ public sealed partial class TileMap
         if (path.Count == 0) return false;
         var last = path[path.Count - 1];
         if (!tiles.ContainsKey(last.Pos)) return false;
-        WaterDestination? goal = null;
+        TileObject? goal = null;
         foreach (var entry in tileObjects)
-            if (entry.Value is WaterDestination d) { goal = d; break; }
+            if (entry.Value.Kind.Serves == InteractType.Destination) { goal = entry.Value; break; }
         if (goal == null) return false;
         GridPos target;
-        if (goal.Amount >= goal.Require) target = EndOuterTilePos;
+        if (!goal.IsShortOfWater) target = EndOuterTilePos;
         else target = goal.Pos + RoadDirection.Down.Step();
         if (!tiles.ContainsKey(target)) return false;
         from = last.Pos;

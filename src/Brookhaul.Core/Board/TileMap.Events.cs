@@ -23,7 +23,7 @@ public sealed partial class TileMap : ITileBoard
     /// <summary>A stage has been loaded into the board.</summary>
     public Action? LoadedDel;
 
-    /// <summary>A piece laid by a hint is to be shown as a hint piece.</summary>
+    /// <summary>A hint laid this piece.</summary>
     public Action<RoadTile>? HintOnDel;
 
     /// <summary>The success light on a side of a cell went on (true) or off.</summary>

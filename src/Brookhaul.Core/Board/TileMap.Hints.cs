@@ -11,7 +11,7 @@ public sealed partial class TileMap
     /// <summary>A revealed cell's piece was laid again after the road was reset.</summary>
     public Action<RoadTile>? HintRelaidDel;
 
-    /// <summary>Lays one hint cell and switches its hint look on; lastRoad is the stub laid on its exit side.</summary>
+    /// <summary>Lays one hint cell as a hint piece; lastRoad is the stub laid on its exit side.</summary>
     public RoadTile? MakeHintRoad(SolutionRoad road, out RoadTile? lastRoad)
     {
         var piece = MakeFixedRoadNested(road.pos, road.dirFrom, road.dirTo, out lastRoad);

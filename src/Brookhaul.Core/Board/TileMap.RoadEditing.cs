@@ -1,6 +1,5 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Core.Board;
 
@@ -38,6 +37,43 @@ public sealed partial class TileMap
         here.Disconnect(prev);
         prev.Disconnect(here);
         return false;
+    }
+
+    // What a drag may do, asked before it asks the board to do it.
+
+    /// <summary>The piece at pos is a road tip: a dead end a press beside it may pick up.</summary>
+    public bool IsRoadTip(GridPos pos) => GetMovableTileAt(pos) is RoadTile road && road.IsDrawable() && road.Type == RoadType.End;
+
+    /// <summary>A drawn road arriving at pos jumps on over or through it (ice, tunnels, trampolines, landings).</summary>
+    public bool CarriesDrawnRoad(GridPos pos) => GetMovableTileAt(pos) is TileObject { Kind.CarriesDrawnRoad: true };
+
+    /// <summary>The piece at prev may be drawn on from, in dir.</summary>
+    public bool CanDrawFrom(GridPos prev, RoadDirection dir) =>
+        GetMovableTileAt(prev) is { } piece && piece.IsDrawable() && piece.IsDrawableDirection(dir);
+
+    /// <summary>The cell at pos takes a new join: it is empty or its piece has a free side.</summary>
+    public bool CanJoinAt(GridPos pos) => GetMovableTileAt(pos) is not { } piece || piece.IsConnectable();
+
+    /// <summary>
+    /// A step drawn from prev into pos may go ahead: neither is an outer cell, a road carried on through pos comes
+    /// out somewhere new and not on a landing and can go on from there, and a road end is not drawn on once it
+    /// is joined.
+    /// </summary>
+    public bool CanDrawInto(GridPos pos, GridPos prev)
+    {
+        if (IsOuterTile(pos) || IsOuterTile(prev)) return false;
+        if (!CanCarryOnThrough(pos, prev)) return false;
+        return !(IsEndPoint(prev) && GetRoadAt(prev) is { } endPiece && endPiece.Type != RoadType.End);
+    }
+
+    private bool CanCarryOnThrough(GridPos pos, GridPos prev)
+    {
+        if (GetMovableTileAt(pos) is not TileObject { Kind.CarriesDrawnRoad: true } piece) return true;
+        var d = prev.GetDirectionPosTo(pos);
+        var exit = GetDestPosAt(pos, d);
+        if (exit == prev) return false;
+        if (GetMovableTileAt(exit) is TileObject { Kind.Passage: RoadPassage.Landing }) return false;
+        return piece.IsNextConnectable(d);
     }
 
     private bool CanMakeRoadAt(GridPos pos) => tiles.TryGetValue(pos, out var cell) && cell.canMakeRoad;
@@ -139,38 +175,4 @@ public sealed partial class TileMap
         piece.InvokeChangeRoadDel();
     }
 
-    /// <summary>The first tunnel along dir from pos whose mouth faces dir; (-1, -1) when there is none.</summary>
-    public GridPos FindTunnel(RoadDirection dir, GridPos pos)
-    {
-        if (!dir.IsValid()) return GridPos.None;
-        var p = pos + dir.Step();
-        while (p.X >= 0 && p.X < width && p.Y >= 0 && p.Y < height)
-        {
-            if (tileObjects.TryGetValue(p, out var obj) && obj is UnderpassTile tunnel)
-            {
-                if (tunnel.DirFrom == dir)
-                {
-                    Log.Info("Tunnel Find On " + p);
-                    return p;
-                }
-                if (tunnel.DirFrom == dir.Opposite())
-                {
-                    Log.Info("Same Dir tunnel Exist On " + p);
-                    break;
-                }
-            }
-            p += dir.Step();
-        }
-        return GridPos.None;
-    }
-
-    /// <summary>Pairs a tunnel end with the first suitable one behind it; false when there is none.</summary>
-    public bool TryReconnectTunnel(UnderpassTile tile)
-    {
-        var found = FindTunnel(tile.DirFrom.Opposite(), tile.Pos);
-        tile.SetNextPos(found);
-        if (found == GridPos.None) return false;
-        if (TryGetUnderpassTileAt(found, out var other)) other!.SetNextPos(tile.Pos);
-        return true;
-    }
 }

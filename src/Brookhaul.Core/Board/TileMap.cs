@@ -162,14 +162,6 @@ public sealed partial class TileMap
         ResetTruck();
     }
 
-    /// <summary>Told for every object when its completed look should be switched off.</summary>
-    public Action<TileObject>? ResetBehaviourCompleteDel;
-
-    public void ResetBehaviourComplete()
-    {
-        foreach (var entry in tileObjects) ResetBehaviourCompleteDel?.Invoke(entry.Value);
-    }
-
     /// <summary>Removes the whole drawn road and lays the fixed start and end pieces again. Revealed hint cells stay listed.</summary>
     public void ResetRoads()
     {
@@ -216,7 +208,7 @@ public sealed partial class TileMap
     {
         for (int i = 0; i < TeleportableObject.MaxChain; i++)
         {
-            if (GetMovableTileAt(pos) is not TeleportableObject t) return pos;
+            if (GetMovableTileAt(pos) is not TileObject { Kind.CarriesDrawnRoad: true } t) return pos;
             pos = t.GetNextDestPosition(dir);
         }
         return GridPos.None;
@@ -228,9 +220,4 @@ public sealed partial class TileMap
     public bool IsEndPoint(GridPos pos) => pos == startPos || pos == endPos;
     public GridPos GetEndPos() => endPos;
 
-    public bool TryGetUnderpassTileAt(GridPos pos, out UnderpassTile? tunnel)
-    {
-        tunnel = tileObjects.TryGetValue(pos, out var o) ? o as UnderpassTile : null;
-        return tunnel != null;
-    }
 }

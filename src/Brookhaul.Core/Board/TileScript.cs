@@ -13,8 +13,6 @@ public abstract class TileScript
 
     public readonly TileIndicator[] SuccessIndicator =
         { new(RoadDirection.Up), new(RoadDirection.Down), new(RoadDirection.Left), new(RoadDirection.Right) };
-    public readonly TileIndicator[] FailIndicator =
-        { new(RoadDirection.Up), new(RoadDirection.Down), new(RoadDirection.Left), new(RoadDirection.Right) };
 
     protected TileScript(GridPos pos) => Pos = pos;
 

@@ -195,12 +195,12 @@ public sealed partial class StageEditor
         else if (IsKindNone(obj))
         {
             Place(pos, New(pos, TileObjectType.UnderpassTile, ("dirFrom", (int)RoadDirection.Up), ("x", 0), ("y", 0)));
-            if (pos != new GridPos(0, 0) && tileMap.TryGetUnderpassTileAt(new GridPos(0, 0), out var atExit)) atExit!.SetNextPos(pos);
+            if (pos != new GridPos(0, 0) && tileMap.GetTileObjectAt(new GridPos(0, 0)) is UnderpassTile atExit) atExit.SetNextPos(pos);
             status = $"Tunnel at {pos} opening Up";
         }
         else { Nothing(obj!); return; }
         PairTunnels();
-        if (tileMap.TryGetUnderpassTileAt(pos, out var placed) && placed!.NextPos != GridPos.None)
+        if (tileMap.GetTileObjectAt(pos) is UnderpassTile placed && placed.NextPos != GridPos.None)
             status += $", paired with {placed.NextPos}";
         Commit(status);
     }
@@ -211,7 +211,7 @@ public sealed partial class StageEditor
         var tunnels = new List<UnderpassTile>();
         foreach (var entry in tileMap.TileObjects)
             if (entry.Value is UnderpassTile u) tunnels.Add(u);
-        foreach (var u in tunnels) tileMap.TryReconnectTunnel(u);
+        foreach (var u in tunnels) u.TryPair(tileMap);
     }
 
     private void TrampolineClick(GridPos pos, TileObject? obj)
@@ -286,7 +286,7 @@ public sealed partial class StageEditor
     {
         for (int y = 0; y < tileMap.Height; y++)
             for (int x = 0; x < tileMap.Width; x++)
-                if (tileMap.GetTileObjectAt(new GridPos(x, y)) is HarryPotterCurve) return new GridPos(x, y);
+                if (tileMap.GetTileObjectAt(new GridPos(x, y)) is { Kind.TurnsBySwitch: true }) return new GridPos(x, y);
         return null;
     }
 }

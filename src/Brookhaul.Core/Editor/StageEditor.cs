@@ -1,7 +1,5 @@
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Stations;
-using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
@@ -111,7 +109,8 @@ public sealed partial class StageEditor
     {
         // A tunnel whose partner was removed or replaced looks for a partner again.
         foreach (var entry in tileMap.TileObjects)
-            if (entry.Value is UnderpassTile u && u.NextPos != GridPos.None && !tileMap.TryGetUnderpassTileAt(u.NextPos, out _))
+            if (entry.Value.Kind.Link == CellLink.Partner && entry.Value.LinkedCell != GridPos.None
+                && tileMap.GetTileObjectAt(entry.Value.LinkedCell)?.Kind.Link != CellLink.Partner)
             {
                 PairTunnels();
                 break;
@@ -216,12 +215,13 @@ public sealed partial class StageEditor
             ChooseCell(pos, obj);
             return;
         }
-        if (type != EditorType.Remove && obj is TrampolineTile or SwitchTileObject)
+        // A kind that names a cell of its choosing (where it throws, what it acts on) is clicked to choose it.
+        if (type != EditorType.Remove && obj?.Kind.Link is CellLink.Landing or CellLink.Target)
         {
             SetSwitchPosition = true;
             selectChangeObj = pos;
-            chosenTarget = obj is TrampolineTile t ? t.NextPos : ((SwitchTileObject)obj).TargetPos;
-            Status = obj is TrampolineTile
+            chosenTarget = obj.LinkedCell;
+            Status = obj.Kind.Link == CellLink.Landing
                 ? "Choose the cell this trampoline throws to (Esc ends)"
                 : "Choose the object this switch acts on (Esc ends)";
             return;
@@ -232,10 +232,11 @@ public sealed partial class StageEditor
     private void ChooseCell(GridPos pos, TileObject? obj)
     {
         var chooser = tileMap.GetTileObjectAt(selectChangeObj);
-        bool takes = chooser switch
+        // A switch acts on an object; a trampoline throws onto any other cell.
+        bool takes = chooser?.Kind.Link switch
         {
-            SwitchTileObject => obj != null && pos != selectChangeObj,
-            TrampolineTile => pos != selectChangeObj,
+            CellLink.Target => obj != null && pos != selectChangeObj,
+            CellLink.Landing => pos != selectChangeObj,
             _ => false,
         };
         if (!takes)
@@ -250,7 +251,7 @@ public sealed partial class StageEditor
         var keep = selectChangeObj;
         Place(keep, info);
         chosenTarget = pos;
-        Commit(chooser is TrampolineTile ? $"The trampoline throws to {pos}" : $"The switch acts on the {EditorNames.Object(InfoOf(obj!))} at {pos}");
+        Commit(chooser!.Kind.Link == CellLink.Landing ? $"The trampoline throws to {pos}" : $"The switch acts on the {EditorNames.Object(InfoOf(obj!))} at {pos}");
         SetSwitchPosition = true;
         selectChangeObj = keep;
     }

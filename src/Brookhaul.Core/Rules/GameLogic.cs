@@ -1,7 +1,5 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules.Actions;
-using Brookhaul.Core.Rules.Stations;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Core.Rules;
 
@@ -287,17 +285,13 @@ public sealed class GameLogic
         TileObject? nextPiece = RoadDic.TryGetValue(next, out var nextRoad) ? nextRoad
             : TileObjectDic.TryGetValue(next, out var nextObj) ? nextObj : null;
 
-        // A landing is reached only by jumping.
-        if (nextPiece is TrampolineLanding && current is not TrampolineTile)
+        // A landing is reached only by being thrown.
+        if (nextPiece != null && nextPiece.Kind.Passage == RoadPassage.Landing && current.Kind.Exit != TruckExit.Throw)
         {
             nextState = TruckState.GameEndCheck;
             return;
         }
-        if (current is UnderpassTile tunnelIn && nextPiece is UnderpassTile tunnelOut)
-        {
-            tunnelIn.usageType = UnderpassTile.UsageType.Dest;
-            tunnelOut.usageType = UnderpassTile.UsageType.Source;
-        }
+        if (nextPiece != null) current.TruckHeadsFor(nextPiece);
         if (exit == RoadDirection.None)
         {
             nextState = TruckState.GameEndCheck;
@@ -314,18 +308,18 @@ public sealed class GameLogic
 
     private void RecordMove(TileObject current, TileObject nextPiece, RoadDirection exit, GridPos next)
     {
-        if (current is UnderpassTile && nextPiece is UnderpassTile)
+        if (current.Kind.Exit == TruckExit.Tunnel && nextPiece.Kind.Exit == TruckExit.Tunnel)
         {
             ActionSink.AddAction(new GameAction_TruckTunnel(truck, false));
             AddMovement(new GameAction_TruckTeleport(truck, next));
             return;
         }
-        if (current is TrampolineTile)
+        if (current.Kind.Exit == TruckExit.Throw)
         {
             ActionSink.AddAction(new GameAction_TruckTrampoline(truck, next));
             return;
         }
-        if (nextPiece is UnderpassTile) ActionSink.AddAction(new GameAction_TruckTunnel(truck, true));
+        if (nextPiece.Kind.Exit == TruckExit.Tunnel) ActionSink.AddAction(new GameAction_TruckTunnel(truck, true));
         AddMovement(new GameAction_TruckMove(truck, exit));
         var then = nextPiece.GetNextDirectionComeFrom(exit.Opposite());
         if (then != RoadDirection.None) AddMovement(new GameAction_TruckMove(truck, then));
@@ -342,7 +336,7 @@ public sealed class GameLogic
         DestNotFull = false;
         foreach (var entry in TileObjectDic)
         {
-            if (entry.Value is WaterDestination dest && dest.Amount < dest.Require)
+            if (entry.Value.IsShortOfWater)
             {
                 DestNotFull = true;
                 break;

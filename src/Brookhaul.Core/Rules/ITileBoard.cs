@@ -15,6 +15,9 @@ public interface ITileBoard
     /// <summary>The road piece at pos, else the object at pos, else none.</summary>
     IMovableTile? GetMovableTileAt(GridPos pos);
 
+    /// <summary>The object at pos, road pieces aside.</summary>
+    TileObject? GetTileObjectAt(GridPos pos);
+
     /// <summary>Joins the cell at prevPos with the cell at pos as a drag step would; false when refused or off the board.</summary>
     bool DrawRoadStep(GridPos pos, GridPos prevPos);
 

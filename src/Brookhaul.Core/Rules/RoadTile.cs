@@ -6,6 +6,11 @@ namespace Brookhaul.Core.Rules;
 /// </summary>
 public class RoadTile : TileObject
 {
+    /// <summary>A drawn piece: joined on any two sides.</summary>
+    public static readonly TileKind Definition = new(TileObjectType.Road, RoadPassage.Road);
+
+    public override TileKind Kind => Definition;
+
     public IMovableTile? roadFrom;
     public IMovableTile? roadTo;
     public RoadDirection FixedDirFrom = RoadDirection.None;

@@ -12,11 +12,21 @@ public abstract class TileObject : IMovableTile
     /// <summary>The board this object stands on; none for objects built for a check or a search.</summary>
     public ITileBoard? Board { get; internal set; }
     protected GridPos pos;
-    public InteractType InteractType = InteractType.None;
+    /// <summary>What it serves the truck, and when in the step; its kind's, unless a test stands in for one.</summary>
+    public InteractType InteractType;
     public TileObjectType ObjectType;
     /// <summary>When false, a truck standing here serves no neighbours in that step.</summary>
-    public bool AllowInteractOtherOn = true;
-    public bool IsRemoveOnImmediateClear = true;
+    public bool AllowInteractOtherOn;
+
+    /// <summary>The rules of this object's kind, declared once by its class.</summary>
+    public abstract TileKind Kind { get; }
+
+    protected TileObject()
+    {
+        // Kinds are static facts, so reading the override before the subclass has run is safe.
+        InteractType = Kind.Serves;
+        AllowInteractOtherOn = Kind.ServesAroundWhenOn;
+    }
 
     public GridPos Pos { get => pos; set => pos = value; }
     public GridPos GetPos() => pos;
@@ -25,6 +35,10 @@ public abstract class TileObject : IMovableTile
     public virtual int Amount => 0;
     public virtual WaterType WaterType => 0;
     public virtual bool IsComplete() => false;
+    /// <summary>A house still short of water: the stage is not cleared while one stands.</summary>
+    public virtual bool IsShortOfWater => false;
+    /// <summary>The cell its stored x and y name (see <see cref="TileKind.Link"/>); none for kinds that name none.</summary>
+    public virtual GridPos LinkedCell => GridPos.None;
     protected abstract void UpdateInfo(ITileObjectParams info, GridPos pos);
     protected abstract void InnerResetTileObject();
     public virtual bool Interactable(Truck truck) => false;
@@ -50,6 +64,22 @@ public abstract class TileObject : IMovableTile
     public virtual void DisconnectAll() { }
     public virtual bool IsDrawableDirection(IMovableTile? tileFrom, RoadDirection dir) => false;
     public virtual GridPos GetNextPosComeFrom(RoadDirection from) => pos;
+
+    /// <summary>Where a road drawn in dir into this object goes on; its own cell for kinds that carry no road on.</summary>
+    public virtual GridPos GetNextDestPosition(RoadDirection dir) => pos;
+
+    /// <summary>Whether a road drawn in dir into this object can go on beyond it; kinds that carry no road on are no hindrance.</summary>
+    public virtual bool IsNextConnectable(RoadDirection dir) => true;
+
+    /// <summary>
+    /// Joins this object to a stored road laid as bare fixed pieces, as drawing would have; each join adds how to
+    /// undo it. Most kinds need nothing: the pieces' fixed sides already say where the road goes.
+    /// </summary>
+    internal virtual void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<Stage.SolutionRoad> solution,
+        List<Action> undo) { }
+
+    /// <summary>The drive moves the truck from here onto <paramref name="next"/>.</summary>
+    public virtual void TruckHeadsFor(TileObject next) { }
 
     public virtual bool TryFixConnect(RoadDirection dir) => false;
 

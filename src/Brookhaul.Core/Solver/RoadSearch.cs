@@ -158,7 +158,7 @@ public sealed partial class RoadSearch
         for (int c = 0; c < n; c++)
         {
             int x = c % width, y = c / width;
-            bool Station(int o) => objectAt[o] is { } obj && obj is not ObstacleObject;
+            bool Station(int o) => objectAt[o] is { } obj && !obj.Kind.IsWall;
             nearStation[c] = Station(c) || (x > 0 && Station(c - 1)) || (x < width - 1 && Station(c + 1))
                 || (y > 0 && Station(c - width)) || (y < height - 1 && Station(c + width));
         }
@@ -166,14 +166,14 @@ public sealed partial class RoadSearch
         foreach (var obj in objectList)
         {
             obj.ResetTileObject();
-            if (obj is WaterDestination dest && dest.Amount < dest.Require) destinationsFullAtStart = false;
+            if (obj.IsShortOfWater) destinationsFullAtStart = false;
         }
         (houses, houseClass, classColour, sources, sourceServes) = Needs(objectList);
         houseSides = Array.ConvertAll(houses, h => SidesOf(h.Pos));
         sourceSides = Array.ConvertAll(sources, s => SidesOf(s.Pos));
         hasNeeds = houses.Length > 0;
         bool onlyWalls = n + 3 < GameLogic.MaxMoveCount;
-        foreach (var obj in objectList) onlyWalls &= obj is ObstacleObject;
+        foreach (var obj in objectList) onlyWalls &= obj.Kind.IsWall;
         countable = onlyWalls;
         laid = new bool[n];
         used = new bool[n];
@@ -596,15 +596,17 @@ public sealed partial class RoadSearch
         }
     }
 
-    private static Kind KindOf(TileObject obj) => obj switch
+    // The search's compact form of each kind's drawing rule; the rule itself is the kind's own.
+    private static Kind KindOf(TileObject obj) => obj.Kind.Passage switch
     {
-        UnderpassTile => Kind.Tunnel,
-        TrampolineTile => Kind.Trampoline,
-        TrampolineLanding => Kind.Landing,
-        IceRoad => Kind.Ice,
-        HarryPotterCurve => Kind.Curve,
-        SwitchTileObject => Kind.Switch,
-        MoveRoadTile => Kind.MoveRoad,
+        RoadPassage.Tunnel => Kind.Tunnel,
+        RoadPassage.Throw => Kind.Trampoline,
+        RoadPassage.Landing => Kind.Landing,
+        RoadPassage.Across => Kind.Ice,
+        RoadPassage.Curve => Kind.Curve,
+        RoadPassage.Switch => Kind.Switch,
+        RoadPassage.Sideways => Kind.MoveRoad,
+        // Stations, walls and kinds with no rules of their own take no road.
         _ => Kind.Blocked,
     };
 

@@ -82,7 +82,7 @@ public static class StageFormatRules
             if (!seen.Add(o.Pos)) return $"two objects at {o.Pos}";
             if (o.InnerInfos is null || o.InnerInfos.Contains(null!)) return $"object at {o.Pos} has an empty parameter entry";
             // A truck sent into such a tunnel would come out where it went in, for ever.
-            if (o.ObjectType == TileObjectType.UnderpassTile && new GridPos(o.GetParam("x"), o.GetParam("y")) == o.Pos)
+            if (TileKinds.Of(o.ObjectType).Link == CellLink.Partner && new GridPos(o.GetParam("x"), o.GetParam("y")) == o.Pos)
                 return $"tunnel at {o.Pos} is paired with its own cell";
         }
         return null;

@@ -1,7 +1,6 @@
 using System.Collections.Immutable;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Play;
 
@@ -22,7 +21,7 @@ internal sealed class BoardJumps
         var b = ImmutableDictionary.CreateBuilder<(GridPos, RoadDirection), GridPos>();
         foreach (var entry in map.TileObjects)
         {
-            if (entry.Value is not TeleportableObject) continue;
+            if (!map.CarriesDrawnRoad(entry.Key)) continue;
             foreach (var d in new[] { RoadDirection.Left, RoadDirection.Right, RoadDirection.Up, RoadDirection.Down })
                 b[(entry.Key, d)] = map.GetDestPosAt(entry.Key, d);
         }

@@ -55,7 +55,6 @@ internal sealed class BoardView
         Cursor.SetActive(false);
 
         map.IndicatorObjectDel += ShowWhatTheDriveLeft;
-        map.ResetBehaviourCompleteDel += o => View.ObjectView(o)?.OffCompleteAnim();
         map.HintRevealedDel += HintAppear;
         map.HintRelaidDel += hint =>
         {
@@ -117,7 +116,7 @@ internal sealed class BoardView
             var area = cell.Node.AddComponent<PointerArea>();
             area.Layer = TileLayer;
             area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
-            area.Interactable = map.GetTileObjectAt(pos) is not ObstacleObject;
+            area.Interactable = map.GetTileObjectAt(pos) is not { Kind.IsWall: true };
             area.Down += _ => CellDown?.Invoke(pos);
             area.Enter += _ => CellEnter?.Invoke(pos);
             area.Up += _ => CellUp?.Invoke(pos);
@@ -150,6 +149,12 @@ internal sealed class BoardView
                 b.ResourceWillArrive(d.Amount);
                 break;
         }
+    }
+
+    /// <summary>Every object's completed look goes off.</summary>
+    public void ClearCompleteLooks()
+    {
+        foreach (var entry in map.TileObjects) View.ObjectView(entry.Value)?.OffCompleteAnim();
     }
 
     /// <summary>A run failed: every house still short of water flashes.</summary>

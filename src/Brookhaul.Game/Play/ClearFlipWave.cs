@@ -3,7 +3,6 @@ using Brookhaul.Engine.Sequences;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 
 namespace Brookhaul.Game.Play;
 
@@ -83,7 +82,7 @@ internal sealed class ClearFlipWave
     public void FlipConditional(GridPos pos)
     {
         if (!flipped.Add(pos)) return;
-        if (map.GetTileObjectAt(pos) is ObstacleObject) return;
+        if (map.GetTileObjectAt(pos) is { Kind.IsWall: true }) return;
         FlipDel(pos, pitch);
     }
 }

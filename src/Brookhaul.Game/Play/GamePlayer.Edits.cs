@@ -1,6 +1,5 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
@@ -42,8 +41,7 @@ internal sealed partial class GamePlayer
         if (here != null && here.IsDrawable()) return here;
         foreach (var d in Neighbours)
         {
-            if (tileMap.GetMovableTileAt(pos + d) is RoadTile road && road.IsDrawable() && road.Type == RoadType.End)
-                return road;
+            if (tileMap.IsRoadTip(pos + d)) return tileMap.GetMovableTileAt(pos + d);
         }
         return null;
     }
@@ -71,14 +69,14 @@ internal sealed partial class GamePlayer
         }
         session.FirstStep = false;
         Emit(new StageEvent.Stepped(to));
-        return new StageReply(true, tip, tileMap.GetMovableTileAt(to) is TeleportableObject);
+        return new StageReply(true, tip, tileMap.CarriesDrawnRoad(to));
     }
 
     private bool TryDrag(DragSession session, ref GridPos pos, GridPos prev)
     {
+        if (!tileMap.CanDrawFrom(prev, prev.GetDirectionPosTo(pos))) return false;
         var a = tileMap.GetMovableTileAt(pos);
-        var b = tileMap.GetMovableTileAt(prev);
-        if (b == null || !b.IsDrawable() || !b.IsDrawableDirection(prev.GetDirectionPosTo(pos))) return false;
+        var b = tileMap.GetMovableTileAt(prev)!;
         if (a != null && a.IsConnectWith(b))
         {
             // Along the road the drag started on, and off a road end on the press's first step, the tip follows.
@@ -90,24 +88,13 @@ internal sealed partial class GamePlayer
             session.EditingExisting = false;
             return true;
         }
-        if (a != null && !a.IsConnectable()) return false;
+        if (!tileMap.CanJoinAt(pos)) return false;
         if (a == null) session.EditingExisting = false;
-        if (tileMap.IsOuterTile(pos) || tileMap.IsOuterTile(prev)) return false;
-        if (!CanDrawIntoJump(pos, prev)) return false;
-        if (tileMap.IsEndPoint(prev) && tileMap.GetRoadAt(prev) is { } endPiece && endPiece.Type != RoadType.End) return false;
-        session.EditingExisting = a is RoadTile { Type: RoadType.End };
+        if (!tileMap.CanDrawInto(pos, prev)) return false;
+        // Drawing into the tip of a road already there carries that road on.
+        session.EditingExisting = tileMap.IsRoadTip(pos);
         if (!session.EditingExisting) session.LastEditingExistingPos = pos;
         return ConnectRoad(ref pos, prev);
-    }
-
-    private bool CanDrawIntoJump(GridPos pos, GridPos prev)
-    {
-        if (tileMap.GetMovableTileAt(pos) is not IDrawTeleport piece) return true;
-        var d = prev.GetDirectionPosTo(pos);
-        var exit = tileMap.GetDestPosAt(pos, d);
-        if (exit == prev) return false;
-        if (tileMap.GetMovableTileAt(exit) is TrampolineLanding) return false;
-        return piece.IsNextConnectable(d);
     }
 
     // Lays a stored road as drags would (the editor's handed-over road, the demo).

@@ -84,7 +84,7 @@ internal sealed partial class GamePlayer
     {
         FinishHintReveal();
         if (IsRunning) StopRun();
-        tileMap.ResetBehaviourComplete();
+        view.ClearCompleteLooks();
         ResetObjectState();
         tileMap.ResetRoads();
         ResetUI(true);

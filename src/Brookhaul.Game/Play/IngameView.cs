@@ -278,6 +278,8 @@ internal sealed class IngameView : PlayView
         scene.Board.ShowCargo(water);
     }
 
+    public override void ClearCompleteLooks() => scene.Board.ClearCompleteLooks();
+
     public override void ShowShortHouses() => scene.Board.ShowShortHouses();
 
     public override void BuildHouses() => scene.Board.BuildHouses();

@@ -31,6 +31,9 @@ internal class PlayView
 
     public virtual void StartClearWave(GridPos from) { }
 
+    /// <summary>The road is reset: no object shows itself complete any more.</summary>
+    public virtual void ClearCompleteLooks() { }
+
     /// <summary>A run failed: the houses still short of water say so.</summary>
     public virtual void ShowShortHouses() { }
 

@@ -85,8 +85,8 @@ public class ClearCheckTests
             .Solution((0, 0, Left, Right), (4, 0, Left, Right));
         var map = Stages.Load(info);
         Assert.True(map.CanBeCleared());
-        map.TryGetUnderpassTileAt(new GridPos(3, 0), out var exit);
-        Assert.Null(exit!.ConnectedTile);
+        var exit = (UnderpassTile)map.TileObjects[new GridPos(3, 0)];
+        Assert.Null(exit.ConnectedTile);
         Assert.Equal(RoadType.End, map.Road(4, 0).Type);
     }
 

@@ -114,16 +114,16 @@ public class RoadEditingTests
             .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left), ("x", -1), ("y", -1))
             .With(TileObjectType.UnderpassTile, 4, 0, ("dirFrom", (int)Right), ("x", -1), ("y", -1));
         var map = Stages.Load(info);
-        map.TryGetUnderpassTileAt(new GridPos(1, 0), out var a);
-        Assert.True(map.TryReconnectTunnel(a!));
-        Assert.Equal(new GridPos(4, 0), a!.NextPos);
-        map.TryGetUnderpassTileAt(new GridPos(4, 0), out var b);
-        Assert.Equal(new GridPos(1, 0), b!.NextPos);
+        var a = (UnderpassTile)map.TileObjects[new GridPos(1, 0)];
+        Assert.True(a.TryPair(map));
+        Assert.Equal(new GridPos(4, 0), a.NextPos);
+        var b = (UnderpassTile)map.TileObjects[new GridPos(4, 0)];
+        Assert.Equal(new GridPos(1, 0), b.NextPos);
 
         var blocked = Stages.Load(Stages.Make(6, 1, new GridPos(0, 0), new GridPos(5, 0))
             .With(TileObjectType.UnderpassTile, 1, 0, ("dirFrom", (int)Left))
             .With(TileObjectType.UnderpassTile, 3, 0, ("dirFrom", (int)Left)));
-        var lines = RecordLog.Capture(() => Assert.Equal(GridPos.None, blocked.FindTunnel(Right, new GridPos(1, 0))));
+        var lines = RecordLog.Capture(() => Assert.Equal(GridPos.None, UnderpassTile.FindPartnerEnd(blocked, Right, new GridPos(1, 0))));
         Assert.Contains(lines, l => l.StartsWith("Same Dir tunnel Exist On "));
     }
 

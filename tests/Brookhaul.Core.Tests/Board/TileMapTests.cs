@@ -59,8 +59,8 @@ public class TileMapTests
         Assert.True(map.IsOuterTile(new GridPos(-1, 1)) && map.IsOuterTile(new GridPos(5, 1)));
         Assert.IsType<IceRoad>(map.GetMovableTileAt(new GridPos(2, 1)));
         Assert.IsType<RoadTile>(map.GetMovableTileAt(new GridPos(0, 1)));
-        Assert.False(map.TryGetUnderpassTileAt(new GridPos(2, 1), out var none));
-        Assert.Null(none);
+        Assert.IsType<IceRoad>(map.GetTileObjectAt(new GridPos(2, 1)));
+        Assert.Null(map.GetTileObjectAt(new GridPos(0, 1)));
     }
 
     [Fact]

@@ -193,7 +193,7 @@ public class DriveTests
 
     private sealed class ExplodingSource : TileObject
     {
-        public ExplodingSource() => InteractType = InteractType.Source;
+        public override TileKind Kind => WaterSource.Definition;
         protected override void UpdateInfo(ITileObjectParams info, GridPos pos) { }
         protected override void InnerResetTileObject() { }
         public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.WaterSource);

@@ -49,6 +49,7 @@ public sealed class TeleportChainTests
         public int Draws;
 
         public IMovableTile? GetMovableTileAt(GridPos pos) => pos == Landing.Pos ? Landing : null;
+        public TileObject? GetTileObjectAt(GridPos pos) => pos == Landing.Pos ? Landing : null;
 
         public bool DrawRoadStep(GridPos pos, GridPos prevPos)
         {

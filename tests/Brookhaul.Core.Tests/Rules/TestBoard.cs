@@ -83,6 +83,8 @@ internal sealed class TestBoard : ITileBoard
     public IMovableTile? GetMovableTileAt(GridPos pos) =>
         Roads.TryGetValue(pos, out var r) ? r : Objects.TryGetValue(pos, out var o) ? o : null;
 
+    public TileObject? GetTileObjectAt(GridPos pos) => Objects.TryGetValue(pos, out var o) ? o : null;
+
     public bool DrawRoadStep(GridPos pos, GridPos prevPos) => Exists(pos) && Exists(prevPos) && DrawRoad(pos, prevPos);
 
     /// <summary>One drag step from prevPos into pos.</summary>

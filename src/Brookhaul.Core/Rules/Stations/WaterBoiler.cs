@@ -5,11 +5,11 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>Boils the truck's water; boiled water is refused by every destination until washed.</summary>
 public sealed class WaterBoiler : TileObject
 {
-    public WaterBoiler()
-    {
-        ObjectType = TileObjectType.Boiler;
-        InteractType = InteractType.EtcBfDest;
-    }
+    public static readonly TileKind Definition = new(TileObjectType.Boiler, RoadPassage.Blocked, InteractType.EtcBfDest);
+
+    public override TileKind Kind => Definition;
+
+    public WaterBoiler() => ObjectType = TileObjectType.Boiler;
 
     public override int Amount => 0;
     public override WaterType WaterType => WaterType.Pure;
@@ -17,7 +17,6 @@ public sealed class WaterBoiler : TileObject
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         ObjectType = TileObjectType.Boiler;
-        InteractType = InteractType.EtcBfDest;
     }
 
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.Boiler);

@@ -5,9 +5,11 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>Takes water of exactly its colour, unboiled, until it holds its requirement.</summary>
 public sealed class WaterDestination : TileObject
 {
-    public readonly WaterStateHolder waterHolder = new();
+    public static readonly TileKind Definition = new(TileObjectType.WaterDestination, RoadPassage.Blocked, InteractType.Destination);
 
-    public WaterDestination() => InteractType = InteractType.Destination;
+    public override TileKind Kind => Definition;
+
+    public readonly WaterStateHolder waterHolder = new();
 
     public override int Amount => waterHolder.Amount;
     public override WaterType WaterType => waterHolder.WaterType;
@@ -17,7 +19,6 @@ public sealed class WaterDestination : TileObject
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         waterHolder.Init(info.GetParam("max"), info.GetParam("amount"), (WaterType)info.GetParam("waterType"), false);
-        InteractType = InteractType.Destination;
     }
 
     public override TileObjectParams GenerateInfo() =>
@@ -29,6 +30,7 @@ public sealed class WaterDestination : TileObject
 
     public override bool CanDrag() => false;
     public override bool IsComplete() => waterHolder.Amount == waterHolder.Max;
+    public override bool IsShortOfWater => Amount < Require;
 
     public override bool Interactable(Truck truck) => waterHolder.IsAcceptable(truck.WaterHolder);
 

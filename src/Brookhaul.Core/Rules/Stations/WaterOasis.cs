@@ -10,7 +10,6 @@ public sealed class WaterOasis : WaterSource
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         waterHolder.Init(Capacity, Capacity, (WaterType)info.GetParam("waterType"), false);
-        InteractType = InteractType.Source;
     }
 
     public override TileObjectParams GenerateInfo() =>

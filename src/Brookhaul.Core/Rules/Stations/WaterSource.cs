@@ -5,19 +5,23 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>Fills a truck beside it; it starts full.</summary>
 public class WaterSource : TileObject
 {
-    public readonly WaterStateHolder waterHolder = new();
+    public static readonly TileKind Definition = new(TileObjectType.WaterSource, RoadPassage.Blocked, InteractType.Source);
 
-    public WaterSource() => InteractType = InteractType.Source;
+    public override TileKind Kind => Definition;
+
+    public readonly WaterStateHolder waterHolder = new();
 
     public override int Amount => waterHolder.Amount;
     public override WaterType WaterType => waterHolder.WaterType;
     public int Max => waterHolder.Max;
 
+    /// <summary>The water a source stored with this capacity starts with: an oasis always holds twelve units.</summary>
+    public static int StartingWater(int storedMax) => storedMax > TileObjectFactory.MaxPlainSource ? WaterOasis.Capacity : storedMax;
+
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         int max = info.GetParam("max");
         waterHolder.Init(max, max, (WaterType)info.GetParam("waterType"), info.GetParam("soiled") == 1);
-        InteractType = InteractType.Source;
     }
 
     // The stored settings are the starting ones: a source emptied by a test drive is still soiled.

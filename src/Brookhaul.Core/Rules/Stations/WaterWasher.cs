@@ -5,16 +5,15 @@ namespace Brookhaul.Core.Rules.Stations;
 /// <summary>Cleans boiled water in the truck so destinations take it again.</summary>
 public sealed class WaterWasher : TileObject
 {
-    public WaterWasher()
-    {
-        ObjectType = TileObjectType.Washer;
-        InteractType = InteractType.EtcBfDest;
-    }
+    public static readonly TileKind Definition = new(TileObjectType.Washer, RoadPassage.Blocked, InteractType.EtcBfDest);
+
+    public override TileKind Kind => Definition;
+
+    public WaterWasher() => ObjectType = TileObjectType.Washer;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         ObjectType = TileObjectType.Washer;
-        InteractType = InteractType.EtcBfDest;
     }
 
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.Washer);

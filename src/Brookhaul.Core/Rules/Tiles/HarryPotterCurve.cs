@@ -6,6 +6,10 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>A curve whose two sides are always fixed; a switch turns it half a turn.</summary>
 public sealed class HarryPotterCurve : RoadTile
 {
+    public static new readonly TileKind Definition = new(TileObjectType.HarryPotterCurve, RoadPassage.Curve, TurnsBySwitch: true);
+
+    public override TileKind Kind => Definition;
+
     private RoadDirection initDirFrom = RoadDirection.None;
     private RoadDirection initDirTo = RoadDirection.None;
     private readonly bool[] roadConnected = SideFlags.New();

@@ -5,15 +5,17 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>A straight pass-through: the truck crosses it without turning, and no turn can be drawn on it.</summary>
 public sealed class IceRoad : TeleportableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.IceRoad, RoadPassage.Across);
+
+    public override TileKind Kind => Definition;
+
     private readonly bool[] roadConnected = SideFlags.New();
 
     public bool IsSideConnected(RoadDirection d) => SideFlags.Get(roadConnected, d);
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
-        InteractType = InteractType.None;
         ObjectType = TileObjectType.IceRoad;
-        IsRemoveOnImmediateClear = false;
     }
 
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.IceRoad);

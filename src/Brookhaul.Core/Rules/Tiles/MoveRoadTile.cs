@@ -5,6 +5,11 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>A straight piece laid across its direction of motion; when served it slides one cell that way.</summary>
 public sealed class MoveRoadTile : TileObject, IMovableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.MoveRoadTile, RoadPassage.Sideways, InteractType.PassTruck,
+        ServesAroundWhenOn: false);
+
+    public override TileKind Kind => Definition;
+
     private GridPos originalPos;
     private RoadDirection moveDir = RoadDirection.None;
     private readonly bool[] roadConnected = SideFlags.New();
@@ -19,8 +24,6 @@ public sealed class MoveRoadTile : TileObject, IMovableObject
     {
         moveDir = DirParam(info, "moveDir");
         originalPos = pos;
-        InteractType = InteractType.PassTruck;
-        AllowInteractOtherOn = false;
     }
 
     public override TileObjectParams GenerateInfo() =>

@@ -5,6 +5,10 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>Blocks its cell: nothing joins it and the truck cannot pass.</summary>
 public sealed class ObstacleObject : TileObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.Obstacle, RoadPassage.Blocked, IsWall: true);
+
+    public override TileKind Kind => Definition;
+
     public int typeNum;
     public int angle;
 

@@ -13,11 +13,11 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     /// <summary>Longer chains than this can only be a loop.</summary>
     public const int MaxChain = 64;
 
-    public abstract GridPos GetNextDestPosition(RoadDirection dir);
+    public abstract override GridPos GetNextDestPosition(RoadDirection dir);
     public abstract GridPos GetPrevPosition(RoadDirection dir);
     public abstract GridPos GetNextObjPosition();
 
-    public bool IsNextConnectable(RoadDirection dir) => IsNextConnectable(dir, 0);
+    public override bool IsNextConnectable(RoadDirection dir) => IsNextConnectable(dir, 0);
 
     private bool IsNextConnectable(RoadDirection dir, int depth)
     {
@@ -87,6 +87,21 @@ public abstract class TeleportableObject : TileObject, IDrawTeleport
     }
 
     protected static void LeaveChain(ITileBoard board) => board.ExtensionDepth--;
+
+    // Off the board for a moment, the object joins on its own cell and extends nothing.
+    protected void Bare(Action action)
+    {
+        var board = Board;
+        Board = null;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Board = board;
+        }
+    }
 
     /// <summary>Undoes <see cref="ExtendRoad"/>: separates the two pieces when they are joined.</summary>
     protected void CutExtension(IMovableTile near, GridPos farPos, IMovableTile? origin)

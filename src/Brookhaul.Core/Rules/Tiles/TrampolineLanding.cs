@@ -5,6 +5,10 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>The cell a trampoline throws the truck onto; it can be reached only by that jump.</summary>
 public sealed class TrampolineLanding : TeleportableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.TrampolineLanding, RoadPassage.Landing);
+
+    public override TileKind Kind => Definition;
+
     // Where the trampoline stands that lands here in each direction; None until one is recorded.
     private readonly GridPos[] portalPosFromDirs = { GridPos.None, GridPos.None, GridPos.None, GridPos.None, GridPos.None };
     private readonly bool[] roadConnected = SideFlags.New();
@@ -16,9 +20,7 @@ public sealed class TrampolineLanding : TeleportableObject
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
-        InteractType = InteractType.None;
         ObjectType = TileObjectType.TrampolineLanding;
-        IsRemoveOnImmediateClear = false;
     }
 
     public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.TrampolineLanding);

@@ -5,18 +5,21 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// <summary>Throws a truck that drives onto it, keeping its heading, onto its landing cell.</summary>
 public sealed class TrampolineTile : TeleportableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.Trampoline, RoadPassage.Throw, Exit: TruckExit.Throw,
+        Link: CellLink.Landing, ServesAroundWhenOn: false);
+
+    public override TileKind Kind => Definition;
+
     private readonly bool[] roadConnected = SideFlags.New();
     private GridPos nextPos = GridPos.None;
 
     public GridPos NextPos => nextPos;
+    public override GridPos LinkedCell => nextPos;
     public void SetNextPos(GridPos p) => nextPos = p;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
         nextPos = new GridPos(info.GetParam("x"), info.GetParam("y"));
-        InteractType = InteractType.None;
-        AllowInteractOtherOn = false;
-        IsRemoveOnImmediateClear = false;
         ObjectType = TileObjectType.Trampoline;
     }
 

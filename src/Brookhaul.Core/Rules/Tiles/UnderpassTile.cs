@@ -1,4 +1,5 @@
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Rules.Tiles;
 
@@ -8,6 +9,11 @@ namespace Brookhaul.Core.Rules.Tiles;
 /// </summary>
 public sealed class UnderpassTile : TeleportableObject
 {
+    public static readonly TileKind Definition = new(TileObjectType.UnderpassTile, RoadPassage.Tunnel, InteractType.UnderPass,
+        TruckExit.Tunnel, CellLink.Partner, ServesAroundWhenOn: false);
+
+    public override TileKind Kind => Definition;
+
     /// <summary>How the last drive used this end, for its presentation.</summary>
     public enum UsageType { Unknown = 0, Dest = 1, Source = 2 }
 
@@ -17,6 +23,7 @@ public sealed class UnderpassTile : TeleportableObject
     public UsageType usageType = UsageType.Unknown;
 
     public GridPos NextPos => nextPos;
+    public override GridPos LinkedCell => nextPos;
     public RoadDirection DirFrom => dirFrom;
     public IMovableTile? ConnectedTile => connectedTile;
 
@@ -26,9 +33,6 @@ public sealed class UnderpassTile : TeleportableObject
     {
         dirFrom = DirParam(info, "dirFrom");
         nextPos = new GridPos(info.GetParam("x"), info.GetParam("y"));
-        InteractType = InteractType.UnderPass;
-        AllowInteractOtherOn = false;
-        IsRemoveOnImmediateClear = false;
     }
 
     public override TileObjectParams GenerateInfo() =>
@@ -91,6 +95,62 @@ public sealed class UnderpassTile : TeleportableObject
     }
 
     public override void DisconnectAll() => connectedTile = null;
+
+    // Going down here and coming up at the partner: each end remembers which way it was used.
+    public override void TruckHeadsFor(TileObject next)
+    {
+        if (next is not UnderpassTile exit) return;
+        usageType = UsageType.Dest;
+        exit.usageType = UsageType.Source;
+    }
+
+    /// <summary>
+    /// The first tunnel end along dir from pos whose mouth faces dir; (-1, -1) when there is none, or when an end
+    /// whose mouth faces back comes first.
+    /// </summary>
+    public static GridPos FindPartnerEnd(ITileBoard board, RoadDirection dir, GridPos pos)
+    {
+        if (!dir.IsValid()) return GridPos.None;
+        var p = pos + dir.Step();
+        while (board.Contains(p))
+        {
+            if (board.GetTileObjectAt(p) is UnderpassTile tunnel)
+            {
+                if (tunnel.DirFrom == dir)
+                {
+                    Log.Info("Tunnel Find On " + p);
+                    return p;
+                }
+                if (tunnel.DirFrom == dir.Opposite())
+                {
+                    Log.Info("Same Dir tunnel Exist On " + p);
+                    break;
+                }
+            }
+            p += dir.Step();
+        }
+        return GridPos.None;
+    }
+
+    /// <summary>Pairs this end with the first suitable one behind it on the board; false when there is none.</summary>
+    public bool TryPair(ITileBoard board)
+    {
+        var found = FindPartnerEnd(board, dirFrom.Opposite(), pos);
+        SetNextPos(found);
+        if (found == GridPos.None) return false;
+        if (board.GetTileObjectAt(found) is UnderpassTile other) other.SetNextPos(pos);
+        return true;
+    }
+
+    // A stored road joins the piece in front of the mouth when that piece faces it.
+    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution, List<Action> undo)
+    {
+        var mouth = pos + dirFrom.Step();
+        if (connectedTile != null || !laid.TryGetValue(mouth, out var piece) || !piece.IsConnectWith(pos)) return;
+        // Bare joins: the check must not draw on the player's board.
+        Bare(() => TryConnect(piece));
+        undo.Add(() => Bare(() => Disconnect(piece)));
+    }
 
     public override bool TryFixConnect(RoadDirection dir) => dir.IsValid() && dir == dirFrom;
 

@@ -46,7 +46,7 @@ public class ClearLookTests
         using var s = HeadlessStage.Named(StageWindowRuns.ShippedWith("boil_", TileObjectType.Boiler));
         var boiler = (WaterBoilerBehaviour)ViewAt(s, First<Brookhaul.Core.Rules.Stations.WaterBoiler>(s))!;
         float start = boiler.Node.LocalPosition.Y, low = start, high = start;
-        var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure, null))!;
+        var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure))!;
         for (int i = 0; i < 120 && !run.IsDone; i++)
         {
             s.Frame();

@@ -3,6 +3,7 @@ using Brookhaul.Game.Scene;
 using Brookhaul.Game.Tests.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Stage;
 
@@ -164,16 +165,22 @@ public class ReplayTests
         Assert.Equal(new[] { "Open", "Close" }, half.TriggerHistory.Where(t => t is "Open" or "Close" or "Build"));
     }
 
-    // The house's side of a delivery, with a truck that hands over each unit it is asked for.
+    // A delivery of every unit the truck carries, played by the replay's timeline.
     private static WaterDestinationBehaviour Deliver(SceneFixture f, TileMapView board, GridPos at, int amount)
     {
-        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[at])!;
+        var dest = (WaterDestination)board.Map.TileObjects[at];
+        var house = (WaterDestinationBehaviour)board.ObjectView(dest)!;
         var truck = board.TruckBehaviour!;
         truck.currAmount = amount;
         truck.Cargo!.ShowCargo(0, WaterType.Yellow, false);
-        var give = truck.StartSequence(truck.PlayGiveAnim(0, WaterType.Yellow, WaterType.Yellow, amount, house))!;
-        var take = house.StartSequence(house.PlayAnimation(amount, WaterType.Yellow, truck))!;
-        f.StepUntil(() => give.IsDone && take.IsDone);
+        var record = new GameAction_WaterDestinationInteract(board.Map.truck!, dest, new ActionInfo(WaterType.Yellow, 0),
+            new ActionInfo(WaterType.Yellow, amount), RoadDirection.None);
+        var show = truck.StartSequence(new GameActionPresenter(board).Play(record))!;
+        f.StepUntil(() => show.IsDone);
+        Assert.Equal(0, truck.currAmount);
+        Assert.Equal(amount, house.currAmount);
+        // The house closes, and builds when full, while the truck drives on.
+        for (int i = 0; i < 120; i++) f.Step();
         return house;
     }
 

@@ -42,6 +42,8 @@ internal sealed partial class GamePlayer
         TruckMax = tileMap.truck?.WaterHolder.Max ?? 0,
         TruckAmount = truckBox.Amount,
         TruckWater = truckBox.Water,
+        TruckStartAmount = tileMap.truck?.WaterHolder.initAmount ?? 0,
+        TruckStartWater = tileMap.truck?.WaterHolder.initWaterType ?? WaterType.Pure,
         HintsRevealed = hintCount,
         HintItems = progress.GetItem(PlayerItem.Hint),
         IsRevealingHint = pendingHints.Count > 0,

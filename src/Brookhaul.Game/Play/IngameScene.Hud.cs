@@ -178,18 +178,7 @@ internal sealed partial class IngameScene
     public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
     {
         int max = stage.TruckMax > 0 ? stage.TruckMax : Ui.truckMax;
-        if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
-        {
-            int n = 0;
-            WaterType t = 0;
-            for (int i = 0; i < Brookhaul.Game.Scene.TruckCargoManager.SlotCount; i++)
-            {
-                if (!cargo.IsShown(i)) continue;
-                if (n == 0) t = cargo.ShownType(i);
-                n++;
-            }
-            return (max, Math.Min(n, 3), t);
-        }
+        if (stage.IsRunning) return (max, Math.Min(driveShow.TruckAmount, 3), driveShow.TruckWater);
         return (max, Ui.truckAmount, Ui.truckWater);
     }
 

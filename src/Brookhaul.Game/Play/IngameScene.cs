@@ -31,6 +31,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public ReplayPlayer Replay { get; private set; } = null!;
     // The camera's pan is the scene's own; a drag of the road holds it off.
     private bool panning;
+    // The water the replay has shown in the truck's bed, for the truck box during a run.
+    private readonly Brookhaul.Game.Scene.DriveShow driveShow = new();
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
@@ -77,7 +79,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board.CellUp += _ => TileInput.MouseUpTile();
         Player.Happened += OnStage;
         // The replay shows each record through the board's presenter.
-        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View);
+        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View, driveShow);
 
         Player.Do(new StageCommand.Start(run.Play.TakeStage(), options.TestStage));
         var stage = Player.Snapshot;
@@ -151,6 +153,10 @@ internal sealed partial class IngameScene : Scene, ICellScreen
                 Board.ResetBehaviours();
                 // The clear sends the truck away; a stage loaded again in this scene has it back.
                 Board.Truck?.SetActive(true);
+                break;
+            case StageEvent.RunStarted:
+                var start = Player.Snapshot;
+                driveShow.Start(start.TruckStartAmount, start.TruckStartWater);
                 break;
             case StageEvent.Stepped:
                 Audio?.PlayDrawRoad();

@@ -42,6 +42,9 @@ internal sealed record StageSnapshot
     public int TruckMax { get; init; }
     public int TruckAmount { get; init; }
     public WaterType TruckWater { get; init; }
+    /// <summary>The water the truck sets out with.</summary>
+    public int TruckStartAmount { get; init; }
+    public WaterType TruckStartWater { get; init; }
     /// <summary>Solution cells revealed on this stage (scheduled ones included).</summary>
     public int HintsRevealed { get; init; }
     /// <summary>Hints the player holds.</summary>

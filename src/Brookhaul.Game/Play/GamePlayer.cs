@@ -10,9 +10,10 @@ namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// The controller of one stage in the in-game scene, from loading to the way out. It holds the stage's one
-/// state, takes the player's commands (draw a step, cut, play, stop, reset, undo, redo, a hint, skip, next
-/// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
-/// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
+/// state and takes the player's commands (<see cref="StageCommand"/>: a drag's press, steps and release, cut,
+/// play, stop, reset, undo, redo, a hint, skip, next stage, leave) through <see cref="Do"/>; it alone asks the
+/// board whether a step may be drawn, refuses what the state does not allow, and tells what happened through
+/// <see cref="Happened"/> and its <see cref="Snapshot"/>. The interface and the views never change the stage.
 /// </summary>
 internal sealed partial class GamePlayer
 {
@@ -91,9 +92,6 @@ internal sealed partial class GamePlayer
         gameLogic = new GameLogic(replay);
         tileMap.TruckStatusDel += (amount, water) => truckBox = (Math.Min(amount, 3), water);
     }
-
-    /// <summary>The step time does not follow the speed mode: fast mode speeds the clock up instead.</summary>
-    public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
 
     private bool IsImmediateMode => GlobalVariables.IsImmediateMode;
     private float Now => (float)host.Time.Time;

@@ -67,6 +67,9 @@ internal sealed partial class GamePlayer
     private readonly GameHost host;
     private readonly IStageProgress progress;
     private readonly IStageScenes scenes;
+    // The run's play state: modes, the test play's board and result, the roads left unfinished.
+    private readonly PlayState play;
+    private readonly RunContext run;
     private readonly PlayView view;
     private readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
@@ -78,10 +81,13 @@ internal sealed partial class GamePlayer
 
     /// <param name="board">The board the stage is played on; the scene's views listen to it.</param>
     /// <param name="replay">Shows the drive's records; the scene's presentation timeline, or a headless one.</param>
-    public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
+    /// <param name="run">The run whose stage folders the stages are read from.</param>
+    public GamePlayer(GameHost host, RunContext run, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         TileMap board, ReplayPlayer replay, PlayView? view = null)
     {
         this.host = host;
+        this.run = run;
+        play = run.Play;
         this.progress = progress;
         this.scenes = scenes;
         this.catalogue = catalogue;
@@ -93,7 +99,8 @@ internal sealed partial class GamePlayer
         tileMap.TruckStatusDel += (amount, water) => truckBox = (Math.Min(amount, 3), water);
     }
 
-    private bool IsImmediateMode => GlobalVariables.IsImmediateMode;
+    private bool IsImmediateMode => play.IsImmediateMode;
+    private bool IsTestPlay => play.GameMode == GlobalVariables.GameMode.Editor;
     private float Now => (float)host.Time.Time;
     private bool IsRunning => state is StageState.Playing or StageState.Failed;
     // Road edits stop a run first; the stage's own stored road is laid while it loads.
@@ -173,10 +180,10 @@ internal sealed partial class GamePlayer
         testStage = test;
         SetState(StageState.Loading);
         inputOn = false;
-        GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        play.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        if (IsTestPlay)
         {
-            if (GlobalVariables.EditorMapInfo is not MapInfoVerB info)
+            if (play.TestPlay?.Board is not { } info)
             {
                 Log.Error("no board handed over by the editor");
                 LoadLobby();
@@ -200,7 +207,7 @@ internal sealed partial class GamePlayer
 
     private void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(run);
         if (testStage != null)
         {
             var test = ReadStage(serializer, testStage);
@@ -263,7 +270,7 @@ internal sealed partial class GamePlayer
         jumps = BoardJumps.Of(tileMap);
         Log.Info("Stage Name : " + info.StageName);
         drawingOn = true;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
+        if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
         gameLogic = new GameLogic(replay);
         tileMap.RunGame(gameLogic, true);

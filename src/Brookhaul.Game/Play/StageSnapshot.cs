@@ -34,6 +34,8 @@ internal sealed record StageSnapshot
     public bool ClearGlow { get; init; }
     public bool Fast { get; init; }
     public bool IsImmediateMode { get; init; }
+    /// <summary>The editor's test play, not the game: nothing is saved or reported, and the ways out lead back to the editor.</summary>
+    public bool IsTestPlay { get; init; }
     /// <summary>Input is taken at all; off while the stage comes in.</summary>
     public bool InputOn { get; init; }
     /// <summary>The board takes drags: editing, with input on.</summary>

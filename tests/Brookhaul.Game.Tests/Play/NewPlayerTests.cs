@@ -38,6 +38,22 @@ public sealed class NewPlayerTests
     }
 
     [Fact]
+    public void ADragIntoAPondOrARockIsTurnedDownAndTold()
+    {
+        // sample_2: a pond at (2, 1) and a rock at (3, 1), beside the bottom row.
+        using var w = HeadlessStage.Named("sample_2");
+        w.Drag((0, 0), (1, 0), (2, 0), (2, 1));
+        w.Drag((2, 0), (3, 0), (3, 1));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
+        Assert.True(HasRoad(w, 3, 0));
+        Assert.False(HasRoad(w, 2, 1));
+        Assert.False(HasRoad(w, 3, 1));
+        // A press on the pond beside the road's end picks nothing up.
+        w.Drag((2, 1), (2, 2));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
+    }
+
+    [Fact]
     public void ThePauseMenuOpensTheSettingsAndBothReportThemselves()
     {
         using var w = HeadlessStage.Named("sample_2");

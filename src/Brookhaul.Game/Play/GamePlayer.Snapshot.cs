@@ -16,6 +16,7 @@ internal sealed partial class GamePlayer
     private ImmutableArray<GridPos> roadEnds = ImmutableArray<GridPos>.Empty;
     private ImmutableArray<StationCounter> stations = ImmutableArray<StationCounter>.Empty;
     private BoardJumps jumps = BoardJumps.None;
+    private IReadOnlyList<SolutionRoad> storedRoad = Array.Empty<SolutionRoad>();
     private (int Amount, WaterType Water) truckBox;
     private bool failedRunSeen;
     private bool wasSkipped;
@@ -51,7 +52,7 @@ internal sealed partial class GamePlayer
         CanAddHint = CanAddHint,
         ClearItemUsed = clearItemUsed,
         SolutionCount = SolutionCount,
-        StoredRoad = mapInfo?.SolutionList is { } sol ? sol.AsReadOnly() : Array.Empty<SolutionRoad>(),
+        StoredRoad = storedRoad,
         CanUndo = history.CanUndo,
         CanRedo = history.CanRedo,
         RefusedSteps = refusedSteps,

@@ -268,6 +268,7 @@ internal sealed partial class GamePlayer
         refusedSteps = 0;
         tileMap.Load(info);
         jumps = BoardJumps.Of(tileMap);
+        storedRoad = info.SolutionList is { } stored ? stored.AsReadOnly() : Array.Empty<SolutionRoad>();
         Log.Info("Stage Name : " + info.StageName);
         drawingOn = true;
         if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)

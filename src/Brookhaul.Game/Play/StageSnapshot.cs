@@ -6,10 +6,12 @@ namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// What the stage shows at one moment, for the interface and the views to draw from. A value: taking one
-/// changes nothing, and nothing can be changed through it.
+/// changes nothing, allocates nothing, and nothing can be changed through it.
 /// </summary>
-internal sealed record StageSnapshot
+internal readonly record struct StageSnapshot
 {
+    public StageSnapshot() { }
+
     /// <summary>Where the stage is now.</summary>
     public GamePlayer.StageState State { get; init; }
     /// <summary>The state on screen: the one a way out was taken from while leaving, else <see cref="State"/>.</summary>

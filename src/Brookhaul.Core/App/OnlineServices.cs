@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.App;
 

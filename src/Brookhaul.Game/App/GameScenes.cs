@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Lobby;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App;
 
@@ -15,9 +16,7 @@ internal static class GameScenes
     /// <param name="registerStage">Registers the in-game scene under <see cref="SceneNames.Ingame"/>.</param>
     public static void Register(GameHost host, GameRun run, Action<GameHost> registerStage)
     {
-        host.Services.Register(host);
         run.Host = host;
-        run.Report.Track(host);
         // The interface size and the window the player chose.
         SettingsScreen.Apply(host, new GameSettings(run.Context));
         host.Scenes.Register(SceneNames.Startup, () => new LogoSceneScript(run));

@@ -3,6 +3,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -19,7 +21,7 @@ internal sealed partial class Lobby
         var accent = LobbyTheme.ToColor(theme.Accent);
         var accentDark = LobbyTheme.ToColor(theme.AccentDark);
         var ink = LobbyTheme.ToColor(theme.Ink);
-        var safe = CanvasSafeArea.Of(Host) with { W = ui.Width };
+        var safe = CanvasSafeArea.Of(run.Services) with { W = ui.Width };
 
         DrawBadges(ui, accent, ink);
         DrawChapterPlate(ui, safe, panel, accent, accentDark, ink);

@@ -2,6 +2,7 @@ using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 

@@ -7,6 +7,8 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -24,7 +26,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     private readonly RunContext run;
     private readonly IngameOptions options;
     // The run's own audio (none in a bare test host).
-    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
+    private AudioManager? Audio => options.Sound?.Invoke() ?? options.Game?.Services?.Audio.Manager;
     public GamePlayer Player { get; private set; } = null!;
     /// <summary>The stage's board; the board's views listen to it, the interface reads the controller's snapshot.</summary>
     public Brookhaul.Core.Board.TileMap Map { get; private set; } = null!;
@@ -53,8 +55,11 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         ClearColor = new Color32(58, 150, 196);
     }
 
+    /// <summary>The run's sound; none in a bare stage host.</summary>
+    public AudioManager? Sound => Audio;
+
     /// <summary>The game's share of the run; none in a bare stage host.</summary>
-    public Brookhaul.Game.App.GameRun? Game => options.Game;
+    public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
     public bool IsReady => Player.Snapshot is { Started: true, InputOn: true } && !stageView.CameraBusy;
@@ -69,13 +74,14 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Map = new Brookhaul.Core.Board.TileMap(builder);
         Replay = new ReplayPlayer(Host.Sequences, replayShow);
         Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, Map, Replay, stageView);
-        StageAnalytics.Attach(Player, catalogue, options.Game?.Events ?? Brookhaul.Game.App.GamePlayEvents.None);
+        StageAnalytics.Attach(Player, catalogue, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
         Board = new BoardView(Map, this, builder);
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
+        Board.Ingame.Audio = () => Audio;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
-        Settings = new SettingsScreen(Host, run);
+        Settings = new SettingsScreen(Host, run, () => Audio);
         Pause = new PauseMenu(Host) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
         Pause.Chosen += OnPauseChoice;
         TileInput.CursorMoved += Board.SetCursor;
@@ -90,7 +96,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         var stage = Player.Snapshot;
         if (!stage.HasStage) return; // left for the lobby
         Board.ListenToCells();
-        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, stage.Request.ChapterName);
+        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, stage.Request.ChapterName);
         string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, stage.Request.ChapterName, stage.Request.StageIndex) : null;
         Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;

@@ -3,6 +3,7 @@ using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 

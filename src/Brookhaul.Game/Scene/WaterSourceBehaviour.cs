@@ -35,6 +35,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var part = Model.Part(StationModels.ItemPrefix + i);
             if (part == null) break;
             var item = part.GetComponent<ResourceAnimator>() ?? part.AddComponent<ResourceAnimator>();
+            item.Sound = () => Sound;
             resources.Add(item);
         }
         if (Model.Part(StationModels.Platform) is { } platform)
@@ -116,7 +117,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
         BeforeFlight(item);
         item.SetPick();
         if (target != null) yield return item.BeginTransitRootToDest(target);
-        App.AudioService.Of(Host)?.PlayTruckReceive();
+        Sound?.PlayTruckReceive();
     }
 
     protected virtual void BeforeFlight(ResourceAnimator item) { }

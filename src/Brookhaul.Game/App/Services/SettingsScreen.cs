@@ -6,8 +6,9 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The settings screen, opened from the lobby and from the pause menu: volumes, window, interface size,
@@ -51,9 +52,13 @@ internal sealed class SettingsScreen
     private string? dragging;
     private bool reported;
 
-    public SettingsScreen(GameHost host, RunContext run)
+    private readonly Func<AudioManager?> audio;
+
+    /// <param name="audio">The run's sound, which the volume sliders set at once; none before it is up.</param>
+    public SettingsScreen(GameHost host, RunContext run, Func<AudioManager?> audio)
     {
         this.host = host;
+        this.audio = audio;
         settings = new GameSettings(run);
         popups = PopupRegistry.Of(host);
         popup = new Popup("Settings", Draw) { OnBackground = Close };
@@ -88,15 +93,10 @@ internal sealed class SettingsScreen
         settings.Save();
     }
 
-    /// <summary>At start-up and after every change: the saved values put to work.</summary>
+    /// <summary>At start-up: the saved interface size and window put to work (the sound takes its volumes when it starts).</summary>
     public static void Apply(GameHost host, GameSettings settings)
     {
         host.Ui.UserScale = settings.InterfaceScale;
-        if (AudioService.Of(host) is { } audio)
-        {
-            audio.MusicVolume = settings.MusicVolume;
-            audio.EffectVolume = settings.EffectVolume;
-        }
         if (settings.Fullscreen != host.IsFullscreen && !host.FullscreenToggleRequested) host.RequestFullscreenToggle();
     }
 
@@ -128,7 +128,7 @@ internal sealed class SettingsScreen
     private void DrawSettings(UiContext ui, UiRect body)
     {
         float y = body.Y, rowH = 52;
-        var audio = AudioService.Of(host);
+        var audio = this.audio();
         float music = Slider(ui, "music", body, ref y, "Music volume", settings.MusicVolume);
         if (music != settings.MusicVolume) { settings.MusicVolume = music; if (audio != null) audio.MusicVolume = music; }
         float effects = Slider(ui, "effects", body, ref y, "Effects volume", settings.EffectVolume);

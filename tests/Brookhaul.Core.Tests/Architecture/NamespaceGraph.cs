@@ -68,7 +68,7 @@ public sealed class NamespaceGraph
             onStack.Add(v);
             foreach (var w in Uses.TryGetValue(v, out var to) ? to.Keys : Enumerable.Empty<string>())
             {
-                if (!index.TryGetValue(w, out var seen)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                if (!index.TryGetValue(w, out int seen)) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
                 else if (onStack.Contains(w)) low[v] = Math.Min(low[v], seen);
             }
             if (low[v] != index[v]) return;

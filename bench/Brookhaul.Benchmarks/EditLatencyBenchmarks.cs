@@ -4,6 +4,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Benchmarks;
 
 /// <summary>
 /// One road edit as the player makes it: a pointer event on a cell, the drag step, the board's join, the
@@ -24,9 +25,12 @@ public class EditLatencyBenchmarks
     private GamePlayer player = null!;
     private GridPos tip, next;
 
+    private BenchData? data;
+
     [GlobalSetup]
     public void Setup()
     {
+        data ??= new BenchData();
         if (Stage == "begin_2_scene")
         {
             SetupScene();
@@ -40,24 +44,17 @@ public class EditLatencyBenchmarks
         else player.LoadStage(true);
         for (int i = 0; i < 600 && player.State != GamePlayer.StageState.Editing; i++) host.Tick(1f / 60f, 1280, 720);
         input = new TileInputManager(player);
-        input.MouseDownTile(new GridPos(0, 0));
-        if (Stage == "begin_2")
-        {
-            // Past the source and beside the destination: the drive serves both on every edit.
-            foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
-        }
+        if (Stage == "begin_2") DrawStoredRoad();
         else
         {
+            var path = new List<GridPos> { player.mapInfo.StartPos };
             for (int y = 0; y <= 8; y += 2)
-            {
-                input.MouseEnterTile(new GridPos(11, y));
-                input.MouseEnterTile(new GridPos(11, y + 1));
-                input.MouseEnterTile(new GridPos(0, y + 1));
-                input.MouseEnterTile(new GridPos(0, y + 2));
-            }
+                path.AddRange(new[] { new GridPos(11, y), new GridPos(11, y + 1), new GridPos(0, y + 1), new GridPos(0, y + 2) });
+            Draw(path);
+            tip = path[^1];
+            next = tip + new GridPos(1, 0);
         }
-        tip = input.curPos;
-        next = tip + new GridPos(1, 0);
+        Check();
     }
 
     private void SetupScene()
@@ -74,10 +71,51 @@ public class EditLatencyBenchmarks
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
         input = scene.TileInput;
         player = scene.Player;
-        input.MouseDownTile(new GridPos(0, 0));
-        foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
-        tip = input.curPos;
-        next = tip + new GridPos(1, 0);
+        DrawStoredRoad();
+        Check();
+    }
+
+    /// <summary>
+    /// Lays the stage's stored road from where it starts up to two cells before its end (past the source and
+    /// beside the destination on begin_2, so the drive serves both on every edit); the edit is the next cell.
+    /// </summary>
+    private void DrawStoredRoad()
+    {
+        var road = player.mapInfo.SolutionList?.Select(r => r.pos).ToList()
+            ?? throw new InvalidOperationException($"{Stage}: the stage has no stored road");
+        if (road.Count < 3 || road[0] != player.mapInfo.StartPos)
+            throw new InvalidOperationException($"{Stage}: the stored road does not start at the stage's start {player.mapInfo.StartPos}");
+        Draw(road.Take(road.Count - 2).ToList());
+        tip = road[^3];
+        next = road[^2];
+    }
+
+    /// <summary>Presses on the first cell and drags over the rest; every step must be taken.</summary>
+    private void Draw(List<GridPos> path)
+    {
+        input.MouseDownTile(path[0]);
+        if (input.curPos != path[0]) throw new InvalidOperationException($"{Stage}: the press on {path[0]} picked up {input.curPos}");
+        foreach (var c in path.Skip(1))
+        {
+            input.MouseEnterTile(c);
+            if (input.curPos != c) throw new InvalidOperationException($"{Stage}: the step to {c} was refused (the road ends at {input.curPos})");
+        }
+    }
+
+    /// <summary>The timed edit must be a real one: one step out and one back, neither refused.</summary>
+    private void Check()
+    {
+        input.MouseEnterTile(next);
+        if (input.curPos != next) throw new InvalidOperationException($"{Stage}: the timed step {tip} -> {next} is refused");
+        input.MouseEnterTile(tip);
+        if (input.curPos != tip) throw new InvalidOperationException($"{Stage}: the step back {next} -> {tip} is refused");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        data?.Dispose();
+        data = null;
     }
 
     public string Describe()
@@ -94,7 +132,10 @@ public class EditLatencyBenchmarks
     public GridPos DrawAndEraseOneCell()
     {
         input.MouseEnterTile(next);
+        bool stepped = input.curPos == next;
         input.MouseEnterTile(tip);
+        // A refused step costs nanoseconds and would time nothing: stop the run rather than report it.
+        if (!stepped || input.curPos != tip) throw new InvalidOperationException($"{Stage}: an edit was refused ({tip} <-> {next})");
         return input.curPos;
     }
 

@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Running;
+using Brookhaul.Benchmarks;
 using Brookhaul.Core.Rules;
+
+// The quick figures below run on a data folder of their own (the harness's runs set theirs up per class).
+using var data = new BenchData();
 
 if (args.Length > 0 && args[0] == "--check")
 {
@@ -35,6 +39,7 @@ if (args.Length > 0 && args[0] == "--edit-latency")
         for (int i = 0; i < n; i++) b.DrawAndEraseOneCell();
         sw.Stop();
         Console.WriteLine($"{stage}: {sw.Elapsed.TotalMilliseconds * 1000.0 / (2 * n):0.0} us per edit, {(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * n):0} bytes per edit");
+        b.Cleanup();
     }
     return;
 }

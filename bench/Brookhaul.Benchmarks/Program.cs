@@ -44,6 +44,27 @@ if (args.Length > 0 && args[0] == "--edit-latency")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--audio-garbage")
+{
+    // Megabytes allocated (all threads) to synthesise each loop and every effect, with the clip kept.
+    static double Mb(Action build)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        build();
+        return (GC.GetTotalAllocatedBytes(precise: true) - before) / 1048576.0;
+    }
+    foreach (var track in new[] { Brookhaul.Game.App.Audio.AudioManager.BGMType.Lobby, Brookhaul.Game.App.Audio.AudioManager.BGMType.Main, Brookhaul.Game.App.Audio.AudioManager.BGMType.Prime })
+    {
+        Brookhaul.Engine.Audio.AudioClip? clip = null;
+        double mb = Mb(() => clip = Brookhaul.Game.App.Audio.Music.MusicLibrary.BuildClip(track));
+        Console.WriteLine($"{track} loop: {mb:0.0} MB allocated, {clip!.Pcm.Length * 2 / 1048576.0:0.0} MB of it the clip");
+    }
+    long kept = 0;
+    double all = Mb(() => { foreach (var name in Brookhaul.Game.App.Audio.Effects.EffectLibrary.Names) kept += Brookhaul.Game.App.Audio.Effects.EffectLibrary.BuildClip(name).Pcm.Length * 2L; });
+    Console.WriteLine($"every effect: {all:0.0} MB allocated, {kept / 1048576.0:0.0} MB of it the clips");
+    return;
+}
+
 if (args.Length > 0 && args[0] == "--search-goals")
 {
     // The search's goal figures in one go: with --now only the current search (the old one takes minutes).

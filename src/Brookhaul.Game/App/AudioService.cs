@@ -30,7 +30,10 @@ internal sealed class AudioService : Component
         Host?.Services.Register(this);
         var run = GameRun.Of(Host);
         var context = run?.Context ?? RunContext.Current;
-        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
+        var log = new GameEngineLog(LogPrefix);
+        // Only a run's own data folder keeps the sound cache; a bare host synthesises as before.
+        var bank = run != null ? GameClipBank.Create(ClipCache.InDataFolder(run.Context.DataFolder, log)) : null;
+        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(context), bank, log: log);
         // The volumes the player chose on the settings screen.
         var chosen = new GameSettings(context);
         Manager.MusicVolume = chosen.MusicVolume;

@@ -34,6 +34,9 @@ HOME=$tmp/home XDG_DATA_HOME="" sh "$game/install.sh" >/dev/null
   && [ -f "$tmp/home/.local/share/icons/hicolor/256x256/apps/brookhaul.png" ] || fail "install.sh left something out"
 grep -q "^Exec=\"$tmp/home/.local/lib/brookhaul/Brookhaul\"$" "$tmp/home/.local/share/applications/brookhaul.desktop" \
   || fail "the installed menu entry does not name the installed program"
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$tmp/home/.local/share/applications/brookhaul.desktop" || fail "the menu entry does not validate"
+fi
 HOME=$tmp/home XDG_DATA_HOME="" sh "$tmp/home/.local/lib/brookhaul/uninstall.sh" >/dev/null
 [ ! -e "$tmp/home/.local/lib/brookhaul" ] && [ ! -e "$tmp/home/.local/share/applications/brookhaul.desktop" ] \
   || fail "uninstall.sh left the game behind"

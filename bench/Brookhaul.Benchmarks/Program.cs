@@ -65,6 +65,8 @@ if (args.Length > 0 && args[0] == "--audio-garbage")
     return;
 }
 
+if (args.Length > 1 && args[0] == "--triangles") { Environment.ExitCode = TriangleCount.Print(args[1]); return; }
+
 if (args.Length > 0 && args[0] == "--search-goals")
 {
     // The search's goal figures in one go: with --now only the current search (the old one takes minutes).

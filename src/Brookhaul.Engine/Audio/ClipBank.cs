@@ -120,6 +120,9 @@ public sealed class ClipBank
         return false;
     }
 
+    /// <summary>Whether a finished clip still waits to be taken.</summary>
+    public bool HasUntaken() => !finished.IsEmpty;
+
     private void Make(string name)
     {
         var lazy = clips[name];

@@ -47,7 +47,7 @@ public class EditLatencyBenchmarks
         if (Stage == "begin_2") DrawStoredRoad();
         else
         {
-            var path = new List<GridPos> { player.mapInfo.StartPos };
+            var path = new List<GridPos> { player.mapInfo!.StartPos };
             for (int y = 0; y <= 8; y += 2)
                 path.AddRange(new[] { new GridPos(11, y), new GridPos(11, y + 1), new GridPos(0, y + 1), new GridPos(0, y + 2) });
             Draw(path);
@@ -81,10 +81,11 @@ public class EditLatencyBenchmarks
     /// </summary>
     private void DrawStoredRoad()
     {
-        var road = player.mapInfo.SolutionList?.Select(r => r.pos).ToList()
+        var stageInfo = player.mapInfo ?? throw new InvalidOperationException($"{Stage}: no stage is loaded");
+        var road = stageInfo.SolutionList?.Select(r => r.pos).ToList()
             ?? throw new InvalidOperationException($"{Stage}: the stage has no stored road");
-        if (road.Count < 3 || road[0] != player.mapInfo.StartPos)
-            throw new InvalidOperationException($"{Stage}: the stored road does not start at the stage's start {player.mapInfo.StartPos}");
+        if (road.Count < 3 || road[0] != stageInfo.StartPos)
+            throw new InvalidOperationException($"{Stage}: the stored road does not start at the stage's start {stageInfo.StartPos}");
         Draw(road.Take(road.Count - 2).ToList());
         tip = road[^3];
         next = road[^2];

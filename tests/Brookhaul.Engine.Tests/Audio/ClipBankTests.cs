@@ -5,7 +5,7 @@ namespace Brookhaul.Engine.Tests.Audio;
 public class ClipBankTests
 {
     [Fact]
-    public void ATakenClipIsLetGoAndMadeAgainOnlyWhenAskedFor()
+    public async Task ATakenClipIsLetGoAndMadeAgainOnlyWhenAskedFor()
     {
         int made = 0;
         var bank = new ClipBank([("blip", () => { Interlocked.Increment(ref made); return new AudioClip("blip", new short[] { 1, 2, 3 }, Loop: false); })], []);
@@ -15,7 +15,7 @@ public class ClipBankTests
         Assert.Same(first, taken);
         // The workers pass over a clip the backend already has.
         bank.StartBackground();
-        bank.Background.Wait(TimeSpan.FromSeconds(30));
+        await bank.Background.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(1, made);
         Assert.False(bank.TryTakeFinished(out _));
 

@@ -26,61 +26,59 @@ public class EditLatencyBenchmarks : IDisposable
     private TileInputManager input = null!;
     private GamePlayer player = null!;
     private Brookhaul.Core.Board.TileMap map = null!;
+    private MapInfoVerB stageInfo = null!;
     private GridPos tip, next;
 
-    // The benchmark's own run: the shipped stages, and a data folder that does not exist, so no stage saved on this machine stands in.
-    private readonly RunContext run = new() { DataFolder = Path.Combine(Path.GetTempPath(), "bh-bench-" + Guid.NewGuid().ToString("N")) };
-
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        run.Dispose();
-        GC.SuppressFinalize(this);
-    }
+    private BenchData? data;
 
     [GlobalSetup]
     public void Setup()
     {
+        data ??= new BenchData();
         if (Stage == "begin_2_scene")
         {
             SetupScene();
             return;
         }
+        var run = data.Run;
         var host = new GameHost();
         map = new Brookhaul.Core.Board.TileMap();
         player = new GamePlayer(host, run, new MemoryStageProgress(), new NoScenes(host), null, map, new ReplayPlayer(host.Sequences, new PresenterRoutines()));
-        if (Stage == "begin_2") player.Do(new StageCommand.Start(new StageRequest("", 0), "begin_2"));
-        else player.Do(new StageCommand.Open(new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 }));
-        for (int i = 0; i < 600 && !player.Snapshot.DrawingOn; i++) host.Tick(1f / 60f, 1280, 720);
-        input = new TileInputManager(player);
-        input.MouseDownTile(new GridPos(0, 0));
         if (Stage == "begin_2")
         {
-            // Past the source and beside the destination: the drive serves both on every edit.
-            foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
+            stageInfo = Stored("begin_2");
+            player.Do(new StageCommand.Start(new StageRequest("", 0), "begin_2"));
         }
         else
         {
-            for (int y = 0; y <= 8; y += 2)
-            {
-                input.MouseEnterTile(new GridPos(11, y));
-                input.MouseEnterTile(new GridPos(11, y + 1));
-                input.MouseEnterTile(new GridPos(0, y + 1));
-                input.MouseEnterTile(new GridPos(0, y + 2));
-            }
+            stageInfo = new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 };
+            player.Do(new StageCommand.Open(stageInfo));
         }
-        tip = input.curPos;
-        next = tip + new GridPos(1, 0);
+        for (int i = 0; i < 600 && !player.Snapshot.DrawingOn; i++) host.Tick(1f / 60f, 1280, 720);
+        input = new TileInputManager(player);
+        if (Stage == "begin_2") DrawStoredRoad();
+        else
+        {
+            var path = new List<GridPos> { stageInfo.StartPos };
+            for (int y = 0; y <= 8; y += 2)
+                path.AddRange(new[] { new GridPos(11, y), new GridPos(11, y + 1), new GridPos(0, y + 1), new GridPos(0, y + 2) });
+            Draw(path);
+            tip = path[^1];
+            next = tip + new GridPos(1, 0);
+        }
+        Check();
     }
 
     private void SetupScene()
     {
+        var run = data!.Run;
         var host = new GameHost();
         var catalogue = new ChapterDataHolder(run.ContentFolder);
         catalogue.LoadAllChapterInTable();
         var options = new IngameOptions { Catalogue = () => catalogue };
         StageLauncher.Select(run, catalogue, "begin_2", options);
         StageLauncher.Register(host, run, options);
+        stageInfo = Stored("begin_2");
         host.Scenes.Load(Brookhaul.Game.App.Services.SceneNames.Ingame);
         host.Tick(0f, 1280, 720);
         var scene = (IngameScene)host.Scenes.Active!;
@@ -88,10 +86,56 @@ public class EditLatencyBenchmarks : IDisposable
         input = scene.TileInput;
         player = scene.Player;
         map = scene.Map;
-        input.MouseDownTile(new GridPos(0, 0));
-        foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
-        tip = input.curPos;
-        next = tip + new GridPos(1, 0);
+        DrawStoredRoad();
+        Check();
+    }
+
+    /// <summary>
+    /// Lays the stage's stored road from where it starts up to two cells before its end (past the source and
+    /// beside the destination on begin_2, so the drive serves both on every edit); the edit is the next cell.
+    /// </summary>
+    private void DrawStoredRoad()
+    {
+        var road = stageInfo.SolutionList?.Select(r => r.pos).ToList()
+            ?? throw new InvalidOperationException($"{Stage}: the stage has no stored road");
+        if (road.Count < 3 || road[0] != stageInfo.StartPos)
+            throw new InvalidOperationException($"{Stage}: the stored road does not start at the stage's start {stageInfo.StartPos}");
+        Draw(road.Take(road.Count - 2).ToList());
+        tip = road[^3];
+        next = road[^2];
+    }
+
+    /// <summary>Presses on the first cell and drags over the rest; every step must be taken.</summary>
+    private void Draw(List<GridPos> path)
+    {
+        input.MouseDownTile(path[0]);
+        if (input.curPos != path[0]) throw new InvalidOperationException($"{Stage}: the press on {path[0]} picked up {input.curPos}");
+        foreach (var c in path.Skip(1))
+        {
+            input.MouseEnterTile(c);
+            if (input.curPos != c) throw new InvalidOperationException($"{Stage}: the step to {c} was refused (the road ends at {input.curPos})");
+        }
+    }
+
+    /// <summary>The timed edit must be a real one: one step out and one back, neither refused.</summary>
+    private void Check()
+    {
+        input.MouseEnterTile(next);
+        if (input.curPos != next) throw new InvalidOperationException($"{Stage}: the timed step {tip} -> {next} is refused");
+        input.MouseEnterTile(tip);
+        if (input.curPos != tip) throw new InvalidOperationException($"{Stage}: the step back {next} -> {tip} is refused");
+    }
+
+    /// <summary>The shipped document of a stage, for its stored road.</summary>
+    private MapInfoVerB Stored(string name) =>
+        StageXml.ReadFile(Path.Combine(data!.Run.ShippedStageFolder, name + ".xml"));
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        data?.Dispose();
+        data = null;
+        GC.SuppressFinalize(this);
     }
 
     public string Describe()
@@ -108,7 +152,10 @@ public class EditLatencyBenchmarks : IDisposable
     public GridPos DrawAndEraseOneCell()
     {
         input.MouseEnterTile(next);
+        bool stepped = input.curPos == next;
         input.MouseEnterTile(tip);
+        // A refused step costs nanoseconds and would time nothing: stop the run rather than report it.
+        if (!stepped || input.curPos != tip) throw new InvalidOperationException($"{Stage}: an edit was refused ({tip} <-> {next})");
         return input.curPos;
     }
 

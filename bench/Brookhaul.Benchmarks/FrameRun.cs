@@ -47,7 +47,9 @@ public static partial class FrameRun
         var self = typeof(FrameRun).Assembly.Location;
         // Another build of the game (say, an older one) can be measured against the same yardsticks.
         var game = gameOverride ?? Path.Combine(Path.GetDirectoryName(self)!, "Brookhaul.dll");
-        var data = Path.Combine(Path.GetTempPath(), "brookhaul-frame-run");
+        // A data folder of the run's own, so no player's progress is read or written and runs do not share one.
+        using var benchData = new BenchData();
+        var data = benchData.Folder;
         string[] StageArgs(string build) => demo
             ? new[] { build, "--stage", stage, "--demo", "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data }
             : new[] { build, "--stage", stage, "--seconds", seconds, "--measure-from", measureFrom, "--data-dir", data };
@@ -149,17 +151,20 @@ public static partial class FrameRun
         protected override void Start()
         {
             Camera.SetOrbit(Vector3.Zero, 55f, 0f, 600f);
-            Camera.OrthographicSize = 180f;
+            Camera.OrthographicSize = 220f;
             if (!blocks) return;
             var b = new MeshBuilder();
             b.BevelBox(new Vector3(-15.5f, -12, -15.5f), new Vector3(15.5f, 0, 15.5f), 1.1f, new Color32(200, 170, 110), new Color32(120, 196, 84));
             var block = b.Build();
-            for (int y = 0; y < 8; y++)
-                for (int x = 0; x < 8; x++)
+            for (int y = 0; y < 9; y++)
+                for (int x = 0; x < 9; x++)
                 {
                     var n = Root.AddChild("Block");
-                    n.LocalPosition = new Vector3(32 * (x - 3.5f), 0, 32 * (y - 3.5f));
-                    n.AddComponent<MeshRenderer>().Mesh = block;
+                    n.LocalPosition = new Vector3(32 * (x - 4f), 0, 32 * (y - 4f));
+                    // Each its own draw, as a plain program would draw them: the engine would merge still ones.
+                    var r = n.AddComponent<MeshRenderer>();
+                    r.Mesh = block;
+                    r.Separate = true;
                 }
         }
 
@@ -167,8 +172,9 @@ public static partial class FrameRun
         {
             if (!blocks) return;
             ui.Panel(new UiRect(440, 14, 400, 60));
-            ui.Label(new UiRect(440, 14, 400, 60), "Stand-in 8 x 8", 34);
-            ui.Label(new UiRect(20, 680, 1240, 30), "A board of separately drawn lit blocks with a line of text", 18);
+            ui.Label(new UiRect(440, 14, 400, 60), "Stand-in 9 x 9", 34);
+            ui.Label(new UiRect(20, 640, 1240, 30), "A board of separately drawn lit blocks", 18);
+            ui.Label(new UiRect(20, 680, 1240, 30), "with three lines of text", 18);
         }
     }
 }

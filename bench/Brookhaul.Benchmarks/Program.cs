@@ -2,6 +2,9 @@ using BenchmarkDotNet.Running;
 using Brookhaul.Benchmarks;
 using Brookhaul.Core.Rules;
 
+// The quick figures below run on a data folder of their own (the harness's runs set theirs up per class).
+using var data = new BenchData();
+
 if (args.Length > 0 && args[0] == "--check")
 {
     // Quick look without the harness: does the board clear, how long is the drive, does it allocate?
@@ -36,9 +39,33 @@ if (args.Length > 0 && args[0] == "--edit-latency")
         for (int i = 0; i < n; i++) b.DrawAndEraseOneCell();
         sw.Stop();
         Console.WriteLine($"{stage}: {sw.Elapsed.TotalMilliseconds * 1000.0 / (2 * n):0.0} us per edit, {(GC.GetAllocatedBytesForCurrentThread() - before) / (2.0 * n):0} bytes per edit");
+        b.Dispose();
     }
     return;
 }
+
+if (args.Length > 0 && args[0] == "--audio-garbage")
+{
+    // Megabytes allocated (all threads) to synthesise each loop and every effect, with the clip kept.
+    static double Mb(Action build)
+    {
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        build();
+        return (GC.GetTotalAllocatedBytes(precise: true) - before) / 1048576.0;
+    }
+    foreach (var track in new[] { Brookhaul.Game.App.Audio.AudioManager.BGMType.Lobby, Brookhaul.Game.App.Audio.AudioManager.BGMType.Main, Brookhaul.Game.App.Audio.AudioManager.BGMType.Prime })
+    {
+        Brookhaul.Engine.Audio.AudioClip? clip = null;
+        double mb = Mb(() => clip = Brookhaul.Game.App.Audio.MusicLibrary.BuildClip(track));
+        Console.WriteLine($"{track} loop: {mb:0.0} MB allocated, {clip!.Pcm.Length * 2 / 1048576.0:0.0} MB of it the clip");
+    }
+    long kept = 0;
+    double all = Mb(() => { foreach (var name in Brookhaul.Game.App.Audio.Effects.EffectLibrary.Names) kept += Brookhaul.Game.App.Audio.Effects.EffectLibrary.BuildClip(name).Pcm.Length * 2L; });
+    Console.WriteLine($"every effect: {all:0.0} MB allocated, {kept / 1048576.0:0.0} MB of it the clips");
+    return;
+}
+
+if (args.Length > 1 && args[0] == "--triangles") { Environment.ExitCode = TriangleCount.Print(data.Run, args[1]); return; }
 
 if (args.Length > 0 && args[0] == "--search-goals")
 {

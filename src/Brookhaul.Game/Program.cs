@@ -21,6 +21,11 @@ if (parsed.Help)
     Console.WriteLine(GameArgs.Usage);
     return 0;
 }
+if (parsed.PrintVersion)
+{
+    Console.WriteLine($"Brookhaul {BuildInfo.Version}");
+    return 0;
+}
 if (!DisplayCheck.HasDisplay())
 {
     Console.Error.WriteLine(DisplayCheck.AdviceFor());
@@ -64,7 +69,7 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 run.CatalogueLoader.Begin();
 run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);
 // A crash writes its report into the data folder; it is sent at the next start when the player shares them.
-using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "dev");
+using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(BuildInfo.Version);
 
 var ingame = new IngameOptions
 {

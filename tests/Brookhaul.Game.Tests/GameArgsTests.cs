@@ -31,6 +31,19 @@ public class GameArgsTests
     }
 
     [Fact]
+    public void TheVersionIsTheOneOfTheBuildProperties()
+    {
+        Assert.True(GameArgs.Parse(["--version"], out _)!.PrintVersion);
+        // The version is set in one place, the root build properties, and the game reports that one.
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Brookhaul.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(dir!.FullName, "Directory.Build.props"));
+        var version = props.Descendants("Version").Single().Value;
+        Assert.Equal(version, BuildInfo.Version);
+    }
+
+    [Fact]
     public void TheEditorCanBeAskedFor() => Assert.True(GameArgs.Parse(["--editor"], out _)!.Editor);
 
     [Fact]

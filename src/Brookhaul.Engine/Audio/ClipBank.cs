@@ -14,6 +14,9 @@ public sealed class ClipBank
     private readonly ConcurrentQueue<AudioClip> finished = new();
     private readonly ConcurrentDictionary<string, double> buildMs = new();
     private readonly HashSet<string> delivered = new();
+    private readonly Dictionary<string, Func<AudioClip>> recipes = new();
+    // Clips the backend has taken: their samples are let go here and made again only if asked for.
+    private readonly ConcurrentDictionary<string, bool> handedOver = new();
     private Task? background;
 
     private readonly string[] effectNames;
@@ -26,12 +29,14 @@ public sealed class ClipBank
         foreach (var (name, build) in effects)
         {
             e.Add(name);
+            recipes[name] = build;
             clips[name] = Recipe(name, build);
         }
         var m = new List<string>();
         foreach (var (name, build) in music)
         {
             m.Add(name);
+            recipes[name] = build;
             clips[name] = Recipe(name, build);
         }
         effectNames = e.ToArray();
@@ -98,18 +103,30 @@ public sealed class ClipBank
         return clip;
     }
 
-    /// <summary>Clips finished since the last call, each handed out once; main thread only.</summary>
+    /// <summary>
+    /// Clips finished since the last call, each handed out once; main thread only. The taker keeps the clip
+    /// (the backend copies it into the sound library): the bank lets go of it, so megabytes of music are not
+    /// held twice, and makes it again should it be asked for it later.
+    /// </summary>
     public bool TryTakeFinished(out AudioClip clip)
     {
         while (finished.TryDequeue(out clip!))
-            if (delivered.Add(clip.Name)) return true;
+            if (delivered.Add(clip.Name))
+            {
+                handedOver[clip.Name] = true;
+                clips[clip.Name] = Recipe(clip.Name, recipes[clip.Name]);
+                return true;
+            }
         return false;
     }
+
+    /// <summary>Whether a finished clip still waits to be taken.</summary>
+    public bool HasUntaken() => !finished.IsEmpty;
 
     private void Make(string name)
     {
         var lazy = clips[name];
-        if (lazy.IsValueCreated) return;
+        if (lazy.IsValueCreated || handedOver.ContainsKey(name)) return;
         finished.Enqueue(lazy.Value);
     }
 

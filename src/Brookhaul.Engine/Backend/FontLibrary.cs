@@ -3,13 +3,15 @@ using Raylib_cs;
 namespace Brookhaul.Engine.Backend;
 
 /// <summary>
-/// The interface font: a DejaVu TTF when the system has one (crisp at every size), else raylib's built-in
+/// The interface font: a DejaVu TTF shipped beside the program or found on the system (crisp at every size), else raylib's built-in
 /// pixel font. A missing or unreadable file only warns in raylib, so the glyph count is checked.
 /// </summary>
 internal sealed class FontLibrary
 {
     private static readonly string[] Candidates =
     {
+        // A release carries its own copy, so every platform gets the same crisp text.
+        Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",

@@ -132,11 +132,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend
     private void LoadStream(AudioClip clip)
     {
         // raylib reads a memory stream in place while it plays, so the WAV lives in native memory until unloaded.
-        var bytes = WavWriter.ToBytes(clip.Pcm, clip.SampleRate, clip.Channels);
-        var wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(wav, bytes.Length));
+        // Written straight into that native block: a managed copy of a loop would be megabytes of garbage.
+        int size = WavWriter.SizeOf(clip.Pcm);
+        var wav = (byte*)NativeMemory.Alloc((nuint)size);
+        WavWriter.WriteTo(new Span<byte>(wav, size), clip.Pcm, clip.SampleRate, clip.Channels);
         Music music;
-        fixed (byte* ext = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, wav, bytes.Length);
+        fixed (byte* ext = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, wav, size);
         if (!Raylib.IsMusicValid(music))
         {
             NativeMemory.Free(wav);

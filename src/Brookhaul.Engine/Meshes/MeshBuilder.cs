@@ -110,7 +110,8 @@ public sealed class MeshBuilder
     {
         var r0 = Circle(baseCenter, bottomRadius, sides, phaseDegrees);
         var r1 = Circle(baseCenter + new Vector3(0, height, 0), topRadius, sides, phaseDegrees);
-        Loft(new[] { r0, r1 }, new[] { color }, bottom ? color : null, top ?? color, unlit);
+        // A cone's top is a point: a cap there would be triangles of no area.
+        Loft(new[] { r0, r1 }, new[] { color }, bottom ? color : null, topRadius > 0f ? top ?? color : null, unlit);
     }
 
     public void Cylinder(Vector3 baseCenter, float radius, float height, int sides, Color32 color,

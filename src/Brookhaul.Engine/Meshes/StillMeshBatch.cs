@@ -75,7 +75,7 @@ public sealed class StillMeshBatch
     public bool Offer(MeshRenderer r)
     {
         var mesh = r.Mesh;
-        if (mesh == null) return false;
+        if (mesh == null || r.Separate) return false;
         var world = r.Node.WorldMatrix;
         if (!entries.TryGetValue(r, out var e))
         {

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Transparent;
 
+    /// <summary>Always its own draw, never merged with the still meshes around it (yardsticks of per-draw cost).</summary>
+    public bool Separate;
+
     public bool IsTransparent => Transparent || Tint.A < 255;
 
     public MeshData? Mesh

@@ -28,6 +28,7 @@ internal sealed class GameArgs
     public int Width = DefaultWidth;
     public int Height = DefaultHeight;
     public bool Help;
+    public bool PrintVersion;
     /// <summary>A file of pointer and key commands played through the input, for window tests.</summary>
     public string? InputScript;
     /// <summary>The game's server address, checked when the arguments are read.</summary>
@@ -49,6 +50,7 @@ internal sealed class GameArgs
         "  --size WxH            window size (default 1280x720)\n" +
         "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
         "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
+        "  --version             print the version and exit\n" +
         "  --help                this text";
 
     /// <summary>The user's data folder (on Linux the XDG data folder), where progress and logs go.</summary>
@@ -71,6 +73,9 @@ internal sealed class GameArgs
             {
                 case "--help" or "-h":
                     a.Help = true;
+                    break;
+                case "--version":
+                    a.PrintVersion = true;
                     break;
                 case "--demo":
                     a.Demo = true;

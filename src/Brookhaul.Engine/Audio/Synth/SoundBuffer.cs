@@ -126,8 +126,11 @@ public sealed class SoundBuffer
     public short[] ToPcm16()
     {
         var pcm = new short[Samples.Length];
-        for (int i = 0; i < pcm.Length; i++)
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(Samples[i] * 32767f), -32767, 32767);
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm16(Samples[i]);
         return pcm;
     }
+
+    /// <summary>One sample as 16-bit PCM, rounded and kept within ±32767.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static short ToPcm16(float sample) => (short)Math.Clamp((int)MathF.Round(sample * 32767f), -32767, 32767);
 }

@@ -12,6 +12,14 @@ public sealed class StereoBuffer
         Right = new SoundBuffer(length);
     }
 
+    /// <summary>Two sides of one length, taken as they are (no copy).</summary>
+    public StereoBuffer(SoundBuffer left, SoundBuffer right)
+    {
+        if (left.Length != right.Length) throw new ArgumentException("the two sides differ in length", nameof(right));
+        Left = left;
+        Right = right;
+    }
+
     public int Length => Left.Length;
 
     public float Peak() => MathF.Max(Left.Peak(), Right.Peak());
@@ -28,13 +36,14 @@ public sealed class StereoBuffer
     /// <summary>Interleaved 16-bit PCM, left first.</summary>
     public short[] ToPcm16()
     {
-        var l = Left.ToPcm16();
-        var r = Right.ToPcm16();
+        // Straight into the interleaved array: a loop's sides are megabytes each, and copies of them are garbage.
+        var l = Left.Samples;
+        var r = Right.Samples;
         var pcm = new short[l.Length * 2];
         for (int i = 0; i < l.Length; i++)
         {
-            pcm[2 * i] = l[i];
-            pcm[2 * i + 1] = r[i];
+            pcm[2 * i] = SoundBuffer.ToPcm16(l[i]);
+            pcm[2 * i + 1] = SoundBuffer.ToPcm16(r[i]);
         }
         return pcm;
     }

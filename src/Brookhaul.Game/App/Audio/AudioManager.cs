@@ -34,6 +34,7 @@ internal sealed class AudioManager : IDisposable
     private readonly IEngineLog log;
     private ServiceRegistry? keptIn;
     private int drawStep;
+    private bool heapReturned;
     private double lastDrawTime = double.NegativeInfinity;
     private float musicVolume = 0.7f;
     private float effectVolume = 0.9f;
@@ -138,6 +139,14 @@ internal sealed class AudioManager : IDisposable
             if (backend.IsLoaded(clip.Name)) continue;
             Safe(() => backend.Load(clip));
             bgmPlayer.ClipArrived(clip.Name);
+        }
+        if (!heapReturned && bank.Background.IsCompletedSuccessfully && !bank.HasUntaken())
+        {
+            // Every clip is with the backend now, and what synthesis and the bank held is garbage: a game
+            // that hardly allocates may not reach a full collection for a long time, so one runs now, in the
+            // background, and the heap gives those megabytes back.
+            heapReturned = true;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false, compacting: false);
         }
         Safe(backend.Update);
     }

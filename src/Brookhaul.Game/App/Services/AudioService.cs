@@ -24,7 +24,10 @@ internal sealed class AudioService(GameRun run) : Component
     protected override void Awake()
     {
         var context = run.Context;
-        Manager = AudioManager.Start(Host?.Services, run.OpenAudio, new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
+        var log = new GameEngineLog(LogPrefix);
+        // The run's own data folder keeps the sound cache.
+        var bank = GameClipBank.Create(ClipCache.InDataFolder(context.DataFolder, log));
+        Manager = AudioManager.Start(Host?.Services, run.OpenAudio, new PlayerSoundSettings(context), bank, log: log);
         // The volumes the player chose on the settings screen.
         var chosen = new GameSettings(context);
         Manager.MusicVolume = chosen.MusicVolume;

@@ -46,7 +46,7 @@ internal sealed class SettingsScreen
     private readonly GameHost host;
     private readonly GameSettings settings;
     private readonly PopupRegistry popups;
-    private readonly string versionLine = "Version " + BuiltVersion();
+    private readonly string versionLine = "Version " + BuildInfo.Version;
     private readonly Popup popup;
     private Page page;
     private string? dragging;
@@ -208,14 +208,5 @@ internal sealed class SettingsScreen
         ui.Label(new UiRect(body.X, body.Y + 200, body.W, 30), "Design, code, models and sounds: the Brookhaul team.", 20, Ink);
         ui.Label(new UiRect(body.X, body.Y + 236, body.W, 30), "Window, drawing and sound through raylib and Raylib-cs (zlib licence).", 20, Ink);
         ui.Label(new UiRect(body.X, body.Y + 272, body.W, 30), "Built on .NET (MIT licence).", 20, Ink);
-    }
-
-    /// <summary>The game's version as built.</summary>
-    private static string BuiltVersion()
-    {
-        var asm = typeof(SettingsScreen).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info)) return info.Split('+')[0];
-        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 }

@@ -23,7 +23,8 @@ internal static class GroundModels
     {
         var b = new MeshBuilder();
         var top = alternate ? GrassAlt : Grass;
-        b.Box(new Vector3(-Half, -TileDepth, -Half), new Vector3(Half, -3.2f, Half), Sand, SandDark);
+        // The block's top lies inside the slab, so only its sides are made.
+        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, -3.2f) }, new[] { Sand }, null, null);
         b.BevelBox(new Vector3(-Half, -3.4f, -Half), new Vector3(Half, 0, Half), 1.1f, GrassDark, top);
         AddTileDeco(b, deco);
         return b.Build();
@@ -33,7 +34,8 @@ internal static class GroundModels
     public static MeshData BorderTile(int deco = 0)
     {
         var b = new MeshBuilder();
-        b.Box(new Vector3(-Half, -TileDepth, -Half), new Vector3(Half, -2.6f, Half), SandDark);
+        // The block's top lies inside the slab: only its sides show.
+        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, -2.6f) }, new[] { SandDark }, null, null);
         b.BevelBox(new Vector3(-Half, -2.8f, -Half), new Vector3(Half, -0.6f, Half), 1.2f, SandDark, Sand);
         var rng = new SeededNoise(deco * 31 + 7);
         for (int i = 0; i < 3 + deco % 3; i++)

@@ -58,36 +58,46 @@ internal static class MusicRenderer
             }
             buses[b] = bus;
         });
-        var left = buses[(int)Bus.Left].Samples;
-        var centre = buses[(int)Bus.Centre].Samples;
-        var right = buses[(int)Bus.Right].Samples;
-
+        // From here on every step works in place on the four bus buffers (and one copy for the right-hand
+        // echo): a loop is megabytes a buffer, and each fresh one would be garbage on the large-object heap.
+        var leftBus = buses[(int)Bus.Left];
+        var centreBus = buses[(int)Bus.Centre];
+        var rightBus = buses[(int)Bus.Right];
         var echoL = buses[(int)Bus.Echo];
-        var echoR = new SoundBuffer(length);
-        Array.Copy(echoL.Samples, echoR.Samples, length);
+        var echoR = echoL;
         if (echoed != null)
         {
+            echoR = new SoundBuffer(length);
+            Array.Copy(echoL.Samples, echoR.Samples, length);
             var el = new Echo(song.SecondsPerBeat * 0.75, 0.35f, 0.4f, 3000);
             echoL.ProcessLooped(ref el);
             var er = new Echo(song.SecondsPerBeat * 0.5, 0.35f, 0.4f, 3000);
             echoR.ProcessLooped(ref er);
         }
 
-        var outBuf = new StereoBuffer(length);
-        var l = outBuf.Left.Samples;
-        var r = outBuf.Right.Samples;
-        // The room is fed from the whole band except the low end, so the bass and kick stay tight.
-        var send = new SoundBuffer(length);
+        // The sides are mixed into the left and right buses, and the room's send into the centre's.
+        var l = leftBus.Samples;
+        var r = rightBus.Samples;
+        var c = centreBus.Samples;
+        var eL = echoL.Samples;
+        var eR = echoR.Samples;
         for (int i = 0; i < length; i++)
         {
-            l[i] = Mid * centre[i] + Near * left[i] + Far * right[i] + Mid * echoL.Samples[i];
-            r[i] = Mid * centre[i] + Far * left[i] + Near * right[i] + Mid * echoR.Samples[i];
-            send.Samples[i] = 0.5f * (l[i] + r[i]);
+            float left = l[i], centre = c[i], right = r[i];
+            float li = Mid * centre + Near * left + Far * right + Mid * eL[i];
+            float ri = Mid * centre + Far * left + Near * right + Mid * eR[i];
+            l[i] = li;
+            r[i] = ri;
+            // The room is fed from the whole band except the low end, so the bass and kick stay tight.
+            c[i] = 0.5f * (li + ri);
         }
+        var outBuf = new StereoBuffer(leftBus, rightBus);
+        var send = centreBus;
         var sendHp = OnePole.HighPass(250);
         send.ProcessLooped(ref sendHp);
         var roomL = send;
-        var roomR = new SoundBuffer(length);
+        // The echo buses are mixed in already: the right-hand room takes the echo's buffer.
+        var roomR = echoL;
         Array.Copy(send.Samples, roomR.Samples, length);
         var rl = new Reverb((float)reverbSize, reverbWet, 0.4f, dry: 0f);
         roomL.ProcessLooped(ref rl);

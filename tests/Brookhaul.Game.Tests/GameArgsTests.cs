@@ -1,3 +1,4 @@
+using Brookhaul.Game.App.Services;
 using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Tests;

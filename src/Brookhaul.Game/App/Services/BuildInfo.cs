@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>What the build stamped on the game: the version set once in the root build properties.</summary>
 internal static class BuildInfo

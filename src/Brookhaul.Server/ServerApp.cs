@@ -51,7 +51,12 @@ public static class ServerApp
             var config = sp.GetRequiredService<IConfiguration>();
             return DataStore.From(config, DataDir(config));
         });
-        services.AddDbContextPool<BrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        // One pool per store, so each store's context finds its own migrations; only the chosen one is ever made.
+        services.AddDbContextPool<SqliteBrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        services.AddDbContextPool<PostgresBrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        services.AddScoped<BrookhaulDb>(sp => sp.GetRequiredService<DataStore>().IsPostgres
+            ? sp.GetRequiredService<PostgresBrookhaulDb>()
+            : sp.GetRequiredService<SqliteBrookhaulDb>());
         services.AddHostedService<StoreSetup>();
         services.AddSingleton<WriteGate>();
         services.AddSingleton<SqliteCommitQueue>();

@@ -2,8 +2,11 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Brookhaul.Server.Data;
 
-/// <summary>The server's one data model, the same for SQLite and PostgreSQL.</summary>
-public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbContext(options)
+/// <summary>
+/// The server's one data model, the same for SQLite and PostgreSQL. Each store has a subclass only so that
+/// each has its own migrations: the generated steps carry the store's column types.
+/// </summary>
+public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
 {
     public DbSet<Account> Accounts => Set<Account>();
     public DbSet<AccessToken> Tokens => Set<AccessToken>();
@@ -15,7 +18,6 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
     public DbSet<SharedMap> Maps => Set<SharedMap>();
     public DbSet<MapRating> Ratings => Set<MapRating>();
     public DbSet<MapSeen> MapsSeen => Set<MapSeen>();
-    public DbSet<SchemaInfo> Schema => Set<SchemaInfo>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -81,12 +83,6 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
             e.HasKey(r => new { r.RaterKey, r.MapId });
             e.Property(r => r.MapId).HasMaxLength(32);
             e.Property(r => r.RaterKey).HasMaxLength(80);
-        });
-        b.Entity<SchemaInfo>(e =>
-        {
-            e.ToTable("BrookhaulSchema");
-            e.HasKey(s => s.Id);
-            e.Property(s => s.Id).ValueGeneratedNever();
         });
     }
 }

@@ -96,10 +96,3 @@ public sealed class MapSeen
     public string RaterKey { get; set; } = "";
     public string MapId { get; set; } = "";
 }
-
-/// <summary>The one row telling which schema version the database holds.</summary>
-public sealed class SchemaInfo
-{
-    public int Id { get; set; }
-    public int Version { get; set; }
-}

@@ -29,6 +29,8 @@ public sealed class TestHost : IDisposable
 
     public HttpClient Client() => factory.CreateClient();
 
+    public IServiceProvider Services => factory.Services;
+
     /// <summary>Runs something on the server's store directly, as an operator (or time passing) would.</summary>
     public async Task OnStore(Func<Data.BrookhaulDb, Task> action)
     {

@@ -62,6 +62,29 @@ public sealed partial class ShippedStages
 
     public int Count => stages.Count;
 
+    /// <summary>Stages cleared in all for the count achievement.</summary>
+    public const int StagesForCount = 77;
+
+    /// <summary>Whether a first clear of the stage can unlock something beyond the count: a chapter's first or last stage.</summary>
+    public bool MayEarn(string stage) => stage == firstStage || mainLasts.Contains(stage) || primeLasts.Contains(stage);
+
+    /// <summary>The achievements a clear of the stage can change, with <paramref name="total"/> shipped stages cleared.</summary>
+    public HashSet<PlayerData.Achievement> Affected(string stage, long total)
+    {
+        var affected = new HashSet<PlayerData.Achievement>();
+        if (stage == firstStage) affected.Add(PlayerData.Achievement.FirstStage);
+        int main = mainLasts.IndexOf(stage);
+        if (main is >= 0 and < 5) affected.Add(PlayerData.Achievement.FirstChapter + main);
+        if (stage == firstPrimeLast) affected.Add(PlayerData.Achievement.FirstPrimeChapter);
+        if (primeLasts.Contains(stage))
+        {
+            affected.Add(PlayerData.Achievement.ThreePrimeChapters);
+            affected.Add(PlayerData.Achievement.FivePrimeChapters);
+        }
+        if (total >= StagesForCount) affected.Add(PlayerData.Achievement.Stages_77);
+        return affected;
+    }
+
     /// <summary>The shipped stage of that name, or null.</summary>
     public MapInfoVerB? Find(string name) => stages.GetValueOrDefault(name);
 
@@ -90,7 +113,7 @@ public sealed partial class ShippedStages
         if (primes > 0) earned.Add((PlayerData.Achievement.ThreePrimeChapters, Math.Min(100, primes * 100.0 / 3)));
         if (primes > 0) earned.Add((PlayerData.Achievement.FivePrimeChapters, Math.Min(100, primes * 100.0 / 5)));
         int total = set.Count(stages.ContainsKey);
-        if (total >= 77) earned.Add((PlayerData.Achievement.Stages_77, 100));
+        if (total >= StagesForCount) earned.Add((PlayerData.Achievement.Stages_77, 100));
         return earned;
     }
 

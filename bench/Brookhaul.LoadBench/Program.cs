@@ -22,7 +22,7 @@ using Npgsql;
 // --process runs the server as a program of its own beside this one, as it runs in production; the
 // default hosts it in this process. --baseline DLL runs the commits first against another build's server
 // program (say the last release's), then against this one, both as programs of their own, side by side.
-//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll
+//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll [--repeat 3]
 string? baseline = Text("--baseline");
 bool ownProcess = args.Contains("--process") || baseline != null;
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
@@ -34,11 +34,16 @@ var stores = new List<(string Name, string? Server)> { ("SQLite", null) };
 string? pg = Environment.GetEnvironmentVariable("BROOKHAUL_BENCH_POSTGRES") is { Length: > 0 } given ? given : null;
 if (pg != null) stores.Add(("PostgreSQL", pg));
 else Console.WriteLine("PostgreSQL: skipped (set BROOKHAUL_BENCH_POSTGRES to a connection string)");
+// --repeat N alternates the two builds N times, so a busy machine weighs on both alike.
+int repeat = Math.Max(1, Option("--repeat", 1));
 foreach (var (name, server) in stores)
 {
     string? Database() => server == null ? null : new NpgsqlConnectionStringBuilder(server) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
-    if (baseline != null) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
-    allPassed &= await Run(name, Database(), null, clears: true);
+    for (int round = 0; round < repeat; round++)
+    {
+        if (baseline != null) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
+        allPassed &= await Run(name, Database(), null, clears: true);
+    }
 }
 return allPassed ? 0 : 1;
 

@@ -41,8 +41,11 @@ foreach (var (name, server) in stores)
     string? Database() => server == null ? null : new NpgsqlConnectionStringBuilder(server) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
     for (int round = 0; round < repeat; round++)
     {
-        if (baseline != null) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
+        // Which build goes first swaps every round, so neither always follows the other's load.
+        bool baselineFirst = round % 2 == 0;
+        if (baseline != null && baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
         allPassed &= await Run(name, Database(), null, clears: true);
+        if (baseline != null && !baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
     }
 }
 return allPassed ? 0 : 1;

@@ -109,7 +109,10 @@ public sealed class MapSeen
     public string MapId { get; set; } = "";
 }
 
-/// <summary>What kind of stage a verified clear is of; a stage is named by its kind and an id within it.</summary>
+/// <summary>
+/// What kind of stage a verified clear is of; a stage is named by its kind and an id within it. Another kind
+/// of stage (one a day, say, by its date) is another value here and another way to find its document.
+/// </summary>
 public enum ClearKind
 {
     /// <summary>A stage that ships with the game, by its name ("begin_1").</summary>

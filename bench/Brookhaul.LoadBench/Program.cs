@@ -86,7 +86,8 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
     {
         Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
         app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
-            "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000"]);
+            "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000", "--Server:AccountsPerAddressPerHour=1000000",
+            "--Server:MetricsUrl=off"]);
         await app.StartAsync();
         baseAddress = new Uri(app.Urls.First());
     }
@@ -267,6 +268,8 @@ internal sealed partial class ServerChild : IAsyncDisposable
         foreach (var a in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         info.Environment["Server__SignInPerMinute"] = "100000";
+        info.Environment["Server__AccountsPerAddressPerHour"] = "1000000";
+        info.Environment["Server__MetricsUrl"] = "off";
         info.Environment["BROOKHAUL_DATABASE"] = connectionString ?? "";
         info.Environment.Remove("ASPNETCORE_URLS");
         var child = new ServerChild(Process.Start(info)!);

@@ -150,3 +150,15 @@ public sealed class MapPlay
     public string MapId { get; set; } = "";
     public string AccountId { get; set; } = "";
 }
+
+/// <summary>
+/// One counted sign-in event: a failed check of a name's password or a device's secret, or a new account,
+/// under a key saying what it counts against ("name:", "addr:", "new:"). Kept in the store so every server
+/// process counts the same; rows older than the longest window are deleted.
+/// </summary>
+public sealed class SignInAttempt
+{
+    public long Id { get; set; }
+    public string Key { get; set; } = "";
+    public long At { get; set; }
+}

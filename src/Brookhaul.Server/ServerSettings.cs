@@ -45,7 +45,7 @@ public sealed class ServerSettings
     /// PostgreSQL connections one server process holds at most (its pool); all processes together must stay
     /// under the database's max_connections. A connection string's own Maximum Pool Size wins.
     /// </summary>
-    public int DatabasePoolSize { get; set; } = 20;
+    public int DatabasePoolSize { get; set; } = 40;
     /// <summary>Seconds an unused pooled PostgreSQL connection is kept before it is closed.</summary>
     public int DatabaseIdleSeconds { get; set; } = 60;
 }

@@ -300,7 +300,7 @@ public class FailureTests
             return new NpgsqlConnectionStringBuilder(DataStore.From(config, "unused").ConnectionString);
         }
         var defaults = Pool("Host=db");
-        Assert.Equal(20, defaults.MaxPoolSize);
+        Assert.Equal(40, defaults.MaxPoolSize);
         Assert.Equal(60, defaults.ConnectionIdleLifetime);
         Assert.True(defaults.ConnectionPruningInterval < defaults.ConnectionIdleLifetime);
         Assert.Equal(7, Pool("Host=db", ("Server:DatabasePoolSize", "7"), ("Server:DatabaseIdleSeconds", "5")).MaxPoolSize);

@@ -22,8 +22,8 @@ internal sealed partial class IngameScene
 
     protected override void OnGui(UiContext ui)
     {
-        if (Player.mapInfo == null) return;
         var stage = Player.Snapshot;
+        if (!stage.HasStage) return;
         SyncPopups(ui);
         float w = ui.Width, h = ui.Height;
 
@@ -67,7 +67,7 @@ internal sealed partial class IngameScene
     {
         if (Ui.lastRunCleared == false && !stage.IsCleared)
         {
-            string why = (Player.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
+            string why = (stage.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
             // The whole reason on one line: the size comes down before the line would leave the window.
             float size = 20;
             while (size > 14 && ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40 > w - 32) size -= 1;
@@ -119,7 +119,7 @@ internal sealed partial class IngameScene
             // No glow once the road has been played to its end.
             if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared)
                 ui.Panel(play.Inset(-8 - 4 * pulse), new Color32(255, 240, 120, (byte)(120 + 100 * pulse)), 20);
-            if (stageView.StopIndicatorShown)
+            if (stage.StopIndicator)
                 ui.Panel(play.Inset(-10), new Color32(255, 80, 60, 200), 20);
             bool start = Ui.IsGamePlay;
             bool pressed = false;
@@ -177,7 +177,7 @@ internal sealed partial class IngameScene
     /// </summary>
     public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
     {
-        int max = Player.tileMap.truck?.WaterHolder.Max ?? Ui.truckMax;
+        int max = stage.TruckMax > 0 ? stage.TruckMax : Ui.truckMax;
         if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
         {
             int n = 0;
@@ -205,21 +205,16 @@ internal sealed partial class IngameScene
         endsFound = false;
         // During a run the stations' own lamps count the water; the badges would tell the end early.
         if (stage.IsRunning || stage.IsCleared) return;
-        foreach (var entry in Player.tileMap.TileObjects)
+        foreach (var station in stage.Stations)
         {
-            string? text = entry.Value switch
-            {
-                WaterDestination d => $"{d.Amount}/{d.Require}",
-                WaterSource s when s.Max > 0 => s.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                _ => null,
-            };
-            if (text == null) continue;
-            if (colourMarks) text += " " + ColourMark(entry.Value.WaterType);
-            var s3 = Camera.WorldToScreen(Board.CellWorld(entry.Key) + new Vector3(0, 40, 0));
+            string text = station.IsHouse ? $"{station.Amount}/{station.Require}"
+                : station.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (colourMarks) text += " " + ColourMark(station.Water);
+            var s3 = Camera.WorldToScreen(Board.CellWorld(station.Cell) + new Vector3(0, 40, 0));
             var p = new Vector2(s3.X, s3.Y) / ui.Scale;
-            bool done = entry.Value is WaterDestination dd && dd.IsComplete();
+            bool done = station.IsHouse && station.Complete;
             float bw = colourMarks ? 80 : 56;
-            var r = BadgeClearOfRoadEnds(new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), ui.Scale);
+            var r = BadgeClearOfRoadEnds(new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), ui.Scale, stage);
             // A label belongs to the world, not the interface: a press through it still reaches the cell under it.
             ui.Backdrop(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
             ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);
@@ -262,22 +257,23 @@ internal sealed partial class IngameScene
         var r = new UiRect(w / 2 - 340, h - 46 - 96 + panel.Offset * 200, 680, 96);
         ui.Panel(r, Cream, 24);
         ui.Outline(r, new Color32(250, 196, 64), 4, 24);
-        if (Player.WasSkipped)
+        var stage = Player.Snapshot;
+        if (stage.WasSkipped)
         {
             ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage skipped", 36, Ink, TextAlign.Left);
             ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "Clear it later for its stars", 20, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
         }
         else
         {
-            int stars = Player.StarsEarned;
+            int stars = stage.StarsEarned;
             ui.Label(new UiRect(r.X + 30, r.Y + 4, 300, 46), "Stage clear!", 34, Ink, TextAlign.Left);
             ui.Label(new UiRect(r.X + 32, r.Y + 46, 110, 30), StarText(stars), 26, new Color32(250, 180, 40), TextAlign.Left);
-            ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 22), StarNote(Player.HintUsed, Player.FailedRunSeen), 16, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
+            ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 22), StarNote(stage.HintUsed, stage.FailedRunSeen), 16, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
         }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
         bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
-        if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
+        if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.Do(new StageCommand.Lobby()); }
         bool next = false;
         var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);
         if (Ui.nextButtonClip == "Btn_Active") nextRect = nextRect.ScaledAboutCenter(0.9f);
@@ -350,7 +346,7 @@ internal sealed partial class IngameScene
     // The houses that went without and the cell where the truck stopped, ringed in red while the fail shows.
     private void DrawFailHighlight(UiContext ui, StageSnapshot stage)
     {
-        if (Player.State != GamePlayer.StageState.Failed || Player.LastFail is not { } fail) return;
+        if (stage.State != GamePlayer.StageState.Failed || stage.LastFail is not { } fail) return;
         float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
         foreach (var cell in fail.Cells)
         {
@@ -383,9 +379,9 @@ internal sealed partial class IngameScene
     }
 
     // A badge that would sit over a road's open end moves above it, so the end stays in sight.
-    private UiRect BadgeClearOfRoadEnds(UiRect r, float scale)
+    private UiRect BadgeClearOfRoadEnds(UiRect r, float scale, StageSnapshot stage)
     {
-        if (!endsFound) { RoadEndsOnScreen(scale); endsFound = true; }
+        if (!endsFound) { RoadEndsOnScreen(scale, stage); endsFound = true; }
         foreach (var end in roadEnds)
         {
             var grown = new UiRect(r.X - 10, r.Y - 10, r.W + 20, r.H + 20);
@@ -399,13 +395,12 @@ internal sealed partial class IngameScene
     // The road ends are found once a frame, when the first badge needs them.
     private bool endsFound;
 
-    private List<Vector2> RoadEndsOnScreen(float scale)
+    private List<Vector2> RoadEndsOnScreen(float scale, StageSnapshot stage)
     {
         roadEnds.Clear();
-        foreach (var e in Player.tileMap.Roads)
+        foreach (var end in stage.RoadEnds)
         {
-            if (e.Value.Type != RoadType.End) continue;
-            var s3 = Camera.WorldToScreen(Board.CellWorld(e.Key));
+            var s3 = Camera.WorldToScreen(Board.CellWorld(end));
             roadEnds.Add(new Vector2(s3.X, s3.Y) / scale);
         }
         return roadEnds;

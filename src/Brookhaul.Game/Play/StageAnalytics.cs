@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
@@ -14,26 +15,37 @@ namespace Brookhaul.Game.Play;
 internal sealed class StageAnalytics
 {
     private readonly GamePlayer player;
+    private readonly ChapterDataHolder? catalogue;
 
-    private StageAnalytics(GamePlayer player)
+    private StageAnalytics(GamePlayer player, ChapterDataHolder? catalogue)
     {
         this.player = player;
-        player.StateChanged += OnStateChanged;
-        player.RunStarted += () => Report(GamePlayEvents.StagePlay);
-        player.RunEnded += OnRunEnded;
-        player.RoadReset += () => Report(GamePlayEvents.ResetPlay);
-        player.SpeedChanged += fast => { if (InGame) GamePlayEvents.StageFaster(Chapter, Stage, fast); };
-        player.HintPlay += type => { if (InGame) GamePlayEvents.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)type); };
-        player.HintVideoWatched += () => GamePlayEvents.VideoAdWatched(true);
-        player.StageLeft += completed => Report(completed ? GamePlayEvents.StageComplete : GamePlayEvents.StageGiveup);
+        this.catalogue = catalogue;
+        player.Happened += On;
     }
 
     /// <summary>Listens to <paramref name="player"/> for as long as it lives.</summary>
-    public static StageAnalytics Attach(GamePlayer player) => new(player);
+    public static StageAnalytics Attach(GamePlayer player, ChapterDataHolder? catalogue) => new(player, catalogue);
+
+    private void On(StageEvent e)
+    {
+        switch (e)
+        {
+            case StageEvent.StateChanged c: OnStateChanged(c.From, c.To); break;
+            case StageEvent.RunStarted: Report(GamePlayEvents.StagePlay); break;
+            case StageEvent.RunEnded r: OnRunEnded(r); break;
+            case StageEvent.RoadReset: Report(GamePlayEvents.ResetPlay); break;
+            case StageEvent.SpeedChanged s: if (InGame) GamePlayEvents.StageFaster(Chapter, Stage, s.Fast); break;
+            case StageEvent.HintTried h: if (InGame) GamePlayEvents.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)h.Outcome); break;
+            case StageEvent.HintEarned: GamePlayEvents.VideoAdWatched(true); break;
+            case StageEvent.Left l: Report(l.Completed ? GamePlayEvents.StageComplete : GamePlayEvents.StageGiveup); break;
+        }
+    }
 
     private bool InGame => GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame && Chapter.Length > 0;
-    private string Chapter => player.Request.ChapterName ?? "";
-    private int Stage => player.Request.StageIndex;
+    private StageRequest Request => player.Snapshot.Request;
+    private string Chapter => Request.ChapterName ?? "";
+    private int Stage => Request.StageIndex;
 
     private void Report(Action<string, int> report)
     {
@@ -44,20 +56,19 @@ internal sealed class StageAnalytics
     {
         if (to == GamePlayer.StageState.EnterAnim && InGame)
         {
-            bool prime = player.catalogue != null && !player.catalogue.MainChapterNameList.Contains(Chapter);
+            bool prime = catalogue != null && !catalogue.MainChapterNameList.Contains(Chapter);
             GamePlayEvents.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
             GamePlayEvents.StageEnter(Chapter, Stage);
-            if (player.Request.FirstTitle) GamePlayEvents.StageFirstStart();
+            if (Request.FirstTitle) GamePlayEvents.StageFirstStart();
         }
         else if (to == GamePlayer.StageState.Editing && from is GamePlayer.StageState.Playing or GamePlayer.StageState.Failed)
             Report(GamePlayEvents.StageStop);
     }
 
-    private void OnRunEnded(bool cleared)
+    private void OnRunEnded(StageEvent.RunEnded run)
     {
-        if (cleared || !InGame) return;
-        var logic = player.gameLogic;
-        if (!logic.TruckWrongPos && logic.DestNotFull) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
-        else if (logic.TruckWrongPos && !logic.DestNotFull) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
+        if (run.Clear || !InGame) return;
+        if (!run.TruckStoppedShort && run.HouseLeftDry) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
+        else if (run.TruckStoppedShort && !run.HouseLeftDry) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
     }
 }

@@ -86,7 +86,7 @@ public sealed class SoundCallSiteTests : IDisposable
     private void DrawAndFail(string stage)
     {
         using var s = HeadlessStage.Named(stage, prepareHost: ListenOn);
-        var road = s.Player.mapInfo!.SolutionList!;
+        var road = s.Player.Snapshot.StoredRoad;
         s.Drag((road[0].pos.X, road[0].pos.Y), (road[1].pos.X, road[1].pos.Y));
         s.Key(Key.Space);
         s.Until(() => s.Lines.Contains("stage: fail"), max: 6000);

@@ -45,6 +45,7 @@ if (parsed.InputScript != null)
 using var log = OpenLog(parsed.DataDir, out var context);
 using var ownedContext = context;
 using var current = context.Use();
+if (parsed.InterfaceScalePercent is { } percent) new GameSettings(context).InterfaceScale = percent / 100f;
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
@@ -117,7 +118,10 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}{run.Report.LastStage}; {run.Report.Summary()}");
+    // What the last frame's layout got wrong, then the counts on the closing line.
+    var layout = host.Ui.Audit();
+    foreach (var finding in layout.Findings) Console.WriteLine($"Brookhaul: {finding}");
+    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}{run.Report.LastStage}; {run.Report.Summary()}; {layout.Summary()}");
 }
 return code;
 

@@ -174,3 +174,24 @@ public class LayoutTests
         Assert.True(r.Clean, string.Join("\n", r.Findings));
     }
 }
+
+public class WindowFitTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, 1f)]
+    [InlineData(800, 500, 800, 500, 1f)]
+    [InlineData(640, 400, 800, 500, 0.8f)]
+    [InlineData(400, 500, 800, 1000, 0.5f)]   // narrow: drawn taller, so nothing is cut or stretched
+    [InlineData(1000, 300, 1667, 500, 0.6f)]
+    public void AWindowBelowTheSmallestSizeShowsTheSmallestFrameScaledToFit(int w, int h, int fw, int fh, float scale)
+    {
+        var fit = Brookhaul.Engine.Backend.WindowFit.For(w, h, 800, 500);
+        Assert.Equal((fw, fh), (fit.FrameWidth, fit.FrameHeight));
+        Assert.Equal(scale, fit.Scale, 3);
+        Assert.True(fit.FrameWidth * fit.Scale <= w + 0.5f && fit.FrameHeight * fit.Scale <= h + 0.5f);
+        // The window's middle is the frame's middle, so the pointer lands where it is seen.
+        var mid = fit.ToFrame(new System.Numerics.Vector2(w / 2f, h / 2f));
+        Assert.Equal(fw / 2f, mid.X, 0);
+        Assert.Equal(fh / 2f, mid.Y, 0);
+    }
+}

@@ -73,6 +73,9 @@ public sealed class UiContext
     /// <summary>The interface size in use this frame: the player's, or less where the window has no room for it.</summary>
     public float EffectiveUserScale { get; private set; } = 1f;
 
+    /// <summary>The largest interface size this frame's window has room for; a settings slider ends there.</summary>
+    public float LargestFittingUserScale { get; private set; } = MaxUserScale;
+
     /// <summary>The player's interface scale, over the window's fit (kept between 0.75 and 1.5).</summary>
     public float UserScale
     {
@@ -99,7 +102,8 @@ public sealed class UiContext
     {
         input = state;
         // Fit the reference layout inside the window, so a tall narrow window does not cut off its sides.
-        EffectiveUserScale = MathF.Min(userScale, LargestUserScale(pixelWidth, pixelHeight));
+        LargestFittingUserScale = LargestUserScale(pixelWidth, pixelHeight);
+        EffectiveUserScale = MathF.Min(userScale, LargestFittingUserScale);
         Scale = (pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f) * EffectiveUserScale;
         Width = pixelWidth > 0 ? pixelWidth / Scale : ReferenceWidth;
         Height = pixelHeight > 0 ? pixelHeight / Scale : ReferenceHeight;

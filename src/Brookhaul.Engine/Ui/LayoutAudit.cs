@@ -49,12 +49,17 @@ public static class LayoutAudit
             }
             if (a.Kind is UiElementKind.Interactive or UiElementKind.WorldLabel && a.Layer == 0)
             {
+                string? lastCovered = null; // the cells of a board count once, not once a cell
                 for (int j = 0; j < elements.Count; j++)
                 {
                     var g = elements[j];
                     if (g.Kind != UiElementKind.Guarded || !a.Rect.Overlaps(g.Rect, Slack)) continue;
+                    // A bare cell (no owner) is kept clear of buttons only; a label may lean over an empty cell.
+                    if (a.Kind == UiElementKind.WorldLabel && g.Owner == null) continue;
                     // A world label may sit on its own thing; a button may sit on nothing of the board.
                     if (a.Kind == UiElementKind.WorldLabel && a.Owner != null && a.Owner == g.Owner) continue;
+                    if (g.Name == lastCovered) continue;
+                    lastCovered = g.Name;
                     covering++;
                     findings.Add($"covering: '{a.Name}' {Describe(a.Rect)} over {g.Name}");
                 }

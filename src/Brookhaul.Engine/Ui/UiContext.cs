@@ -150,7 +150,10 @@ public sealed class UiContext
     /// <summary>Checks this frame's layout so far.</summary>
     public LayoutReport Audit() => LayoutAudit.Check(elements, Window);
 
-    /// <summary>Marks a part of the world the interface must leave visible (a cell, an object, a road end).</summary>
+    /// <summary>
+    /// Marks a part of the world the interface must leave visible. A bare cell (no owner) is kept clear of buttons;
+    /// an owned thing (an object, a road end, the truck) also of every world label but its own.
+    /// </summary>
     public void Guard(UiRect r, string name, string? owner = null) =>
         elements.Add(new UiElement(UiElementKind.Guarded, r, r, name, layer, owner));
 

@@ -105,12 +105,12 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         fittedFor = Camera.ViewportSize;
     }
 
-    // Room for the top bar and the bottom panel, scaled with the window.
+    // Room for the top bar and the bottom panel, at the interface's own scale (window fit and interface size).
     private void UpdateMargins()
     {
-        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        float s = Host.Ui.Scale > 0f ? Host.Ui.Scale : Camera.ViewportSize.Y / UiContext.ReferenceHeight;
         CamMover.marginTop = 96 * s;
-        CamMover.marginBottom = 130 * s;
+        CamMover.marginBottom = BottomRowHeight * s;
         CamMover.marginLeft = CamMover.marginRight = 40 * s;
     }
 

@@ -195,3 +195,21 @@ public class WindowFitTests
         Assert.Equal(fh / 2f, mid.Y, 0);
     }
 }
+
+public class TextOverlapAuditTests
+{
+    private static float Measure(string text, float size) => text.Length * size * 0.5f;
+
+    [Fact]
+    public void ATextOverAnotherOrOverAButtonNotItsOwnIsAnOverlap()
+    {
+        var ui = new UiContext(new SilentLog()) { MeasureText = Measure };
+        ui.Begin(new Brookhaul.Engine.Input.InputState(), 1280, 720);
+        ui.Button("settings", new UiRect(100, 600, 150, 46), "Settings");            // its own caption: fine
+        ui.Label(new UiRect(20, 610, 500, 30), "Click a stage · Esc quit", 20);      // the key line across it
+        ui.Label(new UiRect(600, 100, 200, 30), "Most played", 24);
+        ui.Label(new UiRect(640, 105, 200, 30), "Your id", 24);                        // into the one before
+        var r = ui.Audit();
+        Assert.Equal(2, r.Overlaps);
+    }
+}

@@ -13,8 +13,9 @@ public sealed record LayoutReport(int Overlaps, int Overflows, int Covering, IRe
 }
 
 /// <summary>
-/// Checks a frame's drawn elements: text cut short or outside its box or the window, two interactive elements on
-/// the same layer overlapping, an interactive element over the board, a world label over something not its own.
+/// Checks a frame's drawn elements: text cut short or outside its box or the window; two interactive elements on
+/// the same layer overlapping, or a text over another text or over a button it is not the caption of; an
+/// interactive element over the board, a world label over something not its own.
 /// </summary>
 public static class LayoutAudit
 {
@@ -47,6 +48,21 @@ public static class LayoutAudit
                     findings.Add($"overlap: '{a.Name}' {Describe(a.Rect)} and '{b.Name}' {Describe(b.Rect)}");
                 }
             }
+            // A button's own caption collides only when its button does, which is counted already.
+            if (a.Kind == UiElementKind.Text && !IsCaption(elements, i))
+            {
+                // A text over a button it is not the caption of, or over another text, hides one of them.
+                for (int j = 0; j < elements.Count; j++)
+                {
+                    var b = elements[j];
+                    if (j == i || b.Layer != a.Layer || !a.Rect.Overlaps(b.Rect, Slack)) continue;
+                    bool clash = b.Kind == UiElementKind.Interactive && !b.Rect.Contains(a.Box, Slack)
+                        || b.Kind == UiElementKind.Text && j > i && !IsCaption(elements, j);
+                    if (!clash) continue;
+                    overlaps++;
+                    findings.Add($"overlap: \"{a.Name}\" {Describe(a.Rect)} and {(b.Kind == UiElementKind.Text ? $"\"{b.Name}\"" : $"'{b.Name}'")} {Describe(b.Rect)}");
+                }
+            }
             if (a.Kind is UiElementKind.Interactive or UiElementKind.WorldLabel && a.Layer == 0)
             {
                 string? lastCovered = null; // the cells of a board count once, not once a cell
@@ -66,6 +82,14 @@ public static class LayoutAudit
             }
         }
         return new LayoutReport(overlaps, overflows, covering, findings);
+    }
+
+    private static bool IsCaption(IReadOnlyList<UiElement> elements, int text)
+    {
+        var t = elements[text];
+        for (int k = 0; k < elements.Count; k++)
+            if (elements[k].Kind == UiElementKind.Interactive && elements[k].Layer == t.Layer && elements[k].Rect.Contains(t.Box, Slack)) return true;
+        return false;
     }
 
     private static string Describe(UiRect r) =>

@@ -57,7 +57,8 @@ public static class LayoutAudit
                     var b = elements[j];
                     if (j == i || b.Layer != a.Layer || !a.Rect.Overlaps(b.Rect, Slack)) continue;
                     bool clash = b.Kind == UiElementKind.Interactive && !b.Rect.Contains(a.Box, Slack)
-                        || b.Kind == UiElementKind.Text && j > i && !IsCaption(elements, j);
+                        // the same words drawn twice are a text and its shadow
+                        || b.Kind == UiElementKind.Text && j > i && !IsCaption(elements, j) && b.Name != a.Name;
                     if (!clash) continue;
                     overlaps++;
                     findings.Add($"overlap: \"{a.Name}\" {Describe(a.Rect)} and {(b.Kind == UiElementKind.Text ? $"\"{b.Name}\"" : $"'{b.Name}'")} {Describe(b.Rect)}");

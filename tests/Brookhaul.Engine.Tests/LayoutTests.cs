@@ -69,7 +69,21 @@ public class LayoutTests
         Assert.Equal(largest, ui.EffectiveUserScale, 3);
         ui.UserScale = 1f;
         ui.Begin(new InputState(), w, h);
-        Assert.Equal(1f, ui.EffectiveUserScale);
+        Assert.True(ui.EffectiveUserScale >= 1f);
+        Assert.True(ui.Scale >= UiContext.MinPixelsPerUnit - 0.001f, $"{ui.Scale} pixels a unit");
+    }
+
+    [Fact]
+    public void TheSmallestWindowKeepsTheSmallestTextsReadableInsteadOfShrinkingThemPastTheirBoxes()
+    {
+        var ui = new UiContext(new SilentLog());
+        ui.Begin(new InputState(), 800, 500);
+        // The plain fit would be 0.625 pixels a unit, where 16-unit text falls under 12 pixels.
+        Assert.Equal(UiContext.MinPixelsPerUnit, ui.Scale, 3);
+        Assert.Equal(1.2f, ui.EffectiveUserScale, 3);
+        Assert.True(ui.Width >= UiContext.MinLayoutWidth && ui.Height >= UiContext.MinLayoutHeight);
+        ui.Begin(new InputState(), 1280, 720);
+        Assert.Equal(1f, ui.Scale);
     }
 
     [Fact]

@@ -24,6 +24,14 @@ public static class LayoutAudit
 
     public static LayoutReport Check(IReadOnlyList<UiElement> elements, UiRect window)
     {
+        bool anyMoving = false;
+        foreach (var e in elements) anyMoving |= e.Moving;
+        if (anyMoving)
+        {
+            var resting = new List<UiElement>(elements.Count);
+            foreach (var e in elements) if (!e.Moving) resting.Add(e);
+            elements = resting;
+        }
         var findings = new List<string>();
         int overlaps = 0, overflows = 0, covering = 0;
         for (int i = 0; i < elements.Count; i++)

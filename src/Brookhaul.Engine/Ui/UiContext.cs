@@ -61,6 +61,12 @@ public sealed class UiContext
     /// </summary>
     public const float MinLayoutWidth = 1024f, MinLayoutHeight = 576f;
 
+    /// <summary>
+    /// Pixels per unit below which a small window does not shrink the interface, room allowing: the smallest
+    /// texts (16 units) then stay at the readable 12 pixels instead of being held there past their boxes.
+    /// </summary>
+    public const float MinPixelsPerUnit = 0.75f;
+
     /// <summary>The largest interface size a window of that many pixels can show without the layout running short.</summary>
     public static float LargestUserScale(int pixelWidth, int pixelHeight)
     {
@@ -104,11 +110,19 @@ public sealed class UiContext
         // Fit the reference layout inside the window, so a tall narrow window does not cut off its sides.
         LargestFittingUserScale = LargestUserScale(pixelWidth, pixelHeight);
         EffectiveUserScale = MathF.Min(userScale, LargestFittingUserScale);
-        Scale = (pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f) * EffectiveUserScale;
+        float fit = pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f;
+        Scale = fit * EffectiveUserScale;
+        if (Scale < MinPixelsPerUnit && pixelWidth > 0 && pixelHeight > 0)
+        {
+            // A small window keeps its small texts readable, as far as the layout's smallest space allows.
+            Scale = MathF.Max(Scale, MathF.Min(MinPixelsPerUnit, MathF.Min(pixelWidth / MinLayoutWidth, pixelHeight / MinLayoutHeight)));
+            EffectiveUserScale = Scale / fit;
+        }
         Width = pixelWidth > 0 ? pixelWidth / Scale : ReferenceWidth;
         Height = pixelHeight > 0 ? pixelHeight / Scale : ReferenceHeight;
         commands.Clear();
         elements.Clear();
+        Moving = false;
         layer = 0;
         inputLayer = Popups.Count;
         overThisFrame = Popups.Count > 0;
@@ -141,6 +155,12 @@ public sealed class UiContext
 
     // ---- layout ----
 
+    /// <summary>
+    /// Set while drawing pieces that are sliding in or out (a panel on its way off the window): the audit
+    /// judges a layout at rest. Cleared at the start of every frame.
+    /// </summary>
+    public bool Moving { get; set; }
+
     /// <summary>What was drawn this frame, for the layout audit.</summary>
     public IReadOnlyList<UiElement> Elements => elements;
 
@@ -155,11 +175,11 @@ public sealed class UiContext
     /// an owned thing (an object, a road end, the truck) also of every world label but its own.
     /// </summary>
     public void Guard(UiRect r, string name, string? owner = null) =>
-        elements.Add(new UiElement(UiElementKind.Guarded, r, r, name, layer, owner));
+        elements.Add(new UiElement(UiElementKind.Guarded, r, r, name, layer, owner, Moving: Moving));
 
     /// <summary>Marks a label drawn for something in the world; the audit lets it sit only on its owner.</summary>
     public void NoteWorldLabel(UiRect r, string name, string? owner) =>
-        elements.Add(new UiElement(UiElementKind.WorldLabel, r, r, name, layer, owner));
+        elements.Add(new UiElement(UiElementKind.WorldLabel, r, r, name, layer, owner, Moving: Moving));
 
     private void NoteInteractive(UiRect placed, string id)
     {
@@ -169,7 +189,7 @@ public sealed class UiContext
             if (seen.W <= 0f) return; // scrolled out of view
             placed = seen;
         }
-        elements.Add(new UiElement(UiElementKind.Interactive, placed, placed, id, layer));
+        elements.Add(new UiElement(UiElementKind.Interactive, placed, placed, id, layer, Moving: Moving));
     }
 
     /// <summary>How <paramref name="text"/> at <paramref name="size"/> reference units goes into the box <paramref name="r"/> (reference units).</summary>
@@ -195,7 +215,7 @@ public sealed class UiContext
             _ => box.X,
         };
         var drawn = new UiRect(x / Scale, top / Scale, fit.Width / Scale, fit.Height / Scale);
-        elements.Add(new UiElement(UiElementKind.Text, drawn, placed, text, layer, Cut: fit.Cut));
+        elements.Add(new UiElement(UiElementKind.Text, drawn, placed, text, layer, Cut: fit.Cut, Moving: Moving));
     }
 
     /// <summary>

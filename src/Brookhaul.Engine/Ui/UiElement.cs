@@ -15,5 +15,6 @@ public enum UiElementKind
 /// <summary>
 /// One thing the interface drew this frame, in reference units, for the layout audit. <see cref="Owner"/> ties a
 /// world label to what it belongs to; <see cref="Layer"/> is 0 for the screen and 1 up for each open popup.
+/// <see cref="Moving"/> marks a piece caught sliding in or out, which the audit leaves alone.
 /// </summary>
-public readonly record struct UiElement(UiElementKind Kind, UiRect Rect, UiRect Box, string Name, int Layer, string? Owner = null, bool Cut = false);
+public readonly record struct UiElement(UiElementKind Kind, UiRect Rect, UiRect Box, string Name, int Layer, string? Owner = null, bool Cut = false, bool Moving = false);

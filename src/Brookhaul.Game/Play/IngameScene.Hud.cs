@@ -46,8 +46,11 @@ internal sealed partial class IngameScene
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
+        // The bottom row on its way in or out is judged once it rests.
+        ui.Moving = Ui.playPanel.Offset > 0.01f || Ui.hintPanel.Offset > 0.01f;
         DrawPlayPanel(ui, stage, w, h);
         if (!stageView.PanelsHidden) DrawHintPanel(ui, stage, h);
+        ui.Moving = false;
         if (Ui.SkipVisible && ui.Button("skip", BottomRow(w, h).Skip, "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
@@ -83,6 +86,8 @@ internal sealed partial class IngameScene
             ui.Panel(r, new Color32(236, 255, 226), 12);
             ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
         }
+        // While the bottom row slides (a card came up over it) its buttons pass where the keys are: the keys wait.
+        else if (Ui.playPanel.Visible && Ui.playPanel.Offset > 0.01f) return;
         else
         {
             string keys = stage.IsCleared

@@ -78,7 +78,8 @@ internal static class DesktopAdCards
     /// <summary>The rewarded card: a tip about a mechanic and the countdown to the reward; true when closed early.</summary>
     public static bool DrawTip(UiContext ui, Popup popup, TutorialCard card, double shown, float secondsLeft, InputState keys)
     {
-        var r = ui.Anchored(0.5f, 0.5f, 760, 600);
+        // As tall as the window lets it be, with a margin: the card's picture takes what is left.
+        var r = ui.Anchored(0.5f, 0.5f, MathF.Min(760, ui.Width - 32), MathF.Min(600, ui.Height - 24));
         popup.Bounds = r;
         ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(12, 22, 34, 200), 0);
         TutorialCardView.Draw(ui, r with { H = r.H - 76 }, card, (float)shown, 255, 110);

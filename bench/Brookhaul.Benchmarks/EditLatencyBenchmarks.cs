@@ -4,6 +4,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Benchmarks;
 
@@ -13,7 +14,7 @@ namespace Brookhaul.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class EditLatencyBenchmarks
+public class EditLatencyBenchmarks : IDisposable
 {
     /// <summary>
     /// The largest shipped stage (4 x 4) on the bare board and in the whole in-game scene (presentations
@@ -27,6 +28,16 @@ public class EditLatencyBenchmarks
     private Brookhaul.Core.Board.TileMap map = null!;
     private GridPos tip, next;
 
+    // The benchmark's own run: the shipped stages, and a data folder that does not exist, so no stage saved on this machine stands in.
+    private readonly RunContext run = new() { DataFolder = Path.Combine(Path.GetTempPath(), "bh-bench-" + Guid.NewGuid().ToString("N")) };
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        run.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -37,7 +48,7 @@ public class EditLatencyBenchmarks
         }
         var host = new GameHost();
         map = new Brookhaul.Core.Board.TileMap();
-        player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null, map, new ReplayPlayer(host.Sequences, new PresenterRoutines()));
+        player = new GamePlayer(host, run, new MemoryStageProgress(), new NoScenes(host), null, map, new ReplayPlayer(host.Sequences, new PresenterRoutines()));
         if (Stage == "begin_2") player.Do(new StageCommand.Start(new StageRequest("", 0), "begin_2"));
         else player.Do(new StageCommand.Open(new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 }));
         for (int i = 0; i < 600 && !player.Snapshot.DrawingOn; i++) host.Tick(1f / 60f, 1280, 720);
@@ -65,12 +76,12 @@ public class EditLatencyBenchmarks
     private void SetupScene()
     {
         var host = new GameHost();
-        var catalogue = new ChapterDataHolder();
+        var catalogue = new ChapterDataHolder(run.ContentFolder);
         catalogue.LoadAllChapterInTable();
         var options = new IngameOptions { Catalogue = () => catalogue };
-        StageLauncher.Select(RunContext.Current, catalogue, "begin_2", options);
-        StageLauncher.Register(host, options, null);
-        host.Scenes.Load(Brookhaul.Game.App.SceneNames.Ingame);
+        StageLauncher.Select(run, catalogue, "begin_2", options);
+        StageLauncher.Register(host, run, options);
+        host.Scenes.Load(Brookhaul.Game.App.Services.SceneNames.Ingame);
         host.Tick(0f, 1280, 720);
         var scene = (IngameScene)host.Scenes.Active!;
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);

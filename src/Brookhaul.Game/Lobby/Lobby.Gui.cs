@@ -3,6 +3,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -34,7 +36,7 @@ internal sealed partial class Lobby
         float stripRight = MathF.Min(safe.X + 12 + 750, CornerButtonsLeft(safe) - 12);
         var strip = new UiRect(safe.X + 12, safe.Bottom - 52, stripRight - safe.X - 12, 42);
         ui.Backdrop(strip, new Color32(30, 52, 70, 230), 14);
-        (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink, PlateRect(safe).X - 12);
+        (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink, PlateRect(safe).X - 12);
         ui.Label(strip.Inset(12, 3),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);

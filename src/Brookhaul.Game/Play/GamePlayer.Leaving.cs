@@ -2,6 +2,7 @@ using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -19,7 +20,7 @@ internal sealed partial class GamePlayer
         if (!Accepts(command, state == StageState.Cleared)) return false;
         BeginLeaving();
         Emit(new StageEvent.Left(true));
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        if (IsTestPlay)
         {
             LeaveTo(SceneNames.Editor, view.LeaveToLobby());
             return true;
@@ -47,7 +48,6 @@ internal sealed partial class GamePlayer
 
     private void BackToLobby()
     {
-        GlobalVariables.EditorInGameSolutionCleared = true;
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
@@ -60,7 +60,6 @@ internal sealed partial class GamePlayer
         BeginLeaving();
         StopSequences();
         host.Time.TimeScale = 1f;
-        GlobalVariables.EditorInGameSolutionCleared = false;
         // A road that would clear the stage is not a give-up.
         if (!gameLogic.gameClear) Emit(new StageEvent.Left(false));
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
@@ -69,7 +68,7 @@ internal sealed partial class GamePlayer
 
     private void LeaveTo(string sceneName, IEnumerator transition)
     {
-        if (sceneName == SceneNames.Lobby && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = SceneNames.Editor;
+        if (sceneName == SceneNames.Lobby && IsTestPlay) sceneName = SceneNames.Editor;
         var load = scenes.LoadHeld(sceneName);
         host.Sequences.Start(leaving, Leave(load, transition));
     }
@@ -93,13 +92,13 @@ internal sealed partial class GamePlayer
     {
         if (!Accepts("leaving for the lobby", state != StageState.Leaving)) return;
         BeginLeaving();
-        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? SceneNames.Editor : SceneNames.Lobby);
+        scenes.Load(IsTestPlay ? SceneNames.Editor : SceneNames.Lobby);
     }
 
     private bool LoadNextStage(StageCommand command)
     {
         if (!Accepts(command, state != StageState.Leaving)) return false;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        if (IsTestPlay)
         {
             BeginLeaving();
             scenes.Load(SceneNames.Editor);

@@ -23,7 +23,7 @@ internal sealed partial class GamePlayer
         drawingOn = false;
         Emit(new StageEvent.DragCancelled());
         Emit(new StageEvent.RunStarted());
-        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
+        host.Time.TimeScale = play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
         tileMap.RunGame(gameLogic, true);
         host.Sequences.Start(routines, ActionRoutine());
         return true;
@@ -106,8 +106,8 @@ internal sealed partial class GamePlayer
     private bool ChangeTruckSpeed(StageCommand command)
     {
         if (!Accepts(command, inputOn)) return false;
-        bool fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
-        GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        bool fast = play.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
+        play.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
         Emit(new StageEvent.SpeedChanged(fast));
@@ -141,7 +141,7 @@ internal sealed partial class GamePlayer
         Emit(new StageEvent.DragCancelled());
         view.HideDragHint();
         if (IsImmediateMode) view.BuildHouses();
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
+        if (!IsTestPlay)
         {
             // The controller alone saves, once per clear.
             if (cleared && mapInfo != null)
@@ -160,7 +160,7 @@ internal sealed partial class GamePlayer
         {
             var road = new List<SolutionRoad>();
             foreach (var piece in gameLogic.RoadPathList) road.Add(new SolutionRoad(piece.Pos, piece.DirFrom, piece.DirTo));
-            GlobalVariables.SolutionRoad = road;
+            play.TestPlayResult = new Brookhaul.Core.Editor.TestPlayResult(road);
         }
         view.StartClearWave(tileMap.GetEndPos());
         host.Sequences.Start(routines, view.LaunchTruck());

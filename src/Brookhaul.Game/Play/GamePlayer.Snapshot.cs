@@ -16,6 +16,7 @@ internal sealed partial class GamePlayer
     private ImmutableArray<GridPos> roadEnds = ImmutableArray<GridPos>.Empty;
     private ImmutableArray<StationCounter> stations = ImmutableArray<StationCounter>.Empty;
     private BoardJumps jumps = BoardJumps.None;
+    private IReadOnlyList<SolutionRoad> storedRoad = Array.Empty<SolutionRoad>();
     private (int Amount, WaterType Water) truckBox;
     private bool failedRunSeen;
     private bool wasSkipped;
@@ -35,20 +36,23 @@ internal sealed partial class GamePlayer
         Jumps = jumps,
         Stations = stations,
         ClearGlow = gameLogic.gameClear,
-        Fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
+        Fast = play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
         IsImmediateMode = IsImmediateMode,
+        IsTestPlay = IsTestPlay,
         InputOn = inputOn,
         DrawingOn = DrawingAllowed,
         TruckMax = tileMap.truck?.WaterHolder.Max ?? 0,
         TruckAmount = truckBox.Amount,
         TruckWater = truckBox.Water,
+        TruckStartAmount = tileMap.truck?.WaterHolder.initAmount ?? 0,
+        TruckStartWater = tileMap.truck?.WaterHolder.initWaterType ?? WaterType.Pure,
         HintsRevealed = hintCount,
         HintItems = progress.GetItem(PlayerItem.Hint),
         IsRevealingHint = pendingHints.Count > 0,
         CanAddHint = CanAddHint,
         ClearItemUsed = clearItemUsed,
         SolutionCount = SolutionCount,
-        StoredRoad = mapInfo?.SolutionList is { } sol ? sol.AsReadOnly() : Array.Empty<SolutionRoad>(),
+        StoredRoad = storedRoad,
         CanUndo = history.CanUndo,
         CanRedo = history.CanRedo,
         RefusedSteps = refusedSteps,

@@ -5,14 +5,16 @@ using Brookhaul.Core;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// The controller of one stage in the in-game scene, from loading to the way out. It holds the stage's one
-/// state, takes the player's commands (draw a step, cut, play, stop, reset, undo, redo, a hint, skip, next
-/// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
-/// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
+/// state and takes the player's commands (<see cref="StageCommand"/>: a drag's press, steps and release, cut,
+/// play, stop, reset, undo, redo, a hint, skip, next stage, leave) through <see cref="Do"/>; it alone asks the
+/// board whether a step may be drawn, refuses what the state does not allow, and tells what happened through
+/// <see cref="Happened"/> and its <see cref="Snapshot"/>. The interface and the views never change the stage.
 /// </summary>
 internal sealed partial class GamePlayer
 {
@@ -66,6 +68,9 @@ internal sealed partial class GamePlayer
     private readonly GameHost host;
     private readonly IStageProgress progress;
     private readonly IStageScenes scenes;
+    // The run's play state: modes, the test play's board and result, the roads left unfinished.
+    private readonly PlayState play;
+    private readonly RunContext run;
     private readonly PlayView view;
     private readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
@@ -77,10 +82,13 @@ internal sealed partial class GamePlayer
 
     /// <param name="board">The board the stage is played on; the scene's views listen to it.</param>
     /// <param name="replay">Shows the drive's records; the scene's presentation timeline, or a headless one.</param>
-    public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
+    /// <param name="run">The run whose stage folders the stages are read from.</param>
+    public GamePlayer(GameHost host, RunContext run, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         TileMap board, ReplayPlayer replay, PlayView? view = null)
     {
         this.host = host;
+        this.run = run;
+        play = run.Play;
         this.progress = progress;
         this.scenes = scenes;
         this.catalogue = catalogue;
@@ -92,10 +100,8 @@ internal sealed partial class GamePlayer
         tileMap.TruckStatusDel += (amount, water) => truckBox = (Math.Min(amount, 3), water);
     }
 
-    /// <summary>The step time does not follow the speed mode: fast mode speeds the clock up instead.</summary>
-    public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
-
-    private bool IsImmediateMode => GlobalVariables.IsImmediateMode;
+    private bool IsImmediateMode => play.IsImmediateMode;
+    private bool IsTestPlay => play.GameMode == GlobalVariables.GameMode.Editor;
     private float Now => (float)host.Time.Time;
     private bool IsRunning => state is StageState.Playing or StageState.Failed;
     // Road edits stop a run first; the stage's own stored road is laid while it loads.
@@ -175,10 +181,10 @@ internal sealed partial class GamePlayer
         testStage = test;
         SetState(StageState.Loading);
         inputOn = false;
-        GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        play.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        if (IsTestPlay)
         {
-            if (GlobalVariables.EditorMapInfo is not MapInfoVerB info)
+            if (play.TestPlay?.Board is not { } info)
             {
                 Log.Error("no board handed over by the editor");
                 LoadLobby();
@@ -202,7 +208,7 @@ internal sealed partial class GamePlayer
 
     private void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(run.Stages);
         if (testStage != null)
         {
             var test = ReadStage(serializer, testStage);
@@ -263,9 +269,10 @@ internal sealed partial class GamePlayer
         refusedSteps = 0;
         tileMap.Load(info);
         jumps = BoardJumps.Of(tileMap);
+        storedRoad = info.SolutionList is { } stored ? stored.AsReadOnly() : Array.Empty<SolutionRoad>();
         Log.Info("Stage Name : " + info.StageName);
         drawingOn = true;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
+        if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
         gameLogic = new GameLogic(replay);
         tileMap.RunGame(gameLogic, true);

@@ -35,7 +35,7 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        string back = stage.IsTestPlay ? "\u2190 Editor" : "\u2190 Lobby";
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         if (!stageView.PanelsHidden)
         {
@@ -222,18 +222,7 @@ internal sealed partial class IngameScene
     public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
     {
         int max = stage.TruckMax > 0 ? stage.TruckMax : Ui.truckMax;
-        if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
-        {
-            int n = 0;
-            WaterType t = 0;
-            for (int i = 0; i < Brookhaul.Game.Scene.TruckCargoManager.SlotCount; i++)
-            {
-                if (!cargo.IsShown(i)) continue;
-                if (n == 0) t = cargo.ShownType(i);
-                n++;
-            }
-            return (max, Math.Min(n, 3), t);
-        }
+        if (stage.IsRunning) return (max, Math.Min(driveShow.TruckAmount, 3), driveShow.TruckWater);
         return (max, Ui.truckAmount, Ui.truckWater);
     }
 
@@ -356,7 +345,7 @@ internal sealed partial class IngameScene
         }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
-        bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+        bool testPlay = stage.IsTestPlay;
         if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.Do(new StageCommand.Lobby()); }
         bool next = false;
         var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);

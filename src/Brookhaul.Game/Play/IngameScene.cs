@@ -7,6 +7,8 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -21,9 +23,10 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;
 
+    private readonly RunContext run;
     private readonly IngameOptions options;
     // The run's own audio (none in a bare test host).
-    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
+    private AudioManager? Audio => options.Sound?.Invoke() ?? options.Game?.Services?.Audio.Manager;
     public GamePlayer Player { get; private set; } = null!;
     /// <summary>The stage's board; the board's views listen to it, the interface reads the controller's snapshot.</summary>
     public Brookhaul.Core.Board.TileMap Map { get; private set; } = null!;
@@ -31,6 +34,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public ReplayPlayer Replay { get; private set; } = null!;
     // The camera's pan is the scene's own; a drag of the road holds it off.
     private bool panning;
+    // The water the replay has shown in the truck's bed, for the truck box during a run.
+    private readonly Brookhaul.Game.Scene.DriveShow driveShow = new();
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
@@ -43,11 +48,18 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public SettingsScreen Settings { get; private set; } = null!;
     private bool readyReported;
 
-    public IngameScene(IngameOptions options)
+    public IngameScene(RunContext run, IngameOptions options)
     {
+        this.run = run;
         this.options = options;
         ClearColor = new Color32(58, 150, 196);
     }
+
+    /// <summary>The run's sound; none in a bare stage host.</summary>
+    public AudioManager? Sound => Audio;
+
+    /// <summary>The game's share of the run; none in a bare stage host.</summary>
+    public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
     public bool IsReady => Player.Snapshot is { Started: true, InputOn: true } && !stageView.CameraBusy;
@@ -55,20 +67,21 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     protected override void Start()
     {
         stageView = new IngameView(this) { SkipTutorials = options.Demo };
-        video = options.Video ?? new AdRewardedVideo(this);
+        video = options.Video ?? new AdRewardedVideo(this, options.Game?.Services?.Ads);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
         Map = new Brookhaul.Core.Board.TileMap(builder);
         Replay = new ReplayPlayer(Host.Sequences, replayShow);
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, Map, Replay, stageView);
-        StageAnalytics.Attach(Player, catalogue);
+        Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, Map, Replay, stageView);
+        StageAnalytics.Attach(Player, catalogue, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
         Board = new BoardView(Map, this, builder);
+        Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
+        Board.Ingame.Audio = () => Audio;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
-        Settings = new SettingsScreen(Host, run);
+        Settings = new SettingsScreen(Host, run, () => Audio);
         Pause = new PauseMenu(Host) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
         Pause.Chosen += OnPauseChoice;
         TileInput.CursorMoved += Board.SetCursor;
@@ -77,18 +90,18 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board.CellUp += _ => TileInput.MouseUpTile();
         Player.Happened += OnStage;
         // The replay shows each record through the board's presenter.
-        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View);
+        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View, driveShow);
 
         Player.Do(new StageCommand.Start(run.Play.TakeStage(), options.TestStage));
         var stage = Player.Snapshot;
         if (!stage.HasStage) return; // left for the lobby
         Board.ListenToCells();
-        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, stage.Request.ChapterName);
-        string? own = catalogue != null ? Brookhaul.Game.App.GameRun.Of(Host)?.Tables.OuterFor(catalogue, stage.Request.ChapterName, stage.Request.StageIndex) : null;
+        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, stage.Request.ChapterName);
+        string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, stage.Request.ChapterName, stage.Request.StageIndex) : null;
         Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
-        Ui.StageStarted(Brookhaul.Game.App.GamePlayEvents.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
+        Ui.StageStarted(options.Game?.Services?.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
         boardReady = true;
     }
 
@@ -151,6 +164,10 @@ internal sealed partial class IngameScene : Scene, ICellScreen
                 Board.ResetBehaviours();
                 // The clear sends the truck away; a stage loaded again in this scene has it back.
                 Board.Truck?.SetActive(true);
+                break;
+            case StageEvent.RunStarted:
+                var start = Player.Snapshot;
+                driveShow.Start(start.TruckStartAmount, start.TruckStartWater);
                 break;
             case StageEvent.Stepped:
                 Audio?.PlayDrawRoad();

@@ -158,7 +158,7 @@ internal sealed class IngameUIManager
         return speedToggle;
     }
 
-    public bool InitSpeedButton() => speedToggle = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast;
+    public bool InitSpeedButton() => speedToggle = player.Snapshot.Fast;
 
     public void PushResetButton()
     {

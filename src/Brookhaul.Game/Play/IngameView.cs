@@ -103,7 +103,7 @@ internal sealed class IngameView : PlayView
         Title = null;
         TitleClip = null;
         TitleAlpha = 0f;
-        if (Brookhaul.Game.App.GameRun.Of(scene.Host) is { } run) run.TitlePlayed = true;
+        if (scene.Game is { } run) run.TitlePlayed = true;
         PanelsHidden = false;
     }
 
@@ -173,7 +173,7 @@ internal sealed class IngameView : PlayView
             onClosed();
             return;
         }
-        var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
+        var tables = scene.Game?.Tables;
         string chapter = stage.ChapterName;
         int index = stage.StageIndex;
         if (tables != null && tables.HasTutorial(chapter, index) && Tutorials.TutorialCards.For(chapter, index) is { } card)
@@ -291,7 +291,7 @@ internal sealed class IngameView : PlayView
             FlipDel = (p, pitch) =>
             {
                 if (!Calm) scene.Board.Flip(p);
-                Brookhaul.Game.App.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
+                scene.Sound?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };

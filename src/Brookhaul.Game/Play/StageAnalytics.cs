@@ -3,6 +3,7 @@ using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -16,33 +17,35 @@ internal sealed class StageAnalytics
 {
     private readonly GamePlayer player;
     private readonly ChapterDataHolder? catalogue;
+    private readonly GamePlayEvents events;
 
-    private StageAnalytics(GamePlayer player, ChapterDataHolder? catalogue)
+    private StageAnalytics(GamePlayer player, ChapterDataHolder? catalogue, GamePlayEvents events)
     {
         this.player = player;
         this.catalogue = catalogue;
+        this.events = events;
         player.Happened += On;
     }
 
     /// <summary>Listens to <paramref name="player"/> for as long as it lives.</summary>
-    public static StageAnalytics Attach(GamePlayer player, ChapterDataHolder? catalogue) => new(player, catalogue);
+    public static StageAnalytics Attach(GamePlayer player, ChapterDataHolder? catalogue, GamePlayEvents events) => new(player, catalogue, events);
 
     private void On(StageEvent e)
     {
         switch (e)
         {
             case StageEvent.StateChanged c: OnStateChanged(c.From, c.To); break;
-            case StageEvent.RunStarted: Report(GamePlayEvents.StagePlay); break;
+            case StageEvent.RunStarted: Report(events.StagePlay); break;
             case StageEvent.RunEnded r: OnRunEnded(r); break;
-            case StageEvent.RoadReset: Report(GamePlayEvents.ResetPlay); break;
-            case StageEvent.SpeedChanged s: if (InGame) GamePlayEvents.StageFaster(Chapter, Stage, s.Fast); break;
-            case StageEvent.HintTried h: if (InGame) GamePlayEvents.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)h.Outcome); break;
-            case StageEvent.HintEarned: GamePlayEvents.VideoAdWatched(true); break;
-            case StageEvent.Left l: Report(l.Completed ? GamePlayEvents.StageComplete : GamePlayEvents.StageGiveup); break;
+            case StageEvent.RoadReset: Report(events.ResetPlay); break;
+            case StageEvent.SpeedChanged s: if (InGame) events.StageFaster(Chapter, Stage, s.Fast); break;
+            case StageEvent.HintTried h: if (InGame) events.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)h.Outcome); break;
+            case StageEvent.HintEarned: events.VideoAdWatched(true); break;
+            case StageEvent.Left l: Report(l.Completed ? events.StageComplete : events.StageGiveup); break;
         }
     }
 
-    private bool InGame => GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame && Chapter.Length > 0;
+    private bool InGame => !player.Snapshot.IsTestPlay && Chapter.Length > 0;
     private StageRequest Request => player.Snapshot.Request;
     private string Chapter => Request.ChapterName ?? "";
     private int Stage => Request.StageIndex;
@@ -57,18 +60,18 @@ internal sealed class StageAnalytics
         if (to == GamePlayer.StageState.EnterAnim && InGame)
         {
             bool prime = catalogue != null && !catalogue.MainChapterNameList.Contains(Chapter);
-            GamePlayEvents.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
-            GamePlayEvents.StageEnter(Chapter, Stage);
-            if (Request.FirstTitle) GamePlayEvents.StageFirstStart();
+            events.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
+            events.StageEnter(Chapter, Stage);
+            if (Request.FirstTitle) events.StageFirstStart();
         }
         else if (to == GamePlayer.StageState.Editing && from is GamePlayer.StageState.Playing or GamePlayer.StageState.Failed)
-            Report(GamePlayEvents.StageStop);
+            Report(events.StageStop);
     }
 
     private void OnRunEnded(StageEvent.RunEnded run)
     {
         if (run.Clear || !InGame) return;
-        if (!run.TruckStoppedShort && run.HouseLeftDry) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
-        else if (run.TruckStoppedShort && !run.HouseLeftDry) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
+        if (!run.TruckStoppedShort && run.HouseLeftDry) events.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
+        else if (run.TruckStoppedShort && !run.HouseLeftDry) events.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
     }
 }

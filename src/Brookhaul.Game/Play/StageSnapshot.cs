@@ -6,10 +6,12 @@ namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// What the stage shows at one moment, for the interface and the views to draw from. A value: taking one
-/// changes nothing, and nothing can be changed through it.
+/// changes nothing, allocates nothing, and nothing can be changed through it.
 /// </summary>
-internal sealed record StageSnapshot
+internal readonly record struct StageSnapshot
 {
+    public StageSnapshot() { }
+
     /// <summary>Where the stage is now.</summary>
     public GamePlayer.StageState State { get; init; }
     /// <summary>The state on screen: the one a way out was taken from while leaving, else <see cref="State"/>.</summary>
@@ -34,6 +36,8 @@ internal sealed record StageSnapshot
     public bool ClearGlow { get; init; }
     public bool Fast { get; init; }
     public bool IsImmediateMode { get; init; }
+    /// <summary>The editor's test play, not the game: nothing is saved or reported, and the ways out lead back to the editor.</summary>
+    public bool IsTestPlay { get; init; }
     /// <summary>Input is taken at all; off while the stage comes in.</summary>
     public bool InputOn { get; init; }
     /// <summary>The board takes drags: editing, with input on.</summary>
@@ -42,6 +46,9 @@ internal sealed record StageSnapshot
     public int TruckMax { get; init; }
     public int TruckAmount { get; init; }
     public WaterType TruckWater { get; init; }
+    /// <summary>The water the truck sets out with.</summary>
+    public int TruckStartAmount { get; init; }
+    public WaterType TruckStartWater { get; init; }
     /// <summary>Solution cells revealed on this stage (scheduled ones included).</summary>
     public int HintsRevealed { get; init; }
     /// <summary>Hints the player holds.</summary>

@@ -14,10 +14,13 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
 {
     private readonly IBoardView board;
     private readonly AtOnce atOnce;
+    private readonly DriveShow drive;
 
-    public GameActionPresenter(IBoardView board)
+    /// <param name="drive">Where the water shown in the truck's bed is told, unit by unit.</param>
+    public GameActionPresenter(IBoardView board, DriveShow? drive = null)
     {
         this.board = board;
+        this.drive = drive ?? new DriveShow();
         atOnce = new AtOnce(board);
     }
 
@@ -136,9 +139,11 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
                 yield return source.FlyTop(truck.GetCurrentCargoTransform());
                 source.HideOne();
                 truck.ReceiveOne(a.sourceInfo.WaterType, source.IsSoiled);
+                drive.Loaded(a.sourceInfo.WaterType);
             }
         }
         yield return truck.EndReceive(a.truckInfo.Amount, a.truckInfo.WaterType, a.sourceInfo.WaterType, hadWater);
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
     // The house opens, takes the units one at a time as they leave the bed, then closes (and builds) while the
@@ -160,11 +165,13 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
             while (truck.currAmount > a.truckInfo.Amount)
             {
                 house.TakeOne();
+                drive.Set(drive.TruckAmount - 1, drive.TruckWater);
                 yield return truck.GiveOne(drop);
             }
             house.StartSequence(house.CloseAt(a.destInfo.Amount));
         }
         truck.EndGive(a.truckInfo.Amount, a.truckInfo.WaterType);
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
     private IEnumerator BoilerInteract(TruckBehaviour? truck, GameAction_WaterBoilerInteract a)
@@ -173,6 +180,7 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
         StartObjectAnimation(View(a.boiler), a.truckInfo.Amount, a.sourceInfo.WaterType);
         if (truck == null) yield break;
         yield return truck.BoilWater();
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
     // The washer turns to the truck and scrubs; a moment into the spray the truck comes out clean.
@@ -197,5 +205,6 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
             yield return Wait.Seconds(0.1f);
         }
         yield return truck.WashClean();
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 }

@@ -358,6 +358,8 @@ internal sealed class MapGenerator
         var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
         if (node == null) return null;
         var behaviour = node.GetComponent<TruckBehaviour>()!;
+        behaviour.ImmediateMode = ingame!.ImmediateMode;
+        behaviour.Sound = ingame.Audio;
         behaviour.Init(truck, startTile);
         behaviour.InitUI(null, null);
         truckViews[truck] = behaviour;

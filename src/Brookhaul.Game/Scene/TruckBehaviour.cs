@@ -74,6 +74,11 @@ internal sealed class TruckBehaviour : Component
     public Animator? BodyAnimator => truckAnimator;
     public Animator? ScaleAnimator => truckScaleAnimator;
 
+    /// <summary>The stage plays each edit's result at once; told by the board's builder.</summary>
+    public Func<bool> ImmediateMode = static () => false;
+    /// <summary>The run's sound; told by the board's builder, none in a bare host.</summary>
+    public Func<App.Audio.AudioManager?> Sound = static () => null;
+
     protected override void Awake()
     {
         scaleNode = Node.AddChild("Scale");
@@ -87,7 +92,7 @@ internal sealed class TruckBehaviour : Component
         truckScaleAnimator.Clips = ScaleClips;
         var slots = new Node[TruckModels.Slots];
         for (int i = 0; i < slots.Length; i++) slots[i] = model.Part(TruckModels.SlotPrefix + i)!;
-        cargo = new TruckCargoManager(this, slots);
+        cargo = new TruckCargoManager(this, slots, () => ImmediateMode(), () => Sound());
         var eyes = new List<Node>();
         for (int i = 0; model.Part(TruckModels.EyePrefix + i) is { } e; i++) eyes.Add(e);
         indicator = new TruckAmountIndicator(eyes);
@@ -448,7 +453,7 @@ internal sealed class TruckBehaviour : Component
     public IEnumerator LandingTruck()
     {
         truckAnimator?.SetTrigger("Start");
-        App.AudioService.Of(Host)?.PlayRobotLanding();
+        Sound()?.PlayRobotLanding();
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(length > 0f ? length : 1f);
@@ -460,7 +465,7 @@ internal sealed class TruckBehaviour : Component
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(0.4f);
-        App.AudioService.Of(Host)?.PlayRobotLaunch();
+        Sound()?.PlayRobotLaunch();
         yield return Wait.Seconds(MathF.Max(0f, length - 0.4f));
     }
 

@@ -35,6 +35,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var part = Model.Part(StationModels.ItemPrefix + i);
             if (part == null) break;
             var item = part.GetComponent<ResourceAnimator>() ?? part.AddComponent<ResourceAnimator>();
+            item.Sound = () => Sound;
             resources.Add(item);
         }
         if (Model.Part(StationModels.Platform) is { } platform)
@@ -116,7 +117,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
         BeforeFlight(item);
         item.SetPick();
         if (target != null) yield return item.BeginTransitRootToDest(target);
-        App.AudioService.Of(Host)?.PlayTruckReceive();
+        Sound?.PlayTruckReceive();
     }
 
     protected virtual void BeforeFlight(ResourceAnimator item) { }
@@ -132,7 +133,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
     /// <summary>Shows units from the current pack count up to <paramref name="amount"/> − 1, packs the rest.</summary>
     public void ResourcePacking(int amount)
     {
-        bool immediate = GlobalVariables.IsImmediateMode;
+        bool immediate = ImmediateMode;
         for (int i = packAmount; i < amount && i < resources.Count; i++)
         {
             if (immediate) resources[i].SetShown(true); else resources[i].SetPack(false);

@@ -2,6 +2,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -149,6 +150,23 @@ public sealed class HintAndUndoTests
         Assert.True(b.Player.Do(new StageCommand.Redo()).Accepted);
         Assert.Equal(["0,1", "1,1", "2,1", "3,1", "4,1", "7,1"], b.RoadCells());
         Assert.False(b.Player.Do(new StageCommand.Redo()).Accepted);
+    }
+
+    [Fact]
+    public void AnEditAfterAnUndoDropsWhatCouldBeRedone()
+    {
+        var b = PlayBench.Record(Corridor(8));
+        b.Drag((0, 1), (1, 1), (2, 1));
+        b.Drag((2, 1), (3, 1));
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        b.Drag((2, 1), (2, 2));
+        Assert.False(b.Player.Snapshot.CanRedo);
+        Assert.False(b.Player.Do(new StageCommand.Redo()).Accepted);
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.Equal(["0,1", "1,1", "2,1", "7,1"], b.RoadCells());
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.Equal(["0,1", "7,1"], b.RoadCells());
+        Assert.False(b.Player.Snapshot.CanUndo);
     }
 
     [Fact]

@@ -96,6 +96,6 @@ public sealed class HudStateTests
         // Input is off while the stage comes in.
         var b = PlayBench.Stage("sample_2", entering: true);
         Assert.False(b.Ui.PushSpeedButton());
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, b.Run.Play.SpeedMode);
     }
 }

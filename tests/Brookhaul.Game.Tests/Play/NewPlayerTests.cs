@@ -2,6 +2,7 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -35,6 +36,22 @@ public sealed class NewPlayerTests
         Assert.True(HasRoad(back, 1, 0));
         Assert.True(HasRoad(back, 1, 1));
         Assert.False(HasRoad(back, 1, 2));
+    }
+
+    [Fact]
+    public void ADragIntoAPondOrARockIsTurnedDownAndTold()
+    {
+        // sample_2: a pond at (2, 1) and a rock at (3, 1), beside the bottom row.
+        using var w = HeadlessStage.Named("sample_2");
+        w.Drag((0, 0), (1, 0), (2, 0), (2, 1));
+        w.Drag((2, 0), (3, 0), (3, 1));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
+        Assert.True(HasRoad(w, 3, 0));
+        Assert.False(HasRoad(w, 2, 1));
+        Assert.False(HasRoad(w, 3, 1));
+        // A press on the pond beside the road's end picks nothing up.
+        w.Drag((2, 1), (2, 2));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
     }
 
     [Fact]

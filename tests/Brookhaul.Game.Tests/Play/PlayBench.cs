@@ -6,13 +6,15 @@ using Brookhaul.Core.Board;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
 /// One stage on a headless host: the controller, the road input and the interface state on a real board,
 /// with frames stepped by hand at 60 per second. Every replay record lasts one frame. Each bench is a run of
-/// its own, current for the rest of the test that makes it (progress stays in memory; no data folder is written).
+/// its own (progress stays in memory; no data folder is written).
 /// </summary>
 internal sealed class PlayBench
 {
@@ -32,11 +34,10 @@ internal sealed class PlayBench
     {
         Run = run;
         View = view ?? new PlayView();
-        Host.Services.Register(run);
         Progress = new MemoryStageProgress(hints);
         Scenes = new RecordingScenes(Host);
         Replay = new ReplayPlayer(Host.Sequences, new FrameRoutines());
-        Player = new GamePlayer(Host, Progress, Scenes, catalogue, Map, Replay, View);
+        Player = new GamePlayer(Host, run, Progress, Scenes, catalogue, Map, Replay, View);
         Input = new TileInputManager(Player);
         Ui = new IngameUIManager(Player);
         Player.Happened += Told.Add;
@@ -46,7 +47,7 @@ internal sealed class PlayBench
     public List<StageEvent> Told { get; } = new();
 
     /// <summary>
-    /// A fresh run for this test's flow: real-game mode, the given immediate mode, stages from the shipped
+    /// A fresh run: real-game mode, the given immediate mode, stages from the shipped
     /// content and a data folder that does not exist (so no stage saved on this machine stands in).
     /// </summary>
     public static RunContext NewRun(bool immediate = false)
@@ -57,8 +58,7 @@ internal sealed class PlayBench
             ContentFolder = TestRun.ShippedContent,
         };
         run.Play.IsImmediateMode = immediate;
-        // Ends with the test's own flow; nothing to close, as nothing is opened on disk.
-        run.Use();
+        // Nothing to close, as nothing is opened on disk.
         return run;
     }
 

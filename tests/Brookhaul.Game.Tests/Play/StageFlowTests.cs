@@ -3,6 +3,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -131,10 +132,10 @@ public sealed class StageFlowTests
 
         // The next stage reads the setting back.
         var next = PlayBench.Stage("begin_3");
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, next.Run.Play.SpeedMode);
         next.Progress.SpeedUp = true;
         next.Player.Do(new StageCommand.Start(next.Player.Snapshot.Request));
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, next.Run.Play.SpeedMode);
     }
 
     [Fact]
@@ -209,7 +210,7 @@ public sealed class StageFlowTests
         b.Player.Do(new StageCommand.NextStage());
         Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue(),
+        var lost = new GamePlayer(b.Host, b.Run, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue(),
             new Brookhaul.Core.Board.TileMap(), new ReplayPlayer(b.Host.Sequences, new FrameRoutines()));
         lost.Do(new StageCommand.Start(new StageRequest("No_Such_Chapter", 0, FromLobby: true)));
         Assert.False(lost.Snapshot.HasStage);

@@ -55,6 +55,9 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         ClearColor = new Color32(58, 150, 196);
     }
 
+    /// <summary>The popups open over the stage: the run's, or the scene's own in a bare stage host.</summary>
+    public PopupRegistry Popups { get; private set; } = null!;
+
     /// <summary>The run's sound; none in a bare stage host.</summary>
     public AudioManager? Sound => Audio;
 
@@ -81,8 +84,9 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
-        Settings = new SettingsScreen(Host, run, () => Audio);
-        Pause = new PauseMenu(Host) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
+        Popups = options.Game?.Popups ?? new PopupRegistry();
+        Settings = new SettingsScreen(Host, run, () => Audio, Popups);
+        Pause = new PauseMenu(Host, Popups) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
         Pause.Chosen += OnPauseChoice;
         TileInput.CursorMoved += Board.SetCursor;
         Board.CellDown += TileInput.MouseDownTile;

@@ -55,12 +55,13 @@ internal sealed class SettingsScreen
     private readonly Func<AudioManager?> audio;
 
     /// <param name="audio">The run's sound, which the volume sliders set at once; none before it is up.</param>
-    public SettingsScreen(GameHost host, RunContext run, Func<AudioManager?> audio)
+    /// <param name="popups">Where the screen says it is open.</param>
+    public SettingsScreen(GameHost host, RunContext run, Func<AudioManager?> audio, PopupRegistry popups)
     {
         this.host = host;
         this.audio = audio;
+        this.popups = popups;
         settings = new GameSettings(run);
-        popups = PopupRegistry.Of(host);
         popup = new Popup("Settings", Draw) { OnBackground = Close };
     }
 

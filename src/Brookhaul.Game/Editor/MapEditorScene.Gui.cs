@@ -20,7 +20,8 @@ internal sealed partial class MapEditorScene
     public static UiRect ListLine(float width, int i) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 100 + i * 34, SidePanelWidth - 20, 30);
 
     private static readonly Color32 Ink = new(50, 40, 30);
-    private static readonly Color32 Cream = new(255, 250, 236, 240);
+    // Opaque: the board must not show through a dialog or a panel's words.
+    private static readonly Color32 Cream = new(255, 250, 236);
     private static readonly Color32 Shade = new(30, 40, 50, 170);
     private static readonly Color32 Red = new(214, 64, 52);
     private static readonly Color32 Good = new(46, 140, 60);

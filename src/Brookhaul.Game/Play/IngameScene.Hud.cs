@@ -250,7 +250,7 @@ internal sealed partial class IngameScene
             var r = BadgeClearOfOthers(ui, new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), own, StationOwner(station.Cell));
             // A label belongs to the world, not the interface: a press through it still reaches the cell under it.
             ui.NoteWorldLabel(r, "counter at " + station.Cell, StationOwner(station.Cell));
-            ui.Backdrop(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
+            ui.Backdrop(r, done ? new Color32(210, 250, 200) : new Color32(255, 255, 255), 14); // opaque, so a counter reads over any ground
             ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);
         }
     }

@@ -246,6 +246,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         if (PopupOpen)
         {
             if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
+            // Out of hints: Enter takes the green button, the tip that earns one.
+            else if (Ui.shopPopupActive && input.IsPressed(Key.Enter)) Ui.WatchVideoForHint(video);
             return;
         }
         var stage = Player.Snapshot;

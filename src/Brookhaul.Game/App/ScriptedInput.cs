@@ -15,9 +15,10 @@ namespace Brookhaul.Game.App;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open; <c>wait-popup NAME</c>, that one on top), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
-/// the interface (720 units high) and <c>click</c> presses and releases there.
+/// the interface (720 units high) and <c>click</c> presses and releases there; <c>tap ID</c> clicks the middle of the button
+/// the interface last drew under that id, wherever the layout put it; <c>audit NAME</c> reports the last frame's layout.
 /// </summary>
 internal sealed class ScriptedInput : Component
 {
@@ -60,10 +61,11 @@ internal sealed class ScriptedInput : Component
     private static bool IsValid(string[] p) => p[0] switch
     {
         "wait-editor" => p.Length == 1,
-        "type" => p.Length == 2,
+        "type" or "tap" or "audit" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
-        "wait-ready" or "wait-stage" or "wait-lobby" or "wait-popup" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
+        "wait-popup" => true,
+        "wait-ready" or "wait-stage" or "wait-lobby" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
         "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
             && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
         "frames" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 && f < 100000,
@@ -118,7 +120,8 @@ internal sealed class ScriptedInput : Component
                     if (!Waiting(LobbyInteractive())) return;
                     break;
                 case "wait-popup":
-                    if (!Waiting(Popups.Top != null || host.Ui.Popups.Top != null)) return;
+                    // With words after it, the named popup on top ("wait-popup rewarded card").
+                    if (!Waiting(c.Length > 1 ? (Popups.Top ?? host.Ui.Popups.Top?.Name) == string.Join(' ', c[1..]) : Popups.Top != null || host.Ui.Popups.Top != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;
@@ -160,6 +163,29 @@ internal sealed class ScriptedInput : Component
                     next++;
                     holdFrames = 1;
                     return;
+                case "audit":
+                    var report = host.Ui.Audit();
+                    foreach (var finding in report.Findings) Report($"audit {c[1]}: {finding}");
+                    Report($"audit {c[1]}: {report.Summary()}");
+                    next++;
+                    return;
+                case "tap":
+                    if (!leftDown)
+                    {
+                        if (!FindElement(host, c[1], out var target))
+                        {
+                            if (Waiting(false)) next++;
+                            return;
+                        }
+                        pointer = target.Center * host.Ui.Scale;
+                        leftDown = true;
+                        holdFrames = 1;
+                        return;
+                    }
+                    leftDown = false;
+                    next++;
+                    holdFrames = 1;
+                    return;
                 case "click":
                     if (!leftDown)
                     {
@@ -195,6 +221,19 @@ internal sealed class ScriptedInput : Component
             }
             next++;
         }
+    }
+
+    private static bool FindElement(Engine.Scenes.GameHost host, string id, out Engine.Ui.UiRect rect)
+    {
+        var all = host.Ui.Elements;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Kind != Engine.Ui.UiElementKind.Interactive || all[i].Name != id) continue;
+            rect = all[i].Rect;
+            return true;
+        }
+        rect = default;
+        return false;
     }
 
     private bool Waiting(bool done)

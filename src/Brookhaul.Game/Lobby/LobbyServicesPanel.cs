@@ -45,17 +45,23 @@ internal sealed class LobbyServicesPanel
 
     private OnlineServices? Online => online;
 
-    public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
+    /// <summary>The status line and the service pills in the top-left corner, left of <paramref name="right"/>.</summary>
+    public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink, float right = float.PositiveInfinity)
     {
         if (Online is not { } online) return;
-        float x = safe.X + 20, y = safe.Y + 18, w = 84, h = 34;
-        ui.Label(new UiRect(x, y, 420, 24), online.Status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
-        y += 28;
+        float x = safe.X + 20, w = 84, h = 34, gap = 8;
+        var corner = new UiRect(x, safe.Y + 18, MathF.Max(2 * w + gap, MathF.Min(420, right - x)), safe.H / 2);
+        // Four pills in a row where they fit beside the chapter plate, else two rows of two.
+        int columns = corner.W >= 4 * w + 3 * gap ? 4 : 2;
+        var column = UiStack.Column(corner, 4);
+        ui.Label(column.Next(columns == 4 ? 24 : 40), online.Status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
+        var rows = new[] { column.Next(h), columns == 4 ? default : column.Next(h) };
+        UiRect Pill(int i) => UiStack.Split(rows[i / columns] with { W = columns * w + (columns - 1) * gap }, columns, gap)[i % columns];
         bool signedIn = online.Cloud.logged;
-        if (Small(ui, "svc-achievements", new UiRect(x, y, w, h), "Awards", panel, ink)) OpenAchievements(online);
-        if (Small(ui, "svc-leaderboard", new UiRect(x + w + 8, y, w, h), "Ranks", panel, ink, signedIn)) OpenLeaderboard(online);
-        if (Small(ui, "svc-cloud", new UiRect(x + 2 * (w + 8), y, w, h), "Cloud", panel, ink, online.Server != null)) OpenCloud(online);
-        if (Small(ui, "svc-account", new UiRect(x + 3 * (w + 8), y, w, h), "Account", panel, ink, online.Server != null)) Open(accountPopup);
+        if (Small(ui, "svc-achievements", Pill(0), "Awards", panel, ink)) OpenAchievements(online);
+        if (Small(ui, "svc-leaderboard", Pill(1), "Ranks", panel, ink, signedIn)) OpenLeaderboard(online);
+        if (Small(ui, "svc-cloud", Pill(2), "Cloud", panel, ink, online.Server != null)) OpenCloud(online);
+        if (Small(ui, "svc-account", Pill(3), "Account", panel, ink, online.Server != null)) Open(accountPopup);
         if (!askedConsent && online.Server != null && !online.Consent.Answered)
         {
             askedConsent = true;
@@ -120,8 +126,8 @@ internal sealed class LobbyServicesPanel
         PlayerData.Achievement.FourthChapter => "Fourth chapter cleared",
         PlayerData.Achievement.FifthChapter => "Fifth chapter cleared",
         PlayerData.Achievement.FirstPrimeChapter => "First prime chapter cleared",
-        PlayerData.Achievement.Cul_de_sac => "Cul-de-sac: every tank full, truck lost",
-        PlayerData.Achievement.Misdelivery => "Misdelivery: a tank left dry",
+        PlayerData.Achievement.Cul_de_sac => "Cul-de-sac: every house full, truck lost",
+        PlayerData.Achievement.Misdelivery => "Misdelivery: a house left dry",
         PlayerData.Achievement.Stages_77 => "77 stages cleared",
         PlayerData.Achievement.ThreePrimeChapters => "Three prime chapters cleared",
         PlayerData.Achievement.FivePrimeChapters => "Five prime chapters cleared",

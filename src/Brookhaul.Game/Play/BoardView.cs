@@ -130,6 +130,9 @@ internal sealed class BoardView
     }
     public Node? Truck => TruckBehaviour?.Node;
 
+    public int Width => map.Width;
+    public int Height => map.Height;
+
     public Vector3 CellWorld(GridPos p) => MapGenerator.CalculateTileWorldPos(p, map.Width, map.Height);
 
     public Bounds BoardBounds()

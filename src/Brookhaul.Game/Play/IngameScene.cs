@@ -122,12 +122,12 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         fittedFor = Camera.ViewportSize;
     }
 
-    // Room for the top bar and the bottom panel, scaled with the window.
+    // Room for the top bar and the bottom panel, at the interface's own scale (window fit and interface size).
     private void UpdateMargins()
     {
-        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        float s = Host.Ui.Scale > 0f ? Host.Ui.Scale : Camera.ViewportSize.Y / UiContext.ReferenceHeight;
         CamMover.marginTop = 96 * s;
-        CamMover.marginBottom = 130 * s;
+        CamMover.marginBottom = BottomRowHeight * s;
         CamMover.marginLeft = CamMover.marginRight = 40 * s;
     }
 
@@ -246,6 +246,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         if (PopupOpen)
         {
             if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
+            // Out of hints: Enter takes the green button, the tip that earns one.
+            else if (Ui.shopPopupActive && input.IsPressed(Key.Enter)) Ui.WatchVideoForHint(video);
             return;
         }
         var stage = Player.Snapshot;

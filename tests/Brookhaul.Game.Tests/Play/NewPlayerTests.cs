@@ -197,8 +197,10 @@ public sealed class NewPlayerTests
 
     private static UiRect? ButtonFace(HeadlessStage w, string text)
     {
+        // The face is the filled box drawn under the button's text.
         var label = Commands(w, UiCommandKind.Text).Where(c => c.Text == text).Select(c => (UiRect?)c.Rect).FirstOrDefault();
-        return label;
+        if (label is not { } l) return null;
+        return Commands(w, UiCommandKind.Rect).Where(c => c.Rect.Contains(l.Center) && c.Rect.W < 400).Select(c => (UiRect?)c.Rect).LastOrDefault();
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Brookhaul.Benchmarks;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 
 if (args.Length > 0 && args[0] == "--check")

@@ -34,7 +34,7 @@ public sealed class WaterDestination : TileObject
 
     public override bool Interactable(Truck truck) => waterHolder.IsAcceptable(truck.WaterHolder);
 
-    public override bool Interact(Truck truck, GameLogic drive)
+    public override bool Interact(Truck truck, IDrive drive)
     {
         var tank = truck.WaterHolder;
         int before = tank.Amount;

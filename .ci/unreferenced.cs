@@ -116,7 +116,7 @@ foreach (var a in mine)
         foreach (var m in type.GetMethods(All))
         {
             if (m.IsPrivate || m.IsSpecialName || Made(m) || Reached(m) || m.Name == "Main" || Named(m)) continue;
-            unreferenced.Add(Name(m) + "()");
+            unreferenced.Add($"{Name(m)}({string.Join(", ", m.GetParameters().Select(x => x.ParameterType.Name))})");
         }
         foreach (var p in type.GetProperties(All))
         {

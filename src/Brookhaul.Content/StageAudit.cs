@@ -127,8 +127,6 @@ public sealed record StageAudit
 
     public static bool IsStation(TileObjectType type) => TileKinds.Of(type).IsStation;
 
-    public static bool IsPiece(TileObjectType type) => TileKinds.Of(type).IsRoutingPiece;
-
     /// <summary>The clearing roads of a stage as a set, with whether the search saw them all.</summary>
     internal sealed record RoadSet(HashSet<string> Keys, List<List<SolutionRoad>> Roads, bool Complete, bool More)
     {

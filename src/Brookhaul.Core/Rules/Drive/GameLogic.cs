@@ -45,7 +45,6 @@ public sealed class GameLogic : IDrive
     public bool TruckWrongPos { get; private set; }
     public bool DestNotFull { get; private set; }
     public IReadOnlyList<RoadTile> RoadPathList => roadPathList;
-    public WaterStateHolder TruckWaterState => truck.WaterHolder;
 
     /// <summary>
     /// Drives the truck over the tables. The truck and the objects must have been reset. With
@@ -118,18 +117,6 @@ public sealed class GameLogic : IDrive
         aroundValid = false;
         TileObjectDic.Remove(oldPos);
         if (!TileObjectDic.TryAdd(newPos, obj)) Log.Error("Object moved onto an occupied cell");
-    }
-
-    public void GameFail()
-    {
-        gameClear = false;
-        nextState = TruckState.GameStop;
-    }
-
-    public void GameSuccess()
-    {
-        gameClear = true;
-        nextState = TruckState.GameStop;
     }
 
     private void TruckTileInteract()

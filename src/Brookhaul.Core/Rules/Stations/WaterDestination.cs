@@ -14,7 +14,6 @@ public sealed class WaterDestination : TileObject
     public override int Amount => waterHolder.Amount;
     public override WaterType WaterType => waterHolder.WaterType;
     public int Require => waterHolder.Max;
-    public bool IsBoiled => waterHolder.IsBoiled;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {

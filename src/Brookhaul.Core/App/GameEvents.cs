@@ -40,8 +40,6 @@ public sealed class GameEvents(EventOutbox outbox, Preferences prefs)
     /// <summary>A marketing milestone of a kind ("first_time_experience", "retention").</summary>
     public void Marketing(string name, string kind) => outbox.Record(AnalyticsEvent.Of(name, ("kind", kind)));
 
-    public void LobbyChapter(string chapterName) => outbox.Record(AnalyticsEvent.Of("lobby_chapter", ("chapter_name", chapterName)));
-
     public void ScreenView(eScreen screen, string chapter = "", int stage = 0)
     {
         var (name, cls) = screen switch

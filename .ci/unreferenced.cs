@@ -1,7 +1,7 @@
 // Lists the members of the programs' assemblies that no compiled code names: not the programs, not the tests,
 // not the benchmarks (with --tests-only, those only tests name). Build first, then:
 //   dotnet run .ci/unreferenced.cs [--tests-only] [--configuration Debug] [--root <checkout>]
-// A reference is a method, field or type token in any method body (a call, a load, a delegate made from a
+// A reference is a method or field token in any method body (a call, a load, a delegate made from a
 // method). Overrides and interface implementations count as reached through what they override; constants
 // are inlined by the compiler, so they are not listed; neither are compiler-made members. A member read only
 // by a serializer or by name shows up here: check before deleting.

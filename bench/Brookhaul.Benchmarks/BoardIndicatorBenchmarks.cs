@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Benchmarks;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Benchmarks;

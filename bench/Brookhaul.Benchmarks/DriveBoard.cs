@@ -1,5 +1,6 @@
 using static Brookhaul.Core.Rules.RoadDirection;
 using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;

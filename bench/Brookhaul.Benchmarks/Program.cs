@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Brookhaul.Benchmarks;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 
 // The quick figures below run on a data folder of their own (the harness's runs set theirs up per class).

@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using System.Diagnostics;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;

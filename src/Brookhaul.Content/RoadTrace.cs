@@ -1,4 +1,5 @@
 using Brookhaul.Core.Board;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;

@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
@@ -125,8 +126,6 @@ public sealed record StageAudit
     }
 
     public static bool IsStation(TileObjectType type) => TileKinds.Of(type).IsStation;
-
-    public static bool IsPiece(TileObjectType type) => TileKinds.Of(type).IsRoutingPiece;
 
     /// <summary>The clearing roads of a stage as a set, with whether the search saw them all.</summary>
     internal sealed record RoadSet(HashSet<string> Keys, List<List<SolutionRoad>> Roads, bool Complete, bool More)

@@ -34,9 +34,6 @@ internal static class StageLayout
     /// A candidate board and the road it was built around (<paramref name="planned"/>), or null when the
     /// recipe's objects found no room or no road over them uses them.
     /// </summary>
-    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned) =>
-        Build(recipe, rng, stageName, out planned, out _);
-
     internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned, out string why)
     {
         planned = null;

@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using System.Globalization;
 using System.Text;
 using Brookhaul.Core.Rules;

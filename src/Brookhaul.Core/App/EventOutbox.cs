@@ -34,7 +34,6 @@ public sealed class EventOutbox
     }
 
     public string FilePath => Path.Combine(folder, FileName);
-    public int Queued => outgoing.Count;
 
     /// <summary>Also every event goes to the log, so a run can be followed without any client.</summary>
     public void Record(AnalyticsEvent e)

@@ -14,8 +14,6 @@ public sealed class GameEvents(EventOutbox outbox, Preferences prefs)
 
     public const string FirstOpenKey = "firstOpenTime";
 
-    public EventOutbox Outbox => outbox;
-
     public static string StageLabel(string chapterName, int stage) => string.Format(CultureInfo.InvariantCulture, "{0}/{1:00}", chapterName, stage + 1);
 
     private void Stage(string name, string chapterName, int stage) => outbox.Record(AnalyticsEvent.Of(name, ("param1", StageLabel(chapterName, stage))));
@@ -41,8 +39,6 @@ public sealed class GameEvents(EventOutbox outbox, Preferences prefs)
 
     /// <summary>A marketing milestone of a kind ("first_time_experience", "retention").</summary>
     public void Marketing(string name, string kind) => outbox.Record(AnalyticsEvent.Of(name, ("kind", kind)));
-
-    public void LobbyChapter(string chapterName) => outbox.Record(AnalyticsEvent.Of("lobby_chapter", ("chapter_name", chapterName)));
 
     public void ScreenView(eScreen screen, string chapter = "", int stage = 0)
     {

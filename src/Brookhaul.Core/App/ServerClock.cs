@@ -59,11 +59,6 @@ public sealed class ServerClock
         if (handler != null) timer.Add(handler);
     }
 
-    public void RemoveTimerHandler(Action<long>? handler)
-    {
-        if (handler != null) timer.Remove(handler);
-    }
-
     public void AfterSync(Action<long> sync)
     {
         if (IsSynced) sync(CurrentTime);

@@ -9,11 +9,6 @@ public static class TimeFormat
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static long GetHour(long t) => t / 3600;
-    public static long GetMinute(long t, bool over) => over ? t / 60 : t / 60 % 60;
-    public static long GetSecond(long t) => t % 60;
-
-    public static string ToString(long t) => ToString(t, Kind.DateTime);
     public static string ToString(long t, Kind type) => ToString(t, type, false);
 
     public static string ToString(long t, Kind type, bool local) => type switch
@@ -44,12 +39,6 @@ public static class TimeFormat
                 return t.ToString(Inv);
         }
     }
-
-    public static int GetDate(long t, bool local) => int.Parse(Moment(t, local).ToString("yyyyMMdd", Inv), Inv);
-
-    public static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-    public static int Today => DateTime.Now.Year * 10000 + DateTime.Now.Month * 100 + DateTime.Now.Day;
-    public static string CurrentTimeString() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", Inv);
 
     private static DateTime Moment(long t, bool local)
     {

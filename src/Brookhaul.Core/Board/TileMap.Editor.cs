@@ -34,12 +34,6 @@ public sealed partial class TileMap
         Builder.DestroyTile(tile);
     }
 
-    public void RemoveTile(GridPos pos)
-    {
-        RemoveTileObjectAtIfExists(pos);
-        RemoveTileOnly(pos);
-    }
-
     /// <summary>Turns a cell back into land; an object on it is rebuilt on the new cell.</summary>
     public void ReplaceTileIfIsTileWater(GridPos pos, out bool tileObjRemoved)
     {

@@ -146,14 +146,6 @@ public sealed partial class TileMap
         return piece;
     }
 
-    /// <summary>Fixes a piece straight through the given side.</summary>
-    public void SetRoadTileFixedDirs(RoadTile tile, RoadDirection from)
-    {
-        tile.FixedDirFrom = from;
-        tile.FixedDirTo = from.Opposite();
-        tile.InvokeChangeRoadDel();
-    }
-
     /// <summary>Lays the fixed pieces at both ends of the road: straight on each outer cell, one fixed side on each inner end cell.</summary>
     public void GenerateStartEndRoad()
     {

@@ -33,12 +33,6 @@ public sealed class BoardSearch : IDisposable
     /// <summary>The answer for the newest board looked at, or null while none is in.</summary>
     public Answer? Latest => latest;
 
-    /// <summary>True while a board waits for its answer.</summary>
-    public bool Busy
-    {
-        get { lock (gate) return running || pending != null; }
-    }
-
     /// <summary>Asks for a look at a board (a copy the caller gives up).</summary>
     public void Look(MapInfoVerB board, int version)
     {

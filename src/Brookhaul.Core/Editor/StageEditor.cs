@@ -168,20 +168,6 @@ public sealed partial class StageEditor
         Status = EditorNames.Tool(tool) + ": " + EditorNames.ToolHint(tool);
     }
 
-    public void SetToSource() => SetTool(EditorType.Source);
-    public void SetToDest() => SetTool(EditorType.Destination);
-    public void SetToStart() => SetTool(EditorType.Start);
-    public void SetToEnd() => SetTool(EditorType.End);
-    public void SetToRemove() => SetTool(EditorType.Remove);
-    public void SetTunnel() => SetTool(EditorType.Tunnel);
-    public void SetToTile() => SetTool(EditorType.Tile);
-    public void SetIce() => SetTool(EditorType.Ice);
-    public void SetTrampoline() => SetTool(EditorType.Trampoline);
-    public void SetToBoiler() => SetTool(EditorType.Boiler);
-    public void SetToBigHouse() => SetTool(EditorType.BigHouse);
-    public void SetObstacle() => SetTool(EditorType.Obstacle);
-    public void SetRotate() => SetTool(EditorType.Rotate);
-
     private void LeaveChoosing()
     {
         SetSwitchPosition = false;

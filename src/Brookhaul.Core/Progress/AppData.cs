@@ -32,22 +32,10 @@ public sealed class AppData(Preferences prefs)
         set => prefs.SetString(KEY_GENDER, value);
     }
 
-    public string AccessToken
-    {
-        get => prefs.GetString(KEY_ACCESS_TOKEN, "") ?? "";
-        set => prefs.SetString(KEY_ACCESS_TOKEN, value);
-    }
-
     public int Water
     {
         get => prefs.GetInt(KEY_WATER, 0);
         set => prefs.SetInt(KEY_WATER, value);
-    }
-
-    public int HighLowUpgrade
-    {
-        get => prefs.GetInt(KEY_HIGH_LOW_UPGRADE, 0);
-        set => prefs.SetInt(KEY_HIGH_LOW_UPGRADE, value);
     }
 
     public long DailyTime
@@ -56,63 +44,9 @@ public sealed class AppData(Preferences prefs)
         set => prefs.SetLong(KEY_DAILY_TIME, value);
     }
 
-    public int EventTime
-    {
-        get => prefs.GetInt(KEY_EVENT_TIME, 0);
-        set => prefs.SetInt(KEY_EVENT_TIME, value);
-    }
-
-    public string EventType
-    {
-        get => prefs.GetString(KEY_EVENT_TYPE, "") ?? "";
-        set => prefs.SetString(KEY_EVENT_TYPE, value);
-    }
-
-    public long LastSaved
-    {
-        get => prefs.GetLong(KEY_LAST_SAVED, 0);
-        set => prefs.SetLong(KEY_LAST_SAVED, value);
-    }
-
-    public long PlayTime70
-    {
-        get => prefs.GetLong(KEY_PLAY_TIME70, 0);
-        set => prefs.SetLong(KEY_PLAY_TIME70, value);
-    }
-
-    public long PlayTime70High
-    {
-        get => prefs.GetLong(KEY_PLAY_TIME70_HIGH, 0);
-        set => prefs.SetLong(KEY_PLAY_TIME70_HIGH, value);
-    }
-
-    public long CurrentPlayTime
-    {
-        get => prefs.GetLong(KEY_CURRENT_PLAY_TIME, 0);
-        set => prefs.SetLong(KEY_CURRENT_PLAY_TIME, value);
-    }
-
-    public int AdsCount
-    {
-        get => prefs.GetInt(KEY_ADS_COUNT, 0);
-        set => prefs.SetInt(KEY_ADS_COUNT, value);
-    }
-
-    public int BonusCount
-    {
-        get => prefs.GetInt(KEY_BONUS_COUNT, 0);
-        set => prefs.SetInt(KEY_BONUS_COUNT, value);
-    }
-
     public int Share
     {
         get => prefs.GetInt(KEY_SHARE, 0);
         set => prefs.SetInt(KEY_SHARE, value);
-    }
-
-    public int Review
-    {
-        get => prefs.GetInt(KEY_REVIEW, 0);
-        set => prefs.SetInt(KEY_REVIEW, value);
     }
 }

@@ -247,20 +247,8 @@ public sealed class Preferences
     public void SetValueChangedHandler(string key, Action<object> handler) => Set(OnValueChanged, key, handler);
 
     public void AddIntValueChangedHandler(string key, Action<int> handler) => Add(OnIntValueChanged, key, handler);
-    public void RemoveIntValueChangedHandler(string key, Action<int> handler) => Remove(OnIntValueChanged, key, handler);
-    public void SetIntValueChangedHandler(string key, Action<int> handler) => Set(OnIntValueChanged, key, handler);
 
     public void AddFloatValueChangedHandler(string key, Action<float> handler) => Add(OnFloatValueChanged, key, handler);
-    public void RemoveFloatValueChangedHandler(string key, Action<float> handler) => Remove(OnFloatValueChanged, key, handler);
-    public void SetFloatValueChangedHandler(string key, Action<float> handler) => Set(OnFloatValueChanged, key, handler);
-
-    /// <summary>Drops every registered handler.</summary>
-    public void ClearHandlers()
-    {
-        OnValueChanged.Clear();
-        OnIntValueChanged.Clear();
-        OnFloatValueChanged.Clear();
-    }
 
     private void Notify(string key, object boxed)
     {

@@ -97,82 +97,16 @@ public sealed class UserData
         set => prefs.SetBool(KEY_FIRST_LAUNCH, value);
     }
 
-    public bool DataLoaded
-    {
-        get => prefs.GetBool(KEY_DATA_LOADED, false);
-        set => prefs.SetBool(KEY_DATA_LOADED, value);
-    }
-
-    public bool Login
-    {
-        get => prefs.GetBool(KEY_LOGIN, false);
-        set => prefs.SetBool(KEY_LOGIN, value);
-    }
-
-    public string ID
-    {
-        get => prefs.GetString(KEY_ID, "") ?? "";
-        set => prefs.SetString(KEY_ID, value);
-    }
-
-    public long Session
-    {
-        get => prefs.GetLong(KEY_SESSION, 0);
-        set => prefs.SetLong(KEY_SESSION, value);
-    }
-
     public string Name
     {
         get => prefs.GetString(KEY_NAME, "Guest") ?? "";
         set => prefs.SetString(KEY_NAME, value);
     }
 
-    public int LoginType
-    {
-        get => prefs.GetInt(KEY_LOGIN_TYPE, 0);
-        set => prefs.SetInt(KEY_LOGIN_TYPE, value);
-    }
-
-    public string FacebookID
-    {
-        get => prefs.GetString(KEY_FACEBOOK_ID, "") ?? "";
-        set => prefs.SetString(KEY_FACEBOOK_ID, value);
-    }
-
-    public string GoogleID
-    {
-        get => prefs.GetString(KEY_GOOGLE_ID, "") ?? "";
-        set => prefs.SetString(KEY_GOOGLE_ID, value);
-    }
-
-    public string Locale
-    {
-        get => prefs.GetString(KEY_LOCALE, "") ?? "";
-        set => prefs.SetString(KEY_LOCALE, value);
-    }
-
     public long DailyTime
     {
         get => prefs.GetLong(KEY_DAILY_TIME, 0);
         set => prefs.SetLong(KEY_DAILY_TIME, value);
-    }
-
-    public int Ranking
-    {
-        get => prefs.GetInt(KEY_RANKING, 0);
-        set => prefs.SetInt(KEY_RANKING, value);
-    }
-
-    public int LastPlayDate
-    {
-        get => prefs.GetInt(KEY_LAST_PLAY_DATE, 0);
-        set => prefs.SetInt(KEY_LAST_PLAY_DATE, value);
-    }
-
-    public int DailyHighScore
-    {
-        get => prefs.GetInt(KEY_DAILY_HIGH_SCORE, 0);
-        set => prefs.SetInt(KEY_DAILY_HIGH_SCORE, value);
     }
 
     public int Tutorial
@@ -187,76 +121,10 @@ public sealed class UserData
         set => prefs.SetInt(KEY_SHARE, value);
     }
 
-    public int ShareRecord
-    {
-        get => prefs.GetInt(KEY_SHARE_RECORD, 0);
-        set => prefs.SetInt(KEY_SHARE_RECORD, value);
-    }
-
-    public int Review
-    {
-        get => prefs.GetInt(KEY_REVIEW, 0);
-        set => prefs.SetInt(KEY_REVIEW, value);
-    }
-
-    public bool Music
-    {
-        get => prefs.GetBool(KEY_MUSIC, true);
-        set => prefs.SetBool(KEY_MUSIC, value);
-    }
-
-    public bool PushMessage
-    {
-        get => prefs.GetBool(KEY_PUSH_MESSAGE, true);
-        set => prefs.SetBool(KEY_PUSH_MESSAGE, value);
-    }
-
-    public int PlayCount
-    {
-        get => prefs.GetInt(KEY_PLAY_COUNT, 0);
-        set => prefs.SetInt(KEY_PLAY_COUNT, value);
-    }
-
     public long PlayTime
     {
         get => prefs.GetLong(KEY_PLAY_TIME, 0);
         set => prefs.SetLong(KEY_PLAY_TIME, value);
-    }
-
-    public int VideoAdCount
-    {
-        get => prefs.GetInt(KEY_VIDEO_AD_COUNT, 0);
-        set => prefs.SetInt(KEY_VIDEO_AD_COUNT, value);
-    }
-
-    public int VideoAdScore10Count
-    {
-        get => prefs.GetInt(KEY_VIDEO_AD_SCORE10_COUNT, 0);
-        set => prefs.SetInt(KEY_VIDEO_AD_SCORE10_COUNT, value);
-    }
-
-    public int PvpGemCount
-    {
-        get => prefs.GetInt(KEY_PVP_GEM_COUNT, 0);
-        set => prefs.SetInt(KEY_PVP_GEM_COUNT, value);
-    }
-
-    public int RollAdCount
-    {
-        get => prefs.GetInt(KEY_ROLL_AD_COUNT, 0);
-        set => prefs.SetInt(KEY_ROLL_AD_COUNT, value);
-    }
-
-    public int Roll5AdCount
-    {
-        get => prefs.GetInt(KEY_ROLL5_AD_COUNT, 0);
-        set => prefs.SetInt(KEY_ROLL5_AD_COUNT, value);
-    }
-
-    public int PvpInterCount
-    {
-        get => prefs.GetInt(KEY_PVP_INTER_COUNT, 0);
-        set => prefs.SetInt(KEY_PVP_INTER_COUNT, value);
     }
 
     /// <summary>The banner and the between-stage cards are shown (the rewarded tip card always is).</summary>
@@ -270,36 +138,6 @@ public sealed class UserData
     {
         get => prefs.GetInt(KEY_INTERSTITIAL_COUNT, 0);
         set => prefs.SetInt(KEY_INTERSTITIAL_COUNT, value);
-    }
-
-    public long Score10Time
-    {
-        get => prefs.GetLong(KEY_SCORE10_TIME, 0);
-        set => prefs.SetLong(KEY_SCORE10_TIME, value);
-    }
-
-    public int Hammer
-    {
-        get => prefs.GetInt(KEY_HAMMER, 0);
-        set => prefs.SetInt(KEY_HAMMER, value);
-    }
-
-    public int AttendanceCount
-    {
-        get => prefs.GetInt(KEY_ATTENDANCE_COUNT, 0);
-        set => prefs.SetInt(KEY_ATTENDANCE_COUNT, value);
-    }
-
-    public int LastPlayedDate
-    {
-        get => prefs.GetInt(KEY_LAST_PLAYED_DATE, 0);
-        set => prefs.SetInt(KEY_LAST_PLAYED_DATE, value);
-    }
-
-    public int ContinuousLogin
-    {
-        get => prefs.GetInt(KEY_CONTINUOUS_LOGIN, 0);
-        set => prefs.SetInt(KEY_CONTINUOUS_LOGIN, value);
     }
 
     /// <summary>A JSON object of key to stored form, for the exported keys that hold a value.</summary>

@@ -5,8 +5,8 @@ public interface IMovableObject
 {
     void ResetPos();
     /// <summary>Whether the cell is free in the drive's tables.</summary>
-    bool IsMoveable(GameLogic drive, GridPos destPos);
+    bool IsMoveable(IDrive drive, GridPos destPos);
     /// <summary>Moves the object there, in the drive's tables as well.</summary>
-    void MoveTo(GameLogic drive, GridPos pos);
+    void MoveTo(IDrive drive, GridPos pos);
     GridPos GetOriginalPosition();
 }

@@ -150,25 +150,6 @@ public class RoadTile : TileObject
         InvokeChangeRoadDel();
     }
 
-    /// <summary>Like <see cref="Disconnect"/>, but also drops a fixed side that faces <paramref name="road"/>.</summary>
-    public void DisconnectOverFix(IMovableTile road)
-    {
-        var d = pos.GetDirectionPosTo(road.GetPos());
-        if (d != RoadDirection.None && d == DirFrom)
-        {
-            FixedDirFrom = RoadDirection.None;
-            roadFrom = null;
-        }
-        if (d != RoadDirection.None && d == DirTo)
-        {
-            FixedDirTo = RoadDirection.None;
-            roadTo = null;
-        }
-        CompactSlots();
-        CheckEndToEnd();
-        InvokeChangeRoadDel();
-    }
-
     public override void DisconnectAll()
     {
         var to = roadTo;

@@ -1,5 +1,3 @@
-using Brookhaul.Core.Rules.Actions;
-
 namespace Brookhaul.Core.Rules;
 
 /// <summary>
@@ -43,14 +41,11 @@ public abstract class TileObject : IMovableTile
     protected abstract void InnerResetTileObject();
     public virtual bool Interactable(Truck truck) => false;
     /// <summary>Serves the truck; <paramref name="drive"/> is the drive in progress, for objects that act on it.</summary>
-    public virtual bool Interact(Truck truck, GameLogic drive) => false;
+    public virtual bool Interact(Truck truck, IDrive drive) => false;
     public virtual bool CanDrag() => true;
 
-    /// <summary>
-    /// Acts on this object from a switch. The record is only built when <paramref name="makeRecord"/> is set,
-    /// so a silent drive makes no garbage.
-    /// </summary>
-    public virtual GameAction? Actuate(bool makeRecord = true) => null;
+    /// <summary>Acts on this object from a switch; true when it changed (the drive then records the change).</summary>
+    public virtual bool Actuate() => false;
 
     public abstract TileObjectParams GenerateInfo();
     public virtual bool TryConnect(IMovableTile? tile) => false;

@@ -18,15 +18,6 @@ public sealed class TileObjectParams : ITileObjectParams
         ObjectType = objectType;
     }
 
-    /// <summary>Copies another object's settings.</summary>
-    public static TileObjectParams CopyOf(ITileObjectParams other, IEnumerable<string> names)
-    {
-        var copy = new TileObjectParams(other.Pos, other.ObjectType);
-        foreach (var name in names)
-            if (other.ExistParam(name)) copy.SetParam(name, other.GetParam(name));
-        return copy;
-    }
-
     /// <summary>Replaces an earlier entry of the same name; the entry goes to the end.</summary>
     public TileObjectParams SetParam(string name, int value)
     {

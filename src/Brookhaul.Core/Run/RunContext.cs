@@ -2,7 +2,6 @@ using System.Collections;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Run;
@@ -24,7 +23,6 @@ public sealed class RunContext : IDisposable
     private PlayerData? playerInfo;
     private UserData? userData;
     private Progress.StageMarks? stageMarks;
-    private GameSolver? solver;
 
     /// <summary>The writable folder of the player's data: preferences, kept roads, logs, edited stages.</summary>
     public required string DataFolder { get; init; }
@@ -133,23 +131,11 @@ public sealed class RunContext : IDisposable
 
     public bool PlayerInfoLoaded => playerInfo != null;
 
-    /// <summary>Forgets the progress record; the next use loads it again from the store.</summary>
-    public void UnloadPlayerInfo() => playerInfo = null;
-
     /// <summary>The player's profile preferences, made (and the store marked initialised) on first use.</summary>
     public UserData UserData => userData ??= UserData.Create(Preferences);
 
     /// <summary>The stars and skip marks of the stages, read from the store on first use.</summary>
     public Progress.StageMarks StageMarks => stageMarks ??= new Progress.StageMarks(Preferences);
-
-    /// <summary>Forgets the profile; the next use makes it again.</summary>
-    public void ForgetUserData() => userData = null;
-
-    /// <summary>The last login, kept in memory only.</summary>
-    public int LastLogin { get; set; }
-
-    /// <summary>The run's solver.</summary>
-    public GameSolver Solver => solver ??= new GameSolver();
 
     /// <summary>Closes the preference store (it is not flushed: saves flush when they are made).</summary>
     public void Dispose()

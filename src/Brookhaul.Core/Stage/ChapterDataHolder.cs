@@ -60,7 +60,6 @@ public sealed class ChapterDataHolder
         publish(holder);
     }
 
-    public string ContentFolder => contentFolder;
     public Dictionary<string, ChapterData> ChapterDataDic => chapterDataDic;
     public int AllChapterCount => chapterDataDic.Count;
     public int MainChapterCount => MainChapterNameList.Count;

@@ -18,6 +18,4 @@ public sealed class ChapterUnlockData
         this.chapterName = chapterName;
         RequireCoin = requireCoin;
     }
-
-    public void AddUnlockKey(string keyword, int value) => unlockList.Add(new UnlockKeyPair(keyword, value));
 }

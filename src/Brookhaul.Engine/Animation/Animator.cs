@@ -29,8 +29,6 @@ public sealed class Animator : Component
     public Clip? CurrentClip => playback is { IsDone: false } p ? p.Clip : null;
     /// <summary>Length of the clip playing now; 0 when none plays.</summary>
     public float CurrentClipLength => CurrentClip?.Duration ?? 0f;
-    public float CurrentTime => CurrentClip != null ? time : 0f;
-    public float NormalizedTime => CurrentClip is { Duration: > 0f } c ? time / c.Duration : 0f;
 
     public bool IsPlaying() => CurrentClip != null;
     public bool IsPlaying(string name) => CurrentClip?.Name == name;
@@ -71,19 +69,6 @@ public sealed class Animator : Component
     /// <summary>Stops whatever plays, keeping the pose it reached.</summary>
     public void Stop() => EndPlayback(completed: false);
 
-    public void Stop(string name)
-    {
-        if (IsPlaying(name)) Stop();
-    }
-
-    /// <summary>Poses the node at a moment of a clip without playing it.</summary>
-    public void SampleAt(string name, float at)
-    {
-        var clip = Clips.Find(name);
-        if (clip == null) { WarnOnce($"clip '{name}' not found on '{Node?.Name}'"); return; }
-        clip.Sample?.Invoke(this, Math.Clamp(at, 0f, clip.Duration));
-    }
-
     public void SetTrigger(string trigger)
     {
         if (!pendingTriggers.Contains(trigger)) pendingTriggers.Add(trigger);
@@ -91,11 +76,7 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string trigger) => pendingTriggers.Remove(trigger);
 
-    public bool HasPendingTrigger(string trigger) => pendingTriggers.Contains(trigger);
-
     public void SetBool(string name, bool value) => bools[name] = value;
-
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
     /// <summary>Advances by one frame of <paramref name="dt"/> seconds; the scene calls it through <see cref="Update"/>.</summary>
     public void Advance(float dt)

@@ -26,6 +26,4 @@ public sealed class ClipSet
 
     public Clip? FindForTrigger(string trigger) =>
         triggers.TryGetValue(trigger, out var name) ? Find(name) : Find(trigger);
-
-    public IEnumerable<string> Names => clips.Keys;
 }

@@ -20,9 +20,6 @@ public sealed class FrameStats
     private int maxMeshDraws;
     private long allocated;
 
-    /// <summary>A frame's whole work time.</summary>
-    public void Add(double milliseconds) => Take(milliseconds, early: false);
-
     /// <summary>Counts the frame and keeps its time unless it is a warm-up or start-up frame; true when kept.</summary>
     private bool Take(double milliseconds, bool early)
     {

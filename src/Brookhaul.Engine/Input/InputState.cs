@@ -65,7 +65,6 @@ public sealed class InputState
 
     public bool IsHeld(Key k) => k > Key.None && k < Key.Count && keys[(int)k];
     public bool IsPressed(Key k) => IsHeld(k) && !prevKeys[(int)k];
-    public bool IsReleased(Key k) => k > Key.None && k < Key.Count && !keys[(int)k] && prevKeys[(int)k];
 
     public void EndFrame()
     {

@@ -22,8 +22,5 @@ public static class MeshColor
 
     public static Color32 WithAlpha(Color32 c, byte alpha) => new(c.R, c.G, c.B, alpha);
 
-    /// <summary>Perceived brightness 0..255 (Rec. 601 weights).</summary>
-    public static float Luma(Color32 c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
-
     private static byte Clamp(float v) => (byte)Math.Clamp((int)MathF.Round(v), 0, 255);
 }

@@ -13,6 +13,4 @@ public static class MeshRetirement
     public static void Retire(MeshData mesh) => Queue.Enqueue(mesh);
 
     internal static bool TryTake(out MeshData mesh) => Queue.TryDequeue(out mesh!);
-
-    internal static int Pending => Queue.Count;
 }

@@ -41,9 +41,6 @@ public struct Bounds
         Max += amount * 0.5f;
     }
 
-    public readonly bool Contains(Vector3 p) =>
-        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-
     /// <summary>The box around this one after <paramref name="m"/> (all eight corners transformed).</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
     {

@@ -40,8 +40,6 @@ public abstract class Component
     /// <summary>The host's log, or standard error for a component not in a scene yet.</summary>
     internal IEngineLog LogOrDefault => Host?.Log ?? new StandardErrorLog();
 
-    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
-
     /// <summary>
     /// Starts a sequence owned by this component. It ends when the component is destroyed or its node is
     /// switched off. Null (and a warning) when the node is switched off or not in a scene.

@@ -91,8 +91,6 @@ public sealed class Node
         return node;
     }
 
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
-
     // ---- activity ----
 
     public bool ActiveSelf => activeSelf;
@@ -161,9 +159,6 @@ public sealed class Node
         get => YawOf(localRotation);
         set => LocalRotation = Rotation.Yaw(value);
     }
-
-    /// <summary>Rotation from angles in degrees: roll about z first, then pitch about x, then yaw about y.</summary>
-    public void SetLocalEuler(float pitch, float yaw, float roll) => LocalRotation = Rotation.Euler(pitch, yaw, roll);
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
@@ -290,13 +285,6 @@ public sealed class Node
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
         for (int i = 0; i < children.Count; i++) children[i].GetComponentsInChildren(into, includeInactive);
-    }
-
-    public void RemoveComponent(Component component)
-    {
-        if (component.Node != this || component.IsDestroyed) return;
-        DestroyComponent(component);
-        components.Remove(component);
     }
 
     /// <summary>

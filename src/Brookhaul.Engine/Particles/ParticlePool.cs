@@ -20,7 +20,6 @@ public sealed class ParticlePool
         gravity = new Vector3[items.Length];
     }
 
-    public int Capacity => items.Length;
     public int Count => count;
     public ReadOnlySpan<Particle> Alive => items.AsSpan(0, count);
 

@@ -17,8 +17,6 @@ public sealed class PrefabLibrary
 
     public bool Contains(string path) => factories.ContainsKey(path);
 
-    public IEnumerable<string> Paths => factories.Keys;
-
     public Node? Instantiate(string path, Node? parent = null)
     {
         if (string.IsNullOrEmpty(path) || !factories.TryGetValue(path, out var factory)) return null;

@@ -51,11 +51,6 @@ public abstract class Scene
     /// <summary>A sequence owned by the scene itself; it ends when the scene exits.</summary>
     public Sequence StartSequence(IEnumerator routine) => Host.Sequences.Start(this, routine);
 
-    public void StopAllSequences() => Host.Sequences.StopAll(this);
-
-    /// <summary>Copies the template at <paramref name="path"/> under <paramref name="parent"/> (the root when null).</summary>
-    public Node? Instantiate(string path, Node? parent = null) => Host.Prefabs.Instantiate(path, parent ?? Root);
-
     internal void RunFixedUpdate()
     {
         Collect();

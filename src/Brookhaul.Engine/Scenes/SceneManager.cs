@@ -27,9 +27,6 @@ public sealed class SceneManager
     /// <summary>Replaces every loaded scene by <paramref name="name"/> at the start of the next frame.</summary>
     public SceneLoad Load(string name) => Request(name, additive: false, allow: true);
 
-    /// <summary>Loads <paramref name="name"/> beside the current scenes (service scenes).</summary>
-    public SceneLoad LoadAdditive(string name) => Request(name, additive: true, allow: true);
-
     /// <summary>Loads in the background; nothing changes until the caller sets <see cref="SceneLoad.AllowActivation"/>.</summary>
     public SceneLoad LoadAsync(string name, bool additive = false) => Request(name, additive, allow: false);
 

@@ -12,8 +12,6 @@ public sealed class ServiceRegistry : IServiceProvider
 
     public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public bool Remove<T>() where T : class => services.Remove(typeof(T));
-
     /// <summary>Removes the entry for <typeparamref name="T"/> only while it is <paramref name="service"/>.</summary>
     public bool Remove<T>(T service) where T : class =>
         services.TryGetValue(typeof(T), out var s) && ReferenceEquals(s, service) && services.Remove(typeof(T));

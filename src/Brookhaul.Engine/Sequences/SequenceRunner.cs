@@ -26,18 +26,6 @@ public sealed class SequenceRunner
         this.log = log ?? new StandardErrorLog();
     }
 
-    public GameTime Time => time;
-
-    public int Count
-    {
-        get
-        {
-            int n = 0;
-            for (int i = 0; i < running.Count; i++) if (!running[i].IsDone) n++;
-            return n;
-        }
-    }
-
     /// <summary>Starts <paramref name="routine"/> and runs it at once up to its first wait.</summary>
     public Sequence Start(object owner, IEnumerator routine)
     {

@@ -19,8 +19,6 @@ public static class Wait
 
     public static object Until(Func<bool> condition) => new ConditionWait(condition, false);
 
-    public static object While(Func<bool> condition) => new ConditionWait(condition, true);
-
     internal sealed class FixedStepWait;
 
     internal sealed class SecondsWait(float seconds, bool unscaled)

@@ -11,12 +11,7 @@ public static class MathEx
 
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
-    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Clamp01(t));
-
-    /// <summary>Where <paramref name="v"/> lies between a and b, 0..1; 0 when a equals b.</summary>
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Hermite step between a and b at t in 0..1.</summary>
     public static float SmoothStep(float a, float b, float t)
@@ -25,9 +20,6 @@ public static class MathEx
         t = t * t * (3f - 2f * t);
         return a + (b - a) * t;
     }
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     /// <summary>Shortest signed difference between two angles in degrees, in (-180, 180].</summary>
     public static float DeltaAngle(float from, float to)

@@ -7,8 +7,6 @@ public sealed class Rng
 
     public Rng(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
 
-    public void Reseed(int seed) => random = new Random(seed);
-
     /// <summary>Uniform in [0, 1).</summary>
     public float Value => (float)random.NextDouble();
 

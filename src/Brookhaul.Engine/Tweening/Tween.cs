@@ -31,9 +31,4 @@ public static class Tween
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static IEnumerator Float(GameTime time, float from, float to, float duration, Action<float> set, Func<float, float>? ease = null, bool unscaled = false) =>
         Run(time, duration, e => set(MathEx.LerpUnclamped(from, to, e)), ease, unscaled);
-
-    /// <summary>Tweens a point between two positions (eases like OutBack may overshoot, on purpose).</summary>
-    public static IEnumerator Vector(GameTime time, System.Numerics.Vector3 from, System.Numerics.Vector3 to, float duration,
-        Action<System.Numerics.Vector3> set, Func<float, float>? ease = null, bool unscaled = false) =>
-        Run(time, duration, e => set(from + (to - from) * e), ease, unscaled);
 }

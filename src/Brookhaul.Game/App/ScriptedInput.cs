@@ -76,8 +76,6 @@ internal sealed class ScriptedInput : Component
         _ => false,
     };
 
-    public bool Finished => next >= commands.Count && holdFrames <= 0;
-
     protected override void Update()
     {
         var host = Host;

@@ -109,13 +109,6 @@ internal sealed class GiftGiver : Component
         Travel(stageCell.Node, cell + Across * K + Upward * OutsideY);
     }
 
-    public void MoveAndSit(StageCell from, StageCell to) => Travel(to.Node, from.Node.WorldPosition);
-    public void MoveAndSit(StageCell from, ChapterCell to) => Travel(to.Node, from.Node.WorldPosition);
-    public void MoveAndSit(ChapterCell from, StageCell to) => Travel(to.Node, from.Node.WorldPosition);
-
-    public void Sit(StageCell cell) => SitOn(cell.Node);
-    public void Sit(ChapterCell cell) => SitOn(cell.Node);
-
     private void SitOn(Node cell)
     {
         StopSequence(flight);

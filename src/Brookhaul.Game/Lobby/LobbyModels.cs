@@ -37,8 +37,6 @@ internal static class LobbyModels
 
     public static MeshData Tree(int kind) => ModelFactory.Get(ModelKind.Tree, variant: kind).Merged();
 
-    public static MeshData Sand(int deco) => ModelFactory.Get(ModelKind.BorderTile, variant: deco).Merged();
-
     public static MeshData ClearedHouse(int colour) =>
         ModelFactory.Get(ModelKind.House, colour switch { 0 => WaterType.Yellow, 1 => WaterType.Purple, _ => WaterType.Red }, size: 1).Merged();
 

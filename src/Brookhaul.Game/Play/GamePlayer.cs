@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;

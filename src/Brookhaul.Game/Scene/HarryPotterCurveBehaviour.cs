@@ -19,7 +19,6 @@ internal sealed class HarryPotterCurveBehaviour : TileObjectBehaviour
     private RoadDirection currentFrom = RoadDirection.None;
     private Sequence? turning;
 
-    public float TopYaw => top?.LocalYaw ?? 0f;
     public bool IsTurning => turning is { IsDone: false };
 
     /// <summary>The disc's turn at which its curve joins <paramref name="a"/> and <paramref name="b"/> (0 joins Down and Left).</summary>

@@ -39,13 +39,4 @@ internal sealed class IngameObjects
     public Action? OnResetBehaviourDel;
 
     public void ResetBehaviours() => OnResetBehaviourDel?.Invoke();
-
-    /// <summary>Destroys everything below the groups, keeping the groups themselves.</summary>
-    public void Clear()
-    {
-        foreach (var g in Groups)
-            for (int i = g.Children.Count - 1; i >= 0; i--) g.Children[i].Destroy();
-        for (int i = Root.Children.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(Groups, Root.Children[i]) < 0) Root.Children[i].Destroy();
-    }
 }

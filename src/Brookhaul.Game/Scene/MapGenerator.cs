@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using System.Numerics;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Scenes;
@@ -322,23 +323,6 @@ internal sealed class MapGenerator
         behaviour.Init(road);
         roadViews[road] = behaviour;
         return behaviour;
-    }
-
-    /// <summary>Bare road pieces for a stored solution, fixed on both sides, in list order.</summary>
-    public static Dictionary<GridPos, RoadTile> MakeSolutionToRoadDic(IReadOnlyList<SolutionRoad>? solutions)
-    {
-        var dic = new Dictionary<GridPos, RoadTile>();
-        if (solutions == null) return dic;
-        foreach (var s in solutions)
-        {
-            if (s == null) continue;
-            var road = new RoadTile();
-            road.Init(s.pos, false, false);
-            road.FixedDirFrom = s.dirFrom;
-            road.FixedDirTo = s.dirTo;
-            dic[s.pos] = road;
-        }
-        return dic;
     }
 
     // ---- truck -------------------------------------------------------------------------------------------

@@ -33,20 +33,5 @@ internal sealed class ModelRig
 
     public Node? Part(string name) => parts.TryGetValue(name, out var n) ? n : null;
 
-    public IEnumerable<Node> Parts => parts.Values;
-
-    /// <summary>Puts every part back where the model places it, shown as it is at the start.</summary>
-    public void ResetPose()
-    {
-        foreach (var p in Set.Parts)
-        {
-            var n = parts[p.Name];
-            n.LocalPosition = p.Pivot;
-            n.LocalRotation = System.Numerics.Quaternion.Identity;
-            n.LocalScale = System.Numerics.Vector3.One;
-            n.SetActive(p.VisibleAtStart);
-        }
-    }
-
     public void SetPartActive(string name, bool active) => Part(name)?.SetActive(active);
 }

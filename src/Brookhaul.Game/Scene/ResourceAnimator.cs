@@ -40,7 +40,6 @@ internal sealed class ResourceAnimator : Component
 
     public bool IsSoiled => soiled;
     public bool IsVisible => Node.ActiveSelf && Node.LocalScale.X > 0.01f;
-    public Animator? Animator => animator;
 
     private static ClipSet BuildClips()
     {
@@ -89,8 +88,6 @@ internal sealed class ResourceAnimator : Component
         if (renderer != null)
             renderer.Mesh = (mixed ? ModelFactory.MixedUnit(type) : ModelFactory.Unit(type, soiled)).Merged();
     }
-
-    public void SetSoiled(bool flag) => SetWater(waterType, flag, mixed);
 
     public void SetPick() => animator?.SetTrigger("Pick");
     public void SetGive() => animator?.SetTrigger("Give");

@@ -41,7 +41,6 @@ internal sealed class RoadTileBehaviour : Component
     /// <summary>Start and end pieces bring their own paving and hide the tile under them.</summary>
     public bool HidesTile;
 
-    public RoadTile? RoadTile => road;
     public RoadType ShownType { get; private set; } = RoadType.None;
 
     /// <summary>The road template: the beacon, then one child per piece shape.</summary>

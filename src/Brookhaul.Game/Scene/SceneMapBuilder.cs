@@ -20,13 +20,6 @@ internal sealed class SceneMapBuilder : IMapBuilder
     /// <summary>Makes the presentations and knows which shows which model.</summary>
     public MapGenerator Generator { get; }
 
-    /// <summary>Where presentations go; none (bare model objects only) once the scene is going away.</summary>
-    public IngameObjects? Ingame
-    {
-        get => Generator.Ingame;
-        set => Generator.Ingame = value;
-    }
-
     public TileScript GenerateTile(GridPos pos, int width, int height)
     {
         this.width = width;

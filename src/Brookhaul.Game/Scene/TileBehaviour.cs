@@ -23,10 +23,6 @@ internal sealed class TileBehaviour : Component
     private readonly Node?[] successIndicator = new Node?[4];
     private readonly Node?[] failIndicator = new Node?[4];
 
-    /// <summary>The board cell this shows.</summary>
-    public TileScript? Tile => tile;
-    public GridPos Pos => tile?.Pos ?? GridPos.None;
-
     public Node ModelOffset => Node.Find(ModelOffsetName) ?? Node;
     public Node? Ground => Node.Find(ModelOffsetName + "/" + GroundName);
 
@@ -59,8 +55,6 @@ internal sealed class TileBehaviour : Component
         ModelOffset.SetActive(!remove);
     }
 
-    public void SetGroundVisible(bool visible) => Ground?.SetActive(visible);
-
     private Node MakeIndicator(RoadDirection d, MeshData mesh, Color32 tint, string kind)
     {
         var n = Node.AddChild($"{kind}{d}");
@@ -83,8 +77,6 @@ internal sealed class TileBehaviour : Component
     {
         if (d.IsValid()) failIndicator[(int)d]?.SetActive(on);
     }
-
-    public bool IsSuccessIndicatorOn(RoadDirection d) => d.IsValid() && successIndicator[(int)d]!.ActiveSelf;
 
     /// <summary>Flashes the served marker on a side as the truck serves this cell; nothing for no side.</summary>
     public void ShowIndicatorAnim(RoadDirection d)

@@ -26,7 +26,6 @@ internal sealed class TileExtraDeco : Component
     public Rng? Random;
 
     private readonly List<Node> placed = new();
-    public IReadOnlyList<Node> Placed => placed;
 
     protected override void Start() => Spawn();
 

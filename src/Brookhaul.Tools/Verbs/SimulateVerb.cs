@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using System.CommandLine;
 using System.Text.Json;
 using Brookhaul.Core;

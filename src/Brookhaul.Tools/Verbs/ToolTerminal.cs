@@ -8,7 +8,6 @@ namespace Brookhaul.Tools.Verbs;
 /// </summary>
 internal sealed class ToolTerminal(IAnsiConsole console)
 {
-    public IAnsiConsole Console => console;
 
     /// <summary>The terminal of this process, or none when standard output is not one.</summary>
     public static ToolTerminal? OfProcess() =>
@@ -46,8 +45,6 @@ internal sealed class ToolTerminal(IAnsiConsole console)
         }
         console.Write(table);
     }
-
-    public void Line(string text) => console.WriteLine(text);
 
     /// <summary>
     /// Cuts fixed-width lines into cells at the columns of their header: each header word starts a column.

@@ -8,8 +8,7 @@ public sealed class NamespaceCycleTests(ITestOutputHelper output)
     [Fact]
     public void CoreNamespacesDependOneWay()
     {
-        // The rules are one subsystem: the drive and the tile kinds, stations and records under it use each other.
-        var graph = new NamespaceGraph(typeof(Brookhaul.Core.Stage.MapSerializer).Assembly, "Brookhaul.Core.Rules");
+        var graph = new NamespaceGraph(typeof(Brookhaul.Core.Stage.MapSerializer).Assembly);
         var cycles = graph.Cycles();
         foreach (var cycle in cycles)
         {

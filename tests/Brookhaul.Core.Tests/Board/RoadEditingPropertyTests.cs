@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using CsCheck;
 using static Brookhaul.Core.Rules.RoadDirection;
 using Brookhaul.Core.Board;

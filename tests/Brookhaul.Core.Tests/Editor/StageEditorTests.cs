@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Rules;

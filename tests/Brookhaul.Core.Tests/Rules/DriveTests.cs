@@ -1,4 +1,5 @@
 using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
@@ -198,7 +199,7 @@ public class DriveTests
         protected override void InnerResetTileObject() { }
         public override TileObjectParams GenerateInfo() => new(pos, TileObjectType.WaterSource);
         public override bool Interactable(Truck truck) => true;
-        public override bool Interact(Truck truck, GameLogic drive) => throw new InvalidOperationException("boom");
+        public override bool Interact(Truck truck, IDrive drive) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

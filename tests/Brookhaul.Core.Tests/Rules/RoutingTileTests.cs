@@ -1,4 +1,5 @@
 using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Tiles;
@@ -192,10 +193,11 @@ public class RoutingTileTests
     public void RotatingCurveTurnsHalfATurnAndComesBackOnReset()
     {
         var c = (HarryPotterCurve)TileObjectFactory.Create(TestBoard.P(TileObjectType.HarryPotterCurve, 1, 1, ("dirFrom", (int)Left), ("dirTo", (int)Up)));
-        var record = Assert.IsType<GameAction_RotateHarryPotter>(c.Actuate());
+        Assert.True(c.Actuate());
         Assert.Equal((Right, Down), (c.DirFrom, c.DirTo));
-        Assert.Equal((Right, Down), (record.from, record.to));
-        Assert.Null(c.Actuate(makeRecord: false));
+        Assert.True(c.Actuate());
+        Assert.Equal((Left, Up), (c.DirFrom, c.DirTo));
+        Assert.True(c.Actuate());
         c.ResetTileObject();
         Assert.Equal((Left, Up), (c.DirFrom, c.DirTo));
         Assert.Equal(new[] { ("dirFrom", 2), ("dirTo", 0) }, c.GenerateInfo().Params.Select(p => (p.Key, p.Value)));

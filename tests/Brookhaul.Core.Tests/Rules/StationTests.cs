@@ -1,4 +1,5 @@
 using static Brookhaul.Core.Rules.RoadDirection;
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;

@@ -14,7 +14,6 @@ public sealed class WaterDestination : TileObject
     public override int Amount => waterHolder.Amount;
     public override WaterType WaterType => waterHolder.WaterType;
     public int Require => waterHolder.Max;
-    public bool IsBoiled => waterHolder.IsBoiled;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
@@ -34,7 +33,7 @@ public sealed class WaterDestination : TileObject
 
     public override bool Interactable(Truck truck) => waterHolder.IsAcceptable(truck.WaterHolder);
 
-    public override bool Interact(Truck truck, GameLogic drive)
+    public override bool Interact(Truck truck, IDrive drive)
     {
         var tank = truck.WaterHolder;
         int before = tank.Amount;

@@ -15,8 +15,11 @@ public class WaterSource : TileObject
     public override WaterType WaterType => waterHolder.WaterType;
     public int Max => waterHolder.Max;
 
+    /// <summary>Sources stored above this capacity are oases.</summary>
+    public const int MaxPlainSource = 3;
+
     /// <summary>The water a source stored with this capacity starts with: an oasis always holds twelve units.</summary>
-    public static int StartingWater(int storedMax) => storedMax > TileObjectFactory.MaxPlainSource ? WaterOasis.Capacity : storedMax;
+    public static int StartingWater(int storedMax) => storedMax > MaxPlainSource ? WaterOasis.Capacity : storedMax;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {
@@ -38,7 +41,7 @@ public class WaterSource : TileObject
 
     public override bool Interactable(Truck truck) => truck.WaterHolder.IsMixable(waterHolder);
 
-    public override bool Interact(Truck truck, GameLogic drive)
+    public override bool Interact(Truck truck, IDrive drive)
     {
         var tank = truck.WaterHolder;
         int amountBefore = tank.Amount;

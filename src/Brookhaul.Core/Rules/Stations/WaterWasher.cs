@@ -22,7 +22,7 @@ public sealed class WaterWasher : TileObject
 
     public override bool Interactable(Truck truck) => truck.WaterHolder.Amount > 0 && truck.WaterHolder.IsBoiled;
 
-    public override bool Interact(Truck truck, GameLogic drive)
+    public override bool Interact(Truck truck, IDrive drive)
     {
         truck.WaterHolder.WashWater();
         return true;

@@ -1,5 +1,4 @@
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Actions;
 
 namespace Brookhaul.Core.Rules.Tiles;
 
@@ -39,11 +38,11 @@ public sealed class HarryPotterCurve : RoadTile
     }
 
     /// <summary>Half a turn. The replay of the record turns the model, so no shape notification here.</summary>
-    public override GameAction? Actuate(bool makeRecord = true)
+    public override bool Actuate()
     {
         FixedDirFrom = FixedDirFrom.Opposite();
         FixedDirTo = FixedDirTo.Opposite();
-        return makeRecord ? new GameAction_RotateHarryPotter(this, FixedDirFrom, FixedDirTo) : null;
+        return true;
     }
 
     public override bool IsDrawable() => true;

@@ -34,7 +34,7 @@ public sealed class MoveRoadTile : TileObject, IMovableObject
 
     public override bool Interactable(Truck truck) => true;
 
-    public override bool Interact(Truck truck, GameLogic drive)
+    public override bool Interact(Truck truck, IDrive drive)
     {
         var dest = pos + moveDir.Step();
         if (!moveDir.IsValid() || !IsMoveable(drive, dest)) return false;
@@ -71,9 +71,9 @@ public sealed class MoveRoadTile : TileObject, IMovableObject
 
     public void ResetPos() => pos = originalPos;
 
-    public bool IsMoveable(GameLogic drive, GridPos destPos) => drive.IsEmpty(destPos);
+    public bool IsMoveable(IDrive drive, GridPos destPos) => drive.IsEmpty(destPos);
 
-    public void MoveTo(GameLogic drive, GridPos destPos)
+    public void MoveTo(IDrive drive, GridPos destPos)
     {
         drive.ChangeObjectPos(this, pos, destPos);
         pos = destPos;

@@ -29,7 +29,7 @@ public sealed class SwitchTileObject : RoadTile
 
     public override bool Interactable(Truck truck) => true;
 
-    public override bool Interact(Truck truck, GameLogic drive) => drive.ActuateTileObject(TargetPos);
+    public override bool Interact(Truck truck, IDrive drive) => drive.ActuateTileObject(TargetPos);
 
     // A stored road joins the laid pieces beside the switch that face it, in driving order, then the outer pieces.
     internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> storedCells, List<Action> undo)

@@ -13,7 +13,6 @@ public sealed class TrampolineLanding : TeleportableObject
     private readonly GridPos[] portalPosFromDirs = { GridPos.None, GridPos.None, GridPos.None, GridPos.None, GridPos.None };
     private readonly bool[] roadConnected = SideFlags.New();
 
-    public void SetPortalFromDir(RoadDirection dir, GridPos p) => portalPosFromDirs[Index(dir)] = p;
     public GridPos GetPortalFromDir(RoadDirection dir) => portalPosFromDirs[Index(dir)];
 
     private static int Index(RoadDirection d) => (int)(d.IsValid() ? d : RoadDirection.None);

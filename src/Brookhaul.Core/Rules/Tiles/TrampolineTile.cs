@@ -15,7 +15,6 @@ public sealed class TrampolineTile : TeleportableObject
 
     public GridPos NextPos => nextPos;
     public override GridPos LinkedCell => nextPos;
-    public void SetNextPos(GridPos p) => nextPos = p;
 
     protected override void UpdateInfo(ITileObjectParams info, GridPos pos)
     {

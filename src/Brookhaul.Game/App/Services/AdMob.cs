@@ -145,21 +145,10 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
         else SetupBanner();
     }
 
-    public void HideBanner()
-    {
-        bannerShowOnLoad = false;
-        if (bannerInit) BannerBottom?.Hide();
-    }
-
     // ---- interstitials ----
 
     public bool ShowInterstitial(int index, Action? callback) =>
         index >= 0 && index < interstitials.Length && interstitials[index].Show(callback);
-
-    public void LoadInterstitial(int index)
-    {
-        if (index >= 0 && index < interstitials.Length) interstitials[index].Load();
-    }
 
     public bool InterstitialIsLoaded(int index) =>
         index >= 0 && index < interstitials.Length && interstitials[index].interstital?.IsLoaded == true;
@@ -169,8 +158,6 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
         foreach (var i in interstitials) if (i.IsOpened) return true;
         return false;
     }
-
-    public bool InterstitialIsOpened(int index) => index >= 0 && index < interstitials.Length && interstitials[index].IsOpened;
 
     /// <summary>Counts a shown interstitial on the installation and reports the first and the tenth.</summary>
     internal void CountInterstitial()
@@ -306,8 +293,6 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
     }
 
     public bool IsVideoLoaded => Rewarded?.IsLoaded == true;
-
-    public void AddOnVideoLoaded(Action callback) => onVideoLoaded += callback;
 
     public void LoadVideo()
     {

@@ -41,15 +41,6 @@ internal sealed class AndroidToast(SaveFailureNotice saveFailures) : Component
         Log.Info("toast: " + message);
     }
 
-    public void ShowToastIfDebug(string message)
-    {
-#if DEBUG
-        ShowToast(message);
-#endif
-    }
-
-    public void CancelToast() => current = null;
-
     protected override void Update()
     {
         // A save that failed is the player's to know, not only the log's.

@@ -27,7 +27,6 @@ internal sealed class GamePlayEvents(OnlineServices? online)
     }
 
     public void LobbyStage(string chapterName, int stage) => Report(e => e.LobbyStage(chapterName, stage), $"lobby_stage {chapterName} {stage}");
-    public void LobbyChapter(string chapterName) => Report(e => e.LobbyChapter(chapterName), $"lobby_chapter {chapterName}");
     public void StageEnter(string chapterName, int stage) => Report(e => e.StageEnter(chapterName, stage), $"stage_enter {chapterName} {stage}");
     public void StagePlay(string chapterName, int stage) => Report(e => e.StagePlay(chapterName, stage), $"stage_play {chapterName} {stage}");
     public void StageStop(string chapterName, int stage) => Report(e => e.StageStop(chapterName, stage), $"stage_stop {chapterName} {stage}");
@@ -43,8 +42,6 @@ internal sealed class GamePlayEvents(OnlineServices? online)
     public void PrimeNeverPlayed(int chapter, bool value) => Report(e => e.PrimeNeverPlayed(chapter, value), $"prime_never_played {chapter} {value}");
     public void PrimeCleared(int chapter, int cleared) => Report(e => e.PrimeCleared(chapter, cleared), $"prime_cleared {chapter} {cleared}");
     public void VideoAdWatched(bool value) => Report(e => e.VideoAdWatched(value), $"video_ad_watched {value}");
-    public void SetABTest(bool flag) => Report(e => e.SetABTest(flag), $"isImmediateTest {flag}");
-    public void SetD1User() => Report(e => e.SetD1User(), "isD1User True");
     public void FirstOpen() => Report(e => e.FirstOpen(), "first_open");
 
     public void ReportAchievement(PlayerData.Achievement achievement, float progress)
@@ -52,6 +49,4 @@ internal sealed class GamePlayEvents(OnlineServices? online)
         if (Online is { } online) online.ReportAchievement(achievement, progress);
         else Log.Info($"achievement {achievement} (no services)");
     }
-
-    public void TotalStageCleared(int stages) => Online?.TotalStageCleared(stages);
 }

@@ -21,7 +21,6 @@ internal sealed class GameServices
     public AndroidToast Toasts { get; }
     public AdMob Ads { get; }
     public AdChecker AdChecker { get; }
-    public TimeManager Time { get; }
     public ThirdpartyHelper Thirdparty { get; }
     public ExitPopup Exit { get; }
     public CanvasSafeArea SafeArea { get; }
@@ -43,7 +42,6 @@ internal sealed class GameServices
         Toasts = Keep(host, "Toast", new AndroidToast(run.SaveFailures));
         Ads = Keep(host, "AdMob", new AdMob(run, Events, Toasts, () => Sounds, () => Audio.Manager));
         AdChecker = Keep(host, "AdChecker", new AdChecker(run, Ads));
-        Time = new TimeManager(Online.Clock);
         Thirdparty = new ThirdpartyHelper(Games);
         var shell = new Node("Shell");
         host.KeepAlive(shell);

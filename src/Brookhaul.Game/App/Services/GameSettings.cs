@@ -76,9 +76,6 @@ internal sealed class GameSettings(RunContext run)
         set => Prefs.SetBool(ShareStatisticsKey, value);
     }
 
-    /// <summary>Whether the player ever answered the question about sharing statistics.</summary>
-    public bool ShareStatisticsAnswered => Prefs.Store.HasKey(ShareStatisticsKey);
-
     public bool ShowAdCards
     {
         get => Prefs.GetBool(ShowAdCardsKey, true);

@@ -67,7 +67,6 @@ internal sealed class SettingsScreen
 
     public GameSettings Settings => settings;
     public bool IsOpen => host.Ui.Popups.IsOpen(popup);
-    public Page Shown => page;
 
     public void Open(Page first = Page.Settings)
     {

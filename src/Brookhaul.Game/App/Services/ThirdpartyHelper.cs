@@ -16,10 +16,4 @@ internal sealed class ThirdpartyHelper
         this.games = games;
         Log.Info("third-party clients: none on this platform; the game's server serves the games services");
     }
-
-    public void LogEvent() => games.Online.Outbox.Record(Brookhaul.Core.App.AnalyticsEvent.Of("test", ("value", "1")));
-
-    public void Logout() => games.Logout();
-
-    public void OnBtnCloudSave() => games.SaveGame(PlayerData.GetKeys());
 }

@@ -41,8 +41,6 @@ internal sealed class UIColorChangerManager
         if (!colorChangers.Contains(changer)) colorChangers.Add(changer);
     }
 
-    public void Unregister(UIColorChanger changer) => colorChangers.Remove(changer);
-
     /// <summary>Switches every registered element, in the order they registered.</summary>
     public void Switch(bool isPrime)
     {

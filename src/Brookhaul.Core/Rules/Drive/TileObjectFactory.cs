@@ -1,13 +1,13 @@
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Core.Rules;
+namespace Brookhaul.Core.Rules.Drive;
 
 /// <summary>Turns a stored object kind into its object.</summary>
 public static class TileObjectFactory
 {
     /// <summary>Sources above this capacity are oases.</summary>
-    public const int MaxPlainSource = 3;
+    public const int MaxPlainSource = WaterSource.MaxPlainSource;
 
     /// <summary>A new, not yet initialised object for a stored kind.</summary>
     public static TileObject Make(TileObjectType type, int maxParam) => type switch

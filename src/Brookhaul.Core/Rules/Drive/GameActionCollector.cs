@@ -1,6 +1,6 @@
 using Brookhaul.Core.Rules.Actions;
 
-namespace Brookhaul.Core.Rules;
+namespace Brookhaul.Core.Rules.Drive;
 
 /// <summary>Keeps replay records in the order they were made, until its owner clears it.</summary>
 public sealed class GameActionCollector : IActionSink

@@ -1,7 +1,7 @@
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 
-namespace Brookhaul.Core.Rules;
+namespace Brookhaul.Core.Rules.Drive;
 
 /// <summary>The kind declared by each class, by its stored kind, for those that read stage records rather than objects.</summary>
 public static class TileKinds

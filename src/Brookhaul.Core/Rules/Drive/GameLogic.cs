@@ -1,14 +1,14 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules.Actions;
 
-namespace Brookhaul.Core.Rules;
+namespace Brookhaul.Core.Rules.Drive;
 
 /// <summary>
 /// The drive: the truck follows the road cell by cell from the start until it cannot go on, serving the objects
 /// it passes. Without records it touches only the two tables, the truck, the objects and its own results, and
 /// reuses every buffer, so the editor and the search can run it as often as they like.
 /// </summary>
-public sealed class GameLogic
+public sealed class GameLogic : IDrive
 {
     /// <summary>A drive has at most this many movement steps.</summary>
     public const int MaxMoveCount = 1000;
@@ -45,7 +45,6 @@ public sealed class GameLogic
     public bool TruckWrongPos { get; private set; }
     public bool DestNotFull { get; private set; }
     public IReadOnlyList<RoadTile> RoadPathList => roadPathList;
-    public WaterStateHolder TruckWaterState => truck.WaterHolder;
 
     /// <summary>
     /// Drives the truck over the tables. The truck and the objects must have been reset. With
@@ -104,8 +103,9 @@ public sealed class GameLogic
     public bool ActuateTileObject(GridPos pos)
     {
         if (!TileObjectDic.TryGetValue(pos, out var obj)) return false;
-        var record = obj.Actuate(recording);
-        if (record != null && recording) ActionSink.AddAction(record);
+        // Only a road piece turns when switched; the record is built only when recording, so a silent drive makes no garbage.
+        if (obj.Actuate() && recording && obj is RoadTile turned)
+            ActionSink.AddAction(new GameAction_RotateHarryPotter(turned, turned.FixedDirFrom, turned.FixedDirTo));
         return true;
     }
 
@@ -117,18 +117,6 @@ public sealed class GameLogic
         aroundValid = false;
         TileObjectDic.Remove(oldPos);
         if (!TileObjectDic.TryAdd(newPos, obj)) Log.Error("Object moved onto an occupied cell");
-    }
-
-    public void GameFail()
-    {
-        gameClear = false;
-        nextState = TruckState.GameStop;
-    }
-
-    public void GameSuccess()
-    {
-        gameClear = true;
-        nextState = TruckState.GameStop;
     }
 
     private void TruckTileInteract()

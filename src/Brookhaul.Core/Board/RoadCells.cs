@@ -1,3 +1,4 @@
+using Brookhaul.Core.Rules.Drive;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;

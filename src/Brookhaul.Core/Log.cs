@@ -3,18 +3,20 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Core;
 
 /// <summary>
-/// The game's log with its three levels. Rules, progress and engine code write here from anywhere, so the
-/// writer is found rather than passed: a capture opened with <see cref="Capture"/> takes every line written
-/// in its own flow of control (a test, and the tasks it starts), else the current run's
-/// <see cref="RunContext.LogSink"/> (the game's log file). Nothing process-wide is swapped, so tests running
-/// side by side each see only their own lines. Without either, warnings and errors go to standard error so
-/// tools still show them.
+/// The game's log with its three levels. The sink is given, not found: the program's start-up hands it the
+/// run's log file with <see cref="Capture"/>, a test its own list, and each takes the lines written in that
+/// flow of control (and the tasks it starts). Nothing process-wide is swapped, so tests running side by side
+/// each see only their own lines. Without a sink, warnings and errors go to standard error so tools still
+/// show them.
 /// </summary>
 public static class Log
 {
     public enum Level { Info, Warning, Error }
 
+    // The one flow-scoped value left: the log is written from rules and stores that are not handed a sink.
+#pragma warning disable RS0030
     private static readonly AsyncLocal<Action<Level, string>?> captured = new();
+#pragma warning restore RS0030
 
     public static void Info(string text) => Write(Level.Info, text);
     public static void Warning(string text) => Write(Level.Warning, text);
@@ -30,7 +32,7 @@ public static class Log
 
     private static void Write(Level level, string text)
     {
-        var sink = captured.Value ?? RunContext.CurrentIfAny?.LogSink;
+        var sink = captured.Value;
         if (sink != null) { sink(level, text); return; }
         if (level != Level.Info) Console.Error.WriteLine($"{level}: {text}");
     }

@@ -9,26 +9,12 @@ namespace Brookhaul.Core;
 /// <summary>
 /// Everything one run of the game owns: where the player's data and the shipped content are, the preference
 /// store with its caches, the progress record, the chapter catalogue, the log, the outside services the
-/// progress reports to, and the play state that crosses scene changes. The game builds one at start-up and
-/// hands it to its scenes through the host's services; the tool builds its own; every test builds its own.
-/// <para>
-/// Code that is handed the context uses it. The few names the rest of the game reads as statics
-/// (<see cref="GlobalVariables"/>, <see cref="UserDataManager"/>, <see cref="ChapterDataHolder.Instance"/>,
-/// the services' <c>Instance</c>, <see cref="Log"/>) are façades over <see cref="Current"/>: the context
-/// made current with <see cref="Use"/> in this flow of control (the program's main flow, or one test and the
-/// tasks it starts), else a default one on the user's data folder made on first need. Nothing else about a
-/// run is kept in a static.
-/// </para>
+/// progress reports to, and the play state that crosses scene changes. The game's start-up builds one and
+/// hands it to what needs it; the tool builds its own; every test builds its own. Nothing finds it: there
+/// is no current context, so code that uses a run's state says so in its constructor.
 /// </summary>
 public sealed class RunContext : IDisposable
 {
-    private static readonly AsyncLocal<RunContext?> scoped = new();
-    private static readonly Lazy<RunContext> fallback = new(() => new RunContext
-    {
-        DataFolder = Brookhaul.Core.Progress.DataFolder.DefaultPath(),
-        StageFolder = DefaultStageFolder(),
-    });
-
     private readonly object gate = new();
     private readonly string? stageFolder, shippedStageFolder;
     private Preferences? preferences;
@@ -38,12 +24,6 @@ public sealed class RunContext : IDisposable
     private UserData? userData;
     private Progress.StageMarks? stageMarks;
     private GameSolver? solver;
-
-    /// <summary>The context of this flow of control; see the class remarks.</summary>
-    public static RunContext Current => scoped.Value ?? fallback.Value;
-
-    /// <summary>The context of this flow, or the default one only if it already exists (the log asks without making one).</summary>
-    internal static RunContext? CurrentIfAny => scoped.Value ?? (fallback.IsValueCreated ? fallback.Value : null);
 
     /// <summary>The writable folder of the player's data: preferences, kept roads, logs, edited stages.</summary>
     public required string DataFolder { get; init; }
@@ -84,9 +64,6 @@ public sealed class RunContext : IDisposable
     /// <summary>Achievements, analytics and the cloud upload the progress record reports to; none while unset.</summary>
     public IPlayerDataReports? Reports { get; set; }
 
-    /// <summary>The run's long-lived services by type (the game's host registry); none outside the game.</summary>
-    public IServiceProvider? Services { get; set; }
-
     /// <summary>The stage selection and modes that cross scene changes.</summary>
     public PlayState Play { get; } = new();
 
@@ -109,7 +86,7 @@ public sealed class RunContext : IDisposable
             {
                 if (catalogue != null) return catalogue;
             }
-            var loaded = ChapterDataHolder.LoadAll(ContentFolder);
+            var loaded = ChapterDataHolder.LoadAll(ContentFolder, StageFolder);
             lock (gate) return catalogue ??= loaded;
         }
         set
@@ -163,43 +140,12 @@ public sealed class RunContext : IDisposable
     /// <summary>The run's solver.</summary>
     public GameSolver Solver => solver ??= new GameSolver();
 
-    /// <summary>
-    /// Makes this the current context of the calling flow (and of the tasks and threads it starts) until the
-    /// returned scope is disposed. Scopes nest.
-    /// </summary>
-    public IDisposable Use()
-    {
-        var previous = scoped.Value;
-        scoped.Value = this;
-        return new Scope(previous);
-    }
-
     /// <summary>Closes the preference store (it is not flushed: saves flush when they are made).</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (preferences is { IsOpen: true } p) p.Store.Dispose();
-        }
-    }
-
-    /// <summary>The stage folder of a run with no data folder of its own: the user's local application data.</summary>
-    private static string DefaultStageFolder()
-    {
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        var root = string.IsNullOrEmpty(local) ? Path.Combine(AppContext.BaseDirectory, "data") : Path.Combine(local, "Brookhaul");
-        return Path.Combine(root, "Stage");
-    }
-
-    private sealed class Scope(RunContext? previous) : IDisposable
-    {
-        private bool done;
-
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            scoped.Value = previous;
         }
     }
 }

@@ -40,11 +40,11 @@ if (parsed.InputScript != null)
     }
 }
 
-// The run's context, built once: data folder, log file, preference store. Everything the run owns hangs
-// off it, and it is current for the whole of the main flow (and the tasks it starts).
+// The composition root. The run's context, built once: data folder, log file, preference store. Everything
+// the run owns hangs off it and is handed down from here; the log file takes the lines of the main flow.
 using var log = OpenLog(parsed.DataDir, out var context);
 using var ownedContext = context;
-using var current = context.Use();
+using var logScope = Log.Capture(log.Write);
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
@@ -68,6 +68,7 @@ var ingame = new IngameOptions
     Progress = new PlayerDataProgress(context),
     Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
     Catalogue = () => run.CatalogueLoader.Catalogue,
+    Game = run,
 };
 if (parsed.Stage != null)
 {
@@ -86,6 +87,8 @@ var editor = new Brookhaul.Game.Editor.EditorOptions
 {
     Catalogue = () => run.CatalogueLoader.Catalogue,
     Report = ingame.Report,
+    // The shared stages' server and token are the run's online services.
+    Server = () => run.Services?.Online,
     OpenSharedStages = () =>
     {
         bool open = run.OpenSharedStages;
@@ -108,10 +111,14 @@ int code = DesktopRunner.Run(host, options, h =>
 {
     GameScenes.Register(h, run, stageHost =>
     {
-        StageLauncher.Register(stageHost, ingame, script);
-        Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, editor);
+        StageLauncher.Register(stageHost, context, ingame, script);
+        Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, context, editor);
     });
-    if (script != null) script.Report = ingame.Report;
+    if (script != null)
+    {
+        script.Report = ingame.Report;
+        script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
+    }
     h.Scenes.Load(SceneNames.Startup);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null)

@@ -65,6 +65,9 @@ public sealed class CloudSave
     /// <summary>What the lobby says about the connection, in a few words.</summary>
     public string Status { get; private set; } = "Offline";
 
+    /// <summary>Why the last sign-in failed (<see cref="SignInFailure.None"/> after a success or before any).</summary>
+    public SignInFailure LastSignInFailure { get; private set; }
+
     /// <summary>Raised on the game's thread after every sign-in attempt.</summary>
     public event Action<bool>? SignedIn;
 
@@ -158,6 +161,7 @@ public sealed class CloudSave
     {
         bool success = result.Success;
         logged = success;
+        LastSignInFailure = success ? SignInFailure.None : result.Failure;
         // A server that cannot be reached says nothing about the player: automatic sign-in stays as it was.
         if (!result.Unreachable) Prefs.SetBool(UserData.KEY_LOGIN, success);
         Log.Info("- Login: " + (success ? "True" : "False") + (success ? "" : " (" + result.Message + ")"));

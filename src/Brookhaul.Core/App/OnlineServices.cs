@@ -105,7 +105,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         if (!ok)
         {
             // Only a server that did not answer is tried again; a refusal waits for the player.
-            if (session != null && Cloud.Status.Contains("unreachable", StringComparison.Ordinal) && retries < 20)
+            if (session != null && Cloud.LastSignInFailure == SignInFailure.Unreachable && retries < 20)
                 retryIn = RetrySeconds[Math.Min(retries++, RetrySeconds.Length - 1)];
             return;
         }

@@ -266,11 +266,27 @@ public sealed class ServerSession : IDisposable
     private static string? NonEmpty(string? s) => string.IsNullOrEmpty(s) ? null : s;
 }
 
-/// <summary>The outcome of a sign-in: success, or a message a player can read.</summary>
-/// <param name="Unreachable">The server gave no answer (down, slow, no network): nothing is known about the player.</param>
-public readonly record struct SessionResult(bool Success, string Message, bool NeedsPassword = false, bool Unreachable = false)
+/// <summary>Why a sign-in failed, for code that decides what to do next (the message is for the player).</summary>
+public enum SignInFailure
+{
+    /// <summary>It did not fail.</summary>
+    None,
+    /// <summary>The server gave no answer (down, slow, no network): nothing is known about the player; worth trying again.</summary>
+    Unreachable,
+    /// <summary>The linked name's sign-in has expired: only the player's password can renew it.</summary>
+    NeedsPassword,
+    /// <summary>The server answered no, or the request could not be made (no server set, a bad name): trying again changes nothing.</summary>
+    Refused,
+}
+
+/// <summary>The outcome of a sign-in: success, or why not (<see cref="Failure"/>) with a message a player can read.</summary>
+public readonly record struct SessionResult(bool Success, string Message, SignInFailure Failure = SignInFailure.None)
 {
     public static readonly SessionResult Ok = new(true, "");
-    public static SessionResult Fail(string message, bool needsPassword = false) => new(false, message, needsPassword);
-    public static SessionResult NoAnswer(string message) => new(false, message, Unreachable: true);
+    public static SessionResult Fail(string message, bool needsPassword = false) =>
+        new(false, message, needsPassword ? SignInFailure.NeedsPassword : SignInFailure.Refused);
+    public static SessionResult NoAnswer(string message) => new(false, message, SignInFailure.Unreachable);
+
+    public bool NeedsPassword => Failure == SignInFailure.NeedsPassword;
+    public bool Unreachable => Failure == SignInFailure.Unreachable;
 }

@@ -6,7 +6,8 @@ namespace Brookhaul.Core.Board;
 
 /// <summary>
 /// What crosses scene changes in one run besides progress: the stage handed to the next stage scene, the
-/// game and speed modes, and the board the editor hands over and what the stage gives back to it. <see cref="GlobalVariables"/> reads and writes the current run's copy.
+/// game and speed modes, the editor's test play request and its result. The run owns
+/// one (<see cref="RunContext.Play"/>) and hands it to the scenes.
 /// </summary>
 public sealed class PlayState
 {
@@ -17,16 +18,20 @@ public sealed class PlayState
     /// <summary>Every road edit plays its result at once; there is no play button.</summary>
     public bool IsImmediateMode;
 
-    /// <summary>The board handed over by the map editor in editor mode.</summary>
-    public MapInfoBase? EditorMapInfo;
-    public bool EditorInGameSolutionCleared;
-    /// <summary>In editor mode, the road that cleared the board.</summary>
-    public List<SolutionRoad>? SolutionRoad;
-    /// <summary>The editor's undo list while its board is test-played, so undo reaches back past the play.</summary>
-    public Editor.EditorHistory? EditorHistory;
+    /// <summary>The board the editor hands to test play (editor mode); the editor takes it back when the play ends.</summary>
+    public Editor.TestPlayRequest? TestPlay;
+    /// <summary>What the test play gives back to the editor: set when the board was cleared.</summary>
+    public Editor.TestPlayResult? TestPlayResult;
 
     /// <summary>Roads left unfinished in this run, by stage name: each road's joins, laid again when the stage reopens.</summary>
     public readonly Dictionary<string, List<(GridPos A, GridPos B)>> UnfinishedRoads = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Makes stage <paramref name="stage"/> of <paramref name="chapterName"/> the next stage scene's, played as a real game.</summary>
+    public void SelectStage(string chapterName, int stage, bool fromLobby = false, bool firstTitle = false)
+    {
+        Stage = new StageRequest(chapterName, stage, fromLobby, firstTitle);
+        GameMode = GlobalVariables.GameMode.RealGame;
+    }
 
     /// <summary>
     /// Hands the stage request to the stage scene that is starting. Its first-title mark is used once: a

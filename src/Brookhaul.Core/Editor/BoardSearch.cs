@@ -58,7 +58,6 @@ public sealed class BoardSearch : IDisposable
     /// <summary>Runs the looks until none is left; a test can call it to wait.</summary>
     private void Work()
     {
-        using var _ = run.Use();
         while (true)
         {
             (MapInfoVerB Board, int Version) job;

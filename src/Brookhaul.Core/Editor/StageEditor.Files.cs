@@ -171,16 +171,14 @@ public sealed partial class StageEditor
 
     // ---- test play ----
 
-    /// <summary>Hands the board to test play: the play state gets the record, an empty road and the editor mode.</summary>
+    /// <summary>Hands the board to test play: the play state gets the request (the record and the undo list) and the editor mode.</summary>
     public MapInfoVerB StartGame()
     {
         var rec = Record;
         rec.StageName = FileName.ToLowerInvariant();
-        run.Play.EditorMapInfo = rec;
-        run.Play.SolutionRoad = new List<SolutionRoad>();
-        run.Play.EditorInGameSolutionCleared = false;
+        run.Play.TestPlay = new TestPlayRequest(rec, history);
+        run.Play.TestPlayResult = null;
         run.Play.GameMode = GlobalVariables.GameMode.Editor;
-        run.Play.EditorHistory = history;
         return rec;
     }
 
@@ -196,17 +194,18 @@ public sealed partial class StageEditor
         var play = run.Play;
         play.GameMode = GlobalVariables.GameMode.RealGame;
         LastTestPlayCleared = false;
-        if (play.EditorMapInfo is not MapInfoVerB info) return false;
+        if (play.TestPlay is not { } request) return false;
+        var result = play.TestPlayResult;
+        play.TestPlay = null;
+        play.TestPlayResult = null;
+        var info = request.Board;
         FileName = info.StageName;
-        var kept = play.EditorHistory;
-        play.EditorHistory = null;
         GenerateStage(info);
-        if (kept != null) history = kept;
+        history = request.History;
         // The stored form keeps the board's own cells: the outer cells are laid by the stage itself.
-        var road = play.SolutionRoad?.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
+        var road = result?.ClearingRoad.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
         if (road is { Count: > 0 })
         {
-            play.SolutionRoad = null;
             LastTestPlayCleared = true;
             SetSolution(road, $"Test play cleared: its road of {road.Count} cells is the solution");
         }

@@ -57,9 +57,6 @@ public sealed partial class PlayerData
 
     // ---- loading ----------------------------------------------------------------------------------
 
-    /// <summary>The current run's record, loaded on its first use (<see cref="RunContext.PlayerInfo"/>).</summary>
-    public static PlayerData LoadPlayerInfo() => RunContext.Current.PlayerInfo;
-
     /// <summary>
     /// Reads a run's record from its store and its folder of kept roads. The run's catalogue must be in:
     /// every chapter gets a lock entry.
@@ -82,14 +79,6 @@ public sealed partial class PlayerData
         return record;
     }
 
-    /// <summary>Forgets the current run's record; the next use loads it again from the store.</summary>
-    public static void Unload() => RunContext.Current.UnloadPlayerInfo();
-
-    public static T LoadData<T>(string key) where T : class, new() => LoadData<T>(UserDataManager.Store, key);
-
-    /// <summary>The record under <paramref name="key"/> in the current run's store; see <see cref="LoadData{T}(PreferenceStore, string, T)"/>.</summary>
-    public static T? LoadData<T>(string key, T? defaultValue) where T : class => LoadData(UserDataManager.Store, key, defaultValue);
-
     private static T LoadData<T>(PreferenceStore store, string key) where T : class, new() => LoadData(store, key, new T())!;
 
     /// <summary>The record under <paramref name="key"/>, or <paramref name="defaultValue"/> when absent or unreadable (logged).</summary>
@@ -110,10 +99,8 @@ public sealed partial class PlayerData
         }
     }
 
-    /// <summary>Stores one record as its JSON text in the current run's store; does not flush. A writer failure passes to the caller.</summary>
-    public static void SaveData<T>(T data, string key) => SaveData(UserDataManager.Store, data, key);
-
-    private static void SaveData<T>(PreferenceStore store, T data, string key) =>
+    /// <summary>Stores one record as its JSON text in the store; does not flush. A writer failure passes to the caller.</summary>
+    public static void SaveData<T>(PreferenceStore store, T data, string key) =>
         store.SetString(key, JsonSerializer.Serialize(data, Json));
 
     /// <summary>Stored texts may hold nulls or values no save of ours makes; mend them so no query trips.</summary>

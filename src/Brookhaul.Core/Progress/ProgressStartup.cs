@@ -26,7 +26,7 @@ public static class ProgressStartup
             Console.Error.WriteLine($"Warning: data folder {folder} cannot be created: {e.Message}");
         }
         log = FileLogSink.Install(context);
-        using (context.Use())
+        using (Log.Capture(log.Write))
         {
             Log.Info("Data folder: " + folder);
             _ = context.Preferences.Store;

@@ -7,13 +7,13 @@ namespace Brookhaul.Game.App;
 /// The back key, which is Escape on the desktop. The exit question closes first; otherwise the lobby (which
 /// asks before quitting) and a stage scene that leaves the key to the shell decide; other scenes ignore it.
 /// </summary>
-internal sealed class AndroidBackButton : Component
+internal sealed class AndroidBackButton(ExitPopup exit) : Component
 {
     protected override void Update()
     {
         var host = Host;
         if (host == null || !host.Input.IsPressed(Key.Escape) || host.Ui.IsEditingText) return;
-        if (ExitPopup.Instance is { IsOpen: true } exit)
+        if (exit.IsOpen)
         {
             exit.OnBtnCancel();
             return;

@@ -10,9 +10,9 @@ namespace Brookhaul.Game.App;
 /// <summary>
 /// Short messages shown in the window over every scene, one after another, each for a few seconds. They
 /// may be asked for from any thread; the main loop shows them, and with them the run's failed saves. The
-/// run's one is kept in its host's services.
+/// start-up builds the run's one and hands it to whoever shows messages.
 /// </summary>
-internal sealed class AndroidToast : Component
+internal sealed class AndroidToast(SaveFailureNotice saveFailures) : Component
 {
     public const float ShowSeconds = 2.5f;
     private const float FadeSeconds = 0.25f;
@@ -21,22 +21,8 @@ internal sealed class AndroidToast : Component
     private string? current;
     private float shownFor;
 
-    /// <summary>The current run's toasts, if they have woken.</summary>
-    public static AndroidToast? Instance => RunContext.Current.Services?.GetService(typeof(AndroidToast)) as AndroidToast;
-
     /// <summary>The message on screen now, or null.</summary>
     public string? Current => current;
-
-    protected override void Awake()
-    {
-        var host = Host;
-        if (host?.Services.Get<AndroidToast>() is { IsDestroyed: false } first && first != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        host?.Services.Register(this);
-    }
 
     protected override void Start()
     {
@@ -46,32 +32,28 @@ internal sealed class AndroidToast : Component
     protected override void OnDestroy()
     {
         if (Host != null) Host.Overlay -= Draw;
-        Host?.Services.Remove(this);
     }
 
-    /// <summary>Queues a message on the current run's toasts (before they wake, it is only logged).</summary>
-    public static void ShowToast(string message)
+    /// <summary>Queues a message; it is logged too.</summary>
+    public void ShowToast(string message)
     {
-        if (!string.IsNullOrWhiteSpace(message)) Instance?.waiting.Enqueue(message);
+        if (!string.IsNullOrWhiteSpace(message)) waiting.Enqueue(message);
         Log.Info("toast: " + message);
     }
 
-    public static void ShowToastIfDebug(string message)
+    public void ShowToastIfDebug(string message)
     {
 #if DEBUG
         ShowToast(message);
 #endif
     }
 
-    public static void CancelToast()
-    {
-        if (Instance is { } toast) toast.current = null;
-    }
+    public void CancelToast() => current = null;
 
     protected override void Update()
     {
         // A save that failed is the player's to know, not only the log's.
-        if (GameRun.Of(Host)?.SaveFailures.Take() is { } failure) waiting.Enqueue(failure);
+        if (saveFailures.Take() is { } failure) waiting.Enqueue(failure);
         if (current != null)
         {
             shownFor += Time.UnscaledDeltaTime;

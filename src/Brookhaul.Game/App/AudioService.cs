@@ -12,7 +12,7 @@ namespace Brookhaul.Game.App;
 /// every frame, and asks for the loop that belongs to each scene as the scenes change (the lobby's, or the
 /// main or prime chapter's in a stage).
 /// </summary>
-internal sealed class AudioService : Component
+internal sealed class AudioService(GameRun run) : Component
 {
     /// <summary>Marks the sound's lines in the game's log.</summary>
     public const string LogPrefix = "audio: ";
@@ -28,9 +28,8 @@ internal sealed class AudioService : Component
     protected override void Awake()
     {
         Host?.Services.Register(this);
-        var run = GameRun.Of(Host);
-        var context = run?.Context ?? RunContext.Current;
-        Manager = AudioManager.Start(Host?.Services, run?.OpenAudio ?? (static () => new SilentAudioBackend()), new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
+        var context = run.Context;
+        Manager = AudioManager.Start(Host?.Services, run.OpenAudio, new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
         // The volumes the player chose on the settings screen.
         var chosen = new GameSettings(context);
         Manager.MusicVolume = chosen.MusicVolume;
@@ -45,8 +44,7 @@ internal sealed class AudioService : Component
         var scene = Host?.Scenes.Active?.Name ?? "";
         if (scene == lastScene) return;
         lastScene = scene;
-        var run = GameRun.Of(Host);
-        var track = AudioManager.BgmFor(scene, run != null && IsPrimeChapter(run.CatalogueLoader.Catalogue, run.Context.Play.Stage.ChapterName));
+        var track = AudioManager.BgmFor(scene, IsPrimeChapter(run.CatalogueLoader.Catalogue, run.Context.Play.Stage.ChapterName));
         if (track != AudioManager.BGMType.None) manager.PlayBGM(track);
     }
 

@@ -43,7 +43,7 @@ internal sealed class CatalogueLoader
         loading = Task.Run(() =>
         {
             var sw = Stopwatch.StartNew();
-            var holder = ChapterDataHolder.LoadAll(folder);
+            var holder = ChapterDataHolder.LoadAll(folder, run.StageFolder);
             try { templates?.Invoke(); }
             catch (Exception e) { Log.Error($"templates could not be built: {e.Message}"); }
             LoadMilliseconds = sw.Elapsed.TotalMilliseconds;

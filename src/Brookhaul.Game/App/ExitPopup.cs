@@ -5,25 +5,16 @@ using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App;
 
-/// <summary>The "leave the game?" question the back key asks in the lobby.</summary>
+/// <summary>The "leave the game?" question the back key asks in the lobby; the start-up builds the run's one.</summary>
 internal sealed class ExitPopup : Component
 {
-    /// <summary>The current run's exit question (kept in its host's services), if it has woken.</summary>
-    public static ExitPopup? Instance => RunContext.Current.Services?.GetService(typeof(ExitPopup)) as ExitPopup;
-
     public Popup Popup { get; }
 
     public ExitPopup() => Popup = new Popup("Exit", Draw) { OnBackground = null };
 
     public bool IsOpen => Host?.Ui.Popups.IsOpen(Popup) == true;
 
-    protected override void Awake()
-    {
-        Host?.Services.Register(this);
-        Popup.OnBackground = OnBtnCancel;
-    }
-
-    protected override void OnDestroy() => Host?.Services.Remove(this);
+    protected override void Awake() => Popup.OnBackground = OnBtnCancel;
 
     public void Open() => Host?.Ui.Popups.Push(Popup);
 

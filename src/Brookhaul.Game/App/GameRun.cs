@@ -9,9 +9,9 @@ namespace Brookhaul.Game.App;
 
 /// <summary>
 /// The game's own share of one run, beside the core's <see cref="RunContext"/>: the catalogue loader, the
-/// lobby's per-stage tables and flags, the start-up clock and how to open the sound device. The program
-/// builds one at start-up; <see cref="GameScenes.Register"/> puts it and the context in the host's services,
-/// where scenes and components find them.
+/// lobby's per-stage tables and flags, the start-up clock, how to open the sound device and the services.
+/// The program builds one at start-up; <see cref="GameScenes.Register"/> builds its services and hands it
+/// to every scene it registers.
 /// </summary>
 internal sealed class GameRun
 {
@@ -31,6 +31,22 @@ internal sealed class GameRun
     public StageTables Tables { get; } = new();
     public StartupClock Clock { get; } = new();
     public StartupReport Report { get; }
+
+    /// <summary>The run's services, built by <see cref="StartServices"/>; none before (or in a bare test run).</summary>
+    public GameServices? Services { get; private set; }
+
+    /// <summary>
+    /// Builds the run's services on its host, all at once, without waiting a frame. They read the progress
+    /// record, so the start-up calls this once the whole catalogue is in; later calls keep the first ones.
+    /// </summary>
+    public GameServices StartServices()
+    {
+        var host = Host ?? throw new InvalidOperationException("the run's scenes are not registered on a host yet");
+        return Services ??= GameServices.Start(host, this);
+    }
+
+    /// <summary>The run's analytics events; to the log only while it has no services.</summary>
+    public GamePlayEvents Events => Services?.Events ?? GamePlayEvents.None;
 
     /// <summary>Failed saves of the run, waiting to be shown by the toasts.</summary>
     public SaveFailureNotice SaveFailures { get; }
@@ -58,9 +74,4 @@ internal sealed class GameRun
     /// <summary>Opens the sound device; the game sets the real one, tests and headless runs stay silent.</summary>
     public Func<IAudioBackend> OpenAudio = static () => new SilentAudioBackend();
 
-    /// <summary>The run of a host the game's scenes are registered on.</summary>
-    public static GameRun? Of(GameHost? host) => host?.Services.Get<GameRun>();
-
-    /// <summary>The current run's (see <see cref="RunContext.Current"/>), for the names the game reads as statics.</summary>
-    public static GameRun? Current => RunContext.Current.Services?.GetService(typeof(GameRun)) as GameRun;
 }

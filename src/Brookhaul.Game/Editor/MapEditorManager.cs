@@ -109,7 +109,6 @@ internal sealed class MapEditorManager : IDisposable
         Editor.Say($"Checking {names.Count} stages...");
         _ = Task.Run(() =>
         {
-            using var _ = run.Use();
             List<StageCheckEntry> found;
             // A stage that breaks the check is a finding too; the check must still end.
             try { found = check(names); }

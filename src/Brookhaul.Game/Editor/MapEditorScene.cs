@@ -20,6 +20,7 @@ namespace Brookhaul.Game.Editor;
 /// </summary>
 internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, ICellScreen, IDisposable
 {
+    private readonly RunContext run;
     private readonly EditorOptions options;
     private MapEditorManager manager = null!;
     private EditorTileScript tiles = null!;
@@ -30,24 +31,23 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     private Vector2 fittedViewport;
     private bool leaving;
 
-    public MapEditorScene(EditorOptions options)
+    public MapEditorScene(RunContext run, EditorOptions options)
     {
+        this.run = run;
         this.options = options;
         ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
     }
 
     /// <summary>Registers the editor scene under its name.</summary>
-    public static void Register(Brookhaul.Engine.Scenes.GameHost host, EditorOptions options) =>
-        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(options));
+    public static void Register(Brookhaul.Engine.Scenes.GameHost host, RunContext run, EditorOptions options) =>
+        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(run, options));
 
     public MapEditorManager Manager => manager;
     public StageEditor Editor => manager.Editor;
 
     protected override void Start()
     {
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
-        var access = options.Server?.Invoke() ?? Host.Services.Get<IMapServerAccess>()
-            ?? (IMapServerAccess?)Host.Services.Get<OnlineServices>() ?? MapServerAccess.None;
+        var access = options.Server?.Invoke() ?? MapServerAccess.None;
         manager = new MapEditorManager(run, access, options.Catalogue?.Invoke()) { Report = options.Report };
         tiles = new EditorTileScript(manager.Editor);
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
@@ -186,10 +186,9 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     {
         if (leaving) return;
         leaving = true;
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         run.Play.GameMode = GlobalVariables.GameMode.RealGame;
-        run.Play.EditorMapInfo = null;
-        run.Play.EditorHistory = null;
+        run.Play.TestPlay = null;
+        run.Play.TestPlayResult = null;
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

@@ -26,7 +26,6 @@ internal sealed class StageSolutionMarks
         if (todo.Count == 0) return;
         _ = Task.Run(() =>
         {
-            using var _ = run.Use();
             var serializer = new MapSerializer(run);
             foreach (var s in todo)
             {

@@ -26,7 +26,7 @@ internal sealed partial class Lobby
 
     private void OpenEditor(bool sharedStages)
     {
-        if (GameRun.Of(Host) is { } run) run.OpenSharedStages = sharedStages;
+        run.OpenSharedStages = sharedStages;
         Host.Scenes.Load(SceneNames.Editor);
     }
 }

@@ -32,7 +32,7 @@ internal sealed partial class Lobby
         // A solid strip under the keys: light text straight over the sea could not be read.
         // It stops short of the settings button beside it.
         ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 750, 38), new Color32(30, 52, 70, 230), 14);
-        (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
+        (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 730, 30),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawTitle(ui, panel, ink, accent);

@@ -26,9 +26,13 @@ internal sealed class LobbyServicesPanel
     private string accountName = "", accountPassword = "", accountNote = "";
     private bool accountBusy, askedConsent;
 
-    public LobbyServicesPanel(GameHost host)
+    private readonly OnlineServices? online;
+
+    /// <param name="online">The run's online services; none in a run without them (the panel then shows nothing).</param>
+    public LobbyServicesPanel(GameHost host, OnlineServices? online)
     {
         this.host = host;
+        this.online = online;
         achievementsPopup = new Popup("Achievements", DrawAchievements);
         leaderboardPopup = new Popup("Leaderboard", DrawLeaderboard);
         cloudPopup = new Popup("CloudSave", DrawCloud);
@@ -39,7 +43,7 @@ internal sealed class LobbyServicesPanel
         accountPopup.OnBackground = () => Close(accountPopup);
     }
 
-    private OnlineServices? Online => host.Services.Get<OnlineServices>();
+    private OnlineServices? Online => online;
 
     public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {

@@ -65,6 +65,9 @@ internal sealed partial class GamePlayer : IActionSink
     public readonly GameHost host;
     public readonly IStageProgress progress;
     public readonly IStageScenes scenes;
+    /// <summary>The run's play state: modes, the test play's board and result, the roads left unfinished.</summary>
+    public readonly PlayState play;
+    private readonly RunContext run;
     public readonly PlayView view;
     public readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
@@ -103,10 +106,13 @@ internal sealed partial class GamePlayer : IActionSink
     /// <summary>A watched video gave a hint.</summary>
     public event Action? HintVideoWatched;
 
-    public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
+    /// <param name="run">The run whose stage folders the stages are read from.</param>
+    public GamePlayer(GameHost host, RunContext run, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         PlayView? view = null, IMapBuilder? builder = null, IReplayRoutines? replayRoutines = null)
     {
         this.host = host;
+        this.run = run;
+        play = run.Play;
         this.progress = progress;
         this.scenes = scenes;
         this.catalogue = catalogue;
@@ -123,8 +129,9 @@ internal sealed partial class GamePlayer : IActionSink
     public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
 
     public StageState State => state;
-    public bool IsImmediateMode => GlobalVariables.IsImmediateMode;
-    public GlobalVariables.TruckSpeedMode speedMode => GlobalVariables.SpeedMode;
+    public bool IsImmediateMode => play.IsImmediateMode;
+    public GlobalVariables.TruckSpeedMode speedMode => play.SpeedMode;
+    private bool IsTestPlay => play.GameMode == GlobalVariables.GameMode.Editor;
     /// <summary>The last drive (silent or recorded) cleared the stage.</summary>
     public bool IsGameClear => gameLogic.gameClear;
     public int SolutionCount => mapInfo?.SolutionList?.Count ?? 0;
@@ -142,7 +149,7 @@ internal sealed partial class GamePlayer : IActionSink
         StageLabel,
         gameLogic.RoadPathList.Count,
         gameLogic.gameClear,
-        GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
+        play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
         hintCount,
         progress.GetItem(PlayerItem.Hint),
         history.CanUndo,
@@ -183,10 +190,10 @@ internal sealed partial class GamePlayer : IActionSink
         Request = request;
         SetState(StageState.Loading);
         input.touchEnable = false;
-        GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        play.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        if (IsTestPlay)
         {
-            if (GlobalVariables.EditorMapInfo is not MapInfoVerB info)
+            if (play.TestPlay?.Board is not { } info)
             {
                 Log.Error("no board handed over by the editor");
                 LoadLobby();
@@ -201,7 +208,7 @@ internal sealed partial class GamePlayer : IActionSink
 
     public void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(run);
         if (TestMapInfo != null)
         {
             var test = ReadStage(serializer, TestMapInfo);
@@ -262,7 +269,7 @@ internal sealed partial class GamePlayer : IActionSink
         tileMap.Load(info);
         Log.Info("Stage Name : " + info.StageName);
         input.tileTouchEnable = true;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
+        if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
         gameLogic = new GameLogic(this);
         tileMap.RunGame(gameLogic, true);

@@ -34,7 +34,7 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        string back = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         if (!stageView.PanelsHidden)
         {
@@ -276,7 +276,7 @@ internal sealed partial class IngameScene
         }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
-        bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+        bool testPlay = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
         if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
         var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);

@@ -105,7 +105,7 @@ internal sealed class IngameView : PlayView
         Title = null;
         TitleClip = null;
         TitleAlpha = 0f;
-        if (Brookhaul.Game.App.GameRun.Of(scene.Host) is { } run) run.TitlePlayed = true;
+        if (scene.Game is { } run) run.TitlePlayed = true;
         PanelsHidden = false;
     }
 
@@ -175,7 +175,7 @@ internal sealed class IngameView : PlayView
             onClosed();
             return;
         }
-        var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
+        var tables = scene.Game?.Tables;
         string chapter = Player.Request.ChapterName;
         int stage = Player.Request.StageIndex;
         if (tables != null && tables.HasTutorial(chapter, stage) && Tutorials.TutorialCards.For(chapter, stage) is { } card)

@@ -31,6 +31,8 @@ internal sealed class ScriptedInput : Component
     /// <summary>A wait gives up after this many frames, so a broken script cannot hang a test.</summary>
     public int WaitLimitFrames = 60 * 60;
     public Action<string> Report = static _ => { };
+    /// <summary>The lobby has become interactive in this run ("wait-lobby"); the program tells it from the run's start-up clock.</summary>
+    public Func<bool> LobbyInteractive = static () => false;
 
     public static ScriptedInput FromLines(IEnumerable<string> lines, out string? error)
     {
@@ -109,7 +111,7 @@ internal sealed class ScriptedInput : Component
                     if (!Waiting(Stage != null)) return;
                     break;
                 case "wait-lobby":
-                    if (!Waiting(GameRun.Of(host)?.Clock.LobbyInteractiveMs != null)) return;
+                    if (!Waiting(LobbyInteractive())) return;
                     break;
                 case "wait-popup":
                     if (!Waiting(PopupRegistry.Of(host).Top != null || host.Ui.Popups.Top != null)) return;

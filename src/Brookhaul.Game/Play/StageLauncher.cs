@@ -53,9 +53,9 @@ internal static class StageLauncher
     }
 
     /// <summary>Registers the in-game scene and, when a script is given, the hand that plays it.</summary>
-    public static void Register(GameHost host, IngameOptions options, ScriptedInput? script)
+    public static void Register(GameHost host, RunContext run, IngameOptions options, ScriptedInput? script)
     {
-        host.Scenes.Register(Brookhaul.Game.App.SceneNames.Ingame, () => new IngameScene(options));
+        host.Scenes.Register(Brookhaul.Game.App.SceneNames.Ingame, () => new IngameScene(run, options));
         if (script != null)
         {
             var hand = new Node("ScriptedInput");

@@ -174,7 +174,7 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
     public void ResourceWillArrive(int amount)
     {
         HighlightIfAmountChanged(Math.Min(amount, indicatorLights.Count));
-        if (!GlobalVariables.IsImmediateMode) return;
+        if (!ImmediateMode) return;
         if (amount == require) Build();
         else
         {

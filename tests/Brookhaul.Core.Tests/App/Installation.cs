@@ -39,7 +39,7 @@ public sealed class Installation : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
-            using (Sandbox.Run.Use()) Queue.Drain();
+            Queue.Drain();
             if (done()) return true;
             await Task.Delay(5);
         }

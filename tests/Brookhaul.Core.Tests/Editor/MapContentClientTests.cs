@@ -7,7 +7,7 @@ namespace Brookhaul.Core.Tests.Editor;
 public sealed class MapContentClientTests : IDisposable
 {
     // Not made the run in use: the client has to work from the run it is given.
-    private readonly StageFolderRun folders = new(current: false);
+    private readonly StageFolderRun folders = new();
     private TempFolder data => folders.Data;
     private RunContext run => folders.Run;
     private readonly LoopbackServer server = new();

@@ -338,9 +338,10 @@ public sealed class StageEditorTests : IDisposable
         editor.FileName = "trial";
         editor.StartGame();
         Assert.Equal(GlobalVariables.GameMode.Editor, run.Play.GameMode);
-        Assert.Empty(run.Play.SolutionRoad!);
+        Assert.Equal(editor.FileName, run.Play.TestPlay!.Board.StageName);
+        Assert.Null(run.Play.TestPlayResult);
         // What the play flow leaves on a clear.
-        run.Play.SolutionRoad = [new(new(0, 0), RoadDirection.Left, RoadDirection.Right), new(new(1, 0), RoadDirection.Left, RoadDirection.Right), new(new(2, 0), RoadDirection.Left, RoadDirection.Right)];
+        run.Play.TestPlayResult = new TestPlayResult([new(new(0, 0), RoadDirection.Left, RoadDirection.Right), new(new(1, 0), RoadDirection.Left, RoadDirection.Right), new(new(2, 0), RoadDirection.Left, RoadDirection.Right)]);
         var back = new StageEditor(run);
         Assert.True(back.TakeBackFromTestPlay());
         Assert.Equal("trial", back.FileName);

@@ -124,8 +124,8 @@ public sealed class SaveFailureTests : IDisposable
             foreach (var data in new[] { blocked, open })
             {
                 var run = new RunContext { DataFolder = data };
-                using (run.Use())
-                using (FileLogSink.Install(run))
+                using (var sink = FileLogSink.Install(run))
+                using (Log.Capture(sink.Write))
                 using (run)
                 {
                     run.Preferences.Store = new PreferenceStore(data, ProgressSandbox.Key);

@@ -16,8 +16,8 @@ public sealed class SaveFailureNoticeTests
     {
         app.LoadCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
-        app.TickUntil(() => app.Host.Services.Get<AndroidToast>() != null);
-        return app.Host.Services.Get<AndroidToast>()!;
+        app.TickUntil(() => app.Run.Services != null);
+        return app.Run.Services!.Toasts;
     }
 
     /// <summary>The data folder becomes a regular file, and the store is saved.</summary>

@@ -17,8 +17,7 @@ public sealed class EditorSceneTests : IDisposable
 
     public EditorSceneTests()
     {
-        host.Services.Register(run.Context);
-        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(new EditorOptions { Report = reports.Add }));
+        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(run.Context, new EditorOptions { Report = reports.Add }));
         host.Scenes.Load(SceneNames.Editor);
         Tick(3);
     }

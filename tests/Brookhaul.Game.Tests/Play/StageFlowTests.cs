@@ -132,10 +132,10 @@ public sealed class StageFlowTests
 
         // The next stage reads the setting back.
         var next = PlayBench.Stage("begin_3");
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, next.Run.Play.SpeedMode);
         next.Progress.SpeedUp = true;
         next.Player.StartStage(next.Player.Request);
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, next.Run.Play.SpeedMode);
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class StageFlowTests
         b.Player.PushNextStageButton();
         Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
+        var lost = new GamePlayer(b.Host, b.Run, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
         lost.StartStage(new StageRequest("No_Such_Chapter", 0, FromLobby: true));
         Assert.Null(lost.mapInfo);
         Assert.Equal(SceneNames.Lobby, b.Scenes.Requested[^1]);

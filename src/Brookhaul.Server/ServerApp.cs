@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Brookhaul.Server.Data;
 using Brookhaul.Server.Endpoints;
 using Brookhaul.Server.Http;
+using Brookhaul.Server.Play;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Options;
@@ -51,12 +52,18 @@ public static class ServerApp
             var config = sp.GetRequiredService<IConfiguration>();
             return DataStore.From(config, DataDir(config));
         });
-        services.AddDbContextPool<BrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        // One pool per store, so each store's context finds its own migrations; only the chosen one is ever made.
+        services.AddDbContextPool<SqliteBrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        services.AddDbContextPool<PostgresBrookhaulDb>((sp, options) => sp.GetRequiredService<DataStore>().Configure(options));
+        services.AddScoped<BrookhaulDb>(sp => sp.GetRequiredService<DataStore>().IsPostgres
+            ? sp.GetRequiredService<PostgresBrookhaulDb>()
+            : sp.GetRequiredService<SqliteBrookhaulDb>());
         services.AddHostedService<StoreSetup>();
         services.AddSingleton<WriteGate>();
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();
+        services.AddVerifiedPlay();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase);
         services.AddRateLimiter(o =>
         {
@@ -108,5 +115,6 @@ public static class ServerApp
         ProgressEndpoints.Map(api);
         ServiceEndpoints.Map(app, api);
         MapEndpoints.Map(api);
+        ClearEndpoints.Map(api);
     }
 }

@@ -2,8 +2,11 @@ using Microsoft.EntityFrameworkCore;
 
 namespace Brookhaul.Server.Data;
 
-/// <summary>The server's one data model, the same for SQLite and PostgreSQL.</summary>
-public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbContext(options)
+/// <summary>
+/// The server's one data model, the same for SQLite and PostgreSQL. Each store has a subclass only so that
+/// each has its own migrations: the generated steps carry the store's column types.
+/// </summary>
+public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
 {
     public DbSet<Account> Accounts => Set<Account>();
     public DbSet<AccessToken> Tokens => Set<AccessToken>();
@@ -15,7 +18,9 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
     public DbSet<SharedMap> Maps => Set<SharedMap>();
     public DbSet<MapRating> Ratings => Set<MapRating>();
     public DbSet<MapSeen> MapsSeen => Set<MapSeen>();
-    public DbSet<SchemaInfo> Schema => Set<SchemaInfo>();
+    public DbSet<ClearRecord> Clears => Set<ClearRecord>();
+    public DbSet<QuotaUse> Quotas => Set<QuotaUse>();
+    public DbSet<MapPlay> MapPlays => Set<MapPlay>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -54,11 +59,13 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
         {
             e.HasKey(x => x.Id);
             e.Property(x => x.AccountId).HasMaxLength(32);
+            e.HasIndex(x => x.Received);
         });
         b.Entity<CrashReport>(e =>
         {
             e.HasKey(x => x.Id);
             e.Property(x => x.AccountId).HasMaxLength(32);
+            e.HasIndex(x => x.Received);
         });
         b.Entity<SharedMap>(e =>
         {
@@ -69,6 +76,9 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
             e.HasIndex(m => m.AuthorId);
             e.HasIndex(m => m.Created);
             e.HasIndex(m => m.Plays);
+            e.HasIndex(m => m.Rating);
+            e.Property(m => m.BoardKey).HasMaxLength(64);
+            e.HasIndex(m => m.BoardKey).IsUnique();
         });
         b.Entity<MapRating>(e =>
         {
@@ -82,11 +92,24 @@ public sealed class BrookhaulDb(DbContextOptions<BrookhaulDb> options) : DbConte
             e.Property(r => r.MapId).HasMaxLength(32);
             e.Property(r => r.RaterKey).HasMaxLength(80);
         });
-        b.Entity<SchemaInfo>(e =>
+        b.Entity<ClearRecord>(e =>
         {
-            e.ToTable("BrookhaulSchema");
-            e.HasKey(s => s.Id);
-            e.Property(s => s.Id).ValueGeneratedNever();
+            e.HasKey(c => new { c.AccountId, c.Kind, c.StageId });
+            e.Property(c => c.AccountId).HasMaxLength(32);
+            e.Property(c => c.StageId).HasMaxLength(64);
+        });
+        b.Entity<QuotaUse>(e =>
+        {
+            e.HasKey(q => new { q.AccountId, q.Kind, q.Day });
+            e.Property(q => q.AccountId).HasMaxLength(32);
+            e.Property(q => q.Kind).HasMaxLength(16);
+            e.HasIndex(q => q.Day);
+        });
+        b.Entity<MapPlay>(e =>
+        {
+            e.HasKey(p => new { p.MapId, p.AccountId });
+            e.Property(p => p.MapId).HasMaxLength(32);
+            e.Property(p => p.AccountId).HasMaxLength(32);
         });
     }
 }

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Infrastructure;
 using Microsoft.EntityFrameworkCore.Diagnostics;
+using Microsoft.EntityFrameworkCore.Migrations;
 using Microsoft.EntityFrameworkCore.Storage;
 using Npgsql;
 
@@ -75,15 +76,16 @@ internal sealed class SqlitePragmas : DbConnectionInterceptor
 }
 
 /// <summary>
-/// Creates the schema on an empty database and upgrades an older one, once, even when many server
-/// processes start at the same moment on one PostgreSQL database (an advisory lock) or one SQLite file
-/// (an exclusive lock file beside it).
+/// Brings the schema up to this build's migrations, once, even when many server processes start at the same
+/// moment on one PostgreSQL database (an advisory lock) or one SQLite file (an exclusive lock file beside it).
+/// A database made before migrations (tables and a version row in "BrookhaulSchema") is adopted as it
+/// stands: its tables are the first migration's, so that one is recorded as applied and nothing is rebuilt.
 /// </summary>
 public sealed partial class StoreSetup(IServiceProvider services, DataStore store, ILogger<StoreSetup> log) : IHostedService
 {
-    /// <summary>The schema this build writes. Raise it with a step in <see cref="Upgrade"/>.</summary>
-    public const int CurrentVersion = 1;
     private const long LockKey = 0x42726f6f6b; // any fixed number all processes agree on
+    /// <summary>The one schema version the hand-made setup ever wrote.</summary>
+    private const int HandMadeVersion = 1;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
@@ -106,15 +108,15 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
                 // Another process created it first.
             }
         }
-        var connection = db.Database.GetDbConnection();
         await db.Database.OpenConnectionAsync(ct);
         try
         {
             await db.Database.ExecuteSqlRawAsync($"SELECT pg_advisory_lock({LockKey})", ct);
             try
             {
-                var exists = await Scalar(connection, "SELECT to_regclass('\"BrookhaulSchema\"') IS NOT NULL", ct);
-                await CreateOrUpgrade(db, exists is true, ct);
+                var connection = db.Database.GetDbConnection();
+                bool handMade = await Scalar(connection, "SELECT to_regclass('\"BrookhaulSchema\"') IS NOT NULL", ct) is true;
+                await Migrate(db, handMade, ct);
             }
             finally
             {
@@ -131,16 +133,18 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
     {
         var file = new SqliteConnectionStringBuilder(store.ConnectionString).DataSource;
         await using var guard = await LockFile(file + ".setup-lock", ct);
-        var creator = db.GetService<IRelationalDatabaseCreator>();
-        if (!await creator.ExistsAsync(ct)) await creator.CreateAsync(ct);
-        var connection = db.Database.GetDbConnection();
         await db.Database.OpenConnectionAsync(ct);
         try
         {
+            var connection = db.Database.GetDbConnection();
             // Write-ahead logging lets reads go on during a write; the file keeps the mode.
             await Scalar(connection, "PRAGMA journal_mode=WAL", ct);
-            var count = await Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'BrookhaulSchema'", ct);
-            await CreateOrUpgrade(db, Convert.ToInt64(count, System.Globalization.CultureInfo.InvariantCulture) > 0, ct);
+            bool handMade = await TableExists(connection, "BrookhaulSchema", ct);
+            // The migrator's own lock is a row that a process killed while migrating leaves behind; the lock
+            // file says no other process is migrating now, so such a row is stale.
+            if (await TableExists(connection, "__EFMigrationsLock", ct))
+                await db.Database.ExecuteSqlRawAsync("DELETE FROM \"__EFMigrationsLock\"", ct);
+            await Migrate(db, handMade, ct);
         }
         finally
         {
@@ -148,47 +152,57 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
         }
     }
 
-    private async Task CreateOrUpgrade(BrookhaulDb db, bool exists, CancellationToken ct)
+    private async Task Migrate(BrookhaulDb db, bool handMade, CancellationToken ct)
     {
-        if (!exists)
-        {
-            await db.GetService<IRelationalDatabaseCreator>().CreateTablesAsync(ct);
-            db.Schema.Add(new SchemaInfo { Id = 1, Version = CurrentVersion });
-            await db.SaveChangesAsync(ct);
-            LogCreated(log, CurrentVersion);
-            return;
-        }
-        var version = await db.Schema.AsNoTracking().Where(s => s.Id == 1).Select(s => (int?)s.Version).FirstOrDefaultAsync(ct);
-        if (version == null)
-        {
-            // The tables were made but the process stopped before the version row: the tables are this build's.
-            db.Schema.Add(new SchemaInfo { Id = 1, Version = CurrentVersion });
-            await db.SaveChangesAsync(ct);
-            return;
-        }
-        if (version > CurrentVersion)
-            throw new InvalidOperationException($"the database holds schema version {version}, newer than this server's {CurrentVersion}; run a newer server");
-        for (int v = version.Value; v < CurrentVersion; v++) await Upgrade(db, v, ct);
-        if (version < CurrentVersion)
-        {
-            await db.Schema.Where(s => s.Id == 1).ExecuteUpdateAsync(s => s.SetProperty(x => x.Version, CurrentVersion), ct);
-            LogUpgraded(log, version.Value, CurrentVersion);
-        }
+        var migrator = db.GetService<IMigrator>();
+        var known = db.Database.GetMigrations().ToList();
+        if (handMade) await Adopt(db, known[0], ct);
+        var applied = (await db.Database.GetAppliedMigrationsAsync(ct)).ToList();
+        var unknown = applied.Except(known).ToList();
+        if (unknown.Count > 0)
+            throw new InvalidOperationException($"the database holds schema changes this server does not know ({string.Join(", ", unknown)}); run a newer server");
+        var pending = known.Except(applied).ToList();
+        if (pending.Count == 0) return;
+        await migrator.MigrateAsync(cancellationToken: ct);
+        LogMigrated(log, pending.Count, pending[^1]);
     }
 
-    /// <summary>Brings a schema of version <paramref name="from"/> to the next one. Nothing to do yet.</summary>
-    private static Task Upgrade(BrookhaulDb db, int from, CancellationToken ct)
+    /// <summary>
+    /// Records the first migration as applied on a database whose tables the hand-made setup made, and drops
+    /// its version table, in one transaction: a process stopped half-way leaves the database as it was.
+    /// </summary>
+    private async Task Adopt(BrookhaulDb db, string firstMigration, CancellationToken ct)
     {
-        _ = db;
-        _ = ct;
-        throw new InvalidOperationException($"no upgrade from schema version {from} is known");
+        var connection = db.Database.GetDbConnection();
+        var version = await Scalar(connection, "SELECT \"Version\" FROM \"BrookhaulSchema\" WHERE \"Id\" = 1", ct);
+        // No row: the tables were made and the process stopped before it; they are that version's still.
+        if (version is not null and not DBNull && Convert.ToInt32(version, System.Globalization.CultureInfo.InvariantCulture) != HandMadeVersion)
+            throw new InvalidOperationException($"the database holds schema version {version}, which this server does not know");
+        var history = db.GetService<IHistoryRepository>();
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        await db.Database.ExecuteSqlRawAsync(history.GetCreateIfNotExistsScript(), ct);
+        await db.Database.ExecuteSqlRawAsync(history.GetInsertScript(new HistoryRow(firstMigration, ProductInfo.GetVersion())), ct);
+        await db.Database.ExecuteSqlRawAsync("DROP TABLE \"BrookhaulSchema\"", ct);
+        await transaction.CommitAsync(ct);
+        LogAdopted(log, firstMigration);
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Created the schema, version {Version}")]
-    private static partial void LogCreated(ILogger logger, int version);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Applied {Count} schema migration(s), now at {Last}")]
+    private static partial void LogMigrated(ILogger logger, int count, string last);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "Upgraded the schema from version {From} to {To}")]
-    private static partial void LogUpgraded(ILogger logger, int from, int to);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Adopted the schema made before migrations as {Migration}")]
+    private static partial void LogAdopted(ILogger logger, string migration);
+
+    private static async Task<bool> TableExists(DbConnection connection, string table, CancellationToken ct)
+    {
+        await using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $name";
+        var p = cmd.CreateParameter();
+        p.ParameterName = "$name";
+        p.Value = table;
+        cmd.Parameters.Add(p);
+        return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) > 0;
+    }
 
     private static async Task<object?> Scalar(DbConnection connection, string sql, CancellationToken ct)
     {

@@ -36,6 +36,8 @@ public sealed class CloudSave
     // The answers of the commit on its way, while a refused commit's copy is merged (its save rides along).
     private List<TaskCompletionSource<bool>>? merging;
     private IReadOnlyList<string> keys = PlayerData.GetKeys();
+    private string signedOutStatus = "Offline (not signed in)";
+    private bool signingIn, syncing;
 
     /// <param name="session">None when no server is set: everything stays local.</param>
     /// <param name="playedSeconds">The played time sent with each commit (the counted play seconds).</param>
@@ -62,8 +64,28 @@ public sealed class CloudSave
     public bool Loading => dataLoading;
     public bool HasServer => session != null;
     public bool IsUploading => uploading;
-    /// <summary>What the lobby says about the connection, in a few words.</summary>
-    public string Status { get; private set; } = "Offline";
+    /// <summary>
+    /// What the lobby says about the connection, in a few words, from the outcome of the last request: a server
+    /// that stopped answering reads as offline at once, whatever the last sign-in said.
+    /// </summary>
+    public string Status =>
+        session == null ? "Offline"
+        : signingIn ? "Signing in…"
+        : session.Http.LastReached == false ? (UploadPending ? "Offline (server unreachable; progress waits here)" : "Offline (server unreachable)")
+        : logged ? (UploadPending && !uploading ? "Online (progress waits to go up)" : "Online")
+        : signedOutStatus;
+
+    /// <summary>A save is waiting to go up (kept on disk, so a restart does not lose it).</summary>
+    public bool HasPendingUpload => UploadPending;
+
+    /// <summary>The last upload ended without reaching the server's copy.</summary>
+    public bool LastUploadFailed { get; private set; }
+
+    /// <summary>A sign-in, a look at the copy, a download or an upload is on its way.</summary>
+    public bool Busy => signingIn || syncing || uploading || dataLoading;
+
+    /// <summary>Raised on the game's thread when a merge changed this computer's progress, so screens redraw it.</summary>
+    public event Action? Merged;
 
     /// <summary>Why the last sign-in failed (<see cref="SignInFailure.None"/> after a success or before any).</summary>
     public SignInFailure LastSignInFailure { get; private set; }
@@ -102,18 +124,13 @@ public sealed class CloudSave
     /// </summary>
     public void Start()
     {
-        if (session == null)
-        {
-            Status = "Offline";
-            return;
-        }
+        if (session == null) return;
         bool first = Prefs.GetBool(UserData.KEY_FIRST_LAUNCH, true);
         if (first || Prefs.GetBool(UserData.KEY_LOGIN, false))
         {
             Prefs.SetBool(UserData.KEY_FIRST_LAUNCH, false);
             Login(null);
         }
-        else Status = "Offline (not signed in)";
     }
 
     /// <summary>Signs in; <paramref name="callback"/> gets the outcome on the game's thread.</summary>
@@ -122,11 +139,10 @@ public sealed class CloudSave
         Log.Info("Login");
         if (session == null)
         {
-            Status = "Offline";
             callback?.Invoke(false);
             return;
         }
-        Status = "Signing in…";
+        signingIn = true;
         queue.Then(session.SignInAsync(), result => FinishLogin(result, callback));
     }
 
@@ -138,34 +154,41 @@ public sealed class CloudSave
             callback(SessionResult.Fail("no server is set"));
             return;
         }
-        Status = "Signing in…";
+        signingIn = true;
         queue.Then(session.SignInWithNameAsync(name, password), result =>
         {
-            FinishLogin(result, null);
+            if (result.Success) FinishLogin(result, null);
+            else
+            {
+                // A failed attempt changes nothing: the account in use stays signed in and keeps saving.
+                signingIn = false;
+                Log.Info("- Login with a name: False (" + result.Message + ")");
+            }
             callback(result);
         });
     }
 
     /// <summary>Adds a name and password to the account signed in now.</summary>
-    public void Link(string name, string password, Action<SessionResult> callback)
+    public void Link(string name, string password, Action<SessionResult> callback, string? currentPassword = null)
     {
         if (session == null)
         {
             callback(SessionResult.Fail("no server is set"));
             return;
         }
-        queue.Then(session.LinkAsync(name, password), callback);
+        queue.Then(session.LinkAsync(name, password, currentPassword), callback);
     }
 
     private void FinishLogin(SessionResult result, Action<bool>? callback)
     {
         bool success = result.Success;
+        signingIn = false;
         logged = success;
         LastSignInFailure = success ? SignInFailure.None : result.Failure;
         // A server that cannot be reached says nothing about the player: automatic sign-in stays as it was.
         if (!result.Unreachable) Prefs.SetBool(UserData.KEY_LOGIN, success);
         Log.Info("- Login: " + (success ? "True" : "False") + (success ? "" : " (" + result.Message + ")"));
-        Status = success ? "Online" : result.NeedsPassword ? "Offline (sign in again)" : result.Unreachable ? "Offline (server unreachable)" : "Offline (sign-in refused)";
+        signedOutStatus = result.NeedsPassword ? "Offline (sign in again)" : result.Unreachable ? "Offline (server unreachable)" : "Offline (sign-in refused)";
         if (success)
         {
             // Another account than the one the copy was merged from: merge its copy first, as on a first sign-in.
@@ -191,8 +214,10 @@ public sealed class CloudSave
     private void Sync()
     {
         var seen = KnownVersion;
+        syncing = true;
         queue.Then(session!.SendAsync(HttpMethod.Get, SavePath), reply =>
         {
+            syncing = false;
             if (!TryOpen(reply, out var copy)) return;
             savedGame = copy;
             dataChecked = true;
@@ -200,6 +225,27 @@ public sealed class CloudSave
             bool changed = copy.Exists && copy.VersionJson != seen;
             if (changed) Apply(copy, takeOthers: false);
             if (changed || UploadPending) Upload();
+        });
+    }
+
+    /// <summary>
+    /// Looks at the cloud copy now: what another computer committed is merged in, and what waits here goes up.
+    /// Does nothing while signed out or while a request of the copy is on its way.
+    /// </summary>
+    public void Refresh()
+    {
+        if (session == null || !logged || Busy) return;
+        if (DataLoaded)
+        {
+            Sync();
+            return;
+        }
+        // The first merge has not happened yet (its download failed): do it now.
+        syncing = true;
+        LoadGameInfo(played =>
+        {
+            syncing = false;
+            FirstMerge(played);
         });
     }
 
@@ -286,12 +332,14 @@ public sealed class CloudSave
     private void Apply(CloudCopy copy, bool takeOthers)
     {
         var player = run.PlayerInfo;
+        var before = player.MergedState();
         foreach (var (key, raw) in copy.Data)
         {
             if (takeOthers && key is PlayerData.ItemsKey or PlayerData.ContainKeysKey) TakeRecord(player, key, raw);
             else player.MergeEncryptDataAndSave(key, raw);
         }
         player.SaveAllPlayerData();
+        if (player.MergedState() != before) Merged?.Invoke();
     }
 
     // The record the merge leaves alone, taken whole from the copy that was played longer.
@@ -313,7 +361,12 @@ public sealed class CloudSave
         if (!DataLoaded) return Task.FromResult(false);
         Log.Info("SaveGame");
         this.keys = keys;
-        UploadPending = true;
+        if (!UploadPending)
+        {
+            // On disk before anything is sent: a save that never reached the server goes up after a restart.
+            UploadPending = true;
+            Store.Flush();
+        }
         if (session == null || !logged) return Task.FromResult(false);
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         (merging ?? waiting).Add(answer);
@@ -333,6 +386,7 @@ public sealed class CloudSave
             LoadGameInfo(played =>
             {
                 uploading = false;
+                LastUploadFailed = played == null;
                 if (played == null) Finish(answers, false);
                 else
                 {
@@ -392,6 +446,7 @@ public sealed class CloudSave
     private void EndUpload(List<TaskCompletionSource<bool>> answers, bool ok)
     {
         uploading = false;
+        LastUploadFailed = !ok;
         if (ok && waiting.Count == 0) UploadPending = false;
         Store.Flush();
         Finish(answers, ok);

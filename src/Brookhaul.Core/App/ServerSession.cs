@@ -19,8 +19,11 @@ public sealed class ServerSession : IDisposable
     public const string LoginNameKey = "server_login_name";
     public const string LinkedTokenKey = "server_linked_token";
     public const string LinkedTokenExpiresKey = "server_linked_token_expires";
+    public const string DeviceNameKey = "server_device_name";
     public const int MaxNameLength = 32;
-    public const int MaxPasswordLength = 256;
+    // The server's rule for a new password; told before sending so a short one never makes a round trip.
+    public const int MinPasswordLength = 8;
+    public const int MaxPasswordLength = 128;
     // A token this close to its end is renewed first, so no request goes out on one about to lapse.
     private static readonly TimeSpan RenewBefore = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan AssumedLifetime = TimeSpan.FromMinutes(10);
@@ -44,6 +47,9 @@ public sealed class ServerSession : IDisposable
 
     /// <summary>The name the player signed in with on this installation, or none while it uses its device account.</summary>
     public string? LoginName => NonEmpty(store.GetString(LoginNameKey, null));
+
+    /// <summary>The name of the account in use: the one signed in with, or the one linked to this computer's own account.</summary>
+    public string? AccountName => LoginName ?? NonEmpty(store.GetString(DeviceNameKey, null));
 
     /// <summary>Which account the cloud copy belongs to: a change means the copy must be merged again.</summary>
     public string? AccountKey => LoginName is { } name ? "name:" + name
@@ -124,7 +130,7 @@ public sealed class ServerSession : IDisposable
     public async Task<SessionResult> SignInWithNameAsync(string name, string password, CancellationToken cancel = default)
     {
         if (CheckName(name) is { } bad) return SessionResult.Fail(bad);
-        if (password.Length == 0 || password.Length > MaxPasswordLength) return SessionResult.Fail("the password must be 1 to 256 characters");
+        if (password.Length == 0 || password.Length > MaxPasswordLength) return SessionResult.Fail($"the password must be at most {MaxPasswordLength} characters");
         await signingIn.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
@@ -148,16 +154,56 @@ public sealed class ServerSession : IDisposable
         }
     }
 
-    /// <summary>Adds a name and password to the account signed in now, so another installation can sign in to it.</summary>
-    public async Task<SessionResult> LinkAsync(string name, string password, CancellationToken cancel = default)
+    /// <summary>
+    /// Adds a name and password to the account signed in now, so another installation can sign in to it, or
+    /// changes them. The server wants proof beyond the token: this computer's device secret for an account
+    /// without a password yet, else <paramref name="currentPassword"/>.
+    /// </summary>
+    public async Task<SessionResult> LinkAsync(string name, string password, string? currentPassword = null, CancellationToken cancel = default)
     {
         if (CheckName(name) is { } bad) return SessionResult.Fail(bad);
-        if (password.Length == 0 || password.Length > MaxPasswordLength) return SessionResult.Fail("the password must be 1 to 256 characters");
-        var body = new JsonObject { ["name"] = name, ["password"] = password }.ToJsonString();
-        var reply = await SendAsync(HttpMethod.Put, "api/v1/accounts/me/login", body, cancel: cancel).ConfigureAwait(false);
-        return reply.IsSuccess ? SessionResult.Ok
+        if (CheckNewPassword(password) is { } weak) return SessionResult.Fail(weak);
+        var body = new JsonObject { ["name"] = name, ["password"] = password };
+        bool named = AccountName != null;
+        if (named)
+        {
+            if (string.IsNullOrEmpty(currentPassword)) return SessionResult.Fail("type the account's current password to change its name or password");
+            body["currentPassword"] = currentPassword;
+        }
+        else if (NonEmpty(store.GetString(DeviceSecretKey, null)) is { } secret) body["secret"] = secret;
+        var reply = await SendAsync(HttpMethod.Put, "api/v1/accounts/me/login", body.ToJsonString(), cancel: cancel).ConfigureAwait(false);
+        if (reply.IsSuccess)
+        {
+            // The name now belongs to the account in use; shown as it is from here on.
+            if (LoginName != null) store.SetString(LoginNameKey, name);
+            else store.SetString(DeviceNameKey, name);
+            store.Flush();
+            return SessionResult.Ok;
+        }
+        return !reply.Answered ? SessionResult.NoAnswer("the server did not answer; nothing was changed")
             : reply.Status == 409 ? SessionResult.Fail("that name is taken")
-            : SessionResult.Fail("linking failed: " + reply.Describe());
+            : reply.Status == 403 && named ? SessionResult.Fail("the current password is wrong")
+            : SessionResult.Fail("linking failed: " + ServerMessage(reply));
+    }
+
+    /// <summary>Why a new password cannot be used, or none: the server's rule, in words.</summary>
+    public static string? CheckNewPassword(string password) =>
+        password.Length < MinPasswordLength ? $"the password needs at least {MinPasswordLength} characters"
+        : password.Length > MaxPasswordLength ? $"the password can have at most {MaxPasswordLength} characters"
+        : null;
+
+    // The server's own sentence when it gave one, else the status.
+    private static string ServerMessage(ServiceReply reply)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(reply.Body);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && Text(doc.RootElement, "error") is { Length: > 0 and <= 200 } said) return said;
+        }
+        catch (JsonException)
+        {
+        }
+        return reply.Describe();
     }
 
     /// <summary>Back to the device account: the linked name and its token are forgotten here.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Core.Progress;
@@ -11,7 +12,7 @@ public sealed partial class PlayerData
     /// </summary>
     public void MergeEncryptDataAndSave(string key, string encryptData)
     {
-        if (key is not (StageClearKey or LockIndexesKey or ShownChaptersKey)) return;
+        if (key is not (StageClearKey or LockIndexesKey or ShownChaptersKey or StageMarks.Key)) return;
         // The stored form opens through the store; a scratch key keeps the local record untouched meanwhile.
         if (!Store.SetRaw(TempDataKey, encryptData)) return;
         switch (key)
@@ -41,6 +42,9 @@ public sealed partial class PlayerData
                     chapterStageLockIndexes[chapter] = Math.Max(local, incoming);
                 }
                 break;
+            case StageMarks.Key:
+                run.StageMarks.Merge(Store.GetString(TempDataKey, "") ?? "");
+                break;
             case ShownChaptersKey:
                 var shown = LoadData<List<string>>(Store, TempDataKey);
                 foreach (var name in shown)
@@ -48,4 +52,9 @@ public sealed partial class PlayerData
                 break;
         }
     }
+
+    /// <summary>What a merge can change, as one text: equal before and after means the merge changed nothing here.</summary>
+    public string MergedState() =>
+        JsonSerializer.Serialize(stageClear, Json) + JsonSerializer.Serialize(chapterStageLockIndexes, Json)
+        + JsonSerializer.Serialize(ShownChapterList, Json) + run.StageMarks.StoredText;
 }

@@ -50,15 +50,40 @@ public sealed class StageMarks
         Write(all);
     }
 
+    /// <summary>The marks as stored (what the cloud copy carries).</summary>
+    public string StoredText => prefs.GetString(Key, "") ?? "";
+
+    /// <summary>
+    /// Takes in the marks of another copy by their best: the more stars win, and a skip mark stays only on a
+    /// stage neither copy has cleared with stars. Written, not flushed.
+    /// </summary>
+    public void Merge(string storedText)
+    {
+        var all = Read();
+        bool changed = false;
+        foreach (var (name, theirs) in Parse(storedText))
+        {
+            var merged = all.TryGetValue(name, out var mine)
+                ? (Stars: Math.Max(mine.Stars, theirs.Stars), Skipped: false)
+                : theirs;
+            if (merged.Stars == 0) merged.Skipped = mine.Skipped || theirs.Skipped;
+            if (all.TryGetValue(name, out var old) && old == merged) continue;
+            if (!all.ContainsKey(name) && all.Count >= MaxEntries) continue;
+            all[name] = merged;
+            changed = true;
+        }
+        if (changed) Write(all);
+    }
+
     private static string Name(string chapter, int stage) =>
         chapter.ToLowerInvariant() + "#" + stage.ToString(CultureInfo.InvariantCulture);
 
     // Stored as "name=stars[s];..." with names that cannot hold the separators (chapter file names).
-    private Dictionary<string, (int Stars, bool Skipped)> Read()
+    private Dictionary<string, (int Stars, bool Skipped)> Read() => marks ??= Parse(StoredText);
+
+    private static Dictionary<string, (int Stars, bool Skipped)> Parse(string text)
     {
-        if (marks != null) return marks;
-        marks = new Dictionary<string, (int Stars, bool Skipped)>(StringComparer.Ordinal);
-        var text = prefs.GetString(Key, "") ?? "";
+        var marks = new Dictionary<string, (int Stars, bool Skipped)>(StringComparer.Ordinal);
         foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = entry.LastIndexOf('=');

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Brookhaul.Core.Editor;
+using Brookhaul.Core.Rules;
 using Brookhaul.Core.Progress;
 
 namespace Brookhaul.Core.App;
@@ -49,6 +50,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         Events = new GameEvents(Outbox, run.Preferences);
         Achievements = new Achievements(run, () => session, () => Cloud.logged, Queue);
         Crashes = new CrashReports(run.DataFolder);
+        Clears = new ClearReports(run.Preferences, () => session, () => Cloud.logged, Queue);
         Cloud.SignedIn += OnSignedIn;
     }
 
@@ -65,6 +67,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public GameEvents Events { get; }
     public Achievements Achievements { get; }
     public CrashReports Crashes { get; }
+    public ClearReports Clears { get; }
 
     /// <summary>Seconds after which the skip button appears (remote configuration, 15 until fetched).</summary>
     public int StageSkipAppearTimeSecond { get; private set; } = DefaultStageSkipSeconds;
@@ -154,7 +157,9 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         Queue.Then(http!.SendAsync(HttpMethod.Get, HealthPath, maxReplyBytes: 4 * 1024), reply =>
         {
             probing = false;
-            if (reply.Answered) Cloud.Refresh();
+            if (!reply.Answered) return;
+            Cloud.Refresh();
+            Clears.SendPending();
         });
     }
 
@@ -174,6 +179,8 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         probes = 0;
         probeIn = -1;
         Events.Login();
+        Clears.QueueKeptRoads(run.PlayerInfo, run.Chapters);
+        Clears.SendPending();
         Achievements.ReportAgain();
         if (Consent.IsOn)
         {
@@ -227,6 +234,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public void ReportAchievement(PlayerData.Achievement achievement, float progress) => Achievements.Report(achievement, progress);
     public void TotalStageCleared(int stages) => Achievements.PostScore(stages);
     public void SaveGame(IReadOnlyList<string> keys) => _ = Cloud.SaveGame(keys);
+    public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Clears.ClearedStage(stageName, road);
 
     public void Dispose()
     {

@@ -150,6 +150,9 @@ internal sealed partial class GamePlayer
             {
                 progress.ClearStage(Request.ChapterName, Request.StageIndex);
                 progress.RecordStars(Request.ChapterName, Request.StageIndex, StarsEarned);
+                var cells = new List<GridPos>(gameLogic.RoadPathList.Count);
+                foreach (var piece in gameLogic.RoadPathList) cells.Add(piece.Pos);
+                progress.ReportClearRoad(Request.ChapterName, Request.StageIndex, cells);
             }
             else
             {

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Brookhaul.Core.App;
+using Brookhaul.Core.Board;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
+using Brookhaul.Core.Tests.Progress;
 using Brookhaul.Server.Tests;
 
 namespace Brookhaul.Core.Tests.App;
@@ -184,6 +188,47 @@ public sealed class OnlinePlayTests(ServerProgramFixture program) : IClassFixtur
         computer.Services.TryAgain();
         await computer.Settle();
         Assert.True(asked >= 1);
+    }
+
+    private static List<SolutionRoad> StoredRoad(string stage) =>
+        StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", stage + ".xml")).SolutionList!;
+
+    [Fact]
+    public async Task EveryClearGoesUpWithItsRoadAndClearsMadeOfflineOrBeforeCountOnTheLeaderboard()
+    {
+        var sandbox = new ProgressSandbox(new FakeCatalogue().Named("begin", "begin_1", "begin_2", "begin_3"));
+        // A clear from before the game reported clears: only the road the player kept tells how.
+        sandbox.Player.ClearStage("begin", 0);
+        sandbox.Player.SetUserStageSolution("begin_1", [.. StoredRoad("begin_1").Select(r => new RoadData(r.pos.X, r.pos.Y, r.dirFrom, r.dirTo))]);
+        sandbox.Player.SaveAllSolutions();
+        sandbox.Player.SaveAllPlayerData();
+        var computer = new Computer(Address, sandbox);
+        try
+        {
+            // Cleared before the game could sign in: it waits on disk, through a restart.
+            computer.Services.ClearedWithRoad("begin_2", RoadCells.Of(StoredRoad("begin_2")));
+            Assert.Equal(1, computer.Services.Clears.PendingCount);
+            computer = computer.Restart();
+            Assert.Equal(1, computer.Services.Clears.PendingCount);
+            await computer.StartAndSettle();
+            await computer.Settle(() => computer.Services.Clears.PendingCount == 0 && !computer.Services.Clears.IsSending);
+            Assert.Equal(0, computer.Services.Clears.PendingCount);
+
+            // A road that does not clear is refused and not kept waiting.
+            computer.Services.ClearedWithRoad("begin_3", RoadCells.Of(StoredRoad("begin_3")).Take(2).ToList());
+            await computer.Settle(() => computer.Services.Clears.PendingCount == 0 && !computer.Services.Clears.IsSending);
+            Assert.Equal(0, computer.Services.Clears.PendingCount);
+
+            ServerLists.Board? board = null;
+            bool answered = false;
+            computer.Services.Achievements.Leaderboard(100, b => (board, answered) = (b, true));
+            await computer.Settle(() => answered);
+            Assert.Equal(2, board?.Me?.Score);
+        }
+        finally
+        {
+            computer.Dispose();
+        }
     }
 
     private static int FreePort()

@@ -34,14 +34,15 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     private float flushIn = 30;
     private bool startedUp;
 
-    public OnlineServices(RunContext run, Uri? server, HttpMessageHandler? handler = null)
+    /// <param name="secrets">Where the sign-in secrets are kept: the desktop's secret service, or a file of the installation, unless given.</param>
+    public OnlineServices(RunContext run, Uri? server, HttpMessageHandler? handler = null, ISecretVault? secrets = null)
     {
         this.run = run;
         Server = server;
         if (server != null)
         {
             http = new ServiceHttp(server, handler);
-            session = new ServerSession(http, run.Preferences.Store);
+            session = new ServerSession(http, run.Preferences.Store, secrets: secrets ?? SecretVault.Open(run.DataFolder));
         }
         Consent = new SharingConsent(run.Preferences);
         Clock = new ServerClock(run.Preferences, http, Queue);

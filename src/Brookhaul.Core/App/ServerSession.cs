@@ -30,17 +30,39 @@ public sealed class ServerSession : IDisposable
 
     private readonly ServiceHttp http;
     private readonly PreferenceStore store;
+    private readonly ISecretVault secrets;
     private readonly Func<DateTimeOffset> now;
     private readonly SemaphoreSlim signingIn = new(1, 1);
     private readonly object gate = new();
     private string? token;
     private DateTimeOffset expires;
 
-    public ServerSession(ServiceHttp http, PreferenceStore store, Func<DateTimeOffset>? now = null)
+    /// <param name="secrets">Where the device secret and the sign-in token are kept; a file of the store's folder unless given.</param>
+    public ServerSession(ServiceHttp http, PreferenceStore store, Func<DateTimeOffset>? now = null, ISecretVault? secrets = null)
     {
         this.http = http;
         this.store = store;
         this.now = now ?? (() => DateTimeOffset.UtcNow);
+        this.secrets = secrets ?? new FileSecretVault(Path.GetDirectoryName(store.FilePath)!);
+        MoveSecretsOutOfTheStore();
+    }
+
+    // Older versions kept the secrets in the preference store, which every installation can open: they move out.
+    private void MoveSecretsOutOfTheStore()
+    {
+        bool moved = false;
+        foreach (var key in new[] { DeviceSecretKey, LinkedTokenKey })
+        {
+            if (NonEmpty(store.GetString(key, null)) is not { } value) continue;
+            if (secrets.Get(key) == null && !secrets.Set(key, value)) continue;
+            store.DeleteKey(key);
+            moved = true;
+        }
+        if (moved)
+        {
+            store.Flush();
+            Log.Info("online: the sign-in secrets moved to " + secrets.Where);
+        }
     }
 
     public ServiceHttp Http => http;
@@ -85,7 +107,7 @@ public sealed class ServerSession : IDisposable
     private SessionResult SignInLinked(string name)
     {
         // The password is never kept; the token the name sign-in gave lasts until it expires.
-        var kept = NonEmpty(store.GetString(LinkedTokenKey, null));
+        var kept = NonEmpty(secrets.Get(LinkedTokenKey));
         if (kept != null && long.TryParse(store.GetString(LinkedTokenExpiresKey, null), NumberStyles.None, CultureInfo.InvariantCulture, out var until)
             && now() < DateTimeOffset.FromUnixTimeSeconds(until) - RenewBefore)
         {
@@ -98,15 +120,15 @@ public sealed class ServerSession : IDisposable
     private async Task<SessionResult> SignInDevice(bool remade, CancellationToken cancel)
     {
         var id = NonEmpty(store.GetString(PlayerIdKey, null));
-        var secret = NonEmpty(store.GetString(DeviceSecretKey, null));
+        var secret = NonEmpty(secrets.Get(DeviceSecretKey));
         if (id == null || secret == null)
         {
             var made = await http.SendAsync(HttpMethod.Post, "api/v1/accounts", "{}", cancel: cancel).ConfigureAwait(false);
             if (!made.Answered) return SessionResult.NoAnswer("making the device account failed: " + made.Describe());
             if (made.Status != 201 && made.Status != 200) return SessionResult.Fail("making the device account failed: " + made.Describe());
             if (!TryReadAccount(made.Body, out id, out secret)) return SessionResult.Fail("the server's new account reply is not {\"playerId\",\"secret\"}");
+            if (!secrets.Set(DeviceSecretKey, secret)) return SessionResult.Fail("the new device account's secret could not be kept on this computer");
             store.SetString(PlayerIdKey, id);
-            store.SetString(DeviceSecretKey, secret);
             store.Flush();
             Log.Info("online: a device account was made for this installation");
         }
@@ -117,7 +139,7 @@ public sealed class ServerSession : IDisposable
             // This server does not know the account (another server, or its data was reset): start a new one.
             Log.Warning("online: the server does not know this installation's device account; making a new one");
             store.DeleteKey(PlayerIdKey);
-            store.DeleteKey(DeviceSecretKey);
+            secrets.Delete(DeviceSecretKey);
             return await SignInDevice(remade: true, cancel).ConfigureAwait(false);
         }
         return TakeToken(reply);
@@ -142,7 +164,7 @@ public sealed class ServerSession : IDisposable
             lock (gate)
             {
                 store.SetString(LoginNameKey, name);
-                store.SetString(LinkedTokenKey, token!);
+                secrets.Set(LinkedTokenKey, token!);
                 store.SetString(LinkedTokenExpiresKey, expires.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
             }
             store.Flush();
@@ -170,7 +192,7 @@ public sealed class ServerSession : IDisposable
             if (string.IsNullOrEmpty(currentPassword)) return SessionResult.Fail("type the account's current password to change its name or password");
             body["currentPassword"] = currentPassword;
         }
-        else if (NonEmpty(store.GetString(DeviceSecretKey, null)) is { } secret) body["secret"] = secret;
+        else if (NonEmpty(secrets.Get(DeviceSecretKey)) is { } secret) body["secret"] = secret;
         var reply = await SendAsync(HttpMethod.Put, "api/v1/accounts/me/login", body.ToJsonString(), cancel: cancel).ConfigureAwait(false);
         if (reply.IsSuccess)
         {
@@ -213,7 +235,7 @@ public sealed class ServerSession : IDisposable
         {
             token = null;
             store.DeleteKey(LoginNameKey);
-            store.DeleteKey(LinkedTokenKey);
+            secrets.Delete(LinkedTokenKey);
             store.DeleteKey(LinkedTokenExpiresKey);
         }
         store.Flush();
@@ -234,7 +256,7 @@ public sealed class ServerSession : IDisposable
             lock (gate)
             {
                 if (token == current) token = null;
-                if (LoginName != null) store.DeleteKey(LinkedTokenKey);
+                if (LoginName != null) secrets.Delete(LinkedTokenKey);
             }
         }
     }

@@ -4,6 +4,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Benchmarks;
 
@@ -72,8 +73,8 @@ public sealed class EditLatencyBenchmarks : IDisposable
         catalogue.LoadAllChapterInTable();
         var options = new IngameOptions { Catalogue = () => catalogue };
         StageLauncher.Select(run, catalogue, "begin_2", options);
-        StageLauncher.Register(host, run, options, null);
-        host.Scenes.Load(Brookhaul.Game.App.SceneNames.Ingame);
+        StageLauncher.Register(host, run, options);
+        host.Scenes.Load(Brookhaul.Game.App.Services.SceneNames.Ingame);
         host.Tick(0f, 1280, 720);
         var scene = (IngameScene)host.Scenes.Active!;
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);

@@ -9,14 +9,14 @@ namespace Brookhaul.Core;
 /// each see only their own lines. Without a sink, warnings and errors go to standard error so tools still
 /// show them.
 /// </summary>
+// The one flow-scoped value left: rules and stores write to the log without being handed one, so the sink
+// the composition root gives (Capture) holds for its flow of control.
+#pragma warning disable RS0030
 public static class Log
 {
     public enum Level { Info, Warning, Error }
 
-    // The one flow-scoped value left: the log is written from rules and stores that are not handed a sink.
-#pragma warning disable RS0030
     private static readonly AsyncLocal<Action<Level, string>?> captured = new();
-#pragma warning restore RS0030
 
     public static void Info(string text) => Write(Level.Info, text);
     public static void Warning(string text) => Write(Level.Warning, text);
@@ -49,3 +49,4 @@ public static class Log
         }
     }
 }
+#pragma warning restore RS0030

@@ -6,6 +6,8 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -44,7 +46,9 @@ if (parsed.InputScript != null)
 // the run owns hangs off it and is handed down from here; the log file takes the lines of the main flow.
 using var log = OpenLog(parsed.DataDir, out var context);
 using var ownedContext = context;
+#pragma warning disable RS0030 // the composition root gives the log its sink
 using var logScope = Log.Capture(log.Write);
+#pragma warning restore RS0030
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
@@ -97,6 +101,7 @@ var editor = new Brookhaul.Game.Editor.EditorOptions
     },
 };
 
+var report = new StartupReport(run);
 var host = new GameHost(new GameEngineLog());
 var stats = new FrameStats { MeasureFromSeconds = parsed.MeasureFrom };
 var options = new DesktopOptions
@@ -109,13 +114,18 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
+    report.Track(h);
     GameScenes.Register(h, run, stageHost =>
     {
-        StageLauncher.Register(stageHost, context, ingame, script);
+        StageLauncher.Register(stageHost, context, ingame);
         Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, context, editor);
     });
     if (script != null)
     {
+        // The hand that plays the input script, kept across scenes.
+        var hand = new Brookhaul.Engine.Nodes.Node("ScriptedInput");
+        hand.AddComponent(script);
+        h.KeepAlive(hand);
         script.Report = ingame.Report;
         script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
     }
@@ -124,7 +134,7 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}{run.Report.LastStage}; {run.Report.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}; {report.Summary()}");
 }
 return code;
 

@@ -1,6 +1,7 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests;
 

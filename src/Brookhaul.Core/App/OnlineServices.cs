@@ -3,6 +3,7 @@ using System.Text.Json;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.App;
 

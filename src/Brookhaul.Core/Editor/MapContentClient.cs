@@ -27,15 +27,16 @@ public sealed class MapContentClient : IDisposable
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
-    private readonly RunContext run;
+    private readonly StageFolders stages;
     private readonly IMapServerAccess access;
     private readonly HttpClient http;
 
     /// <param name="access">The server's address and the signed-in player's token; no address means offline.</param>
     /// <param name="handler">The message handler (tests give their own); by default sockets with no redirects.</param>
-    public MapContentClient(RunContext run, IMapServerAccess access, HttpMessageHandler? handler = null)
+    /// <param name="stages">Where a fetched stage is saved.</param>
+    public MapContentClient(StageFolders stages, IMapServerAccess access, HttpMessageHandler? handler = null)
     {
-        this.run = run;
+        this.stages = stages;
         this.access = access;
         http = new HttpClient(handler ?? new SocketsHttpHandler
         {
@@ -102,7 +103,7 @@ public sealed class MapContentClient : IDisposable
         if (info.MapWidth > StageEditor.MaxMapSize - 1 || info.MapHeight > StageEditor.MaxMapSize - 1)
             return MapReply.Fail<string>($"the shared stage is {info.MapWidth} × {info.MapHeight}, larger than {StageEditor.MaxMapSize - 1} a side");
         info.StageName = name;
-        var serializer = new MapSerializer(run);
+        var serializer = new MapSerializer(stages);
         serializer.SetMapInfo(info);
         try
         {

@@ -38,7 +38,7 @@ public sealed partial class StageEditor
     public void TurnRight()
     {
         if (touchBlock) { Refuse("Answer the question first"); return; }
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(stages);
         s.SetMapInfo(Record);
         try
         {
@@ -105,7 +105,7 @@ public sealed partial class StageEditor
         PendingSave = null;
         touchBlock = false;
         if (StageNames.Problem(FileName) is { } problem) { Refuse("Not saved: " + problem); return false; }
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(stages);
         var rec = Record;
         rec.StageName = FileName.ToLowerInvariant();
         s.SetMapInfo(rec);
@@ -140,7 +140,7 @@ public sealed partial class StageEditor
         MapInfoVerB? loaded;
         try
         {
-            loaded = new MapSerializer(run).LoadMapInfo(name);
+            loaded = new MapSerializer(stages).LoadMapInfo(name);
         }
         catch (Exception e) when (e is StageFormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -171,33 +171,25 @@ public sealed partial class StageEditor
 
     // ---- test play ----
 
-    /// <summary>Hands the board to test play: the play state gets the request (the record and the undo list) and the editor mode.</summary>
-    public MapInfoVerB StartGame()
+    /// <summary>The board as a test play request: its record under the stage's name, and the undo list to come back to.</summary>
+    public TestPlayRequest StartGame()
     {
         var rec = Record;
         rec.StageName = FileName.ToLowerInvariant();
-        run.Play.TestPlay = new TestPlayRequest(rec, history);
-        run.Play.TestPlayResult = null;
-        run.Play.GameMode = GlobalVariables.GameMode.Editor;
-        return rec;
+        return new TestPlayRequest(rec, history);
     }
 
     /// <summary>The test play the board came back from was cleared.</summary>
     public bool LastTestPlayCleared { get; private set; }
 
     /// <summary>
-    /// Scene start: takes back a board handed to test play, and the road that cleared it as its solution.
-    /// False when there was none.
+    /// Scene start: takes back a board handed to test play, and the road that cleared it (the result, when
+    /// it was cleared) as its solution. False when no board was handed over.
     /// </summary>
-    public bool TakeBackFromTestPlay()
+    public bool TakeBackFromTestPlay(TestPlayRequest? request, TestPlayResult? result)
     {
-        var play = run.Play;
-        play.GameMode = GlobalVariables.GameMode.RealGame;
         LastTestPlayCleared = false;
-        if (play.TestPlay is not { } request) return false;
-        var result = play.TestPlayResult;
-        play.TestPlay = null;
-        play.TestPlayResult = null;
+        if (request == null) return false;
         var info = request.Board;
         FileName = info.StageName;
         GenerateStage(info);

@@ -43,7 +43,7 @@ public sealed partial class PlayerData
                 }
                 break;
             case StageMarks.Key:
-                run.StageMarks.Merge(Store.GetString(TempDataKey, "") ?? "");
+                new StageMarks(prefs).Merge(Store.GetString(TempDataKey, "") ?? "");
                 break;
             case ShownChaptersKey:
                 var shown = LoadData<List<string>>(Store, TempDataKey);
@@ -56,5 +56,5 @@ public sealed partial class PlayerData
     /// <summary>What a merge can change, as one text: equal before and after means the merge changed nothing here.</summary>
     public string MergedState() =>
         JsonSerializer.Serialize(stageClear, Json) + JsonSerializer.Serialize(chapterStageLockIndexes, Json)
-        + JsonSerializer.Serialize(ShownChapterList, Json) + run.StageMarks.StoredText;
+        + JsonSerializer.Serialize(ShownChapterList, Json) + new StageMarks(prefs).StoredText;
 }

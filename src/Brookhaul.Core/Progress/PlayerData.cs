@@ -44,13 +44,24 @@ public sealed partial class PlayerData
     }
 
     // The run the record belongs to: its store, its catalogue, its reports and its data folder.
-    private readonly RunContext run;
+    private readonly Func<IChapterCatalogue> chapters;
+    private readonly Func<IPlayerDataReports?> reports;
+    private readonly Preferences prefs;
+    private readonly string dataFolder;
+    private readonly Action<string> saveFailed;
 
-    private PlayerData(RunContext run) { this.run = run; }
+    private PlayerData(Func<IChapterCatalogue> chapters, Func<IPlayerDataReports?> reports, Preferences prefs, string dataFolder, Action<string> saveFailed)
+    {
+        this.chapters = chapters;
+        this.reports = reports;
+        this.prefs = prefs;
+        this.dataFolder = dataFolder;
+        this.saveFailed = saveFailed;
+    }
 
-    private IChapterCatalogue Chapters => run.Chapters;
-    private IPlayerDataReports? Reports => run.Reports;
-    private PreferenceStore Store => run.Preferences.Store;
+    private IChapterCatalogue Chapters => chapters();
+    private IPlayerDataReports? Reports => reports();
+    private PreferenceStore Store => prefs.Store;
 
     /// <summary>The keys carried by the cloud copy, in order.</summary>
     public static IReadOnlyList<string> GetKeys() => CloudKeys;
@@ -61,10 +72,14 @@ public sealed partial class PlayerData
     /// Reads a run's record from its store and its folder of kept roads. The run's catalogue must be in:
     /// every chapter gets a lock entry.
     /// </summary>
-    public static PlayerData Load(RunContext run)
+    /// <param name="chapters">The run's catalogue as the record sees it (asked when needed: a test may hand in another).</param>
+    /// <param name="reports">Where achievements, analytics and the cloud upload go, once the run has them.</param>
+    /// <param name="dataFolder">The data folder, whose "solutions" folder keeps the roads.</param>
+    /// <param name="saveFailed">Told, in a few words, when a kept road could not be saved.</param>
+    public static PlayerData Load(Func<IChapterCatalogue> chapters, Func<IPlayerDataReports?> reports, Preferences prefs, string dataFolder, Action<string> saveFailed)
     {
-        var store = run.Preferences.Store;
-        var record = new PlayerData(run)
+        var store = prefs.Store;
+        var record = new PlayerData(chapters, reports, prefs, dataFolder, saveFailed)
         {
             stageClear = LoadData<Dictionary<string, List<bool>>>(store, StageClearKey),
             chapterStageLockIndexes = LoadData<Dictionary<string, int>>(store, LockIndexesKey),

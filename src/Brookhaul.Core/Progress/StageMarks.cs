@@ -17,6 +17,7 @@ public sealed class StageMarks
 
     private readonly Preferences prefs;
     private Dictionary<string, (int Stars, bool Skipped)>? marks;
+    private string? readFrom;
 
     public StageMarks(Preferences prefs) => this.prefs = prefs;
 
@@ -79,7 +80,17 @@ public sealed class StageMarks
         chapter.ToLowerInvariant() + "#" + stage.ToString(CultureInfo.InvariantCulture);
 
     // Stored as "name=stars[s];..." with names that cannot hold the separators (chapter file names).
-    private Dictionary<string, (int Stars, bool Skipped)> Read() => marks ??= Parse(StoredText);
+    // Read again whenever the stored text changed underneath (a merge of the cloud copy writes it too).
+    private Dictionary<string, (int Stars, bool Skipped)> Read()
+    {
+        var text = StoredText;
+        if (marks == null || !ReferenceEquals(text, readFrom) && text != readFrom)
+        {
+            marks = Parse(text);
+            readFrom = text;
+        }
+        return marks;
+    }
 
     private static Dictionary<string, (int Stars, bool Skipped)> Parse(string text)
     {
@@ -108,6 +119,7 @@ public sealed class StageMarks
             if (m.Skipped) sb.Append('s');
             sb.Append(';');
         }
-        prefs.SetString(Key, sb.ToString());
+        readFrom = sb.ToString();
+        prefs.SetString(Key, readFrom);
     }
 }

@@ -6,7 +6,7 @@ namespace Brookhaul.Core.Progress;
 
 /// <summary>
 /// The player's profile as typed preferences, one property a key, over the run's preferences
-/// (<see cref="RunContext.UserData"/>, which marks the store as initialised on first use). <see cref="Serialize"/> exports a few keys' stored forms for moving them.
+/// (the run makes one on first use, which marks the store as initialised). <see cref="Serialize"/> exports a few keys' stored forms for moving them.
 /// </summary>
 public sealed class UserData
 {
@@ -78,9 +78,9 @@ public sealed class UserData
     }
 
     /// <summary>A run's profile; making it marks the store initialised. Reads and writes go through that run's preferences.</summary>
-    internal static UserData Create(RunContext run)
+    public static UserData Create(Preferences prefs)
     {
-        var made = new UserData(run.Preferences);
+        var made = new UserData(prefs);
         if (!made.Initialized) made.Initialized = true;
         return made;
     }

@@ -48,17 +48,16 @@ public sealed class ChapterDataHolder
     }
 
     /// <summary>
-    /// The start-up routine: makes an empty catalogue for the run (its catalogue while it fills), loads one
-    /// table entry per step through the starter, then the keyword table. Ends at once if the run has a catalogue.
+    /// A start-up routine: hands <paramref name="publish"/> an empty catalogue (to show while it fills), loads
+    /// one table entry per step through the starter, then the keyword table.
     /// </summary>
-    public static IEnumerator LoadInstanceAsync(RunContext run, Func<IEnumerator, object?> starter)
+    public static IEnumerator LoadStepByStep(string contentFolder, string? stageFolder, Action<ChapterDataHolder> publish, Func<IEnumerator, object?> starter)
     {
-        if (run.HasCatalogue) yield break;
-        var holder = new ChapterDataHolder(run.ContentFolder, run.StageFolder);
-        run.Catalogue = holder;
+        var holder = new ChapterDataHolder(contentFolder, stageFolder);
+        publish(holder);
         yield return starter(holder.LoadAllChapterInTableOneByOne());
         holder.LoadStageUnlockData();
-        run.Catalogue = holder;
+        publish(holder);
     }
 
     public string ContentFolder => contentFolder;

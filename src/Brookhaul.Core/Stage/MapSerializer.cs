@@ -15,7 +15,7 @@ public sealed class MapSerializer
     private readonly string contentFolder;
     private MapInfoBase info = new MapInfoVerB();
 
-    public MapSerializer(RunContext run) : this(run.StageFolder, run.ShippedStageFolder) { }
+    public MapSerializer(StageFolders folders) : this(folders.Saved, folders.Shipped) { }
 
     /// <param name="dataFolder">Writable folder of stage files (edits, downloads).</param>
     /// <param name="contentFolder">Read-only folder of the shipped stages.</param>

@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Lobby;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App;
 
@@ -17,7 +18,6 @@ internal static class GameScenes
     {
         host.Services.Register(host);
         run.Host = host;
-        run.Report.Track(host);
         // The interface size and the window the player chose.
         SettingsScreen.Apply(host, new GameSettings(run.Context));
         host.Scenes.Register(SceneNames.Startup, () => new LogoSceneScript(run));

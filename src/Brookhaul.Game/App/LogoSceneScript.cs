@@ -6,6 +6,8 @@ using Brookhaul.Engine.Ui;
 using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.App;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App;
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Editor;
 
@@ -45,11 +46,11 @@ internal sealed class MapEditorManager : IDisposable
     public MapEditorManager(RunContext run, IMapServerAccess server, ChapterDataHolder? catalogue)
     {
         this.run = run;
-        Editor = new StageEditor(run);
-        Search = new BoardSearch(run);
+        Editor = new StageEditor(run.Stages);
+        Search = new BoardSearch();
         AllStages = new AllStagesManager(run);
         Marks = new StageSolutionMarks(run);
-        Server = new MapContentClient(run, server);
+        Server = new MapContentClient(run.Stages, server);
         ChapterTable.Build(catalogue);
         AllStages.Refresh();
         Marks.Read(ChapterTable.Stages);
@@ -91,9 +92,9 @@ internal sealed class MapEditorManager : IDisposable
 
     // ---- checks ----
 
-    public void CheckChapterTableSolutions() => RunCheck("Stages without a solution", names => EditorChecks.CheckChapterTableSolutions(names, new MapSerializer(run)));
+    public void CheckChapterTableSolutions() => RunCheck("Stages without a solution", names => EditorChecks.CheckChapterTableSolutions(names, new MapSerializer(run.Stages)));
 
-    public void CheckAllStagesValid() => RunCheck("Stored solutions that fail", names => EditorChecks.CheckAllStagesValid(names, new MapSerializer(run), checkCancel!.Token));
+    public void CheckAllStagesValid() => RunCheck("Stored solutions that fail", names => EditorChecks.CheckAllStagesValid(names, new MapSerializer(run.Stages), checkCancel!.Token));
 
     // Starting a check cancels the one in progress; only the newest one's findings are shown.
     private void RunCheck(string title, Func<List<string>, List<StageCheckEntry>> check)

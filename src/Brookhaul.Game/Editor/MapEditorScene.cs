@@ -10,6 +10,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Editor;
 
@@ -57,7 +59,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         camMover = new CameraMover(Camera);
         manager.Editor.BoardChanged += ShowBoard;
         // Back from test play: the board that was played, and the road that cleared it.
-        if (manager.Editor.TakeBackFromTestPlay())
+        var (request, result) = run.Play.TakeTestPlayBack();
+        if (manager.Editor.TakeBackFromTestPlay(request, result))
         {
             var name = manager.Editor.FileName;
             if (MapContentClient.IdOf(name) != null && manager.Editor.LastTestPlayCleared) manager.RateStage = name;
@@ -177,7 +180,7 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     public void StartGame()
     {
         if (leaving) return;
-        manager.Editor.StartGame();
+        run.Play.HandToTestPlay(manager.Editor.StartGame());
         leaving = true;
         Host.Scenes.Load(SceneNames.Ingame);
     }
@@ -186,9 +189,7 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     {
         if (leaving) return;
         leaving = true;
-        run.Play.GameMode = GlobalVariables.GameMode.RealGame;
-        run.Play.TestPlay = null;
-        run.Play.TestPlayResult = null;
+        run.Play.TakeTestPlayBack();
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

@@ -5,6 +5,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Scene.Models;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 

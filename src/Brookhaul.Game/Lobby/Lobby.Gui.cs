@@ -3,6 +3,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Lobby;
 

@@ -11,6 +11,7 @@ using Brookhaul.Game.Scene;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -112,14 +113,14 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             tables.TutorialExists[t.Chapter][t.Stage] = true;
             tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
-        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All);
-        tables.MarkOuterSetPieces(catalogue);
+        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All.Select(c => (c.ChapterName, c.Stage)));
+        tables.MarkOuterSetPieces(catalogue, OuterSetPieces.For);
         tables.TutorialInitiated = true;
         run.IsEssentialDataLoaded = true;
     }
 
     /// <summary>Makes stage <paramref name="stage"/> of <paramref name="chapterName"/> the stage handed to the next stage scene.</summary>
-    public static void SetStageInfo(Brookhaul.Core.Board.PlayState play, string chapterName, int stage, bool fromLobby = false, bool firstTitle = false) =>
+    public static void SetStageInfo(Brookhaul.Core.Run.PlayState play, string chapterName, int stage, bool fromLobby = false, bool firstTitle = false) =>
         play.SelectStage(chapterName, stage, fromLobby, firstTitle);
 
     /// <summary>Records the choice and starts loading the stage scene, held until the fade ends.</summary>

@@ -4,6 +4,7 @@ using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Lobby;
 

@@ -3,6 +3,7 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 

@@ -5,6 +5,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Play;
 
@@ -208,7 +209,7 @@ internal sealed partial class GamePlayer : IActionSink
 
     public void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
-        var serializer = new MapSerializer(run);
+        var serializer = new MapSerializer(run.Stages);
         if (TestMapInfo != null)
         {
             var test = ReadStage(serializer, TestMapInfo);

@@ -19,5 +19,5 @@ internal sealed class IngameOptions
     /// <summary>The chapter catalogue; none plays only <see cref="TestStage"/>.</summary>
     public Func<ChapterDataHolder?> Catalogue = static () => null;
     /// <summary>The game's share of the run (its tables, services and analytics); none in a bare stage host.</summary>
-    public Brookhaul.Game.App.GameRun? Game;
+    public Brookhaul.Game.App.Services.GameRun? Game;
 }

@@ -7,6 +7,8 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -24,7 +26,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     private readonly RunContext run;
     private readonly IngameOptions options;
     // The run's own audio (none in a bare test host).
-    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
+    private AudioManager? Audio => Brookhaul.Game.App.Services.AudioService.Of(Host);
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
@@ -46,7 +48,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     }
 
     /// <summary>The game's share of the run; none in a bare stage host.</summary>
-    public Brookhaul.Game.App.GameRun? Game => options.Game;
+    public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
     public bool IsReady => Player.Snapshot.Started && Player.input.touchEnable && !stageView.CameraBusy;
@@ -59,7 +61,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
         var replayShow = new PresenterRoutines();
         Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
-        StageAnalytics.Attach(Player, options.Game?.Events ?? Brookhaul.Game.App.GamePlayEvents.None);
+        StageAnalytics.Attach(Player, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
         Board = new BoardView(Player.tileMap, this, builder);
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
         Player.TestMapInfo = options.TestStage;
@@ -105,7 +107,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
-        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
+        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
         string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
         Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;

@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 

@@ -498,7 +498,7 @@ internal sealed class TruckBehaviour : Component
     public IEnumerator LandingTruck()
     {
         truckAnimator?.SetTrigger("Start");
-        App.AudioService.Of(Host)?.PlayRobotLanding();
+        App.Services.AudioService.Of(Host)?.PlayRobotLanding();
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(length > 0f ? length : 1f);
@@ -510,7 +510,7 @@ internal sealed class TruckBehaviour : Component
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(0.4f);
-        App.AudioService.Of(Host)?.PlayRobotLaunch();
+        App.Services.AudioService.Of(Host)?.PlayRobotLaunch();
         yield return Wait.Seconds(MathF.Max(0f, length - 0.4f));
     }
 

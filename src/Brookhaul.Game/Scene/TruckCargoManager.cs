@@ -134,7 +134,7 @@ internal sealed class TruckCargoManager
 
     public IEnumerator MixAnim(WaterType toMix)
     {
-        App.AudioService.Of(owner.Host)?.PlayTruckMix();
+        App.Services.AudioService.Of(owner.Host)?.PlayTruckMix();
         for (int i = 0; i < cur; i++)
         {
             if (!IsWhitedBlock(i) || toMix is not (WaterType.Red or WaterType.Purple or WaterType.Yellow)) continue;

@@ -109,7 +109,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var target = truck?.GetCurrentCargoTransform();
             if (target != null) yield return item.BeginTransitRootToDest(target);
             truck?.ReceiveOne();
-            App.AudioService.Of(Host)?.PlayTruckReceive();
+            App.Services.AudioService.Of(Host)?.PlayTruckReceive();
         }
     }
 

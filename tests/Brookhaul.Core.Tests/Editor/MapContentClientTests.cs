@@ -1,6 +1,7 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Editor;
 
@@ -18,7 +19,7 @@ public sealed class MapContentClientTests : IDisposable
         folders.Dispose();
     }
 
-    private MapContentClient Client(string? token = null) => new(run, new MapServerAccess(server.Address, token));
+    private MapContentClient Client(string? token = null) => new(run.Stages, new MapServerAccess(server.Address, token));
 
     private static string Stage => StageXml.ToText(new MapInfoVerB
     {
@@ -36,7 +37,7 @@ public sealed class MapContentClientTests : IDisposable
         Assert.Null(r.Error);
         Assert.Equal("cms_abc-12", r.Value);
         Assert.Equal("/api/v1/map/xml?map_id=abc-12", server.Requests.Single().Target);
-        Assert.Equal("cms_abc-12", new MapSerializer(run).LoadMapInfo("cms_abc-12")!.StageName);
+        Assert.Equal("cms_abc-12", new MapSerializer(run.Stages).LoadMapInfo("cms_abc-12")!.StageName);
     }
 
     [Theory]
@@ -160,7 +161,7 @@ public sealed class MapContentClientTests : IDisposable
     [Fact]
     public async Task WithNoServerEveryCallSaysOffline()
     {
-        using var client = new MapContentClient(run, MapServerAccess.None);
+        using var client = new MapContentClient(run.Stages, MapServerAccess.None);
         Assert.False(client.Online);
         Assert.Contains("offline", (await client.LoadMapCMS("a")).Error);
         Assert.Contains("offline", (await client.Browse(MapContentClient.Sort.New, 1)).Error);

@@ -3,6 +3,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Stage;
 
@@ -180,7 +181,7 @@ public sealed class ChapterCatalogueTests : IDisposable
         LoadSample();
         run.ForgetCatalogue();
 
-        var routine = ChapterDataHolder.LoadInstanceAsync(run, inner => inner);
+        var routine = run.LoadCatalogueStepByStep(inner => inner);
         var seen = new List<int>();
         Run(routine, () => seen.Add(run.Catalogue.MainChapterCount));
 
@@ -189,7 +190,7 @@ public sealed class ChapterCatalogueTests : IDisposable
         Assert.NotNull(holder.StageUnlockData);
         Assert.Contains(1, seen);
         Assert.Contains(2, seen);
-        Assert.False(ChapterDataHolder.LoadInstanceAsync(run, inner => inner).MoveNext());
+        Assert.False(run.LoadCatalogueStepByStep(inner => inner).MoveNext());
     }
 
     [Fact]

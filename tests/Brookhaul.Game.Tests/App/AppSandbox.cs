@@ -9,6 +9,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -81,7 +82,7 @@ internal sealed class AppSandbox : IDisposable
                 Progress = new Brookhaul.Game.Play.PlayerDataProgress(run.Context),
                 Catalogue = () => run.CatalogueLoader.Catalogue,
                 Game = run,
-            }, null));
+            }));
         else
             GameScenes.Register(Host, run, host => host.Scenes.Register(SceneNames.Ingame, () => new TestStageScene(run)));
     }

@@ -3,6 +3,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 

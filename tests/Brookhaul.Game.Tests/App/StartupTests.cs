@@ -4,6 +4,8 @@ using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Tests.App;
 

@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App;
 

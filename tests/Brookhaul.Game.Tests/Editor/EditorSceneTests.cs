@@ -5,6 +5,7 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Editor;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Editor;
 

@@ -5,6 +5,8 @@ using Brookhaul.Game.App;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -55,7 +57,7 @@ internal sealed class HeadlessStage : IDisposable
 
     private void Open(IngameOptions options, bool untilReady)
     {
-        StageLauncher.Register(Host, Run, options, null);
+        StageLauncher.Register(Host, Run, options);
         Host.Scenes.Load(SceneNames.Ingame);
         Frame();
         if (!untilReady) return;

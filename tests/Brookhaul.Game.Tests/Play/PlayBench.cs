@@ -5,6 +5,8 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 

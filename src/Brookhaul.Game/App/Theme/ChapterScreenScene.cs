@@ -3,6 +3,7 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App.Theme;
 

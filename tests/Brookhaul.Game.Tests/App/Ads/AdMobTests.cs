@@ -6,6 +6,7 @@ using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App.Services;
 using Brookhaul.Game.Tests.App.Audio;
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App.Ads;
 

@@ -1,7 +1,7 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Theme;
 
 /// <summary>The pictures the start-up needs, painted in code: the logo badge and the first stage's tutorial card.</summary>
 internal static class LogoArt

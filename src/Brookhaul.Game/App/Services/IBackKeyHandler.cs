@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>A scene that answers the back key (Escape) itself: the lobby, the in-game scene.</summary>
 internal interface IBackKeyHandler

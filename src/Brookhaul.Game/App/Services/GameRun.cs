@@ -4,8 +4,9 @@ using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The game's own share of one run, beside the core's <see cref="RunContext"/>: the catalogue loader, the
@@ -19,7 +20,6 @@ internal sealed class GameRun
     {
         Context = context;
         CatalogueLoader = new CatalogueLoader(context, loadTemplates);
-        Report = new StartupReport(this);
         SaveFailures = new SaveFailureNotice(context);
     }
 
@@ -30,7 +30,6 @@ internal sealed class GameRun
     public CatalogueLoader CatalogueLoader { get; }
     public StageTables Tables { get; } = new();
     public StartupClock Clock { get; } = new();
-    public StartupReport Report { get; }
 
     /// <summary>The run's services, built by <see cref="StartServices"/>; none before (or in a bare test run).</summary>
     public GameServices? Services { get; private set; }

@@ -1,7 +1,10 @@
+using Brookhaul.Core.Editor;
+using Brookhaul.Core.Progress;
+using Brookhaul.Core.Stage;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Core.Progress;
+namespace Brookhaul.Core.Run;
 
 /// <summary>
 /// What the game does with its data folder at launch, in order: build the run's context on the folder,
@@ -26,7 +29,10 @@ public static class ProgressStartup
             Console.Error.WriteLine($"Warning: data folder {folder} cannot be created: {e.Message}");
         }
         log = FileLogSink.Install(context);
+        // Part of the program's start-up: the lines of the opening go to the log file it just opened.
+#pragma warning disable RS0030
         using (Log.Capture(log.Write))
+#pragma warning restore RS0030
         {
             Log.Info("Data folder: " + folder);
             _ = context.Preferences.Store;

@@ -6,8 +6,9 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The settings screen, opened from the lobby and from the pause menu: volumes, window, interface size,

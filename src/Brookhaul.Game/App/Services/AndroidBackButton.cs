@@ -1,7 +1,7 @@
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The back key, which is Escape on the desktop. The exit question closes first; otherwise the lobby (which

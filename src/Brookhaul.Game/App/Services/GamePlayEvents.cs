@@ -2,7 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The one entry point game code uses for analytics events, screens, user properties, achievements and the

@@ -2,7 +2,7 @@ using Brookhaul.Engine;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>The engine's messages written into the game's own log; a prefix marks the lines of one part ("audio: ").</summary>
 internal sealed class GameEngineLog : IEngineLog

@@ -1,6 +1,6 @@
 using Brookhaul.Engine.Scenes;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The popups and cards open over the screen, by the name a player would give them ("pause menu",

@@ -1,10 +1,11 @@
+using System.Collections;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Core;
+namespace Brookhaul.Core.Run;
 
 /// <summary>
 /// Everything one run of the game owns: where the player's data and the shipped content are, the preference
@@ -100,6 +101,16 @@ public sealed class RunContext : IDisposable
         get { lock (gate) return catalogue != null; }
     }
 
+    /// <summary>
+    /// The start-up routine: makes an empty catalogue for the run (its catalogue while it fills), loads one
+    /// table entry per step through the starter, then the keyword table. Ends at once if the run has a catalogue.
+    /// </summary>
+    public IEnumerator LoadCatalogueStepByStep(Func<IEnumerator, object?> starter) =>
+        HasCatalogue ? Enumerable.Empty<object>().GetEnumerator() : ChapterDataHolder.LoadStepByStep(ContentFolder, StageFolder, c => Catalogue = c, starter);
+
+    /// <summary>Where the run's stage files are: <see cref="StageFolder"/> and <see cref="ShippedStageFolder"/>.</summary>
+    public StageFolders Stages => new(StageFolder, ShippedStageFolder);
+
     /// <summary>Forgets the catalogue; the next use loads it again.</summary>
     public void ForgetCatalogue()
     {
@@ -116,7 +127,7 @@ public sealed class RunContext : IDisposable
     /// <summary>The progress record, loaded on first use.</summary>
     public PlayerData PlayerInfo
     {
-        get => playerInfo ??= PlayerData.Load(this);
+        get => playerInfo ??= PlayerData.Load(() => Chapters, () => Reports, Preferences, DataFolder, ReportSaveFailure);
         set => playerInfo = value;
     }
 
@@ -126,7 +137,7 @@ public sealed class RunContext : IDisposable
     public void UnloadPlayerInfo() => playerInfo = null;
 
     /// <summary>The player's profile preferences, made (and the store marked initialised) on first use.</summary>
-    public UserData UserData => userData ??= UserData.Create(this);
+    public UserData UserData => userData ??= UserData.Create(Preferences);
 
     /// <summary>The stars and skip marks of the stages, read from the store on first use.</summary>
     public Progress.StageMarks StageMarks => stageMarks ??= new Progress.StageMarks(Preferences);

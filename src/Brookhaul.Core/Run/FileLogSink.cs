@@ -3,7 +3,7 @@ using System.Text;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Core.Progress;
+namespace Brookhaul.Core.Run;
 
 /// <summary>
 /// Writes the game's <see cref="Log"/> to a file, one line an entry, time-stamped in UTC. The file is

@@ -1,4 +1,4 @@
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>The scenes of the application, by the names scene loads use.</summary>
 internal static class SceneNames

@@ -3,8 +3,9 @@ using System.Diagnostics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Loads the chapter catalogue and the lobby's model templates off the main loop while the logo shows.

@@ -2,13 +2,13 @@ using Brookhaul.Engine.Ui;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Game.Lobby;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Per-stage tables the in-game scene reads, prepared once a run from the chapter catalogue: which stages
 /// open with a tutorial picture (by main chapter number), and which carry an outer decoration (for the main
 /// half and the prime half). A main chapter without a prime chapter has an empty prime row. The run keeps
-/// one (<see cref="Brookhaul.Game.App.GameRun.Tables"/>).
+/// one (<see cref="Brookhaul.Game.App.Services.GameRun.Tables"/>).
 /// </summary>
 internal sealed class StageTables
 {
@@ -59,8 +59,8 @@ internal sealed class StageTables
         return Has(TutorialExists, chapter, stage) && TutorialExists[chapter][stage];
     }
 
-    /// <summary>Marks the stages that open with a tutorial card.</summary>
-    public void MarkCards(IEnumerable<Brookhaul.Game.Play.Tutorials.TutorialCard> cards)
+    /// <summary>Marks the stages that open with a tutorial card: each card's chapter and stage.</summary>
+    public void MarkCards(IEnumerable<(string ChapterName, int Stage)> cards)
     {
         foreach (var card in cards)
         {
@@ -70,7 +70,8 @@ internal sealed class StageTables
     }
 
     /// <summary>Marks the stages that have an outer decoration of their own, in both halves.</summary>
-    public void MarkOuterSetPieces(ChapterDataHolder catalogue)
+    /// <param name="setPieceFor">The decoration of a stage (main half or not, stage, the chapter's stage count), or none.</param>
+    public void MarkOuterSetPieces(ChapterDataHolder catalogue, Func<bool, int, int, string?> setPieceFor)
     {
         for (int i = 0; i < mainChapters.Count; i++)
         {
@@ -79,7 +80,7 @@ internal sealed class StageTables
             {
                 if (chapter == null) continue;
                 for (int s = 0; s < chapter.StageCount; s++)
-                    if (Brookhaul.Game.Scene.OuterSetPieces.For(half == 0, s, chapter.StageCount) is { } path && Has(OuterPrefabExists[half], i, s))
+                    if (setPieceFor(half == 0, s, chapter.StageCount) is { } path && Has(OuterPrefabExists[half], i, s))
                     {
                         OuterPrefabExists[half][i][s] = true;
                         OuterPrefabs[half][i][s] = path;

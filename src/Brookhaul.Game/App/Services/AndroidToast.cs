@@ -5,7 +5,7 @@ using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Short messages shown in the window over every scene, one after another, each for a few seconds. They

@@ -5,7 +5,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Keeps the run's <see cref="AudioManager"/> going: starts it with the saved switches, hands it a frame

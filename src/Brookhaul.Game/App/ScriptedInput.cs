@@ -4,8 +4,10 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Core.Rules;
 using Brookhaul.Game.App;
+using Brookhaul.Game.Play;
+using Brookhaul.Game.App.Services;
 
-namespace Brookhaul.Game.Play;
+namespace Brookhaul.Game.App;
 
 /// <summary>
 /// Plays a pointer and key script through the engine's input, as a player's hand would: each command holds

@@ -1,6 +1,7 @@
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// Tells the player, in the window, that progress could not be saved and why. The run's saves report here

@@ -4,7 +4,7 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App.Services;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The run's long-lived services, built once by the start-up in dependency order (see

@@ -1,7 +1,7 @@
 using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The part of the window the interface may use. A desktop window has no notches or rounded corners, so

@@ -2,8 +2,9 @@ using Brookhaul.Game.App.Audio;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>The music and effect switches kept in the player's settings record, saved with it.</summary>
 internal sealed class PlayerSoundSettings(RunContext run) : ISoundSettings

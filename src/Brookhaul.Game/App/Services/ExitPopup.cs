@@ -3,7 +3,7 @@ using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>The "leave the game?" question the back key asks in the lobby; the start-up builds the run's one.</summary>
 internal sealed class ExitPopup : Component

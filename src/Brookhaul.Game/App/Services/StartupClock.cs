@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>Time since the process started (runtime start-up included) to the lobby's first frames, for the start-up report.</summary>
 internal sealed class StartupClock

@@ -1,7 +1,8 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Run;
 
-namespace Brookhaul.Game.App;
+namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The player's settings kept in the preference store, each under its own key, read with its default when the

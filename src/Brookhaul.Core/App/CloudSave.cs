@@ -22,6 +22,8 @@ public sealed class CloudSave
     public const string VersionKey = "cloud_version";
     public const string AccountKey = "cloud_account";
     public const string UploadPendingKey = "cloud_upload_pending";
+    /// <summary>This computer's own progress, set aside while another account's is played here.</summary>
+    public const string ApartPrefix = "apart_";
     // Refusals in a row before an upload gives up for now (another installation committing as fast as we do).
     private const int MaxConflicts = 4;
 
@@ -147,8 +149,26 @@ public sealed class CloudSave
         queue.Then(session.SignInAsync(), result => FinishLogin(result, callback));
     }
 
-    /// <summary>Signs in to the account a name was linked to; its cloud copy is then merged like a first one.</summary>
-    public void LoginWithName(string name, string password, Action<SessionResult> callback)
+    /// <summary>Whether signing in to another account now would carry progress: the question is asked only then.</summary>
+    public bool HasProgressToCarry => run.PlayerInfo.ClearedStagesCount() > 0 && !KeptApart;
+
+    /// <summary>This computer's own progress is set aside while another account is signed in.</summary>
+    public bool KeptApart => Store.HasKey(ApartPrefix + PlayerData.StageClearKey) || Store.HasKey(ApartPrefix + "none");
+
+    /// <summary>
+    /// Signs in to the account a name was linked to. With <paramref name="mergeThisComputer"/> this computer's
+    /// progress goes into that account (a union: nothing is lost); without it, it is set aside, the account's
+    /// own progress is played here, and signing out brings this computer's back.
+    /// </summary>
+    public void LoginWithName(string name, string password, bool mergeThisComputer, Action<SessionResult> callback)
+    {
+        LoginWithName(name, password, callback, beforeMerge: !mergeThisComputer);
+    }
+
+    /// <summary>Signs in to the account a name was linked to; this computer's progress is merged into it.</summary>
+    public void LoginWithName(string name, string password, Action<SessionResult> callback) => LoginWithName(name, password, callback, beforeMerge: false);
+
+    private void LoginWithName(string name, string password, Action<SessionResult> callback, bool beforeMerge)
     {
         if (session == null)
         {
@@ -158,7 +178,12 @@ public sealed class CloudSave
         signingIn = true;
         queue.Then(session.SignInWithNameAsync(name, password), result =>
         {
-            if (result.Success) FinishLogin(result, null);
+            if (result.Success)
+            {
+                // Kept apart: this computer's progress leaves the record before the account's copy comes in.
+                if (beforeMerge) SetApart();
+                FinishLogin(result, null);
+            }
             else
             {
                 // A failed attempt changes nothing: the account in use stays signed in and keeps saving.
@@ -166,6 +191,52 @@ public sealed class CloudSave
                 Log.Info("- Login with a name: False (" + result.Message + ")");
             }
             callback(result);
+        });
+    }
+
+    private void SetApart()
+    {
+        if (KeptApart) return;
+        var player = run.PlayerInfo;
+        var mine = player.StoredProgress();
+        foreach (var (key, raw) in mine) Store.SetRaw(ApartPrefix + key, raw);
+        // An empty computer set aside still needs a mark, so signing out knows to come back to nothing.
+        if (mine.Count == 0 || !mine.Any(r => r.Key == PlayerData.StageClearKey)) Store.SetString(ApartPrefix + "none", "1");
+        player.ReplaceProgress([]);
+        UploadPending = false;
+        Merged?.Invoke();
+    }
+
+    /// <summary>
+    /// Signs out of the account signed in by name and goes back to this computer's own account; progress set
+    /// aside comes back. With <paramref name="everywhere"/>, every computer signed in to that account is signed out.
+    /// </summary>
+    public void SignOut(bool everywhere, Action<SessionResult> callback)
+    {
+        if (session == null)
+        {
+            callback(SessionResult.Fail("no server is set"));
+            return;
+        }
+        signingIn = true;
+        queue.Then(session.SignOutAsync(everywhere), result =>
+        {
+            signingIn = false;
+            logged = false;
+            if (KeptApart)
+            {
+                var mine = new List<KeyValuePair<string, string>>();
+                foreach (var key in PlayerData.GetKeys())
+                    if (Store.GetRaw(ApartPrefix + key) is { Length: > 0 } raw) mine.Add(new(key, raw));
+                foreach (var key in PlayerData.GetKeys()) Store.DeleteKey(ApartPrefix + key);
+                Store.DeleteKey(ApartPrefix + "none");
+                run.PlayerInfo.ReplaceProgress(mine);
+                Merged?.Invoke();
+            }
+            Store.Flush();
+            Log.Info("- Signed out");
+            callback(result);
+            Login(null);
         });
     }
 

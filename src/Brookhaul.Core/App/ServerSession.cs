@@ -228,6 +228,25 @@ public sealed class ServerSession : IDisposable
         return reply.Describe();
     }
 
+    /// <summary>
+    /// Ends the session on the server (with <paramref name="everywhere"/>, every session of the account, on every
+    /// computer) and goes back to this computer's own account. The name and its token are forgotten here even
+    /// when the server gives no answer: the token then lapses on its own.
+    /// </summary>
+    public async Task<SessionResult> SignOutAsync(bool everywhere = false, CancellationToken cancel = default)
+    {
+        string? current;
+        lock (gate) current = token;
+        ServiceReply? reply = null;
+        if (current != null)
+            reply = await http.SendAsync(HttpMethod.Post, everywhere ? "api/v1/auth/signout-all" : "api/v1/auth/signout", "{}", current, cancel: cancel)
+                .ConfigureAwait(false);
+        SignOut();
+        return reply is { Answered: false } && everywhere
+            ? SessionResult.NoAnswer("signed out here; the server did not answer, so other computers stay signed in until their sign-in lapses")
+            : SessionResult.Ok;
+    }
+
     /// <summary>Back to the device account: the linked name and its token are forgotten here.</summary>
     public void SignOut()
     {

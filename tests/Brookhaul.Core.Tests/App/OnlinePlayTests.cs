@@ -57,6 +57,45 @@ public sealed class OnlinePlayTests(ServerProgramFixture program) : IClassFixtur
     }
 
     [Fact]
+    public async Task AnotherAccountCanBeSignedInWithThisComputersProgressKeptApartAndSigningOutBringsItBack()
+    {
+        var name = ServerUnderTest.FreshName();
+        using var owner = new Installation(Address);
+        Assert.True(await owner.SignIn(), owner.LastSignIn);
+        owner.Clear("A", 0);
+        await owner.Pump(() => owner.Idle);
+        Assert.True((await Link(owner, name, "owners-password")).Success);
+
+        using var shared = new Installation(Address);
+        Assert.True(await shared.SignIn(), shared.LastSignIn);
+        shared.Clear("C", 0);
+        await shared.Pump(() => shared.Idle);
+        Assert.False(shared.Cloud.HasPendingUpload);
+        // The question is asked only when there is something to carry.
+        Assert.True(shared.Cloud.HasProgressToCarry);
+        SessionResult? signedIn = null;
+        shared.Cloud.LoginWithName(name, "owners-password", mergeThisComputer: false, r => signedIn = r);
+        await shared.Pump(() => signedIn != null && shared.Idle && shared.DataLoaded);
+        Assert.True(signedIn!.Value.Success, signedIn.Value.Message);
+        Assert.True(shared.Player.IsStageClear("A", 0));
+        Assert.False(shared.Player.IsStageClear("C", 0));
+        shared.Clear("B", 0);
+        await shared.Pump(() => shared.Idle && !shared.Cloud.HasPendingUpload);
+
+        Assert.True(await owner.SignIn(), owner.LastSignIn);
+        Assert.True(owner.Player.IsStageClear("B", 0));
+        Assert.False(owner.Player.IsStageClear("C", 0));
+
+        SessionResult? signedOut = null;
+        shared.Cloud.SignOut(everywhere: false, r => signedOut = r);
+        await shared.Pump(() => signedOut != null && shared.Cloud.logged && shared.Idle);
+        Assert.Null(shared.Session!.LoginName);
+        Assert.True(shared.Player.IsStageClear("C", 0));
+        Assert.False(shared.Player.IsStageClear("A", 0));
+        Assert.False(shared.Cloud.KeptApart);
+    }
+
+    [Fact]
     public async Task StarsAndSkipMarksTravelWithTheCloudCopyAndMergeByTheirBest()
     {
         var name = ServerUnderTest.FreshName();

@@ -24,6 +24,8 @@ public sealed class CloudSave
     public const string UploadPendingKey = "cloud_upload_pending";
     /// <summary>This computer's own progress, set aside while another account's is played here.</summary>
     public const string ApartPrefix = "apart_";
+    /// <summary>When progress was last saved on this computer (Unix seconds), for the cloud popup.</summary>
+    public const string LocalSavedAtKey = "cloud_local_saved_at";
     // Refusals in a row before an upload gives up for now (another installation committing as fast as we do).
     private const int MaxConflicts = 4;
 
@@ -400,6 +402,78 @@ public sealed class CloudSave
         });
     }
 
+    /// <summary>What a side holds, as the cloud popup shows it.</summary>
+    public readonly record struct Summary(int StagesCleared, int Stars, DateTimeOffset? LastPlayed);
+
+    /// <summary>What this computer holds.</summary>
+    public Summary Local()
+    {
+        long saved = Prefs.GetLong(LocalSavedAtKey, 0);
+        return new Summary(run.PlayerInfo.ClearedStagesCount(), new StageMarks(Prefs).TotalStars(),
+            saved > 0 ? DateTimeOffset.FromUnixTimeSeconds(saved) : null);
+    }
+
+    /// <summary>What a checked copy holds (its records open under our key: <see cref="CloudCopy.TryRead(string, PreferenceStore, out CloudCopy, out string)"/>).</summary>
+    public Summary Of(CloudCopy copy)
+    {
+        int cleared = 0, stars = 0;
+        foreach (var (key, raw) in copy.Data)
+        {
+            if (!Store.SetRaw(PlayerData.TempDataKey, raw)) continue;
+            if (key == PlayerData.StageClearKey && PlayerData.LoadData<Dictionary<string, List<bool>>>(Store, PlayerData.TempDataKey, null) is { } clears)
+                cleared = clears.Values.Sum(list => list?.Count(c => c) ?? 0);
+            else if (key == StageMarks.Key) stars = StageMarks.TotalStars(Store.GetString(PlayerData.TempDataKey, "") ?? "");
+        }
+        Store.DeleteKey(PlayerData.TempDataKey);
+        DateTimeOffset? modified = DateTimeOffset.TryParse(copy.Modified, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var m) ? m
+            : long.TryParse(copy.Modified, NumberStyles.None, CultureInfo.InvariantCulture, out var ms) && ms > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(ms) : null;
+        return new Summary(cleared, stars, modified);
+    }
+
+    /// <summary>
+    /// This computer's progress replaces the cloud copy (what only the copy held is gone from it). The answer
+    /// tells whether the server took it.
+    /// </summary>
+    public void KeepThisComputers(Action<bool> done)
+    {
+        if (session == null || savedGame == null || !logged || uploading)
+        {
+            done(false);
+            return;
+        }
+        // Based on the version just looked at, so the server takes it without asking for a merge.
+        KnownVersion = savedGame.VersionJson;
+        UploadPending = true;
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        waiting.Add(answer);
+        uploading = true;
+        Commit(TakeWaiting(), conflicts: MaxConflicts);
+        answer.Task.ContinueWith(t => queue.Post(() => done(t.Result)), TaskScheduler.Default);
+    }
+
+    private List<TaskCompletionSource<bool>> TakeWaiting()
+    {
+        var answers = waiting;
+        waiting = [];
+        return answers;
+    }
+
+    /// <summary>The cloud copy replaces this computer's progress (what only this computer held is gone).</summary>
+    public void TakeTheClouds(Action<bool> done)
+    {
+        if (savedGame is not { Exists: true } copy || Busy)
+        {
+            done(false);
+            return;
+        }
+        run.PlayerInfo.ReplaceProgress(copy.Data);
+        KnownVersion = copy.VersionJson;
+        UploadPending = false;
+        Store.Flush();
+        Merged?.Invoke();
+        done(true);
+    }
+
     /// <summary>Merges a checked copy into the progress and saves it locally.</summary>
     private void Apply(CloudCopy copy, bool takeOthers)
     {
@@ -433,6 +507,7 @@ public sealed class CloudSave
         if (!DataLoaded) return Task.FromResult(false);
         Log.Info("SaveGame");
         this.keys = keys;
+        Prefs.SetLong(LocalSavedAtKey, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         if (!UploadPending)
         {
             // On disk before anything is sent: a save that never reached the server goes up after a restart.

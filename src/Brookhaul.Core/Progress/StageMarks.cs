@@ -51,6 +51,18 @@ public sealed class StageMarks
         Write(all);
     }
 
+    /// <summary>All the stars earned, and the same of a stored text of marks (another copy's).</summary>
+    public int TotalStars() => Total(Read());
+
+    public static int TotalStars(string storedText) => Total(Parse(storedText));
+
+    private static int Total(Dictionary<string, (int Stars, bool Skipped)> all)
+    {
+        int sum = 0;
+        foreach (var m in all.Values) sum += m.Stars;
+        return sum;
+    }
+
     /// <summary>The marks as stored (what the cloud copy carries).</summary>
     public string StoredText => prefs.GetString(Key, "") ?? "";
 

@@ -107,6 +107,15 @@ public sealed class OnlineServicesTests : IDisposable
     }
 
     [Fact]
+    public void TheSharingQuestionSaysWhatIsSentAndWithWhatInsteadOfPromisingAnonymity()
+    {
+        // Events go up with the account's token, so the server knows whose they are: the words must say so.
+        Assert.DoesNotContain("anonymous", SharingConsent.Question, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("account", SharingConsent.Question, StringComparison.Ordinal);
+        Assert.Contains("stages", SharingConsent.Question, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task EventsLeaveTheMachineOnlyWhenSharingIsOn()
     {
         using var s = Services(server.Address);

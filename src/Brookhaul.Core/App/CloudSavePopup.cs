@@ -14,7 +14,7 @@ public sealed class CloudSavePopup(CloudSave cloud)
     /// <summary>Shown while the saved game is being opened.</summary>
     public const string LoadingText = "Loading data…";
 
-    public const string MergeExplained = "Every clear and the best stars of both sides, here and in the cloud.";
+    public const string MergeExplained = "Both sides end with every clear and the best stars; nothing is lost.";
     public const string KeepExplained = "This computer's progress becomes the cloud copy; what only the cloud held is dropped.";
     public const string TakeExplained = "The cloud copy becomes this computer's progress; what only this computer held is dropped.";
 

@@ -18,5 +18,5 @@ public interface IPlayerDataReports
     void SaveGame(IReadOnlyList<string> keys);
 
     /// <summary>A shipped stage was cleared by this road (its cells, start to end), for the server to check.</summary>
-    void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) { }
+    void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road);
 }

@@ -154,7 +154,7 @@ internal sealed class LobbyServicesPanel
         leaderboardPopup.Bounds = r;
         ui.Panel(r, null, 22);
         ui.Label(new UiRect(r.X, r.Y + 16, r.W, 44), "Leaderboard", 32);
-        ui.Label(new UiRect(r.X, r.Y + 58, r.W, 24), "stages cleared", 17, Soft);
+        ui.Label(new UiRect(r.X, r.Y + 58, r.W, 24), "stages cleared, each checked by the server", 17, Soft);
         float y = r.Y + 92;
         foreach (var row in board?.Top ?? [])
         {
@@ -163,6 +163,8 @@ internal sealed class LobbyServicesPanel
         }
         if (board?.Me is { } me && !(board.Top.Any(t => t.Rank == me.Rank && t.Name == me.Name)))
             Row(ui, r, y + 10, me, true);
+        if (board is { Top.Count: 0, Me: null } && listNote.Length == 0)
+            listNote = "No one has a checked clear yet: clear a stage while online to be the first.";
         if (listNote.Length > 0) ui.Label(new UiRect(r.X + 20, r.Bottom - 96, r.W - 40, 26), listNote, 16, Soft);
         if (ui.Button("lb-close", new UiRect(r.X + r.W / 2 - 80, r.Bottom - 66, 160, 50), "Close")) Close(leaderboardPopup);
     }
@@ -171,7 +173,9 @@ internal sealed class LobbyServicesPanel
     {
         var color = mine ? new Color32(40, 110, 60) : Ink;
         ui.Label(new UiRect(r.X + 40, y, 60, 28), row.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, color, TextAlign.Left);
-        ui.Label(new UiRect(r.X + 100, y, 280, 28), row.Name.Length > 0 ? row.Name : "Player", 20, color, TextAlign.Left);
+        // A player with no name linked is listed as "Player"; their own row says it is theirs.
+        var name = row.Name.Length > 0 && !(mine && row.Name == "Player") ? row.Name : mine ? "You" : "Player";
+        ui.Label(new UiRect(r.X + 100, y, 280, 28), name, 20, color, TextAlign.Left);
         ui.Label(new UiRect(r.Right - 140, y, 100, 28), row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, color, TextAlign.Right);
     }
 
@@ -188,7 +192,7 @@ internal sealed class LobbyServicesPanel
     private void DrawCloud(UiContext ui)
     {
         if (cloudModel == null) return;
-        var r = ui.Anchored(0.5f, 0.5f, 760, 470);
+        var r = ui.Anchored(0.5f, 0.5f, 840, 480);
         cloudPopup.Bounds = r;
         ui.Panel(r, null, 22);
         ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "Cloud save", 32);
@@ -210,9 +214,12 @@ internal sealed class LobbyServicesPanel
         ];
         foreach (var (id, text, why, enabled, act) in choices)
         {
-            if (ui.Button(id, new UiRect(r.X + 30, by, 250, 50), text, enabled)) act();
-            ui.Label(new UiRect(r.X + 296, by, r.W - 326, 50), why, 15, Soft, TextAlign.Left);
-            by += 60;
+            if (ui.Button(id, new UiRect(r.X + 30, by, 300, 52), text, enabled)) act();
+            // Each explanation is two short lines: what happens, and what it costs.
+            var parts = why.Split("; ", 2);
+            ui.Label(new UiRect(r.X + 350, by + 2, r.W - 380, 24), parts[0] + (parts.Length > 1 ? ";" : ""), 15, Soft, TextAlign.Left);
+            if (parts.Length > 1) ui.Label(new UiRect(r.X + 350, by + 26, r.W - 380, 24), parts[1], 15, Soft, TextAlign.Left);
+            by += 62;
         }
         if (ui.Button("cloud-cancel", new UiRect(r.X + r.W / 2 - 90, r.Bottom - 70, 180, 52), "Close", on || !cloudModel.isLoading)) cloudModel.OnBtnCancel();
     }

@@ -201,7 +201,10 @@ internal sealed partial class GamePlayer : IActionSink
                 return;
             }
             mapInfo = info;
-            StageLabel = info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
+            // A shared stage's file is named by its id: the title is its own name and author.
+            var shared = Brookhaul.Core.Editor.MapContentClient.NameOf(run.Stages, info.StageName);
+            StageLabel = shared != null ? shared.Title.Replace("\u201c", "", StringComparison.Ordinal).Replace("\u201d", "", StringComparison.Ordinal)
+                : info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
             LoadStage(false);
         }
         else LoadStage(request.ChapterName, request.StageIndex, true);

@@ -63,6 +63,7 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 };
 run.CatalogueLoader.Begin();
 run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);
+if (parsed.CloudRefreshSeconds is { } refresh) run.CloudRefreshSeconds = refresh;
 // A crash writes its report into the data folder; it is sent at the next start when the player shares them.
 using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "dev");
 
@@ -134,7 +135,7 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}; {report.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}{report.LastLobby}; {report.Summary()}");
 }
 return code;
 

@@ -70,6 +70,8 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public Achievements Achievements { get; }
     public CrashReports Crashes { get; }
     public ClearReports Clears { get; }
+    /// <summary>How often the open lobby looks at the cloud copy (<see cref="RefreshSeconds"/> unless set).</summary>
+    public float CloudRefreshSeconds { get; init; } = RefreshSeconds;
 
     /// <summary>Seconds after which the skip button appears (remote configuration, 15 until fetched).</summary>
     public int StageSkipAppearTimeSecond { get; private set; } = DefaultStageSkipSeconds;
@@ -122,7 +124,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
             refreshIn -= unscaledDeltaSeconds;
             if (refreshIn <= 0)
             {
-                refreshIn = RefreshSeconds;
+                refreshIn = CloudRefreshSeconds;
                 Cloud.Refresh();
             }
         }
@@ -170,7 +172,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     {
         watching = lobbyOpen;
         if (!lobbyOpen) return;
-        refreshIn = RefreshSeconds;
+        refreshIn = CloudRefreshSeconds;
         Cloud.Refresh();
     }
 

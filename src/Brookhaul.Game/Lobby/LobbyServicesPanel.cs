@@ -29,6 +29,11 @@ internal sealed class LobbyServicesPanel
     private bool askingCarry;
 
     private readonly OnlineServices? online;
+    // Every status the line showed, in order, for a scripted run's report.
+    private readonly List<string> seen = [];
+
+    /// <summary>The statuses the line showed, oldest first, joined by " > ".</summary>
+    public string StatusHistory => string.Join(" > ", seen);
 
     /// <param name="online">The run's online services; none in a run without them (the panel then shows nothing).</param>
     public LobbyServicesPanel(GameHost host, OnlineServices? online)
@@ -52,6 +57,11 @@ internal sealed class LobbyServicesPanel
         if (Online is not { } online) return;
         float x = safe.X + 20, y = safe.Y + 18, w = 84, h = 34;
         var status = online.Status;
+        if (seen.Count == 0 || seen[^1] != status)
+        {
+            if (seen.Count >= 40) seen.RemoveAt(1);
+            seen.Add(status);
+        }
         bool offline = online.Server != null && status.StartsWith("Offline", StringComparison.Ordinal);
         ui.Label(new UiRect(x, y, offline ? 300 : 420, 24), status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
         // Asks the server at once instead of waiting for the next look.

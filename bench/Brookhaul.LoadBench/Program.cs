@@ -22,9 +22,11 @@ using Npgsql;
 // --process runs the server as a program of its own beside this one, as it runs in production; the
 // default hosts it in this process. --baseline DLL runs the commits first against another build's server
 // program (say the last release's), then against this one, both as programs of their own, side by side.
-//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll
-string? baseline = Text("--baseline");
-bool ownProcess = args.Contains("--process") || baseline != null;
+//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll [--repeat 3]
+// --baseline may be given more than once: every build named runs in each round, in turn.
+var baselines = new List<string>();
+for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--baseline") baselines.Add(args[i + 1]);
+bool ownProcess = args.Contains("--process") || baselines.Count > 0;
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
@@ -34,19 +36,25 @@ var stores = new List<(string Name, string? Server)> { ("SQLite", null) };
 string? pg = Environment.GetEnvironmentVariable("BROOKHAUL_BENCH_POSTGRES") is { Length: > 0 } given ? given : null;
 if (pg != null) stores.Add(("PostgreSQL", pg));
 else Console.WriteLine("PostgreSQL: skipped (set BROOKHAUL_BENCH_POSTGRES to a connection string)");
+// --repeat N alternates the two builds N times, so a busy machine weighs on both alike.
+int repeat = Math.Max(1, Option("--repeat", 1));
 foreach (var (name, server) in stores)
 {
     string? Database() => server == null ? null : new NpgsqlConnectionStringBuilder(server) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
-    if (baseline != null) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
-    allPassed &= await Run(name, Database(), null, clears: true);
+    // Each build (null: this one) in turn; the order turns every round, so none always follows another's load.
+    var builds = new List<string?>(baselines) { null };
+    for (int round = 0; round < repeat; round++)
+    {
+        for (int b = 0; b < builds.Count; b++)
+        {
+            var dll = builds[(b + round) % builds.Count];
+            allPassed &= dll == null
+                ? await Run(name, Database(), null, clears: true)
+                : await Run($"{name} ({Path.GetFileName(Path.GetDirectoryName(dll))}, {baselines.IndexOf(dll) + 1})", Database(), dll, clears: false);
+        }
+    }
 }
 return allPassed ? 0 : 1;
-
-string? Text(string name)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
 
 // Every shipped stage with the cells of its stored road, as the game reports a clear.
 static List<(string Stage, string Body)> ShippedRoads()
@@ -78,7 +86,8 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
     {
         Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
         app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
-            "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000"]);
+            "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000", "--Server:AccountsPerAddressPerHour=1000000",
+            "--Server:MetricsUrl=off"]);
         await app.StartAsync();
         baseAddress = new Uri(app.Urls.First());
     }
@@ -259,6 +268,8 @@ internal sealed partial class ServerChild : IAsyncDisposable
         foreach (var a in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         info.Environment["Server__SignInPerMinute"] = "100000";
+        info.Environment["Server__AccountsPerAddressPerHour"] = "1000000";
+        info.Environment["Server__MetricsUrl"] = "off";
         info.Environment["BROOKHAUL_DATABASE"] = connectionString ?? "";
         info.Environment.Remove("ASPNETCORE_URLS");
         var child = new ServerChild(Process.Start(info)!);

@@ -3,9 +3,12 @@ using Brookhaul.Server.Data;
 using Brookhaul.Server.Endpoints;
 using Brookhaul.Server.Http;
 using Brookhaul.Server.Play;
+using Brookhaul.Server.Ops;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Identity;
 using Microsoft.Extensions.Options;
+using OpenTelemetry.Metrics;
 
 namespace Brookhaul.Server;
 
@@ -20,18 +23,43 @@ public static class ServerApp
     {
         // Settings files sit beside the program, wherever it is started from.
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
-        // Loopback unless told otherwise (--urls, ASPNETCORE_URLS or the "urls" setting).
-        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
+        // Loopback unless told otherwise (--urls, ASPNETCORE_URLS or the "urls" setting); the metrics
+        // address is added after the service's, so the first address is still the service's.
+        var urls = builder.Configuration["urls"];
+        if (string.IsNullOrEmpty(urls)) urls = DefaultUrl;
+        // (one with no fixed port is not bound at all: the start refuses it, and it could not be told apart).
+        if (MetricsUrl(builder.Configuration) is { } metrics && MetricsPort(builder.Configuration) != null) urls += ";" + metrics;
+        builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = MaxRequestBody;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.AddServerHeader = false;
+            k.ConfigureEndpointDefaults(listen => listen.UseErrorBodies());
         });
-        AddServices(builder.Services);
+        AddServices(builder.Services, metrics: MetricsUrl(builder.Configuration) != null);
         var app = builder.Build();
         Configure(app);
         return app;
+    }
+
+    /// <summary>Where Prometheus scrapes /metrics unless the setting Server:MetricsUrl says otherwise.</summary>
+    public const string DefaultMetricsUrl = "http://127.0.0.1:9464";
+
+    /// <summary>The metrics address: Server:MetricsUrl, by default loopback only; empty or "off" for none.</summary>
+    public static string? MetricsUrl(IConfiguration config)
+    {
+        var url = config["Server:MetricsUrl"];
+        if (url == null) return DefaultMetricsUrl;
+        return url.Length == 0 || url.Equals("off", StringComparison.OrdinalIgnoreCase) ? null : url;
+    }
+
+    /// <summary>The port of the metrics address, or null when there is none or it cannot be read.</summary>
+    private static int? MetricsPort(IConfiguration config)
+    {
+        if (MetricsUrl(config) is not { } url) return null;
+        var normal = url.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal);
+        return Uri.TryCreate(normal, UriKind.Absolute, out var uri) && uri.Port > 0 ? uri.Port : null;
     }
 
     /// <summary>The data folder: --data-dir DIR, the "data-dir" setting, or a folder in the user's local data.</summary>
@@ -43,7 +71,17 @@ public static class ServerApp
         return Path.GetFullPath(dir);
     }
 
-    private static void AddServices(IServiceCollection services)
+    /// <summary>What keeps the server from starting, in one sentence, or null.</summary>
+    public static string? StartupProblem(WebApplication app)
+    {
+        if (MetricsUrl(app.Configuration) is { } metrics && MetricsPort(app.Configuration) == null)
+            return $"the metrics address {metrics} needs a fixed port (Server:MetricsUrl; empty or \"off\" for no metrics)";
+        if (!Texts.NormalisationWorks())
+            return "names cannot be compared without the runtime's globalisation data: install libicu, or unset DOTNET_SYSTEM_GLOBALIZATION_INVARIANT";
+        return DataStore.PostgresConnectionString(app.Configuration) != null ? null : DataStore.PrepareFolder(DataDir(app.Configuration));
+    }
+
+    private static void AddServices(IServiceCollection services, bool metrics)
     {
         services.AddOptions<ServerSettings>().BindConfiguration("Server");
         // Read from the final settings, so hosts (and tests) that add settings late are honoured.
@@ -60,6 +98,17 @@ public static class ServerApp
             : sp.GetRequiredService<SqliteBrookhaulDb>());
         services.AddHostedService<StoreSetup>();
         services.AddSingleton<WriteGate>();
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<FailureLog>();
+        services.AddSingleton<StoreHealth>();
+        services.AddSingleton<SignInLimits>();
+        services.AddSingleton<ServerMetrics>();
+        // Without a metrics address nothing would read them, so nothing is measured.
+        if (metrics) services.AddOpenTelemetry().WithMetrics(m => m
+            .AddAspNetCoreInstrumentation()
+            .AddMeter(ServerMetrics.MeterName, "Npgsql", "Microsoft.EntityFrameworkCore")
+            .AddPrometheusExporter());
+        services.AddSingleton<PasswordPolicy>();
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();
@@ -86,16 +135,37 @@ public static class ServerApp
         });
     }
 
+    /// <summary>The answer to a request that threw: its own 4xx, 503 when the store cannot serve, else 500.</summary>
+    private static Task AnswerFailure(HttpContext ctx, Exception? error)
+    {
+        if (error is BadHttpRequestException bad)
+            return Api.WriteError(ctx, bad.StatusCode, bad.StatusCode switch
+            {
+                StatusCodes.Status413PayloadTooLarge => "the request body is too large",
+                StatusCodes.Status408RequestTimeout => "the request body came too slowly",
+                _ => "the request is malformed",
+            });
+        if (error is OperationCanceledException && ctx.RequestAborted.IsCancellationRequested) return Task.CompletedTask; // nobody is listening
+        var where = ctx.Request.Method + " " + ((ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? ctx.Request.Path.Value);
+        if (error != null) ctx.RequestServices.GetRequiredService<FailureLog>().Report(error, where);
+        if (error != null && StoreFailures.IsUnavailable(error))
+        {
+            ctx.RequestServices.GetRequiredService<StoreHealth>().Failed(error);
+            ctx.RequestServices.GetRequiredService<ServerMetrics>().Refused("store-unavailable");
+            ctx.Response.Headers.RetryAfter = StoreHealth.RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Api.WriteError(ctx, StatusCodes.Status503ServiceUnavailable, "the database cannot serve just now; try again in a few seconds");
+        }
+        return Api.WriteError(ctx, StatusCodes.Status500InternalServerError, "the server failed to answer; try again later");
+    }
+
     private static void Configure(WebApplication app)
     {
-        app.UseExceptionHandler(errors => errors.Run(ctx =>
+        app.UseExceptionHandler(new ExceptionHandlerOptions
         {
-            var error = ctx.Features.Get<IExceptionHandlerFeature>()?.Error;
-            if (error is BadHttpRequestException bad)
-                return Api.WriteError(ctx, bad.StatusCode, bad.StatusCode == StatusCodes.Status413PayloadTooLarge
-                    ? "the request body is too large" : "the request is malformed");
-            return Api.WriteError(ctx, StatusCodes.Status500InternalServerError, "the server failed to answer; try again later");
-        }));
+            // Failures are logged once a kind by the failure log below, not once each by the handler.
+            SuppressDiagnosticsCallback = _ => true,
+            ExceptionHandler = ctx => AnswerFailure(ctx, ctx.Features.Get<IExceptionHandlerFeature>()?.Error),
+        });
         app.UseStatusCodePages(async context =>
         {
             var ctx = context.HttpContext;
@@ -107,6 +177,14 @@ public static class ServerApp
                 _ => "the request was refused",
             });
         });
+        // The metrics port serves /metrics and nothing else; the service's ports never serve it.
+        if (MetricsPort(app.Configuration) is int metricsPort)
+        {
+            app.UseOpenTelemetryPrometheusScrapingEndpoint(ctx => ctx.Connection.LocalPort == metricsPort && ctx.Request.Path == "/metrics");
+            app.Use((ctx, next) => ctx.Connection.LocalPort == metricsPort
+                ? Api.WriteError(ctx, StatusCodes.Status404NotFound, "this port serves only /metrics")
+                : next(ctx));
+        }
         app.UseRateLimiter();
 
         var api = app.MapGroup("/api/v1");

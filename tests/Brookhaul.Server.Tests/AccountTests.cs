@@ -38,25 +38,25 @@ public class AccountTests
         using var host = new TestHost(store);
         var a = await host.NewPlayer();
         var b = await host.NewPlayer();
-        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "password1", secret = a.Secret })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 1", secret = a.Secret })).StatusCode);
         foreach (var lookalike in new[] { "River", "RIVER", " river " })
         {
-            var taken = await b.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = lookalike, password = "password2", secret = b.Secret });
+            var taken = await b.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = lookalike, password = "river stones 2", secret = b.Secret });
             Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
             await taken.Error();
         }
         // The owner may set a new password under its own name.
-        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "password3", currentPassword = "password1" })).StatusCode);
-        var old = await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = "River", password = "password1" });
+        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 3", currentPassword = "river stones 1" })).StatusCode);
+        var old = await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = "River", password = "river stones 1" });
         Assert.Equal(HttpStatusCode.Unauthorized, old.StatusCode);
     }
 
     public static TheoryData<string, object> RefusedLinks => new()
     {
-        { "33 characters", new { name = new string('a', 33), password = "password1" } },
-        { "a control character", new { name = "a\u0007b", password = "password1" } },
-        { "a new line", new { name = "a\nb", password = "password1" } },
-        { "only spaces", new { name = "   ", password = "password1" } },
+        { "33 characters", new { name = new string('a', 33), password = "river stones 1" } },
+        { "a control character", new { name = "a\u0007b", password = "river stones 1" } },
+        { "a new line", new { name = "a\nb", password = "river stones 1" } },
+        { "only spaces", new { name = "   ", password = "river stones 1" } },
         { "a short password", new { name = "Fen", password = "short" } },
         { "no password", new { name = "Fen" } },
     };
@@ -77,13 +77,13 @@ public class AccountTests
         using var host = new TestHost("sqlite");
         var p = await host.NewPlayer();
         var name = string.Concat(Enumerable.Repeat("🌊", 32));
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password = "password1", secret = p.Secret })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password = "river stones 1", secret = p.Secret })).StatusCode);
     }
 
     public static TheoryData<string, object> WrongCredentials => new()
     {
         { "wrong secret", new { playerId = "00000000000000000000000000000000", secret = "x" } },
-        { "unknown name", new { name = "nobody", password = "password1" } },
+        { "unknown name", new { name = "nobody", password = "river stones 1" } },
         { "id that is not plain", new { playerId = "' OR 1=1 --", secret = "x" } },
     };
 

@@ -131,7 +131,7 @@ public class LimitTests
             db.Quotas.Add(new QuotaUse { AccountId = p.Id, Kind = Quotas.Events, Day = Quotas.Today(now) - 5, Used = 9 });
             await db.SaveChangesAsync();
         });
-        var retention = host.Services.GetRequiredService<Retention>();
+        var retention = host.Provider.GetRequiredService<Retention>();
         Assert.Equal((1, 1), await retention.RunOnce(now, CancellationToken.None));
         await host.OnStore(async db =>
         {

@@ -60,7 +60,7 @@ public class MapTests
     {
         using var host = new TestHost(store);
         var p = await host.NewPlayer();
-        await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Maker", password = "password1", secret = p.Secret });
+        await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Maker", password = "river stones 1", secret = p.Secret });
         var id = await Upload(p);
         Assert.Matches("^[a-z0-9]+$", id);
 

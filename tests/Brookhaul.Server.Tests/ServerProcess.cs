@@ -63,6 +63,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
         info.Environment.Remove("ASPNETCORE_URLS");
         info.Environment["DOTNET_NOLOGO"] = "1";
         info.Environment["Logging__Console__FormatterName"] = "simple";
+        // Many test servers run at once: none takes the fixed metrics port unless a test asks for it.
+        info.Environment["Server__MetricsUrl"] = "off";
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>()) info.Environment[key] = value;
 
         var process = new Process { StartInfo = info, EnableRaisingEvents = true };

@@ -29,22 +29,22 @@ public class SessionTests
         var other = await SignIn(host, new { playerId = p.Id, secret = p.Secret });
 
         // A token alone does not change how one signs in.
-        var bare = await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password1" });
+        var bare = await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 1" });
         Assert.Equal(HttpStatusCode.Forbidden, bare.StatusCode);
         await bare.Error();
-        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password1", secret = "wrong" })).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password1", secret = p.Secret })).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 1", secret = "wrong" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 1", secret = p.Secret })).StatusCode);
         Assert.Equal(HttpStatusCode.OK, await Probe(p.Http));
         Assert.Equal(HttpStatusCode.Unauthorized, await Probe(other)); // every other session ends
 
-        var named = await SignIn(host, new { name = "Otter", password = "password1" });
+        var named = await SignIn(host, new { name = "Otter", password = "otter stream 1" });
         // Now the password is what proves it: the device secret no longer does.
-        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password2", secret = p.Secret })).StatusCode);
-        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password2", currentPassword = "password3" })).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "password2", currentPassword = "password1" })).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 2", secret = p.Secret })).StatusCode);
+        Assert.Equal(HttpStatusCode.Forbidden, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 2", currentPassword = "otter stream 3" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Otter", password = "otter stream 2", currentPassword = "otter stream 1" })).StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, await Probe(named));
-        Assert.Equal(HttpStatusCode.Unauthorized, (await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = "Otter", password = "password1" })).StatusCode);
-        await SignIn(host, new { name = "Otter", password = "password2" });
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = "Otter", password = "otter stream 1" })).StatusCode);
+        await SignIn(host, new { name = "Otter", password = "otter stream 2" });
     }
 
     [Theory, MemberData(nameof(Stores))]

@@ -6,6 +6,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Brookhaul.Server.Tests;
 
@@ -24,12 +25,20 @@ public sealed class TestHost : IDisposable
             b.UseSetting("ConnectionStrings:Brookhaul", pg ?? "");
             b.UseSetting("Server:SignInPerMinute", "100000");
             foreach (var (key, value) in settings) b.UseSetting(key, value);
+            b.ConfigureLogging(l => l.AddProvider(Logs));
+            if (Services != null) b.ConfigureServices(Services);
         });
     }
 
+    /// <summary>Replaces services before the server starts (a clock, for example); read at the first request.</summary>
+    public Action<IServiceCollection>? Services { get; init; }
+
+    /// <summary>Everything the server logged.</summary>
+    public CapturedLogs Logs { get; } = new();
+
     public HttpClient Client() => factory.CreateClient();
 
-    public IServiceProvider Services => factory.Services;
+    public IServiceProvider Provider => factory.Services;
 
     /// <summary>Runs something on the server's store directly, as an operator (or time passing) would.</summary>
     public async Task OnStore(Func<Data.BrookhaulDb, Task> action)
@@ -98,5 +107,35 @@ public static class Http
         var message = body.GetProperty("error").GetString();
         Assert.False(string.IsNullOrWhiteSpace(message));
         return message!;
+    }
+}
+
+/// <summary>A log sink for tests: each entry's level, category, text and exception.</summary>
+public sealed class CapturedLogs : ILoggerProvider
+{
+    public sealed record Entry(LogLevel Level, string Category, string Text, Exception? Exception)
+    {
+        /// <summary>About what a console log would hold for it.</summary>
+        public int Size => Category.Length + Text.Length + (Exception?.ToString().Length ?? 0);
+    }
+
+    private readonly List<Entry> entries = [];
+
+    public IReadOnlyList<Entry> Entries { get { lock (entries) return entries.ToList(); } }
+
+    public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName);
+
+    public void Dispose() { }
+
+    private sealed class Sink(CapturedLogs owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            lock (owner.entries) owner.entries.Add(new Entry(logLevel, category, formatter(state, exception), exception));
+        }
     }
 }

@@ -21,6 +21,7 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
     public DbSet<ClearRecord> Clears => Set<ClearRecord>();
     public DbSet<QuotaUse> Quotas => Set<QuotaUse>();
     public DbSet<MapPlay> MapPlays => Set<MapPlay>();
+    public DbSet<SignInAttempt> SignInAttempts => Set<SignInAttempt>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -110,6 +111,13 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
             e.HasKey(p => new { p.MapId, p.AccountId });
             e.Property(p => p.MapId).HasMaxLength(32);
             e.Property(p => p.AccountId).HasMaxLength(32);
+        });
+        b.Entity<SignInAttempt>(e =>
+        {
+            e.HasKey(x => x.Id);
+            e.Property(x => x.Key).HasMaxLength(300);
+            e.HasIndex(x => new { x.Key, x.At });
+            e.HasIndex(x => x.At);
         });
     }
 }

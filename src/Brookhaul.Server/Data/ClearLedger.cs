@@ -1,7 +1,9 @@
+using System.Data.Common;
 using System.Threading.Channels;
 using Brookhaul.Server.Http;
 using Brookhaul.Server.Play;
 using Microsoft.EntityFrameworkCore;
+using Microsoft.EntityFrameworkCore.Storage;
 
 namespace Brookhaul.Server.Data;
 
@@ -92,16 +94,26 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
             var gate = scope.ServiceProvider.GetRequiredService<WriteGate>();
             using var writing = await gate.EnterAsync(ct);
             await using var transaction = await db.Database.BeginTransactionAsync(ct);
+            // Two statements prepared once a batch and bound again for each clear: the loop is the one writer,
+            // so what it spends a clear bounds how many first clears a second the server keeps.
+            var connection = db.Database.GetDbConnection();
+            await using var insert = Command(connection, transaction.GetDbTransaction(), """
+                INSERT INTO "Clears" ("AccountId", "Kind", "StageId", "Road", "ClearedAt") VALUES ($player, $kind, $stage, $road, $at)
+                ON CONFLICT ("AccountId", "Kind", "StageId") DO NOTHING
+                """, "$player", "$kind", "$stage", "$road", "$at");
+            await using var score = Command(connection, transaction.GetDbTransaction(), """
+                INSERT INTO "Scores" ("AccountId", "Value", "Updated") VALUES ($player, 1, $at)
+                ON CONFLICT ("AccountId") DO UPDATE SET "Value" = "Scores"."Value" + 1, "Updated" = excluded."Updated"
+                RETURNING "Value"
+                """, "$player", "$at");
             foreach (var p in batch)
             {
                 var c = p.Clear;
-                if (await Insert(db, c, ct) != 1 || c.Kind != ClearKind.Shipped) continue;
-                await db.Database.ExecuteSqlInterpolatedAsync($"""
-                    INSERT INTO "Scores" ("AccountId", "Value", "Updated") VALUES ({c.Player}, 1, {c.At})
-                    ON CONFLICT ("AccountId") DO UPDATE SET "Value" = "Scores"."Value" + 1, "Updated" = excluded."Updated"
-                    """, ct);
-                long total = await Score(db, c.Player, ct);
-                if (shipped.MayEarn(c.StageId) || total >= ShippedStages.StagesForCount) await Unlock(db, c.Player, c.StageId, total, c.At, ct);
+                Bind(insert, c.Player, (int)c.Kind, c.StageId, c.Road, c.At);
+                if (await insert.ExecuteNonQueryAsync(ct) != 1 || c.Kind != ClearKind.Shipped) continue;
+                Bind(score, c.Player, c.At);
+                long total = Convert.ToInt64(await score.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+                if (shipped.MayEarn(c.StageId) || total == ShippedStages.StagesForCount) await Unlock(db, c.Player, c.StageId, total, c.At, ct);
             }
             await transaction.CommitAsync(ct);
         }
@@ -112,6 +124,26 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
             return;
         }
         foreach (var p in batch) p.Done.TrySetResult();
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql, params string[] names)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var name in names)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            command.Parameters.Add(parameter);
+        }
+        command.Prepare();
+        return command;
+    }
+
+    private static void Bind(DbCommand command, params object[] values)
+    {
+        for (int i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i];
     }
 
     private static Task<int> Insert(BrookhaulDb db, Clear c, CancellationToken ct) =>

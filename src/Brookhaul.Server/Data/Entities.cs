@@ -109,7 +109,10 @@ public sealed class MapSeen
     public string MapId { get; set; } = "";
 }
 
-/// <summary>What kind of stage a verified clear is of; a stage is named by its kind and an id within it.</summary>
+/// <summary>
+/// What kind of stage a verified clear is of; a stage is named by its kind and an id within it. Another kind
+/// of stage (one a day, say, by its date) is another value here and another way to find its document.
+/// </summary>
 public enum ClearKind
 {
     /// <summary>A stage that ships with the game, by its name ("begin_1").</summary>
@@ -146,4 +149,16 @@ public sealed class MapPlay
 {
     public string MapId { get; set; } = "";
     public string AccountId { get; set; } = "";
+}
+
+/// <summary>
+/// One counted sign-in event: a failed check of a name's password or a device's secret, or a new account,
+/// under a key saying what it counts against ("name:", "addr:", "new:"). Kept in the store so every server
+/// process counts the same; rows older than the longest window are deleted.
+/// </summary>
+public sealed class SignInAttempt
+{
+    public long Id { get; set; }
+    public string Key { get; set; } = "";
+    public long At { get; set; }
 }

@@ -18,19 +18,24 @@ public sealed record DataStore(bool IsPostgres, string ConnectionString)
     /// </summary>
     public static DataStore From(IConfiguration config, string dataDir)
     {
-        var pg = config.GetConnectionString("Brookhaul");
-        if (string.IsNullOrWhiteSpace(pg)) pg = Environment.GetEnvironmentVariable("BROOKHAUL_DATABASE");
-        if (!string.IsNullOrWhiteSpace(pg))
+        if (PostgresConnectionString(config) is { } pg)
         {
+            var settings = config.GetSection("Server").Get<ServerSettings>() ?? new ServerSettings();
             var b = new NpgsqlConnectionStringBuilder(pg);
             // The same few statements run all the time: let the driver keep them prepared unless told otherwise.
             if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 32;
+            // Every process holds at most its pool; a connection string that names a size keeps it.
+            if (b.MaxPoolSize == DefaultNpgsqlPoolSize) b.MaxPoolSize = Math.Max(1, settings.DatabasePoolSize);
+            b.MinPoolSize = Math.Min(b.MinPoolSize, b.MaxPoolSize);
+            // Idle connections go back to the database instead of being held for minutes by a quiet process.
+            b.ConnectionIdleLifetime = Math.Max(1, settings.DatabaseIdleSeconds);
+            b.ConnectionPruningInterval = Math.Clamp(b.ConnectionIdleLifetime / 2, 1, 10);
             return new DataStore(true, b.ConnectionString);
         }
-        Directory.CreateDirectory(dataDir);
+        if (PrepareFolder(dataDir) is { } problem) throw new IOException(problem);
         var sqlite = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, "brookhaul.db"),
+            DataSource = Path.Combine(dataDir, DatabaseFile),
             Pooling = true,
             // Waits this long for another writer rather than failing at once.
             DefaultTimeout = 30,
@@ -38,10 +43,68 @@ public sealed record DataStore(bool IsPostgres, string ConnectionString)
         return new DataStore(false, sqlite.ToString());
     }
 
+    public const string DatabaseFile = "brookhaul.db";
+    private const int DefaultNpgsqlPoolSize = 100;
+
+    /// <summary>The PostgreSQL connection string when one is set (ConnectionStrings:Brookhaul, or BROOKHAUL_DATABASE).</summary>
+    public static string? PostgresConnectionString(IConfiguration config)
+    {
+        var pg = config.GetConnectionString("Brookhaul");
+        if (string.IsNullOrWhiteSpace(pg)) pg = Environment.GetEnvironmentVariable("BROOKHAUL_DATABASE");
+        return string.IsNullOrWhiteSpace(pg) ? null : pg;
+    }
+
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Makes the data folder and the database file readable by the server's user only (they hold the
+    /// password hashes) and checks that both take writes; the sentence that says why not, or null.
+    /// </summary>
+    public static string? PrepareFolder(string dataDir)
+    {
+        var file = Path.Combine(dataDir, DatabaseFile);
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(dataDir);
+                using (new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite)) { }
+                return null;
+            }
+            if (!Directory.Exists(dataDir)) Directory.CreateDirectory(dataDir, OwnerOnlyFolder);
+            File.SetUnixFileMode(dataDir, OwnerOnlyFolder);
+            // Made empty here with the owner-only mode, SQLite takes it as a new database and gives its
+            // write-ahead files the same mode.
+            using (new FileStream(file, new FileStreamOptions
+            {
+                Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.ReadWrite, UnixCreateMode = OwnerOnlyFile,
+            })) { }
+            foreach (var f in new[] { file, file + "-wal", file + "-shm" })
+                if (File.Exists(f)) File.SetUnixFileMode(f, OwnerOnlyFile);
+            var probe = file + ".write-probe";
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write the data folder {dataDir}: {e.Message.ReplaceLineEndings(" ")}";
+        }
+    }
+
     public void Configure(DbContextOptionsBuilder options)
     {
         if (IsPostgres) options.UseNpgsql(ConnectionString);
         else options.UseSqlite(ConnectionString).AddInterceptors(new SqlitePragmas());
+        // A failed command is answered and logged once by the server's failure handling; EF Core's own
+        // error events would repeat it with a stack trace each.
+        options.ConfigureWarnings(w => w.Log(
+            (RelationalEventId.CommandError, LogLevel.Debug),
+            (RelationalEventId.ConnectionError, LogLevel.Debug),
+            (RelationalEventId.TransactionError, LogLevel.Debug),
+            (CoreEventId.SaveChangesFailed, LogLevel.Debug),
+            (CoreEventId.QueryIterationFailed, LogLevel.Debug)));
     }
 
     /// <summary>A unique key or primary key already held the value an insert wanted.</summary>
@@ -163,6 +226,14 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
             throw new InvalidOperationException($"the database holds schema changes this server does not know ({string.Join(", ", unknown)}); run a newer server");
         var pending = known.Except(applied).ToList();
         if (pending.Count == 0) return;
+        // Name keys are folded by code, not SQL: up to the step before the marking migration, fold, then the rest.
+        int fold = known.FindIndex(m => m.EndsWith("_" + NameKeys.MigrationName, StringComparison.Ordinal));
+        if (fold >= 0 && pending.Contains(known[fold]))
+        {
+            if (fold > 0) await migrator.MigrateAsync(known[fold - 1], ct);
+            int folded = await NameKeys.FoldAsync(db, ct);
+            LogFolded(log, folded);
+        }
         await migrator.MigrateAsync(cancellationToken: ct);
         LogMigrated(log, pending.Count, pending[^1]);
     }
@@ -190,6 +261,9 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
     [LoggerMessage(Level = LogLevel.Information, Message = "Applied {Count} schema migration(s), now at {Last}")]
     private static partial void LogMigrated(ILogger logger, int count, string last);
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "Folded {Count} name key(s) to their compatibility form")]
+    private static partial void LogFolded(ILogger logger, int count);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Adopted the schema made before migrations as {Migration}")]
     private static partial void LogAdopted(ILogger logger, string migration);
 
@@ -215,7 +289,12 @@ public sealed partial class StoreSetup(IServiceProvider services, DataStore stor
     {
         for (int attempt = 0; ; attempt++)
         {
-            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            try
+            {
+                var options = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
+                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                return new FileStream(path, options);
+            }
             catch (IOException) when (attempt < 300) { await Task.Delay(100, ct); }
         }
     }

@@ -33,8 +33,9 @@ public static class AccountEndpoints
         api.MapPost("/auth/signout-all", SignOutAll).RequirePlayer();
     }
 
-    private static async Task<IResult> CreateAccount(BrookhaulDb db, WriteGate gate, CancellationToken ct)
+    private static async Task<IResult> CreateAccount(HttpContext ctx, BrookhaulDb db, WriteGate gate, SignInLimits limits, CancellationToken ct)
     {
+        if (await limits.NewAccountAsync(db, gate, SignInLimits.Address(ctx), ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
         var secret = Credentials.NewSecret();
         var account = new Account { Id = Credentials.NewPlayerId(), SecretHash = Credentials.Hash(secret), Created = Api.NowMs() };
         db.Accounts.Add(account);
@@ -44,7 +45,7 @@ public static class AccountEndpoints
     }
 
     private static async Task<IResult> SignIn(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher,
-        IOptions<ServerSettings> settings, WriteGate gate, CancellationToken ct)
+        IOptions<ServerSettings> settings, WriteGate gate, SignInLimits limits, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a sign-in is at most {MaxBody} bytes");
@@ -54,21 +55,32 @@ public static class AccountEndpoints
         var root = doc.RootElement;
 
         string? accountId;
+        string limitKey, shown, address = SignInLimits.Address(ctx);
+        bool byName;
         if (Text(root, "playerId") is { } playerId)
         {
             var secret = Text(root, "secret");
             if (secret == null) return Api.BadRequest("secret is missing");
+            (limitKey, shown, byName) = (SignInLimits.DeviceKey(Texts.IsPlainId(playerId) ? playerId : "?"), "a device account", false);
+            if (await limits.CheckSignInAsync(db, limitKey, null, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
             accountId = await CheckDevice(db, playerId, secret, ct);
         }
         else if (Text(root, "name") is { } name)
         {
             var password = Text(root, "password");
             if (password == null) return Api.BadRequest("password is missing");
+            bool plain = Texts.IsSignInName(name);
+            (limitKey, shown, byName) = (SignInLimits.NameKey(plain ? Texts.NameKey(name) : "?"), plain ? "the name " + Texts.Quoted(name) : "a malformed name", true);
+            if (await limits.CheckSignInAsync(db, limitKey, address, ct) is { } refused) return SignInLimits.Refuse(ctx, refused);
             accountId = await CheckPassword(db, hasher, name, password, ct);
         }
         else return Api.BadRequest("send playerId and secret, or name and password");
 
-        if (accountId == null) return Api.Unauthorized("wrong credentials");
+        if (accountId == null)
+        {
+            await limits.FailedAsync(db, gate, limitKey, address, byName, shown, ct);
+            return Api.Unauthorized("wrong credentials");
+        }
         long now = Api.NowMs();
         var token = Credentials.NewSecret();
         var expires = DateTimeOffset.UtcNow.AddDays(Math.Max(1, settings.Value.TokenLifetimeDays));
@@ -96,17 +108,26 @@ public static class AccountEndpoints
 
     private static async Task<string?> CheckPassword(BrookhaulDb db, PasswordHasher<Account> hasher, string name, string password, CancellationToken ct)
     {
-        if (Texts.NameProblem(name) != null || password.Length > MaxPassword) return null;
-        var key = Texts.NameKey(name);
-        var account = await db.Accounts.Where(a => a.NameKey == key).FirstOrDefaultAsync(ct);
-        if (account?.PasswordHash == null)
+        if (!Texts.IsSignInName(name) || password.Length > MaxPassword) return null;
+        // An account whose name folds onto an older one's kept its earlier key (see NameKeys).
+        string key = Texts.NameKey(name), legacy = Texts.LegacyNameKey(name);
+        var candidates = await db.Accounts.Where(a => (a.NameKey == key || a.NameKey == legacy) && a.PasswordHash != null).ToListAsync(ct);
+        if (candidates.Count == 0)
         {
             // Spend the same time as a real check, so answers do not tell which names exist.
             hasher.VerifyHashedPassword(new Account(), DummyHash.Value, password);
             return null;
         }
-        var result = hasher.VerifyHashedPassword(account, account.PasswordHash, password);
-        if (result == PasswordVerificationResult.Failed) return null;
+        Account? account = null;
+        var result = PasswordVerificationResult.Failed;
+        foreach (var candidate in candidates.OrderBy(a => a.NameKey == key ? 0 : 1))
+        {
+            result = hasher.VerifyHashedPassword(candidate, candidate.PasswordHash!, password);
+            if (result == PasswordVerificationResult.Failed) continue;
+            account = candidate;
+            break;
+        }
+        if (account == null) return null;
         if (result == PasswordVerificationResult.SuccessRehashNeeded)
         {
             account.PasswordHash = hasher.HashPassword(account, password);
@@ -121,7 +142,7 @@ public static class AccountEndpoints
     /// Links a name and password, or changes them. It needs the account's current password ("currentPassword"),
     /// or for an account without one its device secret ("secret"), and it revokes every other token.
     /// </summary>
-    private static async Task<IResult> LinkLogin(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, WriteGate gate, CancellationToken ct)
+    private static async Task<IResult> LinkLogin(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, PasswordPolicy passwords, WriteGate gate, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a login is at most {MaxBody} bytes");
@@ -133,12 +154,14 @@ public static class AccountEndpoints
         if (Texts.NameProblem(name) is { } nameProblem) return Api.BadRequest(nameProblem);
         if (password == null || password.Length < MinPassword || password.Length > MaxPassword)
             return Api.BadRequest($"the password must be {MinPassword} to {MaxPassword} characters");
+        if (passwords.Problem(password) is { } weak) return Api.BadRequest(weak);
 
         var player = Auth.Player(ctx);
         var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == player, ct);
         if (account == null) return Api.Unauthorized("the account no longer exists");
         if (ProveOwner(account, doc.RootElement, hasher) is { } refusal) return refusal;
-        var key = Texts.NameKey(name!);
+        // An account that kept its earlier key (its name folds onto an older account's) keeps it for the same name.
+        var key = account.Name == name && account.NameKey == Texts.LegacyNameKey(name!) ? account.NameKey : Texts.NameKey(name!);
         if (await db.Accounts.AnyAsync(a => a.NameKey == key && a.Id != player, ct)) return NameTaken();
         account.Name = name;
         account.NameKey = key;

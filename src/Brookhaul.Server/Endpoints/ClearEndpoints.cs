@@ -29,7 +29,7 @@ public static class ClearEndpoints
     /// <summary>A clear as reported: which stage, and the road's cells.</summary>
     public readonly record struct Claim(ClearKind Kind, string StageId, List<GridPos> Cells);
 
-    private static async Task<IResult> Report(HttpContext ctx, BrookhaulDb db, ShippedStages shipped, ClearLedger ledger, CancellationToken ct)
+    private static async Task<IResult> Report(HttpContext ctx, BrookhaulDb db, ShippedStages shipped, ClearLedger ledger, Ops.ServerMetrics metrics, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a clear is at most {MaxBody / 1024} KB");
@@ -44,9 +44,14 @@ public static class ClearEndpoints
         };
         if (info == null)
             return Api.NotFound(claim.Kind == ClearKind.Shipped ? "there is no shipped stage of that name" : "there is no shared stage with that id");
-        if (Verify(info, claim.Cells) is { } why) return Api.Error(StatusCodes.Status422UnprocessableEntity, why);
+        if (Verify(info, claim.Cells) is { } why)
+        {
+            metrics.Refused("clear-not-verified");
+            return Api.Error(StatusCodes.Status422UnprocessableEntity, why);
+        }
 
         long score = await ledger.Record(db, Auth.Player(ctx), claim.Kind, claim.StageId, RoadText(claim.Cells), ct);
+        metrics.ClearVerified(claim.Kind == ClearKind.Shipped ? "shipped" : "shared");
         return Results.Json(new ClearReply(true, score), statusCode: StatusCodes.Status201Created);
     }
 

@@ -42,7 +42,6 @@ public static class ProgressEndpoints
     private static async Task<IResult> Unlock(string id, HttpContext ctx, BrookhaulDb db, CancellationToken ct)
     {
         if (!Texts.IsPlainId(id)) return Api.BadRequest("the achievement id must be a plain id (letters, digits, - or _, at most 64)");
-        if (!ShippedStages.Known.Contains(id)) return Api.NotFound("there is no achievement with that id");
         double progress = 100;
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"an achievement report is at most {MaxBody} bytes");
@@ -57,6 +56,7 @@ public static class ProgressEndpoints
                     return Api.BadRequest("progress must be a number from 0 to 100");
             }
         }
+        if (!ShippedStages.Known.Contains(id)) return Api.NotFound("there is no achievement with that id");
         // Unlocked by the server from the player's verified clears; the game still reports them, harmlessly.
         if (ShippedStages.CountedFromClears.Contains(id)) return Results.NoContent();
         var player = Auth.Player(ctx);

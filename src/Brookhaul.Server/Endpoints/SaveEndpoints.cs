@@ -34,7 +34,8 @@ public static class SaveEndpoints
         return Results.Text(CopyJson(save, null), "application/json", Encoding.UTF8);
     }
 
-    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, DataStore store, WriteGate gate, SqliteCommitQueue queue, CancellationToken ct)
+    private static async Task<IResult> Commit(HttpContext ctx, BrookhaulDb db, DataStore store, WriteGate gate, SqliteCommitQueue queue,
+        Ops.ServerMetrics metrics, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBodyBytes, ct);
         if (body == null) return Api.TooLarge($"a saved game is at most {MaxDataBytes / 1024} KB");
@@ -50,11 +51,16 @@ public static class SaveEndpoints
         {
             var update = new SqliteCommitQueue.Commit(player, baseVersion, commit.PlayedTime, commit.Description, now, commit.Data);
             bool written = store.IsPostgres ? await SaveWrites.Update(db, update, ct) == 1 : await queue.WriteAsync(update);
+            metrics.Committed(written);
             return written ? Results.Json(new { version = baseVersion + 1 }) : await Stale(db, player, ct);
         }
 
         using var writing = await gate.EnterAsync(ct);
-        if (await db.Saves.AnyAsync(s => s.AccountId == player, ct)) return await Stale(db, player, ct);
+        if (await db.Saves.AnyAsync(s => s.AccountId == player, ct))
+        {
+            metrics.Committed(false);
+            return await Stale(db, player, ct);
+        }
         db.Saves.Add(new SavedGame
         {
             AccountId = player, Version = 1, PlayedTime = commit.PlayedTime, Description = commit.Description, Modified = now, Data = commit.Data,
@@ -62,10 +68,12 @@ public static class SaveEndpoints
         try
         {
             await db.SaveChangesAsync(ct);
+            metrics.Committed(true);
             return Results.Json(new { version = 1L });
         }
         catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
         {
+            metrics.Committed(false);
             db.ChangeTracker.Clear();
             return await Stale(db, player, ct);
         }

@@ -93,17 +93,17 @@ public static class ServiceEndpoints
         await using var transaction = await db.Database.BeginTransactionAsync(ct);
         if (!await Quotas.TryTake(db, player, Quotas.Crashes, Quotas.Today(now), 1, limit, ct))
             return Api.DailyLimit(ctx, $"a player may send at most {limit} crash reports a day");
-        db.Crashes.Add(new CrashReport { AccountId = player, Text = text, Received = now });
+        // PostgreSQL text cannot hold NUL; the visible symbol for it keeps the report readable on both stores.
+        db.Crashes.Add(new CrashReport { AccountId = player, Text = text.Replace('\0', '\u2400'), Received = now });
         await db.SaveChangesAsync(ct);
         await transaction.CommitAsync(ct);
         return Results.NoContent();
     }
 
-    private static async Task<IResult> Health(BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> Health(HttpContext ctx, BrookhaulDb db, Ops.StoreHealth health, CancellationToken ct)
     {
-        bool up;
-        try { up = await db.Database.CanConnectAsync(ct); }
-        catch (Exception e) when (e is not OperationCanceledException) { up = false; }
-        return up ? Results.Text("ok", "text/plain") : Api.Error(StatusCodes.Status503ServiceUnavailable, "the database cannot be reached");
+        if (await health.ProblemAsync(db, ct) is not { } problem) return Results.Text("ok", "text/plain");
+        ctx.Response.Headers.RetryAfter = Ops.StoreHealth.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+        return Api.Error(StatusCodes.Status503ServiceUnavailable, problem);
     }
 }

@@ -354,6 +354,29 @@ namespace Brookhaul.Server.Migrations.Sqlite
 
                     b.ToTable("Maps");
                 });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.SignInAttempt", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("At")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Key")
+                        .IsRequired()
+                        .HasMaxLength(300)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("At");
+
+                    b.HasIndex("Key", "At");
+
+                    b.ToTable("SignInAttempts");
+                });
 #pragma warning restore 612, 618
         }
     }

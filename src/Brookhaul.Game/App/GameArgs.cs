@@ -36,6 +36,8 @@ internal sealed class GameArgs
     public float? CloudRefreshSeconds;
     /// <summary>An advertising card to open once it has loaded ("between" or "tip"), for screenshots.</summary>
     public string? ShowCard;
+    /// <summary>The interface size setting, in percent, for this run and after it.</summary>
+    public int? InterfaceScalePercent;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
@@ -51,6 +53,7 @@ internal sealed class GameArgs
         "  --size WxH            window size (default 1280x720)\n" +
         "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
         "  --cloud-refresh SECS  how often the open lobby looks at the cloud copy (180 unless given)\n" +
+        "  --interface-scale PERCENT  set the interface size (75 to 150), as the settings do\n" +
         "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
         "  --help                this text";
 
@@ -88,6 +91,11 @@ internal sealed class GameArgs
                 case "--show-card":
                     a.ShowCard = Value();
                     if (a.ShowCard is not ("between" or "tip")) { error = "--show-card needs between or tip"; return null; }
+                    break;
+                case "--interface-scale":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int pct) || pct < 75 || pct > 150)
+                    { error = "--interface-scale needs a percentage from 75 to 150"; return null; }
+                    a.InterfaceScalePercent = pct;
                     break;
                 case "--input-script":
                     a.InputScript = Value();

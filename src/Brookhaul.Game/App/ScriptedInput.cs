@@ -17,7 +17,8 @@ namespace Brookhaul.Game.App;
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
 /// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
-/// the interface (720 units high) and <c>click</c> presses and releases there.
+/// the interface (720 units high) and <c>click</c> presses and releases there; <c>tap ID</c> clicks the middle of the button
+/// the interface last drew under that id, wherever the layout put it; <c>audit NAME</c> reports the last frame's layout.
 /// </summary>
 internal sealed class ScriptedInput : Component
 {
@@ -60,7 +61,7 @@ internal sealed class ScriptedInput : Component
     private static bool IsValid(string[] p) => p[0] switch
     {
         "wait-editor" => p.Length == 1,
-        "type" => p.Length == 2,
+        "type" or "tap" or "audit" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
         "wait-ready" or "wait-stage" or "wait-lobby" or "wait-popup" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
@@ -160,6 +161,29 @@ internal sealed class ScriptedInput : Component
                     next++;
                     holdFrames = 1;
                     return;
+                case "audit":
+                    var report = host.Ui.Audit();
+                    foreach (var finding in report.Findings) Report($"audit {c[1]}: {finding}");
+                    Report($"audit {c[1]}: {report.Summary()}");
+                    next++;
+                    return;
+                case "tap":
+                    if (!leftDown)
+                    {
+                        if (!FindElement(host, c[1], out var target))
+                        {
+                            if (Waiting(false)) next++;
+                            return;
+                        }
+                        pointer = target.Center * host.Ui.Scale;
+                        leftDown = true;
+                        holdFrames = 1;
+                        return;
+                    }
+                    leftDown = false;
+                    next++;
+                    holdFrames = 1;
+                    return;
                 case "click":
                     if (!leftDown)
                     {
@@ -195,6 +219,19 @@ internal sealed class ScriptedInput : Component
             }
             next++;
         }
+    }
+
+    private static bool FindElement(Engine.Scenes.GameHost host, string id, out Engine.Ui.UiRect rect)
+    {
+        var all = host.Ui.Elements;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Kind != Engine.Ui.UiElementKind.Interactive || all[i].Name != id) continue;
+            rect = all[i].Rect;
+            return true;
+        }
+        rect = default;
+        return false;
     }
 
     private bool Waiting(bool done)

@@ -109,9 +109,10 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     // Room for the tool bar, the side panel, the top bar and the status lines.
     private void UpdateMargins()
     {
-        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
-        camMover.marginTop = 80 * s;
-        camMover.marginBottom = 90 * s;
+        // At the interface's own scale, so a larger interface size keeps its bars off the board.
+        float s = Host.Ui.Scale > 0f ? Host.Ui.Scale : Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        camMover.marginTop = (TopBarHeightFor(Host.Ui.Width) + 16) * s;
+        camMover.marginBottom = 96 * s;
         camMover.marginLeft = (ToolBarWidth + 30) * s;
         camMover.marginRight = (SidePanelWidth + 30) * s;
     }

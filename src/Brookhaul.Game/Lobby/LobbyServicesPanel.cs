@@ -261,7 +261,7 @@ internal sealed class LobbyServicesPanel
         }
         bool named = online?.Session?.AccountName != null;
         bool signedInByName = online?.Session?.LoginName != null;
-        var r = ui.Anchored(0.5f, 0.5f, 700, named ? 560 : 450);
+        var r = ui.Anchored(0.5f, 0.5f, 700, named ? 540 : 420);
         accountPopup.Bounds = r;
         ui.Panel(r, null, 22);
         ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "Account", 32);

@@ -90,7 +90,7 @@ internal sealed partial class IngameScene
         else if (Ui.playPanel.Visible && Ui.playPanel.Offset > 0.01f) return;
         else
         {
-            bool testing = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+            bool testing = stage.IsTestPlay;
             // A test play has no next stage: the keys lead back to the editor.
             string keys = stage.IsCleared
                 ? (testing ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause")

@@ -16,8 +16,8 @@ internal sealed partial class MapEditorScene
     /// <summary>Where the name field is, for scripted runs.</summary>
     public static readonly UiRect NameField = new(138, 12, 210, 40);
     /// <summary>Where the list's search field is, and its first line, for scripted runs.</summary>
-    public static UiRect SearchField(float width) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 56, SidePanelWidth - 20, 36);
-    public static UiRect ListLine(float width, int i) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 100 + i * 34, SidePanelWidth - 20, 30);
+    public static UiRect SearchField(float width) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 64, SidePanelWidth - 20, 36);
+    public static UiRect ListLine(float width, int i) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 108 + i * 34, SidePanelWidth - 20, 30);
 
     private static readonly Color32 Ink = new(50, 40, 30);
     // Opaque: the board must not show through a dialog or a panel's words.

@@ -60,6 +60,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         manager.Editor.BoardChanged += ShowBoard;
         // Back from test play: the board that was played, and the road that cleared it.
         var (request, result) = run.Play.TakeTestPlayBack();
+        var kept = run.Play.KeptEditorBoard;
+        run.Play.KeptEditorBoard = null;
         if (manager.Editor.TakeBackFromTestPlay(request, result))
         {
             var name = manager.Editor.FileName;
@@ -69,6 +71,12 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
                 manager.ReportSharedClear(id, Brookhaul.Core.Board.RoadCells.Of(result.ClearingRoad));
                 manager.RateStage = name;
             }
+        }
+        else if (manager.Editor.TakeBackFromTestPlay(kept, null))
+        {
+            // Left for the lobby earlier in this run: the board as it was, saved or not.
+            manager.Editor.Say("The board as you left it");
+            options.Report("editor: the board as it was left");
         }
         else
         {
@@ -196,6 +204,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         if (leaving) return;
         leaving = true;
         run.Play.TakeTestPlayBack();
+        // Unsaved work is kept for the rest of the run rather than dropped.
+        run.Play.KeptEditorBoard = manager.Editor.StartGame();
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

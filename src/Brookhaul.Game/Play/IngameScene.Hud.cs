@@ -90,16 +90,15 @@ internal sealed partial class IngameScene
         else if (Ui.playPanel.Visible && Ui.playPanel.Offset > 0.01f) return;
         else
         {
-            bool testing = stage.IsTestPlay;
-            // A test play has no next stage: the keys lead back to the editor.
+            // A test play's clear goes back to the editor, as its only button says.
             string keys = stage.IsCleared
-                ? (testing ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause")
+                ? stage.IsTestPlay ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause"
                 : "Drag from the road's end \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Wheel/right-drag view, Home reset \u2022 Esc pause";
             // A solid strip: light text straight over the moving sea could not be read.
             ui.Backdrop(new UiRect(0, h - 32, w, 32), KeyStrip, 0);
             // A small window gets the short form rather than a line running off both edges.
             if (ui.MeasureText(keys, ui.TextPixels(15)) / ui.Scale > w - 32)
-                keys = stage.IsCleared ? (testing ? "Space editor \u2022 Esc pause" : "Space next \u2022 Esc pause") : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
+                keys = stage.IsCleared ? (stage.IsTestPlay ? "Space editor \u2022 Esc pause" : "Space next \u2022 Esc pause") : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
             ui.Label(new UiRect(16, h - 30, w - 32, 28), keys, 15, new Color32(255, 255, 255), TextAlign.Center);
         }
     }

@@ -72,12 +72,19 @@ internal sealed partial class Lobby
         : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
 
     /// <summary>What a scripted run prints of the lobby: the plate's counters, the stages shown cleared, and every status the online line showed.</summary>
-    public string ScriptReport()
+    public string ScriptReport() =>
+        $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {StagesShownCleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+
+    /// <summary>How many stages of the chapter on screen show as cleared.</summary>
+    public int StagesShownCleared
     {
-        int cleared = 0;
-        for (int i = 0; i < currentCell.VisibleStages; i++)
-            if (currentCell.Cells[i].ShowsCleared) cleared++;
-        return $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {cleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+        get
+        {
+            int cleared = 0;
+            for (int i = 0; i < currentCell.VisibleStages; i++)
+                if (currentCell.Cells[i].ShowsCleared) cleared++;
+            return cleared;
+        }
     }
 
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)

@@ -4,8 +4,8 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Core;
 
 /// <summary>
-/// The game's fixed values and the modes' names. What crosses scene changes lives in the run's
-/// <see cref="PlayState"/>, handed to whoever needs it. Split into partial files by the subsystem that owns each group.
+/// The modes' names. What crosses scene changes lives in the run's <see cref="PlayState"/>, handed to whoever
+/// needs it. Split into partial files by the subsystem that owns each group.
 /// </summary>
 public static partial class GlobalVariables
 {

@@ -69,6 +69,7 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 };
 run.CatalogueLoader.Begin();
 run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);
+if (parsed.CloudRefreshSeconds is { } refresh) run.CloudRefreshSeconds = refresh;
 // A crash writes its report into the data folder; it is sent at the next start when the player shares them.
 using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(BuildInfo.Version);
 
@@ -134,6 +135,7 @@ int code = DesktopRunner.Run(host, options, h =>
         h.KeepAlive(hand);
         script.Report = ingame.Report;
         script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
+        script.OnlineStatus = () => run.Services?.Online?.Status ?? "";
         script.Popups = run.Popups;
     }
     h.Scenes.Load(SceneNames.Startup);
@@ -144,7 +146,7 @@ if (parsed.Frames != null || parsed.Seconds != null)
     // What the last frame's layout got wrong, then the counts on the closing line.
     var layout = host.Ui.Audit();
     foreach (var finding in layout.Findings) Console.WriteLine($"Brookhaul: {finding}");
-    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}; {report.Summary()}; {layout.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}{report.LastLobby}; {report.Summary()}; {layout.Summary()}");
 }
 return code;
 

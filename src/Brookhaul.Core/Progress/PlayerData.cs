@@ -22,7 +22,7 @@ public sealed partial class PlayerData
     public const string LegacySolutionKeyPrefix = "solutions/";
     public const string UnreadableSuffix = PreferenceStore.UnreadableSuffix;
 
-    private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey];
+    private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey, StageMarks.Key];
 
     /// <summary>The stored texts: public fields, no indentation, enumerations as numbers (map keys by name).</summary>
     public static readonly JsonSerializerOptions Json = new() { IncludeFields = true };

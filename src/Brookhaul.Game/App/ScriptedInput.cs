@@ -15,7 +15,8 @@ namespace Brookhaul.Game.App;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open; <c>wait-popup NAME</c>, that one on top), <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-cleared N</c> (the lobby shows N stages cleared),
+/// <c>wait-online</c> (the online line says "Online"), <c>wait-popup</c> (any popup or card open; <c>wait-popup NAME</c>, that one on top), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there; <c>tap ID</c> clicks the middle of the button
 /// the interface last drew under that id, wherever the layout put it; <c>audit NAME</c> reports the last frame's layout.
@@ -36,6 +37,8 @@ internal sealed class ScriptedInput : Component
     public Action<string> Report = static _ => { };
     /// <summary>The lobby has become interactive in this run ("wait-lobby"); the program tells it from the run's start-up clock.</summary>
     public Func<bool> LobbyInteractive = static () => false;
+    /// <summary>The online status line's words ("wait-online"); empty without online services.</summary>
+    public Func<string> OnlineStatus = static () => "";
     /// <summary>The run's popups ("wait-popup"); the program hands in the run's.</summary>
     public PopupRegistry Popups = new();
 
@@ -60,7 +63,8 @@ internal sealed class ScriptedInput : Component
 
     private static bool IsValid(string[] p) => p[0] switch
     {
-        "wait-editor" => p.Length == 1,
+        "wait-editor" or "wait-online" => p.Length == 1,
+        "wait-cleared" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < 10000,
         "type" or "tap" or "audit" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
@@ -116,6 +120,13 @@ internal sealed class ScriptedInput : Component
                     break;
                 case "wait-lobby":
                     if (!Waiting(LobbyInteractive())) return;
+                    break;
+                case "wait-cleared":
+                    int cleared = int.Parse(commands[next][1], CultureInfo.InvariantCulture);
+                    if (!Waiting(host.Scenes.Active is Brookhaul.Game.Lobby.Lobby lobby && lobby.StagesShownCleared >= cleared)) return;
+                    break;
+                case "wait-online":
+                    if (!Waiting(OnlineStatus() == "Online")) return;
                     break;
                 case "wait-popup":
                     // With words after it, the named popup on top ("wait-popup rewarded card").

@@ -65,7 +65,12 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         if (manager.Editor.TakeBackFromTestPlay(request, result))
         {
             var name = manager.Editor.FileName;
-            if (MapContentClient.IdOf(name) != null && manager.Editor.LastTestPlayCleared) manager.RateStage = name;
+            if (MapContentClient.IdOf(name) is { } id && manager.Editor.LastTestPlayCleared && result != null)
+            {
+                // The server lets a player rate only a shared stage it saw them clear.
+                manager.ReportSharedClear(id, Brookhaul.Core.Board.RoadCells.Of(result.ClearingRoad));
+                manager.RateStage = name;
+            }
         }
         else if (manager.Editor.TakeBackFromTestPlay(kept, null))
         {

@@ -67,6 +67,26 @@ internal sealed partial class Lobby
         }
     }
 
+    private string Counters() => currentCell.HasPrime
+        ? $"Main {StarCounter(currentCell.MainChapterName)}     Prime {StarCounter(currentCell.PrimeChapterName)}"
+        : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
+
+    /// <summary>What a scripted run prints of the lobby: the plate's counters, the stages shown cleared, and every status the online line showed.</summary>
+    public string ScriptReport() =>
+        $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {StagesShownCleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+
+    /// <summary>How many stages of the chapter on screen show as cleared.</summary>
+    public int StagesShownCleared
+    {
+        get
+        {
+            int cleared = 0;
+            for (int i = 0; i < currentCell.VisibleStages; i++)
+                if (currentCell.Cells[i].ShowsCleared) cleared++;
+            return cleared;
+        }
+    }
+
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)
     {
         var plate = PlateRect(safe);
@@ -74,9 +94,7 @@ internal sealed partial class Lobby
         ui.Panel(plate, panel, 24);
         string name = currentCell.nameText.Length > 0 ? currentCell.nameText : "No chapters";
         ui.Label(new UiRect(plate.X, plate.Y + 8, plate.W, 50), name, 38, ink);
-        string counters = currentCell.HasPrime
-            ? $"Main {StarCounter(currentCell.MainChapterName)}     Prime {StarCounter(currentCell.PrimeChapterName)}"
-            : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
+        string counters = Counters();
         ui.Label(new UiRect(plate.X, plate.Y + 56, plate.W, 30), counters, 21, MeshColor.Lerp(ink, panel, 0.25f));
 
         // Tabs under the plate; the prime tab is off when this main chapter has none.

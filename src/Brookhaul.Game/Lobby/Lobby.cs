@@ -176,6 +176,18 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         }
         StartSequence(TitleSequence());
         run.Clock.MarkLobbyShown();
+        if (run.Services?.Online is { } online)
+        {
+            online.Cloud.Merged += OnCloudMerged;
+            online.WatchCloud(lobbyOpen: true);
+        }
+    }
+
+    // Another computer's progress came in: the stages on screen show it now, not at the next chapter change.
+    private void OnCloudMerged()
+    {
+        if (transitionPlaying || string.IsNullOrEmpty(currentCell.ChapterName)) return;
+        LoadChapterToCurrentCell(currentCell.ChapterName);
     }
 
     private void BuildWorld()
@@ -297,6 +309,11 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     protected override void Exit()
     {
+        if (run.Services?.Online is { } online)
+        {
+            online.Cloud.Merged -= OnCloudMerged;
+            online.WatchCloud(lobbyOpen: false);
+        }
         theme.Manager.Destroy();
     }
 

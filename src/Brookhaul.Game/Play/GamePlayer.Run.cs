@@ -148,6 +148,9 @@ internal sealed partial class GamePlayer
             {
                 progress.ClearStage(request.ChapterName, request.StageIndex);
                 progress.RecordStars(request.ChapterName, request.StageIndex, Snapshot.StarsEarned);
+                var cells = new List<GridPos>(gameLogic.RoadPathList.Count);
+                foreach (var piece in gameLogic.RoadPathList) cells.Add(piece.Pos);
+                progress.ReportClearRoad(request.ChapterName, request.StageIndex, cells);
             }
             else
             {

@@ -192,7 +192,10 @@ internal sealed partial class GamePlayer
                 return false;
             }
             mapInfo = info;
-            stageLabel = info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
+            // A shared stage's file is named by its id: the title is its own name and author.
+            var shared = Brookhaul.Core.Editor.MapContentClient.NameOf(run.Stages, info.StageName);
+            stageLabel = shared != null ? shared.Title.Replace("\u201c", "", StringComparison.Ordinal).Replace("\u201d", "", StringComparison.Ordinal)
+                : info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
             LoadStage(false);
         }
         else LoadStage(stage.ChapterName, stage.StageIndex, true);

@@ -90,5 +90,6 @@ public sealed class Installation : IDisposable
         public void ReportAchievement(PlayerData.Achievement achievement, float progress) { }
         public void TotalStageCleared(int stages) { }
         public void SaveGame(IReadOnlyList<string> keys) => _ = cloud.SaveGame(keys);
+        public void ClearedWithRoad(string stageName, IReadOnlyList<Brookhaul.Core.Rules.GridPos> road) { }
     }
 }

@@ -159,6 +159,26 @@ public sealed class MapContentClientTests : IDisposable
     }
 
     [Fact]
+    public async Task AFetchedSharedStageKeepsItsOwnNameAndItsAuthorThoughItsFileIsNamedByItsId()
+    {
+        server.ContentType = "application/json";
+        server.Body = """{"maps":[{"id":"abc-12","name":"Fähre","author":"kit","width":3,"height":1,"rating":0,"ratings":0,"plays":0}]}""";
+        using (var client = Client())
+        {
+            await client.Browse(MapContentClient.Sort.New, 1);
+            server.ContentType = "application/xml";
+            server.Body = Stage.Replace("<StageName>x</StageName>", "<StageName>Fähre crossing</StageName>", StringComparison.Ordinal);
+            Assert.Equal("cms_abc-12", (await client.LoadMapCMS("abc-12")).Value);
+        }
+        // Another run, another client: the title is still there, and no id is in it.
+        var shared = MapContentClient.NameOf(run.Stages, "cms_abc-12");
+        Assert.Equal(("Fähre crossing", "kit"), (shared?.Name, shared?.Author));
+        Assert.Equal("\u201cFähre crossing\u201d by kit", shared!.Title);
+        Assert.DoesNotContain("abc-12", shared.Title, StringComparison.Ordinal);
+        Assert.Null(MapContentClient.NameOf(run.Stages, "begin_1"));
+    }
+
+    [Fact]
     public async Task WithNoServerEveryCallSaysOffline()
     {
         using var client = new MapContentClient(run.Stages, MapServerAccess.None);

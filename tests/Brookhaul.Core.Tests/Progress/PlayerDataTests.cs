@@ -52,7 +52,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal("[\"ice\"]", Stored("containKeyList"));
         Assert.Equal("[\"A\"]", Stored("ShownChapterList"));
         Assert.Equal("{\"BGM\":true,\"Effect\":false,\"SpeedUp\":true,\"SelectedChapterName\":\"\"}", Stored("PlayerSettingsData"));
-        Assert.Equal("SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList", sandbox.Reports.Events[^1]);
+        Assert.Equal("SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList,stage_marks", sandbox.Reports.Events[^1]);
     }
 
     [Fact]

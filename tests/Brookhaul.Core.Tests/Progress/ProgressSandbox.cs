@@ -96,4 +96,5 @@ public sealed class RecordingReports : IPlayerDataReports
         Events.Add(FormattableString.Invariant($"Achievement {achievement} {progress:0.##}"));
     public void TotalStageCleared(int stages) => Events.Add($"Total {stages}");
     public void SaveGame(IReadOnlyList<string> keys) => Events.Add("SaveGame " + string.Join(",", keys));
+    public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Events.Add($"ClearedWithRoad {stageName} {road.Count}");
 }

@@ -21,6 +21,10 @@ public sealed class StageFlowTests
         b.PlayToEnd();
         Assert.True(b.Player.Snapshot.IsCleared);
         Assert.Equal(["Chapter_Begin 1"], b.Progress.ClearedStages);
+        // The clear goes to the server with the road that made it, for the server to drive.
+        var road = Assert.Single(b.Progress.ClearRoads);
+        Assert.StartsWith("Chapter_Begin 1 ", road, StringComparison.Ordinal);
+        Assert.NotEqual("Chapter_Begin 1 0", road);
         // The stage controller alone saves, once for the clear.
         Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(1f, b.Host.Time.TimeScale);

@@ -1,5 +1,6 @@
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.App.Services;
 
@@ -42,4 +43,5 @@ internal sealed class GPGSManager(OnlineServices online) : QuillfenSingleton<GPG
     public void ReportAchievement(PlayerData.Achievement achievement, float progress) => Online.ReportAchievement(achievement, progress);
     public void TotalStageCleared(int stages) => Online.TotalStageCleared(stages);
     public void SaveGame(IReadOnlyList<string> keys) => Online.SaveGame(keys);
+    public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Online.ClearedWithRoad(stageName, road);
 }

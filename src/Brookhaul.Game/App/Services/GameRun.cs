@@ -70,6 +70,8 @@ internal sealed class GameRun
 
     /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
     public Uri? Server { get; set; }
+    /// <summary>How often the open lobby looks at the cloud copy, in seconds.</summary>
+    public float CloudRefreshSeconds { get; set; } = Brookhaul.Core.App.OnlineServices.RefreshSeconds;
     /// <summary>An advertising card the command line asked to see ("between" or "tip"); opened once, when ready.</summary>
     public string? ShowCard;
 

@@ -29,7 +29,7 @@ internal sealed class GameServices
     {
         var context = run.Context;
         Audio = Keep(host, "AudioManager", new AudioService(run));
-        Online = new OnlineServices(context, run.Server);
+        Online = new OnlineServices(context, run.Server) { CloudRefreshSeconds = run.CloudRefreshSeconds };
         // The A/B test of the remote configuration decides immediate mode for the stages that follow.
         Online.ConfigLoaded += () =>
         {

@@ -337,6 +337,8 @@ internal static class StageLayout
         if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0], large);
 
         int k = recipe.Destinations;
+        if (large && recipe.SpareCellsPerDestination > 0)
+            k = Math.Max(k, Math.Min(n / 3, (info.MapWidth * info.MapHeight - n) / recipe.SpareCellsPerDestination));
         int soiled = recipe.SoiledSources;
         // Where a washer must be used and no water starts soiled, the road passes a boiler first.
         int boilOnRoad = (recipe.Required & StageFeature.Washer) != 0 && soiled == 0 ? Math.Min(1, recipe.Boilers) : 0;

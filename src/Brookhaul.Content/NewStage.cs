@@ -26,6 +26,11 @@ public sealed class NewStage
     /// keeps many candidates and reaches most bands, a large one keeps few and mostly grades high.
     /// </summary>
     public const int SmallOutsideKept = 8, LargeOutsideKept = 3;
+    /// <summary>
+    /// Candidates a large board looks at past the first one kept outside the band before it settles for the
+    /// nearest: where stages are kept seldom, waiting for more of them costs more than they are likely to give.
+    /// </summary>
+    public const int LargePastFirstKept = 480;
 
     /// <summary>Threads the candidates are tried on; the stage made is the same for any count.</summary>
     public int Workers { get; init; } = Environment.ProcessorCount;
@@ -61,6 +66,7 @@ public sealed class NewStage
         int first = First(code), perTry = TryBudget(code);
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Workers) };
         int outsideKept = Large(code) ? LargeOutsideKept : SmallOutsideKept;
+        int pastFirst = Large(code) ? LargePastFirstKept : int.MaxValue;
         GeneratedStage? stage = null;
         int done = 0, budget = 0;
         for (int attempt = 0; attempt < Tries && stage == null; attempt++)
@@ -77,7 +83,7 @@ public sealed class NewStage
         {
             var made = new GeneratedStage?[Chunk];
             GeneratedStage? nearest = null;
-            int outside = 0;
+            int outside = 0, firstKept = -1;
             for (int start = 0; start < count; start += Chunk)
             {
                 int end = Math.Min(count, start + Chunk);
@@ -86,8 +92,10 @@ public sealed class NewStage
                 progress?.Report(new NewStageProgress(done + end, budget));
                 for (int i = start; i < end; i++)
                 {
+                    if (firstKept >= 0 && i - firstKept > pastFirst) return nearest;
                     if (made[i - start] is not { } stage) continue;
                     if (Distance(stage) <= 0) return stage;
+                    if (firstKept < 0) firstKept = i;
                     if (nearest == null || Distance(stage) < Distance(nearest)) nearest = stage;
                     if (++outside == outsideKept) return nearest;
                 }
@@ -111,6 +119,7 @@ public sealed class NewStage
     };
 
     private const int SpareCellsPerHouse = 5;
+    private const int LongRoadWalks = 24;
 
     /// <summary>The stage's name: its code, lower case, after "new_".</summary>
     public static string Name(StageCode code) => "new_" + code.ToString().Replace("-", "", StringComparison.Ordinal).ToLowerInvariant();
@@ -145,6 +154,9 @@ public sealed class NewStage
             // Below fiendish a long road gets a house for every few cells it leaves: the stations fill the board
             // in place of rocks, so shorter walks are kept, and each house is a place to start working it out.
             SpareCellsPerDestination = large && t < 1 ? SpareCellsPerHouse : 0,
+            // Hard and fiendish long roads try more walks: kept more often, and the fuller road they settle on only
+            // adds to the thought. Below that the shorter walks leave room for the houses that keep the grade down.
+            LongRoadWalks = large && t > 0.6 ? LongRoadWalks : 0,
         };
         var required = StageFeature.None;
         if ((m & StageMechanics.Ice) != 0) { r = r with { IceCells = 1 + two }; required |= StageFeature.Ice; }

@@ -68,7 +68,7 @@ internal static class StageLayout
         {
             // A large board is one long road that keeps its distance from itself; what it leaves is sealed below.
             why = "no walk";
-            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, LargeWalks) is not { } walked) return null;
+            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, recipe.LongRoadWalks > 0 ? recipe.LongRoadWalks : LargeWalks) is not { } walked) return null;
             if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
             chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
         }

@@ -47,6 +47,12 @@ public sealed record StageRecipe
     /// </summary>
     public int SpareCellsPerDestination { get; init; }
 
+    /// <summary>
+    /// Walks tried for a board laid as one long road, the one nearest to filling the board taken; 0 keeps the
+    /// layout's own count. More walks cost more a candidate but leave fewer cells to seal, so more are kept.
+    /// </summary>
+    public int LongRoadWalks { get; init; }
+
     public StageFeature Required { get; init; }
     /// <summary>The most clearing roads a kept stage may have.</summary>
     public int MaxRoads { get; init; } = 2;

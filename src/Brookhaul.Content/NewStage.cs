@@ -60,7 +60,7 @@ public sealed class NewStage
             throw new ArgumentException($"this generator makes version {StageCode.CurrentVersion} codes, not version {code.Version}", nameof(code));
         if (StageCode.Problem(code.Width, code.Height, code.Mechanics) is { } problem) throw new ArgumentException(problem, nameof(code));
         var recipe = Recipe(code);
-        var lighter = Lighter(recipe);
+        var lighter = Lighter(recipe, Large(code));
         var (low, high) = StageDifficulties.Range(code.Difficulty);
         string name = Name(code);
         int first = First(code), perTry = TryBudget(code);
@@ -111,8 +111,10 @@ public sealed class NewStage
     private static int TrySeed(uint seed, int attempt) =>
         attempt == 0 ? unchecked((int)seed) : unchecked((int)((seed ^ (uint)attempt * 0x9E3779B9u) * 0x85EBCA6Bu + (uint)attempt));
 
-    private static StageRecipe Lighter(StageRecipe r) => r with
+    // A long road's lighter recipe also tries more walks: it is the fallback, and a fuller walk is kept more often.
+    private static StageRecipe Lighter(StageRecipe r, bool large) => r with
     {
+        LongRoadWalks = large ? LongRoadWalks : r.LongRoadWalks,
         IceCells = Math.Min(1, r.IceCells), Trampolines = Math.Min(1, r.Trampolines), Tunnels = Math.Min(1, r.Tunnels),
         Curves = Math.Min(1, r.Curves), Boilers = 0, Decoys = 1,
         Destinations = Math.Max(r.Oasis || r.Colours > 1 ? 2 : 1, r.Destinations - 1),
@@ -179,7 +181,13 @@ public sealed class NewStage
         if ((m & StageMechanics.Tunnel) != 0) { r = r with { Tunnels = 1 + two }; required |= StageFeature.Tunnel; }
         if ((m & StageMechanics.Oasis) != 0)
         {
-            r = r with { Oasis = true, Destinations = Math.Max(r.Destinations, 2), TruckSize = 1 + (int)Math.Round(t * 2) };
+            // An oasis board's houses go where the road passes the oasis again, not by the spare cells, so its
+            // long road is kept only when the walk fills the board: it always gets the longer search for one.
+            r = r with
+            {
+                Oasis = true, Destinations = Math.Max(r.Destinations, 2), TruckSize = 1 + (int)Math.Round(t * 2),
+                LongRoadWalks = large ? LongRoadWalks : 0,
+            };
             required |= StageFeature.Oasis | (t > 0.3 ? StageFeature.Reload : StageFeature.None);
         }
         return r with { Required = required };

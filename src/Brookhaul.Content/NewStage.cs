@@ -10,10 +10,15 @@ namespace Brookhaul.Content;
 public sealed class NewStage
 {
     /// <summary>
-    /// Candidates looked at, at most: a large board's long walk is kept far less often than a small board's road,
-    /// though each costs less to try.
+    /// Candidates one try at a code looks at, at most: a large board's long walk is kept far less often than a
+    /// small board's road, though each costs less to try.
     /// </summary>
-    public const int SmallCandidates = 600, LargeCandidates = 2400;
+    public const int SmallCandidates = 600, LargeCandidates = 1200;
+    /// <summary>
+    /// Tries at a code, each with a seed of its own drawn from the code's: a code whose first seed keeps no stage
+    /// still makes one, the same one everywhere.
+    /// </summary>
+    public const int Tries = 8;
     // Candidates handed out together; the stage taken does not depend on it, only how far past it the work runs.
     private const int Chunk = 48;
     /// <summary>
@@ -21,12 +26,19 @@ public sealed class NewStage
     /// keeps many candidates and reaches most bands, a large one keeps few and mostly grades high.
     /// </summary>
     public const int SmallOutsideKept = 8, LargeOutsideKept = 3;
+    /// <summary>
+    /// Candidates a large board looks at past the first one kept outside the band before it settles for the
+    /// nearest: where stages are kept seldom, waiting for more of them costs more than they are likely to give.
+    /// </summary>
+    public const int LargePastFirstKept = 480;
 
     /// <summary>Threads the candidates are tried on; the stage made is the same for any count.</summary>
     public int Workers { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>The most candidates a code's stage looks at: the full recipe's, then half as many of a lighter one.</summary>
-    public static int Budget(StageCode code) => First(code) + First(code) / 2;
+    /// <summary>The most candidates a code's stage looks at: each try takes the full recipe's, then half as many of a lighter one.</summary>
+    public static int Budget(StageCode code) => Tries * TryBudget(code);
+
+    private static int TryBudget(StageCode code) => First(code) + First(code) / 2;
 
     private static int First(StageCode code) => Large(code) ? LargeCandidates : SmallCandidates;
 
@@ -35,11 +47,12 @@ public sealed class NewStage
     /// <summary>
     /// The stage of the code: the first candidate, in the seed's order, whose grade lies in the band; when
     /// <see cref="SmallOutsideKept"/> (<see cref="LargeOutsideKept"/> on a large board) were kept outside it
-    /// first, or the candidates ran out (a fiendish 4 x 4, a fair 10 x 10, whose long road alone takes many steps
+    /// first, or the candidates ran out (a fiendish 4 x 4, a gentle 10 x 10, whose long road alone takes many steps
     /// of thought), the one of those nearest the band, the first of those as near. When none could be kept at all
-    /// a lighter recipe is tried the same way; null when that keeps none either. Candidates are tried side by
-    /// side, but the one taken depends only on the code. Throws <see cref="OperationCanceledException"/> when
-    /// cancelled.
+    /// a lighter recipe is tried the same way, and when that keeps none either the next of <see cref="Tries"/>
+    /// seeds drawn from the code's; null only when all of them keep none. Candidates are tried side by side, but
+    /// the one taken depends only on the code. Progress counts against the tries begun so far. Throws
+    /// <see cref="OperationCanceledException"/> when cancelled.
     /// </summary>
     public NewStageResult? Make(StageCode code, IProgress<NewStageProgress>? progress = null, CancellationToken cancel = default)
     {
@@ -47,22 +60,30 @@ public sealed class NewStage
             throw new ArgumentException($"this generator makes version {StageCode.CurrentVersion} codes, not version {code.Version}", nameof(code));
         if (StageCode.Problem(code.Width, code.Height, code.Mechanics) is { } problem) throw new ArgumentException(problem, nameof(code));
         var recipe = Recipe(code);
+        var lighter = Lighter(recipe, Large(code));
         var (low, high) = StageDifficulties.Range(code.Difficulty);
         string name = Name(code);
-        int seed = unchecked((int)code.Seed);
-        int first = First(code), budget = Budget(code);
+        int first = First(code), perTry = TryBudget(code);
         var options = new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Max(1, Workers) };
         int outsideKept = Large(code) ? LargeOutsideKept : SmallOutsideKept;
-        // A board with no room for all that the band asks for gets one of each object and fewer decoys.
-        var stage = Search(recipe, seed, 0, first) ?? Search(Lighter(recipe), unchecked(seed + 1), first, budget - first);
+        int pastFirst = Large(code) ? LargePastFirstKept : int.MaxValue;
+        GeneratedStage? stage = null;
+        int done = 0, budget = 0;
+        for (int attempt = 0; attempt < Tries && stage == null; attempt++)
+        {
+            int seed = TrySeed(code.Seed, attempt);
+            budget += perTry;
+            // A board with no room for all that the band asks for gets one of each object and fewer decoys.
+            stage = Search(recipe, seed, first) ?? Search(lighter, unchecked(seed + 1), perTry - first);
+        }
         progress?.Report(new NewStageProgress(budget, budget));
         return stage == null ? null : new NewStageResult(code, stage.Info, stage.Grade);
 
-        GeneratedStage? Search(StageRecipe recipe, int seed, int done, int count)
+        GeneratedStage? Search(StageRecipe recipe, int seed, int count)
         {
             var made = new GeneratedStage?[Chunk];
             GeneratedStage? nearest = null;
-            int outside = 0;
+            int outside = 0, firstKept = -1;
             for (int start = 0; start < count; start += Chunk)
             {
                 int end = Math.Min(count, start + Chunk);
@@ -71,24 +92,36 @@ public sealed class NewStage
                 progress?.Report(new NewStageProgress(done + end, budget));
                 for (int i = start; i < end; i++)
                 {
+                    if (firstKept >= 0 && i - firstKept > pastFirst) return nearest;
                     if (made[i - start] is not { } stage) continue;
                     if (Distance(stage) <= 0) return stage;
+                    if (firstKept < 0) firstKept = i;
                     if (nearest == null || Distance(stage) < Distance(nearest)) nearest = stage;
                     if (++outside == outsideKept) return nearest;
                 }
             }
+            done += count;
             return nearest;
         }
 
         double Distance(GeneratedStage s) => Math.Max(low - s.Grade.Difficulty, s.Grade.Difficulty - high);
     }
 
-    private static StageRecipe Lighter(StageRecipe r) => r with
+    // The first try takes the code's own seed; later ones a mix of it, so neighbouring codes do not share tries.
+    private static int TrySeed(uint seed, int attempt) =>
+        attempt == 0 ? unchecked((int)seed) : unchecked((int)((seed ^ (uint)attempt * 0x9E3779B9u) * 0x85EBCA6Bu + (uint)attempt));
+
+    // A long road's lighter recipe also tries more walks: it is the fallback, and a fuller walk is kept more often.
+    private static StageRecipe Lighter(StageRecipe r, bool large) => r with
     {
+        LongRoadWalks = large ? LongRoadWalks : r.LongRoadWalks,
         IceCells = Math.Min(1, r.IceCells), Trampolines = Math.Min(1, r.Trampolines), Tunnels = Math.Min(1, r.Tunnels),
         Curves = Math.Min(1, r.Curves), Boilers = 0, Decoys = 1,
         Destinations = Math.Max(r.Oasis || r.Colours > 1 ? 2 : 1, r.Destinations - 1),
     };
+
+    private const int SpareCellsPerHouse = 5;
+    private const int LongRoadWalks = 24;
 
     /// <summary>The stage's name: its code, lower case, after "new_".</summary>
     public static string Name(StageCode code) => "new_" + code.ToString().Replace("-", "", StringComparison.Ordinal).ToLowerInvariant();
@@ -115,10 +148,17 @@ public sealed class NewStage
             Destinations = large ? 3 : 1 + (t > 0.4 && !small ? 1 : 0),
             Colours = large ? 2 : 1,
             MinNeed = 1,
-            MaxNeed = 1 + (int)Math.Round(t * 2),
+            // Gentle and fair long roads ask for one unit a house, and have many houses (below).
+            MaxNeed = large && t < 0.6 ? 1 : 1 + (int)Math.Round(t * 2),
             Obstacles = cells / 10,
             Decoys = 1 + (int)Math.Round(t * 2),
             MaxRoads = 1,
+            // Below fiendish a long road gets a house for every few cells it leaves: the stations fill the board
+            // in place of rocks, so shorter walks are kept, and each house is a place to start working it out.
+            SpareCellsPerDestination = large && t < 1 ? SpareCellsPerHouse : 0,
+            // Hard and fiendish long roads try more walks: kept more often, and the fuller road they settle on only
+            // adds to the thought. Below that the shorter walks leave room for the houses that keep the grade down.
+            LongRoadWalks = large && t > 0.6 ? LongRoadWalks : 0,
         };
         var required = StageFeature.None;
         if ((m & StageMechanics.Ice) != 0) { r = r with { IceCells = 1 + two }; required |= StageFeature.Ice; }
@@ -141,7 +181,13 @@ public sealed class NewStage
         if ((m & StageMechanics.Tunnel) != 0) { r = r with { Tunnels = 1 + two }; required |= StageFeature.Tunnel; }
         if ((m & StageMechanics.Oasis) != 0)
         {
-            r = r with { Oasis = true, Destinations = Math.Max(r.Destinations, 2), TruckSize = 1 + (int)Math.Round(t * 2) };
+            // An oasis board's houses go where the road passes the oasis again, not by the spare cells, so its
+            // long road is kept only when the walk fills the board: it always gets the longer search for one.
+            r = r with
+            {
+                Oasis = true, Destinations = Math.Max(r.Destinations, 2), TruckSize = 1 + (int)Math.Round(t * 2),
+                LongRoadWalks = large ? LongRoadWalks : 0,
+            };
             required |= StageFeature.Oasis | (t > 0.3 ? StageFeature.Reload : StageFeature.None);
         }
         return r with { Required = required };

@@ -65,7 +65,7 @@ internal static class StageLayout
         {
             // A large board is one long road that keeps its distance from itself; what it leaves is sealed below.
             why = "no walk";
-            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, LargeWalks) is not { } walked) return null;
+            if (StagePath.Lay(info, recipe, rng, w * h, MinLoop, recipe.LongRoadWalks > 0 ? recipe.LongRoadWalks : LargeWalks) is not { } walked) return null;
             if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
             chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
         }
@@ -334,6 +334,8 @@ internal static class StageLayout
         if (recipe.Oasis) return OasisStations(info, recipe, rng, path, reserved, preferred, colours[0], large);
 
         int k = recipe.Destinations;
+        if (large && recipe.SpareCellsPerDestination > 0)
+            k = Math.Max(k, Math.Min(n / 3, (info.MapWidth * info.MapHeight - n) / recipe.SpareCellsPerDestination));
         int soiled = recipe.SoiledSources;
         // Where a washer must be used and no water starts soiled, the road passes a boiler first.
         int boilOnRoad = (recipe.Required & StageFeature.Washer) != 0 && soiled == 0 ? Math.Min(1, recipe.Boilers) : 0;

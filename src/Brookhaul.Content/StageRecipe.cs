@@ -39,6 +39,20 @@ public sealed record StageRecipe
     /// <summary>Objects placed off the stored road after it is found, for the player to see through.</summary>
     public int Decoys { get; init; }
 
+    /// <summary>
+    /// On a board laid as one long road, a destination (with its water) for every this many cells the road leaves
+    /// free, when that is more than <see cref="Destinations"/>; 0 keeps <see cref="Destinations"/>. A shorter road
+    /// then needs fewer rocks around it, and each house forces the road beside it, so the player works the road
+    /// out from more places at once.
+    /// </summary>
+    public int SpareCellsPerDestination { get; init; }
+
+    /// <summary>
+    /// Walks tried for a board laid as one long road, the one nearest to filling the board taken; 0 keeps the
+    /// layout's own count. More walks cost more a candidate but leave fewer cells to seal, so more are kept.
+    /// </summary>
+    public int LongRoadWalks { get; init; }
+
     public StageFeature Required { get; init; }
     /// <summary>The most clearing roads a kept stage may have.</summary>
     public int MaxRoads { get; init; } = 2;

@@ -24,6 +24,10 @@ public class NewStageTests
         new StageCode(6, 6, StageMechanics.Oasis, StageDifficulty.Fair, 6),
         new StageCode(6, 6, StageMechanics.Curve, StageDifficulty.Gentle, 7),
         new StageCode(8, 8, StageMechanics.Tunnel, StageDifficulty.Fiendish, 8),
+        // Large boards whose long road carries a house every few spare cells.
+        new StageCode(10, 10, StageMechanics.Ice | StageMechanics.Tunnel, StageDifficulty.Fair, 1008),
+        new StageCode(9, 9, StageMechanics.Curve, StageDifficulty.Gentle, 1004),
+        new StageCode(10, 10, StageMechanics.Oasis, StageDifficulty.Hard, 1007),
     };
 
     [Theory, MemberData(nameof(Codes))]
@@ -62,6 +66,8 @@ public class NewStageTests
             new StageCode(6, 6, StageMechanics.Ice, StageDifficulty.Fair, 12),
             new StageCode(5, 5, StageMechanics.Boil, StageDifficulty.Hard, 13),
             new StageCode(7, 7, StageMechanics.Tunnel, StageDifficulty.Fiendish, 14),
+            new StageCode(10, 10, StageMechanics.None, StageDifficulty.Fair, 1009),
+            new StageCode(10, 10, StageMechanics.Tunnel, StageDifficulty.Fair, 1006),
         })
         {
             var (lowest, highest) = StageDifficulties.Grades(code.Difficulty);

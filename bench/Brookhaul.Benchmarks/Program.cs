@@ -54,6 +54,7 @@ if (args.Length > 0 && args[0] == "--find-roads")
     return;
 }
 
+if (args.Length > 0 && args[0] == "--generation") { Environment.ExitCode = Brookhaul.Benchmarks.GenerationRun.Drive(args); return; }
 if (args.Length > 0 && args[0] == "--frame") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Drive(args); return; }
 if (args.Length > 0 && args[0] == "--frame-child") { Environment.ExitCode = Brookhaul.Benchmarks.FrameRun.Child(args); return; }
 

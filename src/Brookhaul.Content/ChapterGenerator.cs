@@ -15,11 +15,15 @@ public sealed class ChapterGenerator
     public int Missing { get; private set; }
 
     /// <summary>
-    /// Whether slots stop at <see cref="SlotTime"/>: the whole content set is made in bounded time, at the price
-    /// that a slot which runs into the bound depends on the machine. Without it a chapter is made the same from
-    /// the same seed everywhere.
+    /// A bound on each slot's time, all its tries together, or null for none. Without it a chapter stops on its
+    /// step budgets only and is made the same from the same seed on any machine under any load; a slot that runs
+    /// into the bound depends on how busy the machine is, and is counted in <see cref="StoppedByTime"/>.
     /// </summary>
-    public bool TimeBounded { get; init; }
+    public TimeSpan? SlotTime { get; init; }
+
+    /// <summary>Slots of the last chapter generated that ran into <see cref="SlotTime"/>.</summary>
+    public int StoppedByTime { get; private set; }
+    private int stoppedByTime;
 
     /// <summary>Stages of the last chapter generated that were made under the looser rules of a last try.</summary>
     public int Relaxed { get; private set; }
@@ -34,6 +38,7 @@ public sealed class ChapterGenerator
         // Slots depend on nothing but their own seeds, so they are made side by side and gathered in order.
         var made = new GeneratedStage?[count];
         relaxedCount = 0;
+        stoppedByTime = 0;
         var generators = new StageGenerator[count];
         var attempts = new int[count];
         Parallel.For(0, count, slot =>
@@ -42,12 +47,16 @@ public sealed class ChapterGenerator
             // The plan's slots run over the chapter's planned length, whatever count is asked for.
             int planSlot = count == chapter.StageCount ? slot : slot * (chapter.StageCount - 1) / Math.Max(1, count - 1);
             var slotClock = System.Diagnostics.Stopwatch.StartNew();
-            for (int retry = 0; retry < Retries && made[slot] == null && (!TimeBounded || slotClock.Elapsed < SlotTime); retry++)
+            bool timedOut = false;
+            for (int retry = 0; retry < Retries && made[slot] == null; retry++)
             {
+                if (SlotTime is { } bound && slotClock.Elapsed >= bound) { timedOut = true; break; }
                 int stageSeed = StageSeed(seed, chapter, slot, retry);
                 made[slot] = MakeOne(generator, chapter, planSlot, slot, stageSeed, retry);
                 attempts[slot] += generator.LastAttempts;
+                timedOut |= generator.StoppedByTime;
             }
+            if (timedOut) Interlocked.Increment(ref stoppedByTime);
         });
         // Slots still empty get a last try each under looser rules, so no chapter ships short.
         Parallel.For(0, count, slot =>
@@ -63,6 +72,7 @@ public sealed class ChapterGenerator
             }
         });
         Relaxed = relaxedCount;
+        StoppedByTime = stoppedByTime;
 
         // A stage that repeats an earlier one of the chapter, turned or mirrored, is made again from other seeds.
         var twins = new StageTwins();
@@ -115,19 +125,14 @@ public sealed class ChapterGenerator
         return result;
     }
 
-    /// <summary>
-    /// Time one slot's candidates may take, all retries together, and candidates one try looks at. The first
-    /// stage kept is taken, so a slot that finds one within the count is the same on any machine; only a slot
-    /// that runs into the time bound depends on how busy the machine is.
-    /// </summary>
-    public static readonly TimeSpan SlotTime = TimeSpan.FromSeconds(16);
+    /// <summary>Candidates one try looks at; the first stage kept is taken.</summary>
     public const int CandidatesPerTry = 5000;
 
     // Each retry at a large board asks for one a size smaller: a board the search cannot settle in time gives way
     // to one it can, rather than leaving a hole in the chapter. A small board keeps its size, as a smaller one
     // only has less room for the same objects.
     private GeneratedStage? MakeOne(StageGenerator generator, ContentPlan.Chapter chapter, int planSlot, int slot, int stageSeed, int shrink,
-        int relaxed = 0)
+        int relaxed = 0, double highest = double.MaxValue)
     {
         var recipe = ContentPlan.Recipe(chapter, planSlot, new Random(stageSeed)) with { Relaxed = relaxed };
         if (shrink > 0 && !recipe.Tutorial && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall)
@@ -141,9 +146,47 @@ public sealed class ChapterGenerator
         // The first try at a large board gets half the slot's time, a finale's three quarters: its stages are
         // rarer, and the later tries' smaller boards settle quickly.
         bool large = shrink == 0 && relaxed == 0 && recipe.MaxWidth * recipe.MaxHeight > StageLayout.LargestSmall;
-        var share = !large ? SlotTime / Retries : planSlot == chapter.StageCount - 1 ? SlotTime * 3 / 4 : SlotTime / 2;
+        TimeSpan? share = SlotTime is not { } bound ? null
+            : !large ? bound / Retries : planSlot == chapter.StageCount - 1 ? bound * 3 / 4 : bound / 2;
+        var (low, high) = ContentPlan.Range(chapter, planSlot);
         return generator.Generate(recipe, stageSeed, chapter.StageName(slot), ContentPlan.Target(chapter, planSlot),
-            range: ContentPlan.Range(chapter, planSlot), keep: 1, timeLimit: TimeBounded ? share : null, candidates: CandidatesPerTry);
+            range: (low, Math.Min(high, highest)), keep: 1, timeLimit: share, candidates: CandidatesPerTry);
+    }
+
+    /// <summary>Tries at a teaching stage that has to come out easier, and where their seeds start.</summary>
+    private const int RiseTries = 12;
+    private const int RiseRetry = 100;
+
+    /// <summary>
+    /// Makes a main chapter rise from its head (<see cref="ChapterRise"/>): a teaching stage harder than the stage
+    /// after it is made again from other seeds, no harder than that stage, the last teaching stage first. Run once
+    /// the chapter's other stages are settled (after <see cref="Balance"/>), as they set the bound. Returns how
+    /// many teaching stages were made again; one that finds no easier stage keeps the one it had.
+    /// </summary>
+    public int Rise(ContentPlan.Chapter chapter, List<GeneratedStage> stages, int seed)
+    {
+        if (chapter.Prime || stages.Count != chapter.StageCount) return 0;
+        int remade = 0;
+        var generator = new StageGenerator();
+        for (int slot = Math.Min(ContentPlan.TeachingStages, stages.Count - 1) - 1; slot >= 0; slot--)
+        {
+            int bound = stages[slot + 1].Grade.Grade;
+            if (stages[slot].Grade.Grade <= bound) continue;
+            var twins = new StageTwins();
+            for (int i = 0; i < stages.Count; i++) if (i != slot) twins.Add(stages[i].Info);
+            generator.Shipped = twins;
+            GeneratedStage? made = null;
+            for (int retry = 0; retry < RiseTries && made == null; retry++)
+            {
+                made = MakeOne(generator, chapter, slot, slot, StageSeed(seed, chapter, slot, RiseRetry + retry), 0,
+                    highest: StageGrader.HighestOf(bound));
+                Attempts += generator.LastAttempts;
+            }
+            if (made == null) continue;
+            stages[slot] = made;
+            remade++;
+        }
+        return remade;
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public sealed class DeductionSolver
     private readonly List<ColourNeed> needs = new();
     private readonly int[] guessRank;
     private readonly int[] edgeCells;
-    private readonly TimeSpan timeLimit;
+    private readonly TimeSpan? timeLimit;
     private long deadline;
 
     private sealed record House(int At, int[] Around, int Amount, int Max);
@@ -48,7 +48,7 @@ public sealed class DeductionSolver
     /// <summary>What the solve took.</summary>
     public sealed record Outcome(bool Solved, int Rounds, int FirstRounds, int Guesses, int Forced, int BadGuesses, bool Complete);
 
-    private DeductionSolver(MapInfoVerB info, TimeSpan timeLimit)
+    private DeductionSolver(MapInfoVerB info, TimeSpan? timeLimit)
     {
         this.info = info;
         this.timeLimit = timeLimit;
@@ -205,16 +205,19 @@ public sealed class DeductionSolver
         return list.ToArray();
     }
 
-    /// <summary>Solves the stage; a solve that runs past the guess limit or the time limit is not complete.</summary>
+    /// <summary>
+    /// Solves the stage; a solve that runs past the guess limit, or past <paramref name="timeLimit"/> when one is
+    /// given, is not complete. Without a time limit the same stage gives the same outcome on any machine.
+    /// </summary>
     public static Outcome Solve(MapInfoVerB info, TimeSpan? timeLimit = null) =>
-        new DeductionSolver(info, timeLimit ?? TimeSpan.FromSeconds(5)).Run();
+        new DeductionSolver(info, timeLimit).Run();
 
     private int guesses, badGuesses, rounds, firstRounds = -1, forced;
     private bool cut;
 
     private Outcome Run()
     {
-        deadline = Stopwatch.GetTimestamp() + (long)(timeLimit.TotalSeconds * Stopwatch.Frequency);
+        deadline = timeLimit is { } limit ? Stopwatch.GetTimestamp() + (long)(limit.TotalSeconds * Stopwatch.Frequency) : long.MaxValue;
         var edges = new sbyte[edgeCount];
         Array.Fill(edges, Unknown);
         // The board's rim takes no road but at the two ends.

@@ -51,14 +51,13 @@ public sealed record StageAudit
 
     public bool FewerDryRoadsThan(int perRoad) => !(DryRoads >= perRoad * Math.Max(1, Roads) || (!DryComplete && DryRoads > 0));
 
-    public static StageAudit Of(MapInfoVerB info, TimeSpan? timeLimit = null)
+    public static StageAudit Of(MapInfoVerB info)
     {
-        var limit = timeLimit ?? TimeSpan.FromSeconds(2);
-        var roads = FindRoads(info, RoadCap, limit);
+        var roads = FindRoads(info, RoadCap);
         var dry = Copy(info);
         foreach (var o in dry.TileObjects)
             if (TileKinds.Of(o.ObjectType).Serves == InteractType.Destination) o.SetParam("amount", o.GetParam("max"));
-        var dryFound = RoadSearch.FromStage(dry).Search(DryPerRoad * Math.Max(1, roads.Count) + 1, StageGenerator.SearchBudget, false, limit);
+        var dryFound = RoadSearch.FromStage(dry).Search(DryPerRoad * Math.Max(1, roads.Count) + 1, StageGenerator.SearchBudget, false);
 
         var idle = new List<string>();
         var removable = new List<List<GridPos>>();
@@ -66,9 +65,9 @@ public sealed record StageAudit
         foreach (var group in PieceGroups(info))
         {
             pieces++;
-            bool removed = Changes(info, roads, group, wall: false, limit);
+            bool removed = Changes(info, roads, group, wall: false);
             if (!removed) removable.Add(group);
-            if (!removed || !Changes(info, roads, group, wall: true, limit))
+            if (!removed || !Changes(info, roads, group, wall: true))
                 idle.Add(Name(info, group[0]));
         }
 
@@ -98,7 +97,7 @@ public sealed record StageAudit
             {
                 if (!IsStation(o.ObjectType) || trace.UsedObjects.Contains(o.Pos)) continue;
                 decoys++;
-                if (!Changes(info, roads, new List<GridPos> { o.Pos }, wall: true, limit)) idleDecoys.Add(Name(info, o.Pos));
+                if (!Changes(info, roads, new List<GridPos> { o.Pos }, wall: true)) idleDecoys.Add(Name(info, o.Pos));
             }
 
         int cells = info.MapWidth * info.MapHeight, obstacles = 0;
@@ -135,9 +134,9 @@ public sealed record StageAudit
         public int Count => Keys.Count;
     }
 
-    internal static RoadSet FindRoads(MapInfoVerB info, int cap, TimeSpan limit)
+    internal static RoadSet FindRoads(MapInfoVerB info, int cap)
     {
-        var found = RoadSearch.FromStage(info).Search(cap + 1, StageGenerator.SearchBudget, true, limit);
+        var found = RoadSearch.FromStage(info).Search(cap + 1, StageGenerator.SearchBudget, true);
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var r in found.Solutions) keys.Add(Key(RoadTrace.Of(info, r).Cells));
         return new RoadSet(keys, found.Solutions, found.Complete && !found.LimitReached, found.LimitReached);
@@ -173,12 +172,12 @@ public sealed record StageAudit
     }
 
     /// <summary>Whether taking out (or walling) the cells changes the set of clearing roads; a search cut short counts as no change.</summary>
-    internal static bool Changes(MapInfoVerB info, RoadSet before, List<GridPos> cells, bool wall, TimeSpan limit)
+    internal static bool Changes(MapInfoVerB info, RoadSet before, List<GridPos> cells, bool wall)
     {
         var copy = Copy(info);
         copy.TileObjects.RemoveAll(o => cells.Contains(o.Pos));
         if (wall) foreach (var c in cells) copy.TileObjects.Add(StageLayout.Obstacle(c, new Random(1)));
-        var after = FindRoads(copy, Math.Max(RoadCap, before.Count + 1), limit);
+        var after = FindRoads(copy, Math.Max(RoadCap, before.Count + 1));
         if (after.More != before.More) return true;
         if (!after.Complete || !before.Complete) return after.Count != before.Count && (after.Complete || after.Count > before.Count);
         return !after.Keys.SetEquals(before.Keys);

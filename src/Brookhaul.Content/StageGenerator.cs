@@ -23,36 +23,34 @@ public sealed class StageGenerator
     /// <summary>Candidates tried for the last stage asked for.</summary>
     public int LastAttempts { get; private set; }
 
+    /// <summary>Whether the last stage asked for ran into its time limit before its candidates were all tried.</summary>
+    public bool StoppedByTime { get; private set; }
+
     /// <summary>Stages a new one must not repeat, turned or mirrored.</summary>
     public StageTwins? Shipped { get; set; }
-
-    /// <summary>Time one road search may take while a candidate is checked; large boards are cut off here.</summary>
-    public static readonly TimeSpan DefaultSearchTime = TimeSpan.FromSeconds(0.5);
-
-    /// <summary>
-    /// This generator's bound on one search. The searches' step budgets give the same stage from the same seed on
-    /// any machine; a search that runs into this bound first does not, so a run that must reproduce exactly (a
-    /// test on a busy machine) gives the searches more time.
-    /// </summary>
-    public TimeSpan SearchTime { get; init; } = DefaultSearchTime;
 
     /// <summary>
     /// The best of the first few kept candidates: the one whose difficulty lies nearest <paramref name="target"/>
     /// (any when it is negative), among those inside <paramref name="range"/>. Null when no candidate could be kept.
+    /// <paramref name="tried"/> hears the count of candidates tried after each; <paramref name="cancel"/> is
+    /// looked at between candidates.
     /// </summary>
     public GeneratedStage? Generate(StageRecipe recipe, int seed, string stageName, double target = -1, int keep = 4,
-        (double Low, double High)? range = null, TimeSpan? timeLimit = null, int candidates = Candidates)
+        (double Low, double High)? range = null, TimeSpan? timeLimit = null, int candidates = Candidates,
+        Action<int>? tried = null, CancellationToken cancel = default)
     {
         GeneratedStage? best = null;
         int kept = 0;
         LastAttempts = 0;
+        StoppedByTime = false;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < candidates && kept < keep; i++)
         {
-            if (timeLimit is { } limit && System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit) break;
+            if (timeLimit is { } limit && System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit) { StoppedByTime = true; break; }
+            cancel.ThrowIfCancellationRequested();
             LastAttempts++;
-            var rng = new Random(unchecked(seed * 7919 + i * 104729 + 17));
-            var stage = TryCandidate(recipe, rng, stageName);
+            var stage = TryCandidate(recipe, CandidateRandom(seed, i), stageName);
+            tried?.Invoke(LastAttempts);
             if (stage == null) continue;
             // Looser tries keep a prime stage off the easy end, at half its floor, and a main stage under its
             // chapter's ceiling, until the very last ones.
@@ -68,6 +66,20 @@ public sealed class StageGenerator
         return best;
     }
 
+    /// <summary>
+    /// Candidate <paramref name="index"/> of the seed, as <see cref="Generate"/> would look at it: finished and
+    /// graded, or null when it could not be kept; its difficulty is not looked at. Candidates depend on nothing
+    /// but their seed and index, so they can be tried side by side, one generator a thread.
+    /// </summary>
+    public GeneratedStage? Candidate(StageRecipe recipe, int seed, int index, string stageName)
+    {
+        var stage = TryCandidate(recipe, CandidateRandom(seed, index), stageName);
+        if (stage != null && Shipped != null && Shipped.Contains(stage.Info)) { No("same as another stage"); return null; }
+        return stage;
+    }
+
+    private static Random CandidateRandom(int seed, int index) => new(unchecked(seed * 7919 + index * 104729 + 17));
+
     /// <summary>Why candidates were dropped, by reason, over this generator's life.</summary>
     public readonly SortedDictionary<string, int> Rejections = new(StringComparer.Ordinal);
 
@@ -77,7 +89,7 @@ public sealed class StageGenerator
     {
         List<SolutionRoad>? planned = null;
         string why = "";
-        var info = recipe.Tutorial ? StageLayout.Tutorial(stageName) : StageLayout.Build(recipe, rng, stageName, out planned, out why, SearchTime / 2);
+        var info = recipe.Tutorial ? StageLayout.Tutorial(stageName) : StageLayout.Build(recipe, rng, stageName, out planned, out why);
         if (info == null) { No(why); return null; }
 
         // Narrow: keep the planned road, spoil the others with decoys where one can, block them where not.
@@ -86,7 +98,7 @@ public sealed class StageGenerator
         int decoysLeft = recipe.Decoys + (recipe.Teach == TeachingAim.None ? 2 : 0);
         for (int step = 0; step < NarrowingSteps; step++)
         {
-            var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget, true, SearchTime);
+            var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget, true);
             if (found.CutShort) { No("search budget"); return null; }
             if (found.Count == 0) { No(step == 0 ? "planned road fails" : "all roads cut"); return null; }
             // The planned road has to clear and use the mechanic with the stations in place, as any other.
@@ -122,19 +134,19 @@ public sealed class StageGenerator
     private GeneratedStage? Finish(MapInfoVerB info, StageRecipe recipe, List<SolutionRoad> keeper)
     {
         info.SolutionList = FirstRoad(info) ?? new List<SolutionRoad>(keeper);
-        var audit = StageAudit.Of(info, SearchTime);
+        var audit = StageAudit.Of(info);
         // An earlier chapter's piece that the roads do not need is only clutter: it goes, and the stage is
         // looked at again as it is then.
         if (StripIdle(info, recipe, audit) is { } stripped)
         {
             info = stripped;
             info.SolutionList = FirstRoad(info) ?? info.SolutionList;
-            audit = StageAudit.Of(info, SearchTime);
+            audit = StageAudit.Of(info);
         }
         if (!recipe.Tutorial && audit.OffRoadPercent > MaxOffRoadPercent && SealOffRoad(info, recipe, audit) is { } sealedInfo)
             info = sealedInfo;
-        else if (Reject(info, recipe, audit, SearchTime) is { } why) { No(why); return null; }
-        var grade = StageGrader.Grade(info, SearchTime * 4);
+        else if (Reject(info, recipe, audit) is { } why) { No(why); return null; }
+        var grade = StageGrader.Grade(info);
         if (grade.Roads == 0 || grade.Roads > recipe.MaxRoads) { No("roads grew with decoys"); return null; }
         return new GeneratedStage(info, grade);
     }
@@ -162,8 +174,8 @@ public sealed class StageGenerator
                 cells.RemoveAt(pick);
             }
             if (TooManyObstacles(sealedInfo)) return null;
-            var sealedAudit = StageAudit.Of(sealedInfo, SearchTime);
-            if (Reject(sealedInfo, recipe, sealedAudit, SearchTime) == null) return sealedInfo;
+            var sealedAudit = StageAudit.Of(sealedInfo);
+            if (Reject(sealedInfo, recipe, sealedAudit) == null) return sealedInfo;
         }
         return null;
     }
@@ -184,14 +196,14 @@ public sealed class StageGenerator
     }
 
     /// <summary>Why a finished stage is not kept, or null when it is.</summary>
-    internal static string? Reject(MapInfoVerB info, StageRecipe recipe, StageAudit audit, TimeSpan? searchTime = null)
+    internal static string? Reject(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
     {
-        var why = Reasons(info, recipe, audit, searchTime);
+        var why = Reasons(info, recipe, audit);
         return why.Count == 0 ? null : why[0];
     }
 
     /// <summary>Every reason a finished stage breaks, in the order they are tried.</summary>
-    public static List<string> Reasons(MapInfoVerB info, StageRecipe recipe, StageAudit audit, TimeSpan? searchTime = null)
+    public static List<string> Reasons(MapInfoVerB info, StageRecipe recipe, StageAudit audit)
     {
         var why = new List<string>();
         if (!audit.RoadsComplete) why.Add("search budget");
@@ -208,7 +220,7 @@ public sealed class StageGenerator
         if (audit.IdleDecoys.Count > 0) why.Add("decoy rules nothing out");
         // The very first stage is the one corridor: it only shows how a road is drawn.
         if (!recipe.Tutorial && audit.FewerDryRoadsThan(recipe.Relaxed >= 2 ? 2 : StageAudit.DryPerRoad)) why.Add("few roads without water");
-        if (info.SolutionList is { Count: > 0 } && !Teaches(info, recipe, searchTime ?? DefaultSearchTime)) why.Add("teaches nothing");
+        if (info.SolutionList is { Count: > 0 } && !Teaches(info, recipe)) why.Add("teaches nothing");
         return why;
     }
 
@@ -230,7 +242,7 @@ public sealed class StageGenerator
     }
 
     /// <summary>Whether a teaching stage shows what it is for, on its stored road.</summary>
-    internal static bool Teaches(MapInfoVerB info, StageRecipe recipe, TimeSpan searchTime)
+    internal static bool Teaches(MapInfoVerB info, StageRecipe recipe)
     {
         if (recipe.Teach is TeachingAim.None or TeachingAim.ObjectNeeded) return true;
         var trace = RoadTrace.Of(info, info.SolutionList!);
@@ -259,7 +271,7 @@ public sealed class StageGenerator
                     if (o.ObjectType != TileObjectType.IceRoad) continue;
                     var plain = StageAudit.Copy(info);
                     plain.TileObjects.RemoveAll(x => x.Pos == o.Pos);
-                    var found = RoadSearch.FromStage(plain).Search(StageAudit.RoadCap, SearchBudget, true, searchTime);
+                    var found = RoadSearch.FromStage(plain).Search(StageAudit.RoadCap, SearchBudget, true);
                     foreach (var road in found.Solutions)
                         foreach (var c in road)
                             if (c.pos == o.Pos && c.dirFrom.Opposite() != c.dirTo) return true;
@@ -280,7 +292,7 @@ public sealed class StageGenerator
     // The stored road is the one the search meets first, so hints and the grade describe the same road.
     private List<SolutionRoad>? FirstRoad(MapInfoVerB info)
     {
-        var found = RoadSearch.FromStage(info).Search(1, SearchBudget, true, SearchTime);
+        var found = RoadSearch.FromStage(info).Search(1, SearchBudget, true);
         return found.Count == 1 ? found.Solutions[0] : null;
     }
 
@@ -319,7 +331,7 @@ public sealed class StageGenerator
         var dry = StageAudit.Copy(info);
         foreach (var o in dry.TileObjects)
             if (o.ObjectType == TileObjectType.WaterDestination) o.SetParam("amount", o.GetParam("max"));
-        var found = RoadSearch.FromStage(dry).Search(wanted, SearchBudget, false, SearchTime);
+        var found = RoadSearch.FromStage(dry).Search(wanted, SearchBudget, false);
         return found.Count >= wanted || !found.Complete;
     }
 
@@ -356,14 +368,14 @@ public sealed class StageGenerator
             info.TileObjects.Add(decoy);
             if (Serves(info, keeper, recipe.Required))
             {
-                var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget, false, SearchTime);
+                var found = RoadSearch.FromStage(info).Search(RoadLimit, SearchBudget, false);
                 if (found.Complete && !found.LimitReached && found.Count < roadsBefore && found.Count > 0)
                 {
                     // Only a decoy whose water does the cutting is kept: an obstacle in its place must cut less.
                     var walled = StageAudit.Copy(info);
                     walled.TileObjects.RemoveAll(o => o.Pos == decoy.Pos);
                     walled.TileObjects.Add(StageLayout.Obstacle(decoy.Pos, new Random(1)));
-                    var asWall = RoadSearch.FromStage(walled).Search(RoadLimit, SearchBudget, false, SearchTime);
+                    var asWall = RoadSearch.FromStage(walled).Search(RoadLimit, SearchBudget, false);
                     if (!asWall.CutShort && asWall.Count > found.Count) return true;
                 }
             }

@@ -70,6 +70,12 @@ public static class StageGrader
         return Math.Min(10, grade);
     }
 
+    /// <summary>The highest difficulty that still has <paramref name="grade"/> or less (difficulties are in tenths).</summary>
+    public static double HighestOf(int grade) => grade >= 10 ? double.MaxValue : Steps[Math.Max(1, grade) - 1] - 0.05;
+
+    /// <summary>The lowest difficulty that has <paramref name="grade"/> or more.</summary>
+    public static double LowestOf(int grade) => grade <= 1 ? 0 : Steps[Math.Min(10, grade) - 2];
+
     private static readonly double[] Steps = { 8, 14, 20, 27, 34, 42, 50, 60, 72 };
 
     // A landing or a tunnel's far end is used whenever its trampoline or partner is.

@@ -37,8 +37,7 @@ internal static class StageLayout
     internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned) =>
         Build(recipe, rng, stageName, out planned, out _);
 
-    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned, out string why,
-        TimeSpan? searchTime = null)
+    internal static MapInfoVerB? Build(StageRecipe recipe, Random rng, string stageName, out List<SolutionRoad>? planned, out string why)
     {
         planned = null;
         why = "no room for the objects";
@@ -85,7 +84,7 @@ internal static class StageLayout
             if (RoadTrace.Of(info, walked.Road) is not { Cleared: true } walkedTrace) { why = "walk fails"; return null; }
             chosen = (walked.Road, OnBoard(info, walkedTrace.Cells));
         }
-        else if (Searched(info, recipe, rng, reserved, searchTime ?? TimeSpan.FromSeconds(0.25), ref why) is { } searched) chosen = searched;
+        else if (Searched(info, recipe, rng, reserved, ref why) is { } searched) chosen = searched;
         else return null;
 
         var path = chosen.Cells;
@@ -278,7 +277,7 @@ internal static class StageLayout
 
     /// <summary>Objects laid first and a road over them found by the search.</summary>
     private static (List<SolutionRoad> Road, List<GridPos> Cells)? Searched(MapInfoVerB info, StageRecipe recipe, Random rng,
-        HashSet<GridPos> reserved, TimeSpan searchTime, ref string why)
+        HashSet<GridPos> reserved, ref string why)
     {
         for (int i = 0; i < recipe.Tunnels; i++) if (!PlaceTunnels(info, reserved, rng)) return null;
         for (int i = 0; i < recipe.Trampolines; i++) if (!PlaceTrampoline(info, reserved, rng)) return null;
@@ -292,7 +291,7 @@ internal static class StageLayout
         // The search tries directions in a fixed order; a board turned at random gives roads of other shapes.
         int turn = rng.Next(StageSymmetry.Count);
         var turned = StageSymmetry.Apply(info, turn);
-        var bare = RoadSearch.FromStage(turned).Search(BareRoads, BareBudget, true, searchTime);
+        var bare = RoadSearch.FromStage(turned).Search(BareRoads, BareBudget, true);
         why = "no road over the objects";
         var roads = new List<(List<SolutionRoad> Road, List<GridPos> Cells)>();
         var wanted = recipe.Required & Routing;

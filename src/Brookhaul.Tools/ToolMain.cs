@@ -18,6 +18,7 @@ internal static class ToolMain
         ("generate", "make a chapter's stages from a seed"),
         ("grade", "grade stages from a complete search of each"),
         ("content-report", "print every chapter's stages with their grades"),
+        ("new", "make a new stage from a size, mechanics and difficulty, or from its code"),
     };
 
     public static int Run(string[] args)
@@ -44,6 +45,7 @@ internal static class ToolMain
             case "generate": return GenerateVerb.Run(rest, output, error, terminal);
             case "grade": return GradeVerb.Run(rest, output, error);
             case "content-report": return ContentReportVerb.Run(rest, output, error, terminal);
+            case "new": return NewVerb.Run(rest, output, error);
         }
         error.WriteLine($"unknown verb: {args[0]}");
         error.WriteLine("brookhaul-tool --help lists the verbs");

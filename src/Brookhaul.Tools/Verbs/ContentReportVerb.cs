@@ -7,8 +7,9 @@ namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
 /// content-report [--content DIR]: per chapter of the table, main then prime, a table of its stages: size,
-/// objects, stored road length, clearing roads and grade; then each chapter's grade range and the object kinds
-/// that appear nowhere. Exit 0, or 2 on bad input.
+/// objects, stored road length, clearing roads and grade; then each chapter's grade range with whether it rises
+/// (<see cref="ChapterRise"/>: a main chapter's first stages teach, a prime chapter has none) and the object kinds
+/// that appear nowhere. Exit 0, 1 when a chapter does not rise, 2 on bad input.
 /// </summary>
 internal static class ContentReportVerb
 {
@@ -40,11 +41,17 @@ internal static class ContentReportVerb
         var ranges = new List<string>();
         int stages = 0;
         var chapters = new List<ChapterData>();
+        var primes = new HashSet<ChapterData>();
         foreach (var name in holder.MainChapterNameList)
         {
             if (holder.GetChapterData(name) is { } main) chapters.Add(main);
-            if (holder.GetPrimeChapterInMainChapter(name) is { } prime) chapters.Add(prime);
+            if (holder.GetPrimeChapterInMainChapter(name) is { } prime)
+            {
+                chapters.Add(prime);
+                primes.Add(prime);
+            }
         }
+        int falling = 0;
         if (terminal == null)
         {
             foreach (var chapter in chapters) Chapter(chapter, () => { });
@@ -67,7 +74,8 @@ internal static class ContentReportVerb
         foreach (var kind in StageSummary.AllKinds)
             if (!seen.Contains(kind)) missing.Add(kind);
         output.WriteLine(missing.Count == 0 ? "every object kind appears" : "never appears: " + string.Join(", ", missing));
-        return 0;
+        output.WriteLine(falling == 0 ? "every chapter rises" : $"{falling} chapters do not rise");
+        return falling == 0 ? 0 : 1;
 
         // Grades the chapter's stages; plain, it prints them as it goes, and it returns what draws them as a table.
         Action Chapter(ChapterData chapter, Action done)
@@ -86,6 +94,7 @@ internal static class ContentReportVerb
                 else lines.Add(line);
             }
             int low = int.MaxValue, high = int.MinValue;
+            var steps = new List<ChapterRise.Step>();
             foreach (var stage in chapter.Stages)
             {
                 var file = Path.Combine(content, "Stage", stage.Name.ToLowerInvariant() + ".xml");
@@ -93,7 +102,9 @@ internal static class ContentReportVerb
                 {
                     var info = StageXml.ReadFile(file);
                     var grade = QuietLog.Run(() => StageGrader.Grade(info));
-                    Print(StageSummary.Line(info, grade, QuietLog.Run(() => StageAudit.Of(info)), twins.Of(info)));
+                    var audit = QuietLog.Run(() => StageAudit.Of(info));
+                    Print(StageSummary.Line(info, grade, audit, twins.Of(info)));
+                    steps.Add(new ChapterRise.Step(stage.Name, grade.Grade, grade.Difficulty, audit.Corridor));
                     foreach (var kind in StageSummary.Kinds(info)) seen.Add(kind);
                     low = Math.Min(low, grade.Grade);
                     high = Math.Max(high, grade.Grade);
@@ -105,7 +116,10 @@ internal static class ContentReportVerb
                 }
                 done();
             }
-            if (low <= high) ranges.Add($"{chapter.ChapterFileName}: grades {low} to {high}");
+            var problems = ChapterRise.Problems(steps, primes.Contains(chapter) ? 0 : ContentPlan.TeachingStages);
+            if (problems.Count > 0) falling++;
+            if (low <= high) ranges.Add($"{chapter.ChapterFileName}: grades {low} to {high}, " + (problems.Count == 0 ? "rises" : "does not rise"));
+            foreach (var problem in problems) ranges.Add("  " + problem);
             return () =>
             {
                 var (columns, rows) = ToolTerminal.Columns(StageSummary.ReportHeader, lines);

@@ -7,16 +7,17 @@ using Brookhaul.Core.Stage;
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
-/// generate --chapter NAME --count N --seed S [--out DIR]: builds the chapter's stages from the seed, keeps
+/// generate --chapter NAME --count N --seed S [--out DIR] [--seconds S]: builds the chapter's stages from the seed, keeps
 /// only those whose clearing roads use the chapter's mechanic and are few, and writes them with their stored
 /// roads and the chapter document. "--chapter all" makes every planned chapter at its planned length and
 /// writes the chapter table and keyword table too, with each prime chapter opening at least as hard as its main
-/// chapter ends. Exit 0 when every stage was made, 1 when some were not,
-/// 2 on bad input.
+/// chapter ends. The searches stop on step budgets only, so a seed gives the same files on any machine under
+/// any load; --seconds bounds each stage's slot in time instead, and a slot that runs into it is reported as
+/// "stopped by time". Exit 0 when every stage was made, 1 when some were not, 2 on bad input.
 /// </summary>
 internal static class GenerateVerb
 {
-    private const string Usage = "usage: brookhaul-tool generate --chapter NAME|all [--count N] --seed S [--out DIR]";
+    private const string Usage = "usage: brookhaul-tool generate --chapter NAME|all [--count N] --seed S [--out DIR] [--seconds S]";
 
     public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, null);
 
@@ -32,12 +33,14 @@ internal static class GenerateVerb
             HelpName = "DIR",
             DefaultValueFactory = _ => ChapterDataHolder.DefaultContentFolder,
         };
-        var command = new Command("generate", "Makes a chapter's stages from a seed and writes them.") { chapter, count, seed, outFolder };
+        var seconds = VerbLine.SecondsOption(0, "bound each stage's tries at S seconds (the content then depends on the machine)");
+        var command = new Command("generate", "Makes a chapter's stages from a seed and writes them.") { chapter, count, seed, outFolder, seconds };
         return VerbLine.Run(command, Usage, args, output, error, parsed => Generate(parsed.GetValue(chapter)!,
-            parsed.GetValue(count), parsed.GetValue(seed), parsed.GetValue(outFolder)!, output, error, terminal));
+            parsed.GetValue(count), parsed.GetValue(seed), parsed.GetValue(outFolder)!,
+            parsed.GetValue(seconds) is > 0 and var s ? TimeSpan.FromSeconds(s) : null, output, error, terminal));
     }
 
-    private static int Generate(string chapterName, int count, int seed, string outFolder, TextWriter output,
+    private static int Generate(string chapterName, int count, int seed, string outFolder, TimeSpan? slotTime, TextWriter output,
         TextWriter error, ToolTerminal? terminal)
     {
         var chapters = new List<ContentPlan.Chapter>();
@@ -62,9 +65,9 @@ internal static class GenerateVerb
         var clock = Stopwatch.StartNew();
         int missing = 0;
         missing = terminal == null
-            ? QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, output, null, () => { }))
+            ? QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, slotTime, output, null, () => { }))
             : terminal.Progress("making chapters", chapters.Count,
-                done => QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, output, terminal, done)));
+                done => QuietLog.Run(() => Make(chapters, all, count, seed, outFolder, slotTime, output, terminal, done)));
         if (all) ContentTables.Write(outFolder);
         output.WriteLine(FormattableString.Invariant($"generated in {clock.Elapsed.TotalSeconds:0.0} s"));
         return missing == 0 ? 0 : 1;
@@ -99,7 +102,7 @@ internal static class GenerateVerb
         }
     }
 
-    private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TextWriter output,
+    private static int Make(List<ContentPlan.Chapter> chapters, bool all, int count, int seed, string outFolder, TimeSpan? slotTime, TextWriter output,
         ToolTerminal? terminal, Action done)
     {
         // Chapters are made side by side; each one's lines are printed in the plan's order.
@@ -112,8 +115,7 @@ internal static class GenerateVerb
         Parallel.For(0, chapters.Count, i =>
         {
             var watch = Stopwatch.StartNew();
-            // The whole set is made in bounded time; one chapter is made alike from its seed everywhere.
-            generators[i] = new ChapterGenerator { TimeBounded = all };
+            generators[i] = new ChapterGenerator { SlotTime = slotTime };
             made[i] = generators[i].Generate(chapters[i], all || count == 0 ? chapters[i].StageCount : count, seed);
             seconds[i] = watch.Elapsed.TotalSeconds;
             done();
@@ -122,6 +124,9 @@ internal static class GenerateVerb
         for (int i = 0; i + 1 < chapters.Count; i++)
             if (!chapters[i].Prime && chapters[i + 1].Prime && chapters[i + 1].Index == chapters[i].Index)
                 ChapterGenerator.Balance(chapters[i], made[i], chapters[i + 1], made[i + 1]);
+        // The teaching stages are held to the stages after them once those are settled.
+        var remade = new int[chapters.Count];
+        Parallel.For(0, chapters.Count, i => remade[i] = generators[i].Rise(chapters[i], made[i], seed));
         for (int i = 0; i < chapters.Count; i++)
         {
             var chapter = chapters[i];
@@ -138,6 +143,13 @@ internal static class GenerateVerb
             }
             text.WriteLine(FormattableString.Invariant(
                 $"{chapter.FileName}: {stages.Count} stages, {generator.Missing} missing, {generator.Relaxed} under looser rules, {seconds[i]:0.0} s"));
+            if (remade[i] > 0)
+                text.WriteLine(FormattableString.Invariant($"  {remade[i]} teaching stages made again to stay below the stage after them"));
+            var problems = ChapterRise.Problems(stages, chapter.Prime ? 0 : ContentPlan.TeachingStages);
+            foreach (var problem in problems) text.WriteLine("  does not rise: " + problem);
+            missing[i] += problems.Count;
+            if (generator.StoppedByTime > 0)
+                text.WriteLine(FormattableString.Invariant($"  {generator.StoppedByTime} stages stopped by time"));
             var dropped = new List<string>();
             foreach (var e in generator.Rejections) dropped.Add($"{e.Key} {e.Value}");
             text.WriteLine($"  {generator.Attempts} candidates; dropped: {string.Join(", ", dropped)}");

@@ -6,20 +6,18 @@ using Brookhaul.Core.Stage;
 namespace Brookhaul.Tools.Verbs;
 
 /// <summary>
-/// grade [--seconds S] FILE...: each stage's difficulty from a complete search of it, one line a stage. A stage's
-/// search stops after S seconds (5 unless given) and its road count then ends in "+", as when the node budget runs
-/// out. Exit 0 when every file was graded, 2 when one could not be read (the others are still graded).
+/// grade [--seconds S] FILE...: each stage's difficulty from a complete search of it, one line a stage. The search
+/// and the solve stop on their step budgets, so a stage grades the same on any machine; with --seconds they also
+/// stop after S seconds, and a road count cut short by either ends in "+". Exit 0 when every file was graded, 2 when one could not be read (the others are still graded).
 /// </summary>
 internal static class GradeVerb
 {
-    public const double DefaultSeconds = 5;
-
     private const string Usage = "usage: brookhaul-tool grade [--seconds S] FILE...";
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var files = VerbLine.Named<string[]>("FILE", "the stage files", ArgumentArity.OneOrMore);
-        var seconds = VerbLine.SecondsOption(DefaultSeconds, $"stop each stage's search after S seconds");
+        var seconds = VerbLine.SecondsOption(0, "also stop each stage's search after S seconds");
         var command = new Command("grade", "Grades stages from a complete search of each.") { files, seconds };
         return VerbLine.Run(command, Usage, args, output, error,
             parsed => Grade(parsed.GetValue(files)!, parsed.GetValue(seconds), output, error));
@@ -27,7 +25,7 @@ internal static class GradeVerb
 
     private static int Grade(string[] files, double seconds, TextWriter output, TextWriter error)
     {
-        var limit = TimeSpan.FromSeconds(seconds);
+        TimeSpan? limit = seconds > 0 ? TimeSpan.FromSeconds(seconds) : null;
         int code = 0;
         output.WriteLine(StageSummary.Header);
         foreach (var file in files)

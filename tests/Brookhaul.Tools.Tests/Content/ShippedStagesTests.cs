@@ -76,6 +76,25 @@ public class ShippedStagesTests
     }
 
     [Fact]
+    public void EveryShippedChapterRisesFromItsTeachingStagesToItsFinale()
+    {
+        var holder = Holder();
+        foreach (var main in holder.MainChapterNameList)
+        {
+            Assert.Empty(Problems(holder.GetChapterData(main)!, ContentPlan.TeachingStages));
+            Assert.Empty(Problems(holder.GetPrimeChapterInMainChapter(main)!, 0));
+        }
+
+        static List<string> Problems(ChapterData chapter, int teaching) => Quietly.Run(() => ChapterRise.Problems(
+            chapter.Stages.Select(s =>
+            {
+                var info = Stage(s.Name);
+                var grade = StageGrader.Grade(info);
+                return new ChapterRise.Step(s.Name, grade.Grade, grade.Difficulty, StageAudit.Of(info).Corridor);
+            }).ToList(), teaching));
+    }
+
+    [Fact]
     public void NoShippedStageIsAnotherTurnedOrMirrored()
     {
         var twins = new StageTwins();

@@ -31,7 +31,7 @@ public class StageGeneratorTests
     private static GeneratedStage Make(StageRecipe recipe, int seed)
     {
         // Only the searches' step budgets bound them here, so a seed gives its stage however busy the machine is.
-        var stage = Quietly.Run(() => new StageGenerator { SearchTime = TimeSpan.FromSeconds(60) }.Generate(recipe, seed, "test_1"));
+        var stage = Quietly.Run(() => new StageGenerator().Generate(recipe, seed, "test_1"));
         Assert.NotNull(stage);
         return stage!;
     }

@@ -36,6 +36,18 @@ public class ContentVerbTests
         }
     }
 
+    [Fact]
+    public void GenerateBoundedInTimeSaysWhichStagesTheClockStopped()
+    {
+        using var folder = new TempFolder();
+
+        var (_, output) = Run(GenerateVerb.Run, "--chapter", "Chapter_Ice", "--count", "2", "--seed", "9", "--seconds", "0.000001", "--out", folder.Path);
+        var (_, unbounded) = Run(GenerateVerb.Run, "--chapter", "Chapter_Ice", "--count", "2", "--seed", "9", "--out", folder.Path);
+
+        Assert.Contains("2 stages stopped by time", output);
+        Assert.DoesNotContain("stopped by time", unbounded);
+    }
+
     [Theory]
     [InlineData("--chapter", "Chapter_Nowhere", "--seed", "1")]
     [InlineData("--chapter", "Chapter_Ice")]

@@ -8,7 +8,8 @@ using Brookhaul.Server;
 using Microsoft.AspNetCore.Builder;
 using Npgsql;
 
-// Load run of the server on loopback: many clients signing in, committing and reading their saved games.
+// Load run of the server on loopback: many clients signing in, committing and reading their saved games,
+// then reporting verified clears.
 // Bounded in count and time. Prints commits per second and latencies, and checks that every acknowledged
 // commit reads back. SQLite always; PostgreSQL too when BROOKHAUL_BENCH_POSTGRES holds a connection string
 // to a server the run may create a database on.
@@ -16,21 +17,57 @@ using Npgsql;
 // latency counts from when it was due, so a stall shows in the figures; without it they go flat out.
 //   dotnet run -c Release --project bench/Brookhaul.LoadBench -- [--clients 100] [--seconds 10] [--max-commits 100000] [--rate 2500]
 
+// After the commits each client reports verified clears for as long again: the shipped stages in turn, each
+// with its stored road (a first clear writes the clear, the score and the achievements; a repeat only reads).
 // --process runs the server as a program of its own beside this one, as it runs in production; the
-// default hosts it in this process.
-bool ownProcess = args.Contains("--process");
+// default hosts it in this process. --baseline DLL runs the commits first against another build's server
+// program (say the last release's), then against this one, both as programs of their own, side by side.
+//   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll [--repeat 3]
+string? baseline = Text("--baseline");
+bool ownProcess = args.Contains("--process") || baseline != null;
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
+var roads = ShippedRoads();
 bool allPassed = true;
-allPassed &= await Run("SQLite", null);
-if (Environment.GetEnvironmentVariable("BROOKHAUL_BENCH_POSTGRES") is { Length: > 0 } pg)
-{
-    var database = new NpgsqlConnectionStringBuilder(pg) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
-    allPassed &= await Run("PostgreSQL", database);
-}
+var stores = new List<(string Name, string? Server)> { ("SQLite", null) };
+string? pg = Environment.GetEnvironmentVariable("BROOKHAUL_BENCH_POSTGRES") is { Length: > 0 } given ? given : null;
+if (pg != null) stores.Add(("PostgreSQL", pg));
 else Console.WriteLine("PostgreSQL: skipped (set BROOKHAUL_BENCH_POSTGRES to a connection string)");
+// --repeat N alternates the two builds N times, so a busy machine weighs on both alike.
+int repeat = Math.Max(1, Option("--repeat", 1));
+foreach (var (name, server) in stores)
+{
+    string? Database() => server == null ? null : new NpgsqlConnectionStringBuilder(server) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
+    for (int round = 0; round < repeat; round++)
+    {
+        // Which build goes first swaps every round, so neither always follows the other's load.
+        bool baselineFirst = round % 2 == 0;
+        if (baseline != null && baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
+        allPassed &= await Run(name, Database(), null, clears: true);
+        if (baseline != null && !baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
+    }
+}
 return allPassed ? 0 : 1;
+
+string? Text(string name)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+// Every shipped stage with the cells of its stored road, as the game reports a clear.
+static List<(string Stage, string Body)> ShippedRoads()
+{
+    var list = new List<(string, string)>();
+    foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Stage"), "*.xml").Order(StringComparer.Ordinal))
+    {
+        var info = Brookhaul.Core.Stage.StageXml.ReadFile(file);
+        var cells = info.SolutionList!.Select(r => new[] { r.pos.X, r.pos.Y }).ToArray();
+        list.Add((info.StageName, JsonSerializer.Serialize(new { stage = info.StageName, road = cells })));
+    }
+    return list;
+}
 
 int Option(string name, int fallback)
 {
@@ -38,10 +75,10 @@ int Option(string name, int fallback)
     return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
 }
 
-async Task<bool> Run(string storeName, string? connectionString)
+async Task<bool> Run(string storeName, string? connectionString, string? serverDll, bool clears)
 {
     var dataDir = Directory.CreateTempSubdirectory("bh-load-").FullName;
-    await using var server = ownProcess ? await ServerChild.StartAsync(dataDir, connectionString) : null;
+    await using var server = ownProcess ? await ServerChild.StartAsync(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), dataDir, connectionString) : null;
     WebApplication? app = null;
     Uri baseAddress;
     if (server != null) baseAddress = server.BaseAddress;
@@ -124,8 +161,9 @@ async Task<bool> Run(string storeName, string? connectionString)
             (lost == 0 ? "every acknowledged commit read back" : $"{lost} clients LOST acknowledged commits")));
         bool goal = achieved >= 2000 && Percentile(latencies, 0.99) < 50;
         Console.WriteLine($"{storeName}: goal of 2000 commits/s at p99 under 50 ms {(goal ? "met" : "not met")}");
+        bool clearsRight = !clears || await RunClears(storeName, states);
         foreach (var s in states) s.Http.Dispose();
-        return lost == 0;
+        return lost == 0 && clearsRight;
     }
     finally
     {
@@ -136,6 +174,56 @@ async Task<bool> Run(string storeName, string? connectionString)
         }
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
+}
+
+// Every client reports clears flat out for the run's seconds; each must be verified, and each player's
+// score must then be the number of distinct stages it cleared.
+async Task<bool> RunClears(string storeName, ClientState[] states)
+{
+    var deadline = Stopwatch.StartNew();
+    var latencies = new List<double>[states.Length];
+    var cleared = new HashSet<string>[states.Length];
+    long failures = 0;
+    await Task.WhenAll(states.Select((s, k) => Task.Run(async () =>
+    {
+        latencies[k] = new List<double>();
+        cleared[k] = new HashSet<string>(StringComparer.Ordinal);
+        // Each client starts at its own stage, so the players' first clears spread over the content. With
+        // --rate the clients together offer that many clears a second, and latency counts from when one was due.
+        double interval = rate > 0 ? (double)states.Length / rate : 0, due = interval * k / states.Length;
+        for (int i = k; deadline.Elapsed.TotalSeconds < seconds; i++)
+        {
+            var (stage, body) = roads[i % roads.Count];
+            var start = deadline.Elapsed;
+            if (interval > 0)
+            {
+                var wait = TimeSpan.FromSeconds(due) - deadline.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                start = TimeSpan.FromSeconds(due);
+                due += interval;
+            }
+            using var reply = await s.Http.PostAsync("/api/v1/clears", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+            latencies[k].Add((deadline.Elapsed - start).TotalMilliseconds);
+            if (reply.StatusCode != HttpStatusCode.Created) { Interlocked.Increment(ref failures); continue; }
+            cleared[k].Add(stage);
+        }
+    })));
+    var elapsed = deadline.Elapsed.TotalSeconds;
+    int wrong = 0;
+    for (int k = 0; k < states.Length; k++)
+    {
+        var me = (await (await states[k].Http.GetAsync("/api/v1/leaderboard")).Content.ReadFromJsonAsync<JsonElement>()).GetProperty("me");
+        if (me.ValueKind != JsonValueKind.Object || me.GetProperty("score").GetInt64() != cleared[k].Count) wrong++;
+    }
+    var all = latencies.SelectMany(l => l).Order().ToArray();
+    double perSecond = all.Length / elapsed;
+    int first = cleared.Sum(c => c.Count);
+    Console.WriteLine($"{storeName}: {states.Length} clients, {(rate > 0 ? $"offered {rate}/s" : "flat out")}, {all.Length} clear reports ({first} first clears) in {elapsed:F1} s = {perSecond:F0} clears/s; " +
+        $"p50 {Percentile(all, 0.50):F1} ms, p99 {Percentile(all, 0.99):F1} ms; {failures} refused; " +
+        (wrong == 0 ? "every score matches the clears" : $"{wrong} scores WRONG"));
+    bool goal = perSecond >= 2000 && Percentile(all, 0.99) < 50;
+    Console.WriteLine($"{storeName}: goal of 2000 clear reports/s at p99 under 50 ms {(goal ? "met" : "not met")}");
+    return failures == 0 && wrong == 0;
 }
 
 static double Percentile(double[] sorted, double p) =>
@@ -174,10 +262,10 @@ internal sealed partial class ServerChild : IAsyncDisposable
 
     private ServerChild(Process process) => this.process = process;
 
-    public static async Task<ServerChild> StartAsync(string dataDir, string? connectionString)
+    public static async Task<ServerChild> StartAsync(string serverDll, string dataDir, string? connectionString)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
+        foreach (var a in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         info.Environment["Server__SignInPerMinute"] = "100000";
         info.Environment["Server__AccountsPerAddressPerHour"] = "1000000";

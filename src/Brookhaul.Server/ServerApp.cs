@@ -2,6 +2,7 @@ using System.Threading.RateLimiting;
 using Brookhaul.Server.Data;
 using Brookhaul.Server.Endpoints;
 using Brookhaul.Server.Http;
+using Brookhaul.Server.Play;
 using Brookhaul.Server.Ops;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.AspNetCore.Diagnostics;
@@ -111,6 +112,7 @@ public static class ServerApp
         services.AddSingleton<SqliteCommitQueue>();
         services.AddHostedService(sp => sp.GetRequiredService<SqliteCommitQueue>());
         services.AddSingleton<PasswordHasher<Account>>();
+        services.AddVerifiedPlay();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.PropertyNamingPolicy = System.Text.Json.JsonNamingPolicy.CamelCase);
         services.AddRateLimiter(o =>
         {
@@ -191,5 +193,6 @@ public static class ServerApp
         ProgressEndpoints.Map(api);
         ServiceEndpoints.Map(app, api);
         MapEndpoints.Map(api);
+        ClearEndpoints.Map(api);
     }
 }

@@ -5,6 +5,8 @@ public sealed class ServerSettings
 {
     /// <summary>How long a sign-in's token is honoured.</summary>
     public int TokenLifetimeDays { get; set; } = 30;
+    /// <summary>Live tokens one account may hold; a sign-in past it revokes the oldest.</summary>
+    public int MaxTokensPerAccount { get; set; } = 10;
     /// <summary>
     /// Sign-in requests (right or wrong) a client address may make a minute in one process: a flood guard
     /// only, high enough for many players behind one shared address. The limits that stop guessing are below.
@@ -22,10 +24,23 @@ public sealed class ServerSettings
     public int StageSkipAppearTimeSecond { get; set; } = 15;
     /// <summary>Percent of players put in the "immediate_mode_test" group (0 switches the test off).</summary>
     public int ImmediateModeTestPercent { get; set; } = 50;
-    /// <summary>Stages one player may share.</summary>
+    /// <summary>Stages one player may share in all.</summary>
     public int MaxMapsPerPlayer { get; set; } = 100;
     /// <summary>Whether a rating may name its rater by the user_id parameter alone, without a token.</summary>
-    public bool AnonymousRatings { get; set; } = true;
+    public bool AnonymousRatings { get; set; }
+    /// <summary>How much an anonymous rating counts in an average against a player's 1.</summary>
+    public double AnonymousRatingWeight { get; set; } = 0.1;
+    /// <summary>Anonymous ratings allowed per client address and minute (per process).</summary>
+    public int AnonymousRatingsPerMinute { get; set; } = 10;
+
+    // Per player and day (UTC); past them a write is refused with 429 and Retry-After.
+    public int EventsPerDay { get; set; } = 10_000;
+    public int CrashReportsPerDay { get; set; } = 20;
+    public int UploadsPerDay { get; set; } = 20;
+    public int RatingsPerDay { get; set; } = 200;
+
+    /// <summary>Analytics events and crash reports older than this many days are deleted.</summary>
+    public int RetentionDays { get; set; } = 30;
     /// <summary>
     /// PostgreSQL connections one server process holds at most (its pool); all processes together must stay
     /// under the database's max_connections. A connection string's own Maximum Pool Size wins.

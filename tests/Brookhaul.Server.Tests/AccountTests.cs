@@ -14,7 +14,7 @@ public class AccountTests
         using var host = new TestHost(store);
         var first = await host.NewPlayer();
         await first.Http.Commit(null, new { stageClear = "begin_1" });
-        var link = await first.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Ærin the Brook 🌊", password = "correct horse" });
+        var link = await first.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Ærin the Brook 🌊", password = "correct horse", secret = first.Secret });
         Assert.Equal(HttpStatusCode.NoContent, link.StatusCode);
 
         var second = host.Client();
@@ -27,7 +27,7 @@ public class AccountTests
         Assert.Equal("begin_1", copy.GetProperty("data").GetProperty("stageClear").GetString());
 
         // The name is shown exactly as given.
-        await first.Http.PostAsJsonAsync("/api/v1/leaderboard", new { score = 4 });
+        await first.Http.ClearShipped("begin_1");
         var board = await (await first.Http.GetAsync("/api/v1/leaderboard?top=3")).Body();
         Assert.Equal("Ærin the Brook 🌊", board.GetProperty("me").GetProperty("name").GetString());
     }
@@ -38,15 +38,15 @@ public class AccountTests
         using var host = new TestHost(store);
         var a = await host.NewPlayer();
         var b = await host.NewPlayer();
-        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 1" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 1", secret = a.Secret })).StatusCode);
         foreach (var lookalike in new[] { "River", "RIVER", " river " })
         {
-            var taken = await b.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = lookalike, password = "river stones 2" });
+            var taken = await b.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = lookalike, password = "river stones 2", secret = b.Secret });
             Assert.Equal(HttpStatusCode.Conflict, taken.StatusCode);
             await taken.Error();
         }
         // The owner may set a new password under its own name.
-        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 3" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await a.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "River", password = "river stones 3", currentPassword = "river stones 1" })).StatusCode);
         var old = await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = "River", password = "river stones 1" });
         Assert.Equal(HttpStatusCode.Unauthorized, old.StatusCode);
     }
@@ -77,7 +77,7 @@ public class AccountTests
         using var host = new TestHost("sqlite");
         var p = await host.NewPlayer();
         var name = string.Concat(Enumerable.Repeat("🌊", 32));
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password = "river stones 1" })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password = "river stones 1", secret = p.Secret })).StatusCode);
     }
 
     public static TheoryData<string, object> WrongCredentials => new()

@@ -10,8 +10,8 @@ public class NameTests
 {
     public static TheoryData<string> Stores => Tests.Stores.All();
 
-    private static Task<HttpResponseMessage> Link(HttpClient http, string name, string password = "river stones 1") =>
-        http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password });
+    private static Task<HttpResponseMessage> Link(Player p, string name, string password = "river stones 1") =>
+        p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password, secret = p.Secret });
 
     public static TheoryData<string, string, string> Lookalikes()
     {
@@ -33,8 +33,8 @@ public class NameTests
         using var host = new TestHost(store);
         var a = await host.NewPlayer();
         var b = await host.NewPlayer();
-        Assert.Equal(HttpStatusCode.NoContent, (await Link(a.Http, first)).StatusCode);
-        Assert.Equal(HttpStatusCode.Conflict, (await Link(b.Http, second)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await Link(a, first)).StatusCode);
+        Assert.Equal(HttpStatusCode.Conflict, (await Link(b, second)).StatusCode);
         // Either spelling signs the owner in.
         var signIn = await host.Client().PostAsJsonAsync("/api/v1/auth/token", new { name = second, password = "river stones 1" });
         Assert.Equal(HttpStatusCode.OK, signIn.StatusCode);
@@ -65,7 +65,7 @@ public class NameTests
     {
         using var host = new TestHost("sqlite");
         var p = await host.NewPlayer();
-        var reply = await Link(p.Http, name);
+        var reply = await Link(p, name);
         Assert.Equal(taken ? HttpStatusCode.NoContent : HttpStatusCode.BadRequest, reply.StatusCode);
         if (!taken) Assert.Contains("character", await reply.Error(), StringComparison.Ordinal);
     }
@@ -84,7 +84,7 @@ public class NameTests
                 foreach (var (name, password) in new[] { ("Cheater", "first owner pw"), ("Ｃｈｅａｔｅｒ", "second owner pw"), ("ﬁsh", "fish owner pw") })
                 {
                     var p = await before.NewPlayer();
-                    Assert.Equal(HttpStatusCode.NoContent, (await Link(p.Http, name == "Ｃｈｅａｔｅｒ" ? "placeholder" : name, password)).StatusCode);
+                    Assert.Equal(HttpStatusCode.NoContent, (await Link(p, name == "Ｃｈｅａｔｅｒ" ? "placeholder" : name, password)).StatusCode);
                     await before.OnStore(db => db.Accounts.Where(a => a.Id == p.Id)
                         .ExecuteUpdateAsync(u => u.SetProperty(a => a.Name, name).SetProperty(a => a.NameKey, name.Trim().ToUpperInvariant())));
                 }
@@ -102,10 +102,11 @@ public class NameTests
             var second = after.Client();
             var token = await (await second.PostAsJsonAsync("/api/v1/auth/token", new { name = "Ｃｈｅａｔｅｒ", password = "second owner pw" })).Body();
             second.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token.GetProperty("token").GetString());
-            Assert.Equal(HttpStatusCode.NoContent, (await Link(second, "Ｃｈｅａｔｅｒ", "second owner new pw")).StatusCode);
+            Assert.Equal(HttpStatusCode.NoContent, (await second.PutAsJsonAsync("/api/v1/accounts/me/login",
+                new { name = "Ｃｈｅａｔｅｒ", password = "second owner new pw", currentPassword = "second owner pw" })).StatusCode);
             var newcomer = await after.NewPlayer();
-            Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer.Http, "FISH")).StatusCode);
-            Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer.Http, "ｃｈｅａｔｅｒ")).StatusCode);
+            Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer, "FISH")).StatusCode);
+            Assert.Equal(HttpStatusCode.Conflict, (await Link(newcomer, "ｃｈｅａｔｅｒ")).StatusCode);
             await after.OnStore(async db => Assert.Contains("FISH", await db.Accounts.Select(a => a.NameKey).ToListAsync()));
         }
         finally
@@ -120,18 +121,20 @@ public class NameTests
     {
         await using var server = await ServerProcess.StartAsync();
         using var http = server.Client();
-        async Task<HttpClient> Player()
+        async Task<Player> Player()
         {
             var account = await (await http.PostAsync("/api/v1/accounts", null)).Body();
             var token = await (await http.PostAsJsonAsync("/api/v1/auth/token",
                 new { playerId = account.GetProperty("playerId").GetString(), secret = account.GetProperty("secret").GetString() })).Body();
             var c = server.Client();
             c.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", token.GetProperty("token").GetString());
-            return c;
+            return new Player(account.GetProperty("playerId").GetString()!, account.GetProperty("secret").GetString()!, token.GetProperty("token").GetString()!, c);
         }
-        using var a = await Player();
-        using var b = await Player();
+        var a = await Player();
+        var b = await Player();
         Assert.Equal(HttpStatusCode.NoContent, (await Link(a, "fish")).StatusCode);
         Assert.Equal(HttpStatusCode.Conflict, (await Link(b, "ﬁsh")).StatusCode);
+        a.Http.Dispose();
+        b.Http.Dispose();
     }
 }

@@ -25,49 +25,55 @@ public class ServiceTests
     [Theory, MemberData(nameof(Stores))]
     public async Task AchievementsUnlockOnceAndProgressNeverGoesBack(string store)
     {
+        // Only the achievements no clear shows are the player's to report.
         using var host = new TestHost(store);
         var p = await host.NewPlayer();
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PostAsync("/api/v1/achievements/FirstStage", null)).StatusCode);
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PostAsync("/api/v1/achievements/FirstStage", null)).StatusCode);
-        await p.Http.PostAsync("/api/v1/achievements/ThreePrimeChapters", Http.Json("{\"progress\": 66.7}"));
-        await p.Http.PostAsync("/api/v1/achievements/ThreePrimeChapters", Http.Json("{\"progress\": 33.3}"));
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PostAsync("/api/v1/achievements/Cul_de_sac", null)).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PostAsync("/api/v1/achievements/Cul_de_sac", null)).StatusCode);
+        await p.Http.PostAsync("/api/v1/achievements/Misdelivery", Http.Json("{\"progress\": 66.7}"));
+        await p.Http.PostAsync("/api/v1/achievements/Misdelivery", Http.Json("{\"progress\": 33.3}"));
         var other = await host.NewPlayer();
 
         var list = (await (await p.Http.GetAsync("/api/v1/achievements")).Body()).GetProperty("achievements");
         Assert.Equal(2, list.GetArrayLength());
-        Assert.Equal("FirstStage", list[0].GetProperty("id").GetString());
+        Assert.Equal("Cul_de_sac", list[0].GetProperty("id").GetString());
         Assert.True(list[0].GetProperty("unlocked").GetBoolean());
         Assert.Equal(66.7, list[1].GetProperty("progress").GetDouble());
         Assert.False(list[1].GetProperty("unlocked").GetBoolean());
         Assert.Equal(0, (await (await other.Http.GetAsync("/api/v1/achievements")).Body()).GetProperty("achievements").GetArrayLength());
 
         Assert.Equal(HttpStatusCode.BadRequest, (await p.Http.PostAsync("/api/v1/achievements/a%2F..%2Fb", null)).StatusCode);
-        Assert.Equal(HttpStatusCode.BadRequest, (await p.Http.PostAsync("/api/v1/achievements/x", Http.Json("{\"progress\": 101}"))).StatusCode);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await host.Client().PostAsync("/api/v1/achievements/FirstStage", null)).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await p.Http.PostAsync("/api/v1/achievements/Misdelivery", Http.Json("{\"progress\": 101}"))).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.Client().PostAsync("/api/v1/achievements/Cul_de_sac", null)).StatusCode);
     }
 
     [Theory, MemberData(nameof(Stores))]
-    public async Task TheLeaderboardKeepsEachBestScoreAndRanksTies(string store)
+    public async Task TheLeaderboardCountsVerifiedClearsAndRanksTies(string store)
     {
         using var host = new TestHost(store);
         var players = new List<Player>();
-        foreach (var score in new[] { 10, 30, 30, 5 })
+        foreach (var cleared in new[] { 2, 3, 3, 1 })
         {
             var p = await host.NewPlayer();
-            await p.Http.PostAsJsonAsync("/api/v1/leaderboard", new { score });
+            for (int i = 1; i <= cleared; i++) await p.Http.ClearShipped("begin_" + i);
             players.Add(p);
         }
-        // A lower score later does not replace a player's best.
-        await players[0].Http.PostAsJsonAsync("/api/v1/leaderboard", new { score = 1 });
+        // Clearing a stage again, or claiming a score, changes nothing.
+        await players[0].Http.ClearShipped("begin_1");
+        Assert.Equal(HttpStatusCode.NoContent, (await players[0].Http.PostAsJsonAsync("/api/v1/leaderboard", new { score = 1_000_000_000 })).StatusCode);
         var board = await (await players[0].Http.GetAsync("/api/v1/leaderboard?top=3")).Body();
         var top = board.GetProperty("top");
-        Assert.Equal([30L, 30L, 10L], top.EnumerateArray().Select(t => t.GetProperty("score").GetInt64()));
+        Assert.Equal([3L, 3L, 2L], top.EnumerateArray().Select(t => t.GetProperty("score").GetInt64()));
         Assert.Equal([1L, 1L, 3L], top.EnumerateArray().Select(t => t.GetProperty("rank").GetInt64()));
         Assert.Equal(3, board.GetProperty("me").GetProperty("rank").GetInt64());
-        Assert.Equal(10, board.GetProperty("me").GetProperty("score").GetInt64());
+        Assert.Equal(2, board.GetProperty("me").GetProperty("score").GetInt64());
 
+        // A player with no verified clear is not on the board at all.
         var fresh = await host.NewPlayer();
-        Assert.Equal(System.Text.Json.JsonValueKind.Null, (await (await fresh.Http.GetAsync("/api/v1/leaderboard")).Body()).GetProperty("me").ValueKind);
+        await fresh.Http.PostAsJsonAsync("/api/v1/leaderboard", new { score = 5 });
+        var seen = await (await fresh.Http.GetAsync("/api/v1/leaderboard?top=100")).Body();
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, seen.GetProperty("me").ValueKind);
+        Assert.Equal(4, seen.GetProperty("top").GetArrayLength());
         Assert.Equal(HttpStatusCode.BadRequest, (await fresh.Http.PostAsJsonAsync("/api/v1/leaderboard", new { score = -1 })).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await fresh.Http.GetAsync("/api/v1/leaderboard?top=1000")).StatusCode);
     }

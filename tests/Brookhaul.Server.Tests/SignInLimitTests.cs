@@ -20,7 +20,7 @@ public class SignInLimitTests
         (await http.PostAsJsonAsync("/api/v1/auth/token", new { name, password })).StatusCode;
 
     private static async Task Link(Player p, string name, string password) =>
-        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password })).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, (await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name, password, secret = p.Secret })).StatusCode);
 
     [Theory, MemberData(nameof(Stores))]
     public async Task WrongGuessesForOneNameDelayOnlyThatNameAndNotOthersBehindTheSameAddress(string store)
@@ -131,7 +131,7 @@ public class SignInLimitTests
     {
         using var host = new TestHost("sqlite");
         var p = await host.NewPlayer();
-        var reply = await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Someone", password });
+        var reply = await p.Http.PutAsJsonAsync("/api/v1/accounts/me/login", new { name = "Someone", password, secret = p.Secret });
         Assert.Equal(taken ? HttpStatusCode.NoContent : HttpStatusCode.BadRequest, reply.StatusCode);
         if (!taken) Assert.Contains("password", await reply.Error(), StringComparison.Ordinal);
     }

@@ -38,6 +38,8 @@ public sealed class TestHost : IDisposable
 
     public HttpClient Client() => factory.CreateClient();
 
+    public IServiceProvider Provider => factory.Services;
+
     /// <summary>Runs something on the server's store directly, as an operator (or time passing) would.</summary>
     public async Task OnStore(Func<Data.BrookhaulDb, Task> action)
     {
@@ -75,6 +77,26 @@ public static class Http
 
     public static Task<HttpResponseMessage> Commit(this HttpClient http, long? baseVersion, object data, long playedTime = 1) =>
         http.PutAsJsonAsync("/api/v1/saves/brookhaul", new { baseVersion, playedTime, description = "Saved game at test", data });
+
+    /// <summary>The shipped stage's stored road, as the cells a clear reports.</summary>
+    public static int[][] ShippedRoad(string stage)
+    {
+        var info = Brookhaul.Core.Stage.StageXml.ReadFile(Path.Combine(AppContext.BaseDirectory, "content", "Stage", stage + ".xml"));
+        return info.SolutionList!.Select(s => new[] { s.pos.X, s.pos.Y }).ToArray();
+    }
+
+    public static Task<HttpResponseMessage> ReportClear(this HttpClient http, string member, string id, int[][] road) =>
+        http.PostAsync("/api/v1/clears", Json(JsonSerializer.Serialize(new Dictionary<string, object> { [member] = id, ["road"] = road })));
+
+    /// <summary>Reports a clear of a shipped stage with its stored road, which must be verified.</summary>
+    public static async Task<long> ClearShipped(this HttpClient http, string stage)
+    {
+        var reply = await http.ReportClear("stage", stage, ShippedRoad(stage));
+        Assert.Equal(HttpStatusCode.Created, reply.StatusCode);
+        var body = await reply.Body();
+        Assert.True(body.GetProperty("verified").GetBoolean());
+        return body.GetProperty("score").GetInt64();
+    }
 
     public static async Task<JsonElement> Body(this HttpResponseMessage r) => await r.Content.ReadFromJsonAsync<JsonElement>();
 

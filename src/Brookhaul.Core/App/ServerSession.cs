@@ -153,8 +153,10 @@ public sealed class ServerSession : IDisposable
     {
         if (CheckName(name) is { } bad) return SessionResult.Fail(bad);
         if (password.Length == 0 || password.Length > MaxPasswordLength) return SessionResult.Fail("the password must be 1 to 256 characters");
-        var body = new JsonObject { ["name"] = name, ["password"] = password }.ToJsonString();
-        var reply = await SendAsync(HttpMethod.Put, "api/v1/accounts/me/login", body, cancel: cancel).ConfigureAwait(false);
+        var body = new JsonObject { ["name"] = name, ["password"] = password };
+        // A token alone does not change how an account signs in: the device account proves itself by its secret.
+        if (NonEmpty(store.GetString(DeviceSecretKey, null)) is { } secret) body["secret"] = secret;
+        var reply = await SendAsync(HttpMethod.Put, "api/v1/accounts/me/login", body.ToJsonString(), cancel: cancel).ConfigureAwait(false);
         return reply.IsSuccess ? SessionResult.Ok
             : reply.Status == 409 ? SessionResult.Fail("that name is taken")
             : SessionResult.Fail("linking failed: " + reply.Describe());

@@ -18,6 +18,9 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
     public DbSet<SharedMap> Maps => Set<SharedMap>();
     public DbSet<MapRating> Ratings => Set<MapRating>();
     public DbSet<MapSeen> MapsSeen => Set<MapSeen>();
+    public DbSet<ClearRecord> Clears => Set<ClearRecord>();
+    public DbSet<QuotaUse> Quotas => Set<QuotaUse>();
+    public DbSet<MapPlay> MapPlays => Set<MapPlay>();
     public DbSet<SignInAttempt> SignInAttempts => Set<SignInAttempt>();
 
     protected override void OnModelCreating(ModelBuilder b)
@@ -57,11 +60,13 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
         {
             e.HasKey(x => x.Id);
             e.Property(x => x.AccountId).HasMaxLength(32);
+            e.HasIndex(x => x.Received);
         });
         b.Entity<CrashReport>(e =>
         {
             e.HasKey(x => x.Id);
             e.Property(x => x.AccountId).HasMaxLength(32);
+            e.HasIndex(x => x.Received);
         });
         b.Entity<SharedMap>(e =>
         {
@@ -72,6 +77,9 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(m => m.AuthorId);
             e.HasIndex(m => m.Created);
             e.HasIndex(m => m.Plays);
+            e.HasIndex(m => m.Rating);
+            e.Property(m => m.BoardKey).HasMaxLength(64);
+            e.HasIndex(m => m.BoardKey).IsUnique();
         });
         b.Entity<MapRating>(e =>
         {
@@ -84,6 +92,25 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
             e.HasKey(r => new { r.RaterKey, r.MapId });
             e.Property(r => r.MapId).HasMaxLength(32);
             e.Property(r => r.RaterKey).HasMaxLength(80);
+        });
+        b.Entity<ClearRecord>(e =>
+        {
+            e.HasKey(c => new { c.AccountId, c.Kind, c.StageId });
+            e.Property(c => c.AccountId).HasMaxLength(32);
+            e.Property(c => c.StageId).HasMaxLength(64);
+        });
+        b.Entity<QuotaUse>(e =>
+        {
+            e.HasKey(q => new { q.AccountId, q.Kind, q.Day });
+            e.Property(q => q.AccountId).HasMaxLength(32);
+            e.Property(q => q.Kind).HasMaxLength(16);
+            e.HasIndex(q => q.Day);
+        });
+        b.Entity<MapPlay>(e =>
+        {
+            e.HasKey(p => new { p.MapId, p.AccountId });
+            e.Property(p => p.MapId).HasMaxLength(32);
+            e.Property(p => p.AccountId).HasMaxLength(32);
         });
         b.Entity<SignInAttempt>(e =>
         {

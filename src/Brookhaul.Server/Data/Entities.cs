@@ -77,8 +77,18 @@ public sealed class SharedMap
     public int Width { get; set; }
     public int Height { get; set; }
     public string Document { get; set; } = "";
+    /// <summary>The document without its stored solution, as anyone but the author is given it (null on stages shared before it was kept).</summary>
+    public string? Board { get; set; }
+    /// <summary>Hex SHA-256 of the board's key under turns and mirrors: one copy a board (null on stages shared before it was kept).</summary>
+    public string? BoardKey { get; set; }
     public long Created { get; set; }
     public long Plays { get; set; }
+    /// <summary>The weighted sum and total weight of its ratings, and their count, kept with every rating written.</summary>
+    public double RatingSum { get; set; }
+    public double RatingWeight { get; set; }
+    public int RatingCount { get; set; }
+    /// <summary>RatingSum / RatingWeight (0 unrated), stored so browsing by rating reads an index.</summary>
+    public double Rating { get; set; }
 }
 
 /// <summary>One rating of one stage by one rater ("p:" a signed-in player, "u:" an anonymous user_id).</summary>
@@ -87,6 +97,8 @@ public sealed class MapRating
     public string MapId { get; set; } = "";
     public string RaterKey { get; set; } = "";
     public int Value { get; set; }
+    /// <summary>How much the rating counts in the average: 1 for a player, less for an anonymous id.</summary>
+    public double Weight { get; set; } = 1;
     public long Updated { get; set; }
 }
 
@@ -95,6 +107,48 @@ public sealed class MapSeen
 {
     public string RaterKey { get; set; } = "";
     public string MapId { get; set; } = "";
+}
+
+/// <summary>
+/// What kind of stage a verified clear is of; a stage is named by its kind and an id within it. Another kind
+/// of stage (one a day, say, by its date) is another value here and another way to find its document.
+/// </summary>
+public enum ClearKind
+{
+    /// <summary>A stage that ships with the game, by its name ("begin_1").</summary>
+    Shipped = 0,
+    /// <summary>A shared stage, by its id.</summary>
+    Shared = 1,
+}
+
+/// <summary>
+/// A clear the server verified by driving the road on its own copy of the stage: one row a player and stage,
+/// kept from the first verified clear. Everything public about progress is counted from these rows.
+/// </summary>
+public sealed class ClearRecord
+{
+    public string AccountId { get; set; } = "";
+    public ClearKind Kind { get; set; }
+    public string StageId { get; set; } = "";
+    /// <summary>The road that cleared it, as the JSON list of cells it was reported in.</summary>
+    public string Road { get; set; } = "[]";
+    public long ClearedAt { get; set; }
+}
+
+/// <summary>How much of one limit a player has used in one day (days since 1970; 0 for a limit that never resets).</summary>
+public sealed class QuotaUse
+{
+    public string AccountId { get; set; } = "";
+    public string Kind { get; set; } = "";
+    public int Day { get; set; }
+    public int Used { get; set; }
+}
+
+/// <summary>A signed-in player has played a shared stage: a play counts once a player.</summary>
+public sealed class MapPlay
+{
+    public string MapId { get; set; } = "";
+    public string AccountId { get; set; } = "";
 }
 
 /// <summary>

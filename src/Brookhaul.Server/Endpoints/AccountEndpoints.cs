@@ -8,7 +8,10 @@ using Microsoft.Extensions.Options;
 
 namespace Brookhaul.Server.Endpoints;
 
-/// <summary>Device accounts, sign-in and linking a name and password to an account.</summary>
+/// <summary>
+/// Device accounts, sign-in, linking a name and password to an account, and the sessions (tokens) an
+/// account holds: signing out, and revoking the others whenever the credentials change.
+/// </summary>
 public static class AccountEndpoints
 {
     public const string SignInPolicy = "sign-in";
@@ -18,12 +21,16 @@ public static class AccountEndpoints
 
     public sealed record AccountReply(string PlayerId, string Secret);
     public sealed record TokenReply(string Token, DateTimeOffset ExpiresAt);
+    public sealed record SecretReply(string Secret);
 
     public static void Map(RouteGroupBuilder api)
     {
         api.MapPost("/accounts", CreateAccount).RequireRateLimiting(SignInPolicy);
         api.MapPost("/auth/token", SignIn).RequireRateLimiting(SignInPolicy);
         api.MapPut("/accounts/me/login", LinkLogin).RequireRateLimiting(SignInPolicy).RequirePlayer();
+        api.MapPost("/accounts/me/secret", RotateSecret).RequireRateLimiting(SignInPolicy).RequirePlayer();
+        api.MapPost("/auth/signout", SignOut).RequirePlayer();
+        api.MapPost("/auth/signout-all", SignOutAll).RequirePlayer();
     }
 
     private static async Task<IResult> CreateAccount(HttpContext ctx, BrookhaulDb db, WriteGate gate, SignInLimits limits, CancellationToken ct)
@@ -78,10 +85,16 @@ public static class AccountEndpoints
         var token = Credentials.NewSecret();
         var expires = DateTimeOffset.UtcNow.AddDays(Math.Max(1, settings.Value.TokenLifetimeDays));
         db.Tokens.Add(new AccessToken { Hash = Credentials.Hash(token), AccountId = accountId, ExpiresAt = expires.ToUnixTimeMilliseconds() });
+        int keep = Math.Max(1, settings.Value.MaxTokensPerAccount);
         using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
         await db.SaveChangesAsync(ct);
         // Expired tokens of this player are dropped as it signs in again; they would never be honoured anyway.
         await db.Tokens.Where(t => t.AccountId == accountId && t.ExpiresAt <= now).ExecuteDeleteAsync(ct);
+        // Past the bound the oldest go: every token lives as long, so the soonest to expire is the oldest.
+        var newest = db.Tokens.Where(k => k.AccountId == accountId).OrderByDescending(k => k.ExpiresAt).Take(keep).Select(k => k.Hash);
+        await db.Tokens.Where(t => t.AccountId == accountId && !newest.Contains(t.Hash)).ExecuteDeleteAsync(ct);
+        await transaction.CommitAsync(ct);
         return Results.Json(new TokenReply(token, expires));
     }
 
@@ -125,7 +138,11 @@ public static class AccountEndpoints
 
     private static readonly Lazy<string> DummyHash = new(() => new PasswordHasher<Account>().HashPassword(new Account(), Credentials.NewSecret()));
 
-    private static async Task<IResult> LinkLogin(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, PasswordPolicy passwords, CancellationToken ct)
+    /// <summary>
+    /// Links a name and password, or changes them. It needs the account's current password ("currentPassword"),
+    /// or for an account without one its device secret ("secret"), and it revokes every other token.
+    /// </summary>
+    private static async Task<IResult> LinkLogin(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, PasswordPolicy passwords, WriteGate gate, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a login is at most {MaxBody} bytes");
@@ -142,12 +159,15 @@ public static class AccountEndpoints
         var player = Auth.Player(ctx);
         var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == player, ct);
         if (account == null) return Api.Unauthorized("the account no longer exists");
+        if (ProveOwner(account, doc.RootElement, hasher) is { } refusal) return refusal;
         // An account that kept its earlier key (its name folds onto an older account's) keeps it for the same name.
         var key = account.Name == name && account.NameKey == Texts.LegacyNameKey(name!) ? account.NameKey : Texts.NameKey(name!);
         if (await db.Accounts.AnyAsync(a => a.NameKey == key && a.Id != player, ct)) return NameTaken();
         account.Name = name;
         account.NameKey = key;
         account.PasswordHash = hasher.HashPassword(account, password);
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
         try
         {
             await db.SaveChangesAsync(ct);
@@ -156,7 +176,76 @@ public static class AccountEndpoints
         {
             return NameTaken(); // another player took it between the check and the write
         }
+        await RevokeOthers(db, player, Auth.TokenHash(ctx), ct);
+        await transaction.CommitAsync(ct);
         return Results.NoContent();
+    }
+
+    /// <summary>A new device secret in place of the old, which it needs (or the password of a named account); other tokens are revoked.</summary>
+    private static async Task<IResult> RotateSecret(HttpContext ctx, BrookhaulDb db, PasswordHasher<Account> hasher, WriteGate gate, CancellationToken ct)
+    {
+        var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
+        if (body == null) return Api.TooLarge($"a request is at most {MaxBody} bytes");
+        using var doc = BodyReader.ParseJson(body, out var problem);
+        if (doc == null) return Api.BadRequest(problem!);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return Api.BadRequest("send a JSON object with the current secret (or currentPassword)");
+        var player = Auth.Player(ctx);
+        var account = await db.Accounts.FirstOrDefaultAsync(a => a.Id == player, ct);
+        if (account == null) return Api.Unauthorized("the account no longer exists");
+        // Either proof of ownership will do here: the device secret itself, or the password of a named account.
+        bool bySecret = Text(doc.RootElement, "secret") is { } given
+            && CryptographicOperations.FixedTimeEquals(account.SecretHash, Credentials.Hash(given));
+        if (!bySecret && (account.PasswordHash == null || ProveOwner(account, doc.RootElement, hasher) != null))
+            return Api.Error(StatusCodes.Status403Forbidden, "send the current device secret as \"secret\" (or the password as \"currentPassword\")");
+        var secret = Credentials.NewSecret();
+        account.SecretHash = Credentials.Hash(secret);
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        await db.SaveChangesAsync(ct);
+        await RevokeOthers(db, player, Auth.TokenHash(ctx), ct);
+        await transaction.CommitAsync(ct);
+        return Results.Json(new SecretReply(secret));
+    }
+
+    /// <summary>Ends this token's session.</summary>
+    private static async Task<IResult> SignOut(HttpContext ctx, BrookhaulDb db, WriteGate gate, CancellationToken ct)
+    {
+        var hash = Auth.TokenHash(ctx);
+        using var writing = await gate.EnterAsync(ct);
+        await db.Tokens.Where(t => t.Hash == hash).ExecuteDeleteAsync(ct);
+        return Results.NoContent();
+    }
+
+    /// <summary>Ends every session of the account, this one included.</summary>
+    private static async Task<IResult> SignOutAll(HttpContext ctx, BrookhaulDb db, WriteGate gate, CancellationToken ct)
+    {
+        var player = Auth.Player(ctx);
+        using var writing = await gate.EnterAsync(ct);
+        await db.Tokens.Where(t => t.AccountId == player).ExecuteDeleteAsync(ct);
+        return Results.NoContent();
+    }
+
+    private static Task<int> RevokeOthers(BrookhaulDb db, string player, byte[] keep, CancellationToken ct) =>
+        db.Tokens.Where(t => t.AccountId == player && t.Hash != keep).ExecuteDeleteAsync(ct);
+
+    /// <summary>
+    /// Null when the body proves the caller owns the account beyond holding a token: the current password, or
+    /// for an account without one the device secret. A token alone is not enough to change how one signs in.
+    /// </summary>
+    private static IResult? ProveOwner(Account account, JsonElement body, PasswordHasher<Account> hasher)
+    {
+        if (account.PasswordHash != null)
+        {
+            var current = Text(body, "currentPassword");
+            if (current == null) return Api.Error(StatusCodes.Status403Forbidden, "send the current password as \"currentPassword\"");
+            if (current.Length > MaxPassword || hasher.VerifyHashedPassword(account, account.PasswordHash, current) == PasswordVerificationResult.Failed)
+                return Api.Error(StatusCodes.Status403Forbidden, "the current password is wrong");
+            return null;
+        }
+        var secret = Text(body, "secret");
+        if (secret == null) return Api.Error(StatusCodes.Status403Forbidden, "send the device secret as \"secret\" to link a name to this account");
+        return CryptographicOperations.FixedTimeEquals(account.SecretHash, Credentials.Hash(secret))
+            ? null : Api.Error(StatusCodes.Status403Forbidden, "the device secret is wrong");
     }
 
     private static IResult NameTaken() => Api.Error(StatusCodes.Status409Conflict, "that name is taken; choose another");

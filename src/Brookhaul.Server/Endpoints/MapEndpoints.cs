@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text;
-using Brookhaul.Core.Solver;
+using Brookhaul.Core.Board;
 using Brookhaul.Core.Stage;
 using Brookhaul.Server.Data;
 using Brookhaul.Server.Http;
+using Brookhaul.Server.Play;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
 
@@ -36,7 +37,10 @@ public static class MapEndpoints
         api.MapPost("/rating", Rate);
     }
 
-    private static async Task<IResult> Upload(HttpContext ctx, BrookhaulDb db, IOptions<ServerSettings> settings, CancellationToken ct)
+    public sealed record DuplicateReply(string Error, string Id);
+
+    private static async Task<IResult> Upload(HttpContext ctx, BrookhaulDb db, WriteGate gate, ShippedStages shipped,
+        IOptions<ServerSettings> settings, CancellationToken ct)
     {
         var type = ctx.Request.ContentType ?? "";
         if (!type.StartsWith("application/xml", StringComparison.OrdinalIgnoreCase) && !type.StartsWith("text/xml", StringComparison.OrdinalIgnoreCase))
@@ -47,30 +51,61 @@ public static class MapEndpoints
         if (text == null) return Api.BadRequest("the stage document must be UTF-8 text");
         if (CheckStage(text, out var info) is { } refusal) return Api.BadRequest(refusal);
 
+        var key = ShippedStages.BoardKey(info!);
+        if (shipped.IsShipped(key)) return Api.Error(StatusCodes.Status409Conflict, "that board is one of the game's own stages");
+        if (await SharedWithKey(db, key, ct) is { } existing) return Duplicate(existing);
+
         var player = Auth.Player(ctx);
-        int limit = settings.Value.MaxMapsPerPlayer;
-        if (await db.Maps.CountAsync(m => m.AuthorId == player, ct) >= limit)
-            return Api.Error(StatusCodes.Status409Conflict, $"a player may share at most {limit} stages");
+        var s = settings.Value;
         var name = ShownName(info!.StageName);
         var document = StageXml.ToText(info);
+        var board = WithoutSolution(info);
         for (int attempt = 0; ; attempt++)
         {
             var map = new SharedMap
             {
                 Id = Credentials.NewMapId(), AuthorId = player, Name = name, Width = info.MapWidth, Height = info.MapHeight,
-                Document = document, Created = Api.NowMs(),
+                Document = document, Board = board, BoardKey = key, Created = Api.NowMs(),
             };
-            db.Maps.Add(map);
-            try
+            using (await gate.EnterAsync(ct))
             {
-                await db.SaveChangesAsync(ct);
-                return Results.Json(new UploadReply(map.Id), statusCode: StatusCodes.Status201Created);
+                await using var transaction = await db.Database.BeginTransactionAsync(ct);
+                int today = Quotas.Today(map.Created);
+                if (!await Quotas.TryTake(db, player, Quotas.Uploads, today, 1, s.UploadsPerDay, ct))
+                    return Api.DailyLimit(ctx, $"a player may share at most {s.UploadsPerDay} stages a day");
+                if (!await Quotas.TryTake(db, player, Quotas.Maps, Quotas.Forever, 1, s.MaxMapsPerPlayer, ct))
+                    return Api.Error(StatusCodes.Status409Conflict, $"a player may share at most {s.MaxMapsPerPlayer} stages");
+                db.Maps.Add(map);
+                try
+                {
+                    await db.SaveChangesAsync(ct);
+                    await transaction.CommitAsync(ct);
+                    return Results.Json(new UploadReply(map.Id), statusCode: StatusCodes.Status201Created);
+                }
+                catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e) && attempt < 3)
+                {
+                    await transaction.RollbackAsync(CancellationToken.None);
+                    db.ChangeTracker.Clear();
+                }
             }
-            catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e) && attempt < 3)
-            {
-                db.ChangeTracker.Clear(); // the random id was taken: draw another
-            }
+            // The same board shared at the same moment by another request, or the random id was taken: draw another.
+            if (await SharedWithKey(db, key, ct) is { } raced) return Duplicate(raced);
         }
+    }
+
+    private static Task<string?> SharedWithKey(BrookhaulDb db, string key, CancellationToken ct) =>
+        db.Maps.AsNoTracking().Where(m => m.BoardKey == key).Select(m => m.Id).FirstOrDefaultAsync(ct);
+
+    private static IResult Duplicate(string id) =>
+        Results.Json(new DuplicateReply("that board is already shared (turned or mirrored or not) as " + id, id), statusCode: StatusCodes.Status409Conflict);
+
+    /// <summary>The document as players other than its author are given it: the board, not the road that clears it.</summary>
+    public static string WithoutSolution(MapInfoVerB info)
+    {
+        var solution = info.SolutionList;
+        info.SolutionList = null;
+        try { return StageXml.ToText(info); }
+        finally { info.SolutionList = solution; }
     }
 
     /// <summary>Why a stage document is refused, or null with the record it reads as.</summary>
@@ -92,22 +127,19 @@ public static class MapEndpoints
         }
         if (read.MapWidth > MaxSide || read.MapHeight > MaxSide)
             return $"the board is {read.MapWidth} × {read.MapHeight}; shared stages are at most {MaxSide} × {MaxSide}";
-        StageValidChecker.Outcome outcome;
+        if (read.SolutionList is not { Count: > 0 } solution) return "the stage has no stored solution";
+        bool cleared;
         try
         {
-            outcome = StageValidChecker.CheckStage(read);
+            // The stored road driven as it stands, as the tool's simulate drives it: nothing is filled in.
+            cleared = RoadCells.Clears(read, solution);
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             // A document the reader accepts should always play; if one does not, it is refused, not served.
             return "the stage cannot be played: " + e.Message;
         }
-        switch (outcome)
-        {
-            case StageValidChecker.Outcome.NoSolution: return "the stage has no stored solution";
-            case StageValidChecker.Outcome.SolutionError: return "the stored solution cannot be laid on the board";
-            case StageValidChecker.Outcome.NotCleared: return "the stored solution does not clear the stage";
-        }
+        if (!cleared) return "the stored solution does not clear the stage";
         info = read;
         return null;
     }
@@ -119,15 +151,32 @@ public static class MapEndpoints
         return name;
     }
 
-    /// <summary>The stage document; each read counts as a play.</summary>
-    private static async Task<IResult> Document(string? map_id, BrookhaulDb db, CancellationToken ct)
+    /// <summary>
+    /// The stage document: its author gets it whole, anyone else the board without its solution. A signed-in
+    /// player's first read of it counts as a play.
+    /// </summary>
+    private static async Task<IResult> Document(HttpContext ctx, string? map_id, BrookhaulDb db, WriteGate gate, CancellationToken ct)
     {
         if (IdProblem(map_id, "map_id") is { } problem) return Api.BadRequest(problem);
-        int found = await db.Maps.Where(m => m.Id == map_id).ExecuteUpdateAsync(s => s.SetProperty(m => m.Plays, m => m.Plays + 1), ct);
-        if (found == 0) return Api.NotFound("there is no shared stage with that id");
-        var document = await db.Maps.AsNoTracking().Where(m => m.Id == map_id).Select(m => m.Document).FirstOrDefaultAsync(ct);
-        if (document == null) return Api.NotFound("there is no shared stage with that id");
-        return Results.Text(document, "application/xml", Encoding.UTF8);
+        var (outcome, player) = await Auth.CheckAsync(ctx, db);
+        if (outcome == Auth.Outcome.Invalid) return Api.Unauthorized("the token is not valid or has expired; sign in again");
+        var row = await db.Maps.AsNoTracking().Where(m => m.Id == map_id).Select(m => new { m.AuthorId, m.Document, m.Board }).FirstOrDefaultAsync(ct);
+        if (row == null) return Api.NotFound("there is no shared stage with that id");
+        if (player != null && player == row.AuthorId) return Results.Text(row.Document, "application/xml", Encoding.UTF8);
+        if (player != null) await CountPlay(db, gate, map_id!, player, ct);
+        var board = row.Board ?? WithoutSolution(StageXml.Read(row.Document, "shared stage " + map_id));
+        return Results.Text(board, "application/xml", Encoding.UTF8);
+    }
+
+    private static async Task CountPlay(BrookhaulDb db, WriteGate gate, string mapId, string player, CancellationToken ct)
+    {
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        int first = await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "MapPlays" ("MapId", "AccountId") VALUES ({mapId}, {player}) ON CONFLICT ("MapId", "AccountId") DO NOTHING
+            """, ct);
+        if (first == 1) await db.Maps.Where(m => m.Id == mapId).ExecuteUpdateAsync(u => u.SetProperty(m => m.Plays, m => m.Plays + 1), ct);
+        await transaction.CommitAsync(ct);
     }
 
     /// <summary>
@@ -157,38 +206,58 @@ public static class MapEndpoints
         return Results.Text(id, "text/plain", Encoding.UTF8);
     }
 
-    /// <summary>One rating a rater and stage, from 1 to 5; a new one replaces the rater's earlier one.</summary>
-    private static async Task<IResult> Rate(HttpContext ctx, string? map_id, string? rating, string? user_id, BrookhaulDb db, CancellationToken ct)
+    /// <summary>
+    /// One rating a rater and stage, from 1 to 5; a new one replaces the rater's earlier one. A player rates
+    /// only a stage it has a verified clear of and did not make; the stage's average is brought up to date in
+    /// the same transaction, so browsing reads it as stored.
+    /// </summary>
+    private static async Task<IResult> Rate(HttpContext ctx, string? map_id, string? rating, string? user_id, BrookhaulDb db,
+        WriteGate gate, AnonymousThrottle throttle, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         if (IdProblem(map_id, "map_id") is { } problem) return Api.BadRequest(problem);
         if (!int.TryParse(rating, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < 1 || value > 5)
             return Api.BadRequest("rating must be a whole number from 1 to 5");
         var (rater, refusal) = await Rater(ctx, db, user_id, required: true);
         if (refusal != null) return refusal;
-        if (!await db.Maps.AnyAsync(m => m.Id == map_id, ct)) return Api.NotFound("there is no shared stage with that id");
+        var author = await db.Maps.AsNoTracking().Where(m => m.Id == map_id).Select(m => m.AuthorId).FirstOrDefaultAsync(ct);
+        if (author == null) return Api.NotFound("there is no shared stage with that id");
+        var s = settings.Value;
+        string? player = rater!.StartsWith("p:", StringComparison.Ordinal) ? rater[2..] : null;
+        if (player == author) return Api.Error(StatusCodes.Status403Forbidden, "a player cannot rate a stage of its own");
+        if (player != null && !await db.Clears.AnyAsync(c => c.AccountId == player && c.Kind == ClearKind.Shared && c.StageId == map_id, ct))
+            return Api.Error(StatusCodes.Status403Forbidden, "clear the stage before rating it: report the clear first");
+        if (player == null && !throttle.TryTake(ctx)) return Api.TooMany(ctx, 60, "too many anonymous ratings from this address; wait a minute");
+        double weight = player != null ? 1 : Math.Clamp(s.AnonymousRatingWeight, 0, 1);
         long now = Api.NowMs();
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            int changed = await db.Ratings.Where(r => r.MapId == map_id && r.RaterKey == rater)
-                .ExecuteUpdateAsync(s => s.SetProperty(r => r.Value, value).SetProperty(r => r.Updated, now), ct);
-            if (changed > 0) return Results.NoContent();
-            db.Ratings.Add(new MapRating { MapId = map_id!, RaterKey = rater!, Value = value, Updated = now });
-            try
-            {
-                await db.SaveChangesAsync(ct);
-                return Results.NoContent();
-            }
-            catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
-            {
-                db.ChangeTracker.Clear();
-            }
-        }
-        return Api.Error(StatusCodes.Status503ServiceUnavailable, "the rating could not be stored; try again");
+
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        if (player != null && !await Quotas.TryTake(db, player, Quotas.Ratings, Quotas.Today(now), 1, s.RatingsPerDay, ct))
+            return Api.DailyLimit(ctx, $"a player may rate at most {s.RatingsPerDay} times a day");
+        // The stage's row first: its lock orders the ratings of one stage, so each sees the last one's sums.
+        await db.Maps.Where(m => m.Id == map_id).ExecuteUpdateAsync(u => u.SetProperty(m => m.RatingCount, m => m.RatingCount), ct);
+        var old = await db.Ratings.AsNoTracking().Where(r => r.MapId == map_id && r.RaterKey == rater)
+            .Select(r => new { r.Value, r.Weight }).FirstOrDefaultAsync(ct);
+        await db.Database.ExecuteSqlInterpolatedAsync($"""
+            INSERT INTO "Ratings" ("MapId", "RaterKey", "Value", "Weight", "Updated") VALUES ({map_id}, {rater}, {value}, {weight}, {now})
+            ON CONFLICT ("MapId", "RaterKey") DO UPDATE SET "Value" = excluded."Value", "Weight" = excluded."Weight", "Updated" = excluded."Updated"
+            """, ct);
+        double addSum = value * weight - (old == null ? 0 : old.Value * old.Weight);
+        double addWeight = weight - (old?.Weight ?? 0);
+        int addCount = old == null ? 1 : 0;
+        await db.Maps.Where(m => m.Id == map_id).ExecuteUpdateAsync(u => u
+            .SetProperty(m => m.RatingSum, m => m.RatingSum + addSum)
+            .SetProperty(m => m.RatingWeight, m => m.RatingWeight + addWeight)
+            .SetProperty(m => m.RatingCount, m => m.RatingCount + addCount)
+            .SetProperty(m => m.Rating, m => m.RatingWeight + addWeight > 1e-9 ? (m.RatingSum + addSum) / (m.RatingWeight + addWeight) : 0), ct);
+        await transaction.CommitAsync(ct);
+        return Results.NoContent();
     }
 
     /// <summary>
-    /// Who rates: the signed-in player when a token is sent (whatever user_id says), else the user_id
-    /// parameter, kept apart from players' own ratings so an anonymous id can never replace one.
+    /// Who rates: the signed-in player when a token is sent (whatever user_id says), else (only with the
+    /// AnonymousRatings setting) the user_id parameter, kept apart from players' own ratings so an anonymous
+    /// id can never replace one.
     /// </summary>
     private static async Task<(string? Rater, IResult? Refusal)> Rater(HttpContext ctx, BrookhaulDb db, string? userId, bool required)
     {
@@ -198,8 +267,9 @@ public static class MapEndpoints
         if (string.IsNullOrEmpty(userId))
             return required ? (null, Api.BadRequest("sign in, or give user_id")) : (null, null);
         if (IdProblem(userId, "user_id") is { } problem) return (null, Api.BadRequest(problem));
-        if (required && !ctx.RequestServices.GetRequiredService<IOptions<ServerSettings>>().Value.AnonymousRatings)
-            return (null, Api.Unauthorized());
+        // Off, an anonymous id rates nothing and is remembered nowhere: anyone can send anyone's id.
+        if (!ctx.RequestServices.GetRequiredService<IOptions<ServerSettings>>().Value.AnonymousRatings)
+            return required ? (null, Api.Unauthorized("sign in to rate stages")) : (null, null);
         return ("u:" + userId, null);
     }
 
@@ -222,8 +292,7 @@ public static class MapEndpoints
                    select new
                    {
                        m.Id, m.Name, Author = a == null ? null : a.Name, m.Width, m.Height, m.Plays, m.Created,
-                       Count = db.Ratings.Count(r => r.MapId == m.Id),
-                       Average = db.Ratings.Where(r => r.MapId == m.Id).Average(r => (double?)r.Value) ?? 0.0,
+                       Count = m.RatingCount, Average = m.Rating,
                    };
         rows = sort switch
         {

@@ -1,14 +1,17 @@
 using System.Text.Json;
 using Brookhaul.Server.Data;
 using Brookhaul.Server.Http;
+using Brookhaul.Server.Play;
 using Microsoft.EntityFrameworkCore;
 
 namespace Brookhaul.Server.Endpoints;
 
-/// <summary>Achievements and the leaderboard; a player only ever writes its own.</summary>
+/// <summary>
+/// Achievements and the leaderboard. The score and the achievements clears show come from verified clears
+/// only; a player may report the few achievements no clear shows, from the game's own list.
+/// </summary>
 public static class ProgressEndpoints
 {
-    public const int MaxAchievementsPerPlayer = 256;
     public const int MaxTop = 100;
     public const long MaxScore = 1_000_000_000;
     private const int MaxBody = 1024;
@@ -53,13 +56,15 @@ public static class ProgressEndpoints
                     return Api.BadRequest("progress must be a number from 0 to 100");
             }
         }
+        if (!ShippedStages.Known.Contains(id)) return Api.NotFound("there is no achievement with that id");
+        // Unlocked by the server from the player's verified clears; the game still reports them, harmlessly.
+        if (ShippedStages.CountedFromClears.Contains(id)) return Results.NoContent();
         var player = Auth.Player(ctx);
         long? unlockedAt = progress >= 100 ? Api.NowMs() : null;
         for (int attempt = 0; attempt < 2; attempt++)
         {
+            // The ids are a closed list and one row each, so a player's rows are bounded without a count.
             if (await Advance(db, player, id, progress, unlockedAt, ct)) return Results.NoContent();
-            if (await db.Achievements.CountAsync(a => a.AccountId == player, ct) >= MaxAchievementsPerPlayer)
-                return Api.Error(StatusCodes.Status409Conflict, $"a player has at most {MaxAchievementsPerPlayer} achievements");
             db.Achievements.Add(new AchievementRecord { AccountId = player, AchievementId = id, Progress = progress, UnlockedAt = unlockedAt });
             try
             {
@@ -85,8 +90,11 @@ public static class ProgressEndpoints
         return true;
     }
 
-    /// <summary>Keeps the player's best score.</summary>
-    private static async Task<IResult> PostScore(HttpContext ctx, BrookhaulDb db, CancellationToken ct)
+    /// <summary>
+    /// Accepted for the game's call and checked for shape, but it changes nothing: the score is the number of
+    /// distinct shipped stages the player has verified clears of.
+    /// </summary>
+    private static async Task<IResult> PostScore(HttpContext ctx, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a score is at most {MaxBody} bytes");
@@ -95,38 +103,17 @@ public static class ProgressEndpoints
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("score", out var s)
             || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out long score) || score < 0 || score > MaxScore)
             return Api.BadRequest($"send {{\"score\": N}} with a whole number N from 0 to {MaxScore}");
-
-        var player = Auth.Player(ctx);
-        long now = Api.NowMs();
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            var row = db.Scores.Where(r => r.AccountId == player);
-            if (await row.AnyAsync(ct))
-            {
-                await row.Where(r => r.Value < score).ExecuteUpdateAsync(u => u.SetProperty(r => r.Value, score).SetProperty(r => r.Updated, now), ct);
-                return Results.NoContent();
-            }
-            db.Scores.Add(new ScoreRecord { AccountId = player, Value = score, Updated = now });
-            try
-            {
-                await db.SaveChangesAsync(ct);
-                return Results.NoContent();
-            }
-            catch (DbUpdateException e) when (DataStore.IsUniqueViolation(e))
-            {
-                db.ChangeTracker.Clear();
-            }
-        }
-        return Api.Error(StatusCodes.Status503ServiceUnavailable, "the score could not be stored; try again");
+        return Results.NoContent();
     }
 
-    /// <summary>The best N scores and the player's own place. Equal scores share a rank.</summary>
+    /// <summary>The best N scores (players with at least one verified clear) and the player's own place. Equal scores share a rank.</summary>
     private static async Task<IResult> Top(HttpContext ctx, BrookhaulDb db, int? top, CancellationToken ct)
     {
         int n = top ?? 10;
         if (n < 1 || n > MaxTop) return Api.BadRequest($"top must be from 1 to {MaxTop}");
         var rows = await (from s in db.Scores
                           join a in db.Accounts on s.AccountId equals a.Id
+                          where s.Value > 0
                           orderby s.Value descending, s.Updated, s.AccountId
                           select new { a.Name, s.Value }).Take(n).ToListAsync(ct);
         var list = new List<RankItem>(rows.Count);
@@ -138,7 +125,7 @@ public static class ProgressEndpoints
         var player = Auth.Player(ctx);
         var mine = await (from s in db.Scores
                           join a in db.Accounts on s.AccountId equals a.Id
-                          where s.AccountId == player
+                          where s.AccountId == player && s.Value > 0
                           select new { a.Name, s.Value }).FirstOrDefaultAsync(ct);
         RankItem? me = null;
         if (mine != null)

@@ -30,7 +30,7 @@ public static class ServiceEndpoints
         app.MapGet("/healthz", Health);
     }
 
-    private static async Task<IResult> PostEvents(HttpContext ctx, BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> PostEvents(HttpContext ctx, BrookhaulDb db, WriteGate gate, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxEventsBody, ct);
         if (body == null) return Api.TooLarge($"a batch of events is at most {MaxEventsBody / 1024} KB");
@@ -48,8 +48,14 @@ public static class ServiceEndpoints
             if (Encoding.UTF8.GetByteCount(raw) > MaxEventBytes) return Api.TooLarge($"an event is at most {MaxEventBytes} bytes");
             rows.Add(new AnalyticsEvent { AccountId = player, Body = raw, Received = now });
         }
+        int limit = settings.Value.EventsPerDay;
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        if (!await Quotas.TryTake(db, player, Quotas.Events, Quotas.Today(now), rows.Count, limit, ct))
+            return Api.DailyLimit(ctx, $"a player may send at most {limit} events a day");
         db.Events.AddRange(rows);
         await db.SaveChangesAsync(ct);
+        await transaction.CommitAsync(ct);
         return Results.NoContent();
     }
 
@@ -73,16 +79,24 @@ public static class ServiceEndpoints
         return bucket < percent;
     }
 
-    private static async Task<IResult> PostCrash(HttpContext ctx, BrookhaulDb db, CancellationToken ct)
+    private static async Task<IResult> PostCrash(HttpContext ctx, BrookhaulDb db, WriteGate gate, IOptions<ServerSettings> settings, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxCrashBytes, ct);
         if (body == null) return Api.TooLarge($"a crash report is at most {MaxCrashBytes / 1024} KB");
         if (body.Length == 0) return Api.BadRequest("the crash report is empty");
         var text = BodyReader.Utf8(body);
         if (text == null) return Api.BadRequest("a crash report must be UTF-8 text");
+        var player = Auth.Player(ctx);
+        long now = Api.NowMs();
+        int limit = settings.Value.CrashReportsPerDay;
+        using var writing = await gate.EnterAsync(ct);
+        await using var transaction = await db.Database.BeginTransactionAsync(ct);
+        if (!await Quotas.TryTake(db, player, Quotas.Crashes, Quotas.Today(now), 1, limit, ct))
+            return Api.DailyLimit(ctx, $"a player may send at most {limit} crash reports a day");
         // PostgreSQL text cannot hold NUL; the visible symbol for it keeps the report readable on both stores.
-        db.Crashes.Add(new CrashReport { AccountId = Auth.Player(ctx), Text = text.Replace('\0', '\u2400'), Received = Api.NowMs() });
+        db.Crashes.Add(new CrashReport { AccountId = player, Text = text.Replace('\0', '\u2400'), Received = now });
         await db.SaveChangesAsync(ct);
+        await transaction.CommitAsync(ct);
         return Results.NoContent();
     }
 

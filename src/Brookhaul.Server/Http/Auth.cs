@@ -10,12 +10,16 @@ namespace Brookhaul.Server.Http;
 public static class Auth
 {
     private const string PlayerItem = "brookhaul.player";
+    private const string TokenItem = "brookhaul.token";
     private const int MaxTokenLength = 200;
 
     public enum Outcome { Absent, Valid, Invalid }
 
     /// <summary>The signed-in player of a request that passed <see cref="Require"/>.</summary>
     public static string Player(HttpContext ctx) => (string)ctx.Items[PlayerItem]!;
+
+    /// <summary>The stored hash of the token a request that passed <see cref="Require"/> was signed in with.</summary>
+    public static byte[] TokenHash(HttpContext ctx) => (byte[])ctx.Items[TokenItem]!;
 
     /// <summary>Checks the request's token, if it carries one.</summary>
     public static async Task<(Outcome Outcome, string? PlayerId)> CheckAsync(HttpContext ctx, BrookhaulDb db)
@@ -31,7 +35,9 @@ public static class Auth
             .Where(t => t.Hash == hash && t.ExpiresAt > now)
             .Select(t => t.AccountId)
             .FirstOrDefaultAsync(ctx.RequestAborted);
-        return player == null ? (Outcome.Invalid, null) : (Outcome.Valid, player);
+        if (player == null) return (Outcome.Invalid, null);
+        ctx.Items[TokenItem] = hash;
+        return (Outcome.Valid, player);
     }
 
     /// <summary>An endpoint filter that answers 401 unless the request carries a live token.</summary>

@@ -116,7 +116,34 @@ namespace Brookhaul.Server.Migrations.Postgres
 
                     b.HasKey("Id");
 
+                    b.HasIndex("Received");
+
                     b.ToTable("Events");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.ClearRecord", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<int>("Kind")
+                        .HasColumnType("integer");
+
+                    b.Property<string>("StageId")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
+                    b.Property<long>("ClearedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Road")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.HasKey("AccountId", "Kind", "StageId");
+
+                    b.ToTable("Clears");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.CrashReport", b =>
@@ -141,7 +168,24 @@ namespace Brookhaul.Server.Migrations.Postgres
 
                     b.HasKey("Id");
 
+                    b.HasIndex("Received");
+
                     b.ToTable("Crashes");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.MapPlay", b =>
+                {
+                    b.Property<string>("MapId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.HasKey("MapId", "AccountId");
+
+                    b.ToTable("MapPlays");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.MapRating", b =>
@@ -159,6 +203,9 @@ namespace Brookhaul.Server.Migrations.Postgres
 
                     b.Property<int>("Value")
                         .HasColumnType("integer");
+
+                    b.Property<double>("Weight")
+                        .HasColumnType("double precision");
 
                     b.HasKey("MapId", "RaterKey");
 
@@ -178,6 +225,29 @@ namespace Brookhaul.Server.Migrations.Postgres
                     b.HasKey("RaterKey", "MapId");
 
                     b.ToTable("MapsSeen");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.QuotaUse", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<string>("Kind")
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<int>("Day")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Used")
+                        .HasColumnType("integer");
+
+                    b.HasKey("AccountId", "Kind", "Day");
+
+                    b.HasIndex("Day");
+
+                    b.ToTable("Quotas");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.SavedGame", b =>
@@ -238,6 +308,13 @@ namespace Brookhaul.Server.Migrations.Postgres
                         .HasMaxLength(32)
                         .HasColumnType("character varying(32)");
 
+                    b.Property<string>("Board")
+                        .HasColumnType("text");
+
+                    b.Property<string>("BoardKey")
+                        .HasMaxLength(64)
+                        .HasColumnType("character varying(64)");
+
                     b.Property<long>("Created")
                         .HasColumnType("bigint");
 
@@ -256,6 +333,18 @@ namespace Brookhaul.Server.Migrations.Postgres
                     b.Property<long>("Plays")
                         .HasColumnType("bigint");
 
+                    b.Property<double>("Rating")
+                        .HasColumnType("double precision");
+
+                    b.Property<int>("RatingCount")
+                        .HasColumnType("integer");
+
+                    b.Property<double>("RatingSum")
+                        .HasColumnType("double precision");
+
+                    b.Property<double>("RatingWeight")
+                        .HasColumnType("double precision");
+
                     b.Property<int>("Width")
                         .HasColumnType("integer");
 
@@ -263,9 +352,14 @@ namespace Brookhaul.Server.Migrations.Postgres
 
                     b.HasIndex("AuthorId");
 
+                    b.HasIndex("BoardKey")
+                        .IsUnique();
+
                     b.HasIndex("Created");
 
                     b.HasIndex("Plays");
+
+                    b.HasIndex("Rating");
 
                     b.ToTable("Maps");
                 });

@@ -109,7 +109,34 @@ namespace Brookhaul.Server.Migrations.Sqlite
 
                     b.HasKey("Id");
 
+                    b.HasIndex("Received");
+
                     b.ToTable("Events");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.ClearRecord", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Kind")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("StageId")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ClearedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Road")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("AccountId", "Kind", "StageId");
+
+                    b.ToTable("Clears");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.CrashReport", b =>
@@ -132,7 +159,24 @@ namespace Brookhaul.Server.Migrations.Sqlite
 
                     b.HasKey("Id");
 
+                    b.HasIndex("Received");
+
                     b.ToTable("Crashes");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.MapPlay", b =>
+                {
+                    b.Property<string>("MapId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("MapId", "AccountId");
+
+                    b.ToTable("MapPlays");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.MapRating", b =>
@@ -150,6 +194,9 @@ namespace Brookhaul.Server.Migrations.Sqlite
 
                     b.Property<int>("Value")
                         .HasColumnType("INTEGER");
+
+                    b.Property<double>("Weight")
+                        .HasColumnType("REAL");
 
                     b.HasKey("MapId", "RaterKey");
 
@@ -169,6 +216,29 @@ namespace Brookhaul.Server.Migrations.Sqlite
                     b.HasKey("RaterKey", "MapId");
 
                     b.ToTable("MapsSeen");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.QuotaUse", b =>
+                {
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Kind")
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Day")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Used")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("AccountId", "Kind", "Day");
+
+                    b.HasIndex("Day");
+
+                    b.ToTable("Quotas");
                 });
 
             modelBuilder.Entity("Brookhaul.Server.Data.SavedGame", b =>
@@ -229,6 +299,13 @@ namespace Brookhaul.Server.Migrations.Sqlite
                         .HasMaxLength(32)
                         .HasColumnType("TEXT");
 
+                    b.Property<string>("Board")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("BoardKey")
+                        .HasMaxLength(64)
+                        .HasColumnType("TEXT");
+
                     b.Property<long>("Created")
                         .HasColumnType("INTEGER");
 
@@ -247,6 +324,18 @@ namespace Brookhaul.Server.Migrations.Sqlite
                     b.Property<long>("Plays")
                         .HasColumnType("INTEGER");
 
+                    b.Property<double>("Rating")
+                        .HasColumnType("REAL");
+
+                    b.Property<int>("RatingCount")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<double>("RatingSum")
+                        .HasColumnType("REAL");
+
+                    b.Property<double>("RatingWeight")
+                        .HasColumnType("REAL");
+
                     b.Property<int>("Width")
                         .HasColumnType("INTEGER");
 
@@ -254,9 +343,14 @@ namespace Brookhaul.Server.Migrations.Sqlite
 
                     b.HasIndex("AuthorId");
 
+                    b.HasIndex("BoardKey")
+                        .IsUnique();
+
                     b.HasIndex("Created");
 
                     b.HasIndex("Plays");
+
+                    b.HasIndex("Rating");
 
                     b.ToTable("Maps");
                 });

@@ -133,6 +133,6 @@ public static class RoadCells
     public static bool Clears(TileMap map, IReadOnlyList<SolutionRoad> road)
     {
         var logic = new GameLogic();
-        return map.RunSolution(logic, road, addAction: false) != null && logic.gameClear;
+        return map.RunSolution(logic, road, withRecords: false) != null && logic.gameClear;
     }
 }

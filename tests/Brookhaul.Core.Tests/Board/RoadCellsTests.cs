@@ -2,6 +2,8 @@ using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
+namespace Brookhaul.Core.Tests.Board;
+
 /// <summary>A clear is reported as the road's bare cells; the sides each cell is entered and left by follow from the board.</summary>
 public sealed class RoadCellsTests
 {

@@ -37,6 +37,7 @@ public sealed class RunContext : IDisposable
     private PlayerData? playerInfo;
     private UserData? userData;
     private Progress.StageMarks? stageMarks;
+    private Progress.NewStageRecord? newStages;
     private GameSolver? solver;
 
     /// <summary>The context of this flow of control; see the class remarks.</summary>
@@ -153,6 +154,8 @@ public sealed class RunContext : IDisposable
 
     /// <summary>The stars and skip marks of the stages, read from the store on first use.</summary>
     public Progress.StageMarks StageMarks => stageMarks ??= new Progress.StageMarks(Preferences);
+    /// <summary>Clears and stars of generated stages, apart from the chapters'.</summary>
+    public Progress.NewStageRecord NewStages => newStages ??= new Progress.NewStageRecord(Preferences);
 
     /// <summary>Forgets the profile; the next use makes it again.</summary>
     public void ForgetUserData() => userData = null;

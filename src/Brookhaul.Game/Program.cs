@@ -80,6 +80,9 @@ if (parsed.Stage != null)
     run.SelectRequestedStage = _ => true;
 }
 
+// Generated stages are made in the lobby; a code from the command line is made there at once.
+run.NewStages = new Brookhaul.Game.Lobby.NewStageLauncher(context, ingame, () => run.CatalogueLoader.Catalogue) { Requested = parsed.NewStage };
+
 // The editor opens after the logo when asked for; it hands the mode back when it is left.
 if (parsed.Editor) context.Play.GameMode = GlobalVariables.GameMode.Editor;
 var editor = new Brookhaul.Game.Editor.EditorOptions

@@ -50,6 +50,9 @@ internal sealed class GameRun
     /// </summary>
     public Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
+    /// <summary>Generated stages: the lobby's "New stage" card and the command line's code.</summary>
+    public NewStageLauncher? NewStages { get; set; }
+
     /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
     public Uri? Server { get; set; }
     /// <summary>An advertising card the command line asked to see ("between" or "tip"); opened once, when ready.</summary>

@@ -129,6 +129,8 @@ internal sealed class LogoSceneScript : Scene
         }
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
             return scenes.LoadAsync(SceneNames.Editor);
+        // A generated stage asked for on the command line is made in the lobby.
+        if (run.NewStages?.Requested != null) return scenes.LoadAsync(SceneNames.Lobby);
 
         var first = catalogue.GetMainChapterData(0);
         // With no chapter or an empty first chapter there is no first stage to open: the lobby says what there is.

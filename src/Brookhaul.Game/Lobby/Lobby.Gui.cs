@@ -26,6 +26,7 @@ internal sealed partial class Lobby
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
         DrawEditorButtons(ui, safe, panel, ink);
+        DrawNewStageButton(ui, safe, panel, ink);
         DrawSettingsButton(ui, safe, panel, ink);
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
@@ -35,6 +36,7 @@ internal sealed partial class Lobby
         (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 730, 30),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
+        DrawNewStagePanel(ui, panel, ink, accent);
         DrawTitle(ui, panel, ink, accent);
         if (fadeAlpha > 0.001f) ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(18, 24, 34, (byte)(255 * fadeAlpha)), 0);
     }

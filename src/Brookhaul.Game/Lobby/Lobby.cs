@@ -174,6 +174,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             musicButton.Start();
             soundButton.Start();
         }
+        StartNewStages();
         StartSequence(TitleSequence());
         GameRun.Of(Host)?.Clock.MarkLobbyShown();
     }
@@ -271,7 +272,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         Camera.OrthographicSize += (wanted - Camera.OrthographicSize) * Math.Min(1f, Host.Time.UnscaledDeltaTime * 6f);
         ClearColor = LobbyTheme.ToColor(theme.Sky);
         sea.Tint = LobbyTheme.ToColor(theme.Sea);
-        if (visualInited && Host.Ui.Popups.Count == 0 && !Host.Ui.IsEditingText)
+        UpdateNewStages();
+        if (visualInited && Host.Ui.Popups.Count == 0 && !Host.Ui.IsEditingText && newStagePanel is not { IsOpen: true })
         {
             if (input.IsPressed(Key.Left)) ShowPrevChapter();
             if (input.IsPressed(Key.Right)) ShowNextChapter();

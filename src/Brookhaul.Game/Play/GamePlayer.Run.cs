@@ -146,7 +146,9 @@ internal sealed partial class GamePlayer
         if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
         {
             // The controller alone saves, once per clear.
-            if (cleared && mapInfo != null)
+            if (NewStageCode != null && TestMapInfo != null)
+                progress.RecordNewStage(TestMapInfo, cleared && mapInfo != null, StarsEarned);
+            else if (cleared && mapInfo != null)
             {
                 progress.ClearStage(Request.ChapterName, Request.StageIndex);
                 progress.RecordStars(Request.ChapterName, Request.StageIndex, StarsEarned);

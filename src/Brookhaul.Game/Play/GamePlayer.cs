@@ -52,6 +52,8 @@ internal sealed partial class GamePlayer : IActionSink
     private readonly RoadEditHistory history = new();
     /// <summary>Set for a test run: this stage is played instead of the catalogue's.</summary>
     public string? TestMapInfo;
+    /// <summary>The code of the generated stage <see cref="TestMapInfo"/> names, shown on its title; null for any other stage.</summary>
+    public string? NewStageCode;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
     public string StageLabel = "";
     /// <summary>The stage this scene was handed to play.</summary>
@@ -207,7 +209,7 @@ internal sealed partial class GamePlayer : IActionSink
             var test = ReadStage(serializer, TestMapInfo);
             if (test == null) { LoadLobby(); return; }
             mapInfo = test;
-            StageLabel = test.StageName;
+            StageLabel = NewStageCode != null ? "New stage " + NewStageCode : test.StageName;
             LoadStage(isStart);
             FinishCatalogueLoad(null);
             return;

@@ -23,4 +23,6 @@ internal interface IStageProgress
     void AddItem(PlayerItem item, int count);
     bool UseItem(PlayerItem item);
     void SaveItems();
+    /// <summary>A generated stage was cleared (with its stars) or skipped, kept apart from the chapters; does not save.</summary>
+    void RecordNewStage(string stageName, bool cleared, int stars);
 }

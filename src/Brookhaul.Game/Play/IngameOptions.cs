@@ -8,6 +8,8 @@ internal sealed class IngameOptions
 {
     /// <summary>A stage file to play outside the catalogue (the stage name when it is in no chapter).</summary>
     public string? TestStage;
+    /// <summary>The code of the generated stage <see cref="TestStage"/> names; its outcome goes to the generated stages' record.</summary>
+    public string? NewStageCode;
     /// <summary>Lay the stage's stored solution and play it as soon as the stage starts.</summary>
     public bool Demo;
     public IStageProgress Progress = new MemoryStageProgress();

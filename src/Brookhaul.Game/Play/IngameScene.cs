@@ -58,6 +58,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         StageAnalytics.Attach(Player);
         Board = new BoardView(Player.tileMap, this, builder);
         Player.TestMapInfo = options.TestStage;
+        Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);

@@ -29,4 +29,10 @@ internal sealed class PlayerDataProgress(RunContext run) : IStageProgress
     public void AddItem(PlayerItem item, int count) => Record.AddItem(item, count);
     public bool UseItem(PlayerItem item) => Record.UseItem(item);
     public void SaveItems() => Record.SaveItems();
+
+    public void RecordNewStage(string stageName, bool cleared, int stars)
+    {
+        if (cleared) run.NewStages.RecordClear(stageName, stars);
+        else run.NewStages.RecordSkip(stageName);
+    }
 }

@@ -1,0 +1,47 @@
+using Brookhaul.Engine.Meshes;
+using Brookhaul.Engine.Ui;
+using Brookhaul.Game.App;
+
+namespace Brookhaul.Game.Lobby;
+
+/// <summary>The lobby's way to generated stages: the "New stage" button and its card.</summary>
+internal sealed partial class Lobby
+{
+    private NewStagePanel? newStagePanel;
+
+    /// <summary>The "New stage" card, when the run can make stages.</summary>
+    public NewStagePanel? NewStages => newStagePanel;
+
+    private void StartNewStages()
+    {
+        if (GameRun.Of(Host)?.NewStages is not { } launcher) return;
+        launcher.Forget();
+        newStagePanel = new NewStagePanel(launcher, PlayNewStage);
+        if (launcher.Requested is { } code)
+        {
+            launcher.Requested = null;
+            TitlePlayed = true;
+            newStagePanel.OpenWith(code);
+        }
+    }
+
+    private void UpdateNewStages() => newStagePanel?.Update();
+
+    private void DrawNewStageButton(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
+    {
+        if (newStagePanel == null || transitionPlaying || newStagePanel.IsOpen) return;
+        float w = 150, h = 46, y = safe.Bottom - 3 * h - 44;
+        if (Plain(ui, "lobby-new-stage", new UiRect(safe.Right - w - 20, y, w, h), "New stage", panel, ink)) newStagePanel.Open();
+    }
+
+    private void DrawNewStagePanel(UiContext ui, Color32 panel, Color32 ink, Color32 accent) => newStagePanel?.Draw(ui, panel, ink, accent);
+
+    private void PlayNewStage()
+    {
+        if (stageSelected || sceneOp != null) return;
+        stageSelected = true;
+        Audio?.PlayLobbyButtonClick();
+        sceneOp = Host.Scenes.LoadAsync(SceneNames.Ingame);
+        StartSequence(BeginStage());
+    }
+}

@@ -4,6 +4,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Benchmarks;
 
@@ -13,7 +14,7 @@ namespace Brookhaul.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public class EditLatencyBenchmarks
+public sealed class EditLatencyBenchmarks : IDisposable
 {
     /// <summary>
     /// The largest shipped stage (4 x 4) on the bare board and in the whole in-game scene (presentations
@@ -26,6 +27,9 @@ public class EditLatencyBenchmarks
     private GamePlayer player = null!;
     private GridPos tip, next;
 
+    // The benchmark's own run: the shipped stages, and a data folder that does not exist, so no stage saved on this machine stands in.
+    private readonly RunContext run = new() { DataFolder = Path.Combine(Path.GetTempPath(), "bh-bench-" + Guid.NewGuid().ToString("N")) };
+
     [GlobalSetup]
     public void Setup()
     {
@@ -35,7 +39,7 @@ public class EditLatencyBenchmarks
             return;
         }
         var host = new GameHost();
-        player = new GamePlayer(host, new MemoryStageProgress(), new NoScenes(host), null);
+        player = new GamePlayer(host, run, new MemoryStageProgress(), new NoScenes(host), null);
         if (Stage == "begin_2") player.TestMapInfo = "begin_2";
         else player.mapInfo = new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 };
         if (player.TestMapInfo != null) player.LoadStage("", 0, true);
@@ -65,12 +69,12 @@ public class EditLatencyBenchmarks
     private void SetupScene()
     {
         var host = new GameHost();
-        var catalogue = new ChapterDataHolder();
+        var catalogue = new ChapterDataHolder(run.ContentFolder);
         catalogue.LoadAllChapterInTable();
         var options = new IngameOptions { Catalogue = () => catalogue };
-        StageLauncher.Select(RunContext.Current, catalogue, "begin_2", options);
-        StageLauncher.Register(host, options, null);
-        host.Scenes.Load(Brookhaul.Game.App.SceneNames.Ingame);
+        StageLauncher.Select(run, catalogue, "begin_2", options);
+        StageLauncher.Register(host, run, options);
+        host.Scenes.Load(Brookhaul.Game.App.Services.SceneNames.Ingame);
         host.Tick(0f, 1280, 720);
         var scene = (IngameScene)host.Scenes.Active!;
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
@@ -106,4 +110,6 @@ public class EditLatencyBenchmarks
         public SceneLoad LoadHeld(string name) => host.Scenes.LoadAsync(name);
         public void HandOver(StageRequest stage) { }
     }
+
+    public void Dispose() => run.Dispose();
 }

@@ -23,8 +23,10 @@ using Npgsql;
 // default hosts it in this process. --baseline DLL runs the commits first against another build's server
 // program (say the last release's), then against this one, both as programs of their own, side by side.
 //   dotnet run -c Release --project bench/Brookhaul.LoadBench -- --baseline /tmp/base/Brookhaul.Server.dll [--repeat 3]
-string? baseline = Text("--baseline");
-bool ownProcess = args.Contains("--process") || baseline != null;
+// --baseline may be given more than once: every build named runs in each round, in turn.
+var baselines = new List<string>();
+for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--baseline") baselines.Add(args[i + 1]);
+bool ownProcess = args.Contains("--process") || baselines.Count > 0;
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
@@ -39,22 +41,20 @@ int repeat = Math.Max(1, Option("--repeat", 1));
 foreach (var (name, server) in stores)
 {
     string? Database() => server == null ? null : new NpgsqlConnectionStringBuilder(server) { Database = "bh_load_" + Guid.NewGuid().ToString("N")[..12] }.ToString();
+    // Each build (null: this one) in turn; the order turns every round, so none always follows another's load.
+    var builds = new List<string?>(baselines) { null };
     for (int round = 0; round < repeat; round++)
     {
-        // Which build goes first swaps every round, so neither always follows the other's load.
-        bool baselineFirst = round % 2 == 0;
-        if (baseline != null && baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
-        allPassed &= await Run(name, Database(), null, clears: true);
-        if (baseline != null && !baselineFirst) allPassed &= await Run(name + " (baseline)", Database(), baseline, clears: false);
+        for (int b = 0; b < builds.Count; b++)
+        {
+            var dll = builds[(b + round) % builds.Count];
+            allPassed &= dll == null
+                ? await Run(name, Database(), null, clears: true)
+                : await Run($"{name} ({Path.GetFileName(Path.GetDirectoryName(dll))}, {baselines.IndexOf(dll) + 1})", Database(), dll, clears: false);
+        }
     }
 }
 return allPassed ? 0 : 1;
-
-string? Text(string name)
-{
-    int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-}
 
 // Every shipped stage with the cells of its stored road, as the game reports a clear.
 static List<(string Stage, string Body)> ShippedRoads()

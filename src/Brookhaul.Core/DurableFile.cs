@@ -17,7 +17,8 @@ public static class DurableFile
     /// caller that clears its own leftovers at start names it.
     /// </param>
     /// <param name="beforeReplace">Called with the temporary file once it is complete, just before the rename (tests fail a write there).</param>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? tempPath = null, Action<string>? beforeReplace = null)
+    /// <param name="ownerOnly">Only the user who runs the game may read or write the file (it holds what others must not see).</param>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? tempPath = null, Action<string>? beforeReplace = null, bool ownerOnly = false)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? ".";
@@ -25,8 +26,17 @@ public static class DurableFile
         var temp = tempPath ?? Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, tempPath == null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions
             {
+                Mode = tempPath == null ? FileMode.CreateNew : FileMode.Create,
+                Access = FileAccess.Write,
+                Share = FileShare.None,
+            };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
+            {
+                // A temporary file left by a crash keeps its old mode when opened again: narrow it before writing.
+                if (ownerOnly && !OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }

@@ -3,13 +3,15 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Core;
 
 /// <summary>
-/// The game's log with its three levels. Rules, progress and engine code write here from anywhere, so the
-/// writer is found rather than passed: a capture opened with <see cref="Capture"/> takes every line written
-/// in its own flow of control (a test, and the tasks it starts), else the current run's
-/// <see cref="RunContext.LogSink"/> (the game's log file). Nothing process-wide is swapped, so tests running
-/// side by side each see only their own lines. Without either, warnings and errors go to standard error so
-/// tools still show them.
+/// The game's log with its three levels. The sink is given, not found: the program's start-up hands it the
+/// run's log file with <see cref="Capture"/>, a test its own list, and each takes the lines written in that
+/// flow of control (and the tasks it starts). Nothing process-wide is swapped, so tests running side by side
+/// each see only their own lines. Without a sink, warnings and errors go to standard error so tools still
+/// show them.
 /// </summary>
+// The one flow-scoped value left: rules and stores write to the log without being handed one, so the sink
+// the composition root gives (Capture) holds for its flow of control.
+#pragma warning disable RS0030
 public static class Log
 {
     public enum Level { Info, Warning, Error }
@@ -30,7 +32,7 @@ public static class Log
 
     private static void Write(Level level, string text)
     {
-        var sink = captured.Value ?? RunContext.CurrentIfAny?.LogSink;
+        var sink = captured.Value;
         if (sink != null) { sink(level, text); return; }
         if (level != Level.Info) Console.Error.WriteLine($"{level}: {text}");
     }
@@ -47,3 +49,4 @@ public static class Log
         }
     }
 }
+#pragma warning restore RS0030

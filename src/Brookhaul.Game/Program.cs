@@ -6,6 +6,8 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 var parsed = GameArgs.Parse(args, out var error);
 if (parsed == null)
@@ -40,11 +42,13 @@ if (parsed.InputScript != null)
     }
 }
 
-// The run's context, built once: data folder, log file, preference store. Everything the run owns hangs
-// off it, and it is current for the whole of the main flow (and the tasks it starts).
+// The composition root. The run's context, built once: data folder, log file, preference store. Everything
+// the run owns hangs off it and is handed down from here; the log file takes the lines of the main flow.
 using var log = OpenLog(parsed.DataDir, out var context);
 using var ownedContext = context;
-using var current = context.Use();
+#pragma warning disable RS0030 // the composition root gives the log its sink
+using var logScope = Log.Capture(log.Write);
+#pragma warning restore RS0030
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
@@ -59,6 +63,7 @@ var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 };
 run.CatalogueLoader.Begin();
 run.Server = Brookhaul.Core.App.ServerAddress.Resolve(parsed.Server, context.DataFolder);
+if (parsed.CloudRefreshSeconds is { } refresh) run.CloudRefreshSeconds = refresh;
 // A crash writes its report into the data folder; it is sent at the next start when the player shares them.
 using var crashHook = new Brookhaul.Core.App.CrashReports(context.DataFolder).Install(typeof(GameRun).Assembly.GetName().Version?.ToString() ?? "dev");
 
@@ -68,6 +73,7 @@ var ingame = new IngameOptions
     Progress = new PlayerDataProgress(context),
     Report = line => { Console.WriteLine(line); Console.Out.Flush(); },
     Catalogue = () => run.CatalogueLoader.Catalogue,
+    Game = run,
 };
 if (parsed.Stage != null)
 {
@@ -89,6 +95,8 @@ var editor = new Brookhaul.Game.Editor.EditorOptions
 {
     Catalogue = () => run.CatalogueLoader.Catalogue,
     Report = ingame.Report,
+    // The shared stages' server and token are the run's online services.
+    Server = () => run.Services?.Online,
     OpenSharedStages = () =>
     {
         bool open = run.OpenSharedStages;
@@ -97,6 +105,7 @@ var editor = new Brookhaul.Game.Editor.EditorOptions
     },
 };
 
+var report = new StartupReport(run);
 var host = new GameHost(new GameEngineLog());
 var stats = new FrameStats { MeasureFromSeconds = parsed.MeasureFrom };
 var options = new DesktopOptions
@@ -109,18 +118,27 @@ var options = new DesktopOptions
 };
 int code = DesktopRunner.Run(host, options, h =>
 {
+    report.Track(h);
     GameScenes.Register(h, run, stageHost =>
     {
-        StageLauncher.Register(stageHost, ingame, script);
-        Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, editor);
+        StageLauncher.Register(stageHost, context, ingame);
+        Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, context, editor);
     });
-    if (script != null) script.Report = ingame.Report;
+    if (script != null)
+    {
+        // The hand that plays the input script, kept across scenes.
+        var hand = new Brookhaul.Engine.Nodes.Node("ScriptedInput");
+        hand.AddComponent(script);
+        h.KeepAlive(hand);
+        script.Report = ingame.Report;
+        script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
+    }
     h.Scenes.Load(SceneNames.Startup);
 }, stats);
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {run.Report.LastScene}; {run.Report.LastPopup}{run.Report.LastStage}; {run.Report.Summary()}");
+    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}{report.LastLobby}; {report.Summary()}");
 }
 return code;
 

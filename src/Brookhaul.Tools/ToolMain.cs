@@ -1,6 +1,4 @@
 using System.CommandLine;
-using Brookhaul.Core;
-using Brookhaul.Core.Progress;
 using Brookhaul.Tools.Verbs;
 
 namespace Brookhaul.Tools;
@@ -23,9 +21,7 @@ internal static class ToolMain
 
     public static int Run(string[] args)
     {
-        // The tool's own run: the shipped content, the user's data folder, nothing shared with a game.
-        using var run = new RunContext { DataFolder = DataFolder.DefaultPath() };
-        using var scope = run.Use();
+        // The verbs read and write only the files and folders they are given: no data folder, nothing shared with a game.
         if (args.Length == 0 || args[0] is "-h" or "--help" or "-?")
         {
             Help(Console.Out);

@@ -2,11 +2,12 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests;
 
 /// <summary>
-/// A run of its own for one test: a fresh data folder, a context over it made current for the test's flow,
+/// A run of its own for one test: a fresh data folder, a context over it handed to the code under test,
 /// and the log lines the test writes. Tests that hold one run side by side with others.
 /// </summary>
 public sealed class TestRun : IDisposable
@@ -14,7 +15,7 @@ public sealed class TestRun : IDisposable
     public readonly TempFolder Folder = new();
     public readonly RunContext Context;
     public readonly List<(Log.Level Level, string Text)> Logged = [];
-    private readonly IDisposable scope, capture;
+    private readonly IDisposable capture;
 
     /// <param name="shippedStages">A folder standing in for the shipped stages; the program's own when null.</param>
     public TestRun(string? shippedStages = null, string? content = null)
@@ -25,7 +26,6 @@ public sealed class TestRun : IDisposable
             ContentFolder = content ?? ChapterDataHolder.DefaultContentFolder,
             ShippedStageFolder = shippedStages ?? System.IO.Path.Combine(content ?? ChapterDataHolder.DefaultContentFolder, "Stage"),
         };
-        scope = Context.Use();
         capture = Log.Capture((level, text) => { lock (Logged) Logged.Add((level, text)); });
     }
 
@@ -37,7 +37,6 @@ public sealed class TestRun : IDisposable
     public void Dispose()
     {
         capture.Dispose();
-        scope.Dispose();
         Context.Dispose();
         Folder.Dispose();
     }

@@ -46,8 +46,9 @@ public sealed partial class ServerProcess : IAsyncDisposable
         throw new DirectoryNotFoundException("the repository root (Brookhaul.slnx) is not above " + here.FullName);
     }
 
+    /// <param name="port">A loopback port to listen on (a restart on the port a client knows), or 0 for any free one.</param>
     public static async Task<ServerProcess> StartAsync(IReadOnlyDictionary<string, string?>? environment = null, string? dataDir = null,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null, int port = 0)
     {
         bool owns = dataDir == null;
         dataDir ??= Directory.CreateTempSubdirectory("bh-server-").FullName;
@@ -58,7 +59,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { ServerDll(), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir }) info.ArgumentList.Add(arg);
+        foreach (var arg in new[] { ServerDll(), "--urls", $"http://127.0.0.1:{port}", "--data-dir", dataDir }) info.ArgumentList.Add(arg);
         info.Environment.Remove("ASPNETCORE_URLS");
         info.Environment["DOTNET_NOLOGO"] = "1";
         info.Environment["Logging__Console__FormatterName"] = "simple";

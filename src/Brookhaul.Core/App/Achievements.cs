@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.App;
 

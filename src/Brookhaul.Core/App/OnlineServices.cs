@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using Brookhaul.Core.Editor;
+using Brookhaul.Core.Rules;
 using Brookhaul.Core.Progress;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.App;
 
@@ -16,25 +18,32 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public const string ConfigPath = "api/v1/config";
     public const string HealthPath = "healthz";
     public const int DefaultStageSkipSeconds = 15;
-    // A sign-in the server did not answer is tried again after these many seconds, doubling up to the last.
-    private static readonly float[] RetrySeconds = [30, 60, 120, 300];
+    /// <summary>While the lobby is open the cloud copy is looked at this often, so two running computers keep up.</summary>
+    public const float RefreshSeconds = 180;
+    // While the server gives no answer it is asked again after these many seconds, so its return is noticed soon.
+    private static readonly float[] ProbeSeconds = [2, 4, 8, 10];
+    // An upload the server answered but did not take is tried again this slowly: asking faster changes nothing.
+    private const float RefusedUploadSeconds = 60;
 
     private readonly RunContext run;
     private readonly ServiceHttp? http;
     private readonly ServerSession? session;
-    private float retryIn = -1;
-    private int retries;
+    private float probeIn = -1;
+    private int probes;
+    private bool probing, watching;
+    private float refreshIn = RefreshSeconds;
     private float flushIn = 30;
     private bool startedUp;
 
-    public OnlineServices(RunContext run, Uri? server, HttpMessageHandler? handler = null)
+    /// <param name="secrets">Where the sign-in secrets are kept: the desktop's secret service, or a file of the installation, unless given.</param>
+    public OnlineServices(RunContext run, Uri? server, HttpMessageHandler? handler = null, ISecretVault? secrets = null)
     {
         this.run = run;
         Server = server;
         if (server != null)
         {
             http = new ServiceHttp(server, handler);
-            session = new ServerSession(http, run.Preferences.Store);
+            session = new ServerSession(http, run.Preferences.Store, secrets: secrets ?? SecretVault.Open(run.DataFolder));
         }
         Consent = new SharingConsent(run.Preferences);
         Clock = new ServerClock(run.Preferences, http, Queue);
@@ -43,6 +52,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         Events = new GameEvents(Outbox, run.Preferences);
         Achievements = new Achievements(run, () => session, () => Cloud.logged, Queue);
         Crashes = new CrashReports(run.DataFolder);
+        Clears = new ClearReports(run.Preferences, () => session, () => Cloud.logged, Queue);
         Cloud.SignedIn += OnSignedIn;
     }
 
@@ -59,6 +69,9 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public GameEvents Events { get; }
     public Achievements Achievements { get; }
     public CrashReports Crashes { get; }
+    public ClearReports Clears { get; }
+    /// <summary>How often the open lobby looks at the cloud copy (<see cref="RefreshSeconds"/> unless set).</summary>
+    public float CloudRefreshSeconds { get; init; } = RefreshSeconds;
 
     /// <summary>Seconds after which the skip button appears (remote configuration, 15 until fetched).</summary>
     public int StageSkipAppearTimeSecond { get; private set; } = DefaultStageSkipSeconds;
@@ -93,25 +106,85 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
             flushIn = 30;
             Outbox.Flush();
         }
-        if (retryIn > 0)
+        if (session == null || probing || Cloud.Busy) return;
+        float? wait = NextProbe();
+        if (wait == null)
         {
-            retryIn -= unscaledDeltaSeconds;
-            if (retryIn <= 0) Cloud.Login(null);
+            probes = 0;
+            probeIn = -1;
         }
+        else
+        {
+            if (probeIn < 0) probeIn = wait.Value;
+            probeIn -= unscaledDeltaSeconds;
+            if (probeIn <= 0) TryAgain();
+        }
+        if (watching && Cloud.logged)
+        {
+            refreshIn -= unscaledDeltaSeconds;
+            if (refreshIn <= 0)
+            {
+                refreshIn = CloudRefreshSeconds;
+                Cloud.Refresh();
+            }
+        }
+    }
+
+    /// <summary>
+    /// How long until the server is asked again, or none while nothing waits on it: a server that gave no
+    /// answer (to the sign-in or to any later request) is asked again within seconds; an upload it answered
+    /// but did not take, slowly; a refused sign-in waits for the player.
+    /// </summary>
+    private float? NextProbe()
+    {
+        bool unanswered = Cloud.logged ? session!.Http.LastReached == false : Cloud.LastSignInFailure == SignInFailure.Unreachable;
+        if (unanswered) return ProbeSeconds[Math.Min(probes, ProbeSeconds.Length - 1)];
+        if (Cloud.logged && Cloud.HasPendingUpload && Cloud.LastUploadFailed) return RefusedUploadSeconds;
+        return null;
+    }
+
+    /// <summary>
+    /// Asks the server now (the lobby's "Try again"): signs in when not signed in, else, once the server
+    /// answers, looks at the cloud copy and sends what waited.
+    /// </summary>
+    public void TryAgain()
+    {
+        if (session == null || probing) return;
+        probeIn = -1;
+        probes++;
+        if (!Cloud.logged)
+        {
+            if (!Cloud.Busy) Cloud.Login(null);
+            return;
+        }
+        probing = true;
+        Queue.Then(http!.SendAsync(HttpMethod.Get, HealthPath, maxReplyBytes: 4 * 1024), reply =>
+        {
+            probing = false;
+            if (!reply.Answered) return;
+            Cloud.Refresh();
+            Clears.SendPending();
+        });
+    }
+
+    /// <summary>The lobby opened or closed: while it is open the cloud copy is looked at now and every few minutes.</summary>
+    public void WatchCloud(bool lobbyOpen)
+    {
+        watching = lobbyOpen;
+        if (!lobbyOpen) return;
+        refreshIn = CloudRefreshSeconds;
+        Cloud.Refresh();
     }
 
     private void OnSignedIn(bool ok)
     {
-        if (!ok)
-        {
-            // Only a server that did not answer is tried again; a refusal waits for the player.
-            if (session != null && Cloud.Status.Contains("unreachable", StringComparison.Ordinal) && retries < 20)
-                retryIn = RetrySeconds[Math.Min(retries++, RetrySeconds.Length - 1)];
-            return;
-        }
-        retries = 0;
-        retryIn = -1;
+        // Only a server that did not answer is asked again (see Update); a refusal waits for the player.
+        if (!ok) return;
+        probes = 0;
+        probeIn = -1;
         Events.Login();
+        Clears.QueueKeptRoads(run.PlayerInfo, run.Chapters);
+        Clears.SendPending();
         Achievements.ReportAgain();
         if (Consent.IsOn)
         {
@@ -165,6 +238,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public void ReportAchievement(PlayerData.Achievement achievement, float progress) => Achievements.Report(achievement, progress);
     public void TotalStageCleared(int stages) => Achievements.PostScore(stages);
     public void SaveGame(IReadOnlyList<string> keys) => _ = Cloud.SaveGame(keys);
+    public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Clears.ClearedStage(stageName, road);
 
     public void Dispose()
     {

@@ -29,6 +29,22 @@ public sealed class ServiceHttp : IDisposable
     }
 
     public Uri BaseAddress { get; }
+
+    // 1 answered, -1 no answer, 0 nothing asked yet; written from the pool, read on the game's thread.
+    private int reached;
+
+    /// <summary>How the last request that ended went: answered (whatever the status), not answered, or none asked yet.</summary>
+    public bool? LastReached => Volatile.Read(ref reached) switch { 1 => true, -1 => false, _ => null };
+
+    /// <summary>Raised from the pool after every request the server answered or failed to answer (a cancelled one says nothing).</summary>
+    public event Action<bool>? Reached;
+
+    private ServiceReply Note(ServiceReply reply, bool answered)
+    {
+        Volatile.Write(ref reached, answered ? 1 : -1);
+        Reached?.Invoke(answered);
+        return reply;
+    }
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
     public int MaxReplyBytes { get; init; } = DefaultMaxReplyBytes;
 
@@ -48,10 +64,10 @@ public sealed class ServiceHttp : IDisposable
             if (token != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength is long declared && declared > cap)
-                return ServiceReply.NoAnswer($"reply of {declared} bytes is over the limit of {cap}");
+                return Note(ServiceReply.NoAnswer($"reply of {declared} bytes is over the limit of {cap}"), true);
             await using var stream = await response.Content.ReadAsStreamAsync(limit.Token).ConfigureAwait(false);
             var body = await ReadCapped(stream, cap, limit.Token).ConfigureAwait(false);
-            if (body == null) return ServiceReply.NoAnswer($"reply is over the limit of {cap} bytes");
+            if (body == null) return Note(ServiceReply.NoAnswer($"reply is over the limit of {cap} bytes"), true);
             string text;
             try
             {
@@ -59,13 +75,13 @@ public sealed class ServiceHttp : IDisposable
             }
             catch (DecoderFallbackException)
             {
-                return ServiceReply.NoAnswer("reply is not UTF-8 text");
+                return Note(ServiceReply.NoAnswer("reply is not UTF-8 text"), true);
             }
-            return new ServiceReply((int)response.StatusCode, text, null);
+            return Note(new ServiceReply((int)response.StatusCode, text, null), true);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return ServiceReply.NoAnswer($"no answer within {(timeout ?? Timeout).TotalSeconds:0.#} s");
+            return Note(ServiceReply.NoAnswer($"no answer within {(timeout ?? Timeout).TotalSeconds:0.#} s"), false);
         }
         catch (OperationCanceledException)
         {
@@ -73,7 +89,7 @@ public sealed class ServiceHttp : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
         {
-            return ServiceReply.NoAnswer($"cannot reach the server ({e.GetType().Name}: {(e.InnerException ?? e).Message})");
+            return Note(ServiceReply.NoAnswer($"cannot reach the server ({e.GetType().Name}: {(e.InnerException ?? e).Message})"), false);
         }
     }
 

@@ -12,8 +12,9 @@ public sealed class SharingConsent(Preferences prefs)
 
     /// <summary>The question, in the words the game shows.</summary>
     public const string Question =
-        "May the game send anonymous play statistics and crash reports to its server? They help find bugs " +
-        "and hard stages. Nothing is sent unless you say yes; you can change this in the settings.";
+        "May the game send play statistics (which stages are played, cleared or skipped, and hints used) and crash " +
+        "reports to its server? They are kept with this game's account there, never with a name or password, and " +
+        "help find bugs and hard stages. Nothing is sent unless you say yes; you can change this in the settings.";
 
     public bool Answered => prefs.Store.HasKey(Key);
     public bool IsOn => prefs.GetBool(Key, false);

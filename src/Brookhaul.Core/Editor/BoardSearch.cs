@@ -25,13 +25,10 @@ public sealed class BoardSearch : IDisposable
     }
 
     private readonly object gate = new();
-    private readonly RunContext run;
     private (MapInfoVerB Board, int Version)? pending;
     private bool running;
     private bool disposed;
     private volatile Answer? latest;
-
-    public BoardSearch(RunContext run) => this.run = run;
 
     /// <summary>The answer for the newest board looked at, or null while none is in.</summary>
     public Answer? Latest => latest;
@@ -58,7 +55,6 @@ public sealed class BoardSearch : IDisposable
     /// <summary>Runs the looks until none is left; a test can call it to wait.</summary>
     private void Work()
     {
-        using var _ = run.Use();
         while (true)
         {
             (MapInfoVerB Board, int Version) job;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
+using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Core.Editor;
@@ -23,19 +24,26 @@ public sealed class MapContentClient : IDisposable
     public const int MaxSmallReplyBytes = 4 * 1024;
     /// <summary>Shared stages are saved under this prefix and the server's id.</summary>
     public const string StagePrefix = "cms_";
+    /// <summary>The server's page of shared stages holds this many; a shorter page is the last.</summary>
+    public const int PageSize = 20;
+    /// <summary>Beside the fetched stages: each one's own name and author, since its file is named by its id.</summary>
+    public const string NamesFileName = "shared-stage-names.json";
+    private const int MaxNames = 2000;
+    private const int MaxNamesBytes = 512 * 1024;
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
-    private readonly RunContext run;
+    private readonly StageFolders stages;
     private readonly IMapServerAccess access;
     private readonly HttpClient http;
 
     /// <param name="access">The server's address and the signed-in player's token; no address means offline.</param>
     /// <param name="handler">The message handler (tests give their own); by default sockets with no redirects.</param>
-    public MapContentClient(RunContext run, IMapServerAccess access, HttpMessageHandler? handler = null)
+    /// <param name="stages">Where a fetched stage is saved.</param>
+    public MapContentClient(StageFolders stages, IMapServerAccess access, HttpMessageHandler? handler = null)
     {
-        this.run = run;
+        this.stages = stages;
         this.access = access;
         http = new HttpClient(handler ?? new SocketsHttpHandler
         {
@@ -101,8 +109,12 @@ public sealed class MapContentClient : IDisposable
         }
         if (info.MapWidth > StageEditor.MaxMapSize - 1 || info.MapHeight > StageEditor.MaxMapSize - 1)
             return MapReply.Fail<string>($"the shared stage is {info.MapWidth} × {info.MapHeight}, larger than {StageEditor.MaxMapSize - 1} a side");
+        // The file goes by the id (the name may be anything); the stage's own name and author are kept beside it.
+        var title = Shown(info.StageName).Trim();
+        known.TryGetValue(id, out var listed);
+        Remember(id, new SharedName(title.Length > 0 ? title : listed?.Name ?? "", listed?.Author ?? ""));
         info.StageName = name;
-        var serializer = new MapSerializer(run);
+        var serializer = new MapSerializer(stages);
         serializer.SetMapInfo(info);
         try
         {
@@ -186,13 +198,88 @@ public sealed class MapContentClient : IDisposable
             {
                 // An entry whose id could not be used in an address is left out.
                 if (m == null || !IsPlainId(m.Id)) continue;
-                maps.Add(m with { Name = Shown(m.Name), Author = Shown(m.Author) });
+                var shown = m with { Name = Shown(m.Name), Author = Shown(m.Author) };
+                maps.Add(shown);
+                known[shown.Id] = new SharedName(shown.Name ?? "", shown.Author ?? "");
             }
             return MapReply.Ok<IReadOnlyList<SharedMap>>(maps);
         }
         catch (JsonException)
         {
             return MapReply.Fail<IReadOnlyList<SharedMap>>("the server's list is not readable");
+        }
+    }
+
+    /// <summary>Reports a clear of a shared stage with its road's cells; the server counts it (and lets the player rate) once it drove it.</summary>
+    public async Task<MapReply<bool>> ReportClear(string mapId, IReadOnlyList<GridPos> road, CancellationToken cancel = default)
+    {
+        if (!IsPlainId(mapId)) return MapReply.Fail<bool>("not a map id");
+        if (string.IsNullOrEmpty(access.Token)) return MapReply.Fail<bool>("sign in to have a clear counted");
+        var url = Address("api/v1/clears");
+        if (url == null) return Offline<bool>();
+        var cells = new System.Text.Json.Nodes.JsonArray();
+        foreach (var c in road) cells.Add(new System.Text.Json.Nodes.JsonArray(c.X, c.Y));
+        var json = new System.Text.Json.Nodes.JsonObject { ["map"] = mapId, ["road"] = cells }.ToJsonString();
+        var reply = await Send(HttpMethod.Post, url, new StringContent(json, new UTF8Encoding(false), "application/json"), MaxSmallReplyBytes, cancel)
+            .ConfigureAwait(false);
+        return reply.Error != null ? MapReply.Fail<bool>(reply.Error) : MapReply.Ok<bool>(true);
+    }
+
+    // ---- names of fetched stages ----
+
+    /// <summary>A shared stage's own name and author.</summary>
+    public sealed record SharedName(string Name, string Author)
+    {
+        /// <summary>"Name by Author", or what of it is known; never the id.</summary>
+        public string Title => Name.Length == 0 ? "a shared stage" + (Author.Length > 0 ? " by " + Author : "")
+            : Author.Length > 0 ? $"\u201c{Name}\u201d by {Author}" : $"\u201c{Name}\u201d";
+    }
+
+    // The names seen in this run's lists, for the stage fetched next.
+    private readonly Dictionary<string, SharedName> known = new(StringComparer.Ordinal);
+
+    private string NamesPath => Path.Combine(stages.Saved, NamesFileName);
+
+    /// <summary>The name and author of a fetched shared stage by its file name (cms_ + id); none for other stages.</summary>
+    public SharedName? NameOf(string stageFileName) =>
+        IdOf(stageFileName) is { } id ? ReadNames(stages).GetValueOrDefault(id) ?? known.GetValueOrDefault(id) : null;
+
+    /// <summary>The same, read from a data folder's stages alone (what a stage being played needs).</summary>
+    public static SharedName? NameOf(StageFolders stages, string stageFileName) =>
+        IdOf(stageFileName) is { } id ? ReadNames(stages).GetValueOrDefault(id) : null;
+
+    private static Dictionary<string, SharedName> ReadNames(StageFolders stages)
+    {
+        var path = Path.Combine(stages.Saved, NamesFileName);
+        try
+        {
+            if (!File.Exists(path)) return [];
+            var read = JsonSerializer.Deserialize<Dictionary<string, SharedName>>(SafeFile.ReadAllBytes(path, MaxNamesBytes), Json);
+            var names = new Dictionary<string, SharedName>(StringComparer.Ordinal);
+            foreach (var (id, n) in read ?? [])
+                if (IsPlainId(id) && n != null) names[id] = new SharedName(Shown(n.Name), Shown(n.Author));
+            return names;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            // Only the titles are lost: the stages themselves are their own files.
+            Log.Warning("shared stages: the names file cannot be read (" + e.GetType().Name + ")");
+            return [];
+        }
+    }
+
+    private void Remember(string id, SharedName name)
+    {
+        var names = ReadNames(stages);
+        if (names.Count >= MaxNames && !names.ContainsKey(id)) names.Remove(names.Keys.First());
+        names[id] = name;
+        try
+        {
+            DurableFile.Replace(NamesPath, JsonSerializer.SerializeToUtf8Bytes(names, Json));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("shared stages: the names file cannot be written: " + e.Message);
         }
     }
 

@@ -38,7 +38,7 @@ public sealed partial class StageEditor
     public void TurnRight()
     {
         if (touchBlock) { Refuse("Answer the question first"); return; }
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(stages);
         s.SetMapInfo(Record);
         try
         {
@@ -105,7 +105,7 @@ public sealed partial class StageEditor
         PendingSave = null;
         touchBlock = false;
         if (StageNames.Problem(FileName) is { } problem) { Refuse("Not saved: " + problem); return false; }
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(stages);
         var rec = Record;
         rec.StageName = FileName.ToLowerInvariant();
         s.SetMapInfo(rec);
@@ -140,7 +140,7 @@ public sealed partial class StageEditor
         MapInfoVerB? loaded;
         try
         {
-            loaded = new MapSerializer(run).LoadMapInfo(name);
+            loaded = new MapSerializer(stages).LoadMapInfo(name);
         }
         catch (Exception e) when (e is StageFormatException or IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -171,42 +171,33 @@ public sealed partial class StageEditor
 
     // ---- test play ----
 
-    /// <summary>Hands the board to test play: the play state gets the record, an empty road and the editor mode.</summary>
-    public MapInfoVerB StartGame()
+    /// <summary>The board as a test play request: its record under the stage's name, and the undo list to come back to.</summary>
+    public TestPlayRequest StartGame()
     {
         var rec = Record;
         rec.StageName = FileName.ToLowerInvariant();
-        run.Play.EditorMapInfo = rec;
-        run.Play.SolutionRoad = new List<SolutionRoad>();
-        run.Play.EditorInGameSolutionCleared = false;
-        run.Play.GameMode = GlobalVariables.GameMode.Editor;
-        run.Play.EditorHistory = history;
-        return rec;
+        return new TestPlayRequest(rec, history);
     }
 
     /// <summary>The test play the board came back from was cleared.</summary>
     public bool LastTestPlayCleared { get; private set; }
 
     /// <summary>
-    /// Scene start: takes back a board handed to test play, and the road that cleared it as its solution.
-    /// False when there was none.
+    /// Scene start: takes back a board handed to test play, and the road that cleared it (the result, when
+    /// it was cleared) as its solution. False when no board was handed over.
     /// </summary>
-    public bool TakeBackFromTestPlay()
+    public bool TakeBackFromTestPlay(TestPlayRequest? request, TestPlayResult? result)
     {
-        var play = run.Play;
-        play.GameMode = GlobalVariables.GameMode.RealGame;
         LastTestPlayCleared = false;
-        if (play.EditorMapInfo is not MapInfoVerB info) return false;
+        if (request == null) return false;
+        var info = request.Board;
         FileName = info.StageName;
-        var kept = play.EditorHistory;
-        play.EditorHistory = null;
         GenerateStage(info);
-        if (kept != null) history = kept;
+        history = request.History;
         // The stored form keeps the board's own cells: the outer cells are laid by the stage itself.
-        var road = play.SolutionRoad?.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
+        var road = result?.ClearingRoad.Where(c => StageFormatRules.IsInside(info, c.pos)).ToList();
         if (road is { Count: > 0 })
         {
-            play.SolutionRoad = null;
             LastTestPlayCleared = true;
             SetSolution(road, $"Test play cleared: its road of {road.Count} cells is the solution");
         }

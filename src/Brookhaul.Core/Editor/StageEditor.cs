@@ -20,7 +20,7 @@ public sealed partial class StageEditor
     /// <summary>Obstacle looks, after which the next click removes it.</summary>
     public const int ObstacleCount = 12;
 
-    private readonly RunContext run;
+    private readonly StageFolders stages;
     private EditorHistory history = new();
     private MapInfoVerB record = new();
 
@@ -52,10 +52,11 @@ public sealed partial class StageEditor
     /// <summary>A stage was written under a name.</summary>
     public event Action<string>? Saved;
 
-    public StageEditor(RunContext run)
+    /// <param name="stages">Where stages are loaded from and saved to.</param>
+    public StageEditor(StageFolders stages)
     {
-        this.run = run;
-        serializer = new MapSerializer(run);
+        this.stages = stages;
+        serializer = new MapSerializer(stages);
         ResetAll();
     }
 
@@ -74,7 +75,7 @@ public sealed partial class StageEditor
     /// <summary>Whether the stored road still clears the board as it is now.</summary>
     public StageValidChecker.Outcome SolutionCheck { get; private set; } = StageValidChecker.Outcome.NoSolution;
 
-    public bool IsShipped(string name) => StageNames.IsPlain(name) && File.Exists(Path.Combine(run.ShippedStageFolder, name + ".xml"));
+    public bool IsShipped(string name) => StageNames.IsPlain(name) && File.Exists(Path.Combine(stages.Shipped, name + ".xml"));
 
     // ---- the board ----
 
@@ -115,7 +116,7 @@ public sealed partial class StageEditor
                 PairTunnels();
                 break;
             }
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(stages);
         tileMap.PutMapDataIntoMapSerializer(s, FileName.Length > 0 ? FileName : record.StageName);
         var next = (MapInfoVerB)s.Info;
         next.ItemDropList = record.ItemDropList;

@@ -2,8 +2,8 @@ using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Core.Progress;
 
-/// <summary>A second, smaller group of typed preferences. Some keys are shared with <see cref="UserData"/> on purpose.</summary>
-public static class AppData
+/// <summary>A second, smaller group of typed preferences over the preferences it is given. Some keys are shared with <see cref="UserData"/> on purpose.</summary>
+public sealed class AppData(Preferences prefs)
 {
     public const string GENDER_ALL = "all";
     public const string GENDER_MALE = "male";
@@ -26,93 +26,93 @@ public static class AppData
     public const string KEY_SHARE = "key_share";
     public const string KEY_REVIEW = "key_review";
 
-    public static string Gender
+    public string Gender
     {
-        get => UserDataManager.GetString(KEY_GENDER, GENDER_ALL) ?? "";
-        set => UserDataManager.SetString(KEY_GENDER, value);
+        get => prefs.GetString(KEY_GENDER, GENDER_ALL) ?? "";
+        set => prefs.SetString(KEY_GENDER, value);
     }
 
-    public static string AccessToken
+    public string AccessToken
     {
-        get => UserDataManager.GetString(KEY_ACCESS_TOKEN, "") ?? "";
-        set => UserDataManager.SetString(KEY_ACCESS_TOKEN, value);
+        get => prefs.GetString(KEY_ACCESS_TOKEN, "") ?? "";
+        set => prefs.SetString(KEY_ACCESS_TOKEN, value);
     }
 
-    public static int Water
+    public int Water
     {
-        get => UserDataManager.GetInt(KEY_WATER, 0);
-        set => UserDataManager.SetInt(KEY_WATER, value);
+        get => prefs.GetInt(KEY_WATER, 0);
+        set => prefs.SetInt(KEY_WATER, value);
     }
 
-    public static int HighLowUpgrade
+    public int HighLowUpgrade
     {
-        get => UserDataManager.GetInt(KEY_HIGH_LOW_UPGRADE, 0);
-        set => UserDataManager.SetInt(KEY_HIGH_LOW_UPGRADE, value);
+        get => prefs.GetInt(KEY_HIGH_LOW_UPGRADE, 0);
+        set => prefs.SetInt(KEY_HIGH_LOW_UPGRADE, value);
     }
 
-    public static long DailyTime
+    public long DailyTime
     {
-        get => UserDataManager.GetLong(KEY_DAILY_TIME, 0);
-        set => UserDataManager.SetLong(KEY_DAILY_TIME, value);
+        get => prefs.GetLong(KEY_DAILY_TIME, 0);
+        set => prefs.SetLong(KEY_DAILY_TIME, value);
     }
 
-    public static int EventTime
+    public int EventTime
     {
-        get => UserDataManager.GetInt(KEY_EVENT_TIME, 0);
-        set => UserDataManager.SetInt(KEY_EVENT_TIME, value);
+        get => prefs.GetInt(KEY_EVENT_TIME, 0);
+        set => prefs.SetInt(KEY_EVENT_TIME, value);
     }
 
-    public static string EventType
+    public string EventType
     {
-        get => UserDataManager.GetString(KEY_EVENT_TYPE, "") ?? "";
-        set => UserDataManager.SetString(KEY_EVENT_TYPE, value);
+        get => prefs.GetString(KEY_EVENT_TYPE, "") ?? "";
+        set => prefs.SetString(KEY_EVENT_TYPE, value);
     }
 
-    public static long LastSaved
+    public long LastSaved
     {
-        get => UserDataManager.GetLong(KEY_LAST_SAVED, 0);
-        set => UserDataManager.SetLong(KEY_LAST_SAVED, value);
+        get => prefs.GetLong(KEY_LAST_SAVED, 0);
+        set => prefs.SetLong(KEY_LAST_SAVED, value);
     }
 
-    public static long PlayTime70
+    public long PlayTime70
     {
-        get => UserDataManager.GetLong(KEY_PLAY_TIME70, 0);
-        set => UserDataManager.SetLong(KEY_PLAY_TIME70, value);
+        get => prefs.GetLong(KEY_PLAY_TIME70, 0);
+        set => prefs.SetLong(KEY_PLAY_TIME70, value);
     }
 
-    public static long PlayTime70High
+    public long PlayTime70High
     {
-        get => UserDataManager.GetLong(KEY_PLAY_TIME70_HIGH, 0);
-        set => UserDataManager.SetLong(KEY_PLAY_TIME70_HIGH, value);
+        get => prefs.GetLong(KEY_PLAY_TIME70_HIGH, 0);
+        set => prefs.SetLong(KEY_PLAY_TIME70_HIGH, value);
     }
 
-    public static long CurrentPlayTime
+    public long CurrentPlayTime
     {
-        get => UserDataManager.GetLong(KEY_CURRENT_PLAY_TIME, 0);
-        set => UserDataManager.SetLong(KEY_CURRENT_PLAY_TIME, value);
+        get => prefs.GetLong(KEY_CURRENT_PLAY_TIME, 0);
+        set => prefs.SetLong(KEY_CURRENT_PLAY_TIME, value);
     }
 
-    public static int AdsCount
+    public int AdsCount
     {
-        get => UserDataManager.GetInt(KEY_ADS_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_ADS_COUNT, value);
+        get => prefs.GetInt(KEY_ADS_COUNT, 0);
+        set => prefs.SetInt(KEY_ADS_COUNT, value);
     }
 
-    public static int BonusCount
+    public int BonusCount
     {
-        get => UserDataManager.GetInt(KEY_BONUS_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_BONUS_COUNT, value);
+        get => prefs.GetInt(KEY_BONUS_COUNT, 0);
+        set => prefs.SetInt(KEY_BONUS_COUNT, value);
     }
 
-    public static int Share
+    public int Share
     {
-        get => UserDataManager.GetInt(KEY_SHARE, 0);
-        set => UserDataManager.SetInt(KEY_SHARE, value);
+        get => prefs.GetInt(KEY_SHARE, 0);
+        set => prefs.SetInt(KEY_SHARE, value);
     }
 
-    public static int Review
+    public int Review
     {
-        get => UserDataManager.GetInt(KEY_REVIEW, 0);
-        set => UserDataManager.SetInt(KEY_REVIEW, value);
+        get => prefs.GetInt(KEY_REVIEW, 0);
+        set => prefs.SetInt(KEY_REVIEW, value);
     }
 }

@@ -16,4 +16,7 @@ public interface IPlayerDataReports
 
     /// <summary>Asks the cloud copy to upload the records under these keys.</summary>
     void SaveGame(IReadOnlyList<string> keys);
+
+    /// <summary>A shipped stage was cleared by this road (its cells, start to end), for the server to check.</summary>
+    void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road);
 }

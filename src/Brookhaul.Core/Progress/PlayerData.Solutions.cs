@@ -10,7 +10,7 @@ public sealed partial class PlayerData
     public const string SolutionsFolderName = "solutions";
 
     /// <summary>The folder of the player's kept roads, one JSON file a stage.</summary>
-    public string SolutionsFolder => Path.Combine(run.DataFolder, SolutionsFolderName);
+    public string SolutionsFolder => Path.Combine(dataFolder, SolutionsFolderName);
 
     public void SetUserStageSolution(string stageName, List<RoadData> datas)
     {
@@ -38,7 +38,7 @@ public sealed partial class PlayerData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"User solution for \"{stage}\" not saved: {e.Message}");
-            run.ReportSaveFailure(SaveFailure.Reason(e, SolutionsFolder));
+            saveFailed(SaveFailure.Reason(e, SolutionsFolder));
             return false;
         }
     }

@@ -22,7 +22,7 @@ public sealed partial class PlayerData
     public const string LegacySolutionKeyPrefix = "solutions/";
     public const string UnreadableSuffix = PreferenceStore.UnreadableSuffix;
 
-    private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey];
+    private static readonly string[] CloudKeys = [StageClearKey, LockIndexesKey, ItemsKey, ContainKeysKey, ShownChaptersKey, StageMarks.Key];
 
     /// <summary>The stored texts: public fields, no indentation, enumerations as numbers (map keys by name).</summary>
     public static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
@@ -44,30 +44,42 @@ public sealed partial class PlayerData
     }
 
     // The run the record belongs to: its store, its catalogue, its reports and its data folder.
-    private readonly RunContext run;
+    private readonly Func<IChapterCatalogue> chapters;
+    private readonly Func<IPlayerDataReports?> reports;
+    private readonly Preferences prefs;
+    private readonly string dataFolder;
+    private readonly Action<string> saveFailed;
 
-    private PlayerData(RunContext run) { this.run = run; }
+    private PlayerData(Func<IChapterCatalogue> chapters, Func<IPlayerDataReports?> reports, Preferences prefs, string dataFolder, Action<string> saveFailed)
+    {
+        this.chapters = chapters;
+        this.reports = reports;
+        this.prefs = prefs;
+        this.dataFolder = dataFolder;
+        this.saveFailed = saveFailed;
+    }
 
-    private IChapterCatalogue Chapters => run.Chapters;
-    private IPlayerDataReports? Reports => run.Reports;
-    private PreferenceStore Store => run.Preferences.Store;
+    private IChapterCatalogue Chapters => chapters();
+    private IPlayerDataReports? Reports => reports();
+    private PreferenceStore Store => prefs.Store;
 
     /// <summary>The keys carried by the cloud copy, in order.</summary>
     public static IReadOnlyList<string> GetKeys() => CloudKeys;
 
     // ---- loading ----------------------------------------------------------------------------------
 
-    /// <summary>The current run's record, loaded on its first use (<see cref="RunContext.PlayerInfo"/>).</summary>
-    public static PlayerData LoadPlayerInfo() => RunContext.Current.PlayerInfo;
-
     /// <summary>
     /// Reads a run's record from its store and its folder of kept roads. The run's catalogue must be in:
     /// every chapter gets a lock entry.
     /// </summary>
-    public static PlayerData Load(RunContext run)
+    /// <param name="chapters">The run's catalogue as the record sees it (asked when needed: a test may hand in another).</param>
+    /// <param name="reports">Where achievements, analytics and the cloud upload go, once the run has them.</param>
+    /// <param name="dataFolder">The data folder, whose "solutions" folder keeps the roads.</param>
+    /// <param name="saveFailed">Told, in a few words, when a kept road could not be saved.</param>
+    public static PlayerData Load(Func<IChapterCatalogue> chapters, Func<IPlayerDataReports?> reports, Preferences prefs, string dataFolder, Action<string> saveFailed)
     {
-        var store = run.Preferences.Store;
-        var record = new PlayerData(run)
+        var store = prefs.Store;
+        var record = new PlayerData(chapters, reports, prefs, dataFolder, saveFailed)
         {
             stageClear = LoadData<Dictionary<string, List<bool>>>(store, StageClearKey),
             chapterStageLockIndexes = LoadData<Dictionary<string, int>>(store, LockIndexesKey),
@@ -81,14 +93,6 @@ public sealed partial class PlayerData
         record.InitChapterLocks();
         return record;
     }
-
-    /// <summary>Forgets the current run's record; the next use loads it again from the store.</summary>
-    public static void Unload() => RunContext.Current.UnloadPlayerInfo();
-
-    public static T LoadData<T>(string key) where T : class, new() => LoadData<T>(UserDataManager.Store, key);
-
-    /// <summary>The record under <paramref name="key"/> in the current run's store; see <see cref="LoadData{T}(PreferenceStore, string, T)"/>.</summary>
-    public static T? LoadData<T>(string key, T? defaultValue) where T : class => LoadData(UserDataManager.Store, key, defaultValue);
 
     private static T LoadData<T>(PreferenceStore store, string key) where T : class, new() => LoadData(store, key, new T())!;
 
@@ -110,10 +114,8 @@ public sealed partial class PlayerData
         }
     }
 
-    /// <summary>Stores one record as its JSON text in the current run's store; does not flush. A writer failure passes to the caller.</summary>
-    public static void SaveData<T>(T data, string key) => SaveData(UserDataManager.Store, data, key);
-
-    private static void SaveData<T>(PreferenceStore store, T data, string key) =>
+    /// <summary>Stores one record as its JSON text in the store; does not flush. A writer failure passes to the caller.</summary>
+    public static void SaveData<T>(PreferenceStore store, T data, string key) =>
         store.SetString(key, JsonSerializer.Serialize(data, Json));
 
     /// <summary>Stored texts may hold nulls or values no save of ours makes; mend them so no query trips.</summary>

@@ -233,8 +233,9 @@ public sealed class PreferenceStore : IDisposable
                 // The backup is rewritten from what we know was good, never copied from a file on disk
                 // that may have been damaged since. Each file is replaced whole, so a save cut short leaves
                 // the main file as it was.
-                if (lastGoodFile != null) DurableFile.Replace(BackupPath, lastGoodFile, BackupPath + TempSuffix);
-                DurableFile.Replace(FilePath, bytes, TempPath);
+                // Only the player may read the file: whoever can read it can try the application key on it.
+                if (lastGoodFile != null) DurableFile.Replace(BackupPath, lastGoodFile, BackupPath + TempSuffix, ownerOnly: true);
+                DurableFile.Replace(FilePath, bytes, TempPath, ownerOnly: true);
                 lastGoodFile = bytes;
                 dirty = false;
                 return true;

@@ -8,7 +8,7 @@ namespace Brookhaul.Core.Progress;
 /// <summary>
 /// One run's typed preferences over the encrypted store: read-through caches per value type, write-through
 /// setters that notify per-key handlers. Writes are not flushed; callers flush when the value must be on disk.
-/// <see cref="UserDataManager"/> is the static face of the current run's instance.
+/// The run owns one (<see cref="RunContext.Preferences"/>) and hands it to what reads or writes preferences.
 /// </summary>
 public sealed class Preferences
 {

@@ -17,6 +17,7 @@ public sealed class StageMarks
 
     private readonly Preferences prefs;
     private Dictionary<string, (int Stars, bool Skipped)>? marks;
+    private string? readFrom;
 
     public StageMarks(Preferences prefs) => this.prefs = prefs;
 
@@ -50,15 +51,62 @@ public sealed class StageMarks
         Write(all);
     }
 
+    /// <summary>All the stars earned, and the same of a stored text of marks (another copy's).</summary>
+    public int TotalStars() => Total(Read());
+
+    public static int TotalStars(string storedText) => Total(Parse(storedText));
+
+    private static int Total(Dictionary<string, (int Stars, bool Skipped)> all)
+    {
+        int sum = 0;
+        foreach (var m in all.Values) sum += m.Stars;
+        return sum;
+    }
+
+    /// <summary>The marks as stored (what the cloud copy carries).</summary>
+    public string StoredText => prefs.GetString(Key, "") ?? "";
+
+    /// <summary>
+    /// Takes in the marks of another copy by their best: the more stars win, and a skip mark stays only on a
+    /// stage neither copy has cleared with stars. Written, not flushed.
+    /// </summary>
+    public void Merge(string storedText)
+    {
+        var all = Read();
+        bool changed = false;
+        foreach (var (name, theirs) in Parse(storedText))
+        {
+            var merged = all.TryGetValue(name, out var mine)
+                ? (Stars: Math.Max(mine.Stars, theirs.Stars), Skipped: false)
+                : theirs;
+            if (merged.Stars == 0) merged.Skipped = mine.Skipped || theirs.Skipped;
+            if (all.TryGetValue(name, out var old) && old == merged) continue;
+            if (!all.ContainsKey(name) && all.Count >= MaxEntries) continue;
+            all[name] = merged;
+            changed = true;
+        }
+        if (changed) Write(all);
+    }
+
     private static string Name(string chapter, int stage) =>
         chapter.ToLowerInvariant() + "#" + stage.ToString(CultureInfo.InvariantCulture);
 
     // Stored as "name=stars[s];..." with names that cannot hold the separators (chapter file names).
+    // Read again whenever the stored text changed underneath (a merge of the cloud copy writes it too).
     private Dictionary<string, (int Stars, bool Skipped)> Read()
     {
-        if (marks != null) return marks;
-        marks = new Dictionary<string, (int Stars, bool Skipped)>(StringComparer.Ordinal);
-        var text = prefs.GetString(Key, "") ?? "";
+        var text = StoredText;
+        if (marks == null || !ReferenceEquals(text, readFrom) && text != readFrom)
+        {
+            marks = Parse(text);
+            readFrom = text;
+        }
+        return marks;
+    }
+
+    private static Dictionary<string, (int Stars, bool Skipped)> Parse(string text)
+    {
+        var marks = new Dictionary<string, (int Stars, bool Skipped)>(StringComparer.Ordinal);
         foreach (var entry in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = entry.LastIndexOf('=');
@@ -83,6 +131,7 @@ public sealed class StageMarks
             if (m.Skipped) sb.Append('s');
             sb.Append(';');
         }
-        prefs.SetString(Key, sb.ToString());
+        readFrom = sb.ToString();
+        prefs.SetString(Key, readFrom);
     }
 }

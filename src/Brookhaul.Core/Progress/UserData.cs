@@ -5,8 +5,8 @@ using Brookhaul.Core.Rules;
 namespace Brookhaul.Core.Progress;
 
 /// <summary>
-/// The player's profile as typed preferences, one property a key. The shared instance marks the store as
-/// initialised on first use. <see cref="Serialize"/> exports a few keys' stored forms for moving them.
+/// The player's profile as typed preferences, one property a key, over the run's preferences
+/// (the run makes one on first use, which marks the store as initialised). <see cref="Serialize"/> exports a few keys' stored forms for moving them.
 /// </summary>
 public sealed class UserData
 {
@@ -55,13 +55,6 @@ public sealed class UserData
     public const string KEY_CONTINUOUS_LOGIN = "key_user_continuous_login";
     public const string KEY_SHOW_AD_CARDS = "show_ad_cards";
 
-    /// <summary>Kept in memory only, by the current run.</summary>
-    public static int LastLogin
-    {
-        get => RunContext.Current.LastLogin;
-        set => RunContext.Current.LastLogin = value;
-    }
-
     /// <summary>The keys whose stored forms <see cref="Serialize"/> exports, in this order.</summary>
     public List<string> keys;
     public string PictureURL = "";
@@ -71,248 +64,242 @@ public sealed class UserData
     public UserDataManager._Bool StageRows;
     public UserDataManager._Int AppInstall;
 
-    private UserData()
+    private readonly Preferences prefs;
+
+    private UserData(Preferences prefs)
     {
-        Tutorials = new UserDataManager._Bool("key_user_tutorials_{0:00}", false);
-        HighScore = new UserDataManager._Int("key_high_score_{0:00000}", -1);
-        StageRows = new UserDataManager._Bool("key_stage_rows_{0:00000}", false);
-        AppInstall = new UserDataManager._Int("key_user_app_install_{0:00}", 0);
+        this.prefs = prefs;
+        Tutorials = new UserDataManager._Bool(prefs, "key_user_tutorials_{0:00}", false);
+        HighScore = new UserDataManager._Int(prefs, "key_high_score_{0:00000}", -1);
+        StageRows = new UserDataManager._Bool(prefs, "key_stage_rows_{0:00000}", false);
+        AppInstall = new UserDataManager._Int(prefs, "key_user_app_install_{0:00}", 0);
         keys = [KEY_INITIALIZED, KEY_DAILY_TIME, KEY_SHARE, KEY_PLAY_TIME, KEY_VIDEO_AD_COUNT, KEY_INTERSTITIAL_COUNT];
         for (var i = 0; i < 10; i++) StageRows[i] = true;
     }
 
-    /// <summary>The current run's profile (<see cref="RunContext.UserData"/>), made on first use.</summary>
-    public static UserData Current => RunContext.Current.UserData;
-
-    /// <summary>Forgets the current run's profile; the next use of <see cref="Current"/> makes a new one.</summary>
-    public static void Clear() => RunContext.Current.ForgetUserData();
-
     /// <summary>A run's profile; making it marks the store initialised. Reads and writes go through that run's preferences.</summary>
-    internal static UserData Create(RunContext run)
+    public static UserData Create(Preferences prefs)
     {
-        using (run.Use())
-        {
-            var made = new UserData();
-            if (!made.Initialized) made.Initialized = true;
-            return made;
-        }
+        var made = new UserData(prefs);
+        if (!made.Initialized) made.Initialized = true;
+        return made;
     }
 
     public bool Initialized
     {
-        get => UserDataManager.GetBool(KEY_INITIALIZED, false);
-        set => UserDataManager.SetBool(KEY_INITIALIZED, value);
+        get => prefs.GetBool(KEY_INITIALIZED, false);
+        set => prefs.SetBool(KEY_INITIALIZED, value);
     }
 
     public bool FirstLaunch
     {
-        get => UserDataManager.GetBool(KEY_FIRST_LAUNCH, true);
-        set => UserDataManager.SetBool(KEY_FIRST_LAUNCH, value);
+        get => prefs.GetBool(KEY_FIRST_LAUNCH, true);
+        set => prefs.SetBool(KEY_FIRST_LAUNCH, value);
     }
 
     public bool DataLoaded
     {
-        get => UserDataManager.GetBool(KEY_DATA_LOADED, false);
-        set => UserDataManager.SetBool(KEY_DATA_LOADED, value);
+        get => prefs.GetBool(KEY_DATA_LOADED, false);
+        set => prefs.SetBool(KEY_DATA_LOADED, value);
     }
 
     public bool Login
     {
-        get => UserDataManager.GetBool(KEY_LOGIN, false);
-        set => UserDataManager.SetBool(KEY_LOGIN, value);
+        get => prefs.GetBool(KEY_LOGIN, false);
+        set => prefs.SetBool(KEY_LOGIN, value);
     }
 
     public string ID
     {
-        get => UserDataManager.GetString(KEY_ID, "") ?? "";
-        set => UserDataManager.SetString(KEY_ID, value);
+        get => prefs.GetString(KEY_ID, "") ?? "";
+        set => prefs.SetString(KEY_ID, value);
     }
 
     public long Session
     {
-        get => UserDataManager.GetLong(KEY_SESSION, 0);
-        set => UserDataManager.SetLong(KEY_SESSION, value);
+        get => prefs.GetLong(KEY_SESSION, 0);
+        set => prefs.SetLong(KEY_SESSION, value);
     }
 
     public string Name
     {
-        get => UserDataManager.GetString(KEY_NAME, "Guest") ?? "";
-        set => UserDataManager.SetString(KEY_NAME, value);
+        get => prefs.GetString(KEY_NAME, "Guest") ?? "";
+        set => prefs.SetString(KEY_NAME, value);
     }
 
     public int LoginType
     {
-        get => UserDataManager.GetInt(KEY_LOGIN_TYPE, 0);
-        set => UserDataManager.SetInt(KEY_LOGIN_TYPE, value);
+        get => prefs.GetInt(KEY_LOGIN_TYPE, 0);
+        set => prefs.SetInt(KEY_LOGIN_TYPE, value);
     }
 
     public string FacebookID
     {
-        get => UserDataManager.GetString(KEY_FACEBOOK_ID, "") ?? "";
-        set => UserDataManager.SetString(KEY_FACEBOOK_ID, value);
+        get => prefs.GetString(KEY_FACEBOOK_ID, "") ?? "";
+        set => prefs.SetString(KEY_FACEBOOK_ID, value);
     }
 
     public string GoogleID
     {
-        get => UserDataManager.GetString(KEY_GOOGLE_ID, "") ?? "";
-        set => UserDataManager.SetString(KEY_GOOGLE_ID, value);
+        get => prefs.GetString(KEY_GOOGLE_ID, "") ?? "";
+        set => prefs.SetString(KEY_GOOGLE_ID, value);
     }
 
     public string Locale
     {
-        get => UserDataManager.GetString(KEY_LOCALE, "") ?? "";
-        set => UserDataManager.SetString(KEY_LOCALE, value);
+        get => prefs.GetString(KEY_LOCALE, "") ?? "";
+        set => prefs.SetString(KEY_LOCALE, value);
     }
 
     public long DailyTime
     {
-        get => UserDataManager.GetLong(KEY_DAILY_TIME, 0);
-        set => UserDataManager.SetLong(KEY_DAILY_TIME, value);
+        get => prefs.GetLong(KEY_DAILY_TIME, 0);
+        set => prefs.SetLong(KEY_DAILY_TIME, value);
     }
 
     public int Ranking
     {
-        get => UserDataManager.GetInt(KEY_RANKING, 0);
-        set => UserDataManager.SetInt(KEY_RANKING, value);
+        get => prefs.GetInt(KEY_RANKING, 0);
+        set => prefs.SetInt(KEY_RANKING, value);
     }
 
     public int LastPlayDate
     {
-        get => UserDataManager.GetInt(KEY_LAST_PLAY_DATE, 0);
-        set => UserDataManager.SetInt(KEY_LAST_PLAY_DATE, value);
+        get => prefs.GetInt(KEY_LAST_PLAY_DATE, 0);
+        set => prefs.SetInt(KEY_LAST_PLAY_DATE, value);
     }
 
     public int DailyHighScore
     {
-        get => UserDataManager.GetInt(KEY_DAILY_HIGH_SCORE, 0);
-        set => UserDataManager.SetInt(KEY_DAILY_HIGH_SCORE, value);
+        get => prefs.GetInt(KEY_DAILY_HIGH_SCORE, 0);
+        set => prefs.SetInt(KEY_DAILY_HIGH_SCORE, value);
     }
 
     public int Tutorial
     {
-        get => UserDataManager.GetInt(KEY_TUTORIAL, -1);
-        set => UserDataManager.SetInt(KEY_TUTORIAL, value);
+        get => prefs.GetInt(KEY_TUTORIAL, -1);
+        set => prefs.SetInt(KEY_TUTORIAL, value);
     }
 
     public int Share
     {
-        get => UserDataManager.GetInt(KEY_SHARE, 0);
-        set => UserDataManager.SetInt(KEY_SHARE, value);
+        get => prefs.GetInt(KEY_SHARE, 0);
+        set => prefs.SetInt(KEY_SHARE, value);
     }
 
     public int ShareRecord
     {
-        get => UserDataManager.GetInt(KEY_SHARE_RECORD, 0);
-        set => UserDataManager.SetInt(KEY_SHARE_RECORD, value);
+        get => prefs.GetInt(KEY_SHARE_RECORD, 0);
+        set => prefs.SetInt(KEY_SHARE_RECORD, value);
     }
 
     public int Review
     {
-        get => UserDataManager.GetInt(KEY_REVIEW, 0);
-        set => UserDataManager.SetInt(KEY_REVIEW, value);
+        get => prefs.GetInt(KEY_REVIEW, 0);
+        set => prefs.SetInt(KEY_REVIEW, value);
     }
 
     public bool Music
     {
-        get => UserDataManager.GetBool(KEY_MUSIC, true);
-        set => UserDataManager.SetBool(KEY_MUSIC, value);
+        get => prefs.GetBool(KEY_MUSIC, true);
+        set => prefs.SetBool(KEY_MUSIC, value);
     }
 
     public bool PushMessage
     {
-        get => UserDataManager.GetBool(KEY_PUSH_MESSAGE, true);
-        set => UserDataManager.SetBool(KEY_PUSH_MESSAGE, value);
+        get => prefs.GetBool(KEY_PUSH_MESSAGE, true);
+        set => prefs.SetBool(KEY_PUSH_MESSAGE, value);
     }
 
     public int PlayCount
     {
-        get => UserDataManager.GetInt(KEY_PLAY_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_PLAY_COUNT, value);
+        get => prefs.GetInt(KEY_PLAY_COUNT, 0);
+        set => prefs.SetInt(KEY_PLAY_COUNT, value);
     }
 
     public long PlayTime
     {
-        get => UserDataManager.GetLong(KEY_PLAY_TIME, 0);
-        set => UserDataManager.SetLong(KEY_PLAY_TIME, value);
+        get => prefs.GetLong(KEY_PLAY_TIME, 0);
+        set => prefs.SetLong(KEY_PLAY_TIME, value);
     }
 
     public int VideoAdCount
     {
-        get => UserDataManager.GetInt(KEY_VIDEO_AD_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_VIDEO_AD_COUNT, value);
+        get => prefs.GetInt(KEY_VIDEO_AD_COUNT, 0);
+        set => prefs.SetInt(KEY_VIDEO_AD_COUNT, value);
     }
 
     public int VideoAdScore10Count
     {
-        get => UserDataManager.GetInt(KEY_VIDEO_AD_SCORE10_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_VIDEO_AD_SCORE10_COUNT, value);
+        get => prefs.GetInt(KEY_VIDEO_AD_SCORE10_COUNT, 0);
+        set => prefs.SetInt(KEY_VIDEO_AD_SCORE10_COUNT, value);
     }
 
     public int PvpGemCount
     {
-        get => UserDataManager.GetInt(KEY_PVP_GEM_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_PVP_GEM_COUNT, value);
+        get => prefs.GetInt(KEY_PVP_GEM_COUNT, 0);
+        set => prefs.SetInt(KEY_PVP_GEM_COUNT, value);
     }
 
     public int RollAdCount
     {
-        get => UserDataManager.GetInt(KEY_ROLL_AD_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_ROLL_AD_COUNT, value);
+        get => prefs.GetInt(KEY_ROLL_AD_COUNT, 0);
+        set => prefs.SetInt(KEY_ROLL_AD_COUNT, value);
     }
 
     public int Roll5AdCount
     {
-        get => UserDataManager.GetInt(KEY_ROLL5_AD_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_ROLL5_AD_COUNT, value);
+        get => prefs.GetInt(KEY_ROLL5_AD_COUNT, 0);
+        set => prefs.SetInt(KEY_ROLL5_AD_COUNT, value);
     }
 
     public int PvpInterCount
     {
-        get => UserDataManager.GetInt(KEY_PVP_INTER_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_PVP_INTER_COUNT, value);
+        get => prefs.GetInt(KEY_PVP_INTER_COUNT, 0);
+        set => prefs.SetInt(KEY_PVP_INTER_COUNT, value);
     }
 
     /// <summary>The banner and the between-stage cards are shown (the rewarded tip card always is).</summary>
     public bool ShowAdCards
     {
-        get => UserDataManager.GetBool(KEY_SHOW_AD_CARDS, true);
-        set => UserDataManager.SetBool(KEY_SHOW_AD_CARDS, value);
+        get => prefs.GetBool(KEY_SHOW_AD_CARDS, true);
+        set => prefs.SetBool(KEY_SHOW_AD_CARDS, value);
     }
 
     public int InterstitialCount
     {
-        get => UserDataManager.GetInt(KEY_INTERSTITIAL_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_INTERSTITIAL_COUNT, value);
+        get => prefs.GetInt(KEY_INTERSTITIAL_COUNT, 0);
+        set => prefs.SetInt(KEY_INTERSTITIAL_COUNT, value);
     }
 
     public long Score10Time
     {
-        get => UserDataManager.GetLong(KEY_SCORE10_TIME, 0);
-        set => UserDataManager.SetLong(KEY_SCORE10_TIME, value);
+        get => prefs.GetLong(KEY_SCORE10_TIME, 0);
+        set => prefs.SetLong(KEY_SCORE10_TIME, value);
     }
 
     public int Hammer
     {
-        get => UserDataManager.GetInt(KEY_HAMMER, 0);
-        set => UserDataManager.SetInt(KEY_HAMMER, value);
+        get => prefs.GetInt(KEY_HAMMER, 0);
+        set => prefs.SetInt(KEY_HAMMER, value);
     }
 
     public int AttendanceCount
     {
-        get => UserDataManager.GetInt(KEY_ATTENDANCE_COUNT, 0);
-        set => UserDataManager.SetInt(KEY_ATTENDANCE_COUNT, value);
+        get => prefs.GetInt(KEY_ATTENDANCE_COUNT, 0);
+        set => prefs.SetInt(KEY_ATTENDANCE_COUNT, value);
     }
 
     public int LastPlayedDate
     {
-        get => UserDataManager.GetInt(KEY_LAST_PLAYED_DATE, 0);
-        set => UserDataManager.SetInt(KEY_LAST_PLAYED_DATE, value);
+        get => prefs.GetInt(KEY_LAST_PLAYED_DATE, 0);
+        set => prefs.SetInt(KEY_LAST_PLAYED_DATE, value);
     }
 
     public int ContinuousLogin
     {
-        get => UserDataManager.GetInt(KEY_CONTINUOUS_LOGIN, 0);
-        set => UserDataManager.SetInt(KEY_CONTINUOUS_LOGIN, value);
+        get => prefs.GetInt(KEY_CONTINUOUS_LOGIN, 0);
+        set => prefs.SetInt(KEY_CONTINUOUS_LOGIN, value);
     }
 
     /// <summary>A JSON object of key to stored form, for the exported keys that hold a value.</summary>
@@ -321,7 +308,7 @@ public sealed class UserData
         var map = new Dictionary<string, string>();
         foreach (var key in keys)
         {
-            var raw = UserDataManager.Store.GetRaw(key);
+            var raw = prefs.Store.GetRaw(key);
             if (raw.Length > 0) map[key] = raw;
         }
         return JsonSerializer.Serialize(map);
@@ -336,7 +323,7 @@ public sealed class UserData
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var member in doc.RootElement.EnumerateObject())
                 if (member.Value.ValueKind == JsonValueKind.String)
-                    UserDataManager.Store.SetRaw(member.Name, member.Value.GetString()!);
+                    prefs.Store.SetRaw(member.Name, member.Value.GetString()!);
         }
         // A name or text holding a lone surrogate parses, then throws on reading.
         catch (Exception e) when (e is JsonException or InvalidOperationException)

@@ -3,14 +3,16 @@ using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Core.Progress;
 
-public static partial class UserDataManager
+/// <summary>Families of preference keys made from one pattern with an integer placeholder, over the preferences they are given.</summary>
+public static class UserDataManager
 {
     /// <summary>A family of keys made from one pattern with an integer placeholder.</summary>
     public class _Object
     {
         public string key;
+        protected readonly Preferences prefs;
 
-        public _Object(string key) { this.key = key; }
+        public _Object(Preferences prefs, string key) { this.prefs = prefs; this.key = key; }
 
         public string GetKey(int index) => string.Format(CultureInfo.InvariantCulture, key, index);
     }
@@ -19,12 +21,12 @@ public static partial class UserDataManager
     {
         public int DefaultValue;
 
-        public _Int(string key, int defaultValue) : base(key) { DefaultValue = defaultValue; }
+        public _Int(Preferences prefs, string key, int defaultValue) : base(prefs, key) { DefaultValue = defaultValue; }
 
         public int this[int i]
         {
-            get => GetInt(GetKey(i), DefaultValue);
-            set => SetInt(GetKey(i), value);
+            get => prefs.GetInt(GetKey(i), DefaultValue);
+            set => prefs.SetInt(GetKey(i), value);
         }
     }
 
@@ -32,12 +34,12 @@ public static partial class UserDataManager
     {
         public long DefaultValue;
 
-        public _Long(string key, long defaultValue) : base(key) { DefaultValue = defaultValue; }
+        public _Long(Preferences prefs, string key, long defaultValue) : base(prefs, key) { DefaultValue = defaultValue; }
 
         public long this[int i]
         {
-            get => GetLong(GetKey(i), DefaultValue);
-            set => SetLong(GetKey(i), value);
+            get => prefs.GetLong(GetKey(i), DefaultValue);
+            set => prefs.SetLong(GetKey(i), value);
         }
     }
 
@@ -45,12 +47,12 @@ public static partial class UserDataManager
     {
         public float DefaultValue;
 
-        public _Float(string key, float defaultValue) : base(key) { DefaultValue = defaultValue; }
+        public _Float(Preferences prefs, string key, float defaultValue) : base(prefs, key) { DefaultValue = defaultValue; }
 
         public float this[int i]
         {
-            get => GetFloat(GetKey(i), DefaultValue);
-            set => SetFloat(GetKey(i), value);
+            get => prefs.GetFloat(GetKey(i), DefaultValue);
+            set => prefs.SetFloat(GetKey(i), value);
         }
     }
 
@@ -58,12 +60,12 @@ public static partial class UserDataManager
     {
         public bool DefaultValue;
 
-        public _Bool(string key, bool defaultValue) : base(key) { DefaultValue = defaultValue; }
+        public _Bool(Preferences prefs, string key, bool defaultValue) : base(prefs, key) { DefaultValue = defaultValue; }
 
         public bool this[int i]
         {
-            get => GetBool(GetKey(i), DefaultValue);
-            set => SetBool(GetKey(i), value);
+            get => prefs.GetBool(GetKey(i), DefaultValue);
+            set => prefs.SetBool(GetKey(i), value);
         }
     }
 
@@ -73,7 +75,7 @@ public static partial class UserDataManager
         public int size;
         public List<_Bool> list = [];
 
-        public _Bool2D(string key) : base(key) { }
+        public _Bool2D(Preferences prefs, string key) : base(prefs, key) { }
 
         public _Bool this[int i]
         {
@@ -82,7 +84,7 @@ public static partial class UserDataManager
                 ArgumentOutOfRangeException.ThrowIfNegative(i);
                 while (size <= i)
                 {
-                    list.Add(new _Bool(key + "_" + size.ToString("00", CultureInfo.InvariantCulture), false));
+                    list.Add(new _Bool(prefs, key + "_" + size.ToString("00", CultureInfo.InvariantCulture), false));
                     size++;
                 }
                 return list[i];

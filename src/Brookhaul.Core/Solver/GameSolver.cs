@@ -20,9 +20,6 @@ public sealed class GameSolver
     /// <summary>A cell on the search stack and the last direction already tried from it (None: none yet).</summary>
     public readonly record struct RoadMember(RoadDirection dir, RoadTile road);
 
-    /// <summary>The current run's solver (<see cref="RunContext.Solver"/>); the game needs only one.</summary>
-    public static GameSolver Instance => RunContext.Current.Solver;
-
     private Dictionary<GridPos, TileObject> tileObjectDic = new();
     private Dictionary<GridPos, RoadTile> roadDic = new();
     private Stack<RoadMember> DfsQueue = new();

@@ -20,6 +20,7 @@ public sealed class ChapterDataHolder
     public static readonly string DefaultContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
     private readonly string contentFolder;
+    private readonly string? stageFolder;
     private readonly Dictionary<string, ChapterData> chapterDataDic = new(StringComparer.Ordinal);
     // Stage keys already seen, to report a stage listed by two chapters.
     private readonly Dictionary<string, string> stageOwners = new(StringComparer.Ordinal);
@@ -29,44 +30,34 @@ public sealed class ChapterDataHolder
     public readonly Dictionary<string, string> PrimeChapterNameDic = new(StringComparer.Ordinal);
     public StageUnlockData? StageUnlockData;
 
-    /// <summary>An empty catalogue over <paramref name="contentFolder"/> (the current run's content by default).</summary>
-    public ChapterDataHolder(string? contentFolder = null)
+    /// <summary>An empty catalogue over <paramref name="contentFolder"/>.</summary>
+    /// <param name="stageFolder">A folder of stage files that count as present beside the shipped ones (the player's edits); none when null.</param>
+    public ChapterDataHolder(string contentFolder, string? stageFolder = null)
     {
-        this.contentFolder = contentFolder ?? RunContext.Current.ContentFolder;
+        this.contentFolder = contentFolder;
+        this.stageFolder = stageFolder;
     }
 
     /// <summary>A catalogue with every chapter and the keyword table loaded at once.</summary>
-    public static ChapterDataHolder LoadAll(string? contentFolder = null)
+    public static ChapterDataHolder LoadAll(string contentFolder, string? stageFolder = null)
     {
-        var holder = new ChapterDataHolder(contentFolder);
+        var holder = new ChapterDataHolder(contentFolder, stageFolder);
         holder.LoadAllChapterInTable();
         holder.LoadStageUnlockData();
         return holder;
     }
 
-    /// <summary>The current run's catalogue (<see cref="RunContext.Catalogue"/>), loading everything at once on first use.</summary>
-    public static ChapterDataHolder Instance => RunContext.Current.Catalogue;
-
-    /// <summary>Whether the current run has a catalogue (without making one).</summary>
-    public static bool HasInstance => RunContext.Current.HasCatalogue;
-
-    /// <summary>Forgets the current run's catalogue; the next use of <see cref="Instance"/> loads a new one.</summary>
-    public static void ClearInstance() => RunContext.Current.ForgetCatalogue();
-
     /// <summary>
-    /// The start-up routine: makes an empty catalogue for the current run (visible as <see cref="Instance"/>
-    /// while it fills), loads one table entry per step through the starter, then the keyword table. Ends at
-    /// once if the run has a catalogue.
+    /// A start-up routine: hands <paramref name="publish"/> an empty catalogue (to show while it fills), loads
+    /// one table entry per step through the starter, then the keyword table.
     /// </summary>
-    public static IEnumerator LoadInstanceAsync(Func<IEnumerator, object?> starter)
+    public static IEnumerator LoadStepByStep(string contentFolder, string? stageFolder, Action<ChapterDataHolder> publish, Func<IEnumerator, object?> starter)
     {
-        var run = RunContext.Current;
-        if (run.HasCatalogue) yield break;
-        var holder = new ChapterDataHolder(run.ContentFolder);
-        run.Catalogue = holder;
+        var holder = new ChapterDataHolder(contentFolder, stageFolder);
+        publish(holder);
         yield return starter(holder.LoadAllChapterInTableOneByOne());
         holder.LoadStageUnlockData();
-        run.Catalogue = holder;
+        publish(holder);
     }
 
     public string ContentFolder => contentFolder;
@@ -262,6 +253,7 @@ public sealed class ChapterDataHolder
     private bool StageExists(string name)
     {
         if (!StageNames.IsPlain(name)) return false;
-        return File.Exists(Path.Combine(contentFolder, "Stage", name + ".xml")) || new MapSerializer().IsStageExist(name);
+        return File.Exists(Path.Combine(contentFolder, "Stage", name + ".xml"))
+            || (stageFolder != null && File.Exists(Path.Combine(stageFolder, name + ".xml")));
     }
 }

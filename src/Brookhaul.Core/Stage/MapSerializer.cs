@@ -15,10 +15,7 @@ public sealed class MapSerializer
     private readonly string contentFolder;
     private MapInfoBase info = new MapInfoVerB();
 
-    /// <summary>A serializer over the current run's stage folders.</summary>
-    public MapSerializer() : this(RunContext.Current) { }
-
-    public MapSerializer(RunContext run) : this(run.StageFolder, run.ShippedStageFolder) { }
+    public MapSerializer(StageFolders folders) : this(folders.Saved, folders.Shipped) { }
 
     /// <param name="dataFolder">Writable folder of stage files (edits, downloads).</param>
     /// <param name="contentFolder">Read-only folder of the shipped stages.</param>
@@ -28,19 +25,13 @@ public sealed class MapSerializer
         this.contentFolder = contentFolder;
     }
 
-    /// <summary>The current run's writable folder of stage files.</summary>
-    public static string DataFolder => RunContext.Current.StageFolder;
-
-    /// <summary>The current run's folder of shipped stages.</summary>
-    public static string ContentFolder => RunContext.Current.ShippedStageFolder;
-
     public MapInfoBase Info => info;
 
-    /// <summary>The current run's data-folder file of a stage. Throws <see cref="ArgumentException"/> for a name that is not plain.</summary>
-    public static string Filename(string name) => FileIn(DataFolder, name);
+    /// <summary>The data-folder file of a stage. Throws <see cref="ArgumentException"/> for a name that is not plain.</summary>
+    public string Filename(string name) => FileIn(dataFolder, name);
 
-    /// <summary>The current run's shipped file of a stage.</summary>
-    public static string AssetFilename(string name) => FileIn(ContentFolder, name);
+    /// <summary>The shipped file of a stage.</summary>
+    public string AssetFilename(string name) => FileIn(contentFolder, name);
 
     private static string FileIn(string folder, string name) => Path.Combine(folder, StageNames.Require(name) + ".xml");
 

@@ -38,7 +38,10 @@ public sealed class BakedLight
         return new BakedLight(Vector3.TransformNormal(ToSun, undo), Ambient, Diffuse);
     }
 
+    // The light a bake on this thread uses; set around the bake by whoever builds the meshes.
+#pragma warning disable RS0030
     [ThreadStatic] private static BakedLight? _scoped;
+#pragma warning restore RS0030
 
     /// <summary>The light <see cref="MeshBuilder.Build"/> uses when given none: <see cref="Default"/> unless a scope says otherwise.</summary>
     public static BakedLight Current => _scoped ?? Default;

@@ -32,6 +32,8 @@ internal sealed class GameArgs
     public string? InputScript;
     /// <summary>The game's server address, checked when the arguments are read.</summary>
     public string? Server;
+    /// <summary>How often the open lobby looks at the cloud copy, in seconds; the game's own pace unless given.</summary>
+    public float? CloudRefreshSeconds;
     /// <summary>An advertising card to open once it has loaded ("between" or "tip"), for screenshots.</summary>
     public string? ShowCard;
     /// <summary>A generated stage to make in the lobby and play (<c>--new-stage</c> or <c>--stage-code</c>).</summary>
@@ -52,6 +54,7 @@ internal sealed class GameArgs
         "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
         "  --new-stage SPEC      make and play a new stage: SIZE:MECHANICS:DIFFICULTY[:SEED], e.g. 6x6:ice,tunnel:fair:7\n" +
         "  --stage-code CODE     make and play the stage of a code, e.g. 1ABC-DEFG-HJKM\n" +
+        "  --cloud-refresh SECS  how often the open lobby looks at the cloud copy (180 unless given)\n" +
         "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
         "  --help                this text";
 
@@ -116,6 +119,11 @@ internal sealed class GameArgs
                     a.Server = Value();
                     if (string.IsNullOrWhiteSpace(a.Server) || !Brookhaul.Core.App.ServerAddress.TryParse(a.Server, out _, out var why))
                     { error = "--server needs an http:// or https:// address"; return null; }
+                    break;
+                case "--cloud-refresh":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float every) || !float.IsFinite(every) || every < 1f || every > 86400f)
+                    { error = "--cloud-refresh needs a number of seconds from 1 (for example 5)"; return null; }
+                    a.CloudRefreshSeconds = every;
                     break;
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)

@@ -1,5 +1,6 @@
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.Lobby;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App;
 
@@ -9,28 +10,19 @@ using Lobby = Brookhaul.Game.Lobby.Lobby;
 internal static class GameScenes
 {
     /// <summary>
-    /// Registers the scenes, and hands the run to them: the host's services hold the run, its context and the
-    /// host itself, and the context reaches the services back for the names read as statics.
+    /// Registers the scenes, each made with the run it plays in. The start-up scene builds the run's services
+    /// (<see cref="GameRun.StartServices"/>) once the catalogue is in.
     /// </summary>
     /// <param name="registerStage">Registers the in-game scene under <see cref="SceneNames.Ingame"/>.</param>
     public static void Register(GameHost host, GameRun run, Action<GameHost> registerStage)
     {
         host.Services.Register(host);
-        host.Services.Register(run);
-        host.Services.Register(run.Context);
-        run.Context.Services = host.Services;
         run.Host = host;
-        run.Report.Track(host);
         // The interface size and the window the player chose.
         SettingsScreen.Apply(host, new GameSettings(run.Context));
-        host.Scenes.Register(SceneNames.Startup, static () => new LogoSceneScript());
-        foreach (var name in SceneNames.ServiceScenes)
-        {
-            var bringUp = GameServices.For(name);
-            host.Scenes.Register(name, () => new ServiceScene(bringUp));
-        }
-        host.Scenes.Register(SceneNames.Lobby, static () => new Lobby());
-        host.Scenes.Register(Theme.ChapterScreenScene.SceneName, static () => new Theme.ChapterScreenScene());
+        host.Scenes.Register(SceneNames.Startup, () => new LogoSceneScript(run));
+        host.Scenes.Register(SceneNames.Lobby, () => new Lobby(run));
+        host.Scenes.Register(Theme.ChapterScreenScene.SceneName, () => new Theme.ChapterScreenScene(run));
         registerStage(host);
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
@@ -7,6 +6,8 @@ using Brookhaul.Engine.Ui;
 using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.App;
 
@@ -15,31 +16,33 @@ using Lobby = Brookhaul.Game.Lobby.Lobby;
 using Scene = Brookhaul.Engine.Scenes.Scene;
 
 /// <summary>
-/// The start-up scene: fades the logo in, waits for the chapter catalogue and templates, brings the
-/// services up one scene a frame, prepares the lobby's tables and opens the lobby, or the very first stage
+/// The start-up scene: fades the logo in, waits for the chapter catalogue and templates, has the run build
+/// its services (all in one frame), prepares the lobby's tables and opens the lobby, or the very first stage
 /// while it has never been cleared. A key or a click cuts the logo short.
 /// </summary>
 internal sealed class LogoSceneScript : Scene
 {
     public float maxTimer = 1f;
-    public readonly IReadOnlyList<string> sceneList = SceneNames.ServiceScenes;
-    public int loadIdx;
     public SceneLoad? asyncScene;
     public readonly Sprite FirstStsageTutirialImage = LogoArt.FirstStageTutorial;
     public readonly List<TutorialData> tutorialDatas = new();
 
     private float logoAlpha;
-    private bool busy;
     private bool skip;
-    private float spin;
 
-    public LogoSceneScript() => ClearColor = new Color32(255, 248, 232);
+    private readonly GameRun run;
+
+    public LogoSceneScript(GameRun run)
+    {
+        this.run = run;
+        ClearColor = new Color32(255, 248, 232);
+    }
 
     /// <summary>Logo opacity, 0 to 1.</summary>
     public float LogoAlpha => logoAlpha;
     public bool Finished { get; private set; }
 
-    private GameRun Run => GameRun.Of(Host) ?? throw new InvalidOperationException("the start-up scene needs the run in the host's services");
+    private GameRun Run => run;
 
     protected override void Start()
     {
@@ -53,18 +56,15 @@ internal sealed class LogoSceneScript : Scene
         var input = Host.Input;
         if (input.IsPressed(PointerButton.Left) || input.IsPressed(Key.Space) || input.IsPressed(Key.Enter) || input.IsPressed(Key.Escape))
             skip = true;
-        spin += Host.Time.UnscaledDeltaTime;
     }
 
     private IEnumerator Sequence()
     {
         yield return LogoInAnim();
         yield return Run.CatalogueLoader.WaitForLoad();
-        busy = true;
-        yield return null;
-        yield return BeginLoad();
-        busy = false;
-        Lobby.InitEssentialData(tutorialDatas);
+        // Every service at once, in this frame: they read the progress record, which needs the whole catalogue.
+        run.StartServices();
+        Lobby.InitEssentialData(run, tutorialDatas);
         TriggerStartLoadLobbyAscene();
         yield return LogoOutAnim();
         EndScene();
@@ -80,20 +80,6 @@ internal sealed class LogoSceneScript : Scene
             yield return null;
         }
         logoAlpha = 1f;
-    }
-
-    /// <summary>Loads the service scenes on top of this one, one a frame, in order.</summary>
-    public IEnumerator BeginLoad()
-    {
-        for (loadIdx = 0; loadIdx < sceneList.Count; loadIdx++)
-        {
-            var name = sceneList[loadIdx];
-            long before = Stopwatch.GetTimestamp();
-            Host.Scenes.LoadAdditiveNow(name);
-            double seconds = Stopwatch.GetElapsedTime(before).TotalSeconds;
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "END {0} Load {1}", name, seconds * 100000));
-            yield return null;
-        }
     }
 
     public IEnumerator LogoOutAnim()
@@ -127,7 +113,7 @@ internal sealed class LogoSceneScript : Scene
             if (select(catalogue)) return HeldOrLobby(SceneNames.Ingame);
             Log.Warning("the stage asked for on the command line cannot be played; starting normally");
         }
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
+        if (run.Context.Play.GameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
             return scenes.LoadAsync(SceneNames.Editor);
         // A generated stage asked for on the command line is made in the lobby.
         if (run.NewStages?.Requested != null) return scenes.LoadAsync(SceneNames.Lobby);
@@ -137,11 +123,12 @@ internal sealed class LogoSceneScript : Scene
         if (first == null || first.StageCount == 0 || run.Context.PlayerInfo.IsStageClear(first.ChapterFileName, 0))
             return scenes.LoadAsync(SceneNames.Lobby);
 
-        Lobby.SetStageInfo(first.ChapterFileName, 0, fromLobby: true, firstTitle: true);
-        GamePlayEvents.PrimeCleared(0, 0);
-        GamePlayEvents.PrimeNeverPlayed(0, true);
-        GamePlayEvents.VideoAdWatched(false);
-        GamePlayEvents.FirstOpen();
+        Lobby.SetStageInfo(run.Context.Play, first.ChapterFileName, 0, fromLobby: true, firstTitle: true);
+        var events = run.Events;
+        events.PrimeCleared(0, 0);
+        events.PrimeNeverPlayed(0, true);
+        events.VideoAdWatched(false);
+        events.FirstOpen();
         SetTutorialForFirstStage();
         return HeldOrLobby(SceneNames.Ingame);
     }
@@ -177,17 +164,5 @@ internal sealed class LogoSceneScript : Scene
         ui.Image(badge, LogoArt.Logo, new Color32(255, 255, 255, (byte)(255 * logoAlpha)));
         ui.Label(new UiRect(0, badge.Bottom + 18, ui.Width, 64), "Brookhaul", 56, ink);
         ui.Label(new UiRect(0, badge.Bottom + 78, ui.Width, 30), "a water-truck puzzle", 22, new Color32(140, 120, 96, (byte)(255 * logoAlpha)));
-        if (busy)
-        {
-            // A ring of dots, one brighter, turning.
-            var centre = new System.Numerics.Vector2(ui.Width / 2, ui.Height - 60);
-            int lit = (int)(spin * 10) % 8;
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.PI / 4;
-                var p = centre + new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * 16;
-                ui.Circle(p, 4, i == lit ? new Color32(61, 143, 224) : new Color32(190, 180, 165));
-            }
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App;
 
@@ -14,9 +15,13 @@ internal sealed class StartupReport(GameRun run)
     /// <summary>The stage's own line when the last frame was a stage ("" otherwise), led by "; ".</summary>
     public string LastStage => lastStage is { Player: not null } stage ? "; " + stage.ScriptReport() : "";
 
+    /// <summary>The lobby's own line when the last frame was the lobby ("" otherwise), led by "; ".</summary>
+    public string LastLobby => lastLobby != null ? "; " + lastLobby.ScriptReport() : "";
+
     // Kept by reference each frame and put into words only when read: a frame must not pay for the report.
     private string? lastPopup;
     private Play.IngameScene? lastStage;
+    private Lobby.Lobby? lastLobby;
 
     public void Track(Brookhaul.Engine.Scenes.GameHost host)
     {
@@ -26,6 +31,7 @@ internal sealed class StartupReport(GameRun run)
             LastScene = host.Scenes.Active?.Name ?? "none";
             lastPopup = popups.Top ?? host.Ui.Popups.Top?.Name;
             lastStage = host.Scenes.Active as Play.IngameScene;
+            lastLobby = host.Scenes.Active as Lobby.Lobby;
         };
     }
 

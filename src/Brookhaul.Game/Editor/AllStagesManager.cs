@@ -1,4 +1,5 @@
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Editor;
 

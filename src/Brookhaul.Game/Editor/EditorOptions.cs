@@ -7,7 +7,7 @@ namespace Brookhaul.Game.Editor;
 internal sealed class EditorOptions
 {
     public Func<ChapterDataHolder?>? Catalogue;
-    /// <summary>The map server's address and the signed-in player's token; none (or a null address) is offline.</summary>
+    /// <summary>The map server's address and the signed-in player's token (the run's online services); none (or a null address) is offline.</summary>
     public Func<IMapServerAccess?>? Server;
     /// <summary>Asked once at scene start: open the shared stages browser (the lobby's button).</summary>
     public Func<bool>? OpenSharedStages;

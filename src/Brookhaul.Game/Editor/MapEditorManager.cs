@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Editor;
 
@@ -45,11 +46,11 @@ internal sealed class MapEditorManager : IDisposable
     public MapEditorManager(RunContext run, IMapServerAccess server, ChapterDataHolder? catalogue)
     {
         this.run = run;
-        Editor = new StageEditor(run);
-        Search = new BoardSearch(run);
+        Editor = new StageEditor(run.Stages);
+        Search = new BoardSearch();
         AllStages = new AllStagesManager(run);
         Marks = new StageSolutionMarks(run);
-        Server = new MapContentClient(run, server);
+        Server = new MapContentClient(run.Stages, server);
         ChapterTable.Build(catalogue);
         AllStages.Refresh();
         Marks.Read(ChapterTable.Stages);
@@ -91,9 +92,9 @@ internal sealed class MapEditorManager : IDisposable
 
     // ---- checks ----
 
-    public void CheckChapterTableSolutions() => RunCheck("Stages without a solution", names => EditorChecks.CheckChapterTableSolutions(names, new MapSerializer(run)));
+    public void CheckChapterTableSolutions() => RunCheck("Stages without a solution", names => EditorChecks.CheckChapterTableSolutions(names, new MapSerializer(run.Stages)));
 
-    public void CheckAllStagesValid() => RunCheck("Stored solutions that fail", names => EditorChecks.CheckAllStagesValid(names, new MapSerializer(run), checkCancel!.Token));
+    public void CheckAllStagesValid() => RunCheck("Stored solutions that fail", names => EditorChecks.CheckAllStagesValid(names, new MapSerializer(run.Stages), checkCancel!.Token));
 
     // Starting a check cancels the one in progress; only the newest one's findings are shown.
     private void RunCheck(string title, Func<List<string>, List<StageCheckEntry>> check)
@@ -109,7 +110,6 @@ internal sealed class MapEditorManager : IDisposable
         Editor.Say($"Checking {names.Count} stages...");
         _ = Task.Run(() =>
         {
-            using var _ = run.Use();
             List<StageCheckEntry> found;
             // A stage that breaks the check is a finding too; the check must still end.
             try { found = check(names); }
@@ -137,13 +137,25 @@ internal sealed class MapEditorManager : IDisposable
         task.ContinueWith(t => Post(() => Fetched(t.Result, then)), TaskScheduler.Default);
     }
 
-    public void LoadMapCMSNext()
+    /// <summary>Fetches the stage the server has for this player next, then plays it when asked to.</summary>
+    public void LoadMapCMSNext(Action? then = null)
     {
         TryRate();
         SharedBusy = true;
         SharedStatus = "Asking for the next shared stage...";
-        Server.LoadMapCMSNext(Editor.CMSUserId).ContinueWith(t => Post(() => Fetched(t.Result, null)), TaskScheduler.Default);
+        // The signed-in player is who asks: the token says so; no id is typed.
+        Server.LoadMapCMSNext("").ContinueWith(t => Post(() => Fetched(t.Result, then)), TaskScheduler.Default);
     }
+
+    /// <summary>Tells the server a shared stage was cleared, with its road; said in the status line only when it fails.</summary>
+    public void ReportSharedClear(string id, IReadOnlyList<Brookhaul.Core.Rules.GridPos> road) =>
+        Server.ReportClear(id, road).ContinueWith(t => Post(() =>
+        {
+            if (t.Result.Error != null) Editor.Say("The clear was not counted: " + t.Result.Error);
+        }), TaskScheduler.Default);
+
+    /// <summary>What the player sees of a stage: a shared stage's name and author, never its id.</summary>
+    public string TitleOf(string fileName) => Server.NameOf(fileName)?.Title ?? "\u201c" + fileName + "\u201d";
 
     private void Fetched(MapReply<string> reply, Action? then)
     {
@@ -157,7 +169,8 @@ internal sealed class MapEditorManager : IDisposable
         AllStages.Refresh();
         Editor.FileName = "";
         LoadStage(reply.Value!);
-        SharedStatus = "Fetched " + reply.Value;
+        SharedStatus = "Fetched " + TitleOf(reply.Value!);
+        Editor.Say("Opened " + TitleOf(reply.Value!));
         then?.Invoke();
     }
 
@@ -173,8 +186,9 @@ internal sealed class MapEditorManager : IDisposable
             return;
         }
         Editor.Rating = "";
-        Server.TryRate(id, rating, Editor.CMSUserId).ContinueWith(t => Post(() =>
-            Editor.Say(t.Result.Error == null ? $"Rated {id}: {rating}" : "Rating not sent: " + t.Result.Error)), TaskScheduler.Default);
+        var title = TitleOf(Editor.FileName);
+        Server.TryRate(id, rating, "").ContinueWith(t => Post(() =>
+            Editor.Say(t.Result.Error == null ? $"Rated {title}: {rating} \u2605" : "Rating not sent: " + t.Result.Error)), TaskScheduler.Default);
     }
 
     public void Rate(int stars)
@@ -209,7 +223,8 @@ internal sealed class MapEditorManager : IDisposable
             return;
         }
         var rec = Editor.Record;
-        rec.StageName = Editor.FileName.ToLowerInvariant();
+        // A shared stage opened here goes up under its own name, not the file name its id gave it.
+        rec.StageName = Server.NameOf(Editor.FileName) is { Name.Length: > 0 } shared ? shared.Name : Editor.FileName;
         Editor.Say("Sharing...");
         Server.Upload(rec).ContinueWith(t => Post(() =>
             Editor.Say(t.Result.Error == null ? $"Shared as {t.Result.Value}" : "Not shared: " + t.Result.Error)), TaskScheduler.Default);

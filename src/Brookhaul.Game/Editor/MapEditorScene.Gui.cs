@@ -270,12 +270,14 @@ internal sealed partial class MapEditorScene
 
     private void DrawRate(UiContext ui)
     {
-        var r = ui.Anchored(0.5f, 0.5f, 520, 220);
+        var r = ui.Anchored(0.5f, 0.5f, 620, 240);
         ratePopup!.Bounds = r;
         ui.Panel(r, Cream, 20);
-        ui.Label(new UiRect(r.X, r.Y + 18, r.W, 44), "Cleared! Rate this stage", 30, Ink);
+        ui.Label(new UiRect(r.X, r.Y + 18, r.W, 44), "Cleared! Rate it", 30, Ink);
+        ui.Label(new UiRect(r.X + 20, r.Y + 58, r.W - 40, 26), manager.TitleOf(manager.RateStage ?? ""), 18, Ink);
+        // "4 \u2605" keeps every button one short line, where five stars in a row ran over theirs.
         for (int i = 1; i <= 5; i++)
-            if (ui.Button("rate-" + i, new UiRect(r.X + 30 + (i - 1) * 94, r.Y + 84, 84, 64), new string('\u2605', i))) manager.Rate(i);
+            if (ui.Button("rate-" + i, new UiRect(r.X + 30 + (i - 1) * 114, r.Y + 96, 104, 60), i.ToString(System.Globalization.CultureInfo.InvariantCulture) + " \u2605")) manager.Rate(i);
         if (ui.Button("rate-skip", new UiRect(r.X + r.W / 2 - 80, r.Bottom - 56, 160, 40), "Not now")) manager.RateStage = null;
     }
 
@@ -293,13 +295,11 @@ internal sealed partial class MapEditorScene
             else if (ui.Button("sort-" + sort, new UiRect(x, r.Y + 62, 140, 36), text)) manager.Browse(sort, 1);
             x += 148;
         }
-        // Who is asking, for the next stage and for ratings when not signed in.
-        ui.Label(new UiRect(r.Right - 380, r.Y + 62, 70, 36), "Your id", 17, Ink, TextAlign.Left);
-        ui.TextField("shared-user", new UiRect(r.Right - 310, r.Y + 62, 112, 36), ref manager.Editor.CMSUserId, MapContentClient.MaxIdLength);
+        // The signed-in player asks: the server hands a stage they have not played yet, and it is played at once.
         if (ui.Button("shared-next-map", new UiRect(r.Right - 190, r.Y + 62, 170, 36), "Next for me", !manager.SharedBusy && manager.Server.Online))
         {
             browserOpen = false;
-            manager.LoadMapCMSNext();
+            manager.LoadMapCMSNext(StartGame);
         }
         if (!manager.Server.Online)
         {
@@ -330,7 +330,8 @@ internal sealed partial class MapEditorScene
         if (ui.Button("shared-prev", new UiRect(r.Right - 330, r.Bottom - 58, 96, 40), "<", manager.SharedPage > 1 && !manager.SharedBusy))
             manager.Browse(manager.SharedSort, manager.SharedPage - 1);
         ui.Label(new UiRect(r.Right - 230, r.Bottom - 58, 60, 40), manager.SharedPage.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, Ink);
-        if (ui.Button("shared-next", new UiRect(r.Right - 166, r.Bottom - 58, 96, 40), ">", manager.SharedMaps.Count > 0 && !manager.SharedBusy))
+        // A page shorter than a full one is the last.
+        if (ui.Button("shared-next", new UiRect(r.Right - 166, r.Bottom - 58, 96, 40), ">", manager.SharedMaps.Count >= MapContentClient.PageSize && !manager.SharedBusy))
             manager.Browse(manager.SharedSort, manager.SharedPage + 1);
         if (ui.Button("shared-close", new UiRect(r.Right - 64, r.Bottom - 58, 44, 40), "X")) browserOpen = false;
     }

@@ -10,6 +10,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Editor;
 
@@ -20,6 +22,7 @@ namespace Brookhaul.Game.Editor;
 /// </summary>
 internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, ICellScreen, IDisposable
 {
+    private readonly RunContext run;
     private readonly EditorOptions options;
     private MapEditorManager manager = null!;
     private EditorTileScript tiles = null!;
@@ -30,24 +33,23 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     private Vector2 fittedViewport;
     private bool leaving;
 
-    public MapEditorScene(EditorOptions options)
+    public MapEditorScene(RunContext run, EditorOptions options)
     {
+        this.run = run;
         this.options = options;
         ClearColor = Brookhaul.Game.Scene.BoardDecoration.SeaColor;
     }
 
     /// <summary>Registers the editor scene under its name.</summary>
-    public static void Register(Brookhaul.Engine.Scenes.GameHost host, EditorOptions options) =>
-        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(options));
+    public static void Register(Brookhaul.Engine.Scenes.GameHost host, RunContext run, EditorOptions options) =>
+        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(run, options));
 
     public MapEditorManager Manager => manager;
     public StageEditor Editor => manager.Editor;
 
     protected override void Start()
     {
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
-        var access = options.Server?.Invoke() ?? Host.Services.Get<IMapServerAccess>()
-            ?? (IMapServerAccess?)Host.Services.Get<OnlineServices>() ?? MapServerAccess.None;
+        var access = options.Server?.Invoke() ?? MapServerAccess.None;
         manager = new MapEditorManager(run, access, options.Catalogue?.Invoke()) { Report = options.Report };
         tiles = new EditorTileScript(manager.Editor);
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
@@ -57,10 +59,16 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         camMover = new CameraMover(Camera);
         manager.Editor.BoardChanged += ShowBoard;
         // Back from test play: the board that was played, and the road that cleared it.
-        if (manager.Editor.TakeBackFromTestPlay())
+        var (request, result) = run.Play.TakeTestPlayBack();
+        if (manager.Editor.TakeBackFromTestPlay(request, result))
         {
             var name = manager.Editor.FileName;
-            if (MapContentClient.IdOf(name) != null && manager.Editor.LastTestPlayCleared) manager.RateStage = name;
+            if (MapContentClient.IdOf(name) is { } id && manager.Editor.LastTestPlayCleared && result != null)
+            {
+                // The server lets a player rate only a shared stage it saw them clear.
+                manager.ReportSharedClear(id, Brookhaul.Core.Board.RoadCells.Of(result.ClearingRoad));
+                manager.RateStage = name;
+            }
         }
         else
         {
@@ -177,7 +185,7 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     public void StartGame()
     {
         if (leaving) return;
-        manager.Editor.StartGame();
+        run.Play.HandToTestPlay(manager.Editor.StartGame());
         leaving = true;
         Host.Scenes.Load(SceneNames.Ingame);
     }
@@ -186,10 +194,7 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     {
         if (leaving) return;
         leaving = true;
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
-        run.Play.GameMode = GlobalVariables.GameMode.RealGame;
-        run.Play.EditorMapInfo = null;
-        run.Play.EditorHistory = null;
+        run.Play.TakeTestPlayBack();
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

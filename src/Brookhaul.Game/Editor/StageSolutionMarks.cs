@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Brookhaul.Core;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Editor;
 
@@ -26,8 +27,7 @@ internal sealed class StageSolutionMarks
         if (todo.Count == 0) return;
         _ = Task.Run(() =>
         {
-            using var _ = run.Use();
-            var serializer = new MapSerializer(run);
+            var serializer = new MapSerializer(run.Stages);
             foreach (var s in todo)
             {
                 try { has[s] = serializer.LoadMapInfo(s)?.SolutionList is { Count: > 0 }; }

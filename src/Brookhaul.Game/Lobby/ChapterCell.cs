@@ -5,6 +5,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Scene.Models;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -46,10 +47,13 @@ internal sealed class ChapterCell : Component
     public IReadOnlyList<StageCell> Cells => cells;
     public int VisibleStages { get; private set; }
 
-    public static ChapterCell Create(Node parent, string name)
+    private GameRun run = null!;
+
+    public static ChapterCell Create(Node parent, string name, GameRun run)
     {
         var node = parent.AddChild(name);
         var cell = node.AddComponent<ChapterCell>();
+        cell.run = run;
         cell.island = node.AddChild("Island");
         cell.islandRenderer = cell.island.AddComponent<MeshRenderer>();
         cell.stagesGrid = node.AddChild("Stages");
@@ -59,7 +63,7 @@ internal sealed class ChapterCell : Component
 
     private StageCell AddStageCell()
     {
-        var s = StageCell.Create(stagesGrid, cells.Count);
+        var s = StageCell.Create(stagesGrid, cells.Count, run.Context);
         s.Pressed += c => StageOnClicked?.Invoke(c);
         s.LockedPressed += c => LockedStageClicked?.Invoke(c);
         cells.Add(s);
@@ -69,9 +73,8 @@ internal sealed class ChapterCell : Component
     /// <summary>Shows chapter <paramref name="name"/>: its stages, its name and the counters of its pair.</summary>
     public void InitChapter(string name)
     {
-        var run = GameRun.Of(Host) ?? GameRun.Current;
-        var catalogue = run?.CatalogueLoader.Catalogue;
-        var tables = run?.Tables;
+        var catalogue = run.CatalogueLoader.Catalogue;
+        var tables = run.Tables;
         var chapter = catalogue?.GetChapterData(name);
         ChapterName = name;
         isMainChapter = catalogue != null && catalogue.MainChapterNameList.Contains(name);
@@ -79,12 +82,12 @@ internal sealed class ChapterCell : Component
         LockedStageClicked = null;
         int count = chapter?.StageCount ?? 0;
         while (cells.Count < count) AddStageCell();
-        var player = GlobalVariables.PlayerInfo;
+        var player = run.Context.PlayerInfo;
         IsLocked = chapter == null || !player.IsChapterUnlocked(name);
 
         // A short chapter's row is centred on the island, not hung off its left end.
         layout.ColumnCount = Math.Clamp(count, 1, 4);
-        int mainIndex = Lobby.MainIndexOf(name);
+        int mainIndex = Lobby.MainIndexOf(catalogue, name);
         for (int i = 0; i < cells.Count; i++)
         {
             var stage = cells[i];

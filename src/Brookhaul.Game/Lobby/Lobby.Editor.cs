@@ -1,6 +1,7 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -26,7 +27,7 @@ internal sealed partial class Lobby
 
     private void OpenEditor(bool sharedStages)
     {
-        if (GameRun.Of(Host) is { } run) run.OpenSharedStages = sharedStages;
+        run.OpenSharedStages = sharedStages;
         Host.Scenes.Load(SceneNames.Editor);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 

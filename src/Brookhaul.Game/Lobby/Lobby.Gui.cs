@@ -3,6 +3,8 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Tweening;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -33,7 +35,7 @@ internal sealed partial class Lobby
         // A solid strip under the keys: light text straight over the sea could not be read.
         // It stops short of the settings button beside it.
         ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 750, 38), new Color32(30, 52, 70, 230), 14);
-        (servicesPanel ??= new LobbyServicesPanel(Host!)).Draw(ui, safe, panel, ink);
+        (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink);
         ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 730, 30),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawNewStagePanel(ui, panel, ink, accent);
@@ -65,6 +67,19 @@ internal sealed partial class Lobby
         }
     }
 
+    private string Counters() => currentCell.HasPrime
+        ? $"Main {StarCounter(currentCell.MainChapterName)}     Prime {StarCounter(currentCell.PrimeChapterName)}"
+        : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
+
+    /// <summary>What a scripted run prints of the lobby: the plate's counters, the stages shown cleared, and every status the online line showed.</summary>
+    public string ScriptReport()
+    {
+        int cleared = 0;
+        for (int i = 0; i < currentCell.VisibleStages; i++)
+            if (currentCell.Cells[i].ShowsCleared) cleared++;
+        return $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {cleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+    }
+
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)
     {
         var plate = PlateRect(safe);
@@ -72,9 +87,7 @@ internal sealed partial class Lobby
         ui.Panel(plate, panel, 24);
         string name = currentCell.nameText.Length > 0 ? currentCell.nameText : "No chapters";
         ui.Label(new UiRect(plate.X, plate.Y + 8, plate.W, 50), name, 38, ink);
-        string counters = currentCell.HasPrime
-            ? $"Main {StarCounter(currentCell.MainChapterName)}     Prime {StarCounter(currentCell.PrimeChapterName)}"
-            : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
+        string counters = Counters();
         ui.Label(new UiRect(plate.X, plate.Y + 56, plate.W, 30), counters, 21, MeshColor.Lerp(ink, panel, 0.25f));
 
         // Tabs under the plate; the prime tab is off when this main chapter has none.

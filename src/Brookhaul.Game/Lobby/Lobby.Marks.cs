@@ -19,7 +19,7 @@ internal sealed partial class Lobby
     /// <summary>The note shown after a press on a locked stage, or null when none shows.</summary>
     public string? LockedNote => Host.Time.UnscaledTime - lockedAt <= LockedNoteSeconds ? lockedText : null;
 
-    private Brookhaul.Core.Progress.StageMarks Marks => (GameRun.Of(Host)?.Context ?? RunContext.Current).StageMarks;
+    private Brookhaul.Core.Progress.StageMarks Marks => run.Context.StageMarks;
 
     private void OnLockedStage(StageCell cell)
     {
@@ -64,7 +64,7 @@ internal sealed partial class Lobby
         var data = Catalogue?.GetChapterData(chapter);
         if (data == null) return "";
         int total = 0;
-        var player = GlobalVariables.PlayerInfo;
+        var player = Player;
         for (int i = 0; i < data.StageCount; i++)
             if (player.IsStageClear(chapter, i)) total += Math.Max(1, Marks.Stars(chapter, i));
         return string.Create(CultureInfo.InvariantCulture, $"\u2605 {total}/{data.StageCount * Brookhaul.Core.Progress.StageMarks.MaxStars}");

@@ -1,6 +1,7 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -14,7 +15,7 @@ internal sealed partial class Lobby
 
     private void StartNewStages()
     {
-        if (GameRun.Of(Host)?.NewStages is not { } launcher) return;
+        if (run.NewStages is not { } launcher) return;
         launcher.Forget();
         newStagePanel = new NewStagePanel(launcher, PlayNewStage);
         if (launcher.Requested is { } code)

@@ -1,6 +1,7 @@
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -10,7 +11,7 @@ internal sealed partial class Lobby
     private SettingsScreen? settingsScreen;
 
     /// <summary>The settings screen of this lobby visit.</summary>
-    public SettingsScreen SettingsScreen => settingsScreen ??= new SettingsScreen(Host, GameRun.Of(Host)?.Context ?? Brookhaul.Core.RunContext.Current);
+    public SettingsScreen SettingsScreen => settingsScreen ??= new SettingsScreen(Host, run.Context);
 
     private void DrawSettingsButton(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {

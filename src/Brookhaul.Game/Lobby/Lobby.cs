@@ -11,6 +11,7 @@ using Brookhaul.Game.Scene;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -26,27 +27,31 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     public const float TransitionSeconds = 0.3f;
     public const string TitleOn = "TitleOn", TitleClose = "TitleClose";
 
-    // The three run-wide values below live in the run (GameRun); these are their names.
+    private readonly GameRun run;
+
+    public Lobby(GameRun run) => this.run = run;
+
+    // The three run-wide values below live in the run; these are their names.
 
     /// <summary>The title animation has been played in this run.</summary>
-    public static bool TitlePlayed
+    public bool TitlePlayed
     {
-        get => GameRun.Current?.TitlePlayed ?? false;
-        set { if (GameRun.Current is { } run) run.TitlePlayed = value; }
+        get => run.TitlePlayed;
+        set => run.TitlePlayed = value;
     }
 
     /// <summary><see cref="InitEssentialData"/> has run in this run.</summary>
-    public static bool IsEssentialDataLoaded => GameRun.Current?.IsEssentialDataLoaded ?? false;
+    public bool IsEssentialDataLoaded => run.IsEssentialDataLoaded;
 
     /// <summary>The pending load of the in-game scene, none when idle.</summary>
-    public static SceneLoad? sceneOp
+    public SceneLoad? sceneOp
     {
-        get => GameRun.Current?.StageLoad;
-        set { if (GameRun.Current is { } run) run.StageLoad = value; }
+        get => run.StageLoad;
+        set => run.StageLoad = value;
     }
 
-    /// <summary>The lobby scene now running, if any.</summary>
-    public static Lobby? Instance => RunContext.Current.Services?.GetService(typeof(Lobby)) as Lobby;
+    /// <summary>The run this lobby shows.</summary>
+    public GameRun Run => run;
 
     public ChapterCell currentCell = null!, nextCell = null!;
     public Animator titleAnim = null!;
@@ -83,17 +88,17 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     // The run's own audio and colour theme, not whichever another run made last.
     private AudioManager? Audio => AudioService.Of(Host);
 
-    private static ChapterDataHolder? Catalogue => GameRun.Current?.CatalogueLoader.Catalogue;
+    private ChapterDataHolder? Catalogue => run.CatalogueLoader.Catalogue;
+    private Brookhaul.Core.Progress.PlayerData Player => run.Context.PlayerInfo;
 
     // ---- shared with the start-up ----
 
     /// <summary>Prepares the per-stage tables once a run, from the fully loaded catalogue only.</summary>
-    public static void InitEssentialData(List<TutorialData> tutorialDatas)
+    public static void InitEssentialData(GameRun run, List<TutorialData> tutorialDatas)
     {
-        var run = GameRun.Current;
-        AudioService.Of(run?.Host)?.SetObjActives();
-        if (run?.Host is { } host && !host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(host.Prefabs);
-        if (run == null || run.IsEssentialDataLoaded) return;
+        AudioService.Of(run.Host)?.SetObjActives();
+        if (run.Host is { } host && !host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(host.Prefabs);
+        if (run.IsEssentialDataLoaded) return;
         var catalogue = run.CatalogueLoader.Catalogue;
         if (catalogue == null)
         {
@@ -108,38 +113,34 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             tables.TutorialExists[t.Chapter][t.Stage] = true;
             tables.TutorialImages[t.Chapter][t.Stage] = t.image;
         }
-        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All);
-        tables.MarkOuterSetPieces(catalogue);
+        tables.MarkCards(Brookhaul.Game.Play.Tutorials.TutorialCards.All.Select(c => (c.ChapterName, c.Stage)));
+        tables.MarkOuterSetPieces(catalogue, OuterSetPieces.For);
         tables.TutorialInitiated = true;
         run.IsEssentialDataLoaded = true;
     }
 
     /// <summary>Makes stage <paramref name="stage"/> of <paramref name="chapterName"/> the stage handed to the next stage scene.</summary>
-    public static void SetStageInfo(string chapterName, int stage, bool fromLobby = false, bool firstTitle = false)
-    {
-        RunContext.Current.Play.Stage = new StageRequest(chapterName, stage, fromLobby, firstTitle);
-        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.RealGame;
-    }
+    public static void SetStageInfo(Brookhaul.Core.Run.PlayState play, string chapterName, int stage, bool fromLobby = false, bool firstTitle = false) =>
+        play.SelectStage(chapterName, stage, fromLobby, firstTitle);
 
     /// <summary>Records the choice and starts loading the stage scene, held until the fade ends.</summary>
-    public static void StartSelectedStage(string ChapterName, int Stage, bool IsUnlocked, bool haveTutorial, object? tutorialImage)
+    public void StartSelectedStage(string ChapterName, int Stage, bool IsUnlocked, bool haveTutorial, object? tutorialImage)
     {
-        GamePlayEvents.LobbyStage(ChapterName, Stage);
+        run.Events.LobbyStage(ChapterName, Stage);
         if (!IsUnlocked) return;
-        SetStageInfo(ChapterName, Stage, fromLobby: true);
+        SetStageInfo(run.Context.Play, ChapterName, Stage, fromLobby: true);
         if (sceneOp != null) return;
-        sceneOp = GameRun.Current?.Host?.Scenes.LoadAsync(SceneNames.Ingame);
+        sceneOp = Host.Scenes.LoadAsync(SceneNames.Ingame);
         if (Catalogue != null && !Catalogue.MainChapterNameList.Contains(ChapterName))
-            GamePlayEvents.PrimeNeverPlayed(MainIndexOf(ChapterName), false);
+            run.Events.PrimeNeverPlayed(MainIndexOf(Catalogue, ChapterName), false);
     }
 
     /// <summary>
     /// The main chapter number of a main or prime chapter: its place in the main list, or the place of the
     /// main chapter it belongs to. -1 for a name the catalogue does not have.
     /// </summary>
-    public static int MainIndexOf(string chapterName)
+    public static int MainIndexOf(ChapterDataHolder? c, string chapterName)
     {
-        var c = Catalogue;
         if (c == null) return -1;
         int i = c.MainChapterNameList.IndexOf(chapterName);
         if (i >= 0) return i;
@@ -152,8 +153,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     protected override void Start()
     {
-        Host.Services.Register(this);
-        InitEssentialData(tutorialDatas);
+        InitEssentialData(run, tutorialDatas);
         theme = new LobbyTheme(UIColorChangerManager.Create(Host.Services));
         tabManager = new NormalPrimeTabManager(this);
         BuildWorld();
@@ -176,7 +176,19 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         }
         StartNewStages();
         StartSequence(TitleSequence());
-        GameRun.Of(Host)?.Clock.MarkLobbyShown();
+        run.Clock.MarkLobbyShown();
+        if (run.Services?.Online is { } online)
+        {
+            online.Cloud.Merged += OnCloudMerged;
+            online.WatchCloud(lobbyOpen: true);
+        }
+    }
+
+    // Another computer's progress came in: the stages on screen show it now, not at the next chapter change.
+    private void OnCloudMerged()
+    {
+        if (transitionPlaying || string.IsNullOrEmpty(currentCell.ChapterName)) return;
+        LoadChapterToCurrentCell(currentCell.ChapterName);
     }
 
     private void BuildWorld()
@@ -204,8 +216,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             piece.LocalYaw = yaw;
         }
         var map = Root.AddChild("Map");
-        currentCell = ChapterCell.Create(map, "ChapterCell A");
-        nextCell = ChapterCell.Create(map, "ChapterCell B");
+        currentCell = ChapterCell.Create(map, "ChapterCell A", run);
+        nextCell = ChapterCell.Create(map, "ChapterCell B", run);
         currentCell.tabManager = nextCell.tabManager = tabManager;
         nextCell.Node.SetActive(false);
 
@@ -237,11 +249,11 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             currentCell.InitChapter("");
             return;
         }
-        var selected = GlobalVariables.SelectedChapterName;
-        int index = string.IsNullOrEmpty(selected) ? -1 : MainIndexOf(selected);
+        var selected = run.Context.Play.Stage.ChapterName;
+        int index = string.IsNullOrEmpty(selected) ? -1 : MainIndexOf(c, selected);
         if (index < 0)
         {
-            var player = GlobalVariables.PlayerInfo;
+            var player = Player;
             index = 0;
             for (int i = 0; i < c.MainChapterCount && player.IsChapterUnlocked(c.MainChapterNameList[i]); i++) index = i;
             isPrimeChapterDisplaying = false;
@@ -256,7 +268,9 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     private void LoadChapterInto(ChapterCell cell, string chapter)
     {
-        GlobalVariables.SelectedChapterName = chapter;
+        // The lobby's chapter is the request's, so coming back shows it again.
+        var play = run.Context.Play;
+        play.Stage = play.Stage with { ChapterName = chapter };
         cell.InitChapter(chapter);
         cell.StageOnClicked += LoadStage;
         cell.LockedStageClicked += OnLockedStage;
@@ -295,8 +309,12 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     protected override void Exit()
     {
+        if (run.Services?.Online is { } online)
+        {
+            online.Cloud.Merged -= OnCloudMerged;
+            online.WatchCloud(lobbyOpen: false);
+        }
         theme.Manager.Destroy();
-        Host.Services.Remove(this);
     }
 
     // ---- title and fades ----
@@ -312,7 +330,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             yield break;
         }
         titleAnim.Play(TitleOn);
-        GamePlayEvents.ScreenView(GamePlayEvents.ScreenTitle);
+        run.Events.ScreenView(GamePlayEvents.ScreenTitle);
         // A press cuts the title short: the card is shown whole at once and lifts away quickly.
         yield return null;
         while (titleAnim.IsPlaying(TitleOn) && !readyForTitleSkip) yield return null;
@@ -337,8 +355,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     {
         visualInited = true;
         titleT = 2f;
-        GamePlayEvents.ScreenView(GamePlayEvents.ScreenLobby);
-        GameRun.Of(Host)?.Clock.MarkLobbyInteractive();
+        run.Events.ScreenView(GamePlayEvents.ScreenLobby);
+        run.Clock.MarkLobbyInteractive();
         DeliverGift();
     }
 
@@ -394,7 +412,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             yield break;
         }
         // No stage scene to open: say so and give the lobby back.
-        AndroidToast.ShowToast("This stage cannot be opened in this build");
+        run.Services?.Toasts.ShowToast("This stage cannot be opened in this build");
         sceneOp = null;
         yield return FadeIn();
         stageSelected = false;
@@ -421,7 +439,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         }
         Audio?.PlayLobbyButtonClick();
         // An open chapter slides in with its fanfare; a locked one only with the click.
-        if (GlobalVariables.PlayerInfo.IsChapterUnlocked(c.MainChapterNameList[dest])) Audio?.PlayChapterOpen();
+        if (Player.IsChapterUnlocked(c.MainChapterNameList[dest])) Audio?.PlayChapterOpen();
         LoadChapterInto(nextCell, c.MainChapterNameList[dest]);
         StartSequence(Transition(direction));
     }
@@ -487,7 +505,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     /// <summary>Asks before leaving; without the question (no shell service) it quits at once.</summary>
     public void OnBackButton()
     {
-        if (ExitPopup.Instance is { } popup) popup.Open();
+        if (run.Services?.Exit is { } popup) popup.Open();
         else Host.Quit();
     }
 

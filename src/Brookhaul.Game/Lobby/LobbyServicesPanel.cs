@@ -23,12 +23,23 @@ internal sealed class LobbyServicesPanel
     private IReadOnlyList<string>? achievementIds;
     private ServerLists.Board? board;
     private string listNote = "";
-    private string accountName = "", accountPassword = "", accountNote = "";
+    private string accountName = "", accountPassword = "", accountConfirm = "", accountCurrent = "", accountNote = "";
     private bool accountBusy, askedConsent;
+    // Signing in to another account while this computer holds progress asks first what becomes of it.
+    private bool askingCarry;
 
-    public LobbyServicesPanel(GameHost host)
+    private readonly OnlineServices? online;
+    // Every status the line showed, in order, for a scripted run's report.
+    private readonly List<string> seen = [];
+
+    /// <summary>The statuses the line showed, oldest first, joined by " > ".</summary>
+    public string StatusHistory => string.Join(" > ", seen);
+
+    /// <param name="online">The run's online services; none in a run without them (the panel then shows nothing).</param>
+    public LobbyServicesPanel(GameHost host, OnlineServices? online)
     {
         this.host = host;
+        this.online = online;
         achievementsPopup = new Popup("Achievements", DrawAchievements);
         leaderboardPopup = new Popup("Leaderboard", DrawLeaderboard);
         cloudPopup = new Popup("CloudSave", DrawCloud);
@@ -39,13 +50,22 @@ internal sealed class LobbyServicesPanel
         accountPopup.OnBackground = () => Close(accountPopup);
     }
 
-    private OnlineServices? Online => host.Services.Get<OnlineServices>();
+    private OnlineServices? Online => online;
 
     public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {
         if (Online is not { } online) return;
         float x = safe.X + 20, y = safe.Y + 18, w = 84, h = 34;
-        ui.Label(new UiRect(x, y, 420, 24), online.Status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
+        var status = online.Status;
+        if (seen.Count == 0 || seen[^1] != status)
+        {
+            if (seen.Count >= 40) seen.RemoveAt(1);
+            seen.Add(status);
+        }
+        bool offline = online.Server != null && status.StartsWith("Offline", StringComparison.Ordinal);
+        ui.Label(new UiRect(x, y, offline ? 300 : 420, 24), status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
+        // Asks the server at once instead of waiting for the next look.
+        if (offline && Small(ui, "svc-retry", new UiRect(x + 306, y - 4, 110, 30), "Try again", panel, ink, !online.Cloud.Busy)) online.TryAgain();
         y += 28;
         bool signedIn = online.Cloud.logged;
         if (Small(ui, "svc-achievements", new UiRect(x, y, w, h), "Awards", panel, ink)) OpenAchievements(online);
@@ -144,7 +164,7 @@ internal sealed class LobbyServicesPanel
         leaderboardPopup.Bounds = r;
         ui.Panel(r, null, 22);
         ui.Label(new UiRect(r.X, r.Y + 16, r.W, 44), "Leaderboard", 32);
-        ui.Label(new UiRect(r.X, r.Y + 58, r.W, 24), "stages cleared", 17, Soft);
+        ui.Label(new UiRect(r.X, r.Y + 58, r.W, 24), "stages cleared, each checked by the server", 17, Soft);
         float y = r.Y + 92;
         foreach (var row in board?.Top ?? [])
         {
@@ -153,6 +173,8 @@ internal sealed class LobbyServicesPanel
         }
         if (board?.Me is { } me && !(board.Top.Any(t => t.Rank == me.Rank && t.Name == me.Name)))
             Row(ui, r, y + 10, me, true);
+        if (board is { Top.Count: 0, Me: null } && listNote.Length == 0)
+            listNote = "No one has a checked clear yet: clear a stage while online to be the first.";
         if (listNote.Length > 0) ui.Label(new UiRect(r.X + 20, r.Bottom - 96, r.W - 40, 26), listNote, 16, Soft);
         if (ui.Button("lb-close", new UiRect(r.X + r.W / 2 - 80, r.Bottom - 66, 160, 50), "Close")) Close(leaderboardPopup);
     }
@@ -161,7 +183,9 @@ internal sealed class LobbyServicesPanel
     {
         var color = mine ? new Color32(40, 110, 60) : Ink;
         ui.Label(new UiRect(r.X + 40, y, 60, 28), row.Rank.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, color, TextAlign.Left);
-        ui.Label(new UiRect(r.X + 100, y, 280, 28), row.Name.Length > 0 ? row.Name : "Player", 20, color, TextAlign.Left);
+        // A player with no name linked is listed as "Player"; their own row says it is theirs.
+        var name = row.Name.Length > 0 && !(mine && row.Name == "Player") ? row.Name : mine ? "You" : "Player";
+        ui.Label(new UiRect(r.X + 100, y, 280, 28), name, 20, color, TextAlign.Left);
         ui.Label(new UiRect(r.Right - 140, y, 100, 28), row.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, color, TextAlign.Right);
     }
 
@@ -178,63 +202,175 @@ internal sealed class LobbyServicesPanel
     private void DrawCloud(UiContext ui)
     {
         if (cloudModel == null) return;
-        var r = ui.Anchored(0.5f, 0.5f, 520, 280);
+        var r = ui.Anchored(0.5f, 0.5f, 840, 480);
         cloudPopup.Bounds = r;
         ui.Panel(r, null, 22);
-        ui.Label(new UiRect(r.X, r.Y + 18, r.W, 44), "Cloud save", 32);
-        var lines = cloudModel.txt.Split('\n');
-        for (int i = 0; i < lines.Length && i < 3; i++)
-            ui.Label(new UiRect(r.X + 20, r.Y + 76 + i * 30, r.W - 40, 28), lines[i], i == 0 ? 21 : 17, i == 0 ? Ink : Soft);
+        ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "Cloud save", 32);
+        float y = r.Y + 66;
+        foreach (var side in new[] { cloudModel.LocalText, cloudModel.CloudText })
+        {
+            if (side.Length == 0) continue;
+            ui.Label(new UiRect(r.X + 30, y, r.W - 60, 28), side, 19, Ink, TextAlign.Left);
+            y += 30;
+        }
+        ui.Label(new UiRect(r.X + 30, y + 4, r.W - 60, 26), cloudModel.txt, 17, Soft, TextAlign.Left);
         bool on = cloudModel.ButtonsEnabled;
-        if (ui.Button("cloud-cancel", new UiRect(r.X + 40, r.Bottom - 82, 180, 56), "Close", on || !cloudModel.isLoading)) cloudModel.OnBtnCancel();
-        if (ui.Button("cloud-ok", new UiRect(r.Right - 220, r.Bottom - 82, 180, 56), "Merge", on && cloudModel.CanMerge)) cloudModel.OnBtnOK();
+        float by = r.Y + 200;
+        (string Id, string Text, string Why, bool Enabled, Action Act)[] choices =
+        [
+            ("cloud-ok", "Merge both", CloudSavePopup.MergeExplained, on && cloudModel.CanMerge, cloudModel.OnBtnOK),
+            ("cloud-keep", "Keep this computer's", CloudSavePopup.KeepExplained, on && cloudModel.CanKeep, cloudModel.OnBtnKeepThisComputers),
+            ("cloud-take", "Take the cloud's", CloudSavePopup.TakeExplained, on && cloudModel.CanMerge, cloudModel.OnBtnTakeTheClouds),
+        ];
+        foreach (var (id, text, why, enabled, act) in choices)
+        {
+            if (ui.Button(id, new UiRect(r.X + 30, by, 300, 52), text, enabled)) act();
+            // Each explanation is two short lines: what happens, and what it costs.
+            var parts = why.Split("; ", 2);
+            ui.Label(new UiRect(r.X + 350, by + 2, r.W - 380, 24), parts[0] + (parts.Length > 1 ? ";" : ""), 15, Soft, TextAlign.Left);
+            if (parts.Length > 1) ui.Label(new UiRect(r.X + 350, by + 26, r.W - 380, 24), parts[1], 15, Soft, TextAlign.Left);
+            by += 62;
+        }
+        if (ui.Button("cloud-cancel", new UiRect(r.X + r.W / 2 - 90, r.Bottom - 70, 180, 52), "Close", on || !cloudModel.isLoading)) cloudModel.OnBtnCancel();
     }
 
     // ---- account: link a name, or sign in to a linked one ----
 
+    /// <summary>Who the game is on the server, as it is now.</summary>
+    private static string Who(OnlineServices? online) =>
+        online?.Session is not { } session ? "No server is set"
+        : session.LoginName is { } signedIn ? $"Signed in as {signedIn}"
+        : session.AccountName is { } linked ? $"This computer's own account, linked to the name {linked}"
+        : "This computer's own account (no name linked yet)";
+
     private void DrawAccount(UiContext ui)
     {
         var online = Online;
-        var r = ui.Anchored(0.5f, 0.5f, 560, 380);
+        if (askingCarry && online != null)
+        {
+            DrawCarryQuestion(ui, online);
+            return;
+        }
+        bool named = online?.Session?.AccountName != null;
+        bool signedInByName = online?.Session?.LoginName != null;
+        var r = ui.Anchored(0.5f, 0.5f, 700, named ? 560 : 450);
         accountPopup.Bounds = r;
         ui.Panel(r, null, 22);
-        ui.Label(new UiRect(r.X, r.Y + 16, r.W, 44), "Account", 32);
-        var who = online?.Session?.LoginName is { } n ? $"Signed in as {n}" : "This computer's own account";
-        ui.Label(new UiRect(r.X + 20, r.Y + 60, r.W - 40, 26), who, 18, Soft);
-        ui.Label(new UiRect(r.X + 40, r.Y + 100, 120, 40), "Name", 20, Ink, TextAlign.Left);
-        ui.TextField("acct-name", new UiRect(r.X + 170, r.Y + 100, 340, 40), ref accountName, ServerSession.MaxNameLength);
-        ui.Label(new UiRect(r.X + 40, r.Y + 150, 120, 40), "Password", 20, Ink, TextAlign.Left);
-        // The password is shown as dots; the field itself holds it only until the popup closes.
-        var masked = new string('•', accountPassword.Length);
-        var typed = masked;
-        if (ui.TextField("acct-password", new UiRect(r.X + 170, r.Y + 150, 340, 40), ref typed, 64))
-            accountPassword = typed.Length < masked.Length ? accountPassword[..typed.Length] : accountPassword + typed[masked.Length..];
-        if (accountNote.Length > 0) ui.Label(new UiRect(r.X + 20, r.Y + 204, r.W - 40, 26), accountNote, 17, Soft);
+        ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "Account", 32);
+        ui.Label(new UiRect(r.X + 20, r.Y + 58, r.W - 40, 26), Who(online), 18, Soft);
+        float fy = r.Y + 96;
+        Field(ui, r, ref fy, "Name", "acct-name", ref accountName, ServerSession.MaxNameLength, secret: false);
+        Field(ui, r, ref fy, "Password", "acct-password", ref accountPassword, ServerSession.MaxPasswordLength, secret: true);
+        Field(ui, r, ref fy, "Confirm", "acct-confirm", ref accountConfirm, ServerSession.MaxPasswordLength, secret: true);
+        if (named) Field(ui, r, ref fy, "Current", "acct-current", ref accountCurrent, ServerSession.MaxPasswordLength, secret: true);
+        ui.Label(new UiRect(r.X + 30, fy, r.W - 60, 24),
+            $"A new password has {ServerSession.MinPasswordLength} to {ServerSession.MaxPasswordLength} characters; type it twice."
+            + (named ? " Changing it needs the current one." : ""), 15, Soft, TextAlign.Left);
+        if (accountNote.Length > 0) ui.Label(new UiRect(r.X + 30, fy + 26, r.W - 60, 26), accountNote, 16, Ink, TextAlign.Left);
+
         bool ready = online != null && !accountBusy && accountName.Length > 0 && accountPassword.Length > 0;
-        if (ui.Button("acct-link", new UiRect(r.X + 30, r.Bottom - 90, 160, 56), "Link name", ready && online!.Cloud.logged))
+        float by = r.Bottom - (signedInByName ? 132 : 76);
+        if (ui.Button("acct-link", new UiRect(r.X + 30, by, 200, 52), named ? "Change" : "Link name", ready && online!.Cloud.logged))
+            Link(online!);
+        if (ui.Button("acct-signin", new UiRect(r.X + 250, by, 200, 52), signedInByName ? "Switch" : "Sign in", ready)) SignIn(online!, ask: true);
+        // Signing out only means something for an account signed in by name; this computer's own stays.
+        if (signedInByName)
         {
-            accountBusy = true;
-            accountNote = "Linking…";
-            online!.Cloud.Link(accountName, accountPassword, res => AccountDone(res, "Linked: sign in with this name on another computer."));
+            if (ui.Button("acct-signout", new UiRect(r.X + 30, by + 62, 200, 52), "Sign out", !accountBusy)) SignOut(online!, everywhere: false);
+            if (ui.Button("acct-signout-all", new UiRect(r.X + 250, by + 62, 200, 52), "Everywhere", !accountBusy)) SignOut(online!, everywhere: true);
         }
-        if (ui.Button("acct-signin", new UiRect(r.X + 200, r.Bottom - 90, 160, 56), "Sign in", ready))
+        if (ui.Button("acct-close", new UiRect(r.Right - 230, signedInByName ? by + 62 : by, 200, 52), "Close"))
         {
-            accountBusy = true;
-            accountNote = "Signing in…";
-            online!.Cloud.LoginWithName(accountName, accountPassword, res => AccountDone(res, "Signed in: the saved game of this account is merged in."));
-        }
-        if (ui.Button("acct-close", new UiRect(r.Right - 190, r.Bottom - 90, 160, 56), "Close"))
-        {
-            accountPassword = "";
+            accountPassword = accountConfirm = accountCurrent = "";
             Close(accountPopup);
         }
     }
 
+    private static void Field(UiContext ui, UiRect r, ref float y, string label, string id, ref string value, int max, bool secret)
+    {
+        ui.Label(new UiRect(r.X + 30, y, 130, 40), label, 20, Ink, TextAlign.Left);
+        var box = new UiRect(r.X + 170, y, r.W - 200, 40);
+        if (!secret) ui.TextField(id, box, ref value, max);
+        else
+        {
+            // Shown as dots; the field holds it only until the popup closes.
+            var masked = new string('•', value.Length);
+            var typed = masked;
+            if (ui.TextField(id, box, ref typed, max))
+                value = typed.Length < masked.Length ? value[..typed.Length] : value + typed[masked.Length..];
+        }
+        y += 48;
+    }
+
+    private void Link(OnlineServices online)
+    {
+        // The rule is told here, in words, before anything is sent.
+        if (ServerSession.CheckName(accountName) is { } badName) { accountNote = Capital(badName) + "."; return; }
+        if (ServerSession.CheckNewPassword(accountPassword) is { } weak) { accountNote = Capital(weak) + "."; return; }
+        if (accountPassword != accountConfirm) { accountNote = "The two passwords differ: type the same one twice."; return; }
+        accountBusy = true;
+        accountNote = "Linking…";
+        online.Cloud.Link(accountName, accountPassword, res => AccountDone(res, $"Linked: sign in as {accountName} on another computer."),
+            accountCurrent.Length > 0 ? accountCurrent : null);
+    }
+
+    private void SignIn(OnlineServices online, bool ask)
+    {
+        if (ask && online.Session?.LoginName != accountName && online.Cloud.HasProgressToCarry)
+        {
+            askingCarry = true;
+            return;
+        }
+        accountBusy = true;
+        accountNote = "Signing in…";
+        online.Cloud.LoginWithName(accountName, accountPassword, mergeThisComputer: true,
+            res => AccountDone(res, "Signed in: this computer's progress is in the account."));
+    }
+
+    // The plain question before this computer's progress goes into another account.
+    private void DrawCarryQuestion(UiContext ui, OnlineServices online)
+    {
+        var r = ui.Anchored(0.5f, 0.5f, 700, 420);
+        accountPopup.Bounds = r;
+        ui.Panel(r, null, 22);
+        ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "This computer's progress", 30);
+        var mine = online.Cloud.Local();
+        ui.Label(new UiRect(r.X + 30, r.Y + 70, r.W - 60, 28),
+            $"This computer holds {CloudSavePopup.Words(mine)}.", 18, Ink, TextAlign.Left);
+        ui.Label(new UiRect(r.X + 30, r.Y + 100, r.W - 60, 28), $"What should become of it when you sign in as {accountName}?", 18, Ink, TextAlign.Left);
+        if (ui.Button("carry-merge", new UiRect(r.X + 30, r.Y + 150, 250, 52), "Merge it"))
+        {
+            askingCarry = false;
+            SignIn(online, ask: false);
+        }
+        ui.Label(new UiRect(r.X + 296, r.Y + 150, r.W - 326, 52), $"Its clears and stars go into {accountName}'s progress.", 15, Soft, TextAlign.Left);
+        if (ui.Button("carry-apart", new UiRect(r.X + 30, r.Y + 212, 250, 52), "Keep it apart"))
+        {
+            askingCarry = false;
+            accountBusy = true;
+            accountNote = "Signing in…";
+            online.Cloud.LoginWithName(accountName, accountPassword, mergeThisComputer: false,
+                res => AccountDone(res, "Signed in: this computer's own progress waits until you sign out."));
+        }
+        ui.Label(new UiRect(r.X + 296, r.Y + 212, r.W - 326, 52), $"{accountName}'s progress is played here; signing out brings this back.", 15, Soft, TextAlign.Left);
+        if (ui.Button("carry-cancel", new UiRect(r.X + r.W / 2 - 90, r.Bottom - 72, 180, 52), "Cancel")) askingCarry = false;
+    }
+
+    private void SignOut(OnlineServices online, bool everywhere)
+    {
+        accountBusy = true;
+        accountNote = "Signing out…";
+        online.Cloud.SignOut(everywhere, res => AccountDone(res.Success ? SessionResult.Ok : res,
+            everywhere ? "Signed out on every computer; this one uses its own account." : "Signed out; this computer uses its own account."));
+    }
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
+
     private void AccountDone(SessionResult result, string success)
     {
         accountBusy = false;
-        accountNote = result.Success ? success : result.Message;
-        if (result.Success) accountPassword = "";
+        accountNote = result.Success ? success : Capital(result.Message) + ".";
+        if (result.Success) accountPassword = accountConfirm = accountCurrent = "";
     }
 
     // ---- the sharing question, asked once ----

@@ -1,5 +1,6 @@
 using Brookhaul.Content;
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 using Brookhaul.Core.Stage;
 using Brookhaul.Game.Play;
 

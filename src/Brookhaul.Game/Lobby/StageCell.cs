@@ -4,6 +4,7 @@ using Brookhaul.Engine.Nodes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Lobby;
 
@@ -31,8 +32,10 @@ internal sealed class StageCell : Component
     /// <summary>A press on a locked stage: it opens nothing, but the player is told why.</summary>
     public event Action<StageCell>? LockedPressed;
 
-    public bool IsUnlocked => GlobalVariables.PlayerInfo.IsStageUnlocked(ChapterName, Stage);
-    public bool IsCleared => GlobalVariables.PlayerInfo.IsStageClear(ChapterName, Stage);
+    private RunContext run = null!;
+
+    public bool IsUnlocked => run.PlayerInfo.IsStageUnlocked(ChapterName, Stage);
+    public bool IsCleared => run.PlayerInfo.IsStageClear(ChapterName, Stage);
     /// <summary>A press opens the stage (it is unlocked).</summary>
     public bool Pressable => area.Interactable && !imageLocked.ActiveSelf;
     public bool ShowsCleared => imageCleared.ActiveSelf;
@@ -44,10 +47,11 @@ internal sealed class StageCell : Component
     /// <summary>Where the badge and the gift giver go: above the pedestal, in world space.</summary>
     public Vector3 TopWorld => Node.TransformPoint(new Vector3(0, 2, 0));
 
-    public static StageCell Create(Node parent, int index)
+    public static StageCell Create(Node parent, int index, RunContext run)
     {
         var node = parent.AddChild($"Stage {index}");
         var cell = node.AddComponent<StageCell>();
+        cell.run = run;
         cell.lift = node.AddChild("Lift");
         cell.imageLocked = cell.lift.AddChild("Locked");
         cell.imageLocked.AddComponent<MeshRenderer>().Mesh = LobbyModels.LockedTile;

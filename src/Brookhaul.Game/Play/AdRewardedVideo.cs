@@ -10,12 +10,18 @@ namespace Brookhaul.Game.Play;
 internal sealed class AdRewardedVideo : IRewardedVideo
 {
     private readonly IngameScene scene;
+    private readonly AdMob? ads;
 
-    public AdRewardedVideo(IngameScene scene) => this.scene = scene;
+    /// <param name="ads">The run's advertising; without it no card is ever ready.</param>
+    public AdRewardedVideo(IngameScene scene, AdMob? ads)
+    {
+        this.scene = scene;
+        this.ads = ads;
+    }
 
     public void ShowVideo(Action<bool> callback)
     {
-        if (AdMob.InstanceOn(scene.Host) is not { } ads)
+        if (ads == null)
         {
             callback(false);
             return;

@@ -10,7 +10,7 @@ namespace Brookhaul.Game.Play;
 internal sealed partial class GamePlayer
 {
     private Dictionary<string, List<(GridPos A, GridPos B)>>? KeptRoads =>
-        GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame ? RunContext.Current.Play.UnfinishedRoads : null;
+        !IsTestPlay ? play.UnfinishedRoads : null;
 
     private string? KeptRoadName => mapInfo?.StageName is { Length: > 0 } name ? name : null;
 

@@ -3,6 +3,7 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -20,7 +21,7 @@ internal sealed partial class GamePlayer
         if (!Accepts(nameof(PushNextStageButton), state == StageState.Cleared)) return;
         BeginLeaving();
         StageLeft?.Invoke(true);
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        if (IsTestPlay)
         {
             LeaveTo(SceneNames.Editor, view.LeaveToLobby());
             return;
@@ -46,7 +47,6 @@ internal sealed partial class GamePlayer
 
     private void BackToLobby()
     {
-        GlobalVariables.EditorInGameSolutionCleared = true;
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
@@ -59,7 +59,6 @@ internal sealed partial class GamePlayer
         BeginLeaving();
         host.Sequences.StopAll(routines);
         host.Time.TimeScale = 1f;
-        GlobalVariables.EditorInGameSolutionCleared = false;
         // A road that would clear the stage is not a give-up.
         if (!IsGameClear) StageLeft?.Invoke(false);
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
@@ -67,7 +66,7 @@ internal sealed partial class GamePlayer
 
     private void LeaveTo(string sceneName, IEnumerator transition)
     {
-        if (sceneName == SceneNames.Lobby && GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor) sceneName = SceneNames.Editor;
+        if (sceneName == SceneNames.Lobby && IsTestPlay) sceneName = SceneNames.Editor;
         var load = scenes.LoadHeld(sceneName);
         host.Sequences.Start(leaving, Leave(load, transition));
     }
@@ -91,14 +90,14 @@ internal sealed partial class GamePlayer
     {
         if (!Accepts(nameof(LoadLobby), state != StageState.Leaving)) return;
         BeginLeaving();
-        scenes.Load(GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor ? SceneNames.Editor : SceneNames.Lobby);
+        scenes.Load(IsTestPlay ? SceneNames.Editor : SceneNames.Lobby);
     }
 
     /// <summary>The next stage in this scene, without a scene change (scene control).</summary>
     public void LoadNextStage()
     {
         if (!Accepts(nameof(LoadNextStage), state != StageState.Leaving)) return;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        if (IsTestPlay)
         {
             BeginLeaving();
             scenes.Load(SceneNames.Editor);

@@ -30,7 +30,7 @@ internal sealed partial class GamePlayer
         input.tileTouchEnable = false;
         DragCancelled?.Invoke();
         RunStarted?.Invoke();
-        host.Time.TimeScale = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
+        host.Time.TimeScale = play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
         tileMap.RunGame(gameLogic, true);
         host.Sequences.Start(routines, ActionRoutine());
     }
@@ -109,8 +109,8 @@ internal sealed partial class GamePlayer
 
     public bool ChangeTruckSpeed()
     {
-        bool fast = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
-        GlobalVariables.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        bool fast = play.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
+        play.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
         SpeedChanged?.Invoke(fast);
@@ -143,7 +143,7 @@ internal sealed partial class GamePlayer
         DragCancelled?.Invoke();
         view.HideDragHint();
         if (IsImmediateMode) view.BuildHouses();
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame)
+        if (!IsTestPlay)
         {
             // The controller alone saves, once per clear.
             if (NewStageCode != null && TestMapInfo != null)
@@ -152,6 +152,9 @@ internal sealed partial class GamePlayer
             {
                 progress.ClearStage(Request.ChapterName, Request.StageIndex);
                 progress.RecordStars(Request.ChapterName, Request.StageIndex, StarsEarned);
+                var cells = new List<GridPos>(gameLogic.RoadPathList.Count);
+                foreach (var piece in gameLogic.RoadPathList) cells.Add(piece.Pos);
+                progress.ReportClearRoad(Request.ChapterName, Request.StageIndex, cells);
             }
             else
             {
@@ -164,7 +167,7 @@ internal sealed partial class GamePlayer
         {
             var road = new List<SolutionRoad>();
             foreach (var piece in gameLogic.RoadPathList) road.Add(new SolutionRoad(piece.Pos, piece.DirFrom, piece.DirTo));
-            GlobalVariables.SolutionRoad = road;
+            play.TestPlayResult = new Brookhaul.Core.Editor.TestPlayResult(road);
         }
         view.StartClearWave(tileMap.GetEndPos());
         host.Sequences.Start(routines, view.LaunchTruck());

@@ -5,6 +5,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Play;
 
@@ -67,6 +68,9 @@ internal sealed partial class GamePlayer : IActionSink
     public readonly GameHost host;
     public readonly IStageProgress progress;
     public readonly IStageScenes scenes;
+    /// <summary>The run's play state: modes, the test play's board and result, the roads left unfinished.</summary>
+    public readonly PlayState play;
+    private readonly RunContext run;
     public readonly PlayView view;
     public readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
@@ -105,10 +109,13 @@ internal sealed partial class GamePlayer : IActionSink
     /// <summary>A watched video gave a hint.</summary>
     public event Action? HintVideoWatched;
 
-    public GamePlayer(GameHost host, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
+    /// <param name="run">The run whose stage folders the stages are read from.</param>
+    public GamePlayer(GameHost host, RunContext run, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
         PlayView? view = null, IMapBuilder? builder = null, IReplayRoutines? replayRoutines = null)
     {
         this.host = host;
+        this.run = run;
+        play = run.Play;
         this.progress = progress;
         this.scenes = scenes;
         this.catalogue = catalogue;
@@ -125,8 +132,9 @@ internal sealed partial class GamePlayer : IActionSink
     public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
 
     public StageState State => state;
-    public bool IsImmediateMode => GlobalVariables.IsImmediateMode;
-    public GlobalVariables.TruckSpeedMode speedMode => GlobalVariables.SpeedMode;
+    public bool IsImmediateMode => play.IsImmediateMode;
+    public GlobalVariables.TruckSpeedMode speedMode => play.SpeedMode;
+    private bool IsTestPlay => play.GameMode == GlobalVariables.GameMode.Editor;
     /// <summary>The last drive (silent or recorded) cleared the stage.</summary>
     public bool IsGameClear => gameLogic.gameClear;
     public int SolutionCount => mapInfo?.SolutionList?.Count ?? 0;
@@ -144,7 +152,7 @@ internal sealed partial class GamePlayer : IActionSink
         StageLabel,
         gameLogic.RoadPathList.Count,
         gameLogic.gameClear,
-        GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
+        play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
         hintCount,
         progress.GetItem(PlayerItem.Hint),
         history.CanUndo,
@@ -185,17 +193,20 @@ internal sealed partial class GamePlayer : IActionSink
         Request = request;
         SetState(StageState.Loading);
         input.touchEnable = false;
-        GlobalVariables.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor)
+        play.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
+        if (IsTestPlay)
         {
-            if (GlobalVariables.EditorMapInfo is not MapInfoVerB info)
+            if (play.TestPlay?.Board is not { } info)
             {
                 Log.Error("no board handed over by the editor");
                 LoadLobby();
                 return;
             }
             mapInfo = info;
-            StageLabel = info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
+            // A shared stage's file is named by its id: the title is its own name and author.
+            var shared = Brookhaul.Core.Editor.MapContentClient.NameOf(run.Stages, info.StageName);
+            StageLabel = shared != null ? shared.Title.Replace("\u201c", "", StringComparison.Ordinal).Replace("\u201d", "", StringComparison.Ordinal)
+                : info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
             LoadStage(false);
         }
         else LoadStage(request.ChapterName, request.StageIndex, true);
@@ -203,7 +214,7 @@ internal sealed partial class GamePlayer : IActionSink
 
     public void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(run.Stages);
         if (TestMapInfo != null)
         {
             var test = ReadStage(serializer, TestMapInfo);
@@ -264,7 +275,7 @@ internal sealed partial class GamePlayer : IActionSink
         tileMap.Load(info);
         Log.Info("Stage Name : " + info.StageName);
         input.tileTouchEnable = true;
-        if (GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.Editor && info.SolutionList is { Count: > 0 } sol)
+        if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
         gameLogic = new GameLogic(this);
         tileMap.RunGame(gameLogic, true);

@@ -2,6 +2,7 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Play;
 

@@ -15,6 +15,8 @@ internal interface IStageProgress
     /// <summary>Opens the stage after the given one without marking it cleared; does not save.</summary>
     void UnlockNextStage(string chapterName, int stageIndex);
     void SaveAllPlayerData();
+    /// <summary>The road (its cells, start to end) that cleared the stage, for the server to check.</summary>
+    void ReportClearRoad(string chapterName, int stageIndex, IReadOnlyList<GridPos> road);
     /// <summary>The stars a clear earned (the best is kept); does not save.</summary>
     void RecordStars(string chapterName, int stageIndex, int stars);
     /// <summary>The stage was skipped, not cleared; does not save.</summary>

@@ -18,6 +18,8 @@ internal sealed class IngameOptions
     public float SkipAppearSeconds = 15f;
     /// <summary>Where the stage's outcome lines go ("stage: ready", "stage: clear", "stage: fail").</summary>
     public Action<string> Report = static _ => { };
-    /// <summary>The chapter catalogue; the current run's (loaded on first use) when not given.</summary>
-    public Func<ChapterDataHolder?> Catalogue = static () => ChapterDataHolder.Instance;
+    /// <summary>The chapter catalogue; none plays only <see cref="TestStage"/>.</summary>
+    public Func<ChapterDataHolder?> Catalogue = static () => null;
+    /// <summary>The game's share of the run (its tables, services and analytics); none in a bare stage host.</summary>
+    public Brookhaul.Game.App.Services.GameRun? Game;
 }

@@ -34,7 +34,7 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        string back = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        string back = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         if (!stageView.PanelsHidden)
         {
@@ -92,14 +92,16 @@ internal sealed partial class IngameScene
         }
         else
         {
+            bool testing = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+            // A test play has no next stage: the keys lead back to the editor.
             string keys = stage.IsCleared
-                ? "Space or Enter next stage \u2022 Esc pause"
+                ? (testing ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause")
                 : "Drag from the road's end \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Wheel/right-drag view, Home reset \u2022 Esc pause";
             // A solid strip: light text straight over the moving sea could not be read.
             ui.Backdrop(new UiRect(0, h - 32, w, 32), KeyStrip, 0);
             // A small window gets the short form rather than a line running off both edges.
             if (ui.MeasureText(keys, ui.TextPixels(15)) / ui.Scale > w - 32)
-                keys = stage.IsCleared ? "Space next \u2022 Esc pause" : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
+                keys = stage.IsCleared ? (testing ? "Space editor \u2022 Esc pause" : "Space next \u2022 Esc pause") : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
             ui.Label(new UiRect(16, h - 30, w - 32, 28), keys, 15, new Color32(255, 255, 255), TextAlign.Center);
         }
     }
@@ -286,7 +288,7 @@ internal sealed partial class IngameScene
         }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
-        bool testPlay = Brookhaul.Core.GlobalVariables.CurrentGameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
+        bool testPlay = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
         if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
         bool next = false;
         var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);

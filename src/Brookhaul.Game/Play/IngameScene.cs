@@ -7,6 +7,8 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -21,9 +23,10 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     /// <summary>Wheel notches to zoom factor: a notch is about an eighth closer or farther.</summary>
     public const float WheelZoomStep = 0.125f;
 
+    private readonly RunContext run;
     private readonly IngameOptions options;
     // The run's own audio (none in a bare test host).
-    private AudioManager? Audio => Brookhaul.Game.App.AudioService.Of(Host);
+    private AudioManager? Audio => Brookhaul.Game.App.Services.AudioService.Of(Host);
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
@@ -37,11 +40,15 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public SettingsScreen Settings { get; private set; } = null!;
     private bool readyReported;
 
-    public IngameScene(IngameOptions options)
+    public IngameScene(RunContext run, IngameOptions options)
     {
+        this.run = run;
         this.options = options;
         ClearColor = new Color32(58, 150, 196);
     }
+
+    /// <summary>The game's share of the run; none in a bare stage host.</summary>
+    public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
     public bool IsReady => Player.Snapshot.Started && Player.input.touchEnable && !stageView.CameraBusy;
@@ -49,14 +56,14 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     protected override void Start()
     {
         stageView = new IngameView(this) { SkipTutorials = options.Demo };
-        video = options.Video ?? new AdRewardedVideo(this);
+        video = options.Video ?? new AdRewardedVideo(this, options.Game?.Services?.Ads);
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
-        var run = Host.Services.Get<RunContext>() ?? RunContext.Current;
         var replayShow = new PresenterRoutines();
-        Player = new GamePlayer(Host, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
-        StageAnalytics.Attach(Player);
+        Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
+        StageAnalytics.Attach(Player, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
         Board = new BoardView(Player.tileMap, this, builder);
+        Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
         Player.TestMapInfo = options.TestStage;
         Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
@@ -101,12 +108,12 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Player.StartStage(run.Play.TakeStage());
         if (Player.mapInfo == null) return; // left for the lobby
         Board.ListenToCells();
-        bool prime = Brookhaul.Game.App.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
-        string? own = catalogue != null ? Brookhaul.Game.App.GameRun.Of(Host)?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
+        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
+        string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
         Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
-        Ui.StageStarted(Brookhaul.Game.App.GamePlayEvents.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
+        Ui.StageStarted(options.Game?.Services?.Online is { SkipTimeFetched: true } online ? online.StageSkipAppearTimeSecond : options.SkipAppearSeconds);
         boardReady = true;
     }
 

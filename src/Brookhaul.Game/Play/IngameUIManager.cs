@@ -148,7 +148,7 @@ internal sealed class IngameUIManager
         return speedToggle;
     }
 
-    public bool InitSpeedButton() => speedToggle = GlobalVariables.SpeedMode == GlobalVariables.TruckSpeedMode.Fast;
+    public bool InitSpeedButton() => speedToggle = player.speedMode == GlobalVariables.TruckSpeedMode.Fast;
 
     public void PushResetButton()
     {

@@ -105,7 +105,7 @@ internal sealed class IngameView : PlayView
         Title = null;
         TitleClip = null;
         TitleAlpha = 0f;
-        if (Brookhaul.Game.App.GameRun.Of(scene.Host) is { } run) run.TitlePlayed = true;
+        if (scene.Game is { } run) run.TitlePlayed = true;
         PanelsHidden = false;
     }
 
@@ -175,7 +175,7 @@ internal sealed class IngameView : PlayView
             onClosed();
             return;
         }
-        var tables = Brookhaul.Game.App.GameRun.Of(scene.Host)?.Tables;
+        var tables = scene.Game?.Tables;
         string chapter = Player.Request.ChapterName;
         int stage = Player.Request.StageIndex;
         if (tables != null && tables.HasTutorial(chapter, stage) && Tutorials.TutorialCards.For(chapter, stage) is { } card)
@@ -293,7 +293,7 @@ internal sealed class IngameView : PlayView
             FlipDel = (p, pitch) =>
             {
                 if (!Calm) scene.Board.Flip(p);
-                Brookhaul.Game.App.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
+                Brookhaul.Game.App.Services.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };

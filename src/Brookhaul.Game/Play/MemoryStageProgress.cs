@@ -22,6 +22,8 @@ internal sealed class MemoryStageProgress : IStageProgress
     public void ClearStage(string chapterName, int stageIndex) => ClearedStages.Add($"{chapterName} {stageIndex}");
     public void UnlockNextStage(string chapterName, int stageIndex) => UnlockCount++;
     public void SaveAllPlayerData() => SaveCount++;
+    public void ReportClearRoad(string chapterName, int stageIndex, IReadOnlyList<GridPos> road) => ClearRoads.Add($"{chapterName} {stageIndex} {road.Count}");
+    public readonly List<string> ClearRoads = [];
     /// <summary>The stars and skips recorded, as "chapter index stars" and "chapter index skipped".</summary>
     public readonly List<string> Marks = new();
     public void RecordStars(string chapterName, int stageIndex, int stars) => Marks.Add($"{chapterName} {stageIndex} {stars}");

@@ -3,6 +3,7 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 

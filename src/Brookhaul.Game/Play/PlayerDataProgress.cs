@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Play;
 
@@ -23,6 +24,12 @@ internal sealed class PlayerDataProgress(RunContext run) : IStageProgress
     public void ClearStage(string chapterName, int stageIndex) => Record.ClearStage(chapterName, stageIndex);
     public void UnlockNextStage(string chapterName, int stageIndex) => Record.UnlockNextStage(chapterName, stageIndex);
     public void SaveAllPlayerData() => Record.SaveAllPlayerData();
+
+    public void ReportClearRoad(string chapterName, int stageIndex, IReadOnlyList<GridPos> road)
+    {
+        if (run.Chapters.GetStageNames(chapterName) is { } names && stageIndex >= 0 && stageIndex < names.Count)
+            run.Reports?.ClearedWithRoad(names[stageIndex], road);
+    }
     public void RecordStars(string chapterName, int stageIndex, int stars) => run.StageMarks.RecordClear(chapterName, stageIndex, stars);
     public void RecordSkip(string chapterName, int stageIndex) => run.StageMarks.RecordSkip(chapterName, stageIndex);
     public int GetItem(PlayerItem item) => Record.GetItem(item);

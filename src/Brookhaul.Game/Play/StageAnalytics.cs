@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
 
@@ -14,24 +15,26 @@ namespace Brookhaul.Game.Play;
 internal sealed class StageAnalytics
 {
     private readonly GamePlayer player;
+    private readonly GamePlayEvents events;
 
-    private StageAnalytics(GamePlayer player)
+    private StageAnalytics(GamePlayer player, GamePlayEvents events)
     {
         this.player = player;
+        this.events = events;
         player.StateChanged += OnStateChanged;
-        player.RunStarted += () => Report(GamePlayEvents.StagePlay);
+        player.RunStarted += () => Report(events.StagePlay);
         player.RunEnded += OnRunEnded;
-        player.RoadReset += () => Report(GamePlayEvents.ResetPlay);
-        player.SpeedChanged += fast => { if (InGame) GamePlayEvents.StageFaster(Chapter, Stage, fast); };
-        player.HintPlay += type => { if (InGame) GamePlayEvents.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)type); };
-        player.HintVideoWatched += () => GamePlayEvents.VideoAdWatched(true);
-        player.StageLeft += completed => Report(completed ? GamePlayEvents.StageComplete : GamePlayEvents.StageGiveup);
+        player.RoadReset += () => Report(events.ResetPlay);
+        player.SpeedChanged += fast => { if (InGame) events.StageFaster(Chapter, Stage, fast); };
+        player.HintPlay += type => { if (InGame) events.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)type); };
+        player.HintVideoWatched += () => events.VideoAdWatched(true);
+        player.StageLeft += completed => Report(completed ? events.StageComplete : events.StageGiveup);
     }
 
     /// <summary>Listens to <paramref name="player"/> for as long as it lives.</summary>
-    public static StageAnalytics Attach(GamePlayer player) => new(player);
+    public static StageAnalytics Attach(GamePlayer player, GamePlayEvents events) => new(player, events);
 
-    private bool InGame => GlobalVariables.CurrentGameMode == GlobalVariables.GameMode.RealGame && Chapter.Length > 0;
+    private bool InGame => player.play.GameMode == GlobalVariables.GameMode.RealGame && Chapter.Length > 0;
     private string Chapter => player.Request.ChapterName ?? "";
     private int Stage => player.Request.StageIndex;
 
@@ -45,19 +48,19 @@ internal sealed class StageAnalytics
         if (to == GamePlayer.StageState.EnterAnim && InGame)
         {
             bool prime = player.catalogue != null && !player.catalogue.MainChapterNameList.Contains(Chapter);
-            GamePlayEvents.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
-            GamePlayEvents.StageEnter(Chapter, Stage);
-            if (player.Request.FirstTitle) GamePlayEvents.StageFirstStart();
+            events.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
+            events.StageEnter(Chapter, Stage);
+            if (player.Request.FirstTitle) events.StageFirstStart();
         }
         else if (to == GamePlayer.StageState.Editing && from is GamePlayer.StageState.Playing or GamePlayer.StageState.Failed)
-            Report(GamePlayEvents.StageStop);
+            Report(events.StageStop);
     }
 
     private void OnRunEnded(bool cleared)
     {
         if (cleared || !InGame) return;
         var logic = player.gameLogic;
-        if (!logic.TruckWrongPos && logic.DestNotFull) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
-        else if (logic.TruckWrongPos && !logic.DestNotFull) GamePlayEvents.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
+        if (!logic.TruckWrongPos && logic.DestNotFull) events.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
+        else if (logic.TruckWrongPos && !logic.DestNotFull) events.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
     }
 }

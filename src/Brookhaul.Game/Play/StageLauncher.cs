@@ -3,6 +3,8 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App;
 
 namespace Brookhaul.Game.Play;
 
@@ -36,7 +38,7 @@ internal static class StageLauncher
         if (stageName == null) return false;
         try
         {
-            if (!new MapSerializer(run).IsStageExist(stageName)) return false;
+            if (!new MapSerializer(run.Stages).IsStageExist(stageName)) return false;
         }
         catch (ArgumentException)
         {
@@ -52,15 +54,7 @@ internal static class StageLauncher
         foreach (var prime in catalogue.PrimeChapterNameDic.Values) yield return prime;
     }
 
-    /// <summary>Registers the in-game scene and, when a script is given, the hand that plays it.</summary>
-    public static void Register(GameHost host, IngameOptions options, ScriptedInput? script)
-    {
-        host.Scenes.Register(Brookhaul.Game.App.SceneNames.Ingame, () => new IngameScene(options));
-        if (script != null)
-        {
-            var hand = new Node("ScriptedInput");
-            hand.AddComponent(script);
-            host.KeepAlive(hand);
-        }
-    }
+    /// <summary>Registers the in-game scene, made with the run it plays in.</summary>
+    public static void Register(GameHost host, RunContext run, IngameOptions options) =>
+        host.Scenes.Register(Brookhaul.Game.App.Services.SceneNames.Ingame, () => new IngameScene(run, options));
 }

@@ -29,6 +29,9 @@ internal sealed class IngameObjects
     public PrefabLibrary Prefabs { get; }
     public Rng Random { get; }
 
+    /// <summary>The stage plays each edit's result at once (immediate mode): presentations skip their in-between looks.</summary>
+    public Func<bool> ImmediateMode { get; set; } = static () => false;
+
     /// <summary>Fired when the stage puts every presentation back to its starting look.</summary>
     public Action? OnResetBehaviourDel;
 

@@ -358,6 +358,7 @@ internal sealed class MapGenerator
         var node = ingame?.Prefabs.Instantiate(TruckPath, ingame.Root);
         if (node == null) return null;
         var behaviour = node.GetComponent<TruckBehaviour>()!;
+        behaviour.ImmediateMode = ingame!.ImmediateMode;
         behaviour.Init(truck, startTile);
         behaviour.InitUI(null, null);
         truckViews[truck] = behaviour;

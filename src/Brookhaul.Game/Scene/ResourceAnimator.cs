@@ -144,7 +144,7 @@ internal sealed class ResourceAnimator : Component
     public IEnumerator BeginTransitRootToDest(Node target)
     {
         if (!Node.ActiveInHierarchy) yield break;
-        App.AudioService.Of(Host)?.PlayTruckGive();
+        App.Services.AudioService.Of(Host)?.PlayTruckGive();
         var from = Node.WorldPosition;
         var fromRot = Node.WorldRotation;
         float maxTime = MathF.Max(0.0001f, MaxTime);

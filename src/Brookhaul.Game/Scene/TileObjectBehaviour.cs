@@ -17,6 +17,9 @@ internal abstract class TileObjectBehaviour : Component
 
     private TileObject? tileObject;
     private IngameObjects? events;
+
+    /// <summary>The stage plays each edit's result at once.</summary>
+    protected bool ImmediateMode => events?.ImmediateMode() ?? false;
     private bool subscribed;
     private readonly List<string> triggerHistory = new();
 

@@ -78,6 +78,9 @@ internal sealed class TruckBehaviour : Component
     public Animator? BodyAnimator => truckAnimator;
     public Animator? ScaleAnimator => truckScaleAnimator;
 
+    /// <summary>The stage plays each edit's result at once; told by the board's builder.</summary>
+    public Func<bool> ImmediateMode = static () => false;
+
     protected override void Awake()
     {
         scaleNode = Node.AddChild("Scale");
@@ -91,7 +94,7 @@ internal sealed class TruckBehaviour : Component
         truckScaleAnimator.Clips = ScaleClips;
         var slots = new Node[TruckModels.Slots];
         for (int i = 0; i < slots.Length; i++) slots[i] = model.Part(TruckModels.SlotPrefix + i)!;
-        cargo = new TruckCargoManager(this, slots);
+        cargo = new TruckCargoManager(this, slots, () => ImmediateMode());
         var eyes = new List<Node>();
         for (int i = 0; model.Part(TruckModels.EyePrefix + i) is { } e; i++) eyes.Add(e);
         indicator = new TruckAmountIndicator(eyes);
@@ -495,7 +498,7 @@ internal sealed class TruckBehaviour : Component
     public IEnumerator LandingTruck()
     {
         truckAnimator?.SetTrigger("Start");
-        App.AudioService.Of(Host)?.PlayRobotLanding();
+        App.Services.AudioService.Of(Host)?.PlayRobotLanding();
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(length > 0f ? length : 1f);
@@ -507,7 +510,7 @@ internal sealed class TruckBehaviour : Component
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(0.4f);
-        App.AudioService.Of(Host)?.PlayRobotLaunch();
+        App.Services.AudioService.Of(Host)?.PlayRobotLaunch();
         yield return Wait.Seconds(MathF.Max(0f, length - 0.4f));
     }
 

@@ -28,9 +28,13 @@ internal sealed class TruckCargoManager
     private readonly bool[] mixed = new bool[SlotCount];
     public int cur;
 
-    public TruckCargoManager(Component owner, Node[] slotAnchors)
+    private readonly Func<bool> immediateMode;
+
+    /// <param name="immediateMode">The stage plays each edit's result at once: the blocks skip their packing and mixing looks.</param>
+    public TruckCargoManager(Component owner, Node[] slotAnchors, Func<bool> immediateMode)
     {
         this.owner = owner;
+        this.immediateMode = immediateMode;
         slots = slotAnchors;
         blocks = new ResourceAnimator[slotAnchors.Length];
         for (int i = 0; i < slotAnchors.Length; i++)
@@ -85,7 +89,7 @@ internal sealed class TruckCargoManager
         block.Node.SetActive(visible);
         if (!visible) return;
         block.SetWater(t, dirty[idx], isMixed);
-        if (GlobalVariables.IsImmediateMode) block.ResetPakced();
+        if (immediateMode()) block.ResetPakced();
         else block.SetGiveAfter();
     }
 
@@ -130,12 +134,12 @@ internal sealed class TruckCargoManager
 
     public IEnumerator MixAnim(WaterType toMix)
     {
-        App.AudioService.Of(owner.Host)?.PlayTruckMix();
+        App.Services.AudioService.Of(owner.Host)?.PlayTruckMix();
         for (int i = 0; i < cur; i++)
         {
             if (!IsWhitedBlock(i) || toMix is not (WaterType.Red or WaterType.Purple or WaterType.Yellow)) continue;
             ShowSlot(i, toMix, true);
-            if (!GlobalVariables.IsImmediateMode) blocks[i].SetMix();
+            if (!immediateMode()) blocks[i].SetMix();
         }
         yield return Wait.Seconds(mixAnimDelayAfter);
     }

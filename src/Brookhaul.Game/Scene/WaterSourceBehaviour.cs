@@ -109,7 +109,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var target = truck?.GetCurrentCargoTransform();
             if (target != null) yield return item.BeginTransitRootToDest(target);
             truck?.ReceiveOne();
-            App.AudioService.Of(Host)?.PlayTruckReceive();
+            App.Services.AudioService.Of(Host)?.PlayTruckReceive();
         }
     }
 
@@ -126,7 +126,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
     /// <summary>Shows units from the current pack count up to <paramref name="amount"/> − 1, packs the rest.</summary>
     public void ResourcePacking(int amount)
     {
-        bool immediate = GlobalVariables.IsImmediateMode;
+        bool immediate = ImmediateMode;
         for (int i = packAmount; i < amount && i < resources.Count; i++)
         {
             if (immediate) resources[i].SetShown(true); else resources[i].SetPack(false);

@@ -170,6 +170,8 @@ public static class MapEndpoints
 
     private static async Task CountPlay(BrookhaulDb db, WriteGate gate, string mapId, string player, CancellationToken ct)
     {
+        // Playing a stage again is a read, not a write.
+        if (await db.MapPlays.AnyAsync(p => p.MapId == mapId && p.AccountId == player, ct)) return;
         using var writing = await gate.EnterAsync(ct);
         await using var transaction = await db.Database.BeginTransactionAsync(ct);
         int first = await db.Database.ExecuteSqlInterpolatedAsync($"""

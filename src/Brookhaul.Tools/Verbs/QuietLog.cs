@@ -11,7 +11,9 @@ internal static class QuietLog
 {
     public static T Run<T>(Func<T> work)
     {
+#pragma warning disable RS0030 // the tool holds the log back around work of its own
         using (Log.Capture(static (_, _) => { }))
+#pragma warning restore RS0030
             return work();
     }
 }

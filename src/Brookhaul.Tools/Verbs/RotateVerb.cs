@@ -26,7 +26,9 @@ internal static class RotateVerb
 
     private static int Rotate(string file, string? outFile, bool force, TextWriter output, TextWriter error)
     {
-        var serializer = new MapSerializer();
+        // The stage is read from and written to the files named; the serializer's folders are that file's.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file))!;
+        var serializer = new MapSerializer(folder, folder);
         MapInfoVerB before;
         try
         {

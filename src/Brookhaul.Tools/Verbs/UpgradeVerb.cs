@@ -27,7 +27,7 @@ internal static class UpgradeVerb
             return 2;
         }
 
-        var results = new MapSerializer().UpdateAllXml(folder);
+        var results = new MapSerializer(folder, folder).UpdateAllXml(folder);
         int failed = 0;
         foreach (var r in results)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brookhaul.Core.App;
+using Brookhaul.Core.Tests.Progress;
 using Brookhaul.Core.Progress;
 
 namespace Brookhaul.Core.Tests.App;
@@ -152,14 +153,44 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
-    public async Task TheDeviceSecretIsKeptEncipheredAndNeverLogged()
+    public async Task TheDeviceSecretIsKeptOutOfThePreferenceStoreInFilesOnlyTheUserCanReadAndNeverLogged()
     {
         using var first = Install();
         Assert.True(await first.SignIn(), first.LastSignIn);
-        var secret = first.Sandbox.Run.Preferences.Store.GetString(ServerSession.DeviceSecretKey, null);
+        var folder = first.Sandbox.Folder.Path;
+        var secret = new FileSecretVault(folder).Get(ServerSession.DeviceSecretKey);
         Assert.False(string.IsNullOrEmpty(secret));
-        Assert.DoesNotContain(secret!, File.ReadAllText(Path.Combine(first.Sandbox.Folder.Path, PreferenceStore.FileName)));
+        // The preference store opens under a key every installation shares: whoever reads it must find no secret there.
+        Assert.False(first.Sandbox.Run.Preferences.Store.HasKey(ServerSession.DeviceSecretKey));
+        using (var other = new PreferenceStore(Path.Combine(folder), ProgressSandbox.Key))
+            Assert.DoesNotContain(other.Keys, k => other.GetString(k, null) == secret);
+        foreach (var name in new[] { PreferenceStore.FileName, FileSecretVault.FileName, FileSecretVault.KeyFileName })
+        {
+            var path = Path.Combine(folder, name);
+            Assert.DoesNotContain(secret!, File.ReadAllText(path));
+            if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
         Assert.DoesNotContain(first.Sandbox.Logged, l => l.Text.Contains(secret!, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task ASecretKeptByAnOlderVersionInThePreferenceStoreMovesOutAndStillSignsIn()
+    {
+        using var first = Install();
+        Assert.True(await first.SignIn(), first.LastSignIn);
+        var folder = first.Sandbox.Folder.Path;
+        var vault = new FileSecretVault(folder);
+        var secret = vault.Get(ServerSession.DeviceSecretKey)!;
+        // As an older version left it: in the store, and no vault.
+        var store = first.Sandbox.Run.Preferences.Store;
+        store.SetString(ServerSession.DeviceSecretKey, secret);
+        store.Flush();
+        File.Delete(Path.Combine(folder, FileSecretVault.FileName));
+        using var http = new ServiceHttp(server.Address);
+        using var again = new ServerSession(http, store);
+        Assert.False(store.HasKey(ServerSession.DeviceSecretKey));
+        Assert.True((await again.SignInAsync()).Success);
+        Assert.Single(server.Players);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class Installation : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
-            using (Sandbox.Run.Use()) Queue.Drain();
+            Queue.Drain();
             if (done()) return true;
             await Task.Delay(5);
         }
@@ -90,5 +90,6 @@ public sealed class Installation : IDisposable
         public void ReportAchievement(PlayerData.Achievement achievement, float progress) { }
         public void TotalStageCleared(int stages) { }
         public void SaveGame(IReadOnlyList<string> keys) => _ = cloud.SaveGame(keys);
+        public void ClearedWithRoad(string stageName, IReadOnlyList<Brookhaul.Core.Rules.GridPos> road) { }
     }
 }

@@ -32,6 +32,33 @@ public sealed class OnlineServicesTests : IDisposable
         s.Update(0f, 0f);
     }
 
+    private static Uri NothingListening()
+    {
+        // A loopback port that was free a moment ago: a connection there is refused at once.
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return new Uri($"http://127.0.0.1:{port}/");
+    }
+
+    [Theory]
+    [InlineData(false, SignInFailure.Unreachable, true)]
+    [InlineData(true, SignInFailure.Refused, false)]
+    public async Task OnlyASignInTheServerDidNotAnswerIsTriedAgain(bool serverAnswers, SignInFailure failure, bool triedAgain)
+    {
+        if (serverAnswers) server.Fault = path => path.Contains("accounts", StringComparison.Ordinal) ? new FakeBrookhaulServer.Reply(403, "{\"error\":\"no new accounts\"}") : null;
+        using var s = Services(serverAnswers ? server.Address : NothingListening());
+        s.Start();
+        await Settle(s, () => s.Cloud.LastSignInFailure != SignInFailure.None);
+        Assert.Equal(failure, s.Cloud.LastSignInFailure);
+        Assert.False(s.Cloud.logged);
+
+        // Past the first wait: a server that gave no answer is asked again, a refusal waits for the player.
+        s.Update(0f, 31f);
+        Assert.Equal(triedAgain, s.Cloud.Status == "Signing in…");
+    }
+
     public static TheoryData<Action<GameEvents>, string, string> Events => new()
     {
         { e => e.LobbyStage("begin", 2), "lobby_stage", "begin/03" },
@@ -77,6 +104,15 @@ public sealed class OnlineServicesTests : IDisposable
         Assert.Equal(AnalyticsEvent.UserProperty, (string?)json["name"]);
         Assert.Equal(name, (string?)json["params"]!["name"]);
         Assert.Equal(value, (string?)json["params"]!["value"]);
+    }
+
+    [Fact]
+    public void TheSharingQuestionSaysWhatIsSentAndWithWhatInsteadOfPromisingAnonymity()
+    {
+        // Events go up with the account's token, so the server knows whose they are: the words must say so.
+        Assert.DoesNotContain("anonymous", SharingConsent.Question, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("account", SharingConsent.Question, StringComparison.Ordinal);
+        Assert.Contains("stages", SharingConsent.Question, StringComparison.Ordinal);
     }
 
     [Fact]

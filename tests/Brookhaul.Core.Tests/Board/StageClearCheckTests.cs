@@ -10,7 +10,7 @@ public class StageClearCheckTests
 {
     private static bool ClearsAfterATurn(MapInfoVerB info)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(dataFolder: "", contentFolder: ""); // turned and written in memory only
         serializer.SetMapInfo(info);
         serializer.TurnRightInfoData();
         return StageClearCheck.SolutionClears((MapInfoVerB)serializer.Info);
@@ -36,7 +36,7 @@ public class StageClearCheckTests
             .With(TileObjectType.UnderpassTile, 1, 1, ("dirFrom", (int)Up), ("x", 1), ("y", 1))
             .With(TileObjectType.WaterTank, 1, 0);
         var map = Stages.Load(info);
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(dataFolder: "", contentFolder: ""); // turned and written in memory only
         map.PutMapDataIntoMapSerializer(serializer, "Test_Two");
         var back = (MapInfoVerB)serializer.Info;
         Assert.Equal("test_two", back.StageName);

@@ -1,13 +1,14 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Editor;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Editor;
 
 public sealed class MapContentClientTests : IDisposable
 {
     // Not made the run in use: the client has to work from the run it is given.
-    private readonly StageFolderRun folders = new(current: false);
+    private readonly StageFolderRun folders = new();
     private TempFolder data => folders.Data;
     private RunContext run => folders.Run;
     private readonly LoopbackServer server = new();
@@ -18,7 +19,7 @@ public sealed class MapContentClientTests : IDisposable
         folders.Dispose();
     }
 
-    private MapContentClient Client(string? token = null) => new(run, new MapServerAccess(server.Address, token));
+    private MapContentClient Client(string? token = null) => new(run.Stages, new MapServerAccess(server.Address, token));
 
     private static string Stage => StageXml.ToText(new MapInfoVerB
     {
@@ -36,7 +37,7 @@ public sealed class MapContentClientTests : IDisposable
         Assert.Null(r.Error);
         Assert.Equal("cms_abc-12", r.Value);
         Assert.Equal("/api/v1/map/xml?map_id=abc-12", server.Requests.Single().Target);
-        Assert.Equal("cms_abc-12", new MapSerializer(run).LoadMapInfo("cms_abc-12")!.StageName);
+        Assert.Equal("cms_abc-12", new MapSerializer(run.Stages).LoadMapInfo("cms_abc-12")!.StageName);
     }
 
     [Theory]
@@ -158,9 +159,29 @@ public sealed class MapContentClientTests : IDisposable
     }
 
     [Fact]
+    public async Task AFetchedSharedStageKeepsItsOwnNameAndItsAuthorThoughItsFileIsNamedByItsId()
+    {
+        server.ContentType = "application/json";
+        server.Body = """{"maps":[{"id":"abc-12","name":"Fähre","author":"kit","width":3,"height":1,"rating":0,"ratings":0,"plays":0}]}""";
+        using (var client = Client())
+        {
+            await client.Browse(MapContentClient.Sort.New, 1);
+            server.ContentType = "application/xml";
+            server.Body = Stage.Replace("<StageName>x</StageName>", "<StageName>Fähre crossing</StageName>", StringComparison.Ordinal);
+            Assert.Equal("cms_abc-12", (await client.LoadMapCMS("abc-12")).Value);
+        }
+        // Another run, another client: the title is still there, and no id is in it.
+        var shared = MapContentClient.NameOf(run.Stages, "cms_abc-12");
+        Assert.Equal(("Fähre crossing", "kit"), (shared?.Name, shared?.Author));
+        Assert.Equal("\u201cFähre crossing\u201d by kit", shared!.Title);
+        Assert.DoesNotContain("abc-12", shared.Title, StringComparison.Ordinal);
+        Assert.Null(MapContentClient.NameOf(run.Stages, "begin_1"));
+    }
+
+    [Fact]
     public async Task WithNoServerEveryCallSaysOffline()
     {
-        using var client = new MapContentClient(run, MapServerAccess.None);
+        using var client = new MapContentClient(run.Stages, MapServerAccess.None);
         Assert.False(client.Online);
         Assert.Contains("offline", (await client.LoadMapCMS("a")).Error);
         Assert.Contains("offline", (await client.Browse(MapContentClient.Sort.New, 1)).Error);

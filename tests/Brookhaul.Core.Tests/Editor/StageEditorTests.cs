@@ -3,6 +3,7 @@ using Brookhaul.Core.Editor;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Solver;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Editor;
 
@@ -16,7 +17,7 @@ public sealed class StageEditorTests : IDisposable
 
     public StageEditorTests()
     {
-        editor = new StageEditor(run);
+        editor = new StageEditor(run.Stages);
     }
 
     public void Dispose()
@@ -336,13 +337,16 @@ public sealed class StageEditorTests : IDisposable
     {
         editor.GenerateStage(Straight());
         editor.FileName = "trial";
-        editor.StartGame();
+        // What the editor scene does with the request.
+        run.Play.HandToTestPlay(editor.StartGame());
         Assert.Equal(GlobalVariables.GameMode.Editor, run.Play.GameMode);
-        Assert.Empty(run.Play.SolutionRoad!);
+        Assert.Equal(editor.FileName, run.Play.TestPlay!.Board.StageName);
+        Assert.Null(run.Play.TestPlayResult);
         // What the play flow leaves on a clear.
-        run.Play.SolutionRoad = [new(new(0, 0), RoadDirection.Left, RoadDirection.Right), new(new(1, 0), RoadDirection.Left, RoadDirection.Right), new(new(2, 0), RoadDirection.Left, RoadDirection.Right)];
-        var back = new StageEditor(run);
-        Assert.True(back.TakeBackFromTestPlay());
+        run.Play.TestPlayResult = new TestPlayResult([new(new(0, 0), RoadDirection.Left, RoadDirection.Right), new(new(1, 0), RoadDirection.Left, RoadDirection.Right), new(new(2, 0), RoadDirection.Left, RoadDirection.Right)]);
+        var back = new StageEditor(run.Stages);
+        var (request, result) = run.Play.TakeTestPlayBack();
+        Assert.True(back.TakeBackFromTestPlay(request, result));
         Assert.Equal("trial", back.FileName);
         Assert.True(back.HasSolution);
         Assert.Equal(StageValidChecker.Outcome.Passed, back.SolutionCheck);
@@ -355,7 +359,7 @@ public sealed class StageEditorTests : IDisposable
     [Fact]
     public void TheSearchOnAWorkerTellsAUniqueRoad()
     {
-        using var search = new BoardSearch(run);
+        using var search = new BoardSearch();
         editor.GenerateStage(Straight());
         search.Look(editor.Record, editor.Version);
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
@@ -373,7 +377,7 @@ public sealed class StageEditorTests : IDisposable
         var wrong = Straight();
         wrong.SolutionList = [new(new(0, 0), RoadDirection.Left, RoadDirection.Right)];
         data.Write("short.xml", StageXml.ToText(wrong));
-        var s = new MapSerializer(run);
+        var s = new MapSerializer(run.Stages);
         var quick = EditorChecks.CheckChapterTableSolutions(["bare", "short", "missing"], s);
         Assert.Equal(["Stage bare doesn't have solution", "Stage missing was not found"], quick.Select(e => e.Text));
         var full = EditorChecks.CheckAllStagesValid(["bare", "short"], s);
@@ -402,7 +406,7 @@ public sealed class StageEditorRandomUseTests : IDisposable
     public void MixedActionsKeepTheBoardSound(int seed)
     {
         var random = new Random(seed);
-        var editor = new StageEditor(run);
+        var editor = new StageEditor(run.Stages);
         var tools = Enum.GetValues<EditorType>();
         for (int step = 0; step < 1500; step++)
         {
@@ -422,7 +426,7 @@ public sealed class StageEditorRandomUseTests : IDisposable
                     editor.FileName = "s" + random.Next(3);
                     editor.SaveStage();
                     if (editor.PendingSave != null) editor.RealSaveStage();
-                    if (editor.Status.StartsWith("Saved", StringComparison.Ordinal)) Assert.NotNull(new MapSerializer(run).LoadMapInfo(editor.FileName));
+                    if (editor.Status.StartsWith("Saved", StringComparison.Ordinal)) Assert.NotNull(new MapSerializer(run.Stages).LoadMapInfo(editor.FileName));
                     else Assert.StartsWith("Not saved", editor.Status);
                     break;
                 case 9: editor.SetTool(tools[random.Next(tools.Length)]); break;

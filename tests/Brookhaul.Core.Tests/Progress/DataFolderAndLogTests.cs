@@ -1,6 +1,7 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Progress;
 
@@ -68,9 +69,9 @@ public sealed class DataFolderAndLogTests
         using var folder = new TempFolder();
         var mark = Guid.NewGuid().ToString("N");
         var run = new RunContext { DataFolder = folder.Path };
-        using (run.Use())
         {
             using (var sink = FileLogSink.Install(run))
+            using (Log.Capture(sink.Write))
             {
                 Log.Info("hello " + mark);
                 Log.Warning("careful " + mark);
@@ -84,7 +85,9 @@ public sealed class DataFolderAndLogTests
             Assert.Contains("ERROR broken", lines[2]);
 
             File.AppendAllText(Path.Combine(folder.Path, "logs", FileLogSink.FileName), new string('x', (int)FileLogSink.MaxBytes + 1));
-            using (var sink = FileLogSink.Install(run)) Log.Info("after roll " + mark);
+            using (var sink = FileLogSink.Install(run))
+            using (Log.Capture(sink.Write))
+                Log.Info("after roll " + mark);
             Assert.True(new FileInfo(Path.Combine(folder.Path, "logs", FileLogSink.FileName)).Length < FileLogSink.MaxBytes);
             Assert.True(File.Exists(Path.Combine(folder.Path, "logs", "brookhaul.1.log")));
         }

@@ -9,10 +9,13 @@ namespace Brookhaul.Core.Tests.Progress;
 public sealed class PlayerDataTests : IDisposable
 {
     private readonly ProgressSandbox sandbox = new();
+    private Preferences Prefs => sandbox.Run.Preferences;
+    private UserData Profile => sandbox.Run.UserData;
+    private AppData App => new(sandbox.Run.Preferences);
 
     public void Dispose() => sandbox.Dispose();
 
-    private static string Stored(string key) => UserDataManager.Store.GetString(key, null) ?? "(absent)";
+    private string Stored(string key) => Prefs.Store.GetString(key, null) ?? "(absent)";
 
     [Fact]
     public void FreshInstallationStartsWithDefaults()
@@ -24,9 +27,9 @@ public sealed class PlayerDataTests : IDisposable
         Assert.True(player.PlayerSettingsData.Effect);
         Assert.False(player.PlayerSettingsData.SpeedUp);
         Assert.Empty(player.stageClear);
-        Assert.Same(player, GlobalVariables.PlayerInfo);
-        Assert.Same(player, PlayerData.LoadPlayerInfo());
-        Assert.True(GlobalVariables.PlayerInfoLoaded);
+        // The run keeps the one record it loaded.
+        Assert.Same(player, sandbox.Run.PlayerInfo);
+        Assert.True(sandbox.Run.PlayerInfoLoaded);
     }
 
     [Fact]
@@ -49,7 +52,7 @@ public sealed class PlayerDataTests : IDisposable
         Assert.Equal("[\"ice\"]", Stored("containKeyList"));
         Assert.Equal("[\"A\"]", Stored("ShownChapterList"));
         Assert.Equal("{\"BGM\":true,\"Effect\":false,\"SpeedUp\":true,\"SelectedChapterName\":\"\"}", Stored("PlayerSettingsData"));
-        Assert.Equal("SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList", sandbox.Reports.Events[^1]);
+        Assert.Equal("SaveGame stageClear,chapterStageLockIndexes,playerItemDic,containKeyList,ShownChapterList,stage_marks", sandbox.Reports.Events[^1]);
     }
 
     [Fact]
@@ -65,14 +68,14 @@ public sealed class PlayerDataTests : IDisposable
         player.ChapterShown("PA");
         player.SetUserStageSolution("a_2", [new RoadData(0, 0, RoadDirection.Down, RoadDirection.Up), new RoadData(0, 1, RoadDirection.Down, RoadDirection.Right)]);
         player.SaveUserSolution("a_2");
-        UserData.Current.Name = "Robin";
-        UserData.Current.PlayTime = 12_345_678_901L;
-        UserData.Current.HighScore[7] = 40;
-        AppData.Water = 12;
-        UserDataManager.SetFloat("volume", 0.25f);
-        UserDataManager.SetDouble("ratio", 1.0 / 3.0);
-        var id = UserDataManager.GetUniqueID();
-        UserDataManager.Flush();
+        Profile.Name = "Robin";
+        Profile.PlayTime = 12_345_678_901L;
+        Profile.HighScore[7] = 40;
+        App.Water = 12;
+        Prefs.SetFloat("volume", 0.25f);
+        Prefs.SetDouble("ratio", 1.0 / 3.0);
+        var id = Prefs.GetUniqueID();
+        Prefs.Flush();
 
         sandbox.Restart();
         var again = sandbox.Player;
@@ -87,23 +90,23 @@ public sealed class PlayerDataTests : IDisposable
         Assert.True(again.IsShownChapter("PA"));
         Assert.Equal([new RoadData(0, 0, RoadDirection.Down, RoadDirection.Up), new RoadData(0, 1, RoadDirection.Down, RoadDirection.Right)],
             again.stageUserSolution["a_2"].RoadDatas);
-        Assert.Equal("Robin", UserData.Current.Name);
-        Assert.Equal(12_345_678_901L, UserData.Current.PlayTime);
-        Assert.Equal(40, UserData.Current.HighScore[7]);
-        Assert.Equal(12, AppData.Water);
-        Assert.Equal(0.25f, UserDataManager.GetFloat("volume"));
-        Assert.Equal(1.0 / 3.0, UserDataManager.GetDouble("ratio"));
-        Assert.Equal(id, UserDataManager.GetUniqueID());
+        Assert.Equal("Robin", Profile.Name);
+        Assert.Equal(12_345_678_901L, Profile.PlayTime);
+        Assert.Equal(40, Profile.HighScore[7]);
+        Assert.Equal(12, App.Water);
+        Assert.Equal(0.25f, Prefs.GetFloat("volume"));
+        Assert.Equal(1.0 / 3.0, Prefs.GetDouble("ratio"));
+        Assert.Equal(id, Prefs.GetUniqueID());
     }
 
     [Fact]
     public void UnreadableRecordLoadsAsItsDefaultAndIsLogged()
     {
-        UserDataManager.Store.SetString("stageClear", "{not json");
-        UserDataManager.Store.SetString("playerItemDic", "[1,2]");
-        UserDataManager.Store.SetString("PlayerSettingsData", "null");
-        UserDataManager.Store.SetString("chapterStageLockIndexes", "{\"A\":2,\"B\":null}");
-        UserDataManager.Flush();
+        Prefs.Store.SetString("stageClear", "{not json");
+        Prefs.Store.SetString("playerItemDic", "[1,2]");
+        Prefs.Store.SetString("PlayerSettingsData", "null");
+        Prefs.Store.SetString("chapterStageLockIndexes", "{\"A\":2,\"B\":null}");
+        Prefs.Flush();
         sandbox.Restart();
         var player = sandbox.Player;
         Assert.Empty(player.stageClear);
@@ -114,8 +117,8 @@ public sealed class PlayerDataTests : IDisposable
 
         // Saving replaces the bad record, but what it held is kept beside it.
         player.SaveAllPlayerData();
-        Assert.Equal("{}", UserDataManager.Store.GetString("stageClear"));
-        Assert.Equal("{not json", UserDataManager.Store.GetString("stageClear.unreadable"));
+        Assert.Equal("{}", Prefs.Store.GetString("stageClear"));
+        Assert.Equal("{not json", Prefs.Store.GetString("stageClear.unreadable"));
     }
 
     [Fact]

@@ -2,12 +2,12 @@ using System.Security.Cryptography;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Progress;
 
 /// <summary>
-/// A run of the progress record on a fresh temporary data folder with a test catalogue, made current for the
-/// test's flow. <see cref="Restart"/> acts like quitting and starting the game again.
+/// A run of the progress record on a fresh temporary data folder with a test catalogue. <see cref="Restart"/> acts like quitting and starting the game again.
 /// </summary>
 public sealed class ProgressSandbox : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class ProgressSandbox : IDisposable
     public readonly RecordingReports Reports = new();
     public readonly List<(Log.Level Level, string Text)> Logged = [];
     private readonly IDisposable capture;
-    private IDisposable scope = null!;
 
     public ProgressSandbox(IChapterCatalogue? catalogue = null)
     {
@@ -35,21 +34,15 @@ public sealed class ProgressSandbox : IDisposable
     /// <summary>Forgets everything held in memory and opens the store from disk again.</summary>
     public void Restart()
     {
-        if (Run != null)
-        {
-            scope.Dispose();
-            Run.Dispose();
-        }
+        Run?.Dispose();
         Run = new RunContext { DataFolder = Folder.Path, Chapters = Catalogue, Reports = Reports };
         Run.Preferences.Store = new PreferenceStore(Folder.Path, Key);
-        scope = Run.Use();
     }
 
     public string StageName(string chapter, int index) => Catalogue.GetStageNames(chapter)![index];
 
     public void Dispose()
     {
-        scope.Dispose();
         Run.Dispose();
         capture.Dispose();
         Folder.Dispose();
@@ -103,4 +96,5 @@ public sealed class RecordingReports : IPlayerDataReports
         Events.Add(FormattableString.Invariant($"Achievement {achievement} {progress:0.##}"));
     public void TotalStageCleared(int stages) => Events.Add($"Total {stages}");
     public void SaveGame(IReadOnlyList<string> keys) => Events.Add("SaveGame " + string.Join(",", keys));
+    public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Events.Add($"ClearedWithRoad {stageName} {road.Count}");
 }

@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Progress;
 
@@ -124,8 +125,8 @@ public sealed class SaveFailureTests : IDisposable
             foreach (var data in new[] { blocked, open })
             {
                 var run = new RunContext { DataFolder = data };
-                using (run.Use())
-                using (FileLogSink.Install(run))
+                using (var sink = FileLogSink.Install(run))
+                using (Log.Capture(sink.Write))
                 using (run)
                 {
                     run.Preferences.Store = new PreferenceStore(data, ProgressSandbox.Key);

@@ -46,8 +46,8 @@ public sealed class UnlockChainTests
         using var sandbox = new ProgressSandbox();
         if (c.Locks.Length > 0)
         {
-            PlayerData.SaveData(ParseLocks(c.Locks), PlayerData.LockIndexesKey);
-            UserDataManager.Store.Flush();
+            PlayerData.SaveData(sandbox.Run.Preferences.Store, ParseLocks(c.Locks), PlayerData.LockIndexesKey);
+            sandbox.Run.Preferences.Store.Flush();
             sandbox.Restart();
         }
         var player = sandbox.Player;

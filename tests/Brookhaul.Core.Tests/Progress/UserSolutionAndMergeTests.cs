@@ -56,9 +56,9 @@ public sealed class UserSolutionAndMergeTests : IDisposable
     [Fact]
     public void RoadsKeptInTheStoreByOlderVersionsMoveIntoFilesOnce()
     {
-        UserDataManager.Store.SetString("solutions/C_2", "{\"RoadDatas\":[{\"x\":0,\"y\":1,\"dirFrom\":2,\"dirTo\":0}]}");
-        UserDataManager.Store.SetString("solutions/not_in_catalogue", "{\"RoadDatas\":[]}");
-        UserDataManager.Flush();
+        sandbox.Run.Preferences.Store.SetString("solutions/C_2", "{\"RoadDatas\":[{\"x\":0,\"y\":1,\"dirFrom\":2,\"dirTo\":0}]}");
+        sandbox.Run.Preferences.Store.SetString("solutions/not_in_catalogue", "{\"RoadDatas\":[]}");
+        sandbox.Run.Preferences.Flush();
         sandbox.Restart();
         Assert.Equal(["C_2"], sandbox.Player.stageUserSolution.Keys);
         Assert.True(File.Exists(SolutionFile("C_2")));

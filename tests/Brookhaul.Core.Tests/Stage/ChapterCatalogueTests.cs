@@ -3,6 +3,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Stage;
 
@@ -11,19 +12,17 @@ public sealed class ChapterCatalogueTests : IDisposable
     private readonly TempFolder content = new();
     private readonly List<string> warnings = new();
     private readonly RunContext run;
-    private readonly IDisposable scope, capture;
+    private readonly IDisposable capture;
 
     public ChapterCatalogueTests()
     {
         run = new RunContext { DataFolder = content.Path, ContentFolder = content.Path };
-        scope = run.Use();
         capture = Log.Capture((level, text) => { if (level == Log.Level.Warning) lock (warnings) warnings.Add(text); });
     }
 
     public void Dispose()
     {
         capture.Dispose();
-        scope.Dispose();
         content.Dispose();
     }
 
@@ -180,30 +179,30 @@ public sealed class ChapterCatalogueTests : IDisposable
     public void StartUpRoutineFillsTheCatalogueOneChapterAStep()
     {
         LoadSample();
-        ChapterDataHolder.ClearInstance();
+        run.ForgetCatalogue();
 
-        var routine = ChapterDataHolder.LoadInstanceAsync(inner => inner);
+        var routine = run.LoadCatalogueStepByStep(inner => inner);
         var seen = new List<int>();
-        Run(routine, () => seen.Add(ChapterDataHolder.Instance.MainChapterCount));
+        Run(routine, () => seen.Add(run.Catalogue.MainChapterCount));
 
-        var holder = ChapterDataHolder.Instance;
+        var holder = run.Catalogue;
         Assert.Equal(3, holder.MainChapterCount);
         Assert.NotNull(holder.StageUnlockData);
         Assert.Contains(1, seen);
         Assert.Contains(2, seen);
-        Assert.False(ChapterDataHolder.LoadInstanceAsync(inner => inner).MoveNext());
+        Assert.False(run.LoadCatalogueStepByStep(inner => inner).MoveNext());
     }
 
     [Fact]
     public void FirstUseLoadsTheWholeCatalogue()
     {
         LoadSample();
-        ChapterDataHolder.ClearInstance();
-        Assert.False(ChapterDataHolder.HasInstance);
+        run.ForgetCatalogue();
+        Assert.False(run.HasCatalogue);
 
-        Assert.Equal(3, ChapterDataHolder.Instance.MainChapterCount);
-        Assert.Same(ChapterDataHolder.Instance, ChapterDataHolder.Instance);
-        Assert.Equal("beta_1", ChapterDataHolder.Instance.GetStageHasKeyword("ice"));
+        Assert.Equal(3, run.Catalogue.MainChapterCount);
+        Assert.Same(run.Catalogue, run.Catalogue);
+        Assert.Equal("beta_1", run.Catalogue.GetStageHasKeyword("ice"));
     }
 
     [Fact]

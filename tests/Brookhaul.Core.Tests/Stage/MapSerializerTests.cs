@@ -5,6 +5,7 @@ using Brookhaul.Core.Rules;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Rules.Tiles;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Core.Tests.Stage;
 
@@ -24,7 +25,7 @@ public sealed class MapSerializerTests : IDisposable
     public void SavedStageOverridesShippedStage()
     {
         shipped.Write("s1.xml", Current("", width: 5));
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         Assert.Equal(5, serializer.LoadMapInfo("s1")!.MapWidth);
 
         data.Write("s1.xml", Current("", width: 6, end: "<x>5</x><y>2</y>"));
@@ -36,7 +37,7 @@ public sealed class MapSerializerTests : IDisposable
     [Fact]
     public void MissingStageIsNoneAndKeepsHeldRecord()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         var held = serializer.Info;
         Assert.Null(serializer.LoadMapInfo("nowhere"));
         Assert.False(serializer.IsStageExist("nowhere"));
@@ -47,7 +48,7 @@ public sealed class MapSerializerTests : IDisposable
     public void BrokenStageFailsAndKeepsHeldRecord()
     {
         shipped.Write("broken.xml", Current("", start: "<x>2</x><y>2</y>"));
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         var held = serializer.Info;
         var e = Assert.Throws<StageFormatException>(() => serializer.LoadMapInfo("broken"));
         Assert.Equal("broken.xml", e.FileName);
@@ -66,7 +67,7 @@ public sealed class MapSerializerTests : IDisposable
     [InlineData("what?")]
     public void NameThatIsNotPlainIsRefused(string name)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         var e = Assert.Throws<ArgumentException>(() => serializer.LoadMapInfo(name));
         Assert.Contains("cannot be used as a file name", e.Message);
         Assert.Throws<ArgumentException>(() => serializer.Serialize(name));
@@ -76,7 +77,7 @@ public sealed class MapSerializerTests : IDisposable
     [Fact]
     public void BoardSavedThroughSettersLoadsBack()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         serializer.RemoveAllObject();
         var tunnel = new TileObjectInfo(new(1, 0), TileObjectType.UnderpassTile);
         tunnel.SetParam("dirFrom", (int)RoadDirection.Left);
@@ -93,7 +94,7 @@ public sealed class MapSerializerTests : IDisposable
         Assert.Same(solution, serializer.Info.SolutionList);
         serializer.Serialize("mixed_case");
 
-        var loaded = new MapSerializer().LoadMapInfo("mixed_case")!;
+        var loaded = new MapSerializer(folders.Run.Stages).LoadMapInfo("mixed_case")!;
         Assert.Equal("mixed_case", loaded.StageName);
         Assert.Equal(StageXml.ToText(serializer.Info), StageXml.ToText(loaded));
     }
@@ -101,26 +102,26 @@ public sealed class MapSerializerTests : IDisposable
     [Fact]
     public void FailedWriteLeavesOldFileIntact()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         serializer.SetMapInfo(Sample());
         serializer.Serialize("keep");
-        var before = File.ReadAllText(MapSerializer.Filename("keep"));
+        var before = File.ReadAllText(serializer.Filename("keep"));
 
         serializer.SetWidth(4);
         serializer.SetEndPos(new(3, 0));
-        Assert.Throws<IOException>(() => serializer.SerializeTo(MapSerializer.Filename("keep"), _ => throw new IOException("disk full")));
+        Assert.Throws<IOException>(() => serializer.SerializeTo(serializer.Filename("keep"), _ => throw new IOException("disk full")));
 
-        Assert.Equal(before, File.ReadAllText(MapSerializer.Filename("keep")));
+        Assert.Equal(before, File.ReadAllText(serializer.Filename("keep")));
         Assert.Equal(["keep.xml"], Directory.GetFiles(data.Path).Select(Path.GetFileName));
     }
 
     [Fact]
     public void UnwritableRecordLeavesOldFileIntact()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         serializer.SetMapInfo(Sample());
         serializer.Serialize("keep");
-        var before = File.ReadAllText(MapSerializer.Filename("keep"));
+        var before = File.ReadAllText(serializer.Filename("keep"));
 
         serializer.Info.StageName = "bad\u0001name";
         Assert.Throws<StageFormatException>(() => serializer.Serialize("keep"));
@@ -128,14 +129,14 @@ public sealed class MapSerializerTests : IDisposable
         serializer.SetStartPos(new(2, 0)); // start equal to end: would not load again
         Assert.Throws<StageFormatException>(() => serializer.Serialize("keep"));
 
-        Assert.Equal(before, File.ReadAllText(MapSerializer.Filename("keep")));
+        Assert.Equal(before, File.ReadAllText(serializer.Filename("keep")));
         Assert.Single(Directory.GetFiles(data.Path));
     }
 
     [Fact]
     public void LegacyRecordCannotBeSaved()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         serializer.SetMapInfo(new MapInfo { MapWidth = 3, MapHeight = 3, StartPos = new(0, 0), EndPos = new(2, 2) });
         Assert.Throws<InvalidOperationException>(() => serializer.Serialize("old"));
     }
@@ -143,7 +144,7 @@ public sealed class MapSerializerTests : IDisposable
     [Fact]
     public void RemoveAllObjectKeepsEverythingElse()
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(folders.Run.Stages);
         serializer.SetMapInfo(Sample());
         serializer.RemoveAllObject();
         Assert.Empty(serializer.Info.TileObjects);
@@ -167,7 +168,7 @@ public sealed class MapSerializerTests : IDisposable
         data.Write("broken.xml", Current("", start: "<x>2</x><y>2</y>"));
         data.Write("readme.txt", "not xml");
 
-        var results = new MapSerializer().UpdateAllXml();
+        var results = new MapSerializer(folders.Run.Stages).UpdateAllXml();
 
         Assert.Equal(
             [("New_Stage.xml", StageUpgrade.Outcome.Renamed), ("Old_Stage.xml", StageUpgrade.Outcome.Converted),

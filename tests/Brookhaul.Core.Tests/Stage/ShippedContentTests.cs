@@ -42,10 +42,10 @@ public sealed class ShippedContentTests : IDisposable
     [Theory, MemberData(nameof(ShippedStages))]
     public void ShippedStageLoadsInItsWrittenForm(string name)
     {
-        var info = new MapSerializer().LoadMapInfo(name)!;
+        var info = new MapSerializer(run.Context.Stages).LoadMapInfo(name)!;
 
         Assert.Equal(name, info.StageName);
-        Assert.Equal(File.ReadAllText(MapSerializer.AssetFilename(name)).ReplaceLineEndings(), StageXml.ToText(info).ReplaceLineEndings());
+        Assert.Equal(File.ReadAllText(new MapSerializer(run.Context.Stages).AssetFilename(name)).ReplaceLineEndings(), StageXml.ToText(info).ReplaceLineEndings());
         Assert.Null(StageRotation.SolutionBorderProblem(info));
         Assert.NotEmpty(info.SolutionList!);
         // A stored road lists road cells only; object cells are driven through their objects.
@@ -55,8 +55,8 @@ public sealed class ShippedContentTests : IDisposable
     [Fact]
     public void MechanicChaptersOpenWithTheirObject()
     {
-        var tunnels = new MapSerializer().LoadMapInfo("under_1")!.TileObjects.Select(o => o.ObjectType).ToList();
-        var jumps = new MapSerializer().LoadMapInfo("trampoline_1")!.TileObjects.Select(o => o.ObjectType).ToList();
+        var tunnels = new MapSerializer(run.Context.Stages).LoadMapInfo("under_1")!.TileObjects.Select(o => o.ObjectType).ToList();
+        var jumps = new MapSerializer(run.Context.Stages).LoadMapInfo("trampoline_1")!.TileObjects.Select(o => o.ObjectType).ToList();
         Assert.Equal(0, tunnels.Count(k => k == TileObjectType.UnderpassTile) % 2);
         Assert.Contains(TileObjectType.UnderpassTile, tunnels);
         Assert.Contains(TileObjectType.Trampoline, jumps);

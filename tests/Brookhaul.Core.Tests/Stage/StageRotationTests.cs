@@ -34,7 +34,7 @@ public class StageRotationTests
 
     private static MapSerializer Holding(MapInfoBase info)
     {
-        var serializer = new MapSerializer();
+        var serializer = new MapSerializer(dataFolder: "", contentFolder: ""); // turned and written in memory only
         serializer.SetMapInfo(info);
         return serializer;
     }

@@ -9,12 +9,13 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App;
 
 /// <summary>
 /// A fresh run of the application in this process: a temporary data folder, a small chapter catalogue of
-/// its own, a run context and game run of its own made current for the test, and a headless host stepping
+/// its own, a run context and game run of its own handed to the scenes, and a headless host stepping
 /// frames of a fixed length. The run's audio and theme live in its host's services, so sandboxes run side by side.
 /// </summary>
 internal sealed class AppSandbox : IDisposable
@@ -28,7 +29,6 @@ internal sealed class AppSandbox : IDisposable
     public GameHost Host { get; private set; } = new(new GameEngineLog());
     public readonly List<(Log.Level Level, string Text)> Logged = new();
     private readonly IDisposable capture;
-    private IDisposable? scope;
 
     /// <summary>The run now going: its context and the game's share of it.</summary>
     public RunContext Context => Run.Context;
@@ -67,24 +67,24 @@ internal sealed class AppSandbox : IDisposable
     // A new run over the same folders: nothing of the last one is kept in memory.
     private void StartRun()
     {
-        scope?.Dispose();
         var context = new RunContext { DataFolder = Data, ContentFolder = Content };
         context.Preferences.Store = new PreferenceStore(Data, Key);
         Run = new GameRun(context, () => LoadTemplates?.Invoke());
-        scope = context.Use();
         RegisterScenes();
     }
 
     private void RegisterScenes()
     {
+        var run = Run;
         if (realStage)
-            GameScenes.Register(Host, Run, host => Brookhaul.Game.Play.StageLauncher.Register(host, new Brookhaul.Game.Play.IngameOptions
+            GameScenes.Register(Host, run, host => Brookhaul.Game.Play.StageLauncher.Register(host, run.Context, new Brookhaul.Game.Play.IngameOptions
             {
-                Progress = new Brookhaul.Game.Play.PlayerDataProgress(Context),
-                Catalogue = () => Run.CatalogueLoader.Catalogue,
-            }, null));
+                Progress = new Brookhaul.Game.Play.PlayerDataProgress(run.Context),
+                Catalogue = () => run.CatalogueLoader.Catalogue,
+                Game = run,
+            }));
         else
-            GameScenes.Register(Host, Run, static host => host.Scenes.Register(SceneNames.Ingame, static () => new TestStageScene()));
+            GameScenes.Register(Host, run, host => host.Scenes.Register(SceneNames.Ingame, () => new TestStageScene(run)));
     }
 
     private void WriteCatalogue((string Name, int Stages, int PrimeStages)[] chapters)
@@ -161,7 +161,6 @@ internal sealed class AppSandbox : IDisposable
     {
         Host.Shutdown();
         Context.Dispose();
-        scope?.Dispose();
         capture.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

@@ -4,6 +4,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -18,19 +19,19 @@ public class AudioSettingsTests
         app.ClearStages("Alpha", 0);
         app.Restart();
         LobbyTests.StartInLobby(app);
-        var audio = AudioManager.Instance!;
+        var audio = app.Run.Services!.Audio.Manager!;
         Assert.True(audio.playEffect && audio.playBGM);
         audio.ToggleEffect();
         audio.ToggleBGM();
         Assert.False(audio.effectPlayer.Enabled);
 
         app.Restart();
-        Assert.False(GlobalVariables.PlayerInfo.PlayerSettingsData.Effect);
-        Assert.False(GlobalVariables.PlayerInfo.PlayerSettingsData.BGM);
+        Assert.False(app.Context.PlayerInfo.PlayerSettingsData.Effect);
+        Assert.False(app.Context.PlayerInfo.PlayerSettingsData.BGM);
         LobbyTests.StartInLobby(app);
-        Assert.Equal((false, false), AudioManager.Instance!.GetSoundToggle());
-        Assert.Equal(AudioManager.BGMType.None, AudioManager.Instance.currBGM);
-        Assert.Equal(AudioManager.BGMType.Lobby, AudioManager.Instance.nextBgm);
+        Assert.Equal((false, false), app.Run.Services!.Audio.Manager!.GetSoundToggle());
+        Assert.Equal(AudioManager.BGMType.None, app.Run.Services!.Audio.Manager!.currBGM);
+        Assert.Equal(AudioManager.BGMType.Lobby, app.Run.Services!.Audio.Manager!.nextBgm);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public class AudioSettingsTests
         app.ClearStages("Alpha", 0, 1, 2);
         app.Restart();
         var lobby = LobbyTests.StartInLobby(app);
-        var audio = AudioManager.Instance!;
+        var audio = app.Run.Services!.Audio.Manager!;
         Assert.Equal(AudioManager.BGMType.Lobby, audio.currBGM);
 
         // Back to Alpha, then its prime chapter, and into a prime stage.

@@ -2,6 +2,7 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 

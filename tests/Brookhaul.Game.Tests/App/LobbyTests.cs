@@ -3,6 +3,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -14,7 +15,7 @@ public class LobbyTests
     internal static Lobby StartInLobby(AppSandbox app)
     {
         app.LoadCatalogue();
-        bool firstCleared = GlobalVariables.PlayerInfo.IsStageClear("Alpha", 0);
+        bool firstCleared = app.Context.PlayerInfo.IsStageClear("Alpha", 0);
         app.Host.Scenes.Load(firstCleared ? SceneNames.Startup : SceneNames.Lobby);
         app.TickUntil(() => app.Host.Scenes.Active is Lobby { visualInited: true }, 900);
         return (Lobby)app.Host.Scenes.Active!;
@@ -122,9 +123,9 @@ public class LobbyTests
         app.ClearStages("Gamma", 0, 1);
         app.Restart();
         app.LoadCatalogue();
-        Lobby.TitlePlayed = true;
+        app.Run.TitlePlayed = true;
         // Gamma is the third main chapter but only the second that has a prime chapter.
-        GlobalVariables.SelectedChapterName = "Gamma_Prime";
+        app.Context.Play.Stage = app.Context.Play.Stage with { ChapterName = "Gamma_Prime" };
         app.Host.Scenes.Load(SceneNames.Lobby);
         app.TickUntil(() => app.Host.Scenes.Active is Lobby { visualInited: true });
         var lobby = (Lobby)app.Host.Scenes.Active!;
@@ -154,7 +155,7 @@ public class LobbyTests
         Assert.False(lobby.visualInited);
         lobby.LoadStage(lobby.currentCell.Cells[0]);
         Assert.False(lobby.stageSelected);
-        Assert.Null(Lobby.sceneOp);
+        Assert.Null(lobby.sceneOp);
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public class LobbyTests
         app.Host.Input.SetButton(Brookhaul.Engine.Input.PointerButton.Left, false);
         int frames = app.TickUntil(() => lobby.visualInited, 60);
         Assert.InRange(frames, 1, 20);
-        Assert.True(Lobby.TitlePlayed);
+        Assert.True(app.Run.TitlePlayed);
 
         app.Host.Scenes.Load(SceneNames.Lobby);
         app.Tick(3);
@@ -188,13 +189,13 @@ public class LobbyTests
         var lobby = StartInLobby(app);
         lobby.LoadStage(lobby.currentCell.Cells[1]);
         lobby.LoadStage(lobby.currentCell.Cells[0]);
-        Assert.Equal(("Alpha", 1), (GlobalVariables.SelectedChapterName, GlobalVariables.StageIndex));
-        Assert.True(GlobalVariables.StageFromLobby);
+        Assert.Equal(("Alpha", 1), (app.Context.Play.Stage.ChapterName, app.Context.Play.Stage.StageIndex));
+        Assert.True(app.Context.Play.Stage.FromLobby);
         app.Tick(10);
         Assert.Equal(SceneNames.Lobby, app.ActiveScene);
         Assert.InRange(lobby.FadeAlpha, 0.1f, 0.9f);
         app.TickUntil(() => app.ActiveScene == SceneNames.Ingame, 60);
-        Assert.Equal(Brookhaul.Game.App.Audio.AudioManager.BGMType.Main, Brookhaul.Game.App.Audio.AudioManager.Instance!.currBGM);
+        Assert.Equal(Brookhaul.Game.App.Audio.AudioManager.BGMType.Main, app.Run.Services!.Audio.Manager!.currBGM);
     }
 
     [Fact]
@@ -319,14 +320,12 @@ public class LobbyTests
     [Fact]
     public void AnInactiveThemeElementTakesItsPrimeColourAtOnce()
     {
-        using var run = new TestRun();
         var services = new Brookhaul.Engine.Scenes.ServiceRegistry();
-        run.Context.Services = services;
         var manager = UIColorChangerManager.Create(services);
         var seen = LobbyTheme.SkyMain;
         var changer = new BoundColorChanger(LobbyTheme.SkyMain, LobbyTheme.SkyPrime, () => seen, c => seen = c) { IsActiveAndEnabled = false };
         changer.Wake(manager);
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         Assert.Equal(LobbyTheme.SkyPrime, seen);
         manager.Destroy();
     }

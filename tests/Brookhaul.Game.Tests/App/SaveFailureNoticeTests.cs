@@ -1,6 +1,7 @@
 using Brookhaul.Engine.Ui;
 using Brookhaul.Game.App;
 using Brookhaul.Core.Progress;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -16,8 +17,8 @@ public sealed class SaveFailureNoticeTests
     {
         app.LoadCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
-        app.TickUntil(() => app.Host.Services.Get<AndroidToast>() != null);
-        return app.Host.Services.Get<AndroidToast>()!;
+        app.TickUntil(() => app.Run.Services != null);
+        return app.Run.Services!.Toasts;
     }
 
     /// <summary>The data folder becomes a regular file, and the store is saved.</summary>
@@ -65,7 +66,7 @@ public sealed class SaveFailureNoticeTests
     public void FailuresSomeSecondsApartAreEachShown()
     {
         double now = 0;
-        var notice = new SaveFailureNotice(new Brookhaul.Core.RunContext { DataFolder = "unused" }, () => now);
+        var notice = new SaveFailureNotice(new Brookhaul.Core.Run.RunContext { DataFolder = "unused" }, () => now);
         notice.Report("a");
         now += SaveFailureNotice.QuietSeconds / 2;
         notice.Report("b");

@@ -4,6 +4,8 @@ using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
+using Brookhaul.Game.App.Theme;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -19,7 +21,7 @@ public class StartupTests
 
         // The stage scene was handed the first stage, as opened from the lobby and with its title.
         Assert.Equal(new StageRequest("Alpha", 0, FromLobby: true, FirstTitle: true), ((TestStageScene)app.Host.Scenes.Active!).Stage);
-        Assert.Equal(GlobalVariables.GameMode.RealGame, GlobalVariables.CurrentGameMode);
+        Assert.Equal(GlobalVariables.GameMode.RealGame, app.Context.Play.GameMode);
         Assert.True(app.Run.Tables.TutorialExists[0][0]);
         Assert.Same(LogoArt.FirstStageTutorial, app.Run.Tables.TutorialImages[0][0]);
         // The first open marks the player as not (yet) a returning one.
@@ -57,8 +59,8 @@ public class StartupTests
         app.BeginCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
         app.TickUntil(() => app.ActiveScene == SceneNames.Lobby);
-        Assert.False(GlobalVariables.IsFirstTitleInStage);
-        Assert.Equal("Alpha", GlobalVariables.SelectedChapterName);
+        Assert.False(app.Context.Play.Stage.FirstTitle);
+        Assert.Equal("Alpha", app.Context.Play.Stage.ChapterName);
     }
 
     [Fact]
@@ -77,7 +79,7 @@ public class StartupTests
             if (app.Run.CatalogueLoader.IsLoaded && loadedAtFrame < 0) loadedAtFrame = frame;
             if (!app.Run.CatalogueLoader.IsLoaded)
             {
-                if (GlobalVariables.PlayerInfoLoaded) early.Add("progress record");
+                if (app.Context.PlayerInfoLoaded) early.Add("progress record");
                 if (app.Run.Tables.TutorialExists.Count > 0) early.Add("stage tables");
                 if (app.Host.Scenes.Loaded.Count > 1) early.Add("service scene");
             }
@@ -87,40 +89,38 @@ public class StartupTests
         Assert.Empty(early);
         Assert.True(loadedAtFrame > 3, "the load should have spanned frames");
         // The progress record was built against the whole catalogue: every main and prime chapter has a lock entry.
-        Assert.Equal(5, GlobalVariables.PlayerInfo.chapterStageLockIndexes.Count);
+        Assert.Equal(5, app.Context.PlayerInfo.chapterStageLockIndexes.Count);
         Assert.Equal([3, 2, 2], app.Run.Tables.TutorialExists.Select(r => r.Length));
         Assert.Equal([2, 0, 1], app.Run.Tables.OuterPrefabExists[1].Select(r => r.Length));
     }
 
     [Fact]
-    public void ServiceScenesComeUpOnePerFrameInOrderAndTheirServicesOutliveThem()
+    public void TheServicesComeUpTogetherTheFrameTheCatalogueIsInAndOutliveTheStartUp()
     {
         using var app = new AppSandbox();
-        app.LoadCatalogue();
+        app.BeginCatalogue();
         app.Host.Scenes.Load(SceneNames.Startup);
-        var order = new List<(int Frame, string Scene)>();
-        int frame = 0;
+        int frame = 0, catalogueFrame = -1, servicesFrame = -1, mostScenes = 0;
         app.TickUntil(() =>
         {
             frame++;
-            foreach (var s in app.Host.Scenes.Loaded)
-                if (SceneNames.ServiceScenes.Contains(s.Name) && !order.Any(o => o.Scene == s.Name)) order.Add((frame, s.Name));
+            if (app.Run.CatalogueLoader.IsLoaded && catalogueFrame < 0) catalogueFrame = frame;
+            if (app.Run.Services != null && servicesFrame < 0) servicesFrame = frame;
+            mostScenes = Math.Max(mostScenes, app.Host.Scenes.Loaded.Count);
             return app.ActiveScene == SceneNames.Ingame;
         });
-
-        Assert.Equal(SceneNames.ServiceScenes, order.Select(o => o.Scene));
-        Assert.Equal(order.Count, order.Select(o => o.Frame).Distinct().Count());
-        var ends = app.Logged.Where(l => l.Text.StartsWith("END ", StringComparison.Ordinal)).Select(l => l.Text.Split(' ')[1]);
-        Assert.Equal(SceneNames.ServiceScenes, ends);
-        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Audio.AudioManager>(), Brookhaul.Game.App.Audio.AudioManager.Instance);
-        Assert.NotNull(Brookhaul.Game.App.Audio.AudioManager.Instance);
-        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Audio.SoundManager>(), Brookhaul.Game.App.Audio.SoundManager.Instance);
-        Assert.NotNull(Brookhaul.Game.App.Audio.SoundManager.Instance);
-        Assert.NotNull(AndroidToast.Instance);
-        Assert.NotNull(ExitPopup.Instance);
-        Assert.Same(Brookhaul.Game.App.Services.GPGSManager.Instance, app.Context.Reports);
-        // Services are the run's: found in its host's registry, not searched for in the scenes.
-        Assert.Same(app.Host.Services.Get<Brookhaul.Game.App.Services.GPGSManager>(), Brookhaul.Game.App.Services.GPGSManager.Instance);
+        // No frame is spent per service, and no scene is loaded for one.
+        Assert.Equal(catalogueFrame, servicesFrame);
+        Assert.Equal(1, mostScenes);
+        var services = app.Run.Services!;
+        Assert.NotNull(services.Audio.Manager);
+        Assert.Same(services.Games, app.Context.Reports);
+        Assert.Same(services.Online, services.Games.Online);
+        Assert.Same(services.Online, services.Events.Online);
+        Assert.False(services.Exit.IsOpen);
+        Assert.Same(services, app.Run.StartServices());
+        Assert.False(services.Ads.IsDestroyed);
+        Assert.False(services.Games.IsDestroyed);
     }
 
     [Fact]
@@ -157,33 +157,29 @@ public class StartupTests
         app.Restart();
         var lobby = LobbyTests.StartInLobby(app);
         Press(app, Key.Escape);
-        Assert.True(ExitPopup.Instance!.IsOpen);
+        var exit = app.Run.Services!.Exit;
+        Assert.True(exit.IsOpen);
         Press(app, Key.Escape);
-        Assert.False(ExitPopup.Instance.IsOpen);
+        Assert.False(exit.IsOpen);
         Assert.False(app.Host.QuitRequested);
         lobby.OnBackButton();
-        ExitPopup.Instance.OnBtnOK();
+        exit.OnBtnOK();
         Assert.True(app.Host.QuitRequested);
     }
 
     [Fact]
-    public void AServiceMadeOnFirstUseSurvivesSceneChangesAndIsNotRemadeAfterItIsGone()
+    public void TheRunsServicesSurviveSceneChanges()
     {
         using var app = new AppSandbox();
         app.LoadCatalogue();
+        var ads = app.Run.StartServices().Ads;
         app.Host.Scenes.Load(SceneNames.Lobby);
         app.Tick();
-        var ads = Brookhaul.Game.App.Services.AdMob.Instance!;
-        Assert.Equal("(singleton) AdMob", ads.Node.Name);
-        Assert.Same(ads, Brookhaul.Game.App.Services.AdMob.Instance);
         app.Host.Scenes.Load(SceneNames.Ingame);
         app.Tick(2);
         Assert.False(ads.IsDestroyed);
-        Assert.Same(ads, Brookhaul.Game.App.Services.AdMob.Instance);
-
-        ads.Node.Destroy();
-        Assert.Null(Brookhaul.Game.App.Services.AdMob.Instance);
-        Assert.Contains(app.Logged, l => l.Level == Log.Level.Warning && l.Text.StartsWith("[Singleton] Instance 'AdMob' already destroyed", StringComparison.Ordinal));
+        Assert.Same(ads, app.Run.Services!.Ads);
+        Assert.Equal("AdMob", ads.Node.Name);
     }
 
     internal static void Press(AppSandbox app, Key key)

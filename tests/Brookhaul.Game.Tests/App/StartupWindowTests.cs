@@ -2,6 +2,7 @@ using Xunit.Abstractions;
 using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -74,7 +75,6 @@ public sealed class StartupWindowTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(data);
         // A run of its own on the game's data folder, with the key the game will find there.
         using var run = new RunContext { DataFolder = data };
-        using (run.Use())
         using (Log.Capture(static (_, _) => { }))
         {
             var first = run.Catalogue.GetMainChapterData(0)!;

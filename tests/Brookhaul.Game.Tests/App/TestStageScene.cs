@@ -6,6 +6,7 @@ using Brookhaul.Game.Lobby;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.App;
 
@@ -23,12 +24,18 @@ public sealed class TestStageScene : Brookhaul.Engine.Scenes.Scene, IBackKeyHand
     public Sprite? Tutorial => tutorial;
     private bool leaving;
 
-    public TestStageScene() => ClearColor = new Color32(46, 118, 168);
+    private readonly GameRun run;
+
+    internal TestStageScene(GameRun run)
+    {
+        this.run = run;
+        ClearColor = new Color32(46, 118, 168);
+    }
 
     /// <summary>The stage this scene was handed.</summary>
     public StageRequest Stage => stage;
 
-    private GameRun Run => GameRun.Of(Host)!;
+    private GameRun Run => run;
 
     protected override void Start()
     {

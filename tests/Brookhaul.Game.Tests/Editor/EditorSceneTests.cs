@@ -5,6 +5,7 @@ using Brookhaul.Engine.Input;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Editor;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Editor;
 
@@ -17,8 +18,7 @@ public sealed class EditorSceneTests : IDisposable
 
     public EditorSceneTests()
     {
-        host.Services.Register(run.Context);
-        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(new EditorOptions { Report = reports.Add }));
+        host.Scenes.Register(SceneNames.Editor, () => new MapEditorScene(run.Context, new EditorOptions { Report = reports.Add }));
         host.Scenes.Load(SceneNames.Editor);
         Tick(3);
     }

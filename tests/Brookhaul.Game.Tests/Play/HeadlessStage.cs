@@ -5,12 +5,14 @@ using Brookhaul.Game.App;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
 /// The whole in-game scene on a headless host, as the game opens it, fed pointer and key events as the window
-/// would feed them. Frames are stepped by hand. Each is a run of its own, current for the rest of the test.
+/// would feed them. Frames are stepped by hand. Each is a run of its own.
 /// </summary>
 internal sealed class HeadlessStage : IDisposable
 {
@@ -25,7 +27,6 @@ internal sealed class HeadlessStage : IDisposable
     private HeadlessStage(RunContext? run = null)
     {
         Run = run ?? PlayBench.NewRun();
-        Host.Services.Register(Run);
     }
 
     /// <summary>A stage by name, through the shipped catalogue as the command line opens it; a name in no chapter is played on its own.</summary>
@@ -43,11 +44,11 @@ internal sealed class HeadlessStage : IDisposable
     }
 
     /// <summary>A stage record built in the test, handed over the way the map editor hands its board (its stored road laid).</summary>
-    public static HeadlessStage Handed(MapInfoVerB info, Action<IngameOptions>? configure = null)
+    public static HeadlessStage Handed(MapInfoVerB info, Action<IngameOptions>? configure = null, RunContext? run = null)
     {
-        var s = new HeadlessStage();
-        GlobalVariables.CurrentGameMode = GlobalVariables.GameMode.Editor;
-        GlobalVariables.EditorMapInfo = info;
+        var s = new HeadlessStage(run);
+        s.Run.Play.GameMode = GlobalVariables.GameMode.Editor;
+        s.Run.Play.TestPlay = new Brookhaul.Core.Editor.TestPlayRequest(info, new Brookhaul.Core.Editor.EditorHistory());
         var options = new IngameOptions { Catalogue = static () => null, Report = s.Lines.Add };
         configure?.Invoke(options);
         s.Open(options, untilReady: true);
@@ -56,7 +57,7 @@ internal sealed class HeadlessStage : IDisposable
 
     private void Open(IngameOptions options, bool untilReady)
     {
-        StageLauncher.Register(Host, options, null);
+        StageLauncher.Register(Host, Run, options);
         Host.Scenes.Load(SceneNames.Ingame);
         Frame();
         if (!untilReady) return;

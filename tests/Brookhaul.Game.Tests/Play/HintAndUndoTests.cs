@@ -2,6 +2,7 @@ using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 

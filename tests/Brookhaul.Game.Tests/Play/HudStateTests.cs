@@ -96,6 +96,6 @@ public sealed class HudStateTests
         var b = PlayBench.Stage("sample_2");
         b.Player.input.touchEnable = false;
         Assert.False(b.Ui.PushSpeedButton());
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, b.Run.Play.SpeedMode);
     }
 }

@@ -5,13 +5,15 @@ using Brookhaul.Core;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Core.Run;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
 /// <summary>
 /// One stage on a headless host: the controller, the road input and the interface state on a real board,
 /// with frames stepped by hand at 60 per second. Every replay record lasts one frame. Each bench is a run of
-/// its own, current for the rest of the test that makes it (progress stays in memory; no data folder is written).
+/// its own (progress stays in memory; no data folder is written).
 /// </summary>
 internal sealed class PlayBench
 {
@@ -27,16 +29,15 @@ internal sealed class PlayBench
     private PlayBench(RunContext run, ChapterDataHolder? catalogue, int hints)
     {
         Run = run;
-        Host.Services.Register(run);
         Progress = new MemoryStageProgress(hints);
         Scenes = new RecordingScenes(Host);
-        Player = new GamePlayer(Host, Progress, Scenes, catalogue, replayRoutines: new FrameRoutines());
+        Player = new GamePlayer(Host, run, Progress, Scenes, catalogue, replayRoutines: new FrameRoutines());
         Input = new TileInputManager(Player);
         Ui = new IngameUIManager(Player);
     }
 
     /// <summary>
-    /// A fresh run for this test's flow: real-game mode, the given immediate mode, stages from the shipped
+    /// A fresh run: real-game mode, the given immediate mode, stages from the shipped
     /// content and a data folder that does not exist (so no stage saved on this machine stands in).
     /// </summary>
     public static RunContext NewRun(bool immediate = false)
@@ -47,8 +48,7 @@ internal sealed class PlayBench
             ContentFolder = TestRun.ShippedContent,
         };
         run.Play.IsImmediateMode = immediate;
-        // Ends with the test's own flow; nothing to close, as nothing is opened on disk.
-        run.Use();
+        // Nothing to close, as nothing is opened on disk.
         return run;
     }
 

@@ -14,7 +14,7 @@ public sealed class StageAnalyticsTests
     {
         var lines = new List<(Log.Level, string)>();
         using var capture = Log.Capture((l, t) => { lock (lines) lines.Add((l, t)); });
-        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player));
+        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
         b.Player.ChangeTruckSpeed();
         b.Drag((0, 0), (1, 0));
         b.PlayToEnd();
@@ -39,12 +39,12 @@ public sealed class StageAnalyticsTests
     {
         var lines = new List<(Log.Level, string)>();
         using var capture = Log.Capture((l, t) => { lock (lines) lines.Add((l, t)); });
-        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player));
+        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
         b.Player.CloseStage();
         Assert.Contains("stage_giveup Chapter_Begin 1", Reported(lines));
 
         lines.Clear();
-        var c = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player));
+        var c = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
         c.DrawSolution();
         c.Player.CloseStage();
         Assert.DoesNotContain(Reported(lines), r => r.StartsWith("stage_giveup", StringComparison.Ordinal));

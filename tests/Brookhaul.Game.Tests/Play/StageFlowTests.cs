@@ -3,6 +3,7 @@ using Brookhaul.Game.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Tests.Play;
 
@@ -20,6 +21,10 @@ public sealed class StageFlowTests
         b.PlayToEnd();
         Assert.True(b.Player.Snapshot.IsCleared);
         Assert.Equal(["Chapter_Begin 1"], b.Progress.ClearedStages);
+        // The clear goes to the server with the road that made it, for the server to drive.
+        var road = Assert.Single(b.Progress.ClearRoads);
+        Assert.StartsWith("Chapter_Begin 1 ", road, StringComparison.Ordinal);
+        Assert.NotEqual("Chapter_Begin 1 0", road);
         // The stage controller alone saves, once for the clear.
         Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(1f, b.Host.Time.TimeScale);
@@ -132,10 +137,10 @@ public sealed class StageFlowTests
 
         // The next stage reads the setting back.
         var next = PlayBench.Stage("begin_3");
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, next.Run.Play.SpeedMode);
         next.Progress.SpeedUp = true;
         next.Player.StartStage(next.Player.Request);
-        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, GlobalVariables.SpeedMode);
+        Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, next.Run.Play.SpeedMode);
     }
 
     [Fact]
@@ -210,7 +215,7 @@ public sealed class StageFlowTests
         b.Player.PushNextStageButton();
         Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        var lost = new GamePlayer(b.Host, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
+        var lost = new GamePlayer(b.Host, b.Run, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
         lost.StartStage(new StageRequest("No_Such_Chapter", 0, FromLobby: true));
         Assert.Null(lost.mapInfo);
         Assert.Equal(SceneNames.Lobby, b.Scenes.Requested[^1]);

@@ -66,9 +66,9 @@ public class ClearLookTests
     public void TheLastStageOfEachChapterHasItsOwnOuterDecoration(string chapter, int stage, string? expected)
     {
         var catalogue = PlayBench.ShippedCatalogue();
-        var tables = new Brookhaul.Game.Lobby.StageTables();
+        var tables = new Brookhaul.Game.App.Services.StageTables();
         tables.Build(catalogue);
-        tables.MarkOuterSetPieces(catalogue);
+        tables.MarkOuterSetPieces(catalogue, Brookhaul.Game.Scene.OuterSetPieces.For);
         Assert.Equal(expected, tables.OuterFor(catalogue, chapter, stage));
     }
 }

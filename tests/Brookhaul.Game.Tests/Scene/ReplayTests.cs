@@ -22,11 +22,7 @@ public class ReplayTests
 
     /// <summary>The stage with its stored road laid, ready to play.</summary>
     private static HeadlessStage Open(MapInfoVerB info, bool fast = false, bool immediate = false) =>
-        HeadlessStage.Handed(info, o =>
-        {
-            o.Progress = new MemoryStageProgress { SpeedUp = fast };
-            GlobalVariables.IsImmediateMode = immediate;
-        });
+        HeadlessStage.Handed(info, o => o.Progress = new MemoryStageProgress { SpeedUp = fast }, PlayBench.NewRun(immediate));
 
     // Play is pressed; the result is the run's end, once it has come.
     private static Func<bool?> Play(HeadlessStage s)

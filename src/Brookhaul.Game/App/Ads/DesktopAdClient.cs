@@ -26,10 +26,11 @@ internal sealed class DesktopAdClient : IAdvertisingClient
 
     IRewardedAd IAdvertisingClient.Rewarded => Rewarded;
 
-    public DesktopAdClient(GameHost host, Func<bool>? cardsAllowed = null)
+    /// <param name="cardsAllowed">The player allows the strip and the between-stage cards ("show_ad_cards").</param>
+    public DesktopAdClient(GameHost host, Func<bool> cardsAllowed)
     {
         this.host = host;
-        this.cardsAllowed = cardsAllowed ?? (static () => UserData.Current.ShowAdCards);
+        this.cardsAllowed = cardsAllowed;
         Rewarded = new Tip(this);
         host.Overlay += DrawBanner;
     }

@@ -22,8 +22,6 @@ internal sealed class AudioManager : IDisposable
 
     private static readonly object StartLock = new();
 
-    /// <summary>The current run's manager (kept in its services, see <see cref="RunContext.Services"/>); none before it starts.</summary>
-    public static AudioManager? Instance => RunContext.Current.Services?.GetService(typeof(AudioManager)) as AudioManager;
 
     // A drag climbs this major pentatonic, in semitones, one step a drawn cell.
     private static readonly int[] DrawScale = { 0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24 };

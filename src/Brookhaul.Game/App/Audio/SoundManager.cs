@@ -7,12 +7,10 @@ namespace Brookhaul.Game.App.Audio;
 /// <summary>
 /// The older keyed sound table: plays effects by key, and holds the mute switch the advertising code
 /// flips while an advertisement is on screen. Sound goes out through the <see cref="AudioManager"/>.
-/// The run's one is kept in its host's services by the "Load_SoundManager" service scene.
+/// The start-up builds the run's one (<see cref="GameServices.Sounds"/>).
 /// </summary>
 internal sealed class SoundManager
 {
-    /// <summary>The current run's table (kept in its services, see <see cref="RunContext.Services"/>); none before its service scene.</summary>
-    public static SoundManager? Instance => RunContext.Current.Services?.GetService(typeof(SoundManager)) as SoundManager;
 
     private readonly AudioManager? bgm;
     private readonly Random random;

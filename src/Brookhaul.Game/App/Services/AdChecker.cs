@@ -29,24 +29,30 @@ internal sealed class AdChecker : QuillfenSingleton<AdChecker>
     /// <summary>Shows interstitial <c>index</c> with a close handler; whether it was shown now.</summary>
     public Func<int, Action, bool> ShowInterstitial;
     /// <summary>The player allows between-stage cards.</summary>
-    public Func<bool> CardsAllowed = static () => UserData.Current.ShowAdCards;
+    public Func<bool> CardsAllowed;
 
     private object? lastScene;
 
+    /// <summary>A checker that shows nothing until its hooks are given (tests give their own).</summary>
     public AdChecker()
     {
         Clock = () => Host?.Time.UnscaledTime ?? 0;
-        ChapterA = DefaultChapterA;
-        ShowInterstitial = (i, cb) => AdMob.InstanceOn(Host)?.ShowInterstitial(i, cb) ?? false;
+        ChapterA = static () => false;
+        CardsAllowed = static () => false;
+        ShowInterstitial = static (_, _) => false;
     }
 
-    private static bool DefaultChapterA()
+    /// <summary>The run's checker: its catalogue, progress and preferences, showing the cards through <paramref name="ads"/>.</summary>
+    public AdChecker(GameRun run, AdMob ads) : this()
     {
-        if (!ChapterDataHolder.HasInstance) return false;
-        var catalogue = ChapterDataHolder.Instance;
-        if (catalogue.MainChapterCount < 2) return false;
-        return !GlobalVariables.PlayerInfo.IsChapterUnlocked(catalogue.MainChapterNameList[1]);
+        var context = run.Context;
+        ChapterA = () => run.CatalogueLoader.Catalogue is { } catalogue && SecondChapterLocked(catalogue, context.PlayerInfo);
+        CardsAllowed = () => context.UserData.ShowAdCards;
+        ShowInterstitial = ads.ShowInterstitial;
     }
+
+    private static bool SecondChapterLocked(ChapterDataHolder catalogue, PlayerData player) =>
+        catalogue.MainChapterCount >= 2 && !player.IsChapterUnlocked(catalogue.MainChapterNameList[1]);
 
     public bool IsChapterA => ChapterA();
 

@@ -48,15 +48,24 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
     public Func<SoundManager?> Sounds;
     public Func<AudioManager?> Audio;
 
-    public AdMob()
+    private readonly GameRun run;
+    private readonly GamePlayEvents events;
+    private readonly AndroidToast? toasts;
+
+    /// <param name="sounds">The sound the ads hold.</param>
+    /// <param name="toasts">Where "not ready" is said; none in a bare test host.</param>
+    public AdMob(GameRun run, GamePlayEvents events, AndroidToast? toasts, Func<SoundManager?> sounds, Func<AudioManager?> audio)
     {
-        Sounds = () => Host?.Services.Get<SoundManager>();
-        Audio = () => AudioService.Of(Host);
+        this.run = run;
+        this.events = events;
+        this.toasts = toasts;
+        Sounds = sounds;
+        Audio = audio;
     }
 
     protected override void Start()
     {
-        Client ??= Host is { } host ? new DesktopAdClient(host) : null;
+        Client ??= Host is { } host ? new DesktopAdClient(host, () => run.Context.UserData.ShowAdCards) : null;
         if (Client == null) return;
         Client.Initialize(Units.AppId);
         if (useBanner) SetupBanner();
@@ -64,7 +73,7 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
         interstitials = [new Interstitial(this, isTest ? Units.TestInterstitial : Units.Interstitial)];
         interstitials[0].Setup();
         interstitials[0].Load();
-        GamePlayEvents.AppOpen();
+        events.AppOpen();
     }
 
     protected override void Update()
@@ -76,7 +85,7 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
     // A scripted run may ask to see a card: it opens as soon as it has loaded.
     private void ShowRequestedCard()
     {
-        if (GameRun.Of(Host) is not { ShowCard: { } kind } run) return;
+        if (run.ShowCard is not { } kind) return;
         if (kind == "between" && InterstitialIsLoaded(RESUME))
         {
             run.ShowCard = null;
@@ -164,13 +173,13 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
     public bool InterstitialIsOpened(int index) => index >= 0 && index < interstitials.Length && interstitials[index].IsOpened;
 
     /// <summary>Counts a shown interstitial on the installation and reports the first and the tenth.</summary>
-    internal static void CountInterstitial()
+    internal void CountInterstitial()
     {
-        var data = UserData.Current;
+        var data = run.Context.UserData;
         int old = data.InterstitialCount;
         data.InterstitialCount = old + 1;
-        if (old == 0) GamePlayEvents.Marketing("ad_banner", "first_time_experience");
-        else if (old == 9) GamePlayEvents.Marketing("ad_full_10over", "retention");
+        if (old == 0) events.Marketing("ad_banner", "first_time_experience");
+        else if (old == 9) events.Marketing("ad_full_10over", "retention");
     }
 
     /// <summary>One interstitial unit.</summary>
@@ -214,7 +223,7 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
             this.callback = callback;
             if (interstital.IsLoaded)
             {
-                CountInterstitial();
+                owner.CountInterstitial();
                 interstital.Show();
                 return true;
             }
@@ -230,7 +239,7 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
             Log.Info($"Interstitial [{id}] : OnAdLoaded");
             if (showOnLoad && interstital != null)
             {
-                CountInterstitial();
+                owner.CountInterstitial();
                 interstital.Show();
             }
             isLoading = false;
@@ -372,7 +381,7 @@ internal sealed class AdMob : QuillfenSingleton<AdMob>
             return;
         }
         showVideo = true;
-        AndroidToast.ShowToast(NotReadyToast);
+        toasts?.ShowToast(NotReadyToast);
         LoadVideo();
         // The caller hears "not now" at once, and keeps its place for an ad that loads later.
         onVideoFinished(false);

@@ -7,15 +7,19 @@ namespace Brookhaul.Game.App.Services;
 /// The hand-driven buttons of the services: a test event, signing out, and the cloud save by hand. The
 /// desktop has no advertising, attribution or social-marketing client; the game's own server serves the rest.
 /// </summary>
-internal sealed class ThirdpartyHelper : QuillfenSingleton<ThirdpartyHelper>
+internal sealed class ThirdpartyHelper
 {
-    private GPGSManager? Games => QuillfenSingleton<GPGSManager>.InstanceOn(Host);
+    private readonly GPGSManager games;
 
-    protected override void Start() => Log.Info("third-party clients: none on this platform; the game's server serves the games services");
+    public ThirdpartyHelper(GPGSManager games)
+    {
+        this.games = games;
+        Log.Info("third-party clients: none on this platform; the game's server serves the games services");
+    }
 
-    public void LogEvent() => Games?.Online.Outbox.Record(Brookhaul.Core.App.AnalyticsEvent.Of("test", ("value", "1")));
+    public void LogEvent() => games.Online.Outbox.Record(Brookhaul.Core.App.AnalyticsEvent.Of("test", ("value", "1")));
 
-    public void Logout() => Games?.Logout();
+    public void Logout() => games.Logout();
 
-    public void OnBtnCloudSave() => Games?.SaveGame(PlayerData.GetKeys());
+    public void OnBtnCloudSave() => games.SaveGame(PlayerData.GetKeys());
 }

@@ -6,9 +6,9 @@ namespace Brookhaul.Game.App.Services;
 /// Server time: the run's <see cref="ServerClock"/>, which asks the game's server (when one is set) and
 /// otherwise counts on from the last known time. The games services tick it every frame.
 /// </summary>
-internal sealed class TimeManager : QuillfenSingleton<TimeManager>
+internal sealed class TimeManager(ServerClock clock)
 {
-    private ServerClock Clock => QuillfenSingleton<GPGSManager>.InstanceOn(Host)!.Online.Clock;
+    private ServerClock Clock => clock;
 
     public bool IsSynced => Clock.IsSynced;
     public long CurrentTime => Clock.CurrentTime;

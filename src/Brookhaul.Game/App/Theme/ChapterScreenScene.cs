@@ -3,6 +3,7 @@ using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Ui;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.App.Theme;
 
@@ -18,22 +19,25 @@ internal sealed class ChapterScreenScene : Brookhaul.Engine.Scenes.Scene, IBackK
     public SceneColorManager? Manager { get; private set; }
     public ColorPaletteGenerator? Palette { get; private set; }
     private SceneColorManager.ColorChangeObject? plate, button;
+    private readonly GameRun run;
+
+    public ChapterScreenScene(GameRun run) => this.run = run;
 
     protected override void Start()
     {
-        var run = GameRun.Of(Host);
-        if (run?.CatalogueLoader.Catalogue is not { } catalogue)
+        if (run.CatalogueLoader.Catalogue is not { } catalogue)
         {
             Log.Warning("chapter screen: the catalogue is not loaded; back to the lobby");
             Host.Scenes.Load(SceneNames.Lobby);
             return;
         }
         var player = run.Context.PlayerInfo;
+        var play = run.Context.Play;
         Manager = new SceneColorManager(catalogue, player.IsChapterUnlocked, player.IsStageClear, (chapter, stage) =>
         {
-            Brookhaul.Game.Lobby.Lobby.SetStageInfo(chapter, stage, fromLobby: true);
+            play.SelectStage(chapter, stage, fromLobby: true);
             Host.Scenes.Load(SceneNames.Ingame);
-        });
+        }, chapterShown: chapter => play.Stage = play.Stage with { ChapterName = chapter });
         plate = Manager.Register(ThemeColor.FromBytes(255, 250, 235), ThemeColor.FromBytes(246, 232, 246));
         button = Manager.Register(ThemeColor.FromBytes(250, 196, 64), ThemeColor.FromBytes(236, 116, 168));
         Palette = ColorPaletteGenerator.FromModelPalette();

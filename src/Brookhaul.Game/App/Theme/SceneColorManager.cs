@@ -54,10 +54,14 @@ internal sealed class SceneColorManager
     public ThemeColor background = MainBackground;
     public ChapterData? Shown { get; private set; }
 
+    // Told the chapter shown, so the lobby opens on it again.
+    private readonly Action<string>? chapterShown;
+
     public SceneColorManager(ChapterDataHolder catalogue, Func<string, bool> chapterUnlocked, Func<string, int, bool> stageCleared,
-        Action<string, int> openStage, int buttons = 24)
+        Action<string, int> openStage, int buttons = 24, Action<string>? chapterShown = null)
     {
         this.catalogue = catalogue;
+        this.chapterShown = chapterShown;
         this.chapterUnlocked = chapterUnlocked;
         this.stageCleared = stageCleared;
         this.openStage = openStage;
@@ -75,7 +79,7 @@ internal sealed class SceneColorManager
     public void LoadChapter(ChapterData chapter)
     {
         Shown = chapter;
-        GlobalVariables.SelectedChapterName = chapter.ChapterFileName;
+        chapterShown?.Invoke(chapter.ChapterFileName);
         chapterName = chapterNameShadow = chapter.ChapterNickname;
         for (int i = 0; i < stageButtons.Count; i++)
         {

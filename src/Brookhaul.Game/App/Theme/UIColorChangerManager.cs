@@ -12,8 +12,6 @@ internal sealed class UIColorChangerManager
 {
     public const string ChangeTrigger = "Change";
 
-    /// <summary>The current run's scene manager (kept in its services, see <see cref="RunContext.Services"/>); none while no scene has one.</summary>
-    public static UIColorChangerManager? Instance => RunContext.Current.Services?.GetService(typeof(UIColorChangerManager)) as UIColorChangerManager;
 
     public readonly List<UIColorChanger> colorChangers = new();
     private ServiceRegistry? keptIn;
@@ -45,9 +43,7 @@ internal sealed class UIColorChangerManager
 
     public void Unregister(UIColorChanger changer) => colorChangers.Remove(changer);
 
-    /// <summary>Switches every registered element, in the order they registered; nothing when no manager exists.</summary>
-    public static void SwitchColor(bool isPrime) => Instance?.Switch(isPrime);
-
+    /// <summary>Switches every registered element, in the order they registered.</summary>
     public void Switch(bool isPrime)
     {
         bgAnim?.Invoke(ChangeTrigger);

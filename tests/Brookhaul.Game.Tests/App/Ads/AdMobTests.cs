@@ -6,13 +6,13 @@ using Brookhaul.Game.App.Audio;
 using Brookhaul.Game.App.Services;
 using Brookhaul.Game.Tests.App.Audio;
 using Brookhaul.Core;
+using Brookhaul.Core.Run;
 
 namespace Brookhaul.Game.Tests.App.Ads;
 
 public sealed class AdMobTests : IDisposable
 {
     private readonly RunContext run = Brookhaul.Game.Tests.Play.PlayBench.NewRun();
-    private readonly IDisposable scope;
     private readonly GameHost host = new(new GameEngineLog());
     private readonly RecordingBackend backend = new();
     private readonly AudioManager audio;
@@ -20,8 +20,6 @@ public sealed class AdMobTests : IDisposable
 
     public AdMobTests()
     {
-        scope = run.Use();
-        host.Services.Register(run);
         audio = new AudioManager(backend, new InMemorySoundSettings(), TinyClips.Bank(), log: new NotedLog());
         sounds = new SoundManager(audio, []);
     }
@@ -30,17 +28,16 @@ public sealed class AdMobTests : IDisposable
     {
         host.Shutdown();
         audio.Dispose();
-        scope.Dispose();
         run.Dispose();
     }
 
     private AdMob Ads(IAdvertisingClient? client = null)
     {
-        var ads = AdMob.InstanceOn(host)!;
-        ads.Sounds = () => sounds;
-        ads.Audio = () => audio;
+        var ads = new AdMob(new GameRun(run), GamePlayEvents.None, null, () => sounds, () => audio);
         if (client != null) ads.Client = client;
-        return ads;
+        var node = new Brookhaul.Engine.Nodes.Node("AdMob");
+        host.KeepAlive(node);
+        return node.AddComponent(ads);
     }
 
     private void Tick(int frames = 1, float dt = 1f / 60f)
@@ -86,7 +83,7 @@ public sealed class AdMobTests : IDisposable
         i.FinishLoad();
         bool closed = false;
         Assert.True(ads.ShowInterstitial(0, () => closed = true));
-        Assert.Equal(1, Brookhaul.Core.Progress.UserData.Current.InterstitialCount);
+        Assert.Equal(1, run.UserData.InterstitialCount);
         i.Open();
         Tick(2);
         Assert.True(ads.InterstitialIsOpened());

@@ -8,21 +8,12 @@ public sealed class ColorThemeTests : IDisposable
     private static readonly ThemeColor Main = new(0.3f, 0.7f, 0.7f);
     private static readonly ThemeColor Prime = new(0.45f, 0.25f, 0.30f);
 
-    private readonly TestRun run = new();
+    private readonly ServiceRegistry services = new();
     private readonly UIColorChangerManager manager;
 
-    public ColorThemeTests()
-    {
-        var services = new ServiceRegistry();
-        run.Context.Services = services;
-        manager = UIColorChangerManager.Create(services);
-    }
+    public ColorThemeTests() => manager = UIColorChangerManager.Create(services);
 
-    public void Dispose()
-    {
-        manager.Destroy();
-        run.Dispose();
-    }
+    public void Dispose() => manager.Destroy();
 
     private (BoundColorChanger Changer, Func<ThemeColor> Shown) Element()
     {
@@ -44,7 +35,7 @@ public sealed class ColorThemeTests : IDisposable
     {
         var (c, shown) = Element();
         c.IsActiveAndEnabled = false;
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         Assert.Equal(Prime, shown());
         Assert.False(c.IsBlending);
     }
@@ -53,7 +44,7 @@ public sealed class ColorThemeTests : IDisposable
     public void ShownElementBlendsAndLandsExactlyAfterElapsedTime()
     {
         var (c, shown) = Element();
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         const float frame = 1f / 60;
         float elapsed = 0;
         var previous = shown();
@@ -76,7 +67,7 @@ public sealed class ColorThemeTests : IDisposable
     public void BlendClosesInQuicklyBecauseEachStepStartsFromTheCurrentColour()
     {
         var (_, shown) = Element();
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         for (int i = 0; i < 30; i++) manager.Update(1f / 60);
         // Half-way through the time, more than half-way there.
         float covered = (Main.G - shown().G) / (Main.G - Prime.G);
@@ -87,10 +78,10 @@ public sealed class ColorThemeTests : IDisposable
     public void SwitchingBackMidBlendHeadsForTheMainLookFromWhereItIs()
     {
         var (_, shown) = Element();
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         for (int i = 0; i < 20; i++) manager.Update(1f / 60);
         var mid = shown();
-        UIColorChangerManager.SwitchColor(false);
+        manager.Switch(false);
         manager.Update(1f / 60);
         Assert.Equal(mid, shown());
         for (int i = 0; i < 80; i++) manager.Update(1f / 60);
@@ -111,7 +102,7 @@ public sealed class ColorThemeTests : IDisposable
             c.Wake(manager);
         }
         order.Clear();
-        UIColorChangerManager.SwitchColor(true);
+        manager.Switch(true);
         Assert.Equal(new[] { "bg Change", "flame Change" }, fired);
         Assert.Equal(new[] { 0, 1, 2 }, order);
     }
@@ -125,10 +116,12 @@ public sealed class ColorThemeTests : IDisposable
     }
 
     [Fact]
-    public void SwitchWithoutAManagerDoesNothing()
+    public void SwitchAfterTheSceneWentDoesNothing()
     {
+        var (_, shown) = Element();
         manager.Destroy();
-        UIColorChangerManager.SwitchColor(true);
-        Assert.Null(UIColorChangerManager.Instance);
+        manager.Switch(true);
+        Assert.Equal(Main, shown());
+        Assert.Null(services.Get<UIColorChangerManager>());
     }
 }

@@ -29,6 +29,7 @@ internal sealed partial class Lobby
         DrawSoundButtons(ui, safe, panel, ink);
         DrawEditorButtons(ui, safe, panel, ink);
         DrawNewStageButton(ui, safe, panel, ink);
+        DrawDailyPanel(ui, safe, panel, ink, accent);
         DrawSettingsButton(ui, safe, panel, ink);
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);

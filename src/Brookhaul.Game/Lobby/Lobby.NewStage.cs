@@ -9,6 +9,10 @@ namespace Brookhaul.Game.Lobby;
 internal sealed partial class Lobby
 {
     private NewStagePanel? newStagePanel;
+    private DailyPanel? dailyPanel;
+
+    /// <summary>The stage of the day's card, when the run can make stages.</summary>
+    public DailyPanel? Daily => dailyPanel;
 
     /// <summary>The "New stage" card, when the run can make stages.</summary>
     public NewStagePanel? NewStages => newStagePanel;
@@ -18,6 +22,14 @@ internal sealed partial class Lobby
         if (run.NewStages is not { } launcher) return;
         launcher.Forget();
         newStagePanel = new NewStagePanel(launcher, PlayNewStage);
+        var online = run.Services?.Online;
+        dailyPanel = new DailyPanel(online?.Daily, () => online is { Server: not null } o && o.Cloud.logged, () => DateTimeOffset.UtcNow,
+            (day, ranked) =>
+            {
+                if (!launcher.PlayDaily(day, ranked)) return false;
+                PlayNewStage();
+                return true;
+            });
         if (launcher.Requested is { } code)
         {
             launcher.Requested = null;
@@ -26,7 +38,11 @@ internal sealed partial class Lobby
         }
     }
 
-    private void UpdateNewStages() => newStagePanel?.Update();
+    private void UpdateNewStages()
+    {
+        newStagePanel?.Update();
+        dailyPanel?.Update();
+    }
 
     private void DrawNewStageButton(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {
@@ -36,6 +52,13 @@ internal sealed partial class Lobby
     }
 
     private void DrawNewStagePanel(UiContext ui, Color32 panel, Color32 ink, Color32 accent) => newStagePanel?.Draw(ui, panel, ink, accent);
+
+    // Down the left side, under the online line, clear of the tip strip and the keys.
+    private void DrawDailyPanel(UiContext ui, UiRect safe, Color32 panel, Color32 ink, Color32 accent)
+    {
+        if (dailyPanel == null || transitionPlaying || newStagePanel is { IsOpen: true }) return;
+        dailyPanel.Draw(ui, new UiRect(safe.X + 20, safe.Y + 110, 230, 250), panel, ink, accent);
+    }
 
     private void PlayNewStage()
     {

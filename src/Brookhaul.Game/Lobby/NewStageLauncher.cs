@@ -36,15 +36,46 @@ internal sealed class NewStageLauncher(RunContext run, IngameOptions ingame, Fun
     {
         ingame.TestStage = made.Info.StageName;
         ingame.NewStageCode = made.Code.ToString();
+        ingame.DailyDate = null;
+        ingame.DailyLabel = null;
         run.Play.GameMode = GlobalVariables.GameMode.RealGame;
         run.Play.Stage = new StageRequest("", 0, FromLobby: true);
+    }
+
+    /// <summary>
+    /// Hands a stage of the day to the next stage scene, saved among the player's stages under its date; its
+    /// clear is reported when <paramref name="ranked"/>. False with the reason logged when it cannot be kept.
+    /// </summary>
+    public bool PlayDaily(Brookhaul.Core.App.DailyStageClient.Day day, bool ranked)
+    {
+        MapInfoVerB info;
+        try
+        {
+            info = StageXml.Read(day.Stage, "stage of " + day.Date);
+            info.StageName = "daily_" + day.Date.Replace('-', '_');
+            StageXml.WriteFile(info, Path.Combine(run.StageFolder, info.StageName + ".xml"));
+        }
+        catch (Exception e) when (e is StageFormatException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("the stage of the day could not be kept: " + e.Message);
+            return false;
+        }
+        ingame.TestStage = info.StageName;
+        ingame.NewStageCode = null;
+        ingame.DailyDate = ranked ? day.Date : null;
+        ingame.DailyLabel = "Stage of " + day.Date;
+        run.Play.GameMode = GlobalVariables.GameMode.RealGame;
+        run.Play.Stage = new StageRequest("", 0, FromLobby: true);
+        return true;
     }
 
     /// <summary>Back in the lobby: chapter stages play again.</summary>
     public void Forget()
     {
-        if (ingame.NewStageCode == null) return;
+        if (ingame.NewStageCode == null && ingame.DailyLabel == null) return;
         ingame.TestStage = null;
         ingame.NewStageCode = null;
+        ingame.DailyDate = null;
+        ingame.DailyLabel = null;
     }
 }

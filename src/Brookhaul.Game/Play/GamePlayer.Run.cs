@@ -146,7 +146,17 @@ internal sealed partial class GamePlayer
         if (!IsTestPlay)
         {
             // The controller alone saves, once per clear.
-            if (NewStageCode != null && TestMapInfo != null)
+            if (DailyDate != null && TestMapInfo != null)
+            {
+                // The server times the stage of the day and ranks it; a skip is no clear to report.
+                if (cleared && mapInfo != null)
+                {
+                    var road = new List<GridPos>(gameLogic.RoadPathList.Count);
+                    foreach (var piece in gameLogic.RoadPathList) road.Add(piece.Pos);
+                    progress.ReportDaily(DailyDate, road);
+                }
+            }
+            else if (NewStageCode != null && TestMapInfo != null)
                 progress.RecordNewStage(TestMapInfo, cleared && mapInfo != null, StarsEarned);
             else if (cleared && mapInfo != null)
             {

@@ -55,6 +55,10 @@ internal sealed partial class GamePlayer : IActionSink
     public string? TestMapInfo;
     /// <summary>The code of the generated stage <see cref="TestMapInfo"/> names, shown on its title; null for any other stage.</summary>
     public string? NewStageCode;
+    /// <summary>The date of the stage of the day <see cref="TestMapInfo"/> names, while it can still be ranked; its clear goes to the server.</summary>
+    public string? DailyDate;
+    /// <summary>The title of a stage of the day, ranked or not.</summary>
+    public string? DailyStageLabel;
     /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
     public string StageLabel = "";
     /// <summary>The stage this scene was handed to play.</summary>
@@ -220,7 +224,7 @@ internal sealed partial class GamePlayer : IActionSink
             var test = ReadStage(serializer, TestMapInfo);
             if (test == null) { LoadLobby(); return; }
             mapInfo = test;
-            StageLabel = NewStageCode != null ? "New stage " + NewStageCode : test.StageName;
+            StageLabel = DailyStageLabel ?? (NewStageCode != null ? "New stage " + NewStageCode : test.StageName);
             LoadStage(isStart);
             FinishCatalogueLoad(null);
             return;

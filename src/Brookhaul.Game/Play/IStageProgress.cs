@@ -27,4 +27,6 @@ internal interface IStageProgress
     void SaveItems();
     /// <summary>A generated stage was cleared (with its stars) or skipped, kept apart from the chapters; does not save.</summary>
     void RecordNewStage(string stageName, bool cleared, int stars);
+    /// <summary>The stage of the day of <paramref name="date"/> was cleared by this road (its cells), for the server to check and time.</summary>
+    void ReportDaily(string date, IReadOnlyList<GridPos> road);
 }

@@ -66,6 +66,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
         Player.TestMapInfo = options.TestStage;
         Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
+        Player.DailyDate = options.TestStage != null ? options.DailyDate : null;
+        Player.DailyStageLabel = options.TestStage != null ? options.DailyLabel : null;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);

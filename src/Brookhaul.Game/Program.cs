@@ -132,6 +132,7 @@ int code = DesktopRunner.Run(host, options, h =>
         h.KeepAlive(hand);
         script.Report = ingame.Report;
         script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
+        script.Popups = run.Popups;
     }
     h.Scenes.Load(SceneNames.Startup);
 }, stats);

@@ -8,8 +8,7 @@ public sealed class NamespaceCycleTests(ITestOutputHelper output)
     [Fact]
     public void GameNamespacesDependOneWay()
     {
-        // The music is part of the sound: the library renders the compositions the player asks for.
-        var graph = new NamespaceGraph(typeof(Brookhaul.Game.App.Services.GameRun).Assembly, "Brookhaul.Game.App.Audio");
+        var graph = new NamespaceGraph(typeof(Brookhaul.Game.App.Services.GameRun).Assembly);
         var cycles = graph.Cycles();
         foreach (var cycle in cycles)
         {

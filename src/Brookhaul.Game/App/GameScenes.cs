@@ -16,7 +16,6 @@ internal static class GameScenes
     /// <param name="registerStage">Registers the in-game scene under <see cref="SceneNames.Ingame"/>.</param>
     public static void Register(GameHost host, GameRun run, Action<GameHost> registerStage)
     {
-        host.Services.Register(host);
         run.Host = host;
         // The interface size and the window the player chose.
         SettingsScreen.Apply(host, new GameSettings(run.Context));

@@ -35,6 +35,8 @@ internal sealed class ScriptedInput : Component
     public Action<string> Report = static _ => { };
     /// <summary>The lobby has become interactive in this run ("wait-lobby"); the program tells it from the run's start-up clock.</summary>
     public Func<bool> LobbyInteractive = static () => false;
+    /// <summary>The run's popups ("wait-popup"); the program hands in the run's.</summary>
+    public PopupRegistry Popups = new();
 
     public static ScriptedInput FromLines(IEnumerable<string> lines, out string? error)
     {
@@ -116,7 +118,7 @@ internal sealed class ScriptedInput : Component
                     if (!Waiting(LobbyInteractive())) return;
                     break;
                 case "wait-popup":
-                    if (!Waiting(PopupRegistry.Of(host).Top != null || host.Ui.Popups.Top != null)) return;
+                    if (!Waiting(Popups.Top != null || host.Ui.Popups.Top != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;

@@ -25,7 +25,7 @@ internal sealed class StartupReport(GameRun run)
 
     public void Track(Brookhaul.Engine.Scenes.GameHost host)
     {
-        var popups = PopupRegistry.Of(host);
+        var popups = run.Popups;
         host.Overlay += _ =>
         {
             LastScene = host.Scenes.Active?.Name ?? "none";

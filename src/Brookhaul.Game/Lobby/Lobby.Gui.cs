@@ -21,7 +21,7 @@ internal sealed partial class Lobby
         var accent = LobbyTheme.ToColor(theme.Accent);
         var accentDark = LobbyTheme.ToColor(theme.AccentDark);
         var ink = LobbyTheme.ToColor(theme.Ink);
-        var safe = CanvasSafeArea.Of(Host) with { W = ui.Width };
+        var safe = CanvasSafeArea.Of(run.Services) with { W = ui.Width };
 
         DrawBadges(ui, accent, ink);
         DrawChapterPlate(ui, safe, panel, accent, accentDark, ink);

@@ -11,7 +11,7 @@ internal sealed partial class Lobby
     private SettingsScreen? settingsScreen;
 
     /// <summary>The settings screen of this lobby visit.</summary>
-    public SettingsScreen SettingsScreen => settingsScreen ??= new SettingsScreen(Host, run.Context);
+    public SettingsScreen SettingsScreen => settingsScreen ??= new SettingsScreen(Host, run.Context, () => Audio, run.Popups);
 
     private void DrawSettingsButton(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {

@@ -86,7 +86,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     public bool CurrentHasPrime => currentCell != null && currentCell.HasPrime;
 
     // The run's own audio and colour theme, not whichever another run made last.
-    private AudioManager? Audio => AudioService.Of(Host);
+    private AudioManager? Audio => run.Services?.Audio.Manager;
 
     private ChapterDataHolder? Catalogue => run.CatalogueLoader.Catalogue;
     private Brookhaul.Core.Progress.PlayerData Player => run.Context.PlayerInfo;
@@ -96,7 +96,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
     /// <summary>Prepares the per-stage tables once a run, from the fully loaded catalogue only.</summary>
     public static void InitEssentialData(GameRun run, List<TutorialData> tutorialDatas)
     {
-        AudioService.Of(run.Host)?.SetObjActives();
+        run.Services?.Audio.Manager?.SetObjActives();
         if (run.Host is { } host && !host.Prefabs.Contains(MapGenerator.BlankTilePath)) MapGenerator.LoadPrefabs(host.Prefabs);
         if (run.IsEssentialDataLoaded) return;
         var catalogue = run.CatalogueLoader.Catalogue;

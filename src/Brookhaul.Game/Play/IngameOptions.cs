@@ -26,4 +26,6 @@ internal sealed class IngameOptions
     public Func<ChapterDataHolder?> Catalogue = static () => null;
     /// <summary>The game's share of the run (its tables, services and analytics); none in a bare stage host.</summary>
     public Brookhaul.Game.App.Services.GameRun? Game;
+    /// <summary>The sound the stage plays on; the run's services' when not given.</summary>
+    public Func<Brookhaul.Game.App.Audio.AudioManager?>? Sound;
 }

@@ -26,7 +26,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     private readonly RunContext run;
     private readonly IngameOptions options;
     // The run's own audio (none in a bare test host).
-    private AudioManager? Audio => Brookhaul.Game.App.Services.AudioService.Of(Host);
+    private AudioManager? Audio => options.Sound?.Invoke() ?? options.Game?.Services?.Audio.Manager;
     public GamePlayer Player { get; private set; } = null!;
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
@@ -47,6 +47,12 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         ClearColor = new Color32(58, 150, 196);
     }
 
+    /// <summary>The popups open over the stage: the run's, or the scene's own in a bare stage host.</summary>
+    public PopupRegistry Popups { get; private set; } = null!;
+
+    /// <summary>The run's sound; none in a bare stage host.</summary>
+    public AudioManager? Sound => Audio;
+
     /// <summary>The game's share of the run; none in a bare stage host.</summary>
     public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
@@ -64,6 +70,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         StageAnalytics.Attach(Player, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
         Board = new BoardView(Player.tileMap, this, builder);
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
+        Board.Ingame.Audio = () => Audio;
         Player.TestMapInfo = options.TestStage;
         Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
         Player.DailyDate = options.TestStage != null ? options.DailyDate : null;
@@ -71,8 +78,9 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);
-        Settings = new SettingsScreen(Host, run);
-        Pause = new PauseMenu(Host) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
+        Popups = options.Game?.Popups ?? new PopupRegistry();
+        Settings = new SettingsScreen(Host, run, () => Audio, Popups);
+        Pause = new PauseMenu(Host, Popups) { CanRestart = () => Ui.InputEnabled && !Player.Snapshot.IsCleared && !Player.Snapshot.IsLeaving };
         Pause.Chosen += OnPauseChoice;
         TileInput.CursorMoved += Board.SetCursor;
         Board.CellDown += TileInput.MouseDownTile;

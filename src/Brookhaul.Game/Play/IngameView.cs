@@ -293,7 +293,7 @@ internal sealed class IngameView : PlayView
             FlipDel = (p, pitch) =>
             {
                 if (!Calm) scene.Board.Flip(p);
-                Brookhaul.Game.App.Services.AudioService.Of(scene.Host)?.PlayFlipSound(pitch);
+                scene.Sound?.PlayFlipSound(pitch);
             },
             ParticleDel = p => scene.Particles.Emit(scene.Board.CellWorld(p) + new Vector3(0, 13, 0), 1 + scene.Host.Random.Range(6, 10), puff, scene.Host.Random),
         };

@@ -30,10 +30,11 @@ internal sealed class PauseMenu
     /// <summary>Restart is offered only while the road can be edited.</summary>
     public Func<bool> CanRestart = static () => true;
 
-    public PauseMenu(GameHost host)
+    /// <param name="popups">Where the menu says it is open.</param>
+    public PauseMenu(GameHost host, PopupRegistry popups)
     {
         this.host = host;
-        popups = PopupRegistry.Of(host);
+        this.popups = popups;
         popup = new Popup("Pause", Draw) { OnBackground = () => Choose(Choice.Resume) };
     }
 

@@ -29,6 +29,9 @@ internal sealed class IngameObjects
     public PrefabLibrary Prefabs { get; }
     public Rng Random { get; }
 
+    /// <summary>The run's sound, which the presentations play their effects on; none in a bare host.</summary>
+    public Func<App.Audio.AudioManager?> Audio { get; set; } = static () => null;
+
     /// <summary>The stage plays each edit's result at once (immediate mode): presentations skip their in-between looks.</summary>
     public Func<bool> ImmediateMode { get; set; } = static () => false;
 

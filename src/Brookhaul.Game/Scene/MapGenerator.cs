@@ -359,6 +359,7 @@ internal sealed class MapGenerator
         if (node == null) return null;
         var behaviour = node.GetComponent<TruckBehaviour>()!;
         behaviour.ImmediateMode = ingame!.ImmediateMode;
+        behaviour.Sound = ingame.Audio;
         behaviour.Init(truck, startTile);
         behaviour.InitUI(null, null);
         truckViews[truck] = behaviour;

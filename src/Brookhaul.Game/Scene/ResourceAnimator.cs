@@ -15,6 +15,9 @@ namespace Brookhaul.Game.Scene;
 /// </summary>
 internal sealed class ResourceAnimator : Component
 {
+    /// <summary>The run's sound, told by whoever makes the unit; none in a bare host.</summary>
+    public Func<App.Audio.AudioManager?> Sound = static () => null;
+
     /// <summary>How long a unit takes to fly until the truck sets its units from its own setting.</summary>
     public const float DefaultMaxTime = 0.4f;
 
@@ -144,7 +147,7 @@ internal sealed class ResourceAnimator : Component
     public IEnumerator BeginTransitRootToDest(Node target)
     {
         if (!Node.ActiveInHierarchy) yield break;
-        App.Services.AudioService.Of(Host)?.PlayTruckGive();
+        Sound()?.PlayTruckGive();
         var from = Node.WorldPosition;
         var fromRot = Node.WorldRotation;
         float maxTime = MathF.Max(0.0001f, MaxTime);

@@ -18,6 +18,9 @@ internal abstract class TileObjectBehaviour : Component
     private TileObject? tileObject;
     private IngameObjects? events;
 
+    /// <summary>The run's sound; none in a bare host.</summary>
+    protected App.Audio.AudioManager? Sound => events?.Audio();
+
     /// <summary>The stage plays each edit's result at once.</summary>
     protected bool ImmediateMode => events?.ImmediateMode() ?? false;
     private bool subscribed;

@@ -80,6 +80,8 @@ internal sealed class TruckBehaviour : Component
 
     /// <summary>The stage plays each edit's result at once; told by the board's builder.</summary>
     public Func<bool> ImmediateMode = static () => false;
+    /// <summary>The run's sound; told by the board's builder, none in a bare host.</summary>
+    public Func<App.Audio.AudioManager?> Sound = static () => null;
 
     protected override void Awake()
     {
@@ -94,7 +96,7 @@ internal sealed class TruckBehaviour : Component
         truckScaleAnimator.Clips = ScaleClips;
         var slots = new Node[TruckModels.Slots];
         for (int i = 0; i < slots.Length; i++) slots[i] = model.Part(TruckModels.SlotPrefix + i)!;
-        cargo = new TruckCargoManager(this, slots, () => ImmediateMode());
+        cargo = new TruckCargoManager(this, slots, () => ImmediateMode(), () => Sound());
         var eyes = new List<Node>();
         for (int i = 0; model.Part(TruckModels.EyePrefix + i) is { } e; i++) eyes.Add(e);
         indicator = new TruckAmountIndicator(eyes);
@@ -498,7 +500,7 @@ internal sealed class TruckBehaviour : Component
     public IEnumerator LandingTruck()
     {
         truckAnimator?.SetTrigger("Start");
-        App.Services.AudioService.Of(Host)?.PlayRobotLanding();
+        Sound()?.PlayRobotLanding();
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(length > 0f ? length : 1f);
@@ -510,7 +512,7 @@ internal sealed class TruckBehaviour : Component
         yield return Wait.Frame;
         float length = truckAnimator?.CurrentClipLength ?? 0f;
         yield return Wait.Seconds(0.4f);
-        App.Services.AudioService.Of(Host)?.PlayRobotLaunch();
+        Sound()?.PlayRobotLaunch();
         yield return Wait.Seconds(MathF.Max(0f, length - 0.4f));
     }
 

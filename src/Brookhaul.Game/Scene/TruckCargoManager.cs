@@ -29,18 +29,22 @@ internal sealed class TruckCargoManager
     public int cur;
 
     private readonly Func<bool> immediateMode;
+    private readonly Func<App.Audio.AudioManager?> sound;
 
     /// <param name="immediateMode">The stage plays each edit's result at once: the blocks skip their packing and mixing looks.</param>
-    public TruckCargoManager(Component owner, Node[] slotAnchors, Func<bool> immediateMode)
+    /// <param name="sound">The run's sound, which the blocks play on.</param>
+    public TruckCargoManager(Component owner, Node[] slotAnchors, Func<bool> immediateMode, Func<App.Audio.AudioManager?> sound)
     {
         this.owner = owner;
         this.immediateMode = immediateMode;
+        this.sound = sound;
         slots = slotAnchors;
         blocks = new ResourceAnimator[slotAnchors.Length];
         for (int i = 0; i < slotAnchors.Length; i++)
         {
             var block = slotAnchors[i].AddChild("Block");
             blocks[i] = block.AddComponent<ResourceAnimator>();
+            blocks[i].Sound = sound;
         }
         Reset();
     }
@@ -134,7 +138,7 @@ internal sealed class TruckCargoManager
 
     public IEnumerator MixAnim(WaterType toMix)
     {
-        App.Services.AudioService.Of(owner.Host)?.PlayTruckMix();
+        sound()?.PlayTruckMix();
         for (int i = 0; i < cur; i++)
         {
             if (!IsWhitedBlock(i) || toMix is not (WaterType.Red or WaterType.Purple or WaterType.Yellow)) continue;

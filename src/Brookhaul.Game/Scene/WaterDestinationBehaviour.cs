@@ -128,7 +128,7 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
     /// <summary>The house starts to rise, with the building sound of its water's colour.</summary>
     public void StartBuildingAnimator()
     {
-        var audio = App.Services.AudioService.Of(Host);
+        var audio = Sound;
         switch (waterType)
         {
             case WaterType.Purple: audio?.PlayGreenBuilding(); break;
@@ -139,7 +139,7 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
         Trigger(buildingAnimator, "Build");
     }
 
-    public void QueueDoorSFX() => App.Services.AudioService.Of(Host)?.PlayDoorSFX();
+    public void QueueDoorSFX() => Sound?.PlayDoorSFX();
 
     /// <summary>The truck has handed over its last unit: receiving ends.</summary>
     public void TriggerEndReceive() => IsReceiving = false;

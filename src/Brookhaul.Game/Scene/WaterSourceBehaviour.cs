@@ -35,6 +35,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var part = Model.Part(StationModels.ItemPrefix + i);
             if (part == null) break;
             var item = part.GetComponent<ResourceAnimator>() ?? part.AddComponent<ResourceAnimator>();
+            item.Sound = () => Sound;
             resources.Add(item);
         }
         if (Model.Part(StationModels.Platform) is { } platform)
@@ -109,7 +110,7 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
             var target = truck?.GetCurrentCargoTransform();
             if (target != null) yield return item.BeginTransitRootToDest(target);
             truck?.ReceiveOne();
-            App.Services.AudioService.Of(Host)?.PlayTruckReceive();
+            Sound?.PlayTruckReceive();
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
 
     private readonly record struct Clear(string Player, ClearKind Kind, string StageId, string Road, long At);
 
-    private sealed record Pending(Clear Clear, TaskCompletionSource Done);
+    private sealed record Pending(Clear Clear, TaskCompletionSource<long?> Done);
 
     /// <summary>Keeps a verified clear (the first of a player and stage counts; later ones change nothing) and gives the player's score.</summary>
     public async Task<long> Record(BrookhaulDb db, string player, ClearKind kind, string stageId, string road, CancellationToken ct)
@@ -30,9 +30,10 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
         // Replays of a stage already cleared are the common case: they read, never write.
         if (!await db.Clears.AnyAsync(c => c.AccountId == player && c.Kind == kind && c.StageId == stageId, ct))
         {
-            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var done = new TaskCompletionSource<long?>(TaskCreationOptions.RunContinuationsAsynchronously);
             if (!pending.Writer.TryWrite(new Pending(clear, done))) throw new InvalidOperationException("the server is stopping");
-            await done.Task.WaitAsync(ct);
+            // The loop hands back the score a first clear of a shipped stage made; anything else reads it.
+            if (await done.Task.WaitAsync(ct) is { } made) return made;
         }
         return await Score(db, player, ct);
     }
@@ -68,6 +69,7 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
         var batch = new List<Pending>(MaxBatch);
+        var results = new long?[MaxBatch];
         var reader = pending.Reader;
         try
         {
@@ -75,7 +77,7 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
-                await WriteBatch(batch, stoppingToken);
+                await WriteBatch(batch, results, stoppingToken);
             }
         }
         catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
@@ -85,7 +87,7 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
         while (reader.TryRead(out var left)) left.Done.TrySetException(new InvalidOperationException("the server is stopping"));
     }
 
-    private async Task WriteBatch(List<Pending> batch, CancellationToken ct)
+    private async Task WriteBatch(List<Pending> batch, long?[] results, CancellationToken ct)
     {
         try
         {
@@ -106,13 +108,15 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
                 ON CONFLICT ("AccountId") DO UPDATE SET "Value" = "Scores"."Value" + 1, "Updated" = excluded."Updated"
                 RETURNING "Value"
                 """, "$player", "$at");
-            foreach (var p in batch)
+            for (int i = 0; i < batch.Count; i++)
             {
-                var c = p.Clear;
+                var c = batch[i].Clear;
+                results[i] = null;
                 Bind(insert, c.Player, (int)c.Kind, c.StageId, c.Road, c.At);
                 if (await insert.ExecuteNonQueryAsync(ct) != 1 || c.Kind != ClearKind.Shipped) continue;
                 Bind(score, c.Player, c.At);
                 long total = Convert.ToInt64(await score.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture);
+                results[i] = total;
                 if (shipped.MayEarn(c.StageId) || total == ShippedStages.StagesForCount) await Unlock(db, c.Player, c.StageId, total, c.At, ct);
             }
             await transaction.CommitAsync(ct);
@@ -123,7 +127,7 @@ public sealed class ClearLedger(DataStore store, ShippedStages shipped, IService
             foreach (var p in batch) p.Done.TrySetException(e);
             return;
         }
-        foreach (var p in batch) p.Done.TrySetResult();
+        for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(results[i]);
     }
 
     private static DbCommand Command(DbConnection connection, DbTransaction transaction, string sql, params string[] names)

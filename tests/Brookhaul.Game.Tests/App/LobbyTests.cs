@@ -276,7 +276,7 @@ public class LobbyTests
             var s = lobby.Camera.WorldToScreen(w);
             return new System.Numerics.Vector2(s.X, s.Y) / app.Host.Ui.Scale;
         }
-        var plate = Lobby.PlateAndTabs(CanvasSafeArea.Of(app.Host) with { W = app.Host.Ui.Width });
+        var plate = Lobby.PlateAndTabs(CanvasSafeArea.Of(app.Run.Services) with { W = app.Host.Ui.Width });
         var badges = lobby.currentCell.Cells.Take(lobby.currentCell.VisibleStages).Where(c => c != target)
             .Select(c => OnUi(c.TopWorld + new System.Numerics.Vector3(0, 34, 0))).ToList();
         Assert.True(giver.IsFlying);

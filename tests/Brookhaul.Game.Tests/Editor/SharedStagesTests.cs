@@ -74,11 +74,12 @@ public sealed class SharedStagesTests : IDisposable
 
         server.Body = "";
         manager.Editor.FileName = "cms_a1";
-        manager.Editor.CMSUserId = "me";
         manager.RateStage = "cms_a1";
         manager.Rate(5);
         Assert.Null(manager.RateStage);
         PumpUntil(() => server.Requests.Count == 2 && manager.Editor.Status.StartsWith("Rated", StringComparison.Ordinal));
-        Assert.Equal("/api/v1/rating?map_id=a1&rating=5&user_id=me", server.Requests[1].Target);
+        // The signed-in player rates (their token says who); no id is typed, and the stage is named as its list named it.
+        Assert.Equal("/api/v1/rating?map_id=a1&rating=5&user_id=", server.Requests[1].Target);
+        Assert.Equal("Rated \u201cLoop\u201d by kit: 5 \u2605", manager.Editor.Status);
     }
 }

@@ -22,12 +22,12 @@ public sealed class NewPlayerTests
             w.Key(Key.Escape);
             Assert.False(w.Player.Snapshot.IsLeaving);
             Assert.True(w.Scene.Pause.IsOpen);
-            Assert.Equal("pause menu", PopupRegistry.Of(w.Host).Top);
+            Assert.Equal("pause menu", w.Scene.Popups.Top);
             Assert.True(HasRoad(w, 1, 1));
             // Escape again resumes; the road is untouched and the board takes drags again.
             w.Key(Key.Escape);
             Assert.False(w.Scene.Pause.IsOpen);
-            Assert.Null(PopupRegistry.Of(w.Host).Top);
+            Assert.Null(w.Scene.Popups.Top);
             w.Key(Key.Escape);
             w.Key(Key.L);
             Assert.True(w.Player.Snapshot.IsLeaving);
@@ -45,10 +45,10 @@ public sealed class NewPlayerTests
         w.Key(Key.Escape);
         w.Key(Key.S);
         Assert.True(w.Scene.Settings.IsOpen);
-        Assert.Equal("settings", PopupRegistry.Of(w.Host).Top);
+        Assert.Equal("settings", w.Scene.Popups.Top);
         w.Key(Key.Escape);
         Assert.False(w.Scene.Settings.IsOpen);
-        Assert.Equal("pause menu", PopupRegistry.Of(w.Host).Top);
+        Assert.Equal("pause menu", w.Scene.Popups.Top);
     }
 
     [Fact]

@@ -21,13 +21,8 @@ internal sealed class AudioService(GameRun run) : Component
 
     public AudioManager? Manager { get; private set; }
 
-    /// <summary>The audio of the run on <paramref name="host"/>, none before it is up (or in a bare test host).</summary>
-    public static AudioManager? Of(Brookhaul.Engine.Scenes.GameHost? host) =>
-        host?.Services.Get<AudioService>()?.Manager ?? host?.Services.Get<AudioManager>();
-
     protected override void Awake()
     {
-        Host?.Services.Register(this);
         var context = run.Context;
         Manager = AudioManager.Start(Host?.Services, run.OpenAudio, new PlayerSoundSettings(context), log: new GameEngineLog(LogPrefix));
         // The volumes the player chose on the settings screen.
@@ -50,7 +45,6 @@ internal sealed class AudioService(GameRun run) : Component
 
     protected override void OnDestroy()
     {
-        Host?.Services.Remove(this);
         Manager?.Dispose();
     }
 

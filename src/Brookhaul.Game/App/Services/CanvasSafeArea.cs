@@ -19,12 +19,8 @@ internal sealed class CanvasSafeArea : Component
 
     private System.Numerics.Vector2 lastSize;
 
-    /// <summary>The safe area of the run on <paramref name="host"/>, or the default before the shell is up.</summary>
-    public static UiRect Of(Brookhaul.Engine.Scenes.GameHost? host) => host?.Services.Get<CanvasSafeArea>()?.SafeRect ?? Default;
-
-    protected override void Awake() => Host?.Services.Register(this);
-
-    protected override void OnDestroy() => Host?.Services.Remove(this);
+    /// <summary>The safe area of a run's shell, or the default before (or without) its services.</summary>
+    public static UiRect Of(GameServices? services) => services?.SafeArea.SafeRect ?? Default;
 
     protected override void LateUpdate()
     {

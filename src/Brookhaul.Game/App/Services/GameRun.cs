@@ -47,6 +47,9 @@ internal sealed class GameRun
     /// <summary>The run's analytics events; to the log only while it has no services.</summary>
     public GamePlayEvents Events => Services?.Events ?? GamePlayEvents.None;
 
+    /// <summary>The popups open over the run's window, as the scripted runs report them.</summary>
+    public PopupRegistry Popups { get; } = new();
+
     /// <summary>Failed saves of the run, waiting to be shown by the toasts.</summary>
     public SaveFailureNotice SaveFailures { get; }
 

@@ -1,11 +1,10 @@
-using Brookhaul.Engine.Scenes;
-
 namespace Brookhaul.Game.App.Services;
 
 /// <summary>
 /// The popups and cards open over the screen, by the name a player would give them ("pause menu",
 /// "tutorial card"), newest last. Every popup reports itself here when it opens and closes, so a scripted run
-/// can say at its end what the player sees.
+/// can say at its end what the player sees. The run has one (<see cref="GameRun.Popups"/>); a stage scene
+/// without a run keeps its own.
 /// </summary>
 internal sealed class PopupRegistry
 {
@@ -32,14 +31,4 @@ internal sealed class PopupRegistry
     /// cards) are named by the window's own popup stack.
     /// </summary>
     public string Describe(string? onWindowStack = null) => "popup: " + (Top ?? onWindowStack ?? "none");
-
-    /// <summary>The host's registry, made on first use.</summary>
-    public static PopupRegistry Of(GameHost host)
-    {
-        var found = host.Services.Get<PopupRegistry>();
-        if (found != null) return found;
-        var made = new PopupRegistry();
-        host.Services.Register(made);
-        return made;
-    }
 }

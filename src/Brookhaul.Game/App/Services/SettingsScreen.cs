@@ -52,11 +52,16 @@ internal sealed class SettingsScreen
     private string? dragging;
     private bool reported;
 
-    public SettingsScreen(GameHost host, RunContext run)
+    private readonly Func<AudioManager?> audio;
+
+    /// <param name="audio">The run's sound, which the volume sliders set at once; none before it is up.</param>
+    /// <param name="popups">Where the screen says it is open.</param>
+    public SettingsScreen(GameHost host, RunContext run, Func<AudioManager?> audio, PopupRegistry popups)
     {
         this.host = host;
+        this.audio = audio;
+        this.popups = popups;
         settings = new GameSettings(run);
-        popups = PopupRegistry.Of(host);
         popup = new Popup("Settings", Draw) { OnBackground = Close };
     }
 
@@ -89,15 +94,10 @@ internal sealed class SettingsScreen
         settings.Save();
     }
 
-    /// <summary>At start-up and after every change: the saved values put to work.</summary>
+    /// <summary>At start-up: the saved interface size and window put to work (the sound takes its volumes when it starts).</summary>
     public static void Apply(GameHost host, GameSettings settings)
     {
         host.Ui.UserScale = settings.InterfaceScale;
-        if (AudioService.Of(host) is { } audio)
-        {
-            audio.MusicVolume = settings.MusicVolume;
-            audio.EffectVolume = settings.EffectVolume;
-        }
         if (settings.Fullscreen != host.IsFullscreen && !host.FullscreenToggleRequested) host.RequestFullscreenToggle();
     }
 
@@ -129,7 +129,7 @@ internal sealed class SettingsScreen
     private void DrawSettings(UiContext ui, UiRect body)
     {
         float y = body.Y, rowH = 52;
-        var audio = AudioService.Of(host);
+        var audio = this.audio();
         float music = Slider(ui, "music", body, ref y, "Music volume", settings.MusicVolume);
         if (music != settings.MusicVolume) { settings.MusicVolume = music; if (audio != null) audio.MusicVolume = music; }
         float effects = Slider(ui, "effects", body, ref y, "Effects volume", settings.EffectVolume);

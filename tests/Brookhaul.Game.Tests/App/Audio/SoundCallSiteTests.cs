@@ -30,9 +30,11 @@ public sealed class SoundCallSiteTests : IDisposable
 
     public void Dispose() => backend.Dispose();
 
+    private AudioManager? listening;
+
     private void ListenOn(GameHost host)
     {
-        var m = AudioManager.Start(host.Services, () => backend, new InMemorySoundSettings(), TinyClips.Bank(), log: new NotedLog());
+        var m = listening = AudioManager.Start(host.Services, () => backend, new InMemorySoundSettings(), TinyClips.Bank(), log: new NotedLog());
         m.Clips.Background.Wait();
         for (int i = 0; i < 100; i++) m.Update();
     }
@@ -51,7 +53,7 @@ public sealed class SoundCallSiteTests : IDisposable
     // Demos that clear stages with houses of every colour and a truck that mixes its water, then the next stage.
     private void ClearByDemo(string stage)
     {
-        using var s = HeadlessStage.Named(stage, o => o.Demo = true, prepareHost: ListenOn);
+        using var s = HeadlessStage.Named(stage, o => { o.Demo = true; o.Sound = () => listening; }, prepareHost: ListenOn);
         s.Until(() => s.Lines.Contains("demo: clear"), max: 6000);
         s.Frames(120);
         s.Key(Key.Enter);
@@ -85,7 +87,7 @@ public sealed class SoundCallSiteTests : IDisposable
     // A drag of two cells and a play that cannot reach the end.
     private void DrawAndFail(string stage)
     {
-        using var s = HeadlessStage.Named(stage, prepareHost: ListenOn);
+        using var s = HeadlessStage.Named(stage, o => o.Sound = () => listening, prepareHost: ListenOn);
         var road = s.Player.mapInfo!.SolutionList!;
         s.Drag((road[0].pos.X, road[0].pos.Y), (road[1].pos.X, road[1].pos.Y));
         s.Key(Key.Space);

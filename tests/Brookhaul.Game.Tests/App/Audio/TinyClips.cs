@@ -1,6 +1,7 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Game.App.Audio.Effects;
 using Brookhaul.Game.App.Audio.Music;
+using Brookhaul.Game.App.Audio;
 
 namespace Brookhaul.Game.Tests.App.Audio;
 

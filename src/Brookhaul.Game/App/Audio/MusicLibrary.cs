@@ -1,7 +1,8 @@
 using Brookhaul.Engine.Audio;
 using Brookhaul.Engine.Audio.Synth;
+using Brookhaul.Game.App.Audio.Music;
 
-namespace Brookhaul.Game.App.Audio.Music;
+namespace Brookhaul.Game.App.Audio;
 
 /// <summary>The rendered loops by track, each with its own seed and room.</summary>
 internal static class MusicLibrary

@@ -15,8 +15,11 @@ public class DailyTests
     // A Monday: the week's gentlest stage, quick to make.
     private static readonly DateTimeOffset Monday = new(2027, 1, 4, 9, 0, 0, TimeSpan.Zero);
 
+    // Small pools: these hosts and processes share the test database server with the rest of the suite.
+    private const string Pool = "4";
+
     private static TestHost Host(string store, FakeTimeProvider clock) =>
-        new(store) { Services = s => s.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock)) };
+        new(store, ("Server:DatabasePoolSize", Pool)) { Services = s => s.Replace(ServiceDescriptor.Singleton<TimeProvider>(clock)) };
 
     private static async Task<System.Text.Json.JsonElement> Fetch(HttpClient http, string? date = null)
     {
@@ -40,7 +43,7 @@ public class DailyTests
     [PostgresFact]
     public async Task TheDaysStageIsTheSameFromTwoProcessesOnOneDatabaseAndAfterARestart()
     {
-        var env = new Dictionary<string, string?> { ["BROOKHAUL_DATABASE"] = Tests.Stores.NewPostgresDatabase() };
+        var env = new Dictionary<string, string?> { ["BROOKHAUL_DATABASE"] = Tests.Stores.NewPostgresDatabase(), ["Server__DatabasePoolSize"] = Pool };
         var started = await Task.WhenAll(ServerProcess.StartAsync(env), ServerProcess.StartAsync(env));
         string code, stage;
         await using (var a = started[0])

@@ -8,6 +8,7 @@ namespace Brookhaul.Game.Lobby;
 /// <summary>The lobby's way to generated stages: the "New stage" button and its card.</summary>
 internal sealed partial class Lobby
 {
+    private readonly NewStageLauncher? launcher;
     private NewStagePanel? newStagePanel;
     private DailyPanel? dailyPanel;
 
@@ -19,7 +20,7 @@ internal sealed partial class Lobby
 
     private void StartNewStages()
     {
-        if (run.NewStages is not { } launcher) return;
+        if (this.launcher is not { } launcher) return;
         launcher.Forget();
         newStagePanel = new NewStagePanel(launcher, PlayNewStage);
         var online = run.Services?.Online;

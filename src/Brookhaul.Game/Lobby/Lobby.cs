@@ -29,7 +29,11 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     private readonly GameRun run;
 
-    public Lobby(GameRun run) => this.run = run;
+    public Lobby(GameRun run, NewStageLauncher? newStages = null)
+    {
+        this.run = run;
+        launcher = newStages;
+    }
 
     // The three run-wide values below live in the run; these are their names.
 

@@ -68,8 +68,8 @@ internal sealed class GameRun
     /// </summary>
     public Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
-    /// <summary>Generated stages: the lobby's "New stage" card and the command line's code.</summary>
-    public NewStageLauncher? NewStages { get; set; }
+    /// <summary>The command line asked for a generated stage: the lobby opens after the logo and makes it.</summary>
+    public bool NewStageRequested { get; set; }
 
     /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
     public Uri? Server { get; set; }

@@ -43,7 +43,6 @@ public class TrustMigrationTests
             Assert.Equal((1, 3.0, 7L), (map.RatingCount, map.Rating, map.Plays));
             var cap = await db.Quotas.SingleAsync();
             Assert.Equal(("author", Quotas.Maps, Quotas.Forever, 1), (cap.AccountId, cap.Kind, cap.Day, cap.Used));
-            if (store == "postgres") await db.Database.EnsureDeletedAsync();
         }
         finally
         {

@@ -14,7 +14,7 @@ namespace Brookhaul.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
-public sealed class EditLatencyBenchmarks : IDisposable
+public class EditLatencyBenchmarks : IDisposable
 {
     /// <summary>
     /// The largest shipped stage (4 x 4) on the bare board and in the whole in-game scene (presentations
@@ -25,10 +25,18 @@ public sealed class EditLatencyBenchmarks : IDisposable
 
     private TileInputManager input = null!;
     private GamePlayer player = null!;
+    private Brookhaul.Core.Board.TileMap map = null!;
     private GridPos tip, next;
 
     // The benchmark's own run: the shipped stages, and a data folder that does not exist, so no stage saved on this machine stands in.
     private readonly RunContext run = new() { DataFolder = Path.Combine(Path.GetTempPath(), "bh-bench-" + Guid.NewGuid().ToString("N")) };
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        run.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [GlobalSetup]
     public void Setup()
@@ -39,12 +47,11 @@ public sealed class EditLatencyBenchmarks : IDisposable
             return;
         }
         var host = new GameHost();
-        player = new GamePlayer(host, run, new MemoryStageProgress(), new NoScenes(host), null);
-        if (Stage == "begin_2") player.TestMapInfo = "begin_2";
-        else player.mapInfo = new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 };
-        if (player.TestMapInfo != null) player.LoadStage("", 0, true);
-        else player.LoadStage(true);
-        for (int i = 0; i < 600 && player.State != GamePlayer.StageState.Editing; i++) host.Tick(1f / 60f, 1280, 720);
+        map = new Brookhaul.Core.Board.TileMap();
+        player = new GamePlayer(host, run, new MemoryStageProgress(), new NoScenes(host), null, map, new ReplayPlayer(host.Sequences, new PresenterRoutines()));
+        if (Stage == "begin_2") player.Do(new StageCommand.Start(new StageRequest("", 0), "begin_2"));
+        else player.Do(new StageCommand.Open(new MapInfoVerB { StageName = "open", MapWidth = 12, MapHeight = 12, StartPos = new GridPos(0, 0), EndPos = new GridPos(11, 11), TruckSize = 3 }));
+        for (int i = 0; i < 600 && !player.Snapshot.DrawingOn; i++) host.Tick(1f / 60f, 1280, 720);
         input = new TileInputManager(player);
         input.MouseDownTile(new GridPos(0, 0));
         if (Stage == "begin_2")
@@ -80,6 +87,7 @@ public sealed class EditLatencyBenchmarks : IDisposable
         for (int i = 0; i < 600 && !scene.IsReady; i++) host.Tick(1f / 60f, 1280, 720);
         input = scene.TileInput;
         player = scene.Player;
+        map = scene.Map;
         input.MouseDownTile(new GridPos(0, 0));
         foreach (var c in new[] { new GridPos(1, 0), new GridPos(1, 1), new GridPos(1, 2), new GridPos(1, 3) }) input.MouseEnterTile(c);
         tip = input.curPos;
@@ -88,12 +96,12 @@ public sealed class EditLatencyBenchmarks : IDisposable
 
     public string Describe()
     {
-        int road = player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None);
+        int road = map.Roads.Count(r => r.Value.Type != RoadType.None);
         var before = input.curPos;
         input.MouseEnterTile(next);
         var mid = input.curPos;
         input.MouseEnterTile(tip);
-        return $"road pieces {road}, drive path {player.gameLogic.RoadPathList.Count}, tip {before} -> {mid} -> {input.curPos}";
+        return $"road pieces {road}, drive path {player.Snapshot.RoadLength}, tip {before} -> {mid} -> {input.curPos}";
     }
 
     [Benchmark]
@@ -110,6 +118,4 @@ public sealed class EditLatencyBenchmarks : IDisposable
         public SceneLoad LoadHeld(string name) => host.Scenes.LoadAsync(name);
         public void HandOver(StageRequest stage) { }
     }
-
-    public void Dispose() => run.Dispose();
 }

@@ -49,6 +49,7 @@ using var ownedContext = context;
 #pragma warning disable RS0030 // the composition root gives the log its sink
 using var logScope = Log.Capture(log.Write);
 #pragma warning restore RS0030
+if (parsed.InterfaceScalePercent is { } percent) new GameSettings(context).InterfaceScale = percent / 100f;
 // The catalogue and the lobby's models load on a worker while the window opens and the logo shows.
 var run = new GameRun(context, Brookhaul.Game.Lobby.LobbyModels.Warm)
 {
@@ -133,6 +134,7 @@ int code = DesktopRunner.Run(host, options, h =>
         h.KeepAlive(hand);
         script.Report = ingame.Report;
         script.LobbyInteractive = () => run.Clock.LobbyInteractiveMs != null;
+        script.OnlineStatus = () => run.Services?.Online?.Status ?? "";
         script.Popups = run.Popups;
     }
     h.Scenes.Load(SceneNames.Startup);
@@ -140,7 +142,10 @@ int code = DesktopRunner.Run(host, options, h =>
 if (parsed.Frames != null || parsed.Seconds != null)
 {
     Console.WriteLine($"Brookhaul: {stats.Summary()}");
-    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}{report.LastLobby}; {report.Summary()}");
+    // What the last frame's layout got wrong, then the counts on the closing line.
+    var layout = host.Ui.Audit();
+    foreach (var finding in layout.Findings) Console.WriteLine($"Brookhaul: {finding}");
+    Console.WriteLine($"Brookhaul: scene {report.LastScene}; {report.LastPopup}{report.LastStage}{report.LastLobby}; {report.Summary()}; {layout.Summary()}");
 }
 return code;
 

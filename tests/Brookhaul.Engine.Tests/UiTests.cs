@@ -108,9 +108,11 @@ public class UiTests
 
     [Theory]
     [InlineData(1280, 720, 1f, 1280f, 720f)]
-    [InlineData(640, 360, 0.5f, 1280f, 720f)]
+    [InlineData(1920, 1080, 1.5f, 1280f, 720f)]
     [InlineData(2560, 720, 1f, 2560f, 720f)]
-    [InlineData(720, 1280, 0.5625f, 1280f, 2275.55f)]
+    // Small or narrow windows come down only to the layout's smallest space, which they still show whole.
+    [InlineData(640, 360, 0.625f, 1024f, 576f)]
+    [InlineData(720, 1280, 0.703125f, 1024f, 1820.44f)]
     public void LayoutFitsInsideAnyWindowShape(int w, int h, float scale, float width, float height)
     {
         var ui = new UiContext();

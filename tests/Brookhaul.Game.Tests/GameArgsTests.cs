@@ -18,6 +18,7 @@ public class GameArgsTests
         Assert.Equal((1920, 1080), (a.Width, a.Height));
         Assert.Equal(Path.GetFullPath("saves"), a.DataDir);
         Assert.Equal(2.5f, a.MeasureFrom);
+        Assert.Equal(125, GameArgs.Parse(["--interface-scale", "125"], out _)!.InterfaceScalePercent);
     }
 
     [Fact]
@@ -58,6 +59,8 @@ public class GameArgsTests
     [InlineData("--measure-from", "-1")]
     [InlineData("--size", "1280")]
     [InlineData("--size", "100x100")]
+    [InlineData("--interface-scale", "200")]
+    [InlineData("--interface-scale", "1.25")]
     [InlineData("--frames", "5", "--seconds", "1")]
     [InlineData("--demo")]
     [InlineData("--editor", "--stage", "begin_1")]

@@ -107,17 +107,13 @@ public sealed class Achievements(RunContext run, Func<ServerSession?> session, F
             Remember(a);
             Unlock(a);
         }
-        PostScore(run.PlayerInfo.ClearedStagesCount());
     }
 
-    public void PostScore(int score)
-    {
-        if (!signedIn() || session() is not { } s) return;
-        queue.Then(s.SendAsync(HttpMethod.Post, LeaderboardPath, "{\"score\":" + score.ToString(CultureInfo.InvariantCulture) + "}"), reply =>
-        {
-            if (!reply.IsSuccess) Log.Warning("score not posted: " + reply.Describe());
-        });
-    }
+    /// <summary>
+    /// Nothing goes up: the leaderboard counts the clears the server checked (see <see cref="ClearReports"/>),
+    /// so a claimed score would only make a row for a player with none, as every new account's 0 did.
+    /// </summary>
+    public void PostScore(int score) => Log.Info("score " + score.ToString(CultureInfo.InvariantCulture) + " is counted from checked clears");
 
     /// <summary>The achievements the server holds for the player (ids), or none when it cannot say.</summary>
     public void List(Action<IReadOnlyList<string>?> done)

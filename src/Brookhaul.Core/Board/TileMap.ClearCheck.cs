@@ -111,8 +111,9 @@ public sealed partial class TileMap
     private List<Action> JoinObjectsToLaidRoad(Dictionary<GridPos, RoadTile> laid, IReadOnlyList<SolutionRoad> solution)
     {
         var undo = new List<Action>();
+        // The rules know the stored road by its cells, in driving order.
         var cells = new List<GridPos>(solution.Count);
-        foreach (var piece in solution) cells.Add(piece.pos);
+        foreach (var cell in solution) cells.Add(cell.pos);
         foreach (var entry in tileObjects) entry.Value.JoinStoredRoad(laid, cells, undo);
         return undo;
     }

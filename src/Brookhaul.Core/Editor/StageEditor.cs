@@ -122,7 +122,7 @@ public sealed partial class StageEditor
         next.ItemDropList = record.ItemDropList;
         next.StarRoadCount = record.StarRoadCount;
         Show(next);
-        history.Push(Text(record));
+        history.Push(Text(record), status);
         Status = status;
     }
 
@@ -146,7 +146,7 @@ public sealed partial class StageEditor
         if (history.Undo() is not { } text) { Refuse("Nothing to undo"); return false; }
         LeaveChoosing();
         Show(FromText(text));
-        Status = "Undone";
+        Status = history.LastStep.Length > 0 ? "Undone: " + history.LastStep : "Undone";
         return true;
     }
 
@@ -155,7 +155,7 @@ public sealed partial class StageEditor
         if (history.Redo() is not { } text) { Refuse("Nothing to redo"); return false; }
         LeaveChoosing();
         Show(FromText(text));
-        Status = "Redone";
+        Status = history.LastStep.Length > 0 ? "Redone: " + history.LastStep : "Redone";
         return true;
     }
 

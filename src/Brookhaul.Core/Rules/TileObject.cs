@@ -75,7 +75,7 @@ public abstract class TileObject : IMovableTile
     /// Joins this object to a stored road laid as bare fixed pieces, as drawing would have; each join adds how to
     /// undo it. Most kinds need nothing: the pieces' fixed sides already say where the road goes.
     /// </summary>
-    internal virtual void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> solution,
+    internal virtual void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> storedCells,
         List<Action> undo) { }
 
     /// <summary>The drive moves the truck from here onto <paramref name="next"/>.</summary>

@@ -24,6 +24,9 @@ public sealed class PlayState
     /// <summary>What the test play gives back to the editor: set when the board was cleared.</summary>
     public TestPlayResult? TestPlayResult;
 
+    /// <summary>The board the editor was left with for the lobby: it opens on it again, so leaving loses no work.</summary>
+    public TestPlayRequest? KeptEditorBoard;
+
     /// <summary>Roads left unfinished in this run, by stage name: each road's joins, laid again when the stage reopens.</summary>
     public readonly Dictionary<string, List<(GridPos A, GridPos B)>> UnfinishedRoads = new(StringComparer.OrdinalIgnoreCase);
 

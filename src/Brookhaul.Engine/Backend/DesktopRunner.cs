@@ -57,9 +57,12 @@ public static class DesktopRunner
                 last = start;
                 first = false;
 
-                int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+                int windowW = Math.Max(1, Raylib.GetScreenWidth()), windowH = Math.Max(1, Raylib.GetScreenHeight());
+                var fit = WindowFit.For(windowW, windowH, MinWidth, MinHeight);
+                int w = fit.FrameWidth, h = fit.FrameHeight;
                 while (Meshes.MeshRetirement.TryTake(out var retired)) MeshUpload.Release(retired);
                 RaylibInput.Poll(host.Input);
+                if (fit.Scaled) host.Input.SetPointer(fit.ToFrame(host.Input.PointerPosition));
                 host.Tick(dt, w, h);
                 if (host.TakeFullscreenToggle())
                 {
@@ -74,19 +77,26 @@ public static class DesktopRunner
                 bool due = options.StopAfterFrames is { } n && frames + 1 >= n
                     || options.StopAfterSeconds is { } s && now >= s
                     || host.QuitRequested;
-                if (due && options.ScreenshotPath != null)
+                if (due && options.ScreenshotPath != null || fit.Scaled)
                 {
-                    // Only the frame that is kept goes through a texture: elsewhere the extra copy costs time.
+                    // Only the frame that is kept, or one too big for the window, goes through a texture: elsewhere the extra copy costs time.
                     if (target.Id == 0 || target.Texture.Width != w || target.Texture.Height != h)
                     {
                         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
                         target = Raylib.LoadRenderTexture(w, h);
+                        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
                     }
                     Raylib.BeginTextureMode(target);
                     DrawFrame(host, fonts, clock, ref sceneDone);
                     Raylib.EndTextureMode();
                     Raylib.BeginDrawing();
-                    Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+                    if (fit.Scaled)
+                    {
+                        Raylib.ClearBackground(Color.Black);
+                        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h),
+                            new Rectangle(fit.Offset.X, fit.Offset.Y, w * fit.Scale, h * fit.Scale), Vector2.Zero, 0f, Color.White);
+                    }
+                    else Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
                     drawn = clock.Elapsed.TotalSeconds;
                     Raylib.EndDrawing();
                 }

@@ -22,10 +22,7 @@ internal sealed class FontLibrary
     public void Load(IEngineLog log)
     {
         // Basic Latin and Latin-1, plus the arrows and signs the interface uses.
-        var codepoints = new List<int>();
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        codepoints.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2026, 0x2713, 0x2605, SolidGlyph });
+        var codepoints = new List<int>(Ui.TextGlyphs.Codepoints);
         foreach (var path in Candidates)
         {
             if (!File.Exists(path)) continue;
@@ -45,7 +42,7 @@ internal sealed class FontLibrary
         log.Info("font: built-in");
     }
 
-    private const int SolidGlyph = 0x25A0; // a solid square, well inside the em box
+    private const int SolidGlyph = Ui.TextGlyphs.Solid; // a solid square, well inside the em box
 
     // Shapes draw with a texture too; pointing them at a solid patch of the font's atlas lets boxes and
     // text share one texture, so raylib batches a whole interface into a few draw calls instead of one
@@ -61,7 +58,10 @@ internal sealed class FontLibrary
 
     public float Spacing(float size) => IsTrueType ? size * 0.01f : size / 10f;
 
-    public float Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size)).X;
+    public float Measure(string text, float size) => Raylib.MeasureTextEx(Font, Printable(text), size, Spacing(size)).X;
+
+    /// <summary>The text as the atlas can draw it: a missing character becomes a hollow box, not raylib's '?'.</summary>
+    public string Printable(string text) => IsTrueType ? Ui.TextGlyphs.Printable(text) : text;
 
     public void Unload()
     {

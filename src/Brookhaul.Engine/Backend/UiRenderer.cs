@@ -60,7 +60,8 @@ internal static class UiRenderer
         if (string.IsNullOrEmpty(c.Text) || c.FontSize < 1f) return;
         SceneRenderer.Counters.TextDraws++;
         float size = c.FontSize;
-        var measured = Raylib.MeasureTextEx(fonts.Font, c.Text, size, fonts.Spacing(size));
+        var text = fonts.Printable(c.Text);
+        var measured = Raylib.MeasureTextEx(fonts.Font, text, size, fonts.Spacing(size));
         float x = c.Align switch
         {
             TextAlign.Center => c.Rect.X + (c.Rect.W - measured.X) * 0.5f,
@@ -68,6 +69,6 @@ internal static class UiRenderer
             _ => c.Rect.X,
         };
         float y = c.Rect.Y + (c.Rect.H - measured.Y) * 0.5f;
-        Raylib.DrawTextEx(fonts.Font, c.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, fonts.Spacing(size), col);
+        Raylib.DrawTextEx(fonts.Font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, fonts.Spacing(size), col);
     }
 }

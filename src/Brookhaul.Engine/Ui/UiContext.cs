@@ -18,6 +18,7 @@ public sealed class UiContext
     public const float ReferenceHeight = 720f;
 
     private readonly List<UiCommand> commands = new();
+    private readonly List<UiElement> elements = new();
     private readonly IEngineLog log;
     private InputState input = new();
     private string? activeId;
@@ -54,6 +55,33 @@ public sealed class UiContext
     /// <summary>Pixels per reference unit.</summary>
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>
+    /// The smallest space, in reference units, every screen is laid out to fit. A larger interface size that
+    /// would leave less is brought down to what fits, so pieces shrink rather than collide.
+    /// </summary>
+    public const float MinLayoutWidth = 1024f, MinLayoutHeight = 576f;
+
+    /// <summary>
+    /// Pixels per unit below which a small window does not shrink the interface, room allowing: the smallest
+    /// texts (16 units) then stay at the readable 12 pixels instead of being held there past their boxes.
+    /// </summary>
+    public const float MinPixelsPerUnit = 0.75f;
+
+    /// <summary>The largest interface size a window of that many pixels can show without the layout running short.</summary>
+    public static float LargestUserScale(int pixelWidth, int pixelHeight)
+    {
+        if (pixelWidth <= 0 || pixelHeight <= 0) return MaxUserScale;
+        float fit = MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight);
+        float most = MathF.Min(pixelWidth / (fit * MinLayoutWidth), pixelHeight / (fit * MinLayoutHeight));
+        return Math.Clamp(most, MinUserScale, MaxUserScale);
+    }
+
+    /// <summary>The interface size in use this frame: the player's, or less where the window has no room for it.</summary>
+    public float EffectiveUserScale { get; private set; } = 1f;
+
+    /// <summary>The largest interface size this frame's window has room for; a settings slider ends there.</summary>
+    public float LargestFittingUserScale { get; private set; } = MaxUserScale;
+
     /// <summary>The player's interface scale, over the window's fit (kept between 0.75 and 1.5).</summary>
     public float UserScale
     {
@@ -80,10 +108,21 @@ public sealed class UiContext
     {
         input = state;
         // Fit the reference layout inside the window, so a tall narrow window does not cut off its sides.
-        Scale = (pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f) * userScale;
+        LargestFittingUserScale = LargestUserScale(pixelWidth, pixelHeight);
+        EffectiveUserScale = MathF.Min(userScale, LargestFittingUserScale);
+        float fit = pixelWidth > 0 && pixelHeight > 0 ? MathF.Min(pixelWidth / ReferenceWidth, pixelHeight / ReferenceHeight) : 1f;
+        Scale = fit * EffectiveUserScale;
+        if (Scale < MinPixelsPerUnit && pixelWidth > 0 && pixelHeight > 0)
+        {
+            // A small window keeps its small texts readable, as far as the layout's smallest space allows.
+            Scale = MathF.Max(Scale, MathF.Min(MinPixelsPerUnit, MathF.Min(pixelWidth / MinLayoutWidth, pixelHeight / MinLayoutHeight)));
+            EffectiveUserScale = Scale / fit;
+        }
         Width = pixelWidth > 0 ? pixelWidth / Scale : ReferenceWidth;
         Height = pixelHeight > 0 ? pixelHeight / Scale : ReferenceHeight;
         commands.Clear();
+        elements.Clear();
+        Moving = false;
         layer = 0;
         inputLayer = Popups.Count;
         overThisFrame = Popups.Count > 0;
@@ -117,6 +156,69 @@ public sealed class UiContext
     // ---- layout ----
 
     /// <summary>
+    /// Set while drawing pieces that are sliding in or out (a panel on its way off the window): the audit
+    /// judges a layout at rest. Cleared at the start of every frame.
+    /// </summary>
+    public bool Moving { get; set; }
+
+    /// <summary>What was drawn this frame, for the layout audit.</summary>
+    public IReadOnlyList<UiElement> Elements => elements;
+
+    /// <summary>The whole window, in reference units.</summary>
+    public UiRect Window => new(0, 0, Width, Height);
+
+    /// <summary>Checks this frame's layout so far.</summary>
+    public LayoutReport Audit() => LayoutAudit.Check(elements, Window);
+
+    /// <summary>
+    /// Marks a part of the world the interface must leave visible. A bare cell (no owner) is kept clear of buttons;
+    /// an owned thing (an object, a road end, the truck) also of every world label but its own.
+    /// </summary>
+    public void Guard(UiRect r, string name, string? owner = null) =>
+        elements.Add(new UiElement(UiElementKind.Guarded, r, r, name, layer, owner, Moving: Moving));
+
+    /// <summary>Marks a label drawn for something in the world; the audit lets it sit only on its owner.</summary>
+    public void NoteWorldLabel(UiRect r, string name, string? owner) =>
+        elements.Add(new UiElement(UiElementKind.WorldLabel, r, r, name, layer, owner, Moving: Moving));
+
+    private void NoteInteractive(UiRect placed, string id)
+    {
+        if (clip is { } c)
+        {
+            var seen = placed.Intersection(c);
+            if (seen.W <= 0f) return; // scrolled out of view
+            placed = seen;
+        }
+        elements.Add(new UiElement(UiElementKind.Interactive, placed, placed, id, layer, Moving: Moving));
+    }
+
+    /// <summary>How <paramref name="text"/> at <paramref name="size"/> reference units goes into the box <paramref name="r"/> (reference units).</summary>
+    public TextFit FitText(string text, float size, UiRect r) =>
+        TextFit.Fit(text, TextPixels(size), r.W * Scale, r.H * Scale, MinTextPixels, MeasureText);
+
+    /// <summary>Draws a fitted text into a placed box and notes it for the audit.</summary>
+    private void DrawText(UiRect placed, string text, float size, Color32 color, TextAlign align)
+    {
+        var box = placed.Scaled(Scale);
+        var fit = TextFit.Fit(text, TextPixels(size), box.W, box.H, MinTextPixels, MeasureText);
+        float lineStep = fit.Size * (1f + TextFit.LineGap);
+        float top = box.Y + (box.H - fit.Height) * 0.5f;
+        for (int i = 0; i < fit.Lines.Length; i++)
+            commands.Add(new UiCommand(UiCommandKind.Text, new UiRect(box.X, top + i * lineStep, box.W, fit.Size), color,
+                Text: fit.Lines[i], FontSize: fit.Size, Align: align));
+        // Half scrolled out of its view is clipped by design, not an overflow.
+        if (clip is { } c && !c.Contains(placed, 1f)) return;
+        float x = align switch
+        {
+            TextAlign.Center => box.X + (box.W - fit.Width) * 0.5f,
+            TextAlign.Right => box.Right - fit.Width,
+            _ => box.X,
+        };
+        var drawn = new UiRect(x / Scale, top / Scale, fit.Width / Scale, fit.Height / Scale);
+        elements.Add(new UiElement(UiElementKind.Text, drawn, placed, text, layer, Cut: fit.Cut, Moving: Moving));
+    }
+
+    /// <summary>
     /// A rectangle of size (w, h) pinned to the window: anchor (0, 0) is the top-left corner, (1, 1) the
     /// bottom-right, and the rectangle's own matching point sits there, moved by the offset.
     /// </summary>
@@ -143,9 +245,9 @@ public sealed class UiContext
     }
 
     /// <summary>Text inside <paramref name="r"/>, centred vertically, aligned horizontally.</summary>
+    /// <remarks>A text too wide comes down in size, then wraps, and is cut only when even that leaves no room.</remarks>
     public void Label(UiRect r, string text, float? size = null, Color32? color = null, TextAlign align = TextAlign.Center) =>
-        commands.Add(new UiCommand(UiCommandKind.Text, Place(r).Scaled(Scale), color ?? Style.Text, Text: text,
-            FontSize: TextPixels(size ?? Style.FontSize), Align: align));
+        DrawText(Place(r), text, size ?? Style.FontSize, color ?? Style.Text, align);
 
     /// <summary>A font size in reference units as pixels, never below <see cref="MinTextPixels"/>.</summary>
     public float TextPixels(float size) => MathF.Max(size * Scale, MinTextPixels);
@@ -183,9 +285,7 @@ public sealed class UiContext
         }
         commands.Add(new UiCommand(UiCommandKind.Rect, placed.Scaled(Scale), new Color32(255, 255, 255), 6 * Scale));
         commands.Add(new UiCommand(UiCommandKind.RectOutline, placed.Scaled(Scale), focused ? Style.ButtonPressed : Style.ButtonOutline, 6 * Scale, 2 * Scale));
-        var inner = placed.Inset(8);
-        commands.Add(new UiCommand(UiCommandKind.Text, inner.Scaled(Scale), Style.Text, Text: focused ? text + "|" : text,
-            FontSize: TextPixels(MathF.Min(Style.FontSize, r.H * 0.6f)), Align: TextAlign.Left));
+        DrawText(placed.Inset(8, 2), focused ? text + "|" : text, MathF.Min(Style.FontSize, r.H * 0.6f), Style.Text, TextAlign.Left);
         return changed;
     }
 
@@ -266,7 +366,7 @@ public sealed class UiContext
         commands.Add(new UiCommand(UiCommandKind.Rect, drawn.Scaled(Scale), face, Style.Corner * Scale));
         commands.Add(new UiCommand(UiCommandKind.RectOutline, drawn.Scaled(Scale), Style.ButtonOutline, Style.Corner * Scale, 2f * Scale));
         float fs = MathF.Min(Style.FontSize, drawn.H * 0.55f);
-        commands.Add(new UiCommand(UiCommandKind.Text, drawn.Scaled(Scale), Style.ButtonText, Text: text, FontSize: TextPixels(fs), Align: TextAlign.Center));
+        DrawText(drawn.Inset(6, 2), text, fs, Style.ButtonText, TextAlign.Center);
         return state == ButtonState.Clicked;
     }
 
@@ -277,6 +377,7 @@ public sealed class UiContext
     {
         r = Place(r);
         NoteHover(r);
+        NoteInteractive(r, id);
         if (!enabled) return ButtonState.Disabled;
         bool hover = PointerIn(r);
         if (hover && input.IsPressed(PointerButton.Left)) activeId = id;

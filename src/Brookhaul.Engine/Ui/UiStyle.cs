@@ -8,7 +8,8 @@ public sealed class UiStyle
     public Color32 Button = new(250, 196, 64);
     public Color32 ButtonHover = new(255, 214, 110);
     public Color32 ButtonPressed = new(214, 156, 40);
-    public Color32 ButtonDisabled = new(150, 150, 150, 200);
+    // Opaque: the board must not show through a greyed button.
+    public Color32 ButtonDisabled = new(176, 172, 164);
     public Color32 ButtonText = new(60, 40, 20);
     public Color32 ButtonOutline = new(120, 80, 20);
     public Color32 Panel = new(255, 250, 235);

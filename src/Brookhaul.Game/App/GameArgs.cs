@@ -38,6 +38,8 @@ internal sealed class GameArgs
     public string? ShowCard;
     /// <summary>A generated stage to make in the lobby and play (<c>--new-stage</c> or <c>--stage-code</c>).</summary>
     public Brookhaul.Content.StageCode? NewStage;
+    /// <summary>The interface size setting, in percent, for this run and after it.</summary>
+    public int? InterfaceScalePercent;
 
     public const string Usage =
         "Usage: Brookhaul [options]\n" +
@@ -55,6 +57,7 @@ internal sealed class GameArgs
         "  --new-stage SPEC      make and play a new stage: SIZE:MECHANICS:DIFFICULTY[:SEED], e.g. 6x6:ice,tunnel:fair:7\n" +
         "  --stage-code CODE     make and play the stage of a code, e.g. 1ABC-DEFG-HJKM\n" +
         "  --cloud-refresh SECS  how often the open lobby looks at the cloud copy (180 unless given)\n" +
+        "  --interface-scale PERCENT  set the interface size (75 to 150), as the settings do\n" +
         "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
         "  --help                this text";
 
@@ -101,6 +104,11 @@ internal sealed class GameArgs
                     var codeText = Value();
                     a.NewStage = Brookhaul.Content.StageCode.Parse(codeText, out var codeProblem);
                     if (a.NewStage == null) { error = $"--stage-code: {codeProblem}"; return null; }
+                    break;
+                case "--interface-scale":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int pct) || pct < 75 || pct > 150)
+                    { error = "--interface-scale needs a percentage from 75 to 150"; return null; }
+                    a.InterfaceScalePercent = pct;
                     break;
                 case "--input-script":
                     a.InputScript = Value();

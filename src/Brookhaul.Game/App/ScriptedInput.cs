@@ -15,9 +15,11 @@ namespace Brookhaul.Game.App;
 /// across scenes, before the scene reads its input, and owns the input while it runs.
 /// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
-/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-cleared N</c> (the lobby shows N stages cleared),
+/// <c>wait-online</c> (the online line says "Online"), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
-/// the interface (720 units high) and <c>click</c> presses and releases there.
+/// the interface (720 units high) and <c>click</c> presses and releases there; <c>tap ID</c> clicks the middle of the button
+/// the interface last drew under that id, wherever the layout put it; <c>audit NAME</c> reports the last frame's layout.
 /// </summary>
 internal sealed class ScriptedInput : Component
 {
@@ -35,6 +37,8 @@ internal sealed class ScriptedInput : Component
     public Action<string> Report = static _ => { };
     /// <summary>The lobby has become interactive in this run ("wait-lobby"); the program tells it from the run's start-up clock.</summary>
     public Func<bool> LobbyInteractive = static () => false;
+    /// <summary>The online status line's words ("wait-online"); empty without online services.</summary>
+    public Func<string> OnlineStatus = static () => "";
     /// <summary>The run's popups ("wait-popup"); the program hands in the run's.</summary>
     public PopupRegistry Popups = new();
 
@@ -59,8 +63,9 @@ internal sealed class ScriptedInput : Component
 
     private static bool IsValid(string[] p) => p[0] switch
     {
-        "wait-editor" => p.Length == 1,
-        "type" => p.Length == 2,
+        "wait-editor" or "wait-online" => p.Length == 1,
+        "wait-cleared" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < 10000,
+        "type" or "tap" or "audit" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
         "wait-ready" or "wait-stage" or "wait-lobby" or "wait-popup" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
@@ -117,6 +122,13 @@ internal sealed class ScriptedInput : Component
                 case "wait-lobby":
                     if (!Waiting(LobbyInteractive())) return;
                     break;
+                case "wait-cleared":
+                    int cleared = int.Parse(commands[next][1], CultureInfo.InvariantCulture);
+                    if (!Waiting(host.Scenes.Active is Brookhaul.Game.Lobby.Lobby lobby && lobby.StagesShownCleared >= cleared)) return;
+                    break;
+                case "wait-online":
+                    if (!Waiting(OnlineStatus() == "Online")) return;
+                    break;
                 case "wait-popup":
                     if (!Waiting(Popups.Top != null || host.Ui.Popups.Top != null)) return;
                     break;
@@ -160,6 +172,29 @@ internal sealed class ScriptedInput : Component
                     next++;
                     holdFrames = 1;
                     return;
+                case "audit":
+                    var report = host.Ui.Audit();
+                    foreach (var finding in report.Findings) Report($"audit {c[1]}: {finding}");
+                    Report($"audit {c[1]}: {report.Summary()}");
+                    next++;
+                    return;
+                case "tap":
+                    if (!leftDown)
+                    {
+                        if (!FindElement(host, c[1], out var target))
+                        {
+                            if (Waiting(false)) next++;
+                            return;
+                        }
+                        pointer = target.Center * host.Ui.Scale;
+                        leftDown = true;
+                        holdFrames = 1;
+                        return;
+                    }
+                    leftDown = false;
+                    next++;
+                    holdFrames = 1;
+                    return;
                 case "click":
                     if (!leftDown)
                     {
@@ -195,6 +230,19 @@ internal sealed class ScriptedInput : Component
             }
             next++;
         }
+    }
+
+    private static bool FindElement(Engine.Scenes.GameHost host, string id, out Engine.Ui.UiRect rect)
+    {
+        var all = host.Ui.Elements;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Kind != Engine.Ui.UiElementKind.Interactive || all[i].Name != id) continue;
+            rect = all[i].Rect;
+            return true;
+        }
+        rect = default;
+        return false;
     }
 
     private bool Waiting(bool done)

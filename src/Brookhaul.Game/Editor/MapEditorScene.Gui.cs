@@ -10,15 +10,18 @@ internal sealed partial class MapEditorScene
 {
     public const float ToolBarWidth = 190;
     public const float SidePanelWidth = 300;
-    public const float TopBarHeight = 64;
+    /// <summary>The top bar's height: one row of buttons where the window is wide enough, else two.</summary>
+    public static float TopBarHeightFor(float width) => width >= OneRowWidth ? 64 : 112;
+    private const float OneRowWidth = 356 + BarWidth + 8;
     /// <summary>Where the name field is, for scripted runs.</summary>
     public static readonly UiRect NameField = new(138, 12, 210, 40);
     /// <summary>Where the list's search field is, and its first line, for scripted runs.</summary>
-    public static UiRect SearchField(float width) => new(width - SidePanelWidth - 8 + 10, 128, SidePanelWidth - 20, 36);
-    public static UiRect ListLine(float width, int i) => new(width - SidePanelWidth - 8 + 10, 172 + i * 34, SidePanelWidth - 20, 30);
+    public static UiRect SearchField(float width) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 64, SidePanelWidth - 20, 36);
+    public static UiRect ListLine(float width, int i) => new(width - SidePanelWidth - 8 + 10, TopBarHeightFor(width) + 108 + i * 34, SidePanelWidth - 20, 30);
 
     private static readonly Color32 Ink = new(50, 40, 30);
-    private static readonly Color32 Cream = new(255, 250, 236, 240);
+    // Opaque: the board must not show through a dialog or a panel's words.
+    private static readonly Color32 Cream = new(255, 250, 236);
     private static readonly Color32 Shade = new(30, 40, 50, 170);
     private static readonly Color32 Red = new(214, 64, 52);
     private static readonly Color32 Good = new(46, 140, 60);
@@ -62,19 +65,23 @@ internal sealed partial class MapEditorScene
     private void DrawTopBar(UiContext ui, StageEditor e)
     {
         float w = ui.Width;
-        ui.Panel(new UiRect(0, 0, w, TopBarHeight), Shade, 0);
+        ui.Panel(new UiRect(0, 0, w, TopBarHeightFor(w)), Shade, 0);
         if (ui.Button("ed-lobby", new UiRect(8, 12, 120, 40), "< Lobby")) BackToLobby();
         ui.TextField("ed-name", NameField, ref e.FileName, 60);
         if (e.FileName.Length == 0 && !ui.IsEditingText)
             ui.Label(NameField.Inset(8), "stage name", 18, new Color32(150, 140, 130), TextAlign.Left);
         float x = NameField.Right + 8;
+        bool twoRows = w < OneRowWidth;
+        barY = 12;
         if (Bar(ui, "ed-load", ref x, 70, "Load")) manager.LoadStage(e.FileName);
         if (Bar(ui, "ed-save", ref x, 70, "Save")) e.SaveStage();
         if (Bar(ui, "ed-play", ref x, 140, "Test play F5")) StartGame();
         x += 6;
         if (Bar(ui, "ed-undo", ref x, 66, "Undo", e.CanUndo)) e.Undo();
         if (Bar(ui, "ed-redo", ref x, 66, "Redo", e.CanRedo)) e.Redo();
-        x += 6;
+        // A narrow window takes the rest on a second row.
+        if (twoRows) (x, barY) = (8, 60);
+        else x += 6;
         if (Bar(ui, "ed-turn", ref x, 80, "Rotate")) e.TurnRight();
         if (Bar(ui, "ed-clear", ref x, 98, "Clear all")) e.InvokeRemoveAll();
         x += 6;
@@ -82,9 +89,13 @@ internal sealed partial class MapEditorScene
         if (Bar(ui, "ed-shared", ref x, 170, "Shared stages")) OpenBrowser();
     }
 
-    private static bool Bar(UiContext ui, string id, ref float x, float width, string text, bool enabled = true)
+    // The top bar's buttons, their gaps and the three spaces between groups at full width.
+    private const float BarWidth = 70 + 70 + 140 + 66 + 66 + 80 + 98 + 76 + 170 + 9 * 6 + 3 * 6;
+    private float barY = 12;
+
+    private bool Bar(UiContext ui, string id, ref float x, float width, string text, bool enabled = true)
     {
-        var r = new UiRect(x, 12, width, 40);
+        var r = new UiRect(x, barY, width, 40);
         x += width + 6;
         return ui.Button(id, r, text, enabled);
     }
@@ -92,7 +103,9 @@ internal sealed partial class MapEditorScene
     private void DrawToolBar(UiContext ui, StageEditor e)
     {
         var tools = EditorNames.ToolBar;
-        float y = TopBarHeight + 8, h = 27, gap = 2;
+        // The tools share the height left above the size rows and the status bars.
+        float y = TopBarHeightFor(ui.Width) + 8, gap = 2;
+        float h = Math.Clamp((ui.Height - 40 - 8 - 80 - 10 - y) / tools.Count - gap, 18f, 27f);
         ui.Panel(new UiRect(4, y - 4, ToolBarWidth + 8, tools.Count * (h + gap) + 8), Shade, 10);
         var (face, hover) = (ui.Style.Button, ui.Style.ButtonHover);
         for (int i = 0; i < tools.Count; i++)
@@ -122,7 +135,7 @@ internal sealed partial class MapEditorScene
 
     private void DrawSidePanel(UiContext ui)
     {
-        float x = ui.Width - SidePanelWidth - 8, y = TopBarHeight + 8;
+        float x = ui.Width - SidePanelWidth - 8, y = TopBarHeightFor(ui.Width) + 8;
         float h = ui.Height - y - 84;
         ui.Panel(new UiRect(x, y - 4, SidePanelWidth, h + 8), Cream, 12);
         var tab = manager.Tab;
@@ -214,19 +227,20 @@ internal sealed partial class MapEditorScene
     private void DrawStatus(UiContext ui, StageEditor e)
     {
         float w = ui.Width, h = ui.Height;
-        var info = new UiRect(ToolBarWidth + 24, h - 78, w - ToolBarWidth - SidePanelWidth - 48, 34);
+        var info = new UiRect(ToolBarWidth + 24, h - 84, w - ToolBarWidth - SidePanelWidth - 48, 40);
         ui.Panel(info, Cream, 10);
         string solution = e.HasSolution
             ? e.SolutionCheck == StageValidChecker.Outcome.Passed ? "\u2713 stored road clears" : "\u2717 stored road does not clear"
             : "no stored road";
         var answer = manager.CurrentAnswer;
         string search = answer == null ? "looking for roads..." : answer.Text;
-        ui.Label(info.Inset(10), $"{e.tileMap.Width} \u00d7 {e.tileMap.Height}  \u2022  truck {e.tileMap.truck?.WaterHolder.Max ?? 1}  \u2022  {solution}  \u2022  {search}", 16,
+        // The words leave the right end to the solution mark or the button drawn there.
+        ui.Label(info.Inset(10, 1) with { W = info.W - 20 - 116 }, $"{e.tileMap.Width} \u00d7 {e.tileMap.Height}  \u2022  truck {e.tileMap.truck?.WaterHolder.Max ?? 1}  \u2022  {solution}  \u2022  {search}", 16,
             e.HasSolution && e.SolutionCheck != StageValidChecker.Outcome.Passed ? Red : Ink, TextAlign.Left);
         if (e.HasSolution && e.SolutionCheck == StageValidChecker.Outcome.Passed)
             ui.Label(new UiRect(info.Right - 120, info.Y, 110, info.H), "\u2605 solution", 18, Good, TextAlign.Right);
         else if (answer is { FirstRoad: { } road }
-            && ui.Button("ed-take", new UiRect(info.Right - 110, info.Y + 3, 106, 28), "Use road"))
+            && ui.Button("ed-take", new UiRect(info.Right - 110, info.Y + 6, 106, 28), "Use road"))
             e.SetSolution(road, "The road the search found is the solution");
 
         ui.Panel(new UiRect(0, h - 40, w, 40), Shade, 0);
@@ -287,16 +301,18 @@ internal sealed partial class MapEditorScene
         browserPopup!.Bounds = r;
         ui.Panel(r, Cream, 20);
         ui.Label(new UiRect(r.X, r.Y + 12, r.W, 44), "Shared stages", 32, Ink);
-        float x = r.X + 20;
+        // One row: the three orders on the left, who is asking and their next stage on the right.
+        var row = UiStack.Row(new UiRect(r.X + 20, r.Y + 62, r.W - 40, 36), 8);
         foreach (var (sort, text) in new[] { (MapContentClient.Sort.New, "Newest"), (MapContentClient.Sort.Top, "Best rated"), (MapContentClient.Sort.Played, "Most played") })
         {
             bool on = manager.SharedSort == sort;
-            if (on) WithFace(ui, Chosen, () => { if (ui.Button("sort-" + sort, new UiRect(x, r.Y + 62, 140, 36), text)) manager.Browse(sort, 1); });
-            else if (ui.Button("sort-" + sort, new UiRect(x, r.Y + 62, 140, 36), text)) manager.Browse(sort, 1);
-            x += 148;
+            var b = row.Next(128);
+            if (on) WithFace(ui, Chosen, () => { if (ui.Button("sort-" + sort, b, text)) manager.Browse(sort, 1); });
+            else if (ui.Button("sort-" + sort, b, text)) manager.Browse(sort, 1);
         }
+        row.Skip(MathF.Max(0f, row.Left - 170));
         // The signed-in player asks: the server hands a stage they have not played yet, and it is played at once.
-        if (ui.Button("shared-next-map", new UiRect(r.Right - 190, r.Y + 62, 170, 36), "Next for me", !manager.SharedBusy && manager.Server.Online))
+        if (ui.Button("shared-next-map", row.Next(170), "Next for me", !manager.SharedBusy && manager.Server.Online))
         {
             browserOpen = false;
             manager.LoadMapCMSNext(StartGame);

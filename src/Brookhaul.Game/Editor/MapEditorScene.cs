@@ -60,6 +60,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         manager.Editor.BoardChanged += ShowBoard;
         // Back from test play: the board that was played, and the road that cleared it.
         var (request, result) = run.Play.TakeTestPlayBack();
+        var kept = run.Play.KeptEditorBoard;
+        run.Play.KeptEditorBoard = null;
         if (manager.Editor.TakeBackFromTestPlay(request, result))
         {
             var name = manager.Editor.FileName;
@@ -69,6 +71,12 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
                 manager.ReportSharedClear(id, Brookhaul.Core.Board.RoadCells.Of(result.ClearingRoad));
                 manager.RateStage = name;
             }
+        }
+        else if (manager.Editor.TakeBackFromTestPlay(kept, null))
+        {
+            // Left for the lobby earlier in this run: the board as it was, saved or not.
+            manager.Editor.Say("The board as you left it");
+            options.Report("editor: the board as it was left");
         }
         else
         {
@@ -109,9 +117,10 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
     // Room for the tool bar, the side panel, the top bar and the status lines.
     private void UpdateMargins()
     {
-        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
-        camMover.marginTop = 80 * s;
-        camMover.marginBottom = 90 * s;
+        // At the interface's own scale, so a larger interface size keeps its bars off the board.
+        float s = Host.Ui.Scale > 0f ? Host.Ui.Scale : Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        camMover.marginTop = (TopBarHeightFor(Host.Ui.Width) + 16) * s;
+        camMover.marginBottom = 96 * s;
         camMover.marginLeft = (ToolBarWidth + 30) * s;
         camMover.marginRight = (SidePanelWidth + 30) * s;
     }
@@ -195,6 +204,8 @@ internal sealed partial class MapEditorScene : Brookhaul.Engine.Scenes.Scene, IC
         if (leaving) return;
         leaving = true;
         run.Play.TakeTestPlayBack();
+        // Unsaved work is kept for the rest of the run rather than dropped.
+        run.Play.KeptEditorBoard = manager.Editor.StartGame();
         Host.Scenes.Load(SceneNames.Lobby);
     }
 

@@ -30,7 +30,7 @@ internal sealed partial class Lobby
     internal (Vector3 From, Vector3 Drop, Vector3 To) GiftRoute(StageCell target)
     {
         var ui = Host.Ui;
-        var keepOff = new List<UiRect> { PlateAndTabs(CanvasSafeArea.Of(run.Services) with { W = ui.Width }) };
+        var keepOff = new List<UiRect> { PlateAndTabs(ui.Window) };
         foreach (var cell in new[] { currentCell, nextCell })
         {
             if (!cell.Node.ActiveSelf) continue;

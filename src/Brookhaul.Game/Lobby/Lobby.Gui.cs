@@ -21,7 +21,7 @@ internal sealed partial class Lobby
         var accent = LobbyTheme.ToColor(theme.Accent);
         var accentDark = LobbyTheme.ToColor(theme.AccentDark);
         var ink = LobbyTheme.ToColor(theme.Ink);
-        var safe = CanvasSafeArea.Of(run.Services) with { W = ui.Width };
+        var safe = ui.Window; // the interface's own space, which follows the interface size
 
         DrawBadges(ui, accent, ink);
         DrawChapterPlate(ui, safe, panel, accent, accentDark, ink);
@@ -34,10 +34,12 @@ internal sealed partial class Lobby
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
         // A solid strip under the keys: light text straight over the sea could not be read.
-        // It stops short of the settings button beside it.
-        ui.Backdrop(new UiRect(safe.X + 12, safe.Bottom - 48, 750, 38), new Color32(30, 52, 70, 230), 14);
-        (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink);
-        ui.Label(new UiRect(safe.X + 24, safe.Bottom - 44, 730, 30),
+        // It stops short of the buttons in the corner beside it; a narrow window gets its text on two lines.
+        float stripRight = MathF.Min(safe.X + 12 + 750, CornerButtonsLeft(safe) - 12);
+        var strip = new UiRect(safe.X + 12, safe.Bottom - 52, stripRight - safe.X - 12, 42);
+        ui.Backdrop(strip, new Color32(30, 52, 70, 230), 14);
+        (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink, PlateRect(safe).X - 12);
+        ui.Label(strip.Inset(12, 3),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawNewStagePanel(ui, panel, ink, accent);
         DrawTitle(ui, panel, ink, accent);
@@ -73,12 +75,19 @@ internal sealed partial class Lobby
         : currentCell.normalStatusText.Length > 0 ? $"Main {StarCounter(currentCell.MainChapterName)}" : "";
 
     /// <summary>What a scripted run prints of the lobby: the plate's counters, the stages shown cleared, and every status the online line showed.</summary>
-    public string ScriptReport()
+    public string ScriptReport() =>
+        $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {StagesShownCleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+
+    /// <summary>How many stages of the chapter on screen show as cleared.</summary>
+    public int StagesShownCleared
     {
-        int cleared = 0;
-        for (int i = 0; i < currentCell.VisibleStages; i++)
-            if (currentCell.Cells[i].ShowsCleared) cleared++;
-        return $"lobby: {Counters().Replace("     ", ", ", StringComparison.Ordinal)}; stages shown cleared: {cleared}; online: {servicesPanel?.StatusHistory ?? "none"}";
+        get
+        {
+            int cleared = 0;
+            for (int i = 0; i < currentCell.VisibleStages; i++)
+                if (currentCell.Cells[i].ShowsCleared) cleared++;
+            return cleared;
+        }
     }
 
     private void DrawChapterPlate(UiContext ui, UiRect safe, Color32 panel, Color32 accent, Color32 accentDark, Color32 ink)
@@ -128,9 +137,13 @@ internal sealed partial class Lobby
         ui.Circle(c + new Vector2(0, 4), radius, Shade);
         ui.Circle(c, radius, edge);
         ui.Circle(c, radius - 4, state == UiContext.ButtonState.Hover ? MeshColor.Lighter(face, 0.2f) : face);
-        ui.Label(new UiRect(r.X, r.Y - 2, r.W, r.H), text, 44, edge);
+        ui.Label(r, text, 44, edge);
         return state == UiContext.ButtonState.Clicked;
     }
+
+    // The corner's buttons: how it works, the editor and shared stages above; settings and the sound pills below.
+    private const float CornerW = 150, CornerH = 46;
+    private static float CornerButtonsLeft(UiRect safe) => safe.Right - 3 * CornerW - 68;
 
     private void DrawSoundButtons(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
     {

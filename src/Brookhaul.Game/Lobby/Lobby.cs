@@ -286,7 +286,9 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         if (input.IsPressed(PointerButton.Left) || input.IsPressed(Key.Space) || input.IsPressed(Key.Enter)) readyForTitleSkip = true;
         theme.Manager.Update(Host.Time.UnscaledDeltaTime);
         // Chapters with more rows of stages are seen from a little farther away.
-        float wanted = ViewSizeFor(currentCell.VisibleStages);
+        // A larger interface leaves the board less of the window's height: it is seen from farther, so the
+        // plate and its tabs never cover the first row's badges.
+        float wanted = ViewSizeFor(currentCell.VisibleStages) * MathF.Max(1f, Brookhaul.Engine.Ui.UiContext.ReferenceHeight / Host.Ui.Height);
         Camera.OrthographicSize += (wanted - Camera.OrthographicSize) * Math.Min(1f, Host.Time.UnscaledDeltaTime * 6f);
         ClearColor = LobbyTheme.ToColor(theme.Sky);
         sea.Tint = LobbyTheme.ToColor(theme.Sea);

@@ -52,10 +52,11 @@ internal sealed class LobbyServicesPanel
 
     private OnlineServices? Online => online;
 
-    public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink)
+    /// <summary>The status line and the service pills in the top-left corner, left of <paramref name="right"/>.</summary>
+    public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink, float right = float.PositiveInfinity)
     {
         if (Online is not { } online) return;
-        float x = safe.X + 20, y = safe.Y + 18, w = 84, h = 34;
+        float x = safe.X + 20, w = 84, h = 34, gap = 8;
         var status = online.Status;
         if (seen.Count == 0 || seen[^1] != status)
         {
@@ -63,15 +64,22 @@ internal sealed class LobbyServicesPanel
             seen.Add(status);
         }
         bool offline = online.Server != null && status.StartsWith("Offline", StringComparison.Ordinal);
-        ui.Label(new UiRect(x, y, offline ? 300 : 420, 24), status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
-        // Asks the server at once instead of waiting for the next look.
-        if (offline && Small(ui, "svc-retry", new UiRect(x + 306, y - 4, 110, 30), "Try again", panel, ink, !online.Cloud.Busy)) online.TryAgain();
-        y += 28;
+        var corner = new UiRect(x, safe.Y + 18, MathF.Max(2 * w + gap, MathF.Min(420, right - x)), safe.H / 2);
+        // Four pills in a row where they fit beside the chapter plate, else two rows of two.
+        int columns = corner.W >= 4 * w + 3 * gap ? 4 : 2;
+        var column = UiStack.Column(corner, 4);
+        var line = column.Next(columns == 4 ? 24 : 40);
+        // Offline, a Try again button at the line's end asks the server at once instead of waiting for the next look.
+        const float retryW = 110;
+        ui.Label(offline ? line with { W = MathF.Max(0, line.W - retryW - gap) } : line, status, 17, MeshColor.WithAlpha(ink, 170), TextAlign.Left);
+        if (offline && Small(ui, "svc-retry", new UiRect(line.Right - retryW, line.Y - 3, retryW, 30), "Try again", panel, ink, !online.Cloud.Busy)) online.TryAgain();
+        var rows = new[] { column.Next(h), columns == 4 ? default : column.Next(h) };
+        UiRect Pill(int i) => UiStack.Split(rows[i / columns] with { W = columns * w + (columns - 1) * gap }, columns, gap)[i % columns];
         bool signedIn = online.Cloud.logged;
-        if (Small(ui, "svc-achievements", new UiRect(x, y, w, h), "Awards", panel, ink)) OpenAchievements(online);
-        if (Small(ui, "svc-leaderboard", new UiRect(x + w + 8, y, w, h), "Ranks", panel, ink, signedIn)) OpenLeaderboard(online);
-        if (Small(ui, "svc-cloud", new UiRect(x + 2 * (w + 8), y, w, h), "Cloud", panel, ink, online.Server != null)) OpenCloud(online);
-        if (Small(ui, "svc-account", new UiRect(x + 3 * (w + 8), y, w, h), "Account", panel, ink, online.Server != null)) Open(accountPopup);
+        if (Small(ui, "svc-achievements", Pill(0), "Awards", panel, ink)) OpenAchievements(online);
+        if (Small(ui, "svc-leaderboard", Pill(1), "Ranks", panel, ink, signedIn)) OpenLeaderboard(online);
+        if (Small(ui, "svc-cloud", Pill(2), "Cloud", panel, ink, online.Server != null)) OpenCloud(online);
+        if (Small(ui, "svc-account", Pill(3), "Account", panel, ink, online.Server != null)) Open(accountPopup);
         if (!askedConsent && online.Server != null && !online.Consent.Answered)
         {
             askedConsent = true;
@@ -136,8 +144,8 @@ internal sealed class LobbyServicesPanel
         PlayerData.Achievement.FourthChapter => "Fourth chapter cleared",
         PlayerData.Achievement.FifthChapter => "Fifth chapter cleared",
         PlayerData.Achievement.FirstPrimeChapter => "First prime chapter cleared",
-        PlayerData.Achievement.Cul_de_sac => "Cul-de-sac: every tank full, truck lost",
-        PlayerData.Achievement.Misdelivery => "Misdelivery: a tank left dry",
+        PlayerData.Achievement.Cul_de_sac => "Cul-de-sac: every house full, truck lost",
+        PlayerData.Achievement.Misdelivery => "Misdelivery: a house left dry",
         PlayerData.Achievement.Stages_77 => "77 stages cleared",
         PlayerData.Achievement.ThreePrimeChapters => "Three prime chapters cleared",
         PlayerData.Achievement.FivePrimeChapters => "Five prime chapters cleared",
@@ -253,7 +261,7 @@ internal sealed class LobbyServicesPanel
         }
         bool named = online?.Session?.AccountName != null;
         bool signedInByName = online?.Session?.LoginName != null;
-        var r = ui.Anchored(0.5f, 0.5f, 700, named ? 560 : 450);
+        var r = ui.Anchored(0.5f, 0.5f, 700, named ? 540 : 420);
         accountPopup.Bounds = r;
         ui.Panel(r, null, 22);
         ui.Label(new UiRect(r.X, r.Y + 14, r.W, 44), "Account", 32);

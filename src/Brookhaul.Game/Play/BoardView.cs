@@ -106,7 +106,10 @@ internal sealed class BoardView
     /// <summary>The objects shown on main stages and on prime stages; one group is shown.</summary>
     public Node? nonPrimeObjects, primeObjects;
 
-    /// <summary>Once the board is built: every cell hears the pointer, except those a rock or tree fills.</summary>
+    /// <summary>
+    /// Once the board is built: every cell hears the pointer. A press on a cell a rock or a pond fills starts
+    /// nothing, but a drag into one is a step the controller turns down, and so is told.
+    /// </summary>
     public void ListenToCells()
     {
         foreach (var entry in map.Tiles)
@@ -116,13 +119,19 @@ internal sealed class BoardView
             var area = cell.Node.AddComponent<PointerArea>();
             area.Layer = TileLayer;
             area.Box = new Bounds(new Vector3(0, -2, 0), new Vector3(32, 6, 32));
-            area.Interactable = map.GetTileObjectAt(pos) is not { Kind.IsWall: true };
-            area.Down += _ => CellDown?.Invoke(pos);
+            bool wall = map.GetTileObjectAt(pos) is { Kind.IsWall: true };
+            area.Down += _ =>
+            {
+                if (!wall) CellDown?.Invoke(pos);
+            };
             area.Enter += _ => CellEnter?.Invoke(pos);
             area.Up += _ => CellUp?.Invoke(pos);
         }
     }
     public Node? Truck => TruckBehaviour?.Node;
+
+    public int Width => map.Width;
+    public int Height => map.Height;
 
     public Vector3 CellWorld(GridPos p) => MapGenerator.CalculateTileWorldPos(p, map.Width, map.Height);
 

@@ -1,6 +1,5 @@
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
-using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
@@ -8,11 +7,102 @@ namespace Brookhaul.Game.Play;
 /// <summary>The player's road: drawn and cut a step at a time, reset, undone and redone.</summary>
 internal sealed partial class GamePlayer
 {
-    /// <summary>Lays a stored road as drags would (the editor's handed-over road, the demo).</summary>
-    public void LaySolutionRoad(IReadOnlyList<SolutionRoad> solution)
+    private static readonly GridPos[] Neighbours =
     {
-        if (!Accepts(nameof(LaySolutionRoad), CanEditRoad)) return;
-        LayRoad(solution);
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(1, 1), new(-1, 1), new(1, -1), new(-1, -1),
+    };
+
+    // The drag in progress, none between presses: what its steps have done decides what the next one may undo.
+    private sealed class DragSession
+    {
+        public bool FirstStep = true;
+        // The drag began on a road's end and goes along what is there before it may erase.
+        public bool EditingExisting;
+        public GridPos LastEditingExistingPos = GridPos.None;
+    }
+
+    private DragSession? drag;
+
+    // A press: the road piece or object on the cell, or a road end beside it, becomes the tip.
+    private StageReply BeginDrag(GridPos cell)
+    {
+        if (!Accepts(nameof(StageCommand.BeginDrag), DrawingAllowed)) return StageReply.No;
+        var tip = NearestDrawable(cell);
+        if (tip == null) return StageReply.No;
+        drag = new DragSession();
+        // One drag is one undo step.
+        history.Begin(tileMap);
+        return new StageReply(true, tip.GetPos());
+    }
+
+    private IMovableTile? NearestDrawable(GridPos pos)
+    {
+        var here = tileMap.GetMovableTileAt(pos);
+        if (here != null && here.IsDrawable()) return here;
+        foreach (var d in Neighbours)
+        {
+            if (tileMap.IsRoadTip(pos + d)) return tileMap.GetMovableTileAt(pos + d);
+        }
+        return null;
+    }
+
+    private bool EndDrag()
+    {
+        if (drag == null) return false;
+        drag = null;
+        history.End(tileMap);
+        return true;
+    }
+
+    // One step of the drag from its tip into a cell beside it; the board decides whether it draws, follows the
+    // road already there, erases a step back, or is turned down.
+    private StageReply DrawStep(GridPos from, GridPos to)
+    {
+        if (!Accepts(nameof(StageCommand.DrawStep), DrawingAllowed && drag != null)) return StageReply.No;
+        var session = drag!;
+        var tip = to;
+        if (!from.IsAdjoin(to) || !tileMap.TileExistsAt(to) || !TryDrag(session, ref tip, from))
+        {
+            refusedSteps++;
+            Emit(new StageEvent.StepRefused(to));
+            return StageReply.No;
+        }
+        session.FirstStep = false;
+        Emit(new StageEvent.Stepped(to));
+        return new StageReply(true, tip, tileMap.CarriesDrawnRoad(to));
+    }
+
+    private bool TryDrag(DragSession session, ref GridPos pos, GridPos prev)
+    {
+        if (!tileMap.CanDrawFrom(prev, prev.GetDirectionPosTo(pos))) return false;
+        var a = tileMap.GetMovableTileAt(pos);
+        var b = tileMap.GetMovableTileAt(prev)!;
+        if (a != null && a.IsConnectWith(b))
+        {
+            // Along the road the drag started on, and off a road end on the press's first step, the tip follows.
+            bool noRemoval = (session.EditingExisting && session.LastEditingExistingPos != pos)
+                || (session.FirstStep && a.GetRoadType() == RoadType.End);
+            if (noRemoval) return true;
+            bool outer = tileMap.IsOuterTile(pos) || tileMap.IsOuterTile(prev);
+            if (!outer && !DisconnectRoad(ref pos, prev)) return false;
+            session.EditingExisting = false;
+            return true;
+        }
+        if (!tileMap.CanJoinAt(pos)) return false;
+        if (a == null) session.EditingExisting = false;
+        if (!tileMap.CanDrawInto(pos, prev)) return false;
+        // Drawing into the tip of a road already there carries that road on.
+        session.EditingExisting = tileMap.IsRoadTip(pos);
+        if (!session.EditingExisting) session.LastEditingExistingPos = pos;
+        return ConnectRoad(ref pos, prev);
+    }
+
+    // Lays a stored road as drags would (the editor's handed-over road, the demo).
+    private bool LayStoredRoad(StageCommand command)
+    {
+        if (!Accepts(command, CanEditRoad) || mapInfo?.SolutionList is not { Count: > 0 } sol) return false;
+        LayRoad(sol);
+        return true;
     }
 
     private void LayRoad(IReadOnlyList<SolutionRoad> solution)
@@ -21,8 +111,8 @@ internal sealed partial class GamePlayer
         {
             foreach (var cell in solution)
             {
-                if (cell.dirFrom.IsValid()) DrawRoadWithoutsave(cell.pos, cell.pos + cell.dirFrom.Step(), false);
-                if (cell.dirTo.IsValid()) DrawRoadWithoutsave(cell.pos + cell.dirTo.Step(), cell.pos, false);
+                if (cell.dirFrom.IsValid()) DrawRoadStep(cell.pos, cell.pos + cell.dirFrom.Step(), false);
+                if (cell.dirTo.IsValid()) DrawRoadStep(cell.pos + cell.dirTo.Step(), cell.pos, false);
             }
         }
         catch (Exception e)
@@ -30,71 +120,53 @@ internal sealed partial class GamePlayer
             Log.Error($"stored road could not be laid: {e.Message}");
             ResetRoad();
         }
-        UpdateAllUIState();
+        Refresh();
     }
 
-    private bool DrawRoad(GridPos pos, GridPos prevPos, bool needUpdate)
+    // One step of road from prevPos into pos; a run in progress stops first.
+    private bool DrawRoadStep(GridPos pos, GridPos prevPos, bool refresh)
     {
+        if (!CanEditRoad) return false;
+        if (IsRunning) StopRun();
+        if (!tileMap.TileExistsAt(pos) || !tileMap.TileExistsAt(prevPos)) return false;
         bool made = tileMap.DrawRoad(pos, prevPos);
-        if (made && needUpdate) UpdateAllUIState();
+        if (made && refresh) Refresh();
         return made;
     }
 
-    public bool DrawRoadWithSave(GridPos pos, GridPos prevPos) => DrawRoad(pos, prevPos, true);
-
-    /// <summary>One step of road from <paramref name="prevPos"/> into <paramref name="pos"/>; a run in progress stops first.</summary>
-    public bool DrawRoadWithoutsave(GridPos pos, GridPos prevPos, bool needUpdate)
+    // The drag's draw step; on success pos becomes the cell the step landed on.
+    private bool ConnectRoad(ref GridPos pos, GridPos prev)
     {
-        if (!Accepts(nameof(DrawRoadWithoutsave), CanEditRoad)) return false;
-        if (IsRunning) StopRun();
-        if (!tileMap.TileExistsAt(pos) || !tileMap.TileExistsAt(prevPos)) return false;
-        return DrawRoad(pos, prevPos, needUpdate);
-    }
-
-    public IMovableTile? GetMovableTileOnPos(GridPos pos) => tileMap.GetMovableTileAt(pos);
-    public RoadTile? GetRoadOnPos(GridPos pos) => tileMap.GetRoadAt(pos);
-
-    /// <summary>The road input's draw step; on success <paramref name="pos"/> becomes the cell the step landed on.</summary>
-    public bool TryConnectRoad(ref GridPos pos, GridPos prev)
-    {
-        if (!Accepts(nameof(TryConnectRoad), state is StageState.Editing or StageState.Playing or StageState.Failed)) return false;
         guidance.Touched(Now);
-        if (!DrawRoadWithoutsave(pos, prev, true)) return false;
+        if (!DrawRoadStep(pos, prev, true)) return false;
         pos = tileMap.GetDestPosAt(pos, prev.GetDirectionPosTo(pos));
-        RoadChanged?.Invoke();
+        Emit(new StageEvent.RoadChanged());
         if (IsImmediateMode) ImmediatePlay();
         return true;
     }
 
-    /// <summary>The road input's erase step; refused next to a hint piece or between cells that are not joined.</summary>
-    public bool DisconnectRoad(ref GridPos pos, GridPos prev)
+    private bool Cut(GridPos from, GridPos to)
     {
-        if (!Accepts(nameof(DisconnectRoad), state is StageState.Editing or StageState.Playing or StageState.Failed)) return false;
+        if (!Accepts(nameof(StageCommand.Cut), RoadInPlay)) return false;
+        history.Begin(tileMap);
+        var cell = to;
+        bool cut = DisconnectRoad(ref cell, from);
+        history.End(tileMap);
+        return cut;
+    }
+
+    // The erase step; refused next to a hint piece or between cells that are not joined.
+    private bool DisconnectRoad(ref GridPos pos, GridPos prev)
+    {
         guidance.Touched(Now);
         if (IsRunning) StopRun();
         var d = prev.GetDirectionPosTo(pos);
         if (!tileMap.CutRoad(pos, prev)) return false;
-        UpdateAllUIState();
+        Refresh();
         pos = tileMap.GetDestPosAt(pos, d);
-        RoadChanged?.Invoke();
+        Emit(new StageEvent.RoadChanged());
         if (IsImmediateMode) ImmediatePlay();
         return true;
-    }
-
-    /// <summary>Re-drives the road silently and refreshes every indicator and the clear glow.</summary>
-    public void UpdateAllUIState()
-    {
-        tileMap.UpdateAllTileIndicators(gameLogic);
-        replay.Clear();
-        BoardRefreshed?.Invoke();
-    }
-
-    public void AddAction(GameAction action) => replay.AddAction(action);
-
-    public bool RunGameOnly()
-    {
-        tileMap.RunGame(gameLogic, false);
-        return gameLogic.gameClear;
     }
 
     private void ResetObjectState()
@@ -105,35 +177,24 @@ internal sealed partial class GamePlayer
 
     // ---- undo and redo ----
 
-    /// <summary>A drag begins: what it changes becomes one undo step.</summary>
-    public void BeginRoadEdit() => history.Begin(tileMap);
-
-    /// <summary>The drag ended (or was cut short).</summary>
-    public void EndRoadEdit() => history.End(tileMap);
-
-    /// <summary>Takes the last drag or reset back; a run in progress stops first.</summary>
-    public bool Undo() => StepHistory(back: true);
-
-    public bool Redo() => StepHistory(back: false);
-
-    private bool StepHistory(bool back)
+    private bool StepHistory(StageCommand command, bool back)
     {
-        if (!Accepts(back ? nameof(Undo) : nameof(Redo), state is StageState.Editing or StageState.Playing or StageState.Failed)) return false;
+        if (!Accepts(command, RoadInPlay)) return false;
         if (IsRunning) StopRun();
-        if (input.nowDragging || !(back ? history.CanUndo : history.CanRedo)) return false;
+        if (drag != null || !(back ? history.CanUndo : history.CanRedo)) return false;
         FinishHintReveal();
-        var target = history.Take(back, RoadEditHistory.Capture(tileMap));
+        var target = history.Step(back, RoadState.Of(tileMap));
         if (target == null) return false;
         RestoreRoad(target);
         return true;
     }
 
-    private void RestoreRoad(List<(GridPos A, GridPos B)> joins)
+    // Puts the board's road into a kept state: hint pieces first, then the joins outward from the start.
+    private void RestoreRoad(RoadState road)
     {
         ResetRoad();
         var map = tileMap;
-        // Lay the joins outward from the start, so each step continues a road the way a drag would.
-        var pending = new List<(GridPos A, GridPos B)>(joins);
+        var pending = new List<(GridPos A, GridPos B)>(road.Joins);
         bool progressed = true;
         while (pending.Count > 0 && progressed)
         {
@@ -147,17 +208,17 @@ internal sealed partial class GamePlayer
                 bool fromA = pa != null && pa.IsDrawable();
                 bool fromB = pb != null && pb.IsDrawable();
                 if (!fromA && !fromB) continue;
-                bool made = fromA ? DrawRoadWithoutsave(b, a, false) : DrawRoadWithoutsave(a, b, false);
-                if (!made && fromA && fromB) made = DrawRoadWithoutsave(a, b, false);
+                bool made = fromA ? DrawRoadStep(b, a, false) : DrawRoadStep(a, b, false);
+                if (!made && fromA && fromB) DrawRoadStep(a, b, false);
                 pending.RemoveAt(i--);
                 progressed = true;
             }
         }
-        // A piece laid into a tunnel or trampoline extends the road beyond it by itself; a step that had
-        // that join cut must get it cut again.
-        foreach (var (a, b) in RoadEditHistory.Capture(map))
-            if (!joins.Contains((a, b)) && !map.CutRoad(b, a)) map.CutRoad(a, b);
-        UpdateAllUIState();
-        RoadChanged?.Invoke();
+        // A piece laid into a tunnel or trampoline extends the road beyond it by itself; a join the kept state
+        // has not must go again.
+        foreach (var (a, b) in RoadState.Of(map).Joins)
+            if (!road.Joins.Contains((a, b)) && !map.CutRoad(b, a)) map.CutRoad(a, b);
+        Refresh();
+        Emit(new StageEvent.RoadChanged());
     }
 }

@@ -11,47 +11,43 @@ internal sealed partial class GamePlayer
 {
     public enum HintPlayType { used = 0, failed = 1, zero = 2 }
 
-    public bool clearItemUsed;
-    /// <summary>Solution cells revealed so far on this stage (scheduled ones included).</summary>
-    public int hintCount;
-    public float hintRoadDelay = 0.4f;
-    /// <summary>Every hint attempt, for the analytics.</summary>
-    public event Action<HintPlayType>? HintPlay;
-    /// <summary>A popup is wanted: the hint-use question, or the offer of more hints.</summary>
-    public event Action<StagePopup>? PopupRequested;
+    private const float HintRoadDelay = 0.4f;
+    private bool clearItemUsed;
+    // Solution cells revealed so far on this stage (scheduled ones included).
+    private int hintCount;
 
     // Cells scheduled to appear, in solution order; a reveal cut short lays the rest at once.
     private readonly Queue<SolutionRoad> pendingHints = new();
     private Sequence? hintReveal;
 
-    public bool IsRevealingHint => pendingHints.Count > 0;
-
-    public bool ClickUseItemButton(PlayerItem item)
+    private bool ClickUseItemButton(StageCommand.UseItem command)
     {
-        if (!Accepts(nameof(ClickUseItemButton), state == StageState.Editing)) return false;
+        if (!Accepts(command.Item == PlayerItem.Hint ? nameof(StageCommand.Hint) : command.Name, state == StageState.Editing && inputOn)) return false;
+        var item = command.Item;
         if (progress.GetItem(item) <= 0)
         {
-            HintPlay?.Invoke(HintPlayType.zero);
-            PopupRequested?.Invoke(StagePopup.Shop);
+            Emit(new StageEvent.HintTried(HintPlayType.zero));
+            Emit(new StageEvent.PopupWanted(StagePopup.Shop));
             return true;
         }
         switch (item)
         {
             case PlayerItem.Clear:
-                ImmediateClear();
+                clearItemUsed = true;
                 return true;
             case PlayerItem.Hint:
-                PopupRequested?.Invoke(StagePopup.HintUse);
+                Emit(new StageEvent.PopupWanted(StagePopup.HintUse));
                 return true;
             default:
                 return false;
         }
     }
 
-    public bool AddHint()
+    private bool AddHint()
     {
-        bool r = TryAddHintIfCan();
-        HintPlay?.Invoke(r ? HintPlayType.used : HintPlayType.failed);
+        bool r = CanAddHint;
+        if (r) CreateHintWithAnimation(TileMap.HintCellCount(SolutionCount, hintCount));
+        Emit(new StageEvent.HintTried(r ? HintPlayType.used : HintPlayType.failed));
         if (r)
         {
             progress.UseItem(PlayerItem.Hint);
@@ -60,19 +56,11 @@ internal sealed partial class GamePlayer
         return r;
     }
 
-    /// <summary>Whether a hint would be accepted now.</summary>
-    public bool CanAddHint =>
-        state == StageState.Editing && input.touchEnable && !clearItemUsed && SolutionCount > 0
+    private bool CanAddHint =>
+        state == StageState.Editing && inputOn && !clearItemUsed && SolutionCount > 0
         && TileMap.HintCellCount(SolutionCount, hintCount) > 0;
 
-    public bool TryAddHintIfCan()
-    {
-        if (!CanAddHint) return false;
-        CreateHintWithAnimation(TileMap.HintCellCount(SolutionCount, hintCount));
-        return true;
-    }
-
-    public void CreateHintWithAnimation(int cnt)
+    private void CreateHintWithAnimation(int cnt)
     {
         var solution = mapInfo?.SolutionList;
         if (solution == null) return;
@@ -87,7 +75,7 @@ internal sealed partial class GamePlayer
         bool first = true;
         while (pendingHints.Count > 0)
         {
-            if (!first) yield return Wait.Seconds(hintRoadDelay);
+            if (!first) yield return Wait.Seconds(HintRoadDelay);
             first = false;
             if (pendingHints.Count == 0) yield break;
             RevealOne(pendingHints.Dequeue());
@@ -97,13 +85,13 @@ internal sealed partial class GamePlayer
     private void RevealOne(SolutionRoad cell)
     {
         tileMap.AddHintRoad(cell, true);
-        UpdateAllUIState();
-        RoadChanged?.Invoke();
+        Refresh();
+        Emit(new StageEvent.RoadChanged());
         if (IsImmediateMode) ImmediatePlay();
     }
 
-    /// <summary>Lays every scheduled hint cell now (play, stop, reset and leaving would otherwise drop them).</summary>
-    public void FinishHintReveal()
+    // Lays every scheduled hint cell now (play, stop, reset and leaving would otherwise drop them).
+    private void FinishHintReveal()
     {
         host.Sequences.Stop(hintReveal);
         hintReveal = null;
@@ -111,34 +99,19 @@ internal sealed partial class GamePlayer
         pendingHints.Clear();
     }
 
-    public void AddAllHints()
-    {
-        var solution = mapInfo?.SolutionList;
-        if (solution == null) return;
-        foreach (var cell in solution) tileMap.AddHintRoad(cell, true);
-        hintCount = solution.Count;
-        UpdateAllUIState();
-        if (IsImmediateMode) ImmediatePlay();
-    }
-
-    public void AddOneHint()
+    private bool AddOneHint()
     {
         progress.AddItem(PlayerItem.Hint, 1);
         progress.SaveItems();
-        HintVideoWatched?.Invoke();
+        Emit(new StageEvent.HintEarned());
+        return true;
     }
 
-    /// <summary>After a reset: the revealed cells come back at once; the count is kept, so a reset costs no hint.</summary>
-    public void ReGenerateHint()
+    // After a reset: the revealed cells come back at once; the count is kept, so a reset costs no hint.
+    private void ReGenerateHint()
     {
         if (clearItemUsed) return;
         tileMap.ReGenerateHintRoads();
-        UpdateAllUIState();
-    }
-
-    public void ImmediateClear()
-    {
-        if (state != StageState.Editing || !input.touchEnable || clearItemUsed) return;
-        clearItemUsed = true;
+        Refresh();
     }
 }

@@ -18,7 +18,7 @@ internal sealed partial class GamePlayer
     {
         if (KeptRoads is not { } kept || KeptRoadName is not { } name) return;
         if (state == StageState.Cleared) { kept.Remove(name); return; }
-        kept[name] = RoadEditHistory.Capture(tileMap);
+        kept[name] = new List<(GridPos A, GridPos B)>(RoadState.Of(tileMap).Joins);
     }
 
     private void ForgetKeptRoad()
@@ -29,7 +29,7 @@ internal sealed partial class GamePlayer
     private void RestoreKeptRoad()
     {
         if (KeptRoads is not { } kept || KeptRoadName is not { } name || !kept.TryGetValue(name, out var joins)) return;
-        try { RestoreRoad(joins); }
+        try { RestoreRoad(RoadState.Of(joins)); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or KeyNotFoundException)
         {
             // A road that no longer fits the board (the stage file changed) is dropped, not half laid.

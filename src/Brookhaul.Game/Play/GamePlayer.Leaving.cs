@@ -2,7 +2,6 @@ using System.Collections;
 using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Core;
-using Brookhaul.Core.Rules;
 using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
@@ -16,33 +15,35 @@ internal sealed partial class GamePlayer
         SetState(StageState.Leaving);
     }
 
-    public void PushNextStageButton()
+    private bool PushNextStageButton(StageCommand command)
     {
-        if (!Accepts(nameof(PushNextStageButton), state == StageState.Cleared)) return;
+        if (!Accepts(command, state == StageState.Cleared)) return false;
         BeginLeaving();
-        StageLeft?.Invoke(true);
+        Emit(new StageEvent.Left(true));
         if (IsTestPlay)
         {
             LeaveTo(SceneNames.Editor, view.LeaveToLobby());
-            return;
+            return true;
         }
-        if (Request.Next(catalogue) is not { } next)
+        if (request.Next(catalogue) is not { } next)
         {
             BackToLobby();
-            return;
+            return true;
         }
         // Handed to the next stage scene.
         scenes.HandOver(next);
         LeaveTo(SceneNames.Ingame, view.LeaveToNextStage());
+        return true;
     }
 
-    public void PushLobbyButton()
+    private bool PushLobbyButton(StageCommand command)
     {
-        if (!Accepts(nameof(PushLobbyButton), state != StageState.Leaving)) return;
+        if (!Accepts(command, state != StageState.Leaving)) return false;
         KeepUnfinishedRoad();
         BeginLeaving();
-        StageLeft?.Invoke(true);
+        Emit(new StageEvent.Left(true));
         BackToLobby();
+        return true;
     }
 
     private void BackToLobby()
@@ -50,18 +51,19 @@ internal sealed partial class GamePlayer
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
     }
 
-    /// <summary>The close button and the back key: back to the lobby, whatever the stage is doing.</summary>
-    public void CloseStage()
+    // The close button and the back key: back to the lobby, whatever the stage is doing.
+    private bool CloseStage(StageCommand command)
     {
-        if (!Accepts(nameof(CloseStage), state != StageState.Leaving)) return;
+        if (!Accepts(command, state != StageState.Leaving)) return false;
         FinishHintReveal();
         KeepUnfinishedRoad();
         BeginLeaving();
-        host.Sequences.StopAll(routines);
+        StopSequences();
         host.Time.TimeScale = 1f;
         // A road that would clear the stage is not a give-up.
-        if (!IsGameClear) StageLeft?.Invoke(false);
+        if (!gameLogic.gameClear) Emit(new StageEvent.Left(false));
         LeaveTo(SceneNames.Lobby, view.LeaveToLobby());
+        return true;
     }
 
     private void LeaveTo(string sceneName, IEnumerator transition)
@@ -85,25 +87,24 @@ internal sealed partial class GamePlayer
         if (IsRunning) StopRun();
     }
 
-    /// <summary>The lobby at once, without a transition (the stage could not be opened).</summary>
-    public void LoadLobby()
+    // The lobby at once, without a transition (the stage could not be opened).
+    private void LoadLobby()
     {
-        if (!Accepts(nameof(LoadLobby), state != StageState.Leaving)) return;
+        if (!Accepts("leaving for the lobby", state != StageState.Leaving)) return;
         BeginLeaving();
         scenes.Load(IsTestPlay ? SceneNames.Editor : SceneNames.Lobby);
     }
 
-    /// <summary>The next stage in this scene, without a scene change (scene control).</summary>
-    public void LoadNextStage()
+    private bool LoadNextStage(StageCommand command)
     {
-        if (!Accepts(nameof(LoadNextStage), state != StageState.Leaving)) return;
+        if (!Accepts(command, state != StageState.Leaving)) return false;
         if (IsTestPlay)
         {
             BeginLeaving();
             scenes.Load(SceneNames.Editor);
-            return;
+            return true;
         }
         hintCount = 0;
-        StartStage(Request with { StageIndex = Request.StageIndex + 1 });
+        return StartStage(request with { StageIndex = request.StageIndex + 1 }, testStage);
     }
 }

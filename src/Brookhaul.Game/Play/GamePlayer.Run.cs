@@ -9,30 +9,24 @@ namespace Brookhaul.Game.Play;
 /// <summary>Running the truck: play and stop, reset, speed, immediate mode, and the clear and fail sequences.</summary>
 internal sealed partial class GamePlayer
 {
-    /// <summary>The play button: true starts a run, false stops it; the answer is whether a run is on afterwards.</summary>
-    public bool ChangeGamePlayerTrigger(bool flag)
-    {
-        if (flag == IsRunning) return flag;
-        if (flag) StartGamePlay();
-        else StopGamePlay();
-        return IsRunning;
-    }
+    private bool stopIndicator;
 
-    public void StartGamePlay()
+    private bool StartGamePlay(StageCommand command)
     {
-        if (!Accepts(nameof(StartGamePlay), state == StageState.Editing && mapInfo != null)) return;
+        if (!Accepts(command, state == StageState.Editing && inputOn && mapInfo != null)) return false;
         // Paid hint cells still waiting to appear would be lost with the stopped sequences: lay them now.
         FinishHintReveal();
         // In immediate mode the last of them may have cleared the stage.
-        if (state != StageState.Editing) return;
+        if (state != StageState.Editing) return false;
         SetState(StageState.Playing);
         view.HideDragHint();
-        input.tileTouchEnable = false;
-        DragCancelled?.Invoke();
-        RunStarted?.Invoke();
+        drawingOn = false;
+        Emit(new StageEvent.DragCancelled());
+        Emit(new StageEvent.RunStarted());
         host.Time.TimeScale = play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast ? GlobalVariables.FastTimeScale : 1f;
         tileMap.RunGame(gameLogic, true);
         host.Sequences.Start(routines, ActionRoutine());
+        return true;
     }
 
     private IEnumerator ActionRoutine()
@@ -40,23 +34,24 @@ internal sealed partial class GamePlayer
         yield return replay.Play();
         if (gameLogic.gameClear)
         {
-            RunEnded?.Invoke(true);
+            Emit(new StageEvent.RunEnded(true, false, false));
             GameClear(true);
         }
         else
         {
-            NoteRunEnd(false);
-            LastFail = FailExplanation.Of(tileMap, gameLogic);
+            failedRunSeen = true;
+            lastFail = FailExplanation.Of(tileMap, gameLogic);
             SetState(StageState.Failed);
-            RunEnded?.Invoke(false);
+            Emit(new StageEvent.RunEnded(false, gameLogic.TruckWrongPos, gameLogic.DestNotFull));
             host.Sequences.Start(routines, GameFail());
         }
     }
 
-    public void StopGamePlay()
+    private bool StopGamePlay(StageCommand command)
     {
-        if (!Accepts(nameof(StopGamePlay), IsRunning)) return;
+        if (!Accepts(command, IsRunning && inputOn)) return false;
         StopRun();
+        return true;
     }
 
     // Back to editing: board objects and truck back at the start, the panels back in.
@@ -66,22 +61,23 @@ internal sealed partial class GamePlayer
         SetState(StageState.Editing);
         ResetObjectState();
         ResetUI(true);
-        input.tileTouchEnable = true;
-        host.Sequences.StopAll(routines);
-        view.SetStopIndicator(false);
+        drawingOn = true;
+        StopSequences();
+        stopIndicator = false;
         host.Time.TimeScale = 1f;
-        PresentationsReset?.Invoke();
-        UpdateAllUIState();
+        Emit(new StageEvent.PresentationsReset());
+        Refresh();
     }
 
-    /// <summary>The reset button: every drawn road goes (the revealed hints come back), as one undo step.</summary>
-    public void ResetGamePlay()
+    // The reset button: every drawn road goes (the revealed hints come back), as one undo step.
+    private bool ResetGamePlay(StageCommand command)
     {
-        if (!Accepts(nameof(ResetGamePlay), state is StageState.Editing or StageState.Playing or StageState.Failed)) return;
+        if (!Accepts(command, RoadInPlay && inputOn)) return false;
         history.Begin(tileMap);
         ResetRoad();
         history.End(tileMap);
-        RoadReset?.Invoke();
+        Emit(new StageEvent.RoadReset());
+        return true;
     }
 
     private void ResetRoad()
@@ -93,31 +89,32 @@ internal sealed partial class GamePlayer
         tileMap.ResetRoads();
         ResetUI(true);
         ReGenerateHint();
-        input.tileTouchEnable = true;
+        drawingOn = true;
         guidance.Touched(Now);
-        RoadChanged?.Invoke();
-        PresentationsReset?.Invoke();
+        Emit(new StageEvent.RoadChanged());
+        Emit(new StageEvent.PresentationsReset());
     }
 
     private void ResetUI(bool showBottomPanel)
     {
         host.Time.TimeScale = 1f;
-        if (showBottomPanel) EditingResumed?.Invoke();
-        UiReset?.Invoke();
-        UpdateAllUIState();
+        if (showBottomPanel) Emit(new StageEvent.EditingResumed());
+        Emit(new StageEvent.UiReset());
+        Refresh();
     }
 
-    public bool ChangeTruckSpeed()
+    private bool ChangeTruckSpeed(StageCommand command)
     {
+        if (!Accepts(command, inputOn)) return false;
         bool fast = play.SpeedMode == GlobalVariables.TruckSpeedMode.Slow;
         play.SpeedMode = fast ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         host.Time.TimeScale = fast ? GlobalVariables.FastTimeScale : 1f;
         progress.SpeedUp = fast;
-        SpeedChanged?.Invoke(fast);
-        return fast;
+        Emit(new StageEvent.SpeedChanged(fast));
+        return true;
     }
 
-    /// <summary>Immediate mode: the edit's result at once, without pressing play.</summary>
+    // Immediate mode: the edit's result at once, without pressing play.
     private void ImmediatePlay()
     {
         var moves = tileMap.RunGame(gameLogic, true);
@@ -132,21 +129,22 @@ internal sealed partial class GamePlayer
     private void GameClear(bool cleared)
     {
         if (state is StageState.Cleared or StageState.Leaving) return;
-        WasSkipped = !cleared;
+        wasSkipped = !cleared;
         FinishHintReveal();
         // In immediate mode the last revealed cell may already have cleared the stage.
         if (state == StageState.Cleared) return;
         host.Time.TimeScale = 1f;
         SetState(StageState.Cleared);
-        StageCleared?.Invoke();
-        input.tileTouchEnable = false;
-        DragCancelled?.Invoke();
+        ForgetKeptRoad();
+        Emit(new StageEvent.Cleared());
+        drawingOn = false;
+        Emit(new StageEvent.DragCancelled());
         view.HideDragHint();
         if (IsImmediateMode) view.BuildHouses();
         if (!IsTestPlay)
         {
             // The controller alone saves, once per clear.
-            if (DailyDate != null && TestMapInfo != null)
+            if (DailyDate != null && testStage != null)
             {
                 // The server times the stage of the day and ranks it; a skip is no clear to report.
                 if (cleared && mapInfo != null)
@@ -156,20 +154,20 @@ internal sealed partial class GamePlayer
                     progress.ReportDaily(DailyDate, road);
                 }
             }
-            else if (NewStageCode != null && TestMapInfo != null)
-                progress.RecordNewStage(TestMapInfo, cleared && mapInfo != null, StarsEarned);
+            else if (NewStageCode != null && testStage != null)
+                progress.RecordNewStage(testStage, cleared && mapInfo != null, Snapshot.StarsEarned);
             else if (cleared && mapInfo != null)
             {
-                progress.ClearStage(Request.ChapterName, Request.StageIndex);
-                progress.RecordStars(Request.ChapterName, Request.StageIndex, StarsEarned);
+                progress.ClearStage(request.ChapterName, request.StageIndex);
+                progress.RecordStars(request.ChapterName, request.StageIndex, Snapshot.StarsEarned);
                 var cells = new List<GridPos>(gameLogic.RoadPathList.Count);
                 foreach (var piece in gameLogic.RoadPathList) cells.Add(piece.Pos);
-                progress.ReportClearRoad(Request.ChapterName, Request.StageIndex, cells);
+                progress.ReportClearRoad(request.ChapterName, request.StageIndex, cells);
             }
             else
             {
-                progress.UnlockNextStage(Request.ChapterName, Request.StageIndex);
-                progress.RecordSkip(Request.ChapterName, Request.StageIndex);
+                progress.UnlockNextStage(request.ChapterName, request.StageIndex);
+                progress.RecordSkip(request.ChapterName, request.StageIndex);
             }
             progress.SaveAllPlayerData();
         }
@@ -183,17 +181,13 @@ internal sealed partial class GamePlayer
         host.Sequences.Start(routines, view.LaunchTruck());
     }
 
-    /// <summary>Clears the stage at once (scene control); a running drive is stopped first.</summary>
-    public void ClearImmediate() => EndStage(nameof(ClearImmediate), cleared: true);
-
-    /// <summary>Passes the stage after a watched video: a running drive is stopped first, so the stage ends once.</summary>
-    public void SkipCurrentStage() => EndStage(nameof(SkipCurrentStage), cleared: false);
-
-    private void EndStage(string command, bool cleared)
+    // Ends the stage now: a running drive is stopped first, so the stage ends once.
+    private bool EndStage(StageCommand command, bool cleared)
     {
-        if (!Accepts(command, state is StageState.Editing or StageState.Playing or StageState.Failed)) return;
+        if (!Accepts(command, RoadInPlay)) return false;
         if (IsRunning) StopRun();
         GameClear(cleared);
+        return true;
     }
 
     private IEnumerator GameFail()
@@ -205,7 +199,7 @@ internal sealed partial class GamePlayer
         bool shown = true;
         while (state == StageState.Failed)
         {
-            view.SetStopIndicator(shown);
+            stopIndicator = shown;
             shown = !shown;
             yield return Wait.Seconds(1f);
         }

@@ -11,11 +11,12 @@ namespace Brookhaul.Game.Play;
 
 /// <summary>
 /// The controller of one stage in the in-game scene, from loading to the way out. It holds the stage's one
-/// state, takes the player's commands (draw a step, cut, play, stop, reset, undo, redo, a hint, skip, next
-/// stage, leave), refuses those the state does not allow, and tells the interface and the view what happened
-/// through its events and its <see cref="Snapshot"/>; they never change the stage themselves.
+/// state and takes the player's commands (<see cref="StageCommand"/>: a drag's press, steps and release, cut,
+/// play, stop, reset, undo, redo, a hint, skip, next stage, leave) through <see cref="Do"/>; it alone asks the
+/// board whether a step may be drawn, refuses what the state does not allow, and tells what happened through
+/// <see cref="Happened"/> and its <see cref="Snapshot"/>. The interface and the views never change the stage.
 /// </summary>
-internal sealed partial class GamePlayer : IActionSink
+internal sealed partial class GamePlayer
 {
     /// <summary>Where the stage is in its life; it is in exactly one at a time.</summary>
     public enum StageState
@@ -47,75 +48,49 @@ internal sealed partial class GamePlayer : IActionSink
     private StageState state = StageState.Loading;
     // The state a way out was taken from: still on screen while leaving, and given back if the way out fails.
     private StageState leftFrom = StageState.Loading;
-    public readonly TileMap tileMap;
-    public GameLogic gameLogic;
-    public MapInfoVerB? mapInfo;
+    private readonly TileMap tileMap;
+    private GameLogic gameLogic;
+    private MapInfoVerB? mapInfo;
     private readonly RoadEditHistory history = new();
-    /// <summary>Set for a test run: this stage is played instead of the catalogue's.</summary>
-    public string? TestMapInfo;
-    /// <summary>The code of the generated stage <see cref="TestMapInfo"/> names, shown on its title; null for any other stage.</summary>
+    // Set for a test run: this stage file is played instead of the catalogue's.
+    private string? testStage;
+    // "{chapter nickname} {stage number}", for the stage label.
+    private string stageLabel = "";
+    private StageRequest request = StageRequest.None;
+    /// <summary>The code of the generated stage the test stage is, shown on its title; null for any other stage.</summary>
     public string? NewStageCode;
-    /// <summary>The date of the stage of the day <see cref="TestMapInfo"/> names, while it can still be ranked; its clear goes to the server.</summary>
+    /// <summary>The date of the stage of the day the test stage is, while it can still be ranked; its clear goes to the server.</summary>
     public string? DailyDate;
     /// <summary>The title of a stage of the day, ranked or not.</summary>
     public string? DailyStageLabel;
-    /// <summary>"{chapter nickname} {stage number}", for the stage label.</summary>
-    public string StageLabel = "";
-    /// <summary>The stage this scene was handed to play.</summary>
-    public StageRequest Request { get; private set; } = StageRequest.None;
 
     // ---- what only the screen needs ----
     private readonly ReplayPlayer replay;
     private readonly FirstStageGuidance guidance;
-
-    public readonly InputManager input = new();
-    public readonly GameHost host;
-    public readonly IStageProgress progress;
-    public readonly IStageScenes scenes;
-    /// <summary>The run's play state: modes, the test play's board and result, the roads left unfinished.</summary>
-    public readonly PlayState play;
+    // Input is taken at all (off during the entrance), and the board takes drags (off during a run and after a clear).
+    private bool inputOn;
+    private bool drawingOn;
+    private int refusedSteps;
+    private readonly GameHost host;
+    private readonly IStageProgress progress;
+    private readonly IStageScenes scenes;
+    // The run's play state: modes, the test play's board and result, the roads left unfinished.
+    private readonly PlayState play;
     private readonly RunContext run;
-    public readonly PlayView view;
-    public readonly ChapterDataHolder? catalogue;
+    private readonly PlayView view;
+    private readonly ChapterDataHolder? catalogue;
     private readonly object routines = new();
     // The way out outlives the stage's own sequences, which closing stops.
     private readonly object leaving = new();
 
-    /// <summary>Every change of <see cref="State"/>: from, to.</summary>
-    public event Action<StageState, StageState>? StateChanged;
-    /// <summary>The road was driven silently again: indicators, the clear glow and the capacity box follow.</summary>
-    public event Action? BoardRefreshed;
-    public event Action? RunStarted;
-    /// <summary>The play and hint panels are wanted: when editing begins, after a stop and after a reset.</summary>
-    public event Action? EditingResumed;
-    /// <summary>The clear sequence starts.</summary>
-    public event Action? StageCleared;
-    /// <summary>Every interface reset (stop, reset, load).</summary>
-    public event Action? UiReset;
-    /// <summary>Every board presentation goes back to its starting look (stop, reset, load).</summary>
-    public event Action? PresentationsReset;
-    /// <summary>The road changed by an edit, a reset, an undo or a hint.</summary>
-    public event Action? RoadChanged;
-    /// <summary>The replay ended: true for a clear, false for a fail.</summary>
-    public event Action<bool>? RunEnded;
-    /// <summary>A drag in progress must end now (a run starts, the stage clears).</summary>
-    public event Action? DragCancelled;
-    /// <summary>The stage is the first one: play, speed and reset stay hidden until the road first clears.</summary>
-    public event Action? FirstStageEntered;
-    /// <summary>A stage opened from the lobby starts its chapter's music: true for a prime chapter.</summary>
-    public event Action<bool>? ChapterMusicRequested;
-    /// <summary>The speed button changed the speed: true for fast.</summary>
-    public event Action<bool>? SpeedChanged;
-    /// <summary>The reset button took the drawn road away.</summary>
-    public event Action? RoadReset;
-    /// <summary>The player left a stage: true when it was completed (next stage, lobby button), false when given up.</summary>
-    public event Action<bool>? StageLeft;
-    /// <summary>A watched video gave a hint.</summary>
-    public event Action? HintVideoWatched;
+    /// <summary>Everything that happens on the stage, in order.</summary>
+    public event Action<StageEvent>? Happened;
 
+    /// <param name="board">The board the stage is played on; the scene's views listen to it.</param>
+    /// <param name="replay">Shows the drive's records; the scene's presentation timeline, or a headless one.</param>
     /// <param name="run">The run whose stage folders the stages are read from.</param>
     public GamePlayer(GameHost host, RunContext run, IStageProgress progress, IStageScenes scenes, ChapterDataHolder? catalogue,
-        PlayView? view = null, IMapBuilder? builder = null, IReplayRoutines? replayRoutines = null)
+        TileMap board, ReplayPlayer replay, PlayView? view = null)
     {
         this.host = host;
         this.run = run;
@@ -124,56 +99,63 @@ internal sealed partial class GamePlayer : IActionSink
         this.scenes = scenes;
         this.catalogue = catalogue;
         this.view = view ?? new PlayView();
-        tileMap = new TileMap(builder);
-        replay = new ReplayPlayer(host.Sequences, routines, replayRoutines ?? new PresenterRoutines());
+        tileMap = board;
+        this.replay = replay;
         guidance = new FirstStageGuidance(this.view, tileMap);
-        gameLogic = new GameLogic(this);
-        input.tileTouchEnable = false;
-        StageCleared += ForgetKeptRoad;
+        gameLogic = new GameLogic(replay);
+        tileMap.TruckStatusDel += (amount, water) => truckBox = (Math.Min(amount, 3), water);
     }
 
-    /// <summary>The step time does not follow the speed mode: fast mode speeds the clock up instead.</summary>
-    public static float TruckMoveTime => GlobalVariables.TruckMoveTimeSlowBase;
-
-    public StageState State => state;
-    public bool IsImmediateMode => play.IsImmediateMode;
-    public GlobalVariables.TruckSpeedMode speedMode => play.SpeedMode;
+    private bool IsImmediateMode => play.IsImmediateMode;
     private bool IsTestPlay => play.GameMode == GlobalVariables.GameMode.Editor;
-    /// <summary>The last drive (silent or recorded) cleared the stage.</summary>
-    public bool IsGameClear => gameLogic.gameClear;
-    public int SolutionCount => mapInfo?.SolutionList?.Count ?? 0;
-    public bool isFirstTutorialStage => guidance.isFirstTutorialStage;
-    /// <summary>The replay of the last run.</summary>
-    public ReplayPlayer Replay => replay;
     private float Now => (float)host.Time.Time;
     private bool IsRunning => state is StageState.Playing or StageState.Failed;
     // Road edits stop a run first; the stage's own stored road is laid while it loads.
     private bool CanEditRoad => state is StageState.Loading or StageState.Editing or StageState.Playing or StageState.Failed;
+    private bool RoadInPlay => state is StageState.Editing or StageState.Playing or StageState.Failed;
 
-    public StageSnapshot Snapshot => new(
-        state,
-        state == StageState.Leaving ? leftFrom : state,
-        StageLabel,
-        gameLogic.RoadPathList.Count,
-        gameLogic.gameClear,
-        play.SpeedMode == GlobalVariables.TruckSpeedMode.Fast,
-        hintCount,
-        progress.GetItem(PlayerItem.Hint),
-        history.CanUndo,
-        history.CanRedo,
-        guidance.HoldsButtons,
-        guidance.PlayHighlight,
-        IsImmediateMode);
+    private void Emit(StageEvent e) => Happened?.Invoke(e);
+
+    /// <summary>Runs one command; refused commands change nothing.</summary>
+    public StageReply Do(StageCommand command) => command switch
+    {
+        StageCommand.Start c => StageReply.Of(StartStage(c.Request, c.TestStage)),
+        StageCommand.Open c => StageReply.Of(OpenRecord(c.Stage)),
+        StageCommand.BeginDrag c => BeginDrag(c.Cell),
+        StageCommand.DrawStep c => DrawStep(c.From, c.To),
+        StageCommand.Cut c => StageReply.Of(Cut(c.From, c.To)),
+        StageCommand.EndDrag => StageReply.Of(EndDrag()),
+        StageCommand.LayStoredRoad c => StageReply.Of(LayStoredRoad(c)),
+        StageCommand.Play c => StageReply.Of(StartGamePlay(c)),
+        StageCommand.Stop c => StageReply.Of(StopGamePlay(c)),
+        StageCommand.Reset c => StageReply.Of(ResetGamePlay(c)),
+        StageCommand.Undo c => StageReply.Of(StepHistory(c, back: true)),
+        StageCommand.Redo c => StageReply.Of(StepHistory(c, back: false)),
+        StageCommand.ToggleSpeed c => StageReply.Of(ChangeTruckSpeed(c)),
+        StageCommand.Hint => StageReply.Of(ClickUseItemButton(new StageCommand.UseItem(PlayerItem.Hint))),
+        StageCommand.UseHint => StageReply.Of(AddHint()),
+        StageCommand.UseItem c => StageReply.Of(ClickUseItemButton(c)),
+        StageCommand.EarnHint => StageReply.Of(AddOneHint()),
+        StageCommand.Skip c => StageReply.Of(EndStage(c, cleared: false)),
+        StageCommand.ClearNow c => StageReply.Of(EndStage(c, cleared: true)),
+        StageCommand.NextStage c => StageReply.Of(PushNextStageButton(c)),
+        StageCommand.Lobby c => StageReply.Of(PushLobbyButton(c)),
+        StageCommand.Close c => StageReply.Of(CloseStage(c)),
+        StageCommand.LoadNext c => StageReply.Of(LoadNextStage(c)),
+        _ => StageReply.No,
+    };
 
     private void SetState(StageState next)
     {
         if (next == state) return;
         var from = state;
         state = next;
-        StateChanged?.Invoke(from, next);
+        Emit(new StageEvent.StateChanged(from, next));
     }
 
     /// <summary>True when the command may run now; otherwise the refusal is logged and nothing changes.</summary>
+    private bool Accepts(StageCommand command, bool allowed) => Accepts(command.Name, allowed);
+
     private bool Accepts(string command, bool allowed)
     {
         if (!allowed) Log.Warning($"{command} refused while {state}");
@@ -183,20 +165,28 @@ internal sealed partial class GamePlayer : IActionSink
     /// <summary>The scene is going away: no more callbacks into it.</summary>
     public void Dispose()
     {
-        host.Sequences.StopAll(routines);
+        StopSequences();
         host.Sequences.StopAll(leaving);
         host.Time.TimeScale = 1f;
     }
 
+    // The stage's own sequences and the replay's records.
+    private void StopSequences()
+    {
+        host.Sequences.StopAll(routines);
+        replay.Stop();
+    }
+
     // ---- loading ----
 
-    /// <summary>Plays the stage of <paramref name="request"/> (in editor mode, the board the editor handed over).</summary>
-    public void StartStage(StageRequest request)
+    // Plays the stage of the request (in editor mode, the board the editor handed over).
+    private bool StartStage(StageRequest stage, string? test)
     {
-        if (!Accepts(nameof(StartStage), state != StageState.Leaving)) return;
-        Request = request;
+        if (!Accepts(nameof(StageCommand.Start), state != StageState.Leaving)) return false;
+        request = stage;
+        testStage = test;
         SetState(StageState.Loading);
-        input.touchEnable = false;
+        inputOn = false;
         play.SpeedMode = progress.SpeedUp ? GlobalVariables.TruckSpeedMode.Fast : GlobalVariables.TruckSpeedMode.Slow;
         if (IsTestPlay)
         {
@@ -204,27 +194,36 @@ internal sealed partial class GamePlayer : IActionSink
             {
                 Log.Error("no board handed over by the editor");
                 LoadLobby();
-                return;
+                return false;
             }
             mapInfo = info;
             // A shared stage's file is named by its id: the title is its own name and author.
             var shared = Brookhaul.Core.Editor.MapContentClient.NameOf(run.Stages, info.StageName);
-            StageLabel = shared != null ? shared.Title.Replace("\u201c", "", StringComparison.Ordinal).Replace("\u201d", "", StringComparison.Ordinal)
+            stageLabel = shared != null ? shared.Title.Replace("\u201c", "", StringComparison.Ordinal).Replace("\u201d", "", StringComparison.Ordinal)
                 : info.StageName.Length > 0 ? "Test: " + info.StageName : "Test play";
             LoadStage(false);
         }
-        else LoadStage(request.ChapterName, request.StageIndex, true);
+        else LoadStage(stage.ChapterName, stage.StageIndex, true);
+        return mapInfo != null;
     }
 
-    public void LoadStage(string chapterName, int stageIndex, bool isStart)
+    private bool OpenRecord(MapInfoVerB info)
+    {
+        if (!Accepts(nameof(StageCommand.Open), state == StageState.Loading)) return false;
+        mapInfo = info;
+        LoadStage(true);
+        return true;
+    }
+
+    private void LoadStage(string chapterName, int stageIndex, bool isStart)
     {
         var serializer = new MapSerializer(run.Stages);
-        if (TestMapInfo != null)
+        if (testStage != null)
         {
-            var test = ReadStage(serializer, TestMapInfo);
+            var test = ReadStage(serializer, testStage);
             if (test == null) { LoadLobby(); return; }
             mapInfo = test;
-            StageLabel = DailyStageLabel ?? (NewStageCode != null ? "New stage " + NewStageCode : test.StageName);
+            stageLabel = DailyStageLabel ?? (NewStageCode != null ? "New stage " + NewStageCode : test.StageName);
             LoadStage(isStart);
             FinishCatalogueLoad(null);
             return;
@@ -238,9 +237,9 @@ internal sealed partial class GamePlayer : IActionSink
         }
         var record = ReadStage(serializer, chapter.Stages[stageIndex].Name);
         if (record == null) { LoadLobby(); return; }
-        StageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
+        stageLabel = $"{chapter.ChapterNickname} {stageIndex + 1}";
         mapInfo = record;
-        if (Request.FromLobby) ChapterMusicRequested?.Invoke(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName));
+        if (request.FromLobby) Emit(new StageEvent.MusicWanted(!catalogue!.MainChapterNameList.Contains(chapter.ChapterFileName)));
         LoadStage(isStart);
         FinishCatalogueLoad(chapter);
     }
@@ -248,11 +247,11 @@ internal sealed partial class GamePlayer : IActionSink
     private void FinishCatalogueLoad(ChapterData? chapter)
     {
         tileMap.RunGame(gameLogic, false);
-        BoardRefreshed?.Invoke();
+        Refresh();
         bool first = chapter != null && catalogue!.MainChapterNameList.Count > 0
-            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && Request.StageIndex == 0;
+            && catalogue.MainChapterNameList[0] == chapter.ChapterFileName && request.StageIndex == 0;
         guidance.StageLoaded(first);
-        if (first) FirstStageEntered?.Invoke();
+        if (first) Emit(new StageEvent.FirstStageEntered());
     }
 
     private static MapInfoVerB? ReadStage(MapSerializer serializer, string name)
@@ -270,56 +269,60 @@ internal sealed partial class GamePlayer : IActionSink
         }
     }
 
-    /// <summary>Builds the board from <see cref="mapInfo"/> and starts the entrance.</summary>
-    public void LoadStage(bool isStart)
+    // Builds the board from the stage record and starts the entrance.
+    private void LoadStage(bool isStart)
     {
         var info = mapInfo ?? throw new InvalidOperationException("no stage record to load");
-        if (!Accepts(nameof(LoadStage), state == StageState.Loading)) return;
+        if (!Accepts(nameof(StageCommand.Open), state == StageState.Loading)) return;
         clearItemUsed = false;
+        refusedSteps = 0;
         tileMap.Load(info);
+        jumps = BoardJumps.Of(tileMap);
+        storedRoad = info.SolutionList is { } stored ? stored.AsReadOnly() : Array.Empty<SolutionRoad>();
         Log.Info("Stage Name : " + info.StageName);
-        input.tileTouchEnable = true;
+        drawingOn = true;
         if (IsTestPlay && info.SolutionList is { Count: > 0 } sol)
             LayRoad(sol);
-        gameLogic = new GameLogic(this);
+        gameLogic = new GameLogic(replay);
         tileMap.RunGame(gameLogic, true);
         ResetObjectState();
         ResetUI(!isStart);
         RestoreKeptRoad();
+        history.Clear();
         SetState(StageState.EnterAnim);
         host.Sequences.Start(routines, EnterRoutine());
-        UpdateAllUIState();
-        PresentationsReset?.Invoke();
+        Refresh();
+        Emit(new StageEvent.PresentationsReset());
     }
 
     // ---- entrance ----
 
     private IEnumerator EnterRoutine()
     {
-        var kind = Request.FirstTitle ? PlayView.Entrance.Title
-            : Request.FromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
+        var kind = request.FirstTitle ? PlayView.Entrance.Title
+            : request.FromLobby ? PlayView.Entrance.FromLobby : PlayView.Entrance.NextStage;
         // The title shows once; a reload of this stage in the scene enters as a next stage would.
-        Request = Request with { FirstTitle = false };
-        if (kind == PlayView.Entrance.Title) yield return view.Enter(kind);
-        else host.Sequences.Start(routines, view.Enter(kind));
+        request = request with { FirstTitle = false };
+        if (kind == PlayView.Entrance.Title) yield return view.Enter(kind, stageLabel);
+        else host.Sequences.Start(routines, view.Enter(kind, stageLabel));
         yield return view.LandingTruck();
         SetState(StageState.Tutorial);
-        view.OpenTutorial(OnTutorialClosed);
+        view.OpenTutorial(request, OnTutorialClosed);
         yield return null;
     }
 
     private void OnTutorialClosed()
     {
         if (!Accepts("closing the tutorial", state == StageState.Tutorial)) return;
-        input.tileTouchEnable = true;
+        drawingOn = true;
         SetState(StageState.Editing);
         host.Sequences.Start(routines, GameStartRoutine());
     }
 
     private IEnumerator GameStartRoutine()
     {
-        input.touchEnable = true;
-        EditingResumed?.Invoke();
+        inputOn = true;
+        Emit(new StageEvent.EditingResumed());
         guidance.lastDragTime = Now;
         yield return null;
     }

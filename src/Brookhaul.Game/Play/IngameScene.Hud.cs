@@ -22,11 +22,12 @@ internal sealed partial class IngameScene
 
     protected override void OnGui(UiContext ui)
     {
-        if (Player.mapInfo == null) return;
         var stage = Player.Snapshot;
+        if (!stage.HasStage) return;
         SyncPopups(ui);
         float w = ui.Width, h = ui.Height;
 
+        GuardBoard(ui, stage);
         DrawStationBadges(ui, stage);
         DrawFailHighlight(ui, stage);
         DrawRefusal(ui);
@@ -34,7 +35,7 @@ internal sealed partial class IngameScene
         DrawDragHint(ui);
 
         // Top bar.
-        string back = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor ? "\u2190 Editor" : "\u2190 Lobby";
+        string back = stage.IsTestPlay ? "\u2190 Editor" : "\u2190 Lobby";
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         if (!stageView.PanelsHidden)
         {
@@ -53,9 +54,12 @@ internal sealed partial class IngameScene
 
         // Under the panels, so a card sliding in passes over the line rather than through it.
         DrawStatusLine(ui, stage, w, h);
+        // The bottom row on its way in or out is judged once it rests.
+        ui.Moving = Ui.playPanel.Offset > 0.01f || Ui.hintPanel.Offset > 0.01f;
         DrawPlayPanel(ui, stage, w, h);
         if (!stageView.PanelsHidden) DrawHintPanel(ui, stage, h);
-        if (Ui.SkipVisible && ui.Button("skip", new UiRect(w - 16 - 150, h - 16 - 60, 150, 60), "Skip \u2192"))
+        ui.Moving = false;
+        if (Ui.SkipVisible && ui.Button("skip", BottomRow(w, h).Skip, "Skip \u2192"))
             Ui.PushSkipButton(video);
         DrawClearPanel(ui, w, h);
 
@@ -75,7 +79,7 @@ internal sealed partial class IngameScene
     {
         if (Ui.lastRunCleared == false && !stage.IsCleared)
         {
-            string why = (Player.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
+            string why = (stage.LastFail?.Text ?? "Not quite!") + " Space: stop and fix the road.";
             // The whole reason on one line: the size comes down before the line would leave the window.
             float size = 20;
             while (size > 14 && ui.MeasureText(why, size * ui.Scale) / ui.Scale + 40 > w - 32) size -= 1;
@@ -90,18 +94,19 @@ internal sealed partial class IngameScene
             ui.Panel(r, new Color32(236, 255, 226), 12);
             ui.Label(r, "\u2713 Road complete - press Play!", 22, new Color32(40, 120, 40));
         }
+        // While the bottom row slides (a card came up over it) its buttons pass where the keys are: the keys wait.
+        else if (Ui.playPanel.Visible && Ui.playPanel.Offset > 0.01f) return;
         else
         {
-            bool testing = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
-            // A test play has no next stage: the keys lead back to the editor.
+            // A test play's clear goes back to the editor, as its only button says.
             string keys = stage.IsCleared
-                ? (testing ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause")
+                ? stage.IsTestPlay ? "Space or Enter back to the editor \u2022 Esc pause" : "Space or Enter next stage \u2022 Esc pause"
                 : "Drag from the road's end \u2022 Space play/stop \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y undo/redo \u2022 Wheel/right-drag view, Home reset \u2022 Esc pause";
             // A solid strip: light text straight over the moving sea could not be read.
             ui.Backdrop(new UiRect(0, h - 32, w, 32), KeyStrip, 0);
             // A small window gets the short form rather than a line running off both edges.
             if (ui.MeasureText(keys, ui.TextPixels(15)) / ui.Scale > w - 32)
-                keys = stage.IsCleared ? (testing ? "Space editor \u2022 Esc pause" : "Space next \u2022 Esc pause") : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
+                keys = stage.IsCleared ? (stage.IsTestPlay ? "Space editor \u2022 Esc pause" : "Space next \u2022 Esc pause") : "Space play \u2022 R reset \u2022 F speed \u2022 H hint \u2022 Ctrl+Z/Y \u2022 Home view \u2022 Esc pause";
             ui.Label(new UiRect(16, h - 30, w - 32, 28), keys, 15, new Color32(255, 255, 255), TextAlign.Center);
         }
     }
@@ -120,16 +125,17 @@ internal sealed partial class IngameScene
     {
         var panel = Ui.playPanel;
         if (!panel.Visible) return;
-        float y = h - 46 - 96 + panel.Offset * 170;
+        float dy = panel.Offset * 170;
         bool live = panel.Interactable && Ui.InputEnabled;
-        var play = new UiRect(w / 2 - 100, y, 200, 96);
+        var row = BottomRow(w, h);
+        var play = row.Play with { Y = row.Play.Y + dy };
         if (Ui.playButtonShown)
         {
             float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
             // No glow once the road has been played to its end.
             if (Ui.clearGlow && !stage.IsRunning && !stage.IsCleared)
                 ui.Panel(play.Inset(-8 - 4 * pulse), new Color32(255, 240, 120, (byte)(120 + 100 * pulse)), 20);
-            if (stageView.StopIndicatorShown)
+            if (stage.StopIndicator)
                 ui.Panel(play.Inset(-10), new Color32(255, 80, 60, 200), 20);
             bool start = Ui.IsGamePlay;
             bool pressed = false;
@@ -137,12 +143,12 @@ internal sealed partial class IngameScene
             else WithColours(ui, Red, RedHover, Red, () => pressed = ui.Button("play", play, "Stop", live));
             if (pressed) { Click(); Ui.PushChangeGamePlayButton(start); }
         }
-        if (Ui.resetButtonShown && ui.Button("reset", new UiRect(play.X - 16 - 130, y + 12, 130, 76), "Reset", live && !stage.IsRunning))
+        if (Ui.resetButtonShown && ui.Button("reset", row.Reset with { Y = row.Reset.Y + dy }, "Reset", live && !stage.IsRunning))
         {
             Click();
             Ui.PushResetButton();
         }
-        if (Ui.speedButtonShown && ui.Button("speed", new UiRect(play.Right + 16, y + 12, 130, 76), Ui.speedToggle ? "\u00d73 Fast" : "\u00d71", live))
+        if (Ui.speedButtonShown && ui.Button("speed", row.Speed with { Y = row.Speed.Y + dy }, Ui.speedToggle ? "\u00d73 Fast" : "\u00d71", live))
         {
             Click();
             Ui.PushSpeedButton();
@@ -153,17 +159,54 @@ internal sealed partial class IngameScene
     {
         var panel = Ui.hintPanel;
         if (!panel.Visible) return;
-        float y = h - 46 - 76 + panel.Offset * 160;
+        float dy = panel.Offset * 160;
         bool live = panel.Interactable && Ui.InputEnabled && !stage.IsRunning;
-        if (ui.Button("hint", new UiRect(16, y, 170, 76), $"Hint \u2022 {stage.HintItems}", live)) Ui.PushHintButton();
+        var row = BottomRow(ui.Width, h);
+        if (ui.Button("hint", row.Hint with { Y = row.Hint.Y + dy }, $"Hint \u2022 {stage.HintItems}", live)) Ui.PushHintButton();
         // Words, not arrows: a bare arrow beside the lobby's arrow read as "back". Both always in their place,
         // greyed when there is nothing to take back or redo, so a second click lands on the same button.
-        if (ui.Button("undo", UndoRect(y), "Undo", live && stage.CanUndo)) Ui.PushUndoButton();
-        if (ui.Button("redo", RedoRect(y), "Redo", live && stage.CanRedo)) Ui.PushRedoButton();
+        if (ui.Button("undo", row.Undo with { Y = row.Undo.Y + dy }, "Undo", live && stage.CanUndo)) Ui.PushUndoButton();
+        if (ui.Button("redo", row.Redo with { Y = row.Redo.Y + dy }, "Redo", live && stage.CanRedo)) Ui.PushRedoButton();
     }
 
-    public static UiRect UndoRect(float y) => new(16 + 170 + 12, y + 10, 88, 56);
-    public static UiRect RedoRect(float y) => new(16 + 170 + 12 + 88 + 8, y + 10, 88, 56);
+    /// <summary>Where the bottom row's buttons rest, above the key strip.</summary>
+    public readonly record struct BottomButtons(UiRect Hint, UiRect Undo, UiRect Redo, UiRect Reset, UiRect Play, UiRect Speed, UiRect Skip);
+
+    /// <summary>Height of the bottom row and the key strip under it, which the camera keeps clear of the board.</summary>
+    public const float BottomRowHeight = 46 + 96 + 8;
+
+    // One row laid out from the width it has: hint and undo/redo on the left, reset/play/speed in the middle
+    // (pushed right of the left group when the window is narrow), skip on the right; everything narrows
+    // together when even that leaves no room, so nothing overlaps at any size.
+    public static BottomButtons BottomRow(float w, float h)
+    {
+        const float gap = 12, edge = 16;
+        float[] left = [170, 88, 88], middle = [130, 200, 130], right = [150];
+        float need = edge * 2 + Sum(left) + Sum(middle) + Sum(right) + gap * 7;
+        float k = MathF.Min(1f, w / need);
+        float at = edge * k;
+        UiRect Take(float width, float height, float bottom)
+        {
+            var r = new UiRect(at, h - bottom - height, width * k, height);
+            at += (width + gap) * k;
+            return r;
+        }
+        var hint = Take(left[0], 76, 46);
+        var undo = Take(left[1], 56, 56);
+        var redo = Take(left[2], 56, 56);
+        float leftEnd = at;
+        float middleW = (Sum(middle) + gap * 2) * k;
+        float skipX = w - (edge + right[0]) * k;
+        at = Math.Clamp(w / 2 - middleW / 2, leftEnd, MathF.Max(leftEnd, skipX - gap * k - middleW));
+        var reset = Take(middle[0], 76, 54);
+        var play = Take(middle[1], 96, 46);
+        var speed = Take(middle[2], 76, 54);
+        at = skipX;
+        var skip = Take(right[0], 60, 54);
+        return new BottomButtons(hint, undo, redo, reset, play, speed, skip);
+
+        static float Sum(float[] xs) { float t = 0; foreach (var x in xs) t += x; return t; }
+    }
 
     private void DrawCapacityBox(UiContext ui, UiRect r, StageSnapshot stage)
     {
@@ -187,19 +230,8 @@ internal sealed partial class IngameScene
     /// </summary>
     public (int Max, int Amount, WaterType Water) CapacityShown(StageSnapshot stage)
     {
-        int max = Player.tileMap.truck?.WaterHolder.Max ?? Ui.truckMax;
-        if (stage.IsRunning && Board.TruckBehaviour?.Cargo is { } cargo)
-        {
-            int n = 0;
-            WaterType t = 0;
-            for (int i = 0; i < Brookhaul.Game.Scene.TruckCargoManager.SlotCount; i++)
-            {
-                if (!cargo.IsShown(i)) continue;
-                if (n == 0) t = cargo.ShownType(i);
-                n++;
-            }
-            return (max, Math.Min(n, 3), t);
-        }
+        int max = stage.TruckMax > 0 ? stage.TruckMax : Ui.truckMax;
+        if (stage.IsRunning) return (max, Math.Min(driveShow.TruckAmount, 3), driveShow.TruckWater);
         return (max, Ui.truckAmount, Ui.truckWater);
     }
 
@@ -214,28 +246,63 @@ internal sealed partial class IngameScene
     private void DrawStationBadges(UiContext ui, StageSnapshot stage)
     {
         colourMarks = Settings.Settings.ColourBlindMarks;
-        endsFound = false;
         // During a run the stations' own lamps count the water; the badges would tell the end early.
         if (stage.IsRunning || stage.IsCleared) return;
-        foreach (var entry in Player.tileMap.TileObjects)
+        foreach (var station in stage.Stations)
         {
-            string? text = entry.Value switch
-            {
-                WaterDestination d => $"{d.Amount}/{d.Require}",
-                WaterSource s when s.Max > 0 => s.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                _ => null,
-            };
-            if (text == null) continue;
-            if (colourMarks) text += " " + ColourMark(entry.Value.WaterType);
-            var s3 = Camera.WorldToScreen(Board.CellWorld(entry.Key) + new Vector3(0, 40, 0));
+            string text = station.IsHouse ? $"{station.Amount}/{station.Require}"
+                : station.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (colourMarks) text += " " + ColourMark(station.Water);
+            var s3 = Camera.WorldToScreen(Board.CellWorld(station.Cell) + new Vector3(0, 40, 0));
             var p = new Vector2(s3.X, s3.Y) / ui.Scale;
-            bool done = entry.Value is WaterDestination dd && dd.IsComplete();
+            bool done = station.IsHouse && station.Complete;
             float bw = colourMarks ? 80 : 56;
-            var r = BadgeClearOfRoadEnds(new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), ui.Scale);
+            var own = StationRect(ui, station.Cell);
+            var r = BadgeClearOfOthers(ui, new UiRect(p.X - bw / 2, p.Y - 16, bw, 30), own, StationOwner(station.Cell));
             // A label belongs to the world, not the interface: a press through it still reaches the cell under it.
-            ui.Backdrop(r, done ? new Color32(210, 250, 200, 230) : new Color32(255, 255, 255, 220), 14);
+            ui.NoteWorldLabel(r, "counter at " + station.Cell, StationOwner(station.Cell));
+            ui.Backdrop(r, done ? new Color32(210, 250, 200) : new Color32(255, 255, 255), 14); // opaque, so a counter reads over any ground
             ui.Label(r, text, 20, done ? new Color32(40, 120, 40) : Ink);
         }
+    }
+
+    private static string StationOwner(GridPos cell) => "station " + cell;
+
+    // What the layout audit keeps the interface off: every cell of the board from buttons, and the stations,
+    // the road's ends and the truck from every label but their own.
+    private void GuardBoard(UiContext ui, StageSnapshot stage)
+    {
+        if (Board.Width < 1 || Board.Height < 1) return;
+        var origin = Screen(ui, Board.CellWorld(new GridPos(0, 0)));
+        var along = Board.Width > 1 ? Screen(ui, Board.CellWorld(new GridPos(1, 0))) : origin + new Vector2(60, 0);
+        var down = Board.Height > 1 ? Screen(ui, Board.CellWorld(new GridPos(0, 1))) : origin + new Vector2(0, 60);
+        float half = 0.5f * MathF.Max(Vector2.Distance(origin, along), Vector2.Distance(origin, down));
+        UiRect Cell(Vector2 c) => new(c.X - half, c.Y - half, 2 * half, 2 * half);
+        for (int y = 0; y < Board.Height; y++)
+            for (int x = 0; x < Board.Width; x++)
+                ui.Guard(Cell(Screen(ui, Board.CellWorld(new GridPos(x, y)))), "the board's cells");
+        cellHalf = half;
+        foreach (var station in stage.Stations)
+            ui.Guard(StationRect(ui, station.Cell), "the station at " + station.Cell, StationOwner(station.Cell));
+        foreach (var end in stage.RoadEnds)
+            ui.Guard(Cell(Screen(ui, Board.CellWorld(end))).Inset(half * 0.3f), "the road end at " + end, "end " + end);
+        if (Board.Truck is { } truck && !stage.IsRunning)
+            ui.Guard(Cell(Screen(ui, truck.WorldPosition)).Inset(half * 0.3f), "the truck", "truck");
+    }
+
+    private float cellHalf = 30f;
+
+    private UiRect StationRect(UiContext ui, GridPos cell)
+    {
+        var c = Screen(ui, Board.CellWorld(cell));
+        float h = cellHalf * 0.7f;
+        return new UiRect(c.X - h, c.Y - h, 2 * h, 2 * h);
+    }
+
+    private Vector2 Screen(UiContext ui, Vector3 world)
+    {
+        var s3 = Camera.WorldToScreen(world);
+        return new Vector2(s3.X, s3.Y) / ui.Scale;
     }
 
     private void DrawTruckBubble(UiContext ui, StageSnapshot stage)
@@ -274,22 +341,23 @@ internal sealed partial class IngameScene
         var r = new UiRect(w / 2 - 340, h - 46 - 96 + panel.Offset * 200, 680, 96);
         ui.Panel(r, Cream, 24);
         ui.Outline(r, new Color32(250, 196, 64), 4, 24);
-        if (Player.WasSkipped)
+        var stage = Player.Snapshot;
+        if (stage.WasSkipped)
         {
             ui.Label(new UiRect(r.X + 30, r.Y + 6, 300, 50), "Stage skipped", 36, Ink, TextAlign.Left);
             ui.Label(new UiRect(r.X + 32, r.Y + 52, 300, 38), "Clear it later for its stars", 20, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
         }
         else
         {
-            int stars = Player.StarsEarned;
+            int stars = stage.StarsEarned;
             ui.Label(new UiRect(r.X + 30, r.Y + 4, 300, 46), "Stage clear!", 34, Ink, TextAlign.Left);
             ui.Label(new UiRect(r.X + 32, r.Y + 46, 110, 30), StarText(stars), 26, new Color32(250, 180, 40), TextAlign.Left);
-            ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 22), StarNote(Player.HintUsed, Player.FailedRunSeen), 16, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
+            ui.Label(new UiRect(r.X + 32, r.Y + 72, 300, 22), StarNote(stage.HintUsed, stage.FailedRunSeen), 16, MeshColorLerp(Ink, Cream, 0.3f), TextAlign.Left);
         }
         bool live = panel.Interactable;
         // A test play from the editor goes back to it, with the road that cleared it.
-        bool testPlay = Player.play.GameMode == Brookhaul.Core.GlobalVariables.GameMode.Editor;
-        if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.PushLobbyButton(); }
+        bool testPlay = stage.IsTestPlay;
+        if (!testPlay && ui.Button("lobby", new UiRect(r.Right - 24 - 200 - 16 - 140, r.Y + 12, 140, 72), "Lobby", live)) { Click(); if (!Player.Snapshot.IsLeaving) Player.Do(new StageCommand.Lobby()); }
         bool next = false;
         var nextRect = new UiRect(r.Right - 24 - 200, r.Y + 12, 200, 72);
         if (Ui.nextButtonClip == "Btn_Active") nextRect = nextRect.ScaledAboutCenter(0.9f);
@@ -362,7 +430,7 @@ internal sealed partial class IngameScene
     // The houses that went without and the cell where the truck stopped, ringed in red while the fail shows.
     private void DrawFailHighlight(UiContext ui, StageSnapshot stage)
     {
-        if (Player.State != GamePlayer.StageState.Failed || Player.LastFail is not { } fail) return;
+        if (stage.State != GamePlayer.StageState.Failed || stage.LastFail is not { } fail) return;
         float pulse = 0.5f + 0.5f * MathF.Sin((float)Host.Time.UnscaledTime * 6f);
         foreach (var cell in fail.Cells)
         {
@@ -394,32 +462,32 @@ internal sealed partial class IngameScene
         ui.Outline(r, RefusalColour with { A = (byte)(255 * k) }, 4, 8);
     }
 
-    // A badge that would sit over a road's open end moves above it, so the end stays in sight.
-    private UiRect BadgeClearOfRoadEnds(UiRect r, float scale)
+    // A counter sits above its station; where that would cover another station, a road end or the truck it
+    // tries below, then beside, so it never hides what is not its own and stays next to what it counts.
+    private static UiRect BadgeClearOfOthers(UiContext ui, UiRect above, UiRect own, string owner)
     {
-        if (!endsFound) { RoadEndsOnScreen(scale); endsFound = true; }
-        foreach (var end in roadEnds)
-        {
-            var grown = new UiRect(r.X - 10, r.Y - 10, r.W + 20, r.H + 20);
-            if (!grown.Contains(end)) continue;
-            r = r with { Y = end.Y - 26 - r.H };
-        }
-        return r;
+        float gap = 4;
+        Span<UiRect> tries =
+        [
+            above,
+            above with { Y = own.Bottom + gap },
+            above with { X = own.X - above.W - gap, Y = own.Center.Y - above.H / 2 },
+            above with { X = own.Right + gap, Y = own.Center.Y - above.H / 2 },
+        ];
+        foreach (var r in tries)
+            if (!CoversOthers(ui, r, owner)) return r;
+        return above;
     }
 
-    private readonly List<Vector2> roadEnds = new();
-    // The road ends are found once a frame, when the first badge needs them.
-    private bool endsFound;
-
-    private List<Vector2> RoadEndsOnScreen(float scale)
+    private static bool CoversOthers(UiContext ui, UiRect r, string owner)
     {
-        roadEnds.Clear();
-        foreach (var e in Player.tileMap.Roads)
+        var all = ui.Elements;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (e.Value.Type != RoadType.End) continue;
-            var s3 = Camera.WorldToScreen(Board.CellWorld(e.Key));
-            roadEnds.Add(new Vector2(s3.X, s3.Y) / scale);
+            var e = all[i];
+            if (e.Kind == UiElementKind.Guarded && e.Owner != null && e.Owner != owner && e.Rect.Overlaps(r, 1f)) return true;
+            if (e.Kind == UiElementKind.WorldLabel && e.Rect.Overlaps(r, 1f)) return true;
         }
-        return roadEnds;
+        return false;
     }
 }

@@ -8,7 +8,7 @@ internal sealed partial class IngameScene
         var s = Player.Snapshot;
         // Not before the stage has come in, nor on the way out.
         if (!s.Started || s.IsLeaving) return;
-        if (Player.input.nowDragging) TileInput.MouseUpTile();
+        if (TileInput.Dragging) TileInput.MouseUpTile();
         Pause.Open();
     }
 
@@ -27,8 +27,8 @@ internal sealed partial class IngameScene
             case PauseMenu.Choice.Lobby:
                 Click();
                 if (Player.Snapshot.IsLeaving) return;
-                if (Player.State == GamePlayer.StageState.Cleared) Player.PushLobbyButton();
-                else Player.CloseStage();
+                if (Player.Snapshot.State == GamePlayer.StageState.Cleared) Player.Do(new StageCommand.Lobby());
+                else Player.Do(new StageCommand.Close());
                 break;
         }
     }

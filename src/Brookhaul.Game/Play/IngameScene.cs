@@ -28,6 +28,14 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     // The run's own audio (none in a bare test host).
     private AudioManager? Audio => options.Sound?.Invoke() ?? options.Game?.Services?.Audio.Manager;
     public GamePlayer Player { get; private set; } = null!;
+    /// <summary>The stage's board; the board's views listen to it, the interface reads the controller's snapshot.</summary>
+    public Brookhaul.Core.Board.TileMap Map { get; private set; } = null!;
+    /// <summary>The presentation timeline the drive's records play on.</summary>
+    public ReplayPlayer Replay { get; private set; } = null!;
+    // The camera's pan is the scene's own; a drag of the road holds it off.
+    private bool panning;
+    // The water the replay has shown in the truck's bed, for the truck box during a run.
+    private readonly Brookhaul.Game.Scene.DriveShow driveShow = new();
     public TileInputManager TileInput { get; private set; } = null!;
     public IngameUIManager Ui { get; private set; } = null!;
     public CameraMover CamMover { get; private set; } = null!;
@@ -57,7 +65,7 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
-    public bool IsReady => Player.Snapshot.Started && Player.input.touchEnable && !stageView.CameraBusy;
+    public bool IsReady => Player.Snapshot is { Started: true, InputOn: true } && !stageView.CameraBusy;
 
     protected override void Start()
     {
@@ -66,12 +74,13 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         var catalogue = options.Catalogue();
         var builder = new Brookhaul.Game.Scene.SceneMapBuilder();
         var replayShow = new PresenterRoutines();
-        Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, stageView, builder, replayShow);
-        StageAnalytics.Attach(Player, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
-        Board = new BoardView(Player.tileMap, this, builder);
+        Map = new Brookhaul.Core.Board.TileMap(builder);
+        Replay = new ReplayPlayer(Host.Sequences, replayShow);
+        Player = new GamePlayer(Host, run, options.Progress, new HostStageScenes(Host.Scenes, run.Play), catalogue, Map, Replay, stageView);
+        StageAnalytics.Attach(Player, catalogue, options.Game?.Events ?? Brookhaul.Game.App.Services.GamePlayEvents.None);
+        Board = new BoardView(Map, this, builder);
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
         Board.Ingame.Audio = () => Audio;
-        Player.TestMapInfo = options.TestStage;
         Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
         Player.DailyDate = options.TestStage != null ? options.DailyDate : null;
         Player.DailyStageLabel = options.TestStage != null ? options.DailyLabel : null;
@@ -86,40 +95,16 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board.CellDown += TileInput.MouseDownTile;
         Board.CellEnter += TileInput.MouseEnterTile;
         Board.CellUp += _ => TileInput.MouseUpTile();
-        Player.StageCleared += () => options.Report("stage: clear");
-        Player.RunEnded += cleared =>
-        {
-            if (!cleared) options.Report("stage: fail");
-            // The demo's own line, which scripted runs of every stage wait for.
-            if (options.Demo) options.Report(cleared ? "demo: clear" : "demo: fail");
-        };
-        Player.PresentationsReset += Board.ResetBehaviours;
-        // The clear sends the truck away; a stage loaded again in this scene has it back.
-        Player.PresentationsReset += () => Board.Truck?.SetActive(true);
-        // Sounds, when the run's audio is up.
-        TileInput.Stepped += () => Audio?.PlayDrawRoad();
-        TileInput.Refused += cell =>
-        {
-            refusedCell = cell;
-            refusedSteps++;
-            refusedAt = Host.Time.UnscaledTime;
-            Audio?.PlayRoadRefused();
-        };
-        Player.StageCleared += () => Audio?.PlayGameClear();
-        Player.RunEnded += cleared => { if (!cleared) Audio?.PlayGameFail(); };
-        Player.ChapterMusicRequested += prime =>
-        {
-            if (prime) Audio?.PlayPrimeBGM();
-            else Audio?.PlayMainBGM();
-        };
+        Player.Happened += OnStage;
         // The replay shows each record through the board's presenter.
-        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View);
+        replayShow.Presenter = new Brookhaul.Game.Scene.GameActionPresenter(Board.View, driveShow);
 
-        Player.StartStage(run.Play.TakeStage());
-        if (Player.mapInfo == null) return; // left for the lobby
+        Player.Do(new StageCommand.Start(run.Play.TakeStage(), options.TestStage));
+        var stage = Player.Snapshot;
+        if (!stage.HasStage) return; // left for the lobby
         Board.ListenToCells();
-        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, Player.Request.ChapterName);
-        string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, Player.Request.ChapterName, Player.Request.StageIndex) : null;
+        bool prime = Brookhaul.Game.App.Services.AudioService.IsPrimeChapter(catalogue, stage.Request.ChapterName);
+        string? own = catalogue != null ? options.Game?.Tables.OuterFor(catalogue, stage.Request.ChapterName, stage.Request.StageIndex) : null;
         Board.Decorate(Host.Random, prime, own);
         ClearColor = prime ? Brookhaul.Game.Scene.PrimeLook.Sea : Brookhaul.Game.Scene.BoardDecoration.SeaColor;
         FitCamera();
@@ -140,12 +125,12 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         fittedFor = Camera.ViewportSize;
     }
 
-    // Room for the top bar and the bottom panel, scaled with the window.
+    // Room for the top bar and the bottom panel, at the interface's own scale (window fit and interface size).
     private void UpdateMargins()
     {
-        float s = Camera.ViewportSize.Y / UiContext.ReferenceHeight;
+        float s = Host.Ui.Scale > 0f ? Host.Ui.Scale : Camera.ViewportSize.Y / UiContext.ReferenceHeight;
         CamMover.marginTop = 96 * s;
-        CamMover.marginBottom = 130 * s;
+        CamMover.marginBottom = BottomRowHeight * s;
         CamMover.marginLeft = CamMover.marginRight = 40 * s;
     }
 
@@ -164,9 +149,51 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         return new Vector2(s.X, s.Y);
     }
 
+    // What the scene itself shows and sounds of the stage's events.
+    private void OnStage(StageEvent e)
+    {
+        switch (e)
+        {
+            case StageEvent.Cleared:
+                options.Report("stage: clear");
+                Audio?.PlayGameClear();
+                break;
+            case StageEvent.RunEnded run:
+                if (!run.Clear)
+                {
+                    options.Report("stage: fail");
+                    Audio?.PlayGameFail();
+                }
+                // The demo's own line, which scripted runs of every stage wait for.
+                if (options.Demo) options.Report(run.Clear ? "demo: clear" : "demo: fail");
+                break;
+            case StageEvent.PresentationsReset:
+                Board.ResetBehaviours();
+                // The clear sends the truck away; a stage loaded again in this scene has it back.
+                Board.Truck?.SetActive(true);
+                break;
+            case StageEvent.RunStarted:
+                var start = Player.Snapshot;
+                driveShow.Start(start.TruckStartAmount, start.TruckStartWater);
+                break;
+            case StageEvent.Stepped:
+                Audio?.PlayDrawRoad();
+                break;
+            case StageEvent.StepRefused refused:
+                refusedCell = refused.Cell;
+                refusedAt = Host.Time.UnscaledTime;
+                Audio?.PlayRoadRefused();
+                break;
+            case StageEvent.MusicWanted music:
+                if (music.Prime) Audio?.PlayPrimeBGM();
+                else Audio?.PlayMainBGM();
+                break;
+        }
+    }
+
     protected override void Update()
     {
-        if (Player.mapInfo == null) return;
+        if (!Player.Snapshot.HasStage) return;
         var input = Host.Input;
         float dt = Host.Time.DeltaTime;
         Player.Update();
@@ -179,17 +206,17 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         if (options.Demo && !demoStarted && IsReady)
         {
             demoStarted = true;
-            if (Player.mapInfo.SolutionList is { Count: > 0 } sol) Player.LaySolutionRoad(sol);
+            Player.Do(new StageCommand.LayStoredRoad());
             Ui.PushChangeGamePlayButton(true);
         }
 
         // A drag whose release never reached its cell (released over the interface, focus lost) ends here.
-        if (Player.input.nowDragging && !input.IsHeld(PointerButton.Left)) TileInput.MouseUpTile();
+        if (TileInput.Dragging && !input.IsHeld(PointerButton.Left)) TileInput.MouseUpTile();
 
         Settings.Track();
         HandleKeys(input);
         HandleCameraGestures(input);
-        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.input.touchEnable && Player.input.tileTouchEnable && !PopupOpen);
+        Pointer.SetLayerEnabled(BoardView.TileLayer, Player.Snapshot.DrawingOn && !PopupOpen);
     }
 
     private bool PopupOpen => Ui.hintUsePopupActive || Ui.shopPopupActive || Ui.videoPlaying || Pause.IsOpen || Settings.IsOpen || AdCardOnTop;
@@ -222,6 +249,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         if (PopupOpen)
         {
             if (Ui.hintUsePopupActive && (input.IsPressed(Key.Enter) || input.IsPressed(Key.H))) Ui.ConfirmHint();
+            // Out of hints: Enter takes the green button, the tip that earns one.
+            else if (Ui.shopPopupActive && input.IsPressed(Key.Enter)) Ui.WatchVideoForHint(video);
             return;
         }
         var stage = Player.Snapshot;
@@ -249,49 +278,51 @@ internal sealed partial class IngameScene : Scene, ICellScreen
 
     private void PushNext()
     {
-        if (Player.State != GamePlayer.StageState.Cleared) return;
+        if (Player.Snapshot.State != GamePlayer.StageState.Cleared) return;
         Audio?.PlayUIButtonClick();
         Audio?.PlayNextStage();
-        Player.PushNextStageButton();
+        Player.Do(new StageCommand.NextStage());
         if (Player.Snapshot.IsLeaving) Ui.NextStagePressed();
     }
 
     private void HandleCameraGestures(InputState input)
     {
-        var flags = Player.input;
-        if (!flags.touchEnable)
+        if (!Player.Snapshot.InputOn)
         {
-            flags.nowPanning = false;
+            panning = false;
             CamMover.dragging = false;
             return;
         }
         if (MathF.Abs(input.Wheel) >= 0.01f && !Host.Ui.WantsPointer && !PopupOpen)
             CamMover.ZoomStep(-input.Wheel * WheelZoomStep);
         bool overUi = Host.Ui.WantsPointer || PopupOpen;
-        bool startPan = !flags.nowPanning && !overUi && (
-            (input.IsPressed(PointerButton.Left) && !flags.nowDragging)
+        bool startPan = !panning && !overUi && (
+            (input.IsPressed(PointerButton.Left) && !TileInput.Dragging)
             || input.IsPressed(PointerButton.Middle) || input.IsPressed(PointerButton.Right));
         if (startPan)
         {
-            flags.nowPanning = true;
+            panning = true;
             panStart = input.PointerPosition;
             CamMover.StartTranslate();
         }
-        if (flags.nowPanning)
+        if (panning)
         {
             bool held = input.IsHeld(PointerButton.Left) || input.IsHeld(PointerButton.Middle) || input.IsHeld(PointerButton.Right);
-            if (!held || flags.nowDragging)
+            if (!held || TileInput.Dragging)
             {
-                flags.nowPanning = false;
+                panning = false;
                 CamMover.EndTranslate();
             }
             else CamMover.Translate(input.PointerPosition - panStart);
         }
     }
 
+    /// <summary>The camera is being panned by the pointer.</summary>
+    public bool Panning => panning;
+
     protected override void LateUpdate()
     {
-        if (Player.mapInfo == null) return;
+        if (!Player.Snapshot.HasStage) return;
         UpdateMargins();
         // A resized window (or full screen) frames the whole board again.
         if (Camera.ViewportSize != fittedFor && !stageView.CameraBusy)

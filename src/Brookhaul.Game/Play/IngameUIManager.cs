@@ -60,81 +60,91 @@ internal sealed class IngameUIManager
     public IngameUIManager(GamePlayer player)
     {
         this.player = player;
-        player.BoardRefreshed += ClearGlowUpdate;
-        player.UiReset += OnResetUI;
-        player.EditingResumed += () =>
+        player.Happened += On;
+    }
+
+    private void On(StageEvent e)
+    {
+        switch (e)
         {
-            playPanel.StartOpenPanel();
-            hintPanel.StartOpenPanel();
-            clearPanel.StartClosePanel();
-            truckBubble = null;
-            IsGamePlay = true;
-            resetButtonShown = firstTutoComp;
-        };
-        player.RunStarted += () =>
-        {
-            hintPanel.StartClosePanel();
-            IsGamePlay = false;
-            resetButtonShown = false;
-            lastRunCleared = null;
-        };
-        player.StageCleared += () =>
-        {
-            clearPanel.StartOpenPanel(withWait: true);
-            playPanel.StartClosePanel();
-            hintPanel.StartClosePanel();
-            HideSkip();
-            clearBubble = true;
-            clearSpeech = TruckBubbleSpeech.PopBubble(player.Snapshot.StageLabel);
-        };
-        player.RunEnded += cleared =>
-        {
-            lastRunCleared = cleared;
-            // The short form of the reason the status line gives in full.
-            if (!cleared) ShowTruckBubble(player.gameLogic.TruckWrongPos ? "Stopped short!" : "A house is still dry!");
-        };
-        player.RoadChanged += () => lastRunCleared = null;
-        player.StateChanged += (_, now) =>
-        {
-            // The truck has landed: the box and the bubble tell what it carries.
-            if (now != GamePlayer.StageState.Tutorial) return;
-            int max = player.tileMap.truck?.WaterHolder.Max ?? 1;
-            ShowTruckMaxBox(max);
-            ShowTruckBubble($"Carries {max}");
-        };
-        player.FirstStageEntered += FirstStageSet;
-        player.PopupRequested += popup =>
-        {
-            if (popup == GamePlayer.StagePopup.HintUse) OpenHintUsePopup();
-            else shopPopupActive = true;
-        };
-        player.tileMap.TruckStatusDel += SetTruckStatus;
+            case StageEvent.Refreshed:
+                ClearGlowUpdate();
+                var box = player.Snapshot;
+                SetTruckStatus(box.TruckAmount, box.TruckWater);
+                break;
+            case StageEvent.UiReset:
+                OnResetUI();
+                break;
+            case StageEvent.EditingResumed:
+                playPanel.StartOpenPanel();
+                hintPanel.StartOpenPanel();
+                clearPanel.StartClosePanel();
+                truckBubble = null;
+                IsGamePlay = true;
+                resetButtonShown = firstTutoComp;
+                break;
+            case StageEvent.RunStarted:
+                hintPanel.StartClosePanel();
+                IsGamePlay = false;
+                resetButtonShown = false;
+                lastRunCleared = null;
+                break;
+            case StageEvent.Cleared:
+                clearPanel.StartOpenPanel(withWait: true);
+                playPanel.StartClosePanel();
+                hintPanel.StartClosePanel();
+                HideSkip();
+                clearBubble = true;
+                clearSpeech = TruckBubbleSpeech.PopBubble(player.Snapshot.StageLabel);
+                break;
+            case StageEvent.RunEnded ended:
+                lastRunCleared = ended.Clear;
+                // The short form of the reason the status line gives in full.
+                if (!ended.Clear) ShowTruckBubble(ended.TruckStoppedShort ? "Stopped short!" : "A house is still dry!");
+                break;
+            case StageEvent.RoadChanged:
+                lastRunCleared = null;
+                break;
+            case StageEvent.StateChanged { To: GamePlayer.StageState.Tutorial }:
+                // The truck has landed: the box and the bubble tell what it carries.
+                int max = Math.Max(1, player.Snapshot.TruckMax);
+                ShowTruckMaxBox(max);
+                ShowTruckBubble($"Carries {max}");
+                break;
+            case StageEvent.FirstStageEntered:
+                FirstStageSet();
+                break;
+            case StageEvent.PopupWanted popup:
+                if (popup.Popup == GamePlayer.StagePopup.HintUse) OpenHintUsePopup();
+                else shopPopupActive = true;
+                break;
+        }
     }
 
     /// <summary>When the stage starts: the buttons as the mode allows, the skip timer armed.</summary>
     public void StageStarted(float skipDelaySeconds)
     {
-        bool show = firstTutoComp && !player.IsImmediateMode;
+        bool show = firstTutoComp && !player.Snapshot.IsImmediateMode;
         playButtonShown = speedButtonShown = show;
         resetButtonShown = firstTutoComp;
         InitSpeedButton();
         skipAppearTime = skipDelaySeconds;
-        skipArmed = !player.isFirstTutorialStage;
+        skipArmed = !player.Snapshot.IsFirstStage;
         skipWait = skipAppearTime;
     }
 
-    public void ClearGlowUpdate() => clearGlow = player.IsGameClear;
+    public void ClearGlowUpdate() => clearGlow = player.Snapshot.ClearGlow;
 
-    public void OnResetUI() => playButtonShown = firstTutoComp && !player.IsImmediateMode;
+    public void OnResetUI() => playButtonShown = firstTutoComp && !player.Snapshot.IsImmediateMode;
 
-    public bool InputEnabled => player.input.touchEnable;
+    public bool InputEnabled => player.Snapshot.InputOn;
 
     /// <summary>The play/stop button: true when the controller took the press.</summary>
     public bool PushChangeGamePlayButton(bool flag)
     {
         if (!InputEnabled || !RoadInPlay) return false;
         playHighlight = false;
-        player.ChangeGamePlayerTrigger(flag);
+        if (flag != player.Snapshot.IsRunning) player.Do(flag ? new StageCommand.Play() : new StageCommand.Stop());
         bool running = player.Snapshot.IsRunning;
         IsGamePlay = !running;
         resetButtonShown = firstTutoComp && !running;
@@ -144,30 +154,30 @@ internal sealed class IngameUIManager
     public bool PushSpeedButton()
     {
         if (!InputEnabled) return speedToggle;
-        speedToggle = player.ChangeTruckSpeed();
+        if (player.Do(new StageCommand.ToggleSpeed()).Accepted) speedToggle = player.Snapshot.Fast;
         return speedToggle;
     }
 
-    public bool InitSpeedButton() => speedToggle = player.speedMode == GlobalVariables.TruckSpeedMode.Fast;
+    public bool InitSpeedButton() => speedToggle = player.Snapshot.Fast;
 
     public void PushResetButton()
     {
         if (!InputEnabled || !RoadInPlay) return;
-        player.ResetGamePlay();
+        player.Do(new StageCommand.Reset());
     }
 
     public void PushUndoButton()
     {
-        if (RoadInPlay) player.Undo();
+        if (RoadInPlay) player.Do(new StageCommand.Undo());
     }
 
     public void PushRedoButton()
     {
-        if (RoadInPlay) player.Redo();
+        if (RoadInPlay) player.Do(new StageCommand.Redo());
     }
 
     // The road can be edited or run: not while the stage comes in, after a clear, or on the way out.
-    private bool RoadInPlay => player.State is GamePlayer.StageState.Editing or GamePlayer.StageState.Playing or GamePlayer.StageState.Failed;
+    private bool RoadInPlay => player.Snapshot.State is GamePlayer.StageState.Editing or GamePlayer.StageState.Playing or GamePlayer.StageState.Failed;
 
     public void ShowTruckBubble(string text) => truckBubble = text;
 
@@ -211,36 +221,26 @@ internal sealed class IngameUIManager
     public void FirstStagePlayEnable()
     {
         firstTutoComp = true;
-        if (!player.IsImmediateMode) playButtonShown = true;
+        if (!player.Snapshot.IsImmediateMode) playButtonShown = true;
     }
 
     // ---- hint, shop and video ----
 
     public void PushHintButton()
     {
-        if (!InputEnabled || player.State != GamePlayer.StageState.Editing || hintUsePopupActive || shopPopupActive) return;
-        player.ClickUseItemButton(PlayerItem.Hint);
+        if (!InputEnabled || player.Snapshot.State != GamePlayer.StageState.Editing || hintUsePopupActive || shopPopupActive) return;
+        player.Do(new StageCommand.Hint());
     }
 
-    public void OpenHintUsePopup()
-    {
-        player.input.tileTouchEnable = false;
-        hintUsePopupActive = true;
-    }
+    // While open, the scene keeps the board's cells from the pointer.
+    public void OpenHintUsePopup() => hintUsePopupActive = true;
 
-    public void CloseHintUsePopup()
-    {
-        if (!hintUsePopupActive) return;
-        hintUsePopupActive = false;
-        var s = player.Snapshot;
-        if (!s.IsRunning && !s.IsCleared) player.input.tileTouchEnable = true;
-    }
+    public void CloseHintUsePopup() => hintUsePopupActive = false;
 
     public void ConfirmHint()
     {
-        // Touch input must be back on for the hint to be taken; the popup only held the board's cells.
         CloseHintUsePopup();
-        player.AddHint();
+        player.Do(new StageCommand.UseHint());
     }
 
     public void CloseShop() => shopPopupActive = false;
@@ -250,7 +250,7 @@ internal sealed class IngameUIManager
         video.ShowVideo(ok =>
         {
             if (!ok) return;
-            player.AddOneHint();
+            player.Do(new StageCommand.EarnHint());
             // The shop was opened for want of a hint: with one in hand it steps aside.
             CloseShop();
         });
@@ -260,7 +260,7 @@ internal sealed class IngameUIManager
         if (!skipShown || player.Snapshot.IsCleared) return;
         video.ShowVideo(ok =>
         {
-            if (ok) player.SkipCurrentStage();
+            if (ok) player.Do(new StageCommand.Skip());
         });
     }
 
@@ -279,7 +279,7 @@ internal sealed class IngameUIManager
         var s = player.Snapshot;
         // The first stage lets go of the play button once the road first clears, then points at it.
         if (!s.FirstStageHold && !firstTutoComp) FirstStagePlayEnable();
-        if (player.isFirstTutorialStage) playHighlight = s.PlayHighlight && playButtonShown;
+        if (s.IsFirstStage) playHighlight = s.PlayHighlight && playButtonShown;
         playPanel.Update(dt);
         clearPanel.Update(dt);
         hintPanel.Update(dt);
@@ -298,6 +298,6 @@ internal sealed class IngameUIManager
         if (hintUsePopupActive) { CloseHintUsePopup(); return; }
         var s = player.Snapshot;
         if (!s.Started || s.IsLeaving) return;
-        player.CloseStage();
+        player.Do(new StageCommand.Close());
     }
 }

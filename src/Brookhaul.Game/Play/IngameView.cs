@@ -36,8 +36,6 @@ internal sealed class IngameView : PlayView
     /// <summary>The camera is still sliding or zooming into the stage.</summary>
     public bool CameraBusy => sizeOverride > 0 || cameraOffset != Vector3.Zero;
 
-    private GamePlayer Player => scene.Player;
-
     /// <summary>After the camera mover has placed the camera: the slide's offset and a running zoom.</summary>
     public void ApplyCameraExtras()
     {
@@ -51,13 +49,13 @@ internal sealed class IngameView : PlayView
         while (!scene.BoardReady) yield return null;
     }
 
-    public override IEnumerator Enter(Entrance kind)
+    public override IEnumerator Enter(Entrance kind, string label)
     {
         yield return BoardBuilt();
         switch (kind)
         {
             case Entrance.Title:
-                yield return TitleSequence();
+                yield return TitleSequence(label);
                 break;
             case Entrance.FromLobby:
                 scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
@@ -81,13 +79,13 @@ internal sealed class IngameView : PlayView
     public const float TitleOnSeconds = 0.9f, TitleOffWait = 0.7f;
 
     // The very first stage of a run: its name over the sky, then the camera comes down onto the board.
-    private IEnumerator TitleSequence()
+    private IEnumerator TitleSequence(string label)
     {
         PanelsHidden = true;
         var from = new Vector3(0, 0, -SlideDistance);
         cameraOffset = from;
         scene.StartSequence(Fade(1f, 0f, GamePlayer.FadeTimeSeconds));
-        Title = Player.StageLabel;
+        Title = label;
         TitleClip = "StageTitleOn";
         for (float t = 0; t < TitleOnSeconds; t += scene.Host.Time.UnscaledDeltaTime)
         {
@@ -168,7 +166,7 @@ internal sealed class IngameView : PlayView
     /// <summary>A scripted demo goes straight to its drive: no tutorial stands in its way.</summary>
     public bool SkipTutorials;
 
-    public override void OpenTutorial(Action onClosed)
+    public override void OpenTutorial(Brookhaul.Core.Stage.StageRequest stage, Action onClosed)
     {
         if (SkipTutorials)
         {
@@ -176,9 +174,9 @@ internal sealed class IngameView : PlayView
             return;
         }
         var tables = scene.Game?.Tables;
-        string chapter = Player.Request.ChapterName;
-        int stage = Player.Request.StageIndex;
-        if (tables != null && tables.HasTutorial(chapter, stage) && Tutorials.TutorialCards.For(chapter, stage) is { } card)
+        string chapter = stage.ChapterName;
+        int index = stage.StageIndex;
+        if (tables != null && tables.HasTutorial(chapter, index) && Tutorials.TutorialCards.For(chapter, index) is { } card)
         {
             TutorialCard = new Tutorials.TutorialCardPopup(scene.Host.Ui, card, () => scene.Host.Time.UnscaledTime, () => scene.Host.Input);
             TutorialCard.OnClosed = () =>
@@ -189,7 +187,7 @@ internal sealed class IngameView : PlayView
             TutorialCard.Open();
             return;
         }
-        var picture = tables?.TutorialFor(chapter, stage);
+        var picture = tables?.TutorialFor(chapter, index);
         if (picture == null)
         {
             onClosed();
@@ -288,7 +286,7 @@ internal sealed class IngameView : PlayView
 
     public override void StartClearWave(GridPos from)
     {
-        Wave = new ClearFlipWave(Player.tileMap, scene.Host.Random, r => scene.StartSequence(r))
+        Wave = new ClearFlipWave(scene.Map, scene.Host.Random, r => scene.StartSequence(r))
         {
             FlipDel = (p, pitch) =>
             {

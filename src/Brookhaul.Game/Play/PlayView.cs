@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Stage;
 
 namespace Brookhaul.Game.Play;
 
@@ -12,7 +13,8 @@ internal class PlayView
 {
     public enum Entrance { Title, FromLobby, NextStage }
 
-    public virtual IEnumerator Enter(Entrance kind) { yield break; }
+    /// <summary>The way in; <paramref name="label"/> is the stage's name for the title.</summary>
+    public virtual IEnumerator Enter(Entrance kind, string label) { yield break; }
     public virtual IEnumerator LandingTruck() { yield break; }
     public virtual IEnumerator LaunchTruck() { yield break; }
     public virtual IEnumerator FailAnim() { yield break; }
@@ -21,8 +23,8 @@ internal class PlayView
     /// <summary>A way out failed: the stage comes back into view as it was.</summary>
     public virtual IEnumerator ComeBack() { yield break; }
 
-    /// <summary>The tutorial popup; it calls <paramref name="onClosed"/> when it is gone (at once when there is no picture).</summary>
-    public virtual void OpenTutorial(Action onClosed) => onClosed();
+    /// <summary>The stage's tutorial popup; it calls <paramref name="onClosed"/> when it is gone (at once when there is no picture).</summary>
+    public virtual void OpenTutorial(StageRequest stage, Action onClosed) => onClosed();
 
     /// <summary>Immediate mode: the truck shows the water it ends with.</summary>
     public virtual void ShowCargo(WaterStateHolder water) { }
@@ -41,8 +43,4 @@ internal class PlayView
     public bool DragHintActive { get; protected set; }
     public virtual void ShowDragHint(Vector3 from, Vector3 to) => DragHintActive = true;
     public virtual void HideDragHint() => DragHintActive = false;
-
-    /// <summary>The blinking mark round the stop button after a failed run on the first stage.</summary>
-    public bool StopIndicatorShown { get; private set; }
-    public void SetStopIndicator(bool shown) => StopIndicatorShown = shown;
 }

@@ -15,15 +15,21 @@ internal sealed class ReplayPlayer : IActionSink
 {
     private readonly Queue<GameAction> actionQueue = new();
     private readonly SequenceRunner sequences;
-    private readonly object owner;
+    // Owns the records' sequences, so stopping the replay stops the record on show.
+    private readonly object owner = new();
     private readonly IReplayRoutines routines;
 
-    /// <param name="owner">Owns the records' sequences, so stopping the owner's sequences stops the replay.</param>
-    public ReplayPlayer(SequenceRunner sequences, object owner, IReplayRoutines routines)
+    public ReplayPlayer(SequenceRunner sequences, IReplayRoutines routines)
     {
         this.sequences = sequences;
-        this.owner = owner;
         this.routines = routines;
+    }
+
+    /// <summary>The record on show stops where it is; the rest are dropped.</summary>
+    public void Stop()
+    {
+        sequences.StopAll(owner);
+        Clear();
     }
 
     /// <summary>The record being shown, or none.</summary>

@@ -2,6 +2,7 @@ using Brookhaul.Core;
 using Brookhaul.Core.App;
 using Brookhaul.Core.Progress;
 using Brookhaul.Game.App;
+using Brookhaul.Core.Stage;
 using Brookhaul.Game.App.Services;
 
 namespace Brookhaul.Game.Play;
@@ -15,28 +16,39 @@ namespace Brookhaul.Game.Play;
 internal sealed class StageAnalytics
 {
     private readonly GamePlayer player;
+    private readonly ChapterDataHolder? catalogue;
     private readonly GamePlayEvents events;
 
-    private StageAnalytics(GamePlayer player, GamePlayEvents events)
+    private StageAnalytics(GamePlayer player, ChapterDataHolder? catalogue, GamePlayEvents events)
     {
         this.player = player;
+        this.catalogue = catalogue;
         this.events = events;
-        player.StateChanged += OnStateChanged;
-        player.RunStarted += () => Report(events.StagePlay);
-        player.RunEnded += OnRunEnded;
-        player.RoadReset += () => Report(events.ResetPlay);
-        player.SpeedChanged += fast => { if (InGame) events.StageFaster(Chapter, Stage, fast); };
-        player.HintPlay += type => { if (InGame) events.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)type); };
-        player.HintVideoWatched += () => events.VideoAdWatched(true);
-        player.StageLeft += completed => Report(completed ? events.StageComplete : events.StageGiveup);
+        player.Happened += On;
     }
 
     /// <summary>Listens to <paramref name="player"/> for as long as it lives.</summary>
-    public static StageAnalytics Attach(GamePlayer player, GamePlayEvents events) => new(player, events);
+    public static StageAnalytics Attach(GamePlayer player, ChapterDataHolder? catalogue, GamePlayEvents events) => new(player, catalogue, events);
 
-    private bool InGame => player.play.GameMode == GlobalVariables.GameMode.RealGame && Chapter.Length > 0;
-    private string Chapter => player.Request.ChapterName ?? "";
-    private int Stage => player.Request.StageIndex;
+    private void On(StageEvent e)
+    {
+        switch (e)
+        {
+            case StageEvent.StateChanged c: OnStateChanged(c.From, c.To); break;
+            case StageEvent.RunStarted: Report(events.StagePlay); break;
+            case StageEvent.RunEnded r: OnRunEnded(r); break;
+            case StageEvent.RoadReset: Report(events.ResetPlay); break;
+            case StageEvent.SpeedChanged s: if (InGame) events.StageFaster(Chapter, Stage, s.Fast); break;
+            case StageEvent.HintTried h: if (InGame) events.HintPlay(Chapter, Stage, (GameEvents.HintUseType)(int)h.Outcome); break;
+            case StageEvent.HintEarned: events.VideoAdWatched(true); break;
+            case StageEvent.Left l: Report(l.Completed ? events.StageComplete : events.StageGiveup); break;
+        }
+    }
+
+    private bool InGame => !player.Snapshot.IsTestPlay && Chapter.Length > 0;
+    private StageRequest Request => player.Snapshot.Request;
+    private string Chapter => Request.ChapterName ?? "";
+    private int Stage => Request.StageIndex;
 
     private void Report(Action<string, int> report)
     {
@@ -47,20 +59,19 @@ internal sealed class StageAnalytics
     {
         if (to == GamePlayer.StageState.EnterAnim && InGame)
         {
-            bool prime = player.catalogue != null && !player.catalogue.MainChapterNameList.Contains(Chapter);
+            bool prime = catalogue != null && !catalogue.MainChapterNameList.Contains(Chapter);
             events.ScreenView(prime ? GameEvents.eScreen.PrimeStage : GameEvents.eScreen.Stage, Chapter, Stage);
             events.StageEnter(Chapter, Stage);
-            if (player.Request.FirstTitle) events.StageFirstStart();
+            if (Request.FirstTitle) events.StageFirstStart();
         }
         else if (to == GamePlayer.StageState.Editing && from is GamePlayer.StageState.Playing or GamePlayer.StageState.Failed)
             Report(events.StageStop);
     }
 
-    private void OnRunEnded(bool cleared)
+    private void OnRunEnded(StageEvent.RunEnded run)
     {
-        if (cleared || !InGame) return;
-        var logic = player.gameLogic;
-        if (!logic.TruckWrongPos && logic.DestNotFull) events.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
-        else if (logic.TruckWrongPos && !logic.DestNotFull) events.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
+        if (run.Clear || !InGame) return;
+        if (!run.TruckStoppedShort && run.HouseLeftDry) events.ReportAchievement(PlayerData.Achievement.Misdelivery, 0);
+        else if (run.TruckStoppedShort && !run.HouseLeftDry) events.ReportAchievement(PlayerData.Achievement.Cul_de_sac, 0);
     }
 }

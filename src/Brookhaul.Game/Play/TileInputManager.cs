@@ -1,21 +1,15 @@
-using Brookhaul.Core.Board;
 using Brookhaul.Core.Rules;
 
 namespace Brookhaul.Game.Play;
 
 /// <summary>
-/// Turns a pointer dragged across the board into road edits: the tip walks from where it is toward the cell
-/// under the pointer one cell at a time (horizontal first), drawing into free cells, following road already
-/// there, and erasing when it steps back onto the cell it came from. Every edit is a command to the stage
-/// controller; the manager only keeps where the drag is.
+/// Turns a pointer dragged across the board into drag commands: the tip walks from where it is toward the
+/// cell under the pointer one cell at a time (horizontal first), and each cell is a step the stage controller
+/// draws, follows, erases or turns down. The manager keeps only where the drag is; it never reads the board.
 /// </summary>
 internal sealed class TileInputManager
 {
     private const int MaxAttempts = 500;
-    private static readonly GridPos[] Neighbours =
-    {
-        new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(1, 1), new(-1, 1), new(1, -1), new(-1, -1),
-    };
 
     private readonly GamePlayer player;
     private readonly RoadDirection[] dirs = new RoadDirection[2];
@@ -25,54 +19,35 @@ internal sealed class TileInputManager
     public bool needWaitEnterArea;
     public bool waitEnterHorizontal;
     public GridPos areaBefore, areaAfter;
-    public bool mouseDownOnThatFrame;
-    public bool editingExisting;
-    public GridPos lastEditingExistingPos = GridPos.None;
     // Fingers on the screen as the platform counts them; a second one belongs to the camera.
     private readonly Func<int> touchCount;
 
+    /// <summary>A press picked up the road and has not been let go.</summary>
+    public bool Dragging { get; private set; }
+
     /// <summary>The tip moved (true, with the cell) or was put away (false).</summary>
     public event Action<bool, GridPos>? CursorMoved;
-    /// <summary>A step of the drag drew, followed or erased road.</summary>
-    public event Action? Stepped;
-    /// <summary>The pointer entered a cell next to the tip and the road could not go there.</summary>
-    public event Action<GridPos>? Refused;
 
     public TileInputManager(GamePlayer player, Func<int>? touchCount = null)
     {
         this.player = player;
         this.touchCount = touchCount ?? (static () => 1);
-        player.DragCancelled += MouseUpTile;
+        player.Happened += e =>
+        {
+            if (e is StageEvent.DragCancelled) MouseUpTile();
+        };
     }
 
-    private InputManager Input => player.input;
-    private TileMap Map => player.tileMap;
-    private bool Enabled => Input.touchEnable && Input.tileTouchEnable && player.State == GamePlayer.StageState.Editing;
-    private int TouchCount() => touchCount();
+    private bool Enabled => player.Snapshot.DrawingOn;
 
     public void MouseDownTile(GridPos pos)
     {
-        if (!Enabled || TouchCount() > 1) return;
-        var tip = TryGetNearestDrawableTileObject(pos);
-        if (tip == null) return;
-        prevPos = curPos = tip.GetPos();
+        if (!Enabled || touchCount() > 1) return;
+        var reply = player.Do(new StageCommand.BeginDrag(pos));
+        if (!reply.Accepted) return;
+        prevPos = curPos = reply.Tip;
+        Dragging = true;
         CursorMoved?.Invoke(true, curPos);
-        Input.nowDragging = true;
-        mouseDownOnThatFrame = true;
-        // One drag is one undo step.
-        player.BeginRoadEdit();
-    }
-
-    /// <summary>The road piece or object a press on <paramref name="pos"/> picks up: the cell itself, or a road tip beside it.</summary>
-    public IMovableTile? TryGetNearestDrawableTileObject(GridPos pos)
-    {
-        var here = player.GetMovableTileOnPos(pos);
-        if (here != null && here.IsDrawable()) return here;
-        foreach (var d in Neighbours)
-        {
-            if (Map.IsRoadTip(pos + d)) return player.GetMovableTileOnPos(pos + d);
-        }
-        return null;
     }
 
     private int GetRoadDirsTo(GridPos from, GridPos to)
@@ -87,12 +62,13 @@ internal sealed class TileInputManager
 
     public void MouseEnterTile(GridPos finger)
     {
-        if (!Enabled || !Input.nowDragging || TouchCount() > 1) return;
+        if (!Dragging || !Enabled || touchCount() > 1) return;
+        var jumps = player.Snapshot.Jumps;
         var target = finger;
         var lastLeft = GridPos.None;
         int attempts = 0;
         bool moved = false;
-        while (Input.nowDragging)
+        while (Dragging)
         {
             var p0 = prevPos;
             var c0 = curPos;
@@ -104,25 +80,25 @@ internal sealed class TileInputManager
                 if (attempts > MaxAttempts) { stop = true; break; }
                 prevPos = c0;
                 attempts++;
-                curPos = c0 + d.Step();
-                var stepped = curPos;
+                var stepped = c0 + d.Step();
+                curPos = stepped;
                 if (needWaitEnterArea)
                 {
+                    // Between a jump's two ends the pointer draws nothing.
                     if (!IsAreaEntered(finger)) { curPos = c0; continue; }
                     needWaitEnterArea = false;
                 }
-                if (curPos == target) target = Map.GetDestPosAt(target, d);
-                if (lastLeft == curPos || lastLeft == Map.GetDestPosAt(curPos, d)) { curPos = c0; continue; }
+                if (stepped == target) target = jumps.Beyond(target, d);
+                if (lastLeft == stepped || lastLeft == jumps.Beyond(stepped, d)) { curPos = c0; continue; }
                 lastLeft = prevPos;
-                if (!Map.TileExistsAt(curPos)) { curPos = c0; continue; }
-                if (!TryDrag(ref curPos, prevPos, out _)) { curPos = c0; continue; }
-                if (Map.CarriesDrawnRoad(stepped))
+                var reply = player.Do(new StageCommand.DrawStep(c0, stepped));
+                if (!reply.Accepted) { curPos = c0; continue; }
+                curPos = reply.Tip;
+                if (reply.Jumped)
                 {
                     SetArea(prevPos, curPos, d);
                     if (IsAreaEntered(finger)) needWaitEnterArea = false;
                 }
-                mouseDownOnThatFrame = false;
-                Stepped?.Invoke();
                 moved = true;
                 break;
             }
@@ -134,48 +110,7 @@ internal sealed class TileInputManager
             }
             if (curPos == target) break;
         }
-        if (moved && Input.nowDragging) CursorMoved?.Invoke(true, curPos);
-        // Only a cell beside the tip tells of a refusal; farther ones are the pointer running ahead, and the
-        // cells of a crossing are skipped on purpose.
-        else if (!moved && Input.nowDragging && !needWaitEnterArea && finger.IsAdjoin(curPos) && Map.TileExistsAt(finger)
-            && !(player.GetMovableTileOnPos(finger)?.IsConnectWith(curPos) ?? false))
-            Refused?.Invoke(finger);
-    }
-
-    private bool TryDrag(ref GridPos pos, GridPos prev, out bool removed)
-    {
-        removed = false;
-        if (!Map.CanDrawFrom(prev, prev.GetDirectionPosTo(pos))) return false;
-        var a = player.GetMovableTileOnPos(pos);
-        var b = player.GetMovableTileOnPos(prev)!;
-        if (a != null && a.IsConnectWith(b))
-        {
-            bool noRemoval = (editingExisting && lastEditingExistingPos != pos)
-                || (mouseDownOnThatFrame && a.GetRoadType() == RoadType.End);
-            if (noRemoval) return true;
-            removed = true;
-            if (!TryRemove(ref pos, prev)) return false;
-            editingExisting = false;
-            return true;
-        }
-        if (!Map.CanJoinAt(pos)) return false;
-        if (a == null) editingExisting = false;
-        return TryDraw(ref pos, prev);
-    }
-
-    private bool TryDraw(ref GridPos pos, GridPos prev)
-    {
-        if (!Map.CanDrawInto(pos, prev)) return false;
-        // Drawing into the tip of a road already there carries that road on.
-        editingExisting = Map.IsRoadTip(pos);
-        if (!editingExisting) lastEditingExistingPos = pos;
-        return player.TryConnectRoad(ref pos, prev);
-    }
-
-    private bool TryRemove(ref GridPos pos, GridPos prev)
-    {
-        if (Map.IsOuterTile(pos) || Map.IsOuterTile(prev)) return true;
-        return player.DisconnectRoad(ref pos, prev);
+        if (moved && Dragging) CursorMoved?.Invoke(true, curPos);
     }
 
     private void SetArea(GridPos from, GridPos to, RoadDirection d)
@@ -194,16 +129,13 @@ internal sealed class TileInputManager
         return v <= Math.Min(a, b) || v >= Math.Max(a, b);
     }
 
-    public void ClearArea() => needWaitEnterArea = false;
-
     /// <summary>The press ended (or was cut short by a clear, a run or a lost window): nothing stays held.</summary>
     public void MouseUpTile()
     {
-        bool was = Input.nowDragging;
+        bool was = Dragging;
         CursorMoved?.Invoke(false, curPos);
-        Input.nowDragging = false;
+        Dragging = false;
         needWaitEnterArea = false;
-        editingExisting = false;
-        if (was) player.EndRoadEdit();
+        if (was) player.Do(new StageCommand.EndDrag());
     }
 }

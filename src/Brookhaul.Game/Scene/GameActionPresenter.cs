@@ -14,10 +14,13 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
 {
     private readonly IBoardView board;
     private readonly AtOnce atOnce;
+    private readonly DriveShow drive;
 
-    public GameActionPresenter(IBoardView board)
+    /// <param name="drive">Where the water shown in the truck's bed is told, unit by unit.</param>
+    public GameActionPresenter(IBoardView board, DriveShow? drive = null)
     {
         this.board = board;
+        this.drive = drive ?? new DriveShow();
         atOnce = new AtOnce(board);
     }
 
@@ -110,45 +113,98 @@ internal sealed class GameActionPresenter : IGameActionPresenter, IGameActionVis
 
     private TileObjectBehaviour? View(TileObject? obj) => obj == null ? null : board.ObjectView(obj);
 
-    private void StartObjectAnimation(TileObjectBehaviour? behaviour, int amount, WaterType type, TruckBehaviour? truck)
+    // A station's own show, beside the record, when no hand-over with the truck is played.
+    private static void StartObjectAnimation(TileObjectBehaviour? behaviour, int amount, WaterType type)
     {
         if (behaviour == null) return;
-        behaviour.StartSequence(behaviour.PlayAnimation(amount, type, truck));
+        behaviour.StartSequence(behaviour.PlayAnimation(amount, type));
     }
 
+    // Barrels fly one at a time from the stand into the bed; the stand loses each as the bed gains it.
     private IEnumerator SourceInteract(TruckBehaviour? truck, GameAction_WaterSourceInteract a)
     {
         var pos = a.source?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = View(a.source) as WaterSourceBehaviour;
-        StartObjectAnimation(behaviour, a.sourceInfo.Amount, a.sourceInfo.WaterType, truck);
-        if (truck == null) yield break;
-        yield return truck.PlayReceiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.sourceInfo.WaterType, a.sourceInfo.Amount, behaviour);
+        var source = View(a.source) as WaterSourceBehaviour;
+        if (truck == null)
+        {
+            StartObjectAnimation(source, a.sourceInfo.Amount, a.sourceInfo.WaterType);
+            yield break;
+        }
+        bool hadWater = truck.currAmount > 0;
+        if (source != null)
+        {
+            while (source.currAmount > a.sourceInfo.Amount && truck.currAmount < a.truckInfo.Amount)
+            {
+                yield return source.FlyTop(truck.GetCurrentCargoTransform());
+                source.HideOne();
+                truck.ReceiveOne(a.sourceInfo.WaterType, source.IsSoiled);
+                drive.Loaded(a.sourceInfo.WaterType);
+            }
+        }
+        yield return truck.EndReceive(a.truckInfo.Amount, a.truckInfo.WaterType, a.sourceInfo.WaterType, hadWater);
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
+    // The house opens, takes the units one at a time as they leave the bed, then closes (and builds) while the
+    // truck drives on.
     private IEnumerator DestinationInteract(TruckBehaviour? truck, GameAction_WaterDestinationInteract a)
     {
         var pos = a.dest?.Pos ?? GridPos.None;
         board.ShowIndicatorAnim(pos, a.indDir);
-        var behaviour = View(a.dest) as WaterDestinationBehaviour;
-        StartObjectAnimation(behaviour, a.destInfo.Amount, a.destInfo.WaterType, truck);
-        if (truck == null) yield break;
-        yield return truck.PlayGiveAnim(a.truckInfo.Amount, a.truckInfo.WaterType, a.destInfo.WaterType, a.destInfo.Amount, behaviour);
+        var house = View(a.dest) as WaterDestinationBehaviour;
+        if (truck == null)
+        {
+            StartObjectAnimation(house, a.destInfo.Amount, a.destInfo.WaterType);
+            yield break;
+        }
+        if (house != null)
+        {
+            yield return house.OpenFor(a.destInfo.Amount);
+            var drop = house.GetResourceDestTransform();
+            while (truck.currAmount > a.truckInfo.Amount)
+            {
+                house.TakeOne();
+                drive.Set(drive.TruckAmount - 1, drive.TruckWater);
+                yield return truck.GiveOne(drop);
+            }
+            house.StartSequence(house.CloseAt(a.destInfo.Amount));
+        }
+        truck.EndGive(a.truckInfo.Amount, a.truckInfo.WaterType);
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
     private IEnumerator BoilerInteract(TruckBehaviour? truck, GameAction_WaterBoilerInteract a)
     {
         board.ShowIndicatorAnim(a.boiler?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(View(a.boiler), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
+        StartObjectAnimation(View(a.boiler), a.truckInfo.Amount, a.sourceInfo.WaterType);
         if (truck == null) yield break;
         yield return truck.BoilWater();
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 
+    // The washer turns to the truck and scrubs; a moment into the spray the truck comes out clean.
     private IEnumerator WasherInteract(TruckBehaviour? truck, GameAction_WaterWasherInteract a)
     {
         board.ShowIndicatorAnim(a.washer?.Pos ?? GridPos.None, a.indDir);
-        StartObjectAnimation(View(a.washer), a.truckInfo.Amount, a.sourceInfo.WaterType, truck);
-        if (truck == null) yield break;
-        yield return truck.WashWater();
+        var washer = View(a.washer) as WaterWasherBehaviour;
+        if (truck == null)
+        {
+            StartObjectAnimation(washer, a.truckInfo.Amount, a.sourceInfo.WaterType);
+            yield break;
+        }
+        if (truck.currAmount == 0)
+        {
+            yield return Wait.Frame;
+            yield break;
+        }
+        if (washer != null && a.truckInfo.Amount > 0)
+        {
+            yield return washer.AimAndWash(truck.Node.WorldPosition);
+            truck.StartPouring();
+            yield return Wait.Seconds(0.1f);
+        }
+        yield return truck.WashClean();
+        drive.Set(a.truckInfo.Amount, a.truckInfo.WaterType);
     }
 }

@@ -76,8 +76,8 @@ internal abstract class TileObjectBehaviour : Component
     public virtual void UpdateBehavior() { }
     public virtual bool Interactable(TruckBehaviour truck) => false;
 
-    /// <summary>The object's part of a truck's visit, with the amount and colour after the visit.</summary>
-    public virtual IEnumerator PlayAnimation(int amount, WaterType waterType, TruckBehaviour? truck)
+    /// <summary>The object's own show of a visit, with the amount and colour after it; the replay's timeline plays any hand-over with the truck.</summary>
+    public virtual IEnumerator PlayAnimation(int amount, WaterType waterType)
     {
         yield return null;
     }

@@ -21,15 +21,11 @@ internal sealed class TruckBehaviour : Component
 {
     /// <summary>Height of the truck's origin above the ground.</summary>
     public const float GroundHeight = TruckModels.RideHeight;
-    /// <summary>Longest a transfer waits for its station before giving up on it, in scaled seconds.</summary>
-    public const float StallSeconds = 3f;
 
     public int max;
     public WaterType currWaterType;
     public int currAmount;
-    public int receivedAmount;
     public bool IsSoiled;
-    public bool WaitForWash;
     public RoadDirection prevDirection = RoadDirection.None;
     public RoadDirection currDirection = RoadDirection.None;
     public bool half;
@@ -197,8 +193,6 @@ internal sealed class TruckBehaviour : Component
         currWaterType = 0;
         currAmount = 0;
         IsSoiled = false;
-        receivedAmount = 0;
-        WaitForWash = false;
         faceNextMove = false;
         var at = startTile?.Node.WorldPosition ?? Vector3.Zero;
         Node.LocalPosition = new Vector3(at.X, GroundHeight, at.Z);
@@ -358,42 +352,30 @@ internal sealed class TruckBehaviour : Component
 
     // ---- cargo -------------------------------------------------------------------------------------------
 
-    public void ReceiveOne() => receivedAmount++;
-    public void GiveOne() => receivedAmount--;
+    /// <summary>Where the next unit loaded lands in the bed.</summary>
+    public Node? GetCurrentCargoTransform() => cargo?.GetCargoTransform(currAmount);
 
-    public Node? GetCurrentCargoTransform() => cargo?.GetCargoTransform(receivedAmount);
-
-    public IEnumerator PlayReceiveAnim(int truckAmount, WaterType truckType, WaterType sourceType, int sourceAmount, WaterSourceBehaviour? source)
+    /// <summary>One unit has arrived in the bed from a source (soiled, or not).</summary>
+    public void ReceiveOne(WaterType sourceType, bool soiled)
     {
-        bool hadWater = currAmount > 0;
-        receivedAmount = currAmount;
-        float idle = 0f;
-        while (currAmount < truckAmount && source != null)
-        {
-            if (receivedAmount != currAmount)
-            {
-                idle = 0f;
-                if (source.IsSoiled && !IsSoiled) truckSoiledAnimator?.SetTrigger("GetDirty");
-                IsSoiled |= source.IsSoiled;
-                source.HideOne();
-                truckAnimator?.SetTrigger("Receive");
-                currAmount++;
-                if (cargo != null) StartSequence(cargo.Receive(1, sourceType, IsSoiled));
-                continue;
-            }
-            if ((idle += Time.DeltaTime) > StallSeconds)
-            {
-                Log.Warning("truck: a source stopped handing over water");
-                break;
-            }
-            yield return Wait.Frame;
-        }
+        if (soiled && !IsSoiled) truckSoiledAnimator?.SetTrigger("GetDirty");
+        IsSoiled |= soiled;
+        truckAnimator?.SetTrigger("Receive");
+        currAmount++;
+        if (cargo != null) StartSequence(cargo.Receive(1, sourceType, IsSoiled));
+    }
+
+    /// <summary>
+    /// The loading is over: the truck settles on <paramref name="truckAmount"/> units of <paramref name="truckType"/>,
+    /// showing in the bed whatever did not arrive on screen, and mixes when water met water of another kind.
+    /// </summary>
+    public IEnumerator EndReceive(int truckAmount, WaterType truckType, WaterType sourceType, bool hadWater)
+    {
         yield return Wait.Seconds(0.2f);
         var before = currWaterType;
         currWaterType = truckType;
         if (currAmount < truckAmount && cargo != null)
         {
-            // Whatever the station did not show arriving is in the bed all the same.
             for (int i = currAmount; i < truckAmount; i++) cargo.ShowCargo(i, sourceType, IsSoiled);
             cargo.cur = Math.Min(TruckCargoManager.SlotCount, truckAmount);
         }
@@ -413,7 +395,6 @@ internal sealed class TruckBehaviour : Component
         IsSoiled = soiled && currAmount > 0;
         truckSoiledAnimator?.Play(IsSoiled ? "GetDirty" : "Reset", float.PositiveInfinity);
         currWaterType = type;
-        receivedAmount = currAmount;
         if (cargo == null) return;
         for (int i = 0; i < currAmount && i < TruckCargoManager.SlotCount; i++) cargo.ShowCargo(i, type, IsSoiled);
         cargo.cur = Math.Min(currAmount, TruckCargoManager.SlotCount);
@@ -425,29 +406,17 @@ internal sealed class TruckBehaviour : Component
         if (cargo != null) yield return cargo.MixAnim(currWaterType);
     }
 
-    public IEnumerator PlayGiveAnim(int truckAmount, WaterType truckType, WaterType destType, int destAmount, WaterDestinationBehaviour? dest)
+    /// <summary>One unit leaves the bed for <paramref name="target"/>.</summary>
+    public IEnumerator GiveOne(Node? target)
     {
-        receivedAmount = currAmount;
-        var target = dest?.GetResourceDestTransform();
-        float idle = 0f;
-        while (currAmount > truckAmount && dest != null)
-        {
-            if (receivedAmount != currAmount)
-            {
-                idle = 0f;
-                truckAnimator?.SetTrigger("Give");
-                currAmount--;
-                if (cargo != null && target != null) yield return cargo.Give(1, target);
-                continue;
-            }
-            if ((idle += Time.DeltaTime) > StallSeconds)
-            {
-                Log.Warning("truck: a destination stopped taking water");
-                break;
-            }
-            yield return Wait.Frame;
-        }
-        dest?.TriggerEndReceive();
+        truckAnimator?.SetTrigger("Give");
+        currAmount--;
+        if (cargo != null && target != null) yield return cargo.Give(1, target);
+    }
+
+    /// <summary>The delivery is over: the truck settles on what the drive says it carries.</summary>
+    public void EndGive(int truckAmount, WaterType truckType)
+    {
         currWaterType = truckType;
         currAmount = truckAmount;
         if (currAmount == 0) IsSoiled = false;
@@ -463,25 +432,9 @@ internal sealed class TruckBehaviour : Component
         yield return Wait.Frame;
     }
 
-    public IEnumerator WashWater()
+    /// <summary>The washer has scrubbed the truck: the dirt and the steam go and the bed is washed.</summary>
+    public IEnumerator WashClean()
     {
-        WaitForWash = true;
-        if (currAmount == 0)
-        {
-            yield return Wait.Frame;
-            yield break;
-        }
-        float idle = 0f;
-        while (WaitForWash)
-        {
-            if ((idle += Time.DeltaTime) > StallSeconds)
-            {
-                Log.Warning("truck: the washer never let the truck go");
-                WaitForWash = false;
-                break;
-            }
-            yield return Wait.Frame;
-        }
         IsSoiled = false;
         // Clean water no longer steams.
         boiling = false;

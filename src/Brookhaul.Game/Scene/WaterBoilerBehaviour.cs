@@ -37,7 +37,7 @@ internal sealed class WaterBoilerBehaviour : TileObjectBehaviour
         flame.LocalScale = new Vector3(1f, IsWorking ? k * 1.5f : k, 1f);
     }
 
-    public override IEnumerator PlayAnimation(int amount, WaterType waterType, TruckBehaviour? truck)
+    public override IEnumerator PlayAnimation(int amount, WaterType waterType)
     {
         if (amount <= 0)
         {

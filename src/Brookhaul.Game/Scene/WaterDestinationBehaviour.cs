@@ -141,9 +141,6 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
 
     public void QueueDoorSFX() => Sound?.PlayDoorSFX();
 
-    /// <summary>The truck has handed over its last unit: receiving ends.</summary>
-    public void TriggerEndReceive() => IsReceiving = false;
-
     public Node? GetResourceDestTransform() => resourceDestTransform ?? Node;
 
     public override void UpdateInfo(ITileObjectParams info)
@@ -187,27 +184,38 @@ internal sealed class WaterDestinationBehaviour : TileObjectBehaviour
 
     public void StartFailHighlight() => flashes.Add(StartSequence(FlashConnection())!);
 
-    public override IEnumerator PlayAnimation(int amount, WaterType type, TruckBehaviour? truck)
+    /// <summary>Without a truck to hand over, the house takes its units one a frame and closes.</summary>
+    public override IEnumerator PlayAnimation(int amount, WaterType type)
     {
-        return Receive(amount, truck);
+        yield return OpenFor(amount);
+        while (currAmount < amount)
+        {
+            TakeOne();
+            yield return Wait.Frame;
+        }
+        yield return CloseAt(amount);
     }
 
-    private IEnumerator Receive(int target, TruckBehaviour? truck)
+    /// <summary>The trapdoor opens when water is coming, and the house waits until it is open.</summary>
+    public IEnumerator OpenFor(int target)
     {
-        IsReceiving = truck != null;
-        if (currAmount < target)
-        {
-            Trigger(destAnimator, "Open");
-            yield return Wait.Seconds(TrapdoorAnimDelay);
-            while (currAmount < target)
-            {
-                currAmount++;
-                HighlightIfAmountChanged(Math.Min(currAmount, indicatorLights.Count));
-                truck?.GiveOne();
-                yield return Wait.Frame;
-            }
-        }
-        while (IsReceiving) yield return Wait.Frame;
+        if (currAmount >= target) yield break;
+        IsReceiving = true;
+        Trigger(destAnimator, "Open");
+        yield return Wait.Seconds(TrapdoorAnimDelay);
+    }
+
+    /// <summary>One unit is on its way in: its lamp lights.</summary>
+    public void TakeOne()
+    {
+        currAmount++;
+        HighlightIfAmountChanged(Math.Min(currAmount, indicatorLights.Count));
+    }
+
+    /// <summary>The delivery is over: the trapdoor closes on <paramref name="target"/> units and a full house builds.</summary>
+    public IEnumerator CloseAt(int target)
+    {
+        IsReceiving = false;
         Trigger(destAnimator, "Close");
         currAmount = target;
         if (target == require)

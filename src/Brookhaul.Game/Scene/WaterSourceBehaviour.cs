@@ -98,20 +98,26 @@ internal class WaterSourceBehaviour : TileObjectBehaviour
         foreach (var item in resources) item.ResetUnpacked();
     }
 
-    /// <summary>Flies barrels to the truck, from the last one down, until <paramref name="amount"/> are left.</summary>
-    public override IEnumerator PlayAnimation(int amount, WaterType waterType, TruckBehaviour? truck)
+    /// <summary>Without a truck to fly to, the barrels down to <paramref name="amount"/> are picked up and go.</summary>
+    public override IEnumerator PlayAnimation(int amount, WaterType waterType)
     {
-        for (int i = currAmount - 1; i >= amount && i >= 0; i--)
+        while (currAmount > amount && currAmount > 0)
         {
-            if (i >= resources.Count) continue;
-            var item = resources[i];
-            BeforeFlight(item);
-            item.SetPick();
-            var target = truck?.GetCurrentCargoTransform();
-            if (target != null) yield return item.BeginTransitRootToDest(target);
-            truck?.ReceiveOne();
-            Sound?.PlayTruckReceive();
+            yield return FlyTop(null);
+            HideOne();
         }
+    }
+
+    /// <summary>The top barrel left on the stand hops up and flies to <paramref name="target"/>; it is still shown when it arrives.</summary>
+    public IEnumerator FlyTop(Node? target)
+    {
+        int i = currAmount - 1;
+        if (i < 0 || i >= resources.Count) yield break;
+        var item = resources[i];
+        BeforeFlight(item);
+        item.SetPick();
+        if (target != null) yield return item.BeginTransitRootToDest(target);
+        Sound?.PlayTruckReceive();
     }
 
     protected virtual void BeforeFlight(ResourceAnimator item) { }

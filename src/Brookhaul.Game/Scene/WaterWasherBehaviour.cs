@@ -46,12 +46,18 @@ internal sealed class WaterWasherBehaviour : TileObjectBehaviour
         if (head != null) head.LocalRotation = Quaternion.Identity;
     }
 
-    public override IEnumerator PlayAnimation(int amount, WaterType waterType, TruckBehaviour? truck)
+    public override IEnumerator PlayAnimation(int amount, WaterType waterType)
     {
         if (amount == 0) yield break;
-        if (head != null && truck != null)
+        Trigger(animator, "Wash");
+    }
+
+    /// <summary>The head swings round to <paramref name="at"/> (the truck) and starts to scrub.</summary>
+    public IEnumerator AimAndWash(Vector3 at)
+    {
+        if (head != null)
         {
-            var d = truck.Node.WorldPosition - head.WorldPosition;
+            var d = at - head.WorldPosition;
             // The nozzle points along -z at no turn.
             float target = MathF.Atan2(-d.X, -d.Z) * 180f / MathF.PI;
             float from = head.LocalYaw;
@@ -64,9 +70,6 @@ internal sealed class WaterWasherBehaviour : TileObjectBehaviour
             head.LocalYaw = target;
         }
         Trigger(animator, "Wash");
-        truck?.StartPouring();
-        yield return Wait.Seconds(0.1f);
-        if (truck != null) truck.WaitForWash = false;
     }
 
     private static float DeltaAngle(float from, float to)

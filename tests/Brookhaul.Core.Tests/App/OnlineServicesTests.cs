@@ -107,6 +107,20 @@ public sealed class OnlineServicesTests : IDisposable
     }
 
     [Fact]
+    public async Task NoScoreIsClaimedSoAPlayerWithoutACheckedClearMakesNoRow()
+    {
+        using var s = Services(server.Address);
+        s.Start();
+        await Settle(s, () => s.Cloud.logged);
+        sandbox.Player.ClearStage("A", 0);
+        sandbox.Player.SaveAllPlayerData();
+        s.TotalStageCleared(1);
+        await Settle(s);
+        Assert.True(s.Cloud.logged);
+        lock (server.Requests) Assert.DoesNotContain("POST api/v1/leaderboard", server.Requests);
+    }
+
+    [Fact]
     public void TheSharingQuestionSaysWhatIsSentAndWithWhatInsteadOfPromisingAnonymity()
     {
         // Events go up with the account's token, so the server knows whose they are: the words must say so.
@@ -163,15 +177,12 @@ public sealed class OnlineServicesTests : IDisposable
         var player = server.Players.Single();
         Assert.True(server.AchievementsOf(player).Order().SequenceEqual(["FirstChapter", "FirstStage", "Misdelivery"]),
             string.Join(", ", server.Requests) + " || " + string.Join(" / ", sandbox.Logged.Select(l => l.Text).Where(t => t.Contains("chievement", StringComparison.Ordinal))));
-        Assert.Equal(3, server.ScoreOf(player));
+        // The score is the server's count of checked clears: the game claims none.
+        Assert.Null(server.ScoreOf(player));
         IReadOnlyList<string>? listed = null;
         online.Achievements.List(l => listed = l);
         await Settle(online, () => listed != null);
         Assert.Equal(3, listed!.Count);
-        ServerLists.Board? board = null;
-        online.Achievements.Leaderboard(10, b => board = b);
-        await Settle(online, () => board != null);
-        Assert.Equal(3, board!.Me!.Score);
     }
 
     [Theory]

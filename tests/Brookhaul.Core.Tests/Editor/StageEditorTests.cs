@@ -240,12 +240,15 @@ public sealed class StageEditorTests : IDisposable
         Click(EditorType.Source, Cell);
         Click(EditorType.Ice, new GridPos(1, 1));
         Assert.True(editor.Undo());
+        // The status says which step went, not a bare "Undone".
+        Assert.Equal("Undone: Ice at " + new GridPos(1, 1), editor.Status);
         Assert.Null(At(new(1, 1)));
         Assert.NotNull(At(Cell));
         Assert.True(editor.Undo());
         Assert.Null(At(Cell));
         Assert.False(editor.Undo());
         Assert.True(editor.Redo());
+        Assert.StartsWith("Redone: ", editor.Status, StringComparison.Ordinal);
         Assert.NotNull(At(Cell));
         // A new action drops what was undone.
         editor.InvokeRemoveAll();

@@ -40,7 +40,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
             await Prepare(b, address, r => r.Cloud.LoginWithName(name, Password, mergeThisComputer: true, _ => { }));
 
             // B's lobby stays open while A clears a stage with three stars; B looks at the cloud every two seconds.
-            var lobby = Task.Run(() => Game(b, address, "wait-lobby\nframes 1800\nquit\n", seconds: 120));
+            var lobby = Task.Run(() => Game(b, address, "wait-lobby\nwait-cleared 2\nframes 30\nquit\n", seconds: 180));
             await Task.Delay(TimeSpan.FromSeconds(4));
             var cleared = Game(a, address, Play("begin_2"), seconds: 60, stage: "begin_2");
             Assert.Equal(0, cleared.ExitCode);
@@ -55,8 +55,9 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
             // The server stops; B clears a stage, goes to its lobby and the server comes back while it is open.
             await server.KillAsync();
             await server.DisposeAsync();
-            var offline = Task.Run(() => Game(b, address, Play("begin_3", then: "at 80 44\nclick\nwait-lobby\nframes 1500\n"), seconds: 150, stage: "begin_3"));
-            await Task.Delay(TimeSpan.FromSeconds(15));
+            var offline = Task.Run(() => Game(b, address, Play("begin_3", then: "at 80 44\nclick\nwait-lobby\nframes 120\nwait-online\nframes 30\n"), seconds: 240, stage: "begin_3"));
+            // Long enough for B to be in its lobby with the server away, on a busy machine too; B waits there for it.
+            await Task.Delay(TimeSpan.FromSeconds(40));
             server = await ServerProcess.StartAsync(settings, serverData, port: port);
             var back = LobbyLine(await offline);
             var statuses = Regex.Match(back, "online: (.*?); catalogue").Groups[1].Value;
@@ -134,6 +135,8 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
     private static string LobbyLine(GameProcess.Result r)
     {
         Assert.Equal(0, r.ExitCode);
+        // Every wait of the script was met: what it waited for did happen, in the time a wait allows.
+        Assert.DoesNotContain("gave up", r.Stdout, StringComparison.Ordinal);
         var line = r.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("Brookhaul: scene", StringComparison.Ordinal)) ?? "";
         Assert.Contains("scene LobbyScene", line, StringComparison.Ordinal);
         return line;

@@ -70,7 +70,7 @@ public sealed class StartupWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Saves progress with the first stage of the shipped first chapter cleared, as an earlier run would.</summary>
-    private static void PrepareFirstStageCleared(string data)
+    internal static void PrepareFirstStageCleared(string data)
     {
         Directory.CreateDirectory(data);
         // A run of its own on the game's data folder, with the key the game will find there.

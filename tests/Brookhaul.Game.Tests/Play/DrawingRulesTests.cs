@@ -42,7 +42,7 @@ public sealed class DrawingRulesTests
         foreach (var drag in drags.Split(';'))
             b.Drag(drag.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Cell).ToArray());
         Assert.Equal(expected.Split(' '), b.RoadCells());
-        Assert.False(b.Player.input.nowDragging);
+        Assert.False(b.Input.Dragging);
     }
 
     private static (int, int) Cell(string text)
@@ -58,7 +58,7 @@ public sealed class DrawingRulesTests
     {
         var b = PlayBench.Stage(stage);
         b.Drag((0, 1), (1, 1), (2, 1), (3, 1), (4, 1));
-        Assert.True(b.Player.IsGameClear);
+        Assert.True(b.Player.Snapshot.ClearGlow);
     }
 
     [Fact]
@@ -91,9 +91,9 @@ public sealed class DrawingRulesTests
     public void EachDragStepRefreshesTheIndicators()
     {
         var b = PlayBench.Stage("sample_2");
-        var source = b.Player.tileMap.GetTileAt(new GridPos(2, 2));
+        var source = b.Map.GetTileAt(new GridPos(2, 2));
         int refreshes = 0;
-        b.Player.BoardRefreshed += () => refreshes++;
+        b.Player.Happened += e => { if (e is StageEvent.Refreshed) refreshes++; };
         b.Input.MouseDownTile(new GridPos(0, 0));
         b.Input.MouseEnterTile(new GridPos(1, 0));
         b.Input.MouseEnterTile(new GridPos(1, 1));
@@ -102,5 +102,20 @@ public sealed class DrawingRulesTests
         // The road now passes left of the source: its left side lights.
         Assert.True(source.GetSuccessIndicator(RoadDirection.Left).Shown);
         b.Input.MouseUpTile();
+    }
+
+    [Fact]
+    public void EveryStepTheBoardTurnsDownIsToldAndCounted()
+    {
+        // sample_2: the source at (0, 1) takes no road.
+        var b = PlayBench.Stage("sample_2");
+        b.Drag((0, 0), (0, 1));
+        b.Drag((0, 0), (0, 1));
+        Assert.Equal(2, b.Player.Snapshot.RefusedSteps);
+        Assert.Equal(2, b.Told.OfType<StageEvent.StepRefused>().Count(e => e.Cell == new GridPos(0, 1)));
+        Assert.Equal(["0,0", "3,3"], b.RoadCells());
+        // A step that draws is no refusal.
+        b.Drag((0, 0), (1, 0));
+        Assert.Equal(2, b.Player.Snapshot.RefusedSteps);
     }
 }

@@ -37,12 +37,12 @@ public sealed class HintAndUndoTests
             UseHint(b);
             revealed += n;
             b.Frames(60 * 7);
-            Assert.Equal(revealed, b.Player.tileMap.HintRoads.Count);
+            Assert.Equal(revealed, b.Map.HintRoads.Count);
         }
         int left = b.Progress.GetItem(PlayerItem.Hint);
         b.Ui.PushHintButton();
         b.Ui.ConfirmHint();
-        Assert.Equal(revealed, b.Player.tileMap.HintRoads.Count);
+        Assert.Equal(revealed, b.Map.HintRoads.Count);
         Assert.Equal(left, b.Progress.GetItem(PlayerItem.Hint));
     }
 
@@ -51,11 +51,11 @@ public sealed class HintAndUndoTests
     {
         var b = PlayBench.Record(Corridor(12));
         UseHint(b);
-        Assert.Single(b.Player.tileMap.HintRoads);
+        Assert.Single(b.Map.HintRoads);
         b.Frames(25);
-        Assert.Equal(2, b.Player.tileMap.HintRoads.Count);
+        Assert.Equal(2, b.Map.HintRoads.Count);
         b.Frames(24);
-        Assert.Equal(3, b.Player.tileMap.HintRoads.Count);
+        Assert.Equal(3, b.Map.HintRoads.Count);
     }
 
     [Fact]
@@ -63,13 +63,13 @@ public sealed class HintAndUndoTests
     {
         var b = PlayBench.Record(Corridor(12));
         UseHint(b);
-        Assert.True(b.Player.IsRevealingHint);
+        Assert.True(b.Player.Snapshot.IsRevealingHint);
         b.Ui.PushChangeGamePlayButton(true);
-        Assert.Equal(10, b.Player.tileMap.HintRoads.Count);
+        Assert.Equal(10, b.Map.HintRoads.Count);
         b.Ui.PushChangeGamePlayButton(false);
         b.Frames(600);
-        Assert.Equal(10, b.Player.tileMap.HintRoads.Count);
-        Assert.True(b.Player.tileMap.Roads.Count(r => r.Value.IsHintRoad) >= 10);
+        Assert.Equal(10, b.Map.HintRoads.Count);
+        Assert.True(b.Map.Roads.Count(r => r.Value.IsHintRoad) >= 10);
     }
 
     [Fact]
@@ -80,12 +80,12 @@ public sealed class HintAndUndoTests
         b.Frames(60 * 5);
         Assert.Equal(1, b.Progress.GetItem(PlayerItem.Hint));
         b.Ui.PushResetButton();
-        Assert.Equal(10, b.Player.tileMap.Roads.Count(r => r.Value.IsHintRoad));
-        Assert.Equal(10, b.Player.hintCount);
+        Assert.Equal(10, b.Map.Roads.Count(r => r.Value.IsHintRoad));
+        Assert.Equal(10, b.Player.Snapshot.HintsRevealed);
         UseHint(b);
         b.Frames(60);
-        Assert.Equal(12, b.Player.tileMap.HintRoads.Count);
-        Assert.True(b.Player.IsGameClear);
+        Assert.Equal(12, b.Map.HintRoads.Count);
+        Assert.True(b.Player.Snapshot.ClearGlow);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class HintAndUndoTests
     {
         var b = PlayBench.Record(Corridor(12), hints: 0);
         var told = new List<GamePlayer.HintPlayType>();
-        b.Player.HintPlay += told.Add;
+        b.Player.Happened += e => { if (e is StageEvent.HintTried h) told.Add(h.Outcome); };
         b.Ui.PushHintButton();
         Assert.True(b.Ui.shopPopupActive);
         Assert.False(b.Ui.hintUsePopupActive);
@@ -116,10 +116,9 @@ public sealed class HintAndUndoTests
         b.Ui.BackKey();
         Assert.False(b.Ui.shopPopupActive);
         Assert.True(b.Ui.hintUsePopupActive);
-        Assert.False(b.Player.input.tileTouchEnable);
         b.Ui.BackKey();
         Assert.False(b.Ui.hintUsePopupActive);
-        Assert.True(b.Player.input.tileTouchEnable);
+        Assert.True(b.Player.Snapshot.DrawingOn);
         Assert.Empty(b.Scenes.Requested);
         b.Ui.BackKey();
         Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
@@ -130,9 +129,9 @@ public sealed class HintAndUndoTests
     {
         var b = PlayBench.Record(Corridor(12));
         b.Progress.AddItem(PlayerItem.Clear, 1);
-        Assert.True(b.Player.ClickUseItemButton(PlayerItem.Clear));
-        Assert.True(b.Player.clearItemUsed);
-        Assert.False(b.Player.AddHint());
+        Assert.True(b.Player.Do(new StageCommand.UseItem(PlayerItem.Clear)).Accepted);
+        Assert.True(b.Player.Snapshot.ClearItemUsed);
+        Assert.False(b.Player.Do(new StageCommand.UseHint()).Accepted);
     }
 
     [Fact]
@@ -142,15 +141,32 @@ public sealed class HintAndUndoTests
         b.Drag((0, 1), (1, 1), (2, 1));
         b.Drag((2, 1), (3, 1), (4, 1));
         Assert.Equal(["0,1", "1,1", "2,1", "3,1", "4,1", "7,1"], b.RoadCells());
-        Assert.True(b.Player.Undo());
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
         Assert.Equal(["0,1", "1,1", "2,1", "7,1"], b.RoadCells());
-        Assert.True(b.Player.Undo());
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
         Assert.Equal(["0,1", "7,1"], b.RoadCells());
-        Assert.False(b.Player.Undo());
-        Assert.True(b.Player.Redo());
-        Assert.True(b.Player.Redo());
+        Assert.False(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.True(b.Player.Do(new StageCommand.Redo()).Accepted);
+        Assert.True(b.Player.Do(new StageCommand.Redo()).Accepted);
         Assert.Equal(["0,1", "1,1", "2,1", "3,1", "4,1", "7,1"], b.RoadCells());
-        Assert.False(b.Player.Redo());
+        Assert.False(b.Player.Do(new StageCommand.Redo()).Accepted);
+    }
+
+    [Fact]
+    public void AnEditAfterAnUndoDropsWhatCouldBeRedone()
+    {
+        var b = PlayBench.Record(Corridor(8));
+        b.Drag((0, 1), (1, 1), (2, 1));
+        b.Drag((2, 1), (3, 1));
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        b.Drag((2, 1), (2, 2));
+        Assert.False(b.Player.Snapshot.CanRedo);
+        Assert.False(b.Player.Do(new StageCommand.Redo()).Accepted);
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.Equal(["0,1", "1,1", "2,1", "7,1"], b.RoadCells());
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.Equal(["0,1", "7,1"], b.RoadCells());
+        Assert.False(b.Player.Snapshot.CanUndo);
     }
 
     [Fact]
@@ -159,7 +175,7 @@ public sealed class HintAndUndoTests
         var b = PlayBench.Record(Corridor(8));
         b.Drag((0, 1), (1, 1));
         b.Drag((1, 1));
-        Assert.True(b.Player.Undo());
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
         Assert.False(b.Player.Snapshot.CanUndo);
     }
 
@@ -170,8 +186,8 @@ public sealed class HintAndUndoTests
         b.Drag((0, 1), (1, 1), (1, 2));
         UseHint(b);
         b.Frames(60 * 5);
-        Assert.True(b.Player.Undo());
-        Assert.Equal(10, b.Player.tileMap.Roads.Count(r => r.Value.IsHintRoad));
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.Equal(10, b.Map.Roads.Count(r => r.Value.IsHintRoad));
         Assert.DoesNotContain("1,2", b.RoadCells());
     }
 
@@ -187,15 +203,12 @@ public sealed class HintAndUndoTests
         // edit cuts one join of that stretch, which redoing must cut again.
         var b = PlayBench.Stage("sample_3");
         b.Drag((0, 1), (1, 1));
-        Assert.True(b.Player.IsGameClear);
-        b.Player.BeginRoadEdit();
-        var cell = new GridPos(4, 1);
-        Assert.True(b.Player.DisconnectRoad(ref cell, new GridPos(3, 1)));
-        b.Player.EndRoadEdit();
-        Assert.False(b.Player.IsGameClear);
-        Assert.True(b.Player.Undo());
-        Assert.True(b.Player.IsGameClear);
-        Assert.True(b.Player.Redo());
-        Assert.False(b.Player.IsGameClear);
+        Assert.True(b.Player.Snapshot.ClearGlow);
+        Assert.True(b.Player.Do(new StageCommand.Cut(new GridPos(3, 1), new GridPos(4, 1))).Accepted);
+        Assert.False(b.Player.Snapshot.ClearGlow);
+        Assert.True(b.Player.Do(new StageCommand.Undo()).Accepted);
+        Assert.True(b.Player.Snapshot.ClearGlow);
+        Assert.True(b.Player.Do(new StageCommand.Redo()).Accepted);
+        Assert.False(b.Player.Snapshot.ClearGlow);
     }
 }

@@ -49,7 +49,7 @@ public sealed class HudStateTests
         source.SetParam("waterType", (int)WaterType.Red);
         info.TileObjects.Add(source);
         var b = PlayBench.Record(info);
-        b.Ui.ShowTruckMaxBox(b.Player.tileMap.truck!.WaterHolder.Max);
+        b.Ui.ShowTruckMaxBox(b.Map.truck!.WaterHolder.Max);
         b.Drag((0, 0), (1, 0), (2, 0));
         Assert.Equal(2, b.Ui.truckMax);
         Assert.Equal(1, b.Ui.truckAmount);
@@ -93,8 +93,8 @@ public sealed class HudStateTests
     [Fact]
     public void SpeedPressedWhileInputIsOffKeepsTheButtonsState()
     {
-        var b = PlayBench.Stage("sample_2");
-        b.Player.input.touchEnable = false;
+        // Input is off while the stage comes in.
+        var b = PlayBench.Stage("sample_2", entering: true);
         Assert.False(b.Ui.PushSpeedButton());
         Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, b.Run.Play.SpeedMode);
     }

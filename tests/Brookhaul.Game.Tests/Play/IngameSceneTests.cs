@@ -14,13 +14,13 @@ public sealed class IngameSceneTests
         using var w = HeadlessStage.Named("sample_2");
         Assert.Contains("stage: ready", w.Lines);
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        Assert.True(w.Player.IsGameClear);
+        Assert.True(w.Player.Snapshot.ClearGlow);
         w.Key(Key.Space);
         Assert.True(w.Player.Snapshot.IsRunning);
         w.Until(() => w.Player.Snapshot.IsCleared);
         Assert.Contains("stage: clear", w.Lines);
         // The truck drove to the end cell on screen.
-        var end = w.Scene.Board.CellWorld(w.Player.tileMap.EndOuterTilePos);
+        var end = w.Scene.Board.CellWorld(w.Scene.Map.EndOuterTilePos);
         Assert.InRange(System.Numerics.Vector3.Distance(w.Scene.Board.Truck!.WorldPosition with { Y = 0 }, end with { Y = 0 }), 0f, 17f);
     }
 
@@ -34,9 +34,9 @@ public sealed class IngameSceneTests
         Assert.False(w.Player.Snapshot.IsCleared);
         w.Key(Key.Z, ctrl: true);
         Assert.False(w.Player.Snapshot.IsRunning);
-        Assert.Null(w.Player.tileMap.GetRoadAt(new GridPos(2, 0)) is { Type: not RoadType.None } r ? r : null);
+        Assert.Null(w.Scene.Map.GetRoadAt(new GridPos(2, 0)) is { Type: not RoadType.None } r ? r : null);
         w.Key(Key.Y, ctrl: true);
-        Assert.Equal(RoadType.Straight, w.Player.tileMap.GetRoadAt(new GridPos(2, 0))!.Type);
+        Assert.Equal(RoadType.Straight, w.Scene.Map.GetRoadAt(new GridPos(2, 0))!.Type);
     }
 
     [Fact]
@@ -56,8 +56,8 @@ public sealed class IngameSceneTests
         Assert.NotEqual(before, w.Scene.CamMover.position);
         w.Host.Input.SetButton(PointerButton.Right, false);
         w.Frame();
-        Assert.False(w.Player.input.nowPanning);
-        Assert.Equal(2, w.Player.tileMap.Roads.Count(r => r.Value.Type != RoadType.None && !w.Player.tileMap.IsOuterTile(r.Key)));
+        Assert.False(w.Scene.Panning);
+        Assert.Equal(2, w.Scene.Map.Roads.Count(r => r.Value.Type != RoadType.None && !w.Scene.Map.IsOuterTile(r.Key)));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class IngameSceneTests
         for (int i = 0; i < 60; i++) w.Frame();
         Assert.Equal(size, w.Scene.Camera.OrthographicSize, 0.5f);
         w.Drag((0, 0), (1, 0));
-        Assert.NotEqual(RoadType.None, w.Player.tileMap.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
+        Assert.NotEqual(RoadType.None, w.Scene.Map.GetRoadAt(new GridPos(1, 0))?.Type ?? RoadType.None);
     }
 
     private static IEnumerable<Brookhaul.Engine.Ui.UiRect> TextRects(HeadlessStage w, Func<string, bool> which) =>
@@ -108,7 +108,7 @@ public sealed class IngameSceneTests
         w.Until(() => w.Player.Snapshot.IsCleared);
         for (int i = 0; i < 90; i++) w.Frame();
         var card = Assert.Single(w.Host.Ui.Commands, c => c.Kind == Brookhaul.Engine.Ui.UiCommandKind.RectOutline && c.Color == new Brookhaul.Engine.Meshes.Color32(250, 196, 64)).Rect;
-        var map = w.Player.tileMap;
+        var map = w.Scene.Map;
         // Near both edges of every cell along the board's depth, so a card rising from the bottom is caught.
         for (int x = 0; x < map.Width; x++)
             for (int y = 0; y < map.Height; y++)
@@ -140,7 +140,7 @@ public sealed class IngameSceneTests
         Assert.True(w.Player.Snapshot.IsRunning);
         w.Key(Key.R);
         Assert.False(w.Player.Snapshot.IsRunning);
-        Assert.False(w.Player.IsGameClear);
+        Assert.False(w.Player.Snapshot.ClearGlow);
         Assert.Equal(1f, w.Host.Time.TimeScale);
         Assert.True(w.Scene.Ui.resetButtonShown);
     }
@@ -153,7 +153,7 @@ public sealed class IngameSceneTests
         // sample_2's truck loads its two barrels beside the start, so they are in the air soon after play.
         using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (1, 1), (1, 2), (1, 3), (2, 3), (3, 3));
-        var source = (Brookhaul.Game.Scene.WaterSourceBehaviour)w.Scene.Board.View.ObjectView(w.Player.tileMap.TileObjects[new GridPos(0, 1)])!;
+        var source = (Brookhaul.Game.Scene.WaterSourceBehaviour)w.Scene.Board.View.ObjectView(w.Scene.Map.TileObjects[new GridPos(0, 1)])!;
         var stand = w.Scene.Board.CellWorld(new GridPos(0, 1));
         bool Flying() => source.Resources.Any(r => System.Numerics.Vector2.Distance(new(r.Node.WorldPosition.X, r.Node.WorldPosition.Z), new(stand.X, stand.Z)) > 20f);
         w.Key(Key.Space);
@@ -176,7 +176,7 @@ public sealed class IngameSceneTests
             if (!n.Name.Contains("Light")) all.Add((path, n.WorldPosition, n.LocalScale, n.ActiveSelf));
             for (int i = 0; i < n.Children.Count; i++) Walk(n.Children[i], path + "/" + i + n.Children[i].Name);
         }
-        foreach (var e in w.Player.tileMap.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
+        foreach (var e in w.Scene.Map.TileObjects.OrderBy(e => e.Key.X * 100 + e.Key.Y))
             if (w.Scene.Board.View.ObjectView(e.Value) is { } b) Walk(b.Node, e.Key.ToString());
         Walk(w.Scene.Board.Truck!, "truck");
         return all;
@@ -195,7 +195,7 @@ public sealed class IngameSceneTests
         {
             // A fresh stage each time: stop k frames into the run, let everything settle, compare with the rest pose.
             using var w = HeadlessStage.Named(stage);
-            w.Player.LaySolutionRoad(w.Player.mapInfo!.SolutionList!);
+            w.Player.Do(new StageCommand.LayStoredRoad());
             for (int i = 0; i < 30; i++) w.Frame();
             var before = Pose(w);
             w.Key(Key.Space);

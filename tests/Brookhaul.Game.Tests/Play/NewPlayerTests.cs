@@ -10,7 +10,7 @@ namespace Brookhaul.Game.Tests.Play;
 public sealed class NewPlayerTests
 {
     private static bool HasRoad(HeadlessStage w, int x, int y) =>
-        w.Player.tileMap.GetRoadAt(new GridPos(x, y)) is { Type: not RoadType.None };
+        w.Scene.Map.GetRoadAt(new GridPos(x, y)) is { Type: not RoadType.None };
 
     [Fact]
     public void EscapeOpensThePauseMenuAndAnUnfinishedRoadIsThereOnComingBack()
@@ -36,6 +36,22 @@ public sealed class NewPlayerTests
         Assert.True(HasRoad(back, 1, 0));
         Assert.True(HasRoad(back, 1, 1));
         Assert.False(HasRoad(back, 1, 2));
+    }
+
+    [Fact]
+    public void ADragIntoAPondOrARockIsTurnedDownAndTold()
+    {
+        // sample_2: a pond at (2, 1) and a rock at (3, 1), beside the bottom row.
+        using var w = HeadlessStage.Named("sample_2");
+        w.Drag((0, 0), (1, 0), (2, 0), (2, 1));
+        w.Drag((2, 0), (3, 0), (3, 1));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
+        Assert.True(HasRoad(w, 3, 0));
+        Assert.False(HasRoad(w, 2, 1));
+        Assert.False(HasRoad(w, 3, 1));
+        // A press on the pond beside the road's end picks nothing up.
+        w.Drag((2, 1), (2, 2));
+        Assert.Equal(2, w.Player.Snapshot.RefusedSteps);
     }
 
     [Fact]
@@ -97,7 +113,7 @@ public sealed class NewPlayerTests
             w.Frame();
             Assert.False(w.Host.Ui.WantsPointer, $"the label '{badge.Text}' takes the pointer from the board");
         }
-        foreach (var end in w.Player.tileMap.Roads.Where(r => r.Value.Type == RoadType.End).Select(r => Screen(w, r.Key)))
+        foreach (var end in w.Scene.Map.Roads.Where(r => r.Value.Type == RoadType.End).Select(r => Screen(w, r.Key)))
             Assert.All(badges, b => Assert.False(b.Rect.Contains(end), $"the label '{b.Text}' covers the road end at {end}"));
     }
 
@@ -109,7 +125,7 @@ public sealed class NewPlayerTests
     {
         using var w = HeadlessStage.Named("sample_2", untilReady: false);
         w.Frame();
-        int max = w.Player.tileMap.truck!.WaterHolder.Max;
+        int max = w.Scene.Map.truck!.WaterHolder.Max;
         Assert.Contains(Commands(w, UiCommandKind.Text), c => c.Text == $"Truck {max}");
         Assert.DoesNotContain(Commands(w, UiCommandKind.Text), c => c.Text == "Truck 0");
 
@@ -150,12 +166,12 @@ public sealed class NewPlayerTests
         using var w = HeadlessStage.Named("sample_2");
         w.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         w.Key(Key.Space);
-        w.Until(() => w.Player.State == Brookhaul.Game.Play.GamePlayer.StageState.Failed);
+        w.Until(() => w.Player.Snapshot.State == Brookhaul.Game.Play.GamePlayer.StageState.Failed);
         for (int i = 0; i < 30; i++) w.Frame();
         var texts = Commands(w, UiCommandKind.Text).Select(c => c.Text ?? "").ToList();
         Assert.Contains(texts, t => t.Contains("house", StringComparison.Ordinal) || t.Contains("truck stopped", StringComparison.Ordinal));
         Assert.DoesNotContain("Hmm?", texts);
-        var house = w.Player.tileMap.TileObjects.First(e => e.Value is Brookhaul.Core.Rules.Stations.WaterDestination d && !d.IsComplete()).Key;
+        var house = w.Scene.Map.TileObjects.First(e => e.Value is Brookhaul.Core.Rules.Stations.WaterDestination d && !d.IsComplete()).Key;
         var at = Screen(w, house);
         Assert.Contains(Commands(w, UiCommandKind.RectOutline), c => c.Color.R > 200 && c.Color.G < 100 && c.Rect.Contains(at));
     }
@@ -166,7 +182,7 @@ public sealed class NewPlayerTests
         using var w = HeadlessStage.Named("sample_2");
         // The source at (0, 1) takes no road.
         var source = new GridPos(0, 1);
-        Assert.IsType<Brookhaul.Core.Rules.Stations.WaterSource>(w.Player.tileMap.TileObjects[source]);
+        Assert.IsType<Brookhaul.Core.Rules.Stations.WaterSource>(w.Scene.Map.TileObjects[source]);
         w.Host.Input.SetPointer(Screen(w, new GridPos(0, 0)));
         w.Host.Input.SetButton(PointerButton.Left, true);
         w.Frame();
@@ -181,8 +197,10 @@ public sealed class NewPlayerTests
 
     private static UiRect? ButtonFace(HeadlessStage w, string text)
     {
+        // The face is the filled box drawn under the button's text.
         var label = Commands(w, UiCommandKind.Text).Where(c => c.Text == text).Select(c => (UiRect?)c.Rect).FirstOrDefault();
-        return label;
+        if (label is not { } l) return null;
+        return Commands(w, UiCommandKind.Rect).Where(c => c.Rect.Contains(l.Center) && c.Rect.W < 400).Select(c => (UiRect?)c.Rect).LastOrDefault();
     }
 
     [Fact]

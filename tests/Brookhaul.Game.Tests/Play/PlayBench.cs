@@ -2,6 +2,7 @@ using Brookhaul.Engine.Scenes;
 using Brookhaul.Game.App;
 using Brookhaul.Game.Play;
 using Brookhaul.Core;
+using Brookhaul.Core.Board;
 using Brookhaul.Core.Progress;
 using Brookhaul.Core.Rules;
 using Brookhaul.Core.Stage;
@@ -22,19 +23,28 @@ internal sealed class PlayBench
     public readonly RunContext Run;
     public readonly MemoryStageProgress Progress;
     public readonly RecordingScenes Scenes;
+    public readonly TileMap Map = new();
+    public readonly PlayView View;
+    public readonly ReplayPlayer Replay;
     public readonly GamePlayer Player;
     public readonly TileInputManager Input;
     public readonly IngameUIManager Ui;
 
-    private PlayBench(RunContext run, ChapterDataHolder? catalogue, int hints)
+    private PlayBench(RunContext run, ChapterDataHolder? catalogue, int hints, PlayView? view = null)
     {
         Run = run;
+        View = view ?? new PlayView();
         Progress = new MemoryStageProgress(hints);
         Scenes = new RecordingScenes(Host);
-        Player = new GamePlayer(Host, run, Progress, Scenes, catalogue, replayRoutines: new FrameRoutines());
+        Replay = new ReplayPlayer(Host.Sequences, new FrameRoutines());
+        Player = new GamePlayer(Host, run, Progress, Scenes, catalogue, Map, Replay, View);
         Input = new TileInputManager(Player);
         Ui = new IngameUIManager(Player);
+        Player.Happened += Told.Add;
     }
+
+    /// <summary>Every event the controller has told, in order.</summary>
+    public List<StageEvent> Told { get; } = new();
 
     /// <summary>
     /// A fresh run: real-game mode, the given immediate mode, stages from the shipped
@@ -60,18 +70,18 @@ internal sealed class PlayBench
     }
 
     /// <summary>A shipped stage by name, through the catalogue as the game opens it.</summary>
+    /// <param name="entering">Holds the stage in its entrance, input off, instead of stepping on until it takes drags.</param>
     public static PlayBench Stage(string name, int hints = 3, bool immediate = false, ChapterDataHolder? catalogue = null,
-        Action<PlayBench>? beforeStart = null)
+        Action<PlayBench>? beforeStart = null, bool entering = false)
     {
         var run = NewRun(immediate);
         catalogue ??= ShippedCatalogue();
         var options = new IngameOptions();
         Assert.True(StageLauncher.Select(run, catalogue, name, options));
-        var b = new PlayBench(run, catalogue, hints);
+        var b = new PlayBench(run, catalogue, hints, entering ? new EndlessEntrance() : null);
         beforeStart?.Invoke(b);
-        b.Player.TestMapInfo = options.TestStage;
-        b.Player.StartStage(run.Play.TakeStage());
-        b.Start();
+        b.Player.Do(new StageCommand.Start(run.Play.TakeStage(), options.TestStage));
+        if (!entering) b.Start();
         return b;
     }
 
@@ -79,9 +89,7 @@ internal sealed class PlayBench
     public static PlayBench Record(MapInfoVerB info, int hints = 3, bool immediate = false)
     {
         var b = new PlayBench(NewRun(immediate), null, hints);
-        b.Player.input.touchEnable = false;
-        b.Player.mapInfo = info;
-        b.Player.LoadStage(true);
+        b.Player.Do(new StageCommand.Open(info));
         b.Start();
         return b;
     }
@@ -89,7 +97,7 @@ internal sealed class PlayBench
     private void Start()
     {
         Ui.StageStarted(15f);
-        RunUntil(() => Player.State == GamePlayer.StageState.Editing && Player.input.touchEnable);
+        RunUntil(() => Player.Snapshot is { State: GamePlayer.StageState.Editing, InputOn: true });
     }
 
     public void Frames(int n)
@@ -118,7 +126,7 @@ internal sealed class PlayBench
 
     public void DrawSolution()
     {
-        var sol = Player.mapInfo!.SolutionList!;
+        var sol = Player.Snapshot.StoredRoad;
         var cells = new List<(int, int)>();
         foreach (var c in sol) cells.Add((c.pos.X, c.pos.Y));
         Drag(cells.ToArray());
@@ -128,15 +136,27 @@ internal sealed class PlayBench
     public string[] RoadCells()
     {
         var list = new List<GridPos>();
-        foreach (var e in Player.tileMap.Roads)
-            if (e.Value.Type is not (RoadType.None or RoadType.Error) && !Player.tileMap.IsOuterTile(e.Key)) list.Add(e.Key);
+        foreach (var e in Map.Roads)
+            if (e.Value.Type is not (RoadType.None or RoadType.Error) && !Map.IsOuterTile(e.Key)) list.Add(e.Key);
         list.Sort((a, b) => a.X != b.X ? a.X - b.X : a.Y - b.Y);
-        return list.Select(p => $"{p.X},{p.Y}").ToArray();
+        var cells = list.Select(p => $"{p.X},{p.Y}").ToArray();
+        // The published road agrees with the board.
+        Assert.Equal(cells, Player.Snapshot.RoadCells.Select(p => $"{p.X},{p.Y}"));
+        return cells;
     }
 
     public void PlayToEnd()
     {
         Assert.True(Ui.PushChangeGamePlayButton(true));
-        RunUntil(() => Player.State is GamePlayer.StageState.Cleared or GamePlayer.StageState.Failed);
+        RunUntil(() => Player.Snapshot.State is GamePlayer.StageState.Cleared or GamePlayer.StageState.Failed);
+    }
+
+    // The truck never lands: the stage stays in its entrance.
+    private sealed class EndlessEntrance : PlayView
+    {
+        public override System.Collections.IEnumerator LandingTruck()
+        {
+            while (true) yield return null;
+        }
     }
 }

@@ -14,14 +14,14 @@ public sealed class StageAnalyticsTests
     {
         var lines = new List<(Log.Level, string)>();
         using var capture = Log.Capture((l, t) => { lock (lines) lines.Add((l, t)); });
-        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
-        b.Player.ChangeTruckSpeed();
+        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, PlayBench.ShippedCatalogue(), Brookhaul.Game.App.Services.GamePlayEvents.None));
+        b.Player.Do(new StageCommand.ToggleSpeed());
         b.Drag((0, 0), (1, 0));
         b.PlayToEnd();
         b.Ui.PushResetButton();
         b.DrawSolution();
         b.PlayToEnd();
-        b.Player.PushNextStageButton();
+        b.Player.Do(new StageCommand.NextStage());
         var reported = Reported(lines);
         Assert.Equal("screen Stage Chapter_Begin 1", reported[0]);
         Assert.Equal("stage_enter Chapter_Begin 1", reported[1]);
@@ -39,14 +39,14 @@ public sealed class StageAnalyticsTests
     {
         var lines = new List<(Log.Level, string)>();
         using var capture = Log.Capture((l, t) => { lock (lines) lines.Add((l, t)); });
-        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
-        b.Player.CloseStage();
+        var b = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, PlayBench.ShippedCatalogue(), Brookhaul.Game.App.Services.GamePlayEvents.None));
+        b.Player.Do(new StageCommand.Close());
         Assert.Contains("stage_giveup Chapter_Begin 1", Reported(lines));
 
         lines.Clear();
-        var c = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, Brookhaul.Game.App.Services.GamePlayEvents.None));
+        var c = PlayBench.Stage("begin_2", beforeStart: p => StageAnalytics.Attach(p.Player, PlayBench.ShippedCatalogue(), Brookhaul.Game.App.Services.GamePlayEvents.None));
         c.DrawSolution();
-        c.Player.CloseStage();
+        c.Player.Do(new StageCommand.Close());
         Assert.DoesNotContain(Reported(lines), r => r.StartsWith("stage_giveup", StringComparison.Ordinal));
     }
 }

@@ -15,7 +15,7 @@ public sealed class StageFlowTests
         var b = PlayBench.Stage("begin_2");
         Assert.False(b.Ui.clearGlow);
         b.DrawSolution();
-        Assert.True(b.Player.IsGameClear);
+        Assert.True(b.Player.Snapshot.ClearGlow);
         Assert.True(b.Ui.clearGlow);
 
         b.PlayToEnd();
@@ -28,7 +28,7 @@ public sealed class StageFlowTests
         // The stage controller alone saves, once for the clear.
         Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(1f, b.Host.Time.TimeScale);
-        Assert.False(b.Player.input.tileTouchEnable);
+        Assert.False(b.Player.Snapshot.DrawingOn);
         b.Frames(120);
         Assert.Equal(SlidePanel.PanelAnimState.Open, b.Ui.clearPanel.animState);
         Assert.Equal(SlidePanel.PanelAnimState.Close, b.Ui.playPanel.animState);
@@ -38,13 +38,13 @@ public sealed class StageFlowTests
     public void AStageGoesThroughItsStatesOneAtATime()
     {
         var seen = new List<GamePlayer.StageState>();
-        var b = PlayBench.Stage("sample_2", beforeStart: p => p.Player.StateChanged += (_, now) => seen.Add(now));
+        var b = PlayBench.Stage("sample_2", beforeStart: p => p.Player.Happened += e => { if (e is StageEvent.StateChanged c) seen.Add(c.To); });
         b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
         b.PlayToEnd();
         b.Ui.PushResetButton();
         b.DrawSolution();
         b.PlayToEnd();
-        b.Player.PushNextStageButton();
+        b.Player.Do(new StageCommand.NextStage());
         Assert.Equal(
         [
             GamePlayer.StageState.EnterAnim, GamePlayer.StageState.Tutorial, GamePlayer.StageState.Editing,
@@ -59,27 +59,26 @@ public sealed class StageFlowTests
         var warnings = new List<string>();
         using var capture = Log.Capture((l, t) => { if (l == Log.Level.Warning) warnings.Add(t); });
         var b = PlayBench.Stage("sample_2");
-        b.Player.PushNextStageButton();
-        b.Player.StopGamePlay();
-        Assert.Equal(GamePlayer.StageState.Editing, b.Player.State);
+        b.Player.Do(new StageCommand.NextStage());
+        b.Player.Do(new StageCommand.Stop());
+        Assert.Equal(GamePlayer.StageState.Editing, b.Player.Snapshot.State);
         Assert.Empty(b.Scenes.Requested);
 
         b.DrawSolution();
         b.PlayToEnd();
         var road = b.RoadCells();
-        b.Player.StartGamePlay();
-        b.Player.ResetGamePlay();
-        b.Player.SkipCurrentStage();
-        var cell = new GridPos(2, 0);
-        Assert.False(b.Player.TryConnectRoad(ref cell, new GridPos(1, 0)));
-        Assert.Equal(GamePlayer.StageState.Cleared, b.Player.State);
+        b.Player.Do(new StageCommand.Play());
+        b.Player.Do(new StageCommand.Reset());
+        b.Player.Do(new StageCommand.Skip());
+        Assert.False(b.Player.Do(new StageCommand.DrawStep(new GridPos(1, 0), new GridPos(2, 0))).Accepted);
+        Assert.Equal(GamePlayer.StageState.Cleared, b.Player.Snapshot.State);
         Assert.Equal(road, b.RoadCells());
         Assert.Equal(1, b.Progress.SaveCount);
         Assert.Equal(
         [
-            "PushNextStageButton refused while Editing", "StopGamePlay refused while Editing",
-            "StartGamePlay refused while Cleared", "ResetGamePlay refused while Cleared",
-            "SkipCurrentStage refused while Cleared", "TryConnectRoad refused while Cleared",
+            "NextStage refused while Editing", "Stop refused while Editing",
+            "Play refused while Cleared", "Reset refused while Cleared",
+            "Skip refused while Cleared", "DrawStep refused while Cleared",
         ], warnings);
     }
 
@@ -88,7 +87,7 @@ public sealed class StageFlowTests
     {
         var b = PlayBench.Stage("sample_2");
         b.Drag((0, 0), (1, 0), (2, 0), (3, 0));
-        Assert.False(b.Player.IsGameClear);
+        Assert.False(b.Player.Snapshot.ClearGlow);
         b.PlayToEnd();
         Assert.False(b.Player.Snapshot.IsCleared);
         Assert.Equal(false, b.Ui.lastRunCleared);
@@ -97,8 +96,8 @@ public sealed class StageFlowTests
 
         Assert.True(b.Ui.PushChangeGamePlayButton(false));
         Assert.False(b.Player.Snapshot.IsRunning);
-        Assert.Equal(0, b.Player.Replay.Count);
-        Assert.True(b.Player.input.tileTouchEnable);
+        Assert.Equal(0, b.Replay.Count);
+        Assert.True(b.Player.Snapshot.DrawingOn);
         Assert.Equal(["0,0", "1,0", "2,0", "3,0", "3,3"], b.RoadCells());
     }
 
@@ -110,11 +109,11 @@ public sealed class StageFlowTests
         Assert.True(b.Ui.PushChangeGamePlayButton(true));
         b.Frames(3);
         Assert.True(b.Player.Snapshot.IsRunning);
-        // A routing tile or a replayed road draws through the controller while the truck runs.
-        Assert.True(b.Player.DrawRoadWithoutsave(new GridPos(1, 1), new GridPos(1, 0), true));
+        // The stored road laid while the truck runs (the demo's way) draws through the controller.
+        Assert.True(b.Player.Do(new StageCommand.LayStoredRoad()).Accepted);
         Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Ui.IsGamePlay);
-        Assert.Equal(["0,0", "1,0", "1,1", "3,3"], b.RoadCells());
+        Assert.True(b.Player.Snapshot.ClearGlow);
     }
 
     [Fact]
@@ -139,7 +138,7 @@ public sealed class StageFlowTests
         var next = PlayBench.Stage("begin_3");
         Assert.Equal(GlobalVariables.TruckSpeedMode.Slow, next.Run.Play.SpeedMode);
         next.Progress.SpeedUp = true;
-        next.Player.StartStage(next.Player.Request);
+        next.Player.Do(new StageCommand.Start(next.Player.Snapshot.Request));
         Assert.Equal(GlobalVariables.TruckSpeedMode.Fast, next.Run.Play.SpeedMode);
     }
 
@@ -150,7 +149,7 @@ public sealed class StageFlowTests
         b.Drag((0, 0), (1, 0), (1, 1));
         b.Ui.PushResetButton();
         Assert.Equal(["0,0", "3,3"], b.RoadCells());
-        Assert.True(b.Player.input.tileTouchEnable);
+        Assert.True(b.Player.Snapshot.DrawingOn);
     }
 
     [Fact]
@@ -159,8 +158,8 @@ public sealed class StageFlowTests
         var b = PlayBench.Stage("begin_2");
         b.DrawSolution();
         b.PlayToEnd();
-        b.Player.PushNextStageButton();
-        b.Player.PushNextStageButton();
+        b.Player.Do(new StageCommand.NextStage());
+        b.Player.Do(new StageCommand.NextStage());
         Assert.Equal([SceneNames.Ingame], b.Scenes.Requested);
         // The next stage scene is handed the following stage, reached with the next-stage button.
         Assert.Equal([new StageRequest("Chapter_Begin", 2)], b.Scenes.HandedOver);
@@ -180,9 +179,9 @@ public sealed class StageFlowTests
     {
         var catalogue = TwoChapterCatalogue();
         var b = PlayBench.Stage("begin_1", catalogue: catalogue);
-        b.Player.StartStage(new StageRequest(chapter, index, FromLobby: true));
-        b.Player.ClearImmediate();
-        b.Player.PushNextStageButton();
+        b.Player.Do(new StageCommand.Start(new StageRequest(chapter, index, FromLobby: true)));
+        b.Player.Do(new StageCommand.ClearNow());
+        b.Player.Do(new StageCommand.NextStage());
         Assert.Equal([scene], b.Scenes.Requested);
         Assert.Equal(indexAfter < 0 ? [] : [new StageRequest(chapterAfter, indexAfter)], b.Scenes.HandedOver);
     }
@@ -210,14 +209,15 @@ public sealed class StageFlowTests
     public void CloseIsLatchedAndAnUnknownChapterGoesToTheLobby()
     {
         var b = PlayBench.Stage("begin_2");
-        b.Player.CloseStage();
-        b.Player.CloseStage();
-        b.Player.PushNextStageButton();
+        b.Player.Do(new StageCommand.Close());
+        b.Player.Do(new StageCommand.Close());
+        b.Player.Do(new StageCommand.NextStage());
         Assert.Equal([SceneNames.Lobby], b.Scenes.Requested);
 
-        var lost = new GamePlayer(b.Host, b.Run, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue());
-        lost.StartStage(new StageRequest("No_Such_Chapter", 0, FromLobby: true));
-        Assert.Null(lost.mapInfo);
+        var lost = new GamePlayer(b.Host, b.Run, new MemoryStageProgress(), b.Scenes, PlayBench.ShippedCatalogue(),
+            new Brookhaul.Core.Board.TileMap(), new ReplayPlayer(b.Host.Sequences, new FrameRoutines()));
+        lost.Do(new StageCommand.Start(new StageRequest("No_Such_Chapter", 0, FromLobby: true)));
+        Assert.False(lost.Snapshot.HasStage);
         Assert.Equal(SceneNames.Lobby, b.Scenes.Requested[^1]);
     }
 
@@ -225,7 +225,7 @@ public sealed class StageFlowTests
     public void SkippingUnlocksTheNextStageWithoutClearingThisOne()
     {
         var b = PlayBench.Stage("begin_2");
-        b.Player.SkipCurrentStage();
+        b.Player.Do(new StageCommand.Skip());
         Assert.True(b.Player.Snapshot.IsCleared);
         Assert.Empty(b.Progress.ClearedStages);
         Assert.Equal(1, b.Progress.UnlockCount);
@@ -241,8 +241,8 @@ public sealed class StageFlowTests
         Assert.True(b.Player.Snapshot.IsRunning);
         Assert.False(b.Ui.SkipVisible);
         int clears = 0;
-        b.Player.StageCleared += () => clears++;
-        b.Player.SkipCurrentStage();
+        b.Player.Happened += e => { if (e is StageEvent.Cleared) clears++; };
+        b.Player.Do(new StageCommand.Skip());
         Assert.False(b.Player.Snapshot.IsRunning);
         b.Frames(300);
         Assert.Equal(1, clears);
@@ -260,7 +260,7 @@ public sealed class StageFlowTests
         Assert.True(b.Ui.SkipVisible);
 
         var first = PlayBench.Stage("begin_1");
-        Assert.True(first.Player.isFirstTutorialStage);
+        Assert.True(first.Player.Snapshot.IsFirstStage);
         first.Frames(60 * 16);
         Assert.False(first.Ui.SkipVisible);
     }
@@ -271,9 +271,9 @@ public sealed class StageFlowTests
         var b = PlayBench.Stage("begin_1");
         Assert.False(b.Ui.playButtonShown);
         b.Frames(150);
-        Assert.True(b.Player.view.DragHintActive);
+        Assert.True(b.View.DragHintActive);
         b.DrawSolution();
-        Assert.False(b.Player.view.DragHintActive);
+        Assert.False(b.View.DragHintActive);
         b.Frames(1);
         Assert.True(b.Ui.playButtonShown);
         Assert.True(b.Ui.playHighlight);
@@ -286,11 +286,11 @@ public sealed class StageFlowTests
         Assert.False(b.Ui.playButtonShown);
         b.Input.MouseDownTile(new GridPos(0, 0));
         foreach (var (x, y) in new[] { (1, 0), (1, 1), (1, 2), (1, 3), (2, 3) }) b.Input.MouseEnterTile(new GridPos(x, y));
-        Assert.True(b.Player.input.nowDragging);
+        Assert.True(b.Input.Dragging);
         b.Input.MouseEnterTile(new GridPos(3, 3));
         Assert.True(b.Player.Snapshot.IsCleared);
         // The clear ended the drag: nothing is left held, and further moves draw nothing.
-        Assert.False(b.Player.input.nowDragging);
+        Assert.False(b.Input.Dragging);
         b.Input.MouseEnterTile(new GridPos(3, 2));
         Assert.Single(b.Progress.ClearedStages);
         Assert.False(b.Ui.playButtonShown);
@@ -299,8 +299,8 @@ public sealed class StageFlowTests
     [Fact]
     public void PlayIsRefusedWhileInputIsOff()
     {
-        var b = PlayBench.Stage("begin_2");
-        b.Player.input.touchEnable = false;
+        // Input is off while the stage comes in.
+        var b = PlayBench.Stage("begin_2", entering: true);
         Assert.False(b.Ui.PushChangeGamePlayButton(true));
         Assert.False(b.Player.Snapshot.IsRunning);
         Assert.True(b.Ui.IsGamePlay);
@@ -312,12 +312,12 @@ public sealed class StageFlowTests
         var b = PlayBench.Stage("begin_2");
         b.Drag((0, 0), (1, 0));
         b.Ui.PushChangeGamePlayButton(true);
-        b.Player.CloseStage();
+        b.Player.Do(new StageCommand.Close());
         b.Frames(5);
         Assert.False(b.Player.Snapshot.IsLeaving);
         Assert.False(b.Player.Snapshot.IsRunning);
-        Assert.True(b.Player.input.tileTouchEnable);
-        b.Player.CloseStage();
+        Assert.True(b.Player.Snapshot.DrawingOn);
+        b.Player.Do(new StageCommand.Close());
         Assert.Equal([SceneNames.Lobby, SceneNames.Lobby], b.Scenes.Requested);
     }
 }

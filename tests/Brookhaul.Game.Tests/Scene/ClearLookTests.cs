@@ -11,13 +11,13 @@ public class ClearLookTests
 {
     private static GridPos First<T>(HeadlessStage s) where T : TileObject
     {
-        foreach (var entry in s.Player.tileMap.Tiles)
-            if (s.Player.tileMap.GetTileObjectAt(entry.Key) is T) return entry.Key;
+        foreach (var entry in s.Scene.Map.Tiles)
+            if (s.Scene.Map.GetTileObjectAt(entry.Key) is T) return entry.Key;
         throw new InvalidOperationException("no such object on the board");
     }
 
     private static TileObjectBehaviour? ViewAt(HeadlessStage s, GridPos p) =>
-        s.Player.tileMap.GetTileObjectAt(p) is { } o ? s.Scene.Board.View.ObjectView(o) : null;
+        s.Scene.Map.GetTileObjectAt(p) is { } o ? s.Scene.Board.View.ObjectView(o) : null;
 
     [Fact]
     public void TheWaveSwellsASourcesGrassAndHopsItsStandsButATunnelSwellsItsOwnCoverForOneSecond()
@@ -46,7 +46,7 @@ public class ClearLookTests
         using var s = HeadlessStage.Named(StageWindowRuns.ShippedWith("boil_", TileObjectType.Boiler));
         var boiler = (WaterBoilerBehaviour)ViewAt(s, First<Brookhaul.Core.Rules.Stations.WaterBoiler>(s))!;
         float start = boiler.Node.LocalPosition.Y, low = start, high = start;
-        var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure, null))!;
+        var run = boiler.StartSequence(boiler.PlayAnimation(1, WaterType.Pure))!;
         for (int i = 0; i < 120 && !run.IsDone; i++)
         {
             s.Frame();

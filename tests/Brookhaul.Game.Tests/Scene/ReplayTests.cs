@@ -3,6 +3,7 @@ using Brookhaul.Game.Scene;
 using Brookhaul.Game.Tests.Play;
 using Brookhaul.Core;
 using Brookhaul.Core.Rules;
+using Brookhaul.Core.Rules.Actions;
 using Brookhaul.Core.Rules.Stations;
 using Brookhaul.Core.Stage;
 
@@ -28,12 +29,12 @@ public class ReplayTests
     private static Func<bool?> Play(HeadlessStage s)
     {
         bool? ended = null;
-        s.Player.RunEnded += cleared => ended = cleared;
+        s.Player.Happened += e => { if (e is StageEvent.RunEnded run) ended = run.Clear; };
         Assert.True(s.Scene.Ui.PushChangeGamePlayButton(true));
         return () => ended;
     }
 
-    private static int Queued(GamePlayer p) => p.Replay.Count + (p.Replay.currentAction != null ? 1 : 0);
+    private static int Queued(ReplayPlayer replay) => replay.Count + (replay.currentAction != null ? 1 : 0);
 
     [Theory]
     [InlineData(3)]
@@ -41,14 +42,14 @@ public class ReplayTests
     public void AStraightRoadPlaysTwoHalvesPerCellAtASixthOfASecondEach(int n)
     {
         using var s = Open(Straight(n));
-        Assert.True(s.Player.IsGameClear);
+        Assert.True(s.Player.Snapshot.ClearGlow);
         var ended = Play(s);
         // Every cell of the board plus both outer cells is driven through, one half in and one half out.
         int cells = n + 1;
-        Assert.Equal(2 * cells, Queued(s.Player));
+        Assert.Equal(2 * cells, Queued(s.Scene.Replay));
         double t = s.StepUntil(() => ended() != null, dt: 0.01f);
         Assert.True(ended());
-        Assert.Equal(2 * cells, s.Player.Replay.Played);
+        Assert.Equal(2 * cells, s.Scene.Replay.Played);
         Assert.InRange(t, 0.16 * cells - 0.011, 0.16 * cells + 0.03);
         var board = s.Scene.Board.View;
         var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
@@ -78,7 +79,7 @@ public class ReplayTests
         Assert.Equal(3f, s.Host.Time.TimeScale);
         s.StepUntil(() => ended() != null, dt: 0.01f);
         real = s.Host.Time.UnscaledTime - real;
-        Assert.Equal(10, s.Player.Replay.Played);
+        Assert.Equal(10, s.Scene.Replay.Played);
         Assert.InRange(real, 0.4 + 0.4 / 3 - 0.02, 0.4 + 0.4 / 3 + 0.03);
     }
 
@@ -86,7 +87,7 @@ public class ReplayTests
     public void ARunWithoutRecordsEndsAtOnce()
     {
         using var f = new SceneFixture();
-        var replay = new ReplayPlayer(f.Host.Sequences, f.Scene, new PresenterRoutines());
+        var replay = new ReplayPlayer(f.Host.Sequences, new PresenterRoutines());
         var seq = f.Scene.StartSequence(replay.Play());
         Assert.True(seq!.IsDone);
         Assert.Equal(0, replay.Played);
@@ -103,7 +104,7 @@ public class ReplayTests
         s.Scene.TileInput.MouseDownTile(new GridPos(0, 1));
         s.Scene.TileInput.MouseEnterTile(new GridPos(1, 1));
         s.Scene.TileInput.MouseEnterTile(new GridPos(2, 1));
-        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.Snapshot.State);
         var board = s.Scene.Board.View;
         var end = board.GetTileAt(board.Map.EndOuterTilePos)!.Node.WorldPosition;
         Assert.Equal(end.X, board.TruckBehaviour!.Node.WorldPosition.X, 2);
@@ -118,9 +119,9 @@ public class ReplayTests
         using var s = Open(Straight(4,
             (TileObjectType.WaterSource, 1, 2, SceneFixture.P(("max", 1), ("waterType", 2))),
             (TileObjectType.WaterDestination, 2, 0, SceneFixture.P(("max", 1), ("waterType", 2)))));
-        Assert.True(s.Player.IsGameClear);
+        Assert.True(s.Player.Snapshot.ClearGlow);
         var truck = s.Scene.Board.TruckBehaviour!;
-        var house = (WaterDestinationBehaviour)s.Scene.Board.View.ObjectView(s.Player.tileMap.TileObjects[new GridPos(2, 0)])!;
+        var house = (WaterDestinationBehaviour)s.Scene.Board.View.ObjectView(s.Scene.Map.TileObjects[new GridPos(2, 0)])!;
         bool sawCargo = false;
         var ended = Play(s);
         s.StepUntil(() =>
@@ -160,16 +161,22 @@ public class ReplayTests
         Assert.Equal(new[] { "Open", "Close" }, half.TriggerHistory.Where(t => t is "Open" or "Close" or "Build"));
     }
 
-    // The house's side of a delivery, with a truck that hands over each unit it is asked for.
+    // A delivery of every unit the truck carries, played by the replay's timeline.
     private static WaterDestinationBehaviour Deliver(SceneFixture f, TileMapView board, GridPos at, int amount)
     {
-        var house = (WaterDestinationBehaviour)board.ObjectView(board.Map.TileObjects[at])!;
+        var dest = (WaterDestination)board.Map.TileObjects[at];
+        var house = (WaterDestinationBehaviour)board.ObjectView(dest)!;
         var truck = board.TruckBehaviour!;
         truck.currAmount = amount;
         truck.Cargo!.ShowCargo(0, WaterType.Yellow, false);
-        var give = truck.StartSequence(truck.PlayGiveAnim(0, WaterType.Yellow, WaterType.Yellow, amount, house))!;
-        var take = house.StartSequence(house.PlayAnimation(amount, WaterType.Yellow, truck))!;
-        f.StepUntil(() => give.IsDone && take.IsDone);
+        var record = new GameAction_WaterDestinationInteract(board.Map.truck!, dest, new ActionInfo(WaterType.Yellow, 0),
+            new ActionInfo(WaterType.Yellow, amount), RoadDirection.None);
+        var show = truck.StartSequence(new GameActionPresenter(board).Play(record))!;
+        f.StepUntil(() => show.IsDone);
+        Assert.Equal(0, truck.currAmount);
+        Assert.Equal(amount, house.currAmount);
+        // The house closes, and builds when full, while the truck drives on.
+        for (int i = 0; i < 120; i++) f.Step();
         return house;
     }
 

@@ -31,7 +31,7 @@ public sealed class ShippedStageTests : IDisposable
             o.Demo = true;
             o.Progress = new MemoryStageProgress { SpeedUp = fast };
         }, untilReady: false, run: run.Context);
-        s.Until(() => s.Lines.Contains("demo: clear") || s.Lines.Contains("demo: fail") || s.Player.mapInfo == null, 60 * 60);
+        s.Until(() => s.Lines.Contains("demo: clear") || s.Lines.Contains("demo: fail") || !s.Player.Snapshot.HasStage, 60 * 60);
         return s;
     }
 
@@ -39,8 +39,8 @@ public sealed class ShippedStageTests : IDisposable
     public void EveryShippedStageBuildsAndItsSolutionReplaysToTheClear(string stage)
     {
         using var s = Demo(stage);
-        Assert.NotNull(s.Player.mapInfo);
-        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
+        Assert.True(s.Player.Snapshot.HasStage);
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.Snapshot.State);
         Assert.Contains("demo: clear", s.Lines);
         Assert.Empty(Errors);
     }
@@ -49,7 +49,7 @@ public sealed class ShippedStageTests : IDisposable
     public void TheReplayEndsTheSameInFastMode()
     {
         using var s = Demo("begin_4", fast: true);
-        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.State);
+        Assert.Equal(GamePlayer.StageState.Cleared, s.Player.Snapshot.State);
     }
 
     [Theory]
@@ -63,8 +63,8 @@ public sealed class ShippedStageTests : IDisposable
             File.WriteAllText(Path.Combine(run.Context.StageFolder, stage + ".xml"), text);
         }
         using var s = Demo(stage);
-        Assert.Null(s.Player.mapInfo);
-        Assert.Equal(GamePlayer.StageState.Leaving, s.Player.State);
+        Assert.False(s.Player.Snapshot.HasStage);
+        Assert.Equal(GamePlayer.StageState.Leaving, s.Player.Snapshot.State);
         Assert.Contains(Errors, e => e.Contains($"'{stage}'", StringComparison.Ordinal));
     }
 }

@@ -76,7 +76,11 @@ public sealed class StageWindowRuns : IDisposable
 
     public async Task<(GameProcess.Result Run, string Png)> Board(string stage)
     {
-        var all = Start(ref boards, ShippedStages(), s => ["--stage", s, "--frames", "12", "--screenshot", BoardPng(s)], "board");
+        // Shot once the stage scene is up and its fade-in is over (three quarters of a second at the paced 60
+        // frames a second), not after a count of frames from start-up, which a loaded machine lands in the fade.
+        var script = Path.Combine(dir, "stage-up.txt");
+        var all = Start(ref boards, ShippedStages(), s => ["--stage", s, "--input-script", script, "--seconds", "60", "--screenshot", BoardPng(s)], "board",
+            () => File.WriteAllText(script, "wait-stage\nframes 45\nquit\n"));
         return (await all[stage], BoardPng(stage));
     }
 

@@ -129,9 +129,11 @@ public class TruckTests
     [Fact]
     public void WashingAnEmptyTruckEndsAfterOneFrame()
     {
-        var (f, _, truck) = Board();
+        var (f, board, truck) = Board();
         using var _f = f;
-        var wash = truck.StartSequence(truck.WashWater())!;
+        var record = new Brookhaul.Core.Rules.Actions.GameAction_WaterWasherInteract(board.Map.truck!, null,
+            new ActionInfo(WaterType.Pure, 0), new ActionInfo(WaterType.Pure, 0), RoadDirection.None);
+        var wash = truck.StartSequence(new GameActionPresenter(board).Play(record))!;
         f.Step();
         Assert.True(wash.IsDone);
     }

@@ -32,12 +32,12 @@ public sealed class SwitchTileObject : RoadTile
     public override bool Interact(Truck truck, GameLogic drive) => drive.ActuateTileObject(TargetPos);
 
     // A stored road joins the laid pieces beside the switch that face it, in driving order, then the outer pieces.
-    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> solution, List<Action> undo)
+    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> storedCells, List<Action> undo)
     {
         var oldFrom = roadFrom;
         var oldTo = roadTo;
         IMovableTile? first = null, second = null;
-        foreach (var cell in solution) Consider(cell);
+        foreach (var cell in storedCells) Consider(cell);
         foreach (var entry in laid)
             if (entry.Value.IsStartPoint || entry.Value.IsEndPoint) Consider(entry.Key);
         if (first == null) return;

@@ -142,7 +142,7 @@ public sealed class UnderpassTile : TeleportableObject
     }
 
     // A stored road joins the piece in front of the mouth when that piece faces it.
-    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> solution, List<Action> undo)
+    internal override void JoinStoredRoad(IReadOnlyDictionary<GridPos, RoadTile> laid, IReadOnlyList<GridPos> storedCells, List<Action> undo)
     {
         var mouth = pos + dirFrom.Step();
         if (connectedTile != null || !laid.TryGetValue(mouth, out var piece) || !piece.IsConnectWith(pos)) return;

@@ -45,9 +45,8 @@ internal static class DesktopAdCards
         ui.Panel(new UiRect(r.X + 6, r.Y + 6, 38, r.H - 12), Accent, 6);
         ui.Label(new UiRect(r.X + 6, r.Y + 6, 38, r.H - 12), "Tip", 15, Ink);
         var line = BannerLines[(int)(now / 8.0) % BannerLines.Length];
-        var lines = TutorialCardView.Wrap(ui, line, r.W - 64, 15);
-        for (int i = 0; i < lines.Count && i < 2; i++)
-            ui.Label(new UiRect(r.X + 54, r.Y + 5 + i * 20 + (lines.Count == 1 ? 10 : 0), r.W - 62, 20), lines[i], 15, new Color32(240, 244, 250), TextAlign.Left);
+        // The label wraps at the size it is drawn at, which a small window may hold above the asked size.
+        ui.Label(new UiRect(r.X + 54, r.Y + 3, r.W - 62, r.H - 6), line, 15, new Color32(240, 244, 250), TextAlign.Left);
     }
 
     /// <summary>The between-stage card over the whole window; true when the player closes it.</summary>
@@ -79,7 +78,8 @@ internal static class DesktopAdCards
     /// <summary>The rewarded card: a tip about a mechanic and the countdown to the reward; true when closed early.</summary>
     public static bool DrawTip(UiContext ui, Popup popup, TutorialCard card, double shown, float secondsLeft, InputState keys)
     {
-        var r = ui.Anchored(0.5f, 0.5f, 760, 600);
+        // As tall as the window lets it be, with a margin: the card's picture takes what is left.
+        var r = ui.Anchored(0.5f, 0.5f, MathF.Min(760, ui.Width - 32), MathF.Min(600, ui.Height - 24));
         popup.Bounds = r;
         ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(12, 22, 34, 200), 0);
         TutorialCardView.Draw(ui, r with { H = r.H - 76 }, card, (float)shown, 255, 110);

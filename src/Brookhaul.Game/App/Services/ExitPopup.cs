@@ -34,6 +34,8 @@ internal sealed class ExitPopup : Component
         ui.Label(new UiRect(r.X, r.Y + 26, r.W, 48), "Leave Brookhaul?", 34);
         ui.Label(new UiRect(r.X, r.Y + 74, r.W, 34), "Your progress is saved.", 22, new Engine.Meshes.Color32(110, 96, 80));
         if (ui.Button("exit-cancel", new UiRect(r.X + 40, r.Bottom - 86, 170, 60), "Stay")) OnBtnCancel();
-        if (ui.Button("exit-ok", new UiRect(r.Right - 210, r.Bottom - 86, 170, 60), "Quit")) OnBtnOK();
+        // Enter answers the question as its main button does, like every other dialog.
+        bool enter = ui.Popups.Top == Popup && Host?.Input.IsPressed(Engine.Input.Key.Enter) == true;
+        if (ui.Button("exit-ok", new UiRect(r.Right - 210, r.Bottom - 86, 170, 60), "Quit") || enter) OnBtnOK();
     }
 }

@@ -134,11 +134,13 @@ internal sealed class SettingsScreen
         if (music != settings.MusicVolume) { settings.MusicVolume = music; if (audio != null) audio.MusicVolume = music; }
         float effects = Slider(ui, "effects", body, ref y, "Effects volume", settings.EffectVolume);
         if (effects != settings.EffectVolume) { settings.EffectVolume = effects; if (audio != null) audio.EffectVolume = effects; }
-        float scaleK = (settings.InterfaceScale - UiContext.MinUserScale) / (UiContext.MaxUserScale - UiContext.MinUserScale);
+        // The slider ends at the largest size this window has room for; a larger saved size shows as that.
+        float most = MathF.Max(UiContext.MinUserScale + 0.01f, ui.LargestFittingUserScale);
+        float scaleK = Math.Clamp((settings.InterfaceScale - UiContext.MinUserScale) / (most - UiContext.MinUserScale), 0f, 1f);
         float newK = Slider(ui, "scale", body, ref y, "Interface size", scaleK,
-            k => string.Create(CultureInfo.InvariantCulture, $"{(UiContext.MinUserScale + k * (UiContext.MaxUserScale - UiContext.MinUserScale)) * 100:0} %"));
+            k => string.Create(CultureInfo.InvariantCulture, $"{(UiContext.MinUserScale + k * (most - UiContext.MinUserScale)) * 100:0} %"));
         // The size changes when the slider is let go, so the slider does not run away under the pointer.
-        if (newK != scaleK) settings.InterfaceScale = UiContext.MinUserScale + newK * (UiContext.MaxUserScale - UiContext.MinUserScale);
+        if (newK != scaleK) settings.InterfaceScale = UiContext.MinUserScale + newK * (most - UiContext.MinUserScale);
         if (dragging != "scale" && MathF.Abs(ui.UserScale - settings.InterfaceScale) > 0.001f) ui.UserScale = settings.InterfaceScale;
 
         if (Toggle(ui, "fullscreen", body, ref y, rowH, "Full screen", settings.Fullscreen, out bool full))

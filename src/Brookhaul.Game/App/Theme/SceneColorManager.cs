@@ -29,6 +29,10 @@ internal sealed class SceneColorManager
         public int Index;
         public bool Visible;
         public bool IsCleared;
+        /// <summary>Shut until the stage before it is cleared, as in the lobby.</summary>
+        public bool IsLocked;
+        /// <summary>Stars earned, 0 to 3 (a clear from before stars were kept shows one).</summary>
+        public int Stars;
     }
 
     internal sealed class Blend
@@ -57,9 +61,18 @@ internal sealed class SceneColorManager
     // Told the chapter shown, so the lobby opens on it again.
     private readonly Action<string>? chapterShown;
 
+    private readonly Func<string, int, bool>? stageUnlocked;
+    private readonly Func<string, int, int>? stageStars;
+
+    /// <summary>Called instead of opening a stage that is still locked.</summary>
+    public event Action<int>? LockedStageClicked;
+
     public SceneColorManager(ChapterDataHolder catalogue, Func<string, bool> chapterUnlocked, Func<string, int, bool> stageCleared,
-        Action<string, int> openStage, int buttons = 24, Action<string>? chapterShown = null)
+        Action<string, int> openStage, int buttons = 24, Action<string>? chapterShown = null,
+        Func<string, int, bool>? stageUnlocked = null, Func<string, int, int>? stageStars = null, string? startChapter = null)
     {
+        this.stageUnlocked = stageUnlocked;
+        this.stageStars = stageStars;
         this.catalogue = catalogue;
         this.chapterShown = chapterShown;
         this.chapterUnlocked = chapterUnlocked;
@@ -67,6 +80,24 @@ internal sealed class SceneColorManager
         this.openStage = openStage;
         for (int i = 0; i < buttons; i++) stageButtons.Add(new StageButton { Index = i });
         if (catalogue.GetMainChapterData(0) is { } first) LoadChapter(first);
+        if (startChapter != null) ShowChapter(startChapter);
+    }
+
+    // Opens on the chapter the lobby was showing, main or prime, when it is open.
+    private void ShowChapter(string name)
+    {
+        for (int i = 0; i < catalogue.MainChapterCount; i++)
+        {
+            var main = catalogue.GetMainChapterData(i);
+            var primeOf = catalogue.GetPrimeChapterInMainChapter(i);
+            bool isMain = main?.ChapterFileName == name, isPrime = primeOf?.ChapterFileName == name;
+            if (!isMain && !isPrime) continue;
+            if (!chapterUnlocked(name)) return;
+            chapterIdx = i;
+            if (isPrime) { prime = false; background = PrimeBackground; foreach (var o in objects) o.color = o.primeColor; }
+            LoadChapter(isPrime ? primeOf! : main!);
+            return;
+        }
     }
 
     public ColorChangeObject Register(ThemeColor normal, ThemeColor primeLook)
@@ -86,6 +117,8 @@ internal sealed class SceneColorManager
             var b = stageButtons[i];
             b.Visible = i < chapter.StageCount;
             b.IsCleared = b.Visible && stageCleared(chapter.ChapterFileName, i);
+            b.IsLocked = b.Visible && stageUnlocked != null && !stageUnlocked(chapter.ChapterFileName, i);
+            b.Stars = !b.IsCleared ? 0 : Math.Clamp(Math.Max(1, stageStars?.Invoke(chapter.ChapterFileName, i) ?? 1), 1, 3);
         }
         UpdateArrows();
     }
@@ -93,6 +126,7 @@ internal sealed class SceneColorManager
     public void StageClicked(int i)
     {
         if (Shown == null || i < 0 || i >= Shown.StageCount) return;
+        if (i < stageButtons.Count && stageButtons[i].IsLocked) { LockedStageClicked?.Invoke(i); return; }
         openStage(Shown.ChapterFileName, i);
     }
 

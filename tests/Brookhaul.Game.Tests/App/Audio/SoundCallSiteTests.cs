@@ -28,9 +28,9 @@ public sealed class SoundCallSiteTests : IDisposable
 
     private readonly RecordingBackend backend = new();
 
-    public void Dispose() => backend.Dispose();
-
     private AudioManager? listening;
+
+    public void Dispose() => backend.Dispose();
 
     private void ListenOn(GameHost host)
     {
@@ -88,7 +88,7 @@ public sealed class SoundCallSiteTests : IDisposable
     private void DrawAndFail(string stage)
     {
         using var s = HeadlessStage.Named(stage, o => o.Sound = () => listening, prepareHost: ListenOn);
-        var road = s.Player.mapInfo!.SolutionList!;
+        var road = s.Player.Snapshot.StoredRoad;
         s.Drag((road[0].pos.X, road[0].pos.Y), (road[1].pos.X, road[1].pos.Y));
         s.Key(Key.Space);
         s.Until(() => s.Lines.Contains("stage: fail"), max: 6000);

@@ -46,6 +46,31 @@ public class ChapterScreenTests
     }
 
     [Fact]
+    public void LockedStagesStayShutStarsShowAsEarnedAndTheLobbysChapterIsInView()
+    {
+        using var app = new AppSandbox(("Alpha", 3, 2), ("Beta", 3, 0));
+        var catalogue = app.LoadCatalogue();
+        var player = app.Context.PlayerInfo;
+        var alpha = catalogue.GetMainChapterData(0)!.ChapterFileName;
+        var beta = catalogue.GetMainChapterData(1)!.ChapterFileName;
+        for (int i = 0; i < 3; i++) player.ClearStage(alpha, i);
+        player.ClearStage(beta, 0);
+        app.Context.StageMarks.RecordClear(beta, 0, 2);
+        var opened = new List<(string, int)>();
+        var locked = new List<int>();
+        var s = new SceneColorManager(catalogue, player.IsChapterUnlocked, player.IsStageClear, (c, i) => opened.Add((c, i)), buttons: 6,
+            stageUnlocked: player.IsStageUnlocked, stageStars: app.Context.StageMarks.Stars, startChapter: beta);
+        s.LockedStageClicked += locked.Add;
+        Assert.Equal("Beta", s.chapterName);
+        Assert.Equal([false, false, true], s.stageButtons.Take(3).Select(b => b.IsLocked));
+        Assert.Equal([2, 0, 0], s.stageButtons.Take(3).Select(b => b.Stars));
+        s.StageClicked(2);
+        s.StageClicked(1);
+        Assert.Equal([(beta, 1)], opened);
+        Assert.Equal([2], locked);
+    }
+
+    [Fact]
     public void MovingOnFromAPrimeChapterToAChapterWithoutOneGoesBackToMain()
     {
         var (app, s, _) = Screen();

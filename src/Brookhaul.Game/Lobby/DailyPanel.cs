@@ -37,8 +37,14 @@ internal sealed class DailyPanel(DailyStageClient? daily, Func<bool> online, Fun
         daily.Leaderboard(today, TopRows, b => board = b);
     }
 
+    /// <summary>The card's height with every row; with less room it shows only its title, the countdown and Play.</summary>
+    public const float FullHeight = 250, CompactHeight = 112;
+
     public void Draw(UiContext ui, UiRect area, Color32 panel, Color32 ink, Color32 accent)
     {
+        if (area.H < CompactHeight) return;
+        bool compact = area.H < FullHeight;
+        if (compact) area = area with { H = CompactHeight };
         var soft = MeshColor.Lerp(ink, panel, 0.35f);
         ui.Panel(area, MeshColor.WithAlpha(panel, 235), 20);
         float x = area.X + 14, w = area.W - 28, y = area.Y + 8;
@@ -47,7 +53,8 @@ internal sealed class DailyPanel(DailyStageClient? daily, Func<bool> online, Fun
         var left = DateOnly.FromDateTime(now().UtcDateTime).AddDays(1).ToDateTime(TimeOnly.MinValue, DateTimeKind.Utc) - now().UtcDateTime;
         ui.Label(new UiRect(x, y, w, 22), $"Next in {(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}", 17, soft, TextAlign.Left);
         y += 26;
-        if (board != null)
+        if (compact) { }
+        else if (board != null)
         {
             foreach (var row in board.Top.Take(TopRows))
             {
@@ -62,7 +69,7 @@ internal sealed class DailyPanel(DailyStageClient? daily, Func<bool> online, Fun
             y += 22;
         }
         else if (!online()) { ui.Label(new UiRect(x, y, w, 20), "Offline: no ranks", 16, soft, TextAlign.Left); y += 22; }
-        if (note != null) { ui.Label(new UiRect(x, y, w, 20), note, 15, soft, TextAlign.Left); y += 20; }
+        if (note != null && !compact) { ui.Label(new UiRect(x, y, w, 20), note, 15, soft, TextAlign.Left); y += 20; }
         var button = new UiRect(x, area.Bottom - 46, w, 38);
         bool can = daily != null && !fetching && (online() || daily.Playable(now()) != null);
         var state = ui.ButtonLogic("daily-play", button, can);

@@ -29,7 +29,6 @@ internal sealed partial class Lobby
         DrawSoundButtons(ui, safe, panel, ink);
         DrawEditorButtons(ui, safe, panel, ink);
         DrawNewStageButton(ui, safe, panel, ink);
-        DrawDailyPanel(ui, safe, panel, ink, accent);
         DrawSettingsButton(ui, safe, panel, ink);
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
@@ -39,6 +38,7 @@ internal sealed partial class Lobby
         var strip = new UiRect(safe.X + 12, safe.Bottom - 52, stripRight - safe.X - 12, 42);
         ui.Backdrop(strip, new Color32(30, 52, 70, 230), 14);
         (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink, PlateRect(safe).X - 12);
+        DrawDailyPanel(ui, safe, servicesPanel.Bottom, panel, ink, accent);
         ui.Label(strip.Inset(12, 3),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
         DrawNewStagePanel(ui, panel, ink, accent);

@@ -54,11 +54,13 @@ internal sealed partial class Lobby
 
     private void DrawNewStagePanel(UiContext ui, Color32 panel, Color32 ink, Color32 accent) => newStagePanel?.Draw(ui, panel, ink, accent);
 
-    // Down the left side, under the online line, clear of the tip strip and the keys.
-    private void DrawDailyPanel(UiContext ui, UiRect safe, Color32 panel, Color32 ink, Color32 accent)
+    // Down the left side, under the online line and its pills, above the tip strip and the keys.
+    private void DrawDailyPanel(UiContext ui, UiRect safe, float top, Color32 panel, Color32 ink, Color32 accent)
     {
         if (dailyPanel == null || transitionPlaying || newStagePanel is { IsOpen: true }) return;
-        dailyPanel.Draw(ui, new UiRect(safe.X + 20, safe.Y + 110, 230, 250), panel, ink, accent);
+        // The keys' strip and the tip banner above it take the bottom 110 units.
+        float y = top + 14, bottom = safe.Bottom - 122;
+        dailyPanel.Draw(ui, new UiRect(safe.X + 20, y, 230, MathF.Min(DailyPanel.FullHeight, bottom - y)), panel, ink, accent);
     }
 
     private void PlayNewStage()

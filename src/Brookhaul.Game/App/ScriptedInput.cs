@@ -16,7 +16,7 @@ namespace Brookhaul.Game.App;
 /// Commands, one a line ('#' starts a comment): <c>wait-stage</c>, <c>wait-ready</c>, <c>frames N</c>, <c>move X Y</c>,
 /// <c>press X Y</c>, <c>drag X Y</c> (move while held), <c>release</c>, <c>key NAME</c>, <c>ctrl NAME</c>, <c>wheel N</c> (notches),
 /// <c>wait-clear</c>, <c>wait-fail</c>, <c>wait-idle</c>, <c>wait-lobby</c> (its title done), <c>wait-cleared N</c> (the lobby shows N stages cleared),
-/// <c>wait-online</c> (the online line says "Online"), <c>wait-popup</c> (any popup or card open), <c>quit</c>; in the editor <c>wait-editor</c>,
+/// <c>wait-online</c> (the online line says "Online"), <c>wait-popup</c> (any popup or card open; <c>wait-popup NAME</c>, that one on top), <c>quit</c>; in the editor <c>wait-editor</c>,
 /// <c>right X Y</c> (the secondary button on a cell) and <c>type TEXT</c> (typed into the focused field); <c>at X Y</c> moves the pointer to a point of
 /// the interface (720 units high) and <c>click</c> presses and releases there; <c>tap ID</c> clicks the middle of the button
 /// the interface last drew under that id, wherever the layout put it; <c>audit NAME</c> reports the last frame's layout.
@@ -68,7 +68,8 @@ internal sealed class ScriptedInput : Component
         "type" or "tap" or "audit" => p.Length == 2,
         "right" => p.Length == 3 && int.TryParse(p[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
             && int.TryParse(p[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _),
-        "wait-ready" or "wait-stage" or "wait-lobby" or "wait-popup" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
+        "wait-popup" => true,
+        "wait-ready" or "wait-stage" or "wait-lobby" or "release" or "wait-clear" or "wait-fail" or "wait-idle" or "quit" or "click" => p.Length == 1,
         "at" => p.Length == 3 && float.TryParse(p[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
             && float.TryParse(p[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _),
         "frames" => p.Length == 2 && int.TryParse(p[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f >= 0 && f < 100000,
@@ -130,7 +131,8 @@ internal sealed class ScriptedInput : Component
                     if (!Waiting(OnlineStatus() == "Online")) return;
                     break;
                 case "wait-popup":
-                    if (!Waiting(Popups.Top != null || host.Ui.Popups.Top != null)) return;
+                    // With words after it, the named popup on top ("wait-popup rewarded card").
+                    if (!Waiting(c.Length > 1 ? (Popups.Top ?? host.Ui.Popups.Top?.Name) == string.Join(' ', c[1..]) : Popups.Top != null || host.Ui.Popups.Top != null)) return;
                     break;
                 case "wait-editor":
                     if (!Waiting(host.Scenes.Active is Brookhaul.Game.Editor.MapEditorScene { IsReady: true })) return;

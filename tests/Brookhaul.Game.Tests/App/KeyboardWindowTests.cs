@@ -29,7 +29,8 @@ public sealed partial class KeyboardWindowTests(ITestOutputHelper output) : IDis
     [WindowFact]
     public void EnterOnOutOfHintsOpensTheTipThatEarnsOne()
     {
-        var r = Run("wait-ready\nframes 30\nkey H\nwait-popup\nframes 20\nkey Enter\nframes 30\nquit\n", Path.Combine(dir, "shop"), "--stage", "begin_2");
+        // The tip opens a little after the key, later still on a loaded machine: the script waits for it.
+        var r = Run("wait-ready\nframes 30\nkey H\nwait-popup\nframes 20\nkey Enter\nwait-popup rewarded card\nframes 2\nquit\n", Path.Combine(dir, "shop"), "--stage", "begin_2");
         Assert.Contains("scene Ingame; popup: rewarded card;", r.Stdout);
     }
 

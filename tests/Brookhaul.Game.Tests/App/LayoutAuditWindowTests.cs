@@ -4,10 +4,18 @@ using Xunit.Abstractions;
 
 namespace Brookhaul.Game.Tests.App;
 
+/// <summary>Runs alone: its games, three at a time, would slow the other window tests' short runs.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeScreensCollection
+{
+    public const string Name = "Whole screens";
+}
+
 /// <summary>
 /// Every screen at the smallest, a middling and a full-HD window, each at every interface size the settings
 /// offer, with the layout audit asked on each: nothing overlaps, no text leaves its box, nothing covers the board.
 /// </summary>
+[Collection(WholeScreensCollection.Name)]
 public sealed partial class LayoutAuditWindowTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brookhaul-layout-").FullName;

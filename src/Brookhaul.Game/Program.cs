@@ -92,6 +92,10 @@ if (parsed.Stage != null)
     run.SelectRequestedStage = _ => true;
 }
 
+// Generated stages are made in the lobby; a code from the command line is made there at once.
+var newStages = new Brookhaul.Game.Lobby.NewStageLauncher(context, ingame, () => run.CatalogueLoader.Catalogue) { Requested = parsed.NewStage };
+run.NewStageRequested = parsed.NewStage != null;
+
 // The editor opens after the logo when asked for; it hands the mode back when it is left.
 if (parsed.Editor) context.Play.GameMode = GlobalVariables.GameMode.Editor;
 var editor = new Brookhaul.Game.Editor.EditorOptions
@@ -126,7 +130,7 @@ int code = DesktopRunner.Run(host, options, h =>
     {
         StageLauncher.Register(stageHost, context, ingame);
         Brookhaul.Game.Editor.MapEditorScene.Register(stageHost, context, editor);
-    });
+    }, newStages);
     if (script != null)
     {
         // The hand that plays the input script, kept across scenes.

@@ -194,5 +194,6 @@ public static class ServerApp
         ServiceEndpoints.Map(app, api);
         MapEndpoints.Map(api);
         ClearEndpoints.Map(api);
+        DailyEndpoints.Map(api);
     }
 }

@@ -29,10 +29,10 @@ public sealed class ClearReports
     private List<Report>? pending;
     private bool sending;
 
-    /// <summary>One clear: a shipped stage by name, or a shared stage by id, and the road's cells in order.</summary>
-    public sealed record Report(string? Stage, string? Map, IReadOnlyList<GridPos> Road)
+    /// <summary>One clear: a shipped stage by name, a shared stage by id or the stage of a day by its date, and the road's cells in order.</summary>
+    public sealed record Report(string? Stage, string? Map, IReadOnlyList<GridPos> Road, string? Daily = null)
     {
-        public string Key => Stage != null ? "stage:" + Stage : "map:" + Map;
+        public string Key => Stage != null ? "stage:" + Stage : Map != null ? "map:" + Map : "daily:" + Daily;
     }
 
     public ClearReports(Preferences prefs, Func<ServerSession?> session, Func<bool> signedIn, MainLoopQueue queue)
@@ -54,6 +54,9 @@ public sealed class ClearReports
 
     /// <summary>A clear of a shared stage, kept until the server has it.</summary>
     public void ClearedMap(string mapId, IReadOnlyList<GridPos> road) => Add(new Report(null, mapId, [.. road]));
+
+    /// <summary>A clear of the stage of a day ("2027-01-04"); the server times it from its own first fetch.</summary>
+    public void ClearedDaily(string date, IReadOnlyList<GridPos> road) => Add(new Report(null, null, [.. road], date));
 
     private void Add(Report report)
     {
@@ -120,7 +123,8 @@ public sealed class ClearReports
         foreach (var c in report.Road) road.Add(new JsonArray(c.X, c.Y));
         var body = new JsonObject();
         if (report.Stage != null) body["stage"] = report.Stage;
-        else body["map"] = report.Map;
+        else if (report.Map != null) body["map"] = report.Map;
+        else body["daily"] = report.Daily;
         body["road"] = road;
         return body.ToJsonString();
     }
@@ -142,12 +146,13 @@ public sealed class ClearReports
                 if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("road", out var road) || road.ValueKind != JsonValueKind.Array) continue;
                 string? stage = e.TryGetProperty("stage", out var st) && st.ValueKind == JsonValueKind.String ? st.GetString() : null;
                 string? map = e.TryGetProperty("map", out var mp) && mp.ValueKind == JsonValueKind.String ? mp.GetString() : null;
-                if ((stage == null) == (map == null)) continue;
+                string? daily = e.TryGetProperty("daily", out var dy) && dy.ValueKind == JsonValueKind.String ? dy.GetString() : null;
+                if ((stage != null ? 1 : 0) + (map != null ? 1 : 0) + (daily != null ? 1 : 0) != 1) continue;
                 var cells = new List<GridPos>();
                 foreach (var c in road.EnumerateArray())
                     if (c.ValueKind == JsonValueKind.Array && c.GetArrayLength() == 2 && c[0].TryGetInt32(out int x) && c[1].TryGetInt32(out int y))
                         cells.Add(new GridPos(x, y));
-                if (cells.Count is > 0 and <= MaxCells) list.Add(new Report(stage, map, cells));
+                if (cells.Count is > 0 and <= MaxCells) list.Add(new Report(stage, map, cells, daily));
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)

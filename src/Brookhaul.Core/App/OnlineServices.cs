@@ -53,6 +53,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
         Achievements = new Achievements(run, () => session, () => Cloud.logged, Queue);
         Crashes = new CrashReports(run.DataFolder);
         Clears = new ClearReports(run.Preferences, () => session, () => Cloud.logged, Queue);
+        Daily = new DailyStageClient(run.Preferences, () => Cloud.logged ? session : null, Queue);
         Cloud.SignedIn += OnSignedIn;
     }
 
@@ -70,6 +71,8 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public Achievements Achievements { get; }
     public CrashReports Crashes { get; }
     public ClearReports Clears { get; }
+    /// <summary>The stage of the day and its leaderboard.</summary>
+    public DailyStageClient Daily { get; }
     /// <summary>How often the open lobby looks at the cloud copy (<see cref="RefreshSeconds"/> unless set).</summary>
     public float CloudRefreshSeconds { get; init; } = RefreshSeconds;
 
@@ -239,6 +242,7 @@ public sealed class OnlineServices : IPlayerDataReports, IMapServerAccess, IDisp
     public void TotalStageCleared(int stages) => Achievements.PostScore(stages);
     public void SaveGame(IReadOnlyList<string> keys) => _ = Cloud.SaveGame(keys);
     public void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road) => Clears.ClearedStage(stageName, road);
+    public void ClearedDaily(string date, IReadOnlyList<GridPos> road) => Clears.ClearedDaily(date, road);
 
     public void Dispose()
     {

@@ -19,4 +19,7 @@ public interface IPlayerDataReports
 
     /// <summary>A shipped stage was cleared by this road (its cells, start to end), for the server to check.</summary>
     void ClearedWithRoad(string stageName, IReadOnlyList<GridPos> road);
+
+    /// <summary>The stage of a day (its date, "2027-01-04") was cleared by this road, for the server to check and time.</summary>
+    void ClearedDaily(string date, IReadOnlyList<GridPos> road) { }
 }

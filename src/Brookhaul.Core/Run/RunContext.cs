@@ -23,6 +23,7 @@ public sealed class RunContext : IDisposable
     private PlayerData? playerInfo;
     private UserData? userData;
     private Progress.StageMarks? stageMarks;
+    private Progress.NewStageRecord? newStages;
 
     /// <summary>The writable folder of the player's data: preferences, kept roads, logs, edited stages.</summary>
     public required string DataFolder { get; init; }
@@ -136,6 +137,8 @@ public sealed class RunContext : IDisposable
 
     /// <summary>The stars and skip marks of the stages, read from the store on first use.</summary>
     public Progress.StageMarks StageMarks => stageMarks ??= new Progress.StageMarks(Preferences);
+    /// <summary>Clears and stars of generated stages, apart from the chapters'.</summary>
+    public Progress.NewStageRecord NewStages => newStages ??= new Progress.NewStageRecord(Preferences);
 
     /// <summary>Closes the preference store (it is not flushed: saves flush when they are made).</summary>
     public void Dispose()

@@ -22,6 +22,9 @@ public static class DesktopRunner
         // No multisampling: frames are drawn into a plain texture, and software GL pays dearly for it.
         if (options.Resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), options.Title);
+        var keep = host.CopyText;
+        // The window's clipboard, and the host's own note of it for scripted runs.
+        host.CopyText = text => { keep(text); Raylib.SetClipboardText(text); };
         if (!Raylib.IsWindowReady())
         {
             host.Log.Error("the window could not be opened");

@@ -20,6 +20,7 @@ public sealed class GameHost
     public GameHost(IEngineLog? log = null)
     {
         Log = log ?? new StandardErrorLog();
+        CopyText = text => LastCopied = text;
         Sequences = new SequenceRunner(Time, Log);
         Scenes = new SceneManager(this);
         Prefabs = new PrefabLibrary(Log);
@@ -36,6 +37,10 @@ public sealed class GameHost
     public ServiceRegistry Services { get; } = new();
     public UiContext Ui { get; }
     public Rng Random { get; } = new();
+    /// <summary>Puts a text on the system clipboard; the backend sets it, headless hosts keep the last text instead.</summary>
+    public Action<string> CopyText { get; set; }
+    /// <summary>The last text copied on a host without a clipboard.</summary>
+    public string? LastCopied { get; private set; }
     /// <summary>Set by a scene or the backend to end the run after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

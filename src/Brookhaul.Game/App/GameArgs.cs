@@ -37,6 +37,8 @@ internal sealed class GameArgs
     public float? CloudRefreshSeconds;
     /// <summary>An advertising card to open once it has loaded ("between" or "tip"), for screenshots.</summary>
     public string? ShowCard;
+    /// <summary>A generated stage to make in the lobby and play (<c>--new-stage</c> or <c>--stage-code</c>).</summary>
+    public Brookhaul.Content.StageCode? NewStage;
     /// <summary>The interface size setting, in percent, for this run and after it.</summary>
     public int? InterfaceScalePercent;
 
@@ -53,6 +55,8 @@ internal sealed class GameArgs
         "  --data-dir DIR        where saves and the log go (default: the user's data folder)\n" +
         "  --size WxH            window size (default 1280x720)\n" +
         "  --server URL          the game's server (cloud save, achievements); offline without one\n" +
+        "  --new-stage SPEC      make and play a new stage: SIZE:MECHANICS:DIFFICULTY[:SEED], e.g. 6x6:ice,tunnel:fair:7\n" +
+        "  --stage-code CODE     make and play the stage of a code, e.g. 1ABC-DEFG-HJKM\n" +
         "  --cloud-refresh SECS  how often the open lobby looks at the cloud copy (180 unless given)\n" +
         "  --interface-scale PERCENT  set the interface size (75 to 150), as the settings do\n" +
         "  --show-card KIND      open the between-stage card (between) or the tip card (tip) once it is ready\n" +
@@ -96,6 +100,15 @@ internal sealed class GameArgs
                 case "--show-card":
                     a.ShowCard = Value();
                     if (a.ShowCard is not ("between" or "tip")) { error = "--show-card needs between or tip"; return null; }
+                    break;
+                case "--new-stage":
+                    a.NewStage = NewStageSpec(Value(), out error);
+                    if (a.NewStage == null) return null;
+                    break;
+                case "--stage-code":
+                    var codeText = Value();
+                    a.NewStage = Brookhaul.Content.StageCode.Parse(codeText, out var codeProblem);
+                    if (a.NewStage == null) { error = $"--stage-code: {codeProblem}"; return null; }
                     break;
                 case "--interface-scale":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int pct) || pct < 75 || pct > 150)
@@ -151,9 +164,31 @@ internal sealed class GameArgs
         }
         if (a.Frames != null && a.Seconds != null) { error = "give --frames or --seconds, not both"; return null; }
         if (a.Editor && a.Stage != null) { error = "give --editor or --stage, not both"; return null; }
+        if (a.NewStage != null && (a.Stage != null || a.Editor)) { error = "a new stage is played on its own: give no --stage or --editor with it"; return null; }
         if (a.Demo && a.Stage == null) { error = "--demo needs --stage NAME"; return null; }
         if (a.ScreenshotPath != null && a.Frames == null && a.Seconds == null) a.Frames = DefaultScreenshotFrames;
         return a;
+    }
+
+    // SIZE:MECHANICS:DIFFICULTY[:SEED], the seed drawn at random when left out.
+    private static Brookhaul.Content.StageCode? NewStageSpec(string? text, out string? error)
+    {
+        const string shape = "--new-stage needs SIZE:MECHANICS:DIFFICULTY[:SEED], such as 6x6:ice,tunnel:fair:7";
+        error = shape;
+        var parts = (text ?? "").Split(':');
+        if (parts.Length is < 3 or > 4) return null;
+        int x = parts[0].IndexOfAny(['x', 'X']);
+        if (x <= 0 || !int.TryParse(parts[0].AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[0].AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        var mechanics = Brookhaul.Content.StageMechanicNames.Parse(parts[1], out var why);
+        if (mechanics == null) { error = "--new-stage: " + why; return null; }
+        if (Brookhaul.Content.StageCode.Problem(w, h, mechanics.Value) is { } problem) { error = "--new-stage: " + problem; return null; }
+        if (Brookhaul.Content.StageDifficulties.Parse(parts[2]) is not { } band) { error = "--new-stage: the difficulty is gentle, fair, hard or fiendish"; return null; }
+        uint seed = BitConverter.ToUInt32(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+        if (parts.Length == 4 && !uint.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+        { error = $"--new-stage: the seed is a whole number from 0 to {uint.MaxValue}"; return null; }
+        error = null;
+        return new Brookhaul.Content.StageCode(w, h, mechanics.Value, band, seed);
     }
 
     private static bool TryParseSize(string? text, out int w, out int h)

@@ -115,6 +115,8 @@ internal sealed class LogoSceneScript : Scene
         }
         if (run.Context.Play.GameMode == GlobalVariables.GameMode.Editor && scenes.IsRegistered(SceneNames.Editor))
             return scenes.LoadAsync(SceneNames.Editor);
+        // A generated stage asked for on the command line is made in the lobby.
+        if (run.NewStageRequested) return scenes.LoadAsync(SceneNames.Lobby);
 
         var first = catalogue.GetMainChapterData(0);
         // With no chapter or an empty first chapter there is no first stage to open: the lobby says what there is.

@@ -28,6 +28,7 @@ internal sealed partial class Lobby
         DrawArrows(ui, safe, accent, accentDark);
         DrawSoundButtons(ui, safe, panel, ink);
         DrawEditorButtons(ui, safe, panel, ink);
+        DrawNewStageButton(ui, safe, panel, ink);
         DrawSettingsButton(ui, safe, panel, ink);
         DrawLockedStageNote(ui, safe, panel, ink);
         DrawLockNote(ui, safe, panel, ink);
@@ -37,8 +38,10 @@ internal sealed partial class Lobby
         var strip = new UiRect(safe.X + 12, safe.Bottom - 52, stripRight - safe.X - 12, 42);
         ui.Backdrop(strip, new Color32(30, 52, 70, 230), 14);
         (servicesPanel ??= new LobbyServicesPanel(Host!, run.Services?.Online)).Draw(ui, safe, panel, ink, PlateRect(safe).X - 12);
+        DrawDailyPanel(ui, safe, servicesPanel.Bottom, panel, ink, accent);
         ui.Label(strip.Inset(12, 3),
             "Click a stage (Enter: next) · ← → chapters · Tab main/prime · C chapter list · Esc quit", 17, LobbyTheme.ToColor(theme.Glow, 0.85f), TextAlign.Left);
+        DrawNewStagePanel(ui, panel, ink, accent);
         DrawTitle(ui, panel, ink, accent);
         if (fadeAlpha > 0.001f) ui.Panel(new UiRect(-2, -2, ui.Width + 4, ui.Height + 4), new Color32(18, 24, 34, (byte)(255 * fadeAlpha)), 0);
     }

@@ -29,7 +29,11 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
 
     private readonly GameRun run;
 
-    public Lobby(GameRun run) => this.run = run;
+    public Lobby(GameRun run, NewStageLauncher? newStages = null)
+    {
+        this.run = run;
+        launcher = newStages;
+    }
 
     // The three run-wide values below live in the run; these are their names.
 
@@ -174,6 +178,7 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
             musicButton.Start();
             soundButton.Start();
         }
+        StartNewStages();
         StartSequence(TitleSequence());
         run.Clock.MarkLobbyShown();
         if (run.Services?.Online is { } online)
@@ -287,7 +292,8 @@ internal sealed partial class Lobby : Scene, IBackKeyHandler
         Camera.OrthographicSize += (wanted - Camera.OrthographicSize) * Math.Min(1f, Host.Time.UnscaledDeltaTime * 6f);
         ClearColor = LobbyTheme.ToColor(theme.Sky);
         sea.Tint = LobbyTheme.ToColor(theme.Sea);
-        if (visualInited && Host.Ui.Popups.Count == 0 && !Host.Ui.IsEditingText)
+        UpdateNewStages();
+        if (visualInited && Host.Ui.Popups.Count == 0 && !Host.Ui.IsEditingText && newStagePanel is not { IsOpen: true })
         {
             if (input.IsPressed(Key.Left)) ShowPrevChapter();
             if (input.IsPressed(Key.Right)) ShowNextChapter();

@@ -53,8 +53,12 @@ internal sealed class LobbyServicesPanel
     private OnlineServices? Online => online;
 
     /// <summary>The status line and the service pills in the top-left corner, left of <paramref name="right"/>.</summary>
+    /// <summary>Where the last frame's status line and pills ended, for what the lobby places under them.</summary>
+    public float Bottom { get; private set; }
+
     public void Draw(UiContext ui, UiRect safe, Color32 panel, Color32 ink, float right = float.PositiveInfinity)
     {
+        Bottom = safe.Y;
         if (Online is not { } online) return;
         float x = safe.X + 20, w = 84, h = 34, gap = 8;
         var status = online.Status;
@@ -80,6 +84,7 @@ internal sealed class LobbyServicesPanel
         if (Small(ui, "svc-leaderboard", Pill(1), "Ranks", panel, ink, signedIn)) OpenLeaderboard(online);
         if (Small(ui, "svc-cloud", Pill(2), "Cloud", panel, ink, online.Server != null)) OpenCloud(online);
         if (Small(ui, "svc-account", Pill(3), "Account", panel, ink, online.Server != null)) Open(accountPopup);
+        Bottom = Pill(3).Bottom;
         if (!askedConsent && online.Server != null && !online.Consent.Answered)
         {
             askedConsent = true;

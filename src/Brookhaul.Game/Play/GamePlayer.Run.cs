@@ -144,7 +144,19 @@ internal sealed partial class GamePlayer
         if (!IsTestPlay)
         {
             // The controller alone saves, once per clear.
-            if (cleared && mapInfo != null)
+            if (DailyDate != null && testStage != null)
+            {
+                // The server times the stage of the day and ranks it; a skip is no clear to report.
+                if (cleared && mapInfo != null)
+                {
+                    var road = new List<GridPos>(gameLogic.RoadPathList.Count);
+                    foreach (var piece in gameLogic.RoadPathList) road.Add(piece.Pos);
+                    progress.ReportDaily(DailyDate, road);
+                }
+            }
+            else if (NewStageCode != null && testStage != null)
+                progress.RecordNewStage(testStage, cleared && mapInfo != null, Snapshot.StarsEarned);
+            else if (cleared && mapInfo != null)
             {
                 progress.ClearStage(request.ChapterName, request.StageIndex);
                 progress.RecordStars(request.ChapterName, request.StageIndex, Snapshot.StarsEarned);

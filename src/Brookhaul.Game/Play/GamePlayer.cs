@@ -58,6 +58,12 @@ internal sealed partial class GamePlayer
     // "{chapter nickname} {stage number}", for the stage label.
     private string stageLabel = "";
     private StageRequest request = StageRequest.None;
+    /// <summary>The code of the generated stage the test stage is, shown on its title; null for any other stage.</summary>
+    public string? NewStageCode;
+    /// <summary>The date of the stage of the day the test stage is, while it can still be ranked; its clear goes to the server.</summary>
+    public string? DailyDate;
+    /// <summary>The title of a stage of the day, ranked or not.</summary>
+    public string? DailyStageLabel;
 
     // ---- what only the screen needs ----
     private readonly ReplayPlayer replay;
@@ -218,7 +224,7 @@ internal sealed partial class GamePlayer
             var test = ReadStage(serializer, testStage);
             if (test == null) { LoadLobby(); return; }
             mapInfo = test;
-            stageLabel = test.StageName;
+            stageLabel = DailyStageLabel ?? (NewStageCode != null ? "New stage " + NewStageCode : test.StageName);
             LoadStage(isStart);
             FinishCatalogueLoad(null);
             return;

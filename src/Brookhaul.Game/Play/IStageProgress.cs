@@ -25,4 +25,8 @@ internal interface IStageProgress
     void AddItem(PlayerItem item, int count);
     bool UseItem(PlayerItem item);
     void SaveItems();
+    /// <summary>A generated stage was cleared (with its stars) or skipped, kept apart from the chapters; does not save.</summary>
+    void RecordNewStage(string stageName, bool cleared, int stars);
+    /// <summary>The stage of the day of <paramref name="date"/> was cleared by this road (its cells), for the server to check and time.</summary>
+    void ReportDaily(string date, IReadOnlyList<GridPos> road);
 }

@@ -8,6 +8,12 @@ internal sealed class IngameOptions
 {
     /// <summary>A stage file to play outside the catalogue (the stage name when it is in no chapter).</summary>
     public string? TestStage;
+    /// <summary>The code of the generated stage <see cref="TestStage"/> names; its outcome goes to the generated stages' record.</summary>
+    public string? NewStageCode;
+    /// <summary>The date of the stage of the day <see cref="TestStage"/> names, when its clear is to be ranked.</summary>
+    public string? DailyDate;
+    /// <summary>The title of the stage of the day <see cref="TestStage"/> names.</summary>
+    public string? DailyLabel;
     /// <summary>Lay the stage's stored solution and play it as soon as the stage starts.</summary>
     public bool Demo;
     public IStageProgress Progress = new MemoryStageProgress();

@@ -39,8 +39,16 @@ internal sealed partial class IngameScene
         if (ui.Button("back", new UiRect(16, 16, 132, 56), back)) { Click(); Ui.BackKey(); }
         if (!stageView.PanelsHidden)
         {
-            ui.Panel(new UiRect(w / 2 - 170, 14, 340, 60), Cream);
-            ui.Label(new UiRect(w / 2 - 170, 14, 340, 60), stage.StageLabel, 30, Ink);
+            // Wide enough for a generated stage's code, never over the buttons beside it.
+            float tw = Math.Clamp(ui.MeasureText(stage.StageLabel, 30 * ui.Scale) / ui.Scale + 40, 340, w - 2 * (16 + 236 + 12));
+            ui.Panel(new UiRect(w / 2 - tw / 2, 14, tw, 60), Cream);
+            ui.Label(new UiRect(w / 2 - tw / 2, 14, tw, 60), stage.StageLabel, 30, Ink);
+            if (Player.NewStageCode is { } code && ui.Button("copy-code", new UiRect(w / 2 - 80, 80, 160, 40), codeCopied ? "Copied" : "Copy code"))
+            {
+                Host.CopyText(code);
+                codeCopied = true;
+                options.Report("stage: code " + code);
+            }
             DrawCapacityBox(ui, new UiRect(w - 16 - 236, 16, 236, 56), stage);
         }
 
@@ -228,6 +236,8 @@ internal sealed partial class IngameScene
     }
 
     private bool colourMarks;
+    // The generated stage's code went to the clipboard from this stage.
+    private bool codeCopied;
 
     /// <summary>The letters that name a water's colours, for players who cannot tell the hues apart.</summary>
     public static string ColourMark(WaterType t) => t == WaterType.Pure ? "W"

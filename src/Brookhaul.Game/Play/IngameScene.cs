@@ -81,6 +81,9 @@ internal sealed partial class IngameScene : Scene, ICellScreen
         Board = new BoardView(Map, this, builder);
         Board.Ingame.ImmediateMode = () => run.Play.IsImmediateMode;
         Board.Ingame.Audio = () => Audio;
+        Player.NewStageCode = options.TestStage != null ? options.NewStageCode : null;
+        Player.DailyDate = options.TestStage != null ? options.DailyDate : null;
+        Player.DailyStageLabel = options.TestStage != null ? options.DailyLabel : null;
         TileInput = new TileInputManager(Player, () => Host.Input.TouchCount);
         Ui = new IngameUIManager(Player);
         CamMover = new CameraMover(Camera);

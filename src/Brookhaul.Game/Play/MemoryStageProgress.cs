@@ -28,6 +28,12 @@ internal sealed class MemoryStageProgress : IStageProgress
     public readonly List<string> Marks = new();
     public void RecordStars(string chapterName, int stageIndex, int stars) => Marks.Add($"{chapterName} {stageIndex} {stars}");
     public void RecordSkip(string chapterName, int stageIndex) => Marks.Add($"{chapterName} {stageIndex} skipped");
+    /// <summary>Generated stages' outcomes, as "name stars" and "name skipped".</summary>
+    public readonly List<string> NewStageMarks = new();
+    /// <summary>Stages of the day reported, by date.</summary>
+    public readonly List<string> DailyReports = new();
+    public void ReportDaily(string date, IReadOnlyList<GridPos> road) => DailyReports.Add(date);
+    public void RecordNewStage(string stageName, bool cleared, int stars) => NewStageMarks.Add(cleared ? $"{stageName} {stars}" : $"{stageName} skipped");
     public int GetItem(PlayerItem item) => items.TryGetValue(item, out int n) ? n : 0;
 
     public void AddItem(PlayerItem item, int count)

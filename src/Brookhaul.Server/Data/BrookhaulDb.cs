@@ -22,6 +22,9 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
     public DbSet<QuotaUse> Quotas => Set<QuotaUse>();
     public DbSet<MapPlay> MapPlays => Set<MapPlay>();
     public DbSet<SignInAttempt> SignInAttempts => Set<SignInAttempt>();
+    public DbSet<DailyStage> DailyStages => Set<DailyStage>();
+    public DbSet<DailyFetch> DailyFetches => Set<DailyFetch>();
+    public DbSet<DailyClear> DailyClears => Set<DailyClear>();
 
     protected override void OnModelCreating(ModelBuilder b)
     {
@@ -119,5 +122,6 @@ public abstract class BrookhaulDb(DbContextOptions options) : DbContext(options)
             e.HasIndex(x => new { x.Key, x.At });
             e.HasIndex(x => x.At);
         });
+        DailyStage.Model(b);
     }
 }

@@ -119,6 +119,8 @@ public enum ClearKind
     Shipped = 0,
     /// <summary>A shared stage, by its id.</summary>
     Shared = 1,
+    /// <summary>The stage of a day, by its date ("2027-01-04"); its clears are kept with their times.</summary>
+    Daily = 2,
 }
 
 /// <summary>

@@ -29,13 +29,15 @@ public static class ClearEndpoints
     /// <summary>A clear as reported: which stage, and the road's cells.</summary>
     public readonly record struct Claim(ClearKind Kind, string StageId, List<GridPos> Cells);
 
-    private static async Task<IResult> Report(HttpContext ctx, BrookhaulDb db, ShippedStages shipped, ClearLedger ledger, Ops.ServerMetrics metrics, CancellationToken ct)
+    private static async Task<IResult> Report(HttpContext ctx, BrookhaulDb db, ShippedStages shipped, ClearLedger ledger, Ops.ServerMetrics metrics,
+        DailyStages daily, WriteGate gate, TimeProvider time, CancellationToken ct)
     {
         var body = await BodyReader.ReadAsync(ctx.Request, MaxBody, ct);
         if (body == null) return Api.TooLarge($"a clear is at most {MaxBody / 1024} KB");
         using var doc = BodyReader.ParseJson(body, out var problem);
         if (doc == null) return Api.BadRequest(problem!);
         if (Parse(doc.RootElement, out var claim) is { } refusal) return Api.BadRequest(refusal);
+        if (claim.Kind == ClearKind.Daily) return await DailyEndpoints.Clear(ctx, db, daily, gate, time, claim.StageId, claim.Cells, metrics, ct);
 
         MapInfoVerB? info = claim.Kind switch
         {
@@ -83,11 +85,14 @@ public static class ClearEndpoints
     public static string? Parse(JsonElement root, out Claim claim)
     {
         claim = default;
-        const string shape = "send {\"stage\": NAME} or {\"map\": ID}, with \"road\": [[x, y], ...] from the start cell to the end cell";
+        const string shape = "send {\"stage\": NAME}, {\"map\": ID} or {\"daily\": \"YYYY-MM-DD\"}, with \"road\": [[x, y], ...] from the start cell to the end cell";
         if (root.ValueKind != JsonValueKind.Object) return shape;
-        bool hasStage = root.TryGetProperty("stage", out var stage), hasMap = root.TryGetProperty("map", out var map);
-        if (hasStage == hasMap) return shape;
-        var id = hasStage ? stage : map;
+        bool hasStage = root.TryGetProperty("stage", out var stage), hasMap = root.TryGetProperty("map", out var map),
+            hasDaily = root.TryGetProperty("daily", out var daily);
+        if ((hasStage ? 1 : 0) + (hasMap ? 1 : 0) + (hasDaily ? 1 : 0) != 1) return shape;
+        var id = hasStage ? stage : hasMap ? map : daily;
+        if (hasDaily && (id.ValueKind != JsonValueKind.String || DailyStages.ParseKey(id.GetString()) == null))
+            return "daily must be a day as YYYY-MM-DD";
         if (id.ValueKind != JsonValueKind.String || !Texts.IsPlainId(id.GetString()))
             return (hasStage ? "stage" : "map") + " must be a plain id: 1 to 64 letters, digits, - or _";
         if (!root.TryGetProperty("road", out var road) || road.ValueKind != JsonValueKind.Array) return shape;
@@ -102,8 +107,8 @@ public static class ClearEndpoints
             cells.Add(new GridPos(x, y));
         }
         foreach (var p in root.EnumerateObject())
-            if (p.Name is not ("stage" or "map" or "road")) return $"unknown member \"{(p.Name.Length > 40 ? p.Name[..40] : p.Name)}\"";
-        claim = new Claim(hasStage ? ClearKind.Shipped : ClearKind.Shared, id.GetString()!, cells);
+            if (p.Name is not ("stage" or "map" or "daily" or "road")) return $"unknown member \"{(p.Name.Length > 40 ? p.Name[..40] : p.Name)}\"";
+        claim = new Claim(hasStage ? ClearKind.Shipped : hasMap ? ClearKind.Shared : ClearKind.Daily, id.GetString()!, cells);
         return null;
     }
 

@@ -17,6 +17,7 @@ public static class PlayServices
             return new ShippedStages(Path.GetFullPath(folder), sp.GetRequiredService<ILogger<ShippedStages>>());
         });
         services.AddSingleton<ClearLedger>();
+        services.AddSingleton<DailyStages>();
         services.AddHostedService(sp => sp.GetRequiredService<ClearLedger>());
         services.AddSingleton<AnonymousThrottle>();
         services.AddSingleton<Retention>();

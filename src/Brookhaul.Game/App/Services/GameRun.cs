@@ -68,6 +68,9 @@ internal sealed class GameRun
     /// </summary>
     public Func<ChapterDataHolder, bool>? SelectRequestedStage;
 
+    /// <summary>The command line asked for a generated stage: the lobby opens after the logo and makes it.</summary>
+    public bool NewStageRequested { get; set; }
+
     /// <summary>The game's server (<c>--server URL</c> or the setting); none plays offline.</summary>
     public Uri? Server { get; set; }
     /// <summary>How often the open lobby looks at the cloud copy, in seconds.</summary>

@@ -173,6 +173,76 @@ namespace Brookhaul.Server.Migrations.Postgres
                     b.ToTable("Crashes");
                 });
 
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyClear", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("character varying(10)");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<long>("ClearedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<long>("Milliseconds")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Road")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.HasKey("Date", "AccountId");
+
+                    b.HasIndex("AccountId", "Date");
+
+                    b.HasIndex("Date", "Milliseconds");
+
+                    b.ToTable("DailyClears");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyFetch", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("character varying(10)");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("character varying(32)");
+
+                    b.Property<long>("FetchedAt")
+                        .HasColumnType("bigint");
+
+                    b.HasKey("Date", "AccountId");
+
+                    b.ToTable("DailyFetches");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyStage", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("character varying(10)");
+
+                    b.Property<string>("Code")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("character varying(16)");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnType("bigint");
+
+                    b.Property<string>("Document")
+                        .IsRequired()
+                        .HasColumnType("text");
+
+                    b.HasKey("Date");
+
+                    b.ToTable("DailyStages");
+                });
+
             modelBuilder.Entity("Brookhaul.Server.Data.MapPlay", b =>
                 {
                     b.Property<string>("MapId")

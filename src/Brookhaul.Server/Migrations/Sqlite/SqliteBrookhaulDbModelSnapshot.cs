@@ -164,6 +164,76 @@ namespace Brookhaul.Server.Migrations.Sqlite
                     b.ToTable("Crashes");
                 });
 
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyClear", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("ClearedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Milliseconds")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Road")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Date", "AccountId");
+
+                    b.HasIndex("AccountId", "Date");
+
+                    b.HasIndex("Date", "Milliseconds");
+
+                    b.ToTable("DailyClears");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyFetch", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("AccountId")
+                        .HasMaxLength(32)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("FetchedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Date", "AccountId");
+
+                    b.ToTable("DailyFetches");
+                });
+
+            modelBuilder.Entity("Brookhaul.Server.Data.DailyStage", b =>
+                {
+                    b.Property<string>("Date")
+                        .HasMaxLength(10)
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Code")
+                        .IsRequired()
+                        .HasMaxLength(16)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("CreatedAt")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<string>("Document")
+                        .IsRequired()
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Date");
+
+                    b.ToTable("DailyStages");
+                });
+
             modelBuilder.Entity("Brookhaul.Server.Data.MapPlay", b =>
                 {
                     b.Property<string>("MapId")

@@ -27,6 +27,8 @@ using Npgsql;
 var baselines = new List<string>();
 for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--baseline") baselines.Add(args[i + 1]);
 bool ownProcess = args.Contains("--process") || baselines.Count > 0;
+// --metrics leaves the servers' metrics on (on a free loopback port), as they run by default; without it they are off.
+string metricsUrl = args.Contains("--metrics") ? $"http://127.0.0.1:{FreePort()}" : "off";
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
@@ -69,6 +71,13 @@ static List<(string Stage, string Body)> ShippedRoads()
     return list;
 }
 
+static int FreePort()
+{
+    using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+}
+
 int Option(string name, int fallback)
 {
     int i = Array.IndexOf(args, name);
@@ -78,7 +87,7 @@ int Option(string name, int fallback)
 async Task<bool> Run(string storeName, string? connectionString, string? serverDll, bool clears)
 {
     var dataDir = Directory.CreateTempSubdirectory("bh-load-").FullName;
-    await using var server = ownProcess ? await ServerChild.StartAsync(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), dataDir, connectionString) : null;
+    await using var server = ownProcess ? await ServerChild.StartAsync(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), dataDir, connectionString, metricsUrl) : null;
     WebApplication? app = null;
     Uri baseAddress;
     if (server != null) baseAddress = server.BaseAddress;
@@ -87,7 +96,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
         Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
         app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
             "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000", "--Server:AccountsPerAddressPerHour=1000000",
-            "--Server:MetricsUrl=off"]);
+            "--Server:MetricsUrl=" + metricsUrl]);
         await app.StartAsync();
         baseAddress = new Uri(app.Urls.First());
     }
@@ -262,14 +271,14 @@ internal sealed partial class ServerChild : IAsyncDisposable
 
     private ServerChild(Process process) => this.process = process;
 
-    public static async Task<ServerChild> StartAsync(string serverDll, string dataDir, string? connectionString)
+    public static async Task<ServerChild> StartAsync(string serverDll, string dataDir, string? connectionString, string metricsUrl)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         info.Environment["Server__SignInPerMinute"] = "100000";
         info.Environment["Server__AccountsPerAddressPerHour"] = "1000000";
-        info.Environment["Server__MetricsUrl"] = "off";
+        info.Environment["Server__MetricsUrl"] = metricsUrl;
         info.Environment["BROOKHAUL_DATABASE"] = connectionString ?? "";
         info.Environment.Remove("ASPNETCORE_URLS");
         var child = new ServerChild(Process.Start(info)!);

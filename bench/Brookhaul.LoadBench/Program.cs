@@ -123,6 +123,8 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
         foreach (var s in states) s.Latencies.Clear();
 
         long budget = maxCommits;
+        // The server's own processor time per commit hardly moves with the machine's load, unlike its rate.
+        var cpuBefore = server?.ProcessorTime();
         var deadline = Stopwatch.StartNew();
         var total = Stopwatch.StartNew();
         var reads = new List<double>();
@@ -151,6 +153,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
             }
         })));
         total.Stop();
+        var cpu = server?.ProcessorTime() - cpuBefore;
 
         // Every acknowledged commit must be in what reads back: each one appended its number to the log.
         int lost = 0;
@@ -167,6 +170,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
             $"commit p50 {Percentile(latencies, 0.50):F1} ms, p99 {Percentile(latencies, 0.99):F1} ms; " +
             $"read p50 {Percentile(reads.Order().ToArray(), 0.50):F1} ms, p99 {Percentile(reads.Order().ToArray(), 0.99):F1} ms; " +
             $"sign-in p50 {Percentile(signIn.Order().ToArray(), 0.50):F1} ms; " +
+            (cpu is { } used && latencies.Length > 0 ? $"server CPU {used.TotalMicroseconds / latencies.Length:F0} µs a commit (its reads included); " : "") +
             (lost == 0 ? "every acknowledged commit read back" : $"{lost} clients LOST acknowledged commits")));
         bool goal = achieved >= 2000 && Percentile(latencies, 0.99) < 50;
         Console.WriteLine($"{storeName}: goal of 2000 commits/s at p99 under 50 ms {(goal ? "met" : "not met")}");
@@ -292,6 +296,13 @@ internal sealed partial class ServerChild : IAsyncDisposable
         child.process.BeginErrorReadLine();
         child.BaseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return child;
+    }
+
+    /// <summary>The processor time the server has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     public async ValueTask DisposeAsync()

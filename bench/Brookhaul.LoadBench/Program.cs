@@ -27,6 +27,8 @@ using Npgsql;
 var baselines = new List<string>();
 for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--baseline") baselines.Add(args[i + 1]);
 bool ownProcess = args.Contains("--process") || baselines.Count > 0;
+// --metrics leaves the servers' metrics on (on a free loopback port), as they run by default; without it they are off.
+string metricsUrl = args.Contains("--metrics") ? $"http://127.0.0.1:{FreePort()}" : "off";
 int clients = Option("--clients", 100), seconds = Option("--seconds", 10), maxCommits = Option("--max-commits", 100_000), rate = Option("--rate", 0);
 // A hundred clients and the server share this process: start with threads enough for both.
 ThreadPool.SetMinThreads(Math.Max(256, clients * 2), Math.Max(256, clients * 2));
@@ -69,6 +71,13 @@ static List<(string Stage, string Body)> ShippedRoads()
     return list;
 }
 
+static int FreePort()
+{
+    using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+    listener.Start();
+    return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+}
+
 int Option(string name, int fallback)
 {
     int i = Array.IndexOf(args, name);
@@ -78,7 +87,7 @@ int Option(string name, int fallback)
 async Task<bool> Run(string storeName, string? connectionString, string? serverDll, bool clears)
 {
     var dataDir = Directory.CreateTempSubdirectory("bh-load-").FullName;
-    await using var server = ownProcess ? await ServerChild.StartAsync(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), dataDir, connectionString) : null;
+    await using var server = ownProcess ? await ServerChild.StartAsync(serverDll ?? Path.Combine(AppContext.BaseDirectory, "Brookhaul.Server.dll"), dataDir, connectionString, metricsUrl) : null;
     WebApplication? app = null;
     Uri baseAddress;
     if (server != null) baseAddress = server.BaseAddress;
@@ -87,7 +96,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
         Environment.SetEnvironmentVariable("BROOKHAUL_DATABASE", connectionString);
         app = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--data-dir", dataDir,
             "--Logging:LogLevel:Default=Warning", "--Server:SignInPerMinute=100000", "--Server:AccountsPerAddressPerHour=1000000",
-            "--Server:MetricsUrl=off"]);
+            "--Server:MetricsUrl=" + metricsUrl]);
         await app.StartAsync();
         baseAddress = new Uri(app.Urls.First());
     }
@@ -114,6 +123,8 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
         foreach (var s in states) s.Latencies.Clear();
 
         long budget = maxCommits;
+        // The server's own processor time per commit hardly moves with the machine's load, unlike its rate.
+        var cpuBefore = server?.ProcessorTime();
         var deadline = Stopwatch.StartNew();
         var total = Stopwatch.StartNew();
         var reads = new List<double>();
@@ -142,6 +153,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
             }
         })));
         total.Stop();
+        var cpu = server?.ProcessorTime() - cpuBefore;
 
         // Every acknowledged commit must be in what reads back: each one appended its number to the log.
         int lost = 0;
@@ -158,6 +170,7 @@ async Task<bool> Run(string storeName, string? connectionString, string? serverD
             $"commit p50 {Percentile(latencies, 0.50):F1} ms, p99 {Percentile(latencies, 0.99):F1} ms; " +
             $"read p50 {Percentile(reads.Order().ToArray(), 0.50):F1} ms, p99 {Percentile(reads.Order().ToArray(), 0.99):F1} ms; " +
             $"sign-in p50 {Percentile(signIn.Order().ToArray(), 0.50):F1} ms; " +
+            (cpu is { } used && latencies.Length > 0 ? $"server CPU {used.TotalMicroseconds / latencies.Length:F0} µs a commit (its reads included); " : "") +
             (lost == 0 ? "every acknowledged commit read back" : $"{lost} clients LOST acknowledged commits")));
         bool goal = achieved >= 2000 && Percentile(latencies, 0.99) < 50;
         Console.WriteLine($"{storeName}: goal of 2000 commits/s at p99 under 50 ms {(goal ? "met" : "not met")}");
@@ -262,14 +275,14 @@ internal sealed partial class ServerChild : IAsyncDisposable
 
     private ServerChild(Process process) => this.process = process;
 
-    public static async Task<ServerChild> StartAsync(string serverDll, string dataDir, string? connectionString)
+    public static async Task<ServerChild> StartAsync(string serverDll, string dataDir, string? connectionString, string metricsUrl)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { serverDll, "--urls", "http://127.0.0.1:0", "--data-dir", dataDir })
             info.ArgumentList.Add(a);
         info.Environment["Server__SignInPerMinute"] = "100000";
         info.Environment["Server__AccountsPerAddressPerHour"] = "1000000";
-        info.Environment["Server__MetricsUrl"] = "off";
+        info.Environment["Server__MetricsUrl"] = metricsUrl;
         info.Environment["BROOKHAUL_DATABASE"] = connectionString ?? "";
         info.Environment.Remove("ASPNETCORE_URLS");
         var child = new ServerChild(Process.Start(info)!);
@@ -283,6 +296,13 @@ internal sealed partial class ServerChild : IAsyncDisposable
         child.process.BeginErrorReadLine();
         child.BaseAddress = await listening.Task.WaitAsync(TimeSpan.FromSeconds(60));
         return child;
+    }
+
+    /// <summary>The processor time the server has used so far, all its threads together.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     public async ValueTask DisposeAsync()

@@ -106,7 +106,8 @@ public static class ServerApp
         // Without a metrics address nothing would read them, so nothing is measured.
         if (metrics) services.AddOpenTelemetry().WithMetrics(m => m
             .AddAspNetCoreInstrumentation()
-            .AddMeter(ServerMetrics.MeterName, "Npgsql", "Microsoft.EntityFrameworkCore")
+            .AddMeter(ServerMetrics.MeterName, "Npgsql")
+            .AddView(instrument => ServerMetrics.Exported(instrument.Meter.Name, instrument.Name) ? null : MetricStreamConfiguration.Drop)
             .AddPrometheusExporter());
         services.AddSingleton<PasswordPolicy>();
         services.AddSingleton<SqliteCommitQueue>();

@@ -52,7 +52,11 @@ public class MetricsTests
         Assert.Contains("reason=\"wrong-credentials\"", text, StringComparison.Ordinal);
         Assert.Contains("http_server_request_duration_seconds_bucket{", text, StringComparison.Ordinal);
         Assert.Contains("http_route=\"/api/v1/saves/brookhaul\"", text, StringComparison.Ordinal);
-        if (store == "postgres") Assert.Contains("db_client_connection", text, StringComparison.Ordinal);
+        if (store == "postgres") Assert.Contains("db_client_connection_count", text, StringComparison.Ordinal);
+        // Per-command and per-request extras cost every request under load and are not scraped.
+        Assert.DoesNotContain("db_client_operation", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("http_server_active_requests", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("aspnetcore_routing_match_attempts", text, StringComparison.Ordinal);
 
         // Each port serves only its own.
         var onService = await http.GetAsync("/metrics");
@@ -74,6 +78,20 @@ public class MetricsTests
         Assert.Null(Url(("Server:MetricsUrl", "")));
         Assert.Equal("http://0.0.0.0:9100", Url(("Server:MetricsUrl", "http://0.0.0.0:9100")));
     }
+
+    [Theory]
+    [InlineData(ServerMetrics.MeterName, "brookhaul.commits", true)]
+    [InlineData(ServerMetrics.MeterName, "brookhaul.refusals", true)]
+    [InlineData("Microsoft.AspNetCore.Hosting", "http.server.request.duration", true)]
+    [InlineData("Microsoft.AspNetCore.Hosting", "http.server.active_requests", false)]
+    [InlineData("Microsoft.AspNetCore.Routing", "aspnetcore.routing.match_attempts", false)]
+    [InlineData("Microsoft.AspNetCore.Server.Kestrel", "kestrel.active_connections", false)]
+    [InlineData("Npgsql", "db.client.connection.count", true)]
+    [InlineData("Npgsql", "db.client.connection.max", true)]
+    [InlineData("Npgsql", "db.client.operation.duration", false)]
+    [InlineData("Npgsql", "db.client.operation.npgsql.bytes_written", false)]
+    public void OnlyRequestsCountersAndPoolUseAreExported(string meter, string instrument, bool exported) =>
+        Assert.Equal(exported, ServerMetrics.Exported(meter, instrument));
 
     [Fact]
     public void VerifiedClearsAndRefusalsAreCountedWithTheirTags()

@@ -22,6 +22,19 @@ public sealed class ServerMetrics
         refusals = meter.CreateCounter<long>("brookhaul.refusals", unit: "{request}", description: "Requests refused by a limit or a check, by reason");
     }
 
+    /// <summary>
+    /// Whether an instrument of the meters listened to reaches the scrape: the requests' counts and latencies,
+    /// this meter's counters and the database pool's use. Everything else is dropped before it is measured, since
+    /// each per-command or per-request instrument costs every request a shared update under load.
+    /// </summary>
+    public static bool Exported(string meter, string instrument) => meter switch
+    {
+        MeterName => true,
+        "Microsoft.AspNetCore.Hosting" => instrument == "http.server.request.duration",
+        "Npgsql" => instrument.StartsWith("db.client.connection.", StringComparison.Ordinal),
+        _ => false,
+    };
+
     /// <summary>A commit was decided: written, or refused because its base was not the current version.</summary>
     public void Committed(bool written) => commits.Add(1, new KeyValuePair<string, object?>("outcome", written ? "written" : "conflict"));
 

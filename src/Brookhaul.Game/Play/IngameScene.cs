@@ -65,7 +65,8 @@ internal sealed partial class IngameScene : Scene, ICellScreen
     public Brookhaul.Game.App.Services.GameRun? Game => options.Game;
 
     /// <summary>The entrance is over and the board takes drags.</summary>
-    public bool IsReady => Player.Snapshot is { Started: true, InputOn: true } && !stageView.CameraBusy;
+    // Ready when a press on the board would start a road: the board hears the pointer and nothing covers it.
+    public bool IsReady => Player.Snapshot is { Started: true, InputOn: true, DrawingOn: true } && !stageView.CameraBusy && !PopupOpen;
 
     protected override void Start()
     {

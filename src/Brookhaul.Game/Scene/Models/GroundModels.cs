@@ -22,12 +22,39 @@ internal static class GroundModels
     public static MeshData GrassTile(int deco = 0, bool alternate = false)
     {
         var b = new MeshBuilder();
-        var top = alternate ? GrassAlt : Grass;
-        // The block's top lies inside the slab, so only its sides are made.
-        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, -3.2f) }, new[] { Sand }, null, null);
-        b.BevelBox(new Vector3(-Half, -3.4f, -Half), new Vector3(Half, 0, Half), 1.1f, GrassDark, top);
+        AddGrassBlock(b, alternate);
         AddTileDeco(b, deco);
         return b.Build();
+    }
+
+    /// <summary>A board tile's block alone, for a tile whose decoration is a mesh of its own.</summary>
+    public static MeshData GrassBlock(bool alternate = false)
+    {
+        var b = new MeshBuilder();
+        AddGrassBlock(b, alternate);
+        return b.Build();
+    }
+
+    /// <summary>The small decoration of <see cref="GrassTile"/> alone (nothing for 0), standing on the grass.</summary>
+    public static MeshData TileDeco(int deco)
+    {
+        var b = new MeshBuilder();
+        AddTileDeco(b, deco);
+        return b.Build();
+    }
+
+    /// <summary>How far the grass slab's edges are cut back; <see cref="BoardGroundPieces"/> draws the same cut.</summary>
+    public const float GrassBevel = 1.1f;
+    /// <summary>Where the grass slab's block ends below and the sand block below it begins.</summary>
+    public const float SlabBottom = -3.4f;
+    public const float SandTop = -3.2f;
+
+    private static void AddGrassBlock(MeshBuilder b, bool alternate)
+    {
+        var top = alternate ? GrassAlt : Grass;
+        // The block's top lies inside the slab, so only its sides are made.
+        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, SandTop) }, new[] { Sand }, null, null);
+        b.BevelBox(new Vector3(-Half, SlabBottom, -Half), new Vector3(Half, 0, Half), GrassBevel, GrassDark, top);
     }
 
     /// <summary>A sandy cell of the border around the board, a little lower than the grass.</summary>

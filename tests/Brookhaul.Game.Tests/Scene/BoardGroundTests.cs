@@ -2,6 +2,7 @@ using System.Numerics;
 using Brookhaul.Core.Rules;
 using Brookhaul.Engine.Meshes;
 using Brookhaul.Engine.Nodes;
+using Brookhaul.Game.Play;
 using Brookhaul.Game.Scene;
 using Brookhaul.Game.Scene.Models;
 
@@ -89,5 +90,83 @@ public class BoardGroundTests
         Assert.Equal(4, sides.Count(s => s.Axis == 'x' && MathF.Abs(s.At - 48) < 1e-3f));
         Assert.Equal(4, sides.Count(s => s.Axis == 'z' && MathF.Abs(s.At - 16) < 1e-3f));
         Assert.Equal(4, sides.Count(s => s.Axis == 'z' && MathF.Abs(s.At - 48) < 1e-3f));
+    }
+}
+
+/// <summary>The board's ground mesh on a real stage: what it draws, and what leaves it.</summary>
+public class BoardGroundOnAStageTests
+{
+    private static List<TileBehaviour> Cells(Brookhaul.Game.Tests.Play.HeadlessStage s)
+    {
+        var cells = new List<TileBehaviour>();
+        foreach (var n in s.Scene.Board.Ingame.Groups[IngameObjects.TileGroup].Children)
+            if (n.GetComponent<TileBehaviour>() is { } t) cells.Add(t);
+        return cells;
+    }
+
+    private static bool DrawsItself(TileBehaviour t) => t.Ground!.GetComponent<MeshRenderer>()!.Enabled;
+
+    [Fact]
+    public void AStillBoardDrawsItsShownGroundInOneMeshAndAHiddenGroundNowhere()
+    {
+        using var s = Brookhaul.Game.Tests.Play.HeadlessStage.Named("oasis_prime_8");
+        s.Frames(BoardGround.JoinAfterFrames + 2);
+        var ground = s.Scene.Board.Ingame.Ground;
+        var cells = Cells(s);
+        var shown = cells.Where(c => c.Ground!.ActiveInHierarchy).ToList();
+        Assert.Equal(100, cells.Count);
+        Assert.Equal(shown.Count, ground.JoinedCount);
+        Assert.All(shown, c => Assert.False(DrawsItself(c)));
+        Assert.NotNull(ground.Mesh);
+        Assert.True(ground.Mesh!.TriangleCount < shown.Count * GroundModels.GrassBlock().TriangleCount / 2);
+        // Decoration stays on each tile's own ground, so it swells with it.
+        Assert.Contains(shown, c => c.Ground!.Find(MapGenerator.FloraName) != null);
+    }
+
+    [Fact]
+    public void ASwellingCellDrawsItsOwnBlockFromTheFrameItStartsAndRejoinsSwollenOnceStill()
+    {
+        using var s = Brookhaul.Game.Tests.Play.HeadlessStage.Named("oasis_prime_8");
+        s.Frames(BoardGround.JoinAfterFrames + 2);
+        var ground = s.Scene.Board.Ingame.Ground;
+        var cell = Cells(s).First(c => c.Ground!.ActiveInHierarchy && c.ObjectBehaviour == null);
+        int joined = ground.JoinedCount;
+        s.Scene.Board.Flip(cell.Pos);
+        s.Frame();
+        Assert.True(cell.Ground!.LocalScale.X > 1f);
+        Assert.True(DrawsItself(cell));
+        Assert.Equal(joined - 1, ground.JoinedCount);
+        s.Frames((int)(BoardView.SwellSeconds * 60) + BoardGround.JoinAfterFrames + 5);
+        Assert.Empty(s.Scene.Board.swell);
+        Assert.False(DrawsItself(cell));
+        Assert.Equal(joined, ground.JoinedCount);
+        Assert.InRange(cell.Ground.LocalScale.X, 1.04f, 1.0501f);
+    }
+
+    [Fact]
+    public void HidingAGroundTakesItOutOfTheMeshAndShowingItAgainBringsItBack()
+    {
+        using var s = Brookhaul.Game.Tests.Play.HeadlessStage.Named("oasis_prime_8");
+        s.Frames(BoardGround.JoinAfterFrames + 2);
+        var ground = s.Scene.Board.Ingame.Ground;
+        var cells = Cells(s);
+        var shown = cells.Where(c => c.Ground!.ActiveInHierarchy).Select(c => c.Pos).ToHashSet();
+        // A cell with ground all round it, so only the hole it leaves can add sides.
+        var cell = cells.First(c => c.ObjectBehaviour == null && new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1) }
+            .All(d => shown.Contains(new GridPos(c.Pos.X + d.Item1, c.Pos.Y + d.Item2))));
+        int joined = ground.JoinedCount;
+        int before = ground.Mesh!.TriangleCount;
+        cell.SetGroundVisible(false);
+        s.Frame();
+        Assert.Equal(joined - 1, ground.JoinedCount);
+        // Its top and cuts are gone, and its neighbours show their sides and corner posts into the hole.
+        Assert.True(ground.Mesh!.TriangleCount > before);
+        cell.SetGroundVisible(true);
+        s.Frame();
+        Assert.True(DrawsItself(cell));
+        s.Frames(BoardGround.JoinAfterFrames + 1);
+        Assert.False(DrawsItself(cell));
+        Assert.Equal(joined, ground.JoinedCount);
+        Assert.Equal(before, ground.Mesh!.TriangleCount);
     }
 }

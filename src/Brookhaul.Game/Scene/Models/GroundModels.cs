@@ -136,10 +136,25 @@ internal static class GroundModels
                     }
                     break;
                 default: // pebbles
-                    b.Sphere(p, 0.9f, 2, 5, StoneLight, new Vector3(1.2f, 0.6f, 1));
-                    b.Sphere(p + new Vector3(1.4f, 0, 0.6f), 0.6f, 2, 5, Stone, new Vector3(1, 0.6f, 1));
+                    Pebble(b, p, 0.9f, StoneLight, new Vector3(1.2f, 0.6f, 1));
+                    Pebble(b, p + new Vector3(1.4f, 0, 0.6f), 0.6f, Stone, new Vector3(1, 0.6f, 1));
                     break;
             }
         }
+    }
+
+    // The upper half of a five-sided low-poly ball: a pebble's lower half would lie inside the grass.
+    private static void Pebble(MeshBuilder b, Vector3 centre, float radius, Color32 colour, Vector3 stretch)
+    {
+        const int segments = 5;
+        var rim = new List<Vector3>(segments);
+        var tip = new List<Vector3>(segments);
+        for (int k = 0; k < segments; k++)
+        {
+            float a = 2 * MathF.PI * (k + 0.5f) / segments;
+            rim.Add(centre + new Vector3(MathF.Cos(a) * radius * stretch.X, 0, MathF.Sin(a) * radius * stretch.Z));
+            tip.Add(centre + new Vector3(0, radius * stretch.Y, 0));
+        }
+        b.Loft(new[] { rim, tip }, new[] { colour }, null, null);
     }
 }

@@ -32,7 +32,7 @@ public static class TriangleCount
         void Walk(Node n)
         {
             if (!n.ActiveInHierarchy) return;
-            if (n.GetComponent<MeshRenderer>() is { Mesh: { } mesh } r && !r.IsTransparent)
+            if (n.GetComponent<MeshRenderer>() is { Enabled: true, Mesh: { } mesh } r && !r.IsTransparent)
             {
                 var world = n.WorldMatrix;
                 long front = 0;

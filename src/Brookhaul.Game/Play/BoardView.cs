@@ -232,6 +232,8 @@ internal sealed class BoardView
             if (left - dt <= 0f) swell.RemoveAt(i);
             else swell[i] = (node, left - dt);
         }
+        // A cell starting to swell leaves the board's ground mesh this frame, not the next.
+        Ingame.Ground.Refresh();
     }
 
     public void SetCursor(bool active, GridPos pos)

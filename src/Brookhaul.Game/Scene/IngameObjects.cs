@@ -22,7 +22,11 @@ internal sealed class IngameObjects
         Prefabs = prefabs;
         Random = random;
         Groups = new[] { root.AddChild("Tiles"), root.AddChild("Objects"), root.AddChild("Shore"), root.AddChild("Deco") };
+        Ground = Groups[TileGroup].AddComponent<BoardGround>();
     }
+
+    /// <summary>The grass of the board's tiles, drawn as one mesh while it stands still.</summary>
+    public BoardGround Ground { get; }
 
     public Node Root { get; }
     public Node[] Groups { get; }

@@ -208,12 +208,18 @@ internal sealed class MapGenerator
         return tile;
     }
 
+    /// <summary>The decoration standing on a board tile's grass, swelling with it.</summary>
+    public const string FloraName = "Flora";
+
     private void ChooseGround(TileBehaviour tile, GridPos cell)
     {
-        if (tile.Ground?.GetComponent<MeshRenderer>() is not { } r) return;
+        if (tile.Ground is not { } ground || ground.GetComponent<MeshRenderer>() is not { } r) return;
         int deco = Ingame?.Random.Range(0, 4) ?? 0;
         bool alternate = ((cell.X + cell.Y) & 1) == 1;
-        r.Mesh = ModelFactory.Get(ModelKind.GrassTile, variant: deco + (alternate ? 100 : 0)).Merged();
+        // The block alone: the board's ground mesh draws it while it stands still, the decoration never changes.
+        r.Mesh = ModelFactory.Get(ModelKind.GrassBlock, variant: alternate ? 1 : 0).Merged();
+        if (deco > 0) ground.AddChild(FloraName).AddComponent<MeshRenderer>().Mesh = ModelFactory.Get(ModelKind.TileDeco, variant: deco).Merged();
+        Ingame?.Ground.Add(tile, alternate);
     }
 
     // ---- objects -----------------------------------------------------------------------------------------

@@ -22,12 +22,39 @@ internal static class GroundModels
     public static MeshData GrassTile(int deco = 0, bool alternate = false)
     {
         var b = new MeshBuilder();
-        var top = alternate ? GrassAlt : Grass;
-        // The block's top lies inside the slab, so only its sides are made.
-        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, -3.2f) }, new[] { Sand }, null, null);
-        b.BevelBox(new Vector3(-Half, -3.4f, -Half), new Vector3(Half, 0, Half), 1.1f, GrassDark, top);
+        AddGrassBlock(b, alternate);
         AddTileDeco(b, deco);
         return b.Build();
+    }
+
+    /// <summary>A board tile's block alone, for a tile whose decoration is a mesh of its own.</summary>
+    public static MeshData GrassBlock(bool alternate = false)
+    {
+        var b = new MeshBuilder();
+        AddGrassBlock(b, alternate);
+        return b.Build();
+    }
+
+    /// <summary>The small decoration of <see cref="GrassTile"/> alone (nothing for 0), standing on the grass.</summary>
+    public static MeshData TileDeco(int deco)
+    {
+        var b = new MeshBuilder();
+        AddTileDeco(b, deco);
+        return b.Build();
+    }
+
+    /// <summary>How far the grass slab's edges are cut back; <see cref="BoardGroundPieces"/> draws the same cut.</summary>
+    public const float GrassBevel = 1.1f;
+    /// <summary>Where the grass slab's block ends below and the sand block below it begins.</summary>
+    public const float SlabBottom = -3.4f;
+    public const float SandTop = -3.2f;
+
+    private static void AddGrassBlock(MeshBuilder b, bool alternate)
+    {
+        var top = alternate ? GrassAlt : Grass;
+        // The block's top lies inside the slab, so only its sides are made.
+        b.Loft(new[] { MeshBuilder.Rect(-Half, -Half, Half, Half, -TileDepth), MeshBuilder.Rect(-Half, -Half, Half, Half, SandTop) }, new[] { Sand }, null, null);
+        b.BevelBox(new Vector3(-Half, SlabBottom, -Half), new Vector3(Half, 0, Half), GrassBevel, GrassDark, top);
     }
 
     /// <summary>A sandy cell of the border around the board, a little lower than the grass.</summary>
@@ -109,10 +136,25 @@ internal static class GroundModels
                     }
                     break;
                 default: // pebbles
-                    b.Sphere(p, 0.9f, 2, 5, StoneLight, new Vector3(1.2f, 0.6f, 1));
-                    b.Sphere(p + new Vector3(1.4f, 0, 0.6f), 0.6f, 2, 5, Stone, new Vector3(1, 0.6f, 1));
+                    Pebble(b, p, 0.9f, StoneLight, new Vector3(1.2f, 0.6f, 1));
+                    Pebble(b, p + new Vector3(1.4f, 0, 0.6f), 0.6f, Stone, new Vector3(1, 0.6f, 1));
                     break;
             }
         }
+    }
+
+    // The upper half of a five-sided low-poly ball: a pebble's lower half would lie inside the grass.
+    private static void Pebble(MeshBuilder b, Vector3 centre, float radius, Color32 colour, Vector3 stretch)
+    {
+        const int segments = 5;
+        var rim = new List<Vector3>(segments);
+        var tip = new List<Vector3>(segments);
+        for (int k = 0; k < segments; k++)
+        {
+            float a = 2 * MathF.PI * (k + 0.5f) / segments;
+            rim.Add(centre + new Vector3(MathF.Cos(a) * radius * stretch.X, 0, MathF.Sin(a) * radius * stretch.Z));
+            tip.Add(centre + new Vector3(0, radius * stretch.Y, 0));
+        }
+        b.Loft(new[] { rim, tip }, new[] { colour }, null, null);
     }
 }

@@ -72,6 +72,8 @@ internal static class ModelFactory
         switch (kind)
         {
             case ModelKind.GrassTile: return ModelSet.Single($"Grass {variant}", GroundModels.GrassTile(variant % 100, variant >= 100));
+            case ModelKind.GrassBlock: return ModelSet.Single($"Grass block {variant}", GroundModels.GrassBlock(variant == 1));
+            case ModelKind.TileDeco: return ModelSet.Single($"Tile deco {variant}", GroundModels.TileDeco(variant));
             case ModelKind.BorderTile: return ModelSet.Single($"Border {variant}", GroundModels.BorderTile(variant));
             case ModelKind.Sea: return ModelSet.Single("Sea", GroundModels.SeaPiece());
             case ModelKind.ShoreFoam: return ModelSet.Single("Shore", GroundModels.ShoreFoam());

@@ -36,4 +36,8 @@ internal enum ModelKind
     MudFleck,
     Sparkle,
     OuterPiece,
+    /// <summary>A board tile's block without its decoration (variant 1: the alternate green).</summary>
+    GrassBlock,
+    /// <summary>A board tile's decoration alone (variant: the deco, 0 for none).</summary>
+    TileDeco,
 }

@@ -23,6 +23,9 @@ internal sealed class TileBehaviour : Component
     private readonly Node?[] successIndicator = new Node?[4];
     private readonly Node?[] failIndicator = new Node?[4];
 
+    /// <summary>The board cell this shows.</summary>
+    public GridPos Pos => tile?.Pos ?? GridPos.None;
+
     public Node ModelOffset => Node.Find(ModelOffsetName) ?? Node;
     public Node? Ground => Node.Find(ModelOffsetName + "/" + GroundName);
 
@@ -54,6 +57,8 @@ internal sealed class TileBehaviour : Component
         Ground?.SetActive(!replace);
         ModelOffset.SetActive(!remove);
     }
+
+    public void SetGroundVisible(bool visible) => Ground?.SetActive(visible);
 
     private Node MakeIndicator(RoadDirection d, MeshData mesh, Color32 tint, string kind)
     {

@@ -20,13 +20,30 @@ public class MetricsTests
         return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 
+    // A port found free may be taken by another test's server before this one binds it: try another.
+    private static async Task<(ServerProcess Server, int Port)> StartWithMetricsPort(string? database)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            int port = FreePort();
+            var env = new Dictionary<string, string?> { ["Server__MetricsUrl"] = $"http://127.0.0.1:{port}" };
+            if (database != null) env["BROOKHAUL_DATABASE"] = database;
+            try
+            {
+                return (await ServerProcess.StartAsync(env), port);
+            }
+            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
+            {
+            }
+        }
+    }
+
     [Theory, MemberData(nameof(Stores))]
     public async Task TheMetricsPortShowsRequestsCommitsRefusalsAndNothingElse(string store)
     {
-        int port = FreePort();
-        var env = new Dictionary<string, string?> { ["Server__MetricsUrl"] = $"http://127.0.0.1:{port}" };
-        if (store == "postgres") env["BROOKHAUL_DATABASE"] = Tests.Stores.NewPostgresDatabase();
-        await using var server = await ServerProcess.StartAsync(env);
+        var database = store == "postgres" ? Tests.Stores.NewPostgresDatabase() : null;
+        var (server, port) = await StartWithMetricsPort(database);
+        await using var _ = server;
         using var http = server.Client();
         var account = await (await http.PostAsync("/api/v1/accounts", null)).Body();
         var signIn = await http.PostAsJsonAsync("/api/v1/auth/token",

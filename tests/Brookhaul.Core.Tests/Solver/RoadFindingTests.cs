@@ -51,7 +51,7 @@ public class RoadFindingTests
         int withRoads = 0;
         for (int seed = 0; withRoads < 97; seed++)
         {
-            var info = Walled11(seed);
+            var info = WalledBoards.Make(seed);
             var counted = RoadSearch.FromStage(info).Count(2, EditorBudget);
             Assert.False(counted.CutShort, $"seed {seed}");
             if (counted.Count == 0) continue;
@@ -131,43 +131,6 @@ public class RoadFindingTests
                 if (o.ObjectType == TileObjectType.WaterDestination) o.SetParam("amount", random.Next(max + 1));
             }
             info.TileObjects.Add(o);
-        }
-        return info;
-    }
-
-    // An 11 × 11 board with 15–25 % of its cells walled and one to three source and house pairs of one colour each.
-    private static MapInfoVerB Walled11(int seed)
-    {
-        const int size = 11;
-        var random = new Random(seed);
-        var info = new MapInfoVerB { StageName = $"walled {seed}", MapWidth = size, MapHeight = size, TruckSize = 1 };
-        var border = Border(size, size);
-        info.StartPos = border[random.Next(border.Count)];
-        do info.EndPos = border[random.Next(border.Count)]; while (info.EndPos == info.StartPos);
-        var taken = new HashSet<GridPos> { info.StartPos, info.EndPos };
-        GridPos Free()
-        {
-            while (true)
-            {
-                var p = new GridPos(random.Next(size), random.Next(size));
-                if (taken.Add(p)) return p;
-            }
-        }
-        double share = 0.15 + 0.10 * random.NextDouble();
-        int houses = 1 + random.Next(3);
-        int walls = (int)Math.Round(share * size * size);
-        for (int i = 0; i < walls; i++) info.TileObjects.Add(new TileObjectInfo(Free(), TileObjectType.Obstacle));
-        for (int i = 0; i < houses; i++)
-        {
-            int colour = 1 << random.Next(3);
-            var source = new TileObjectInfo(Free(), TileObjectType.WaterSource);
-            source.SetParam("max", 1);
-            source.SetParam("waterType", colour);
-            var house = new TileObjectInfo(Free(), TileObjectType.WaterDestination);
-            house.SetParam("max", 1);
-            house.SetParam("waterType", colour);
-            info.TileObjects.Add(source);
-            info.TileObjects.Add(house);
         }
         return info;
     }
